@@ -1,0 +1,68 @@
+namespace Stickline.Engine;
+
+/// <summary>A procedural pose over time: sets transforms of the animated tree for time t (seconds in the state).</summary>
+public delegate void AnimationClip(Animator animator, float t);
+
+/// <summary>
+/// A state machine driven by named triggers. Each state has a clip that poses the object's tree every
+/// frame; a trigger switches to the state it names and restarts its time.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, string> triggerToState = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
+
+    public string currentState { get; private set; } = string.Empty;
+    public float stateTime { get; private set; }
+    public float speed = 1f;
+
+    /// <summary>The last trigger fired (kept for inspection).</summary>
+    public string lastTrigger { get; private set; } = string.Empty;
+
+    public Animator AddState(string state, AnimationClip clip, string? trigger = null, bool isDefault = false)
+    {
+        clips[state] = clip;
+        if (trigger is not null)
+            triggerToState[trigger] = state;
+        if (isDefault || currentState.Length == 0)
+            currentState = state;
+        return this;
+    }
+
+    public void SetTrigger(string trigger)
+    {
+        lastTrigger = trigger;
+        if (triggerToState.TryGetValue(trigger, out var state))
+            Play(state);
+    }
+
+    public void Play(string state)
+    {
+        if (!clips.ContainsKey(state))
+            return;
+        currentState = state;
+        stateTime = 0;
+        Pose();
+    }
+
+    private void Pose()
+    {
+        if (clips.TryGetValue(currentState, out var clip))
+            clip(this, stateTime);
+    }
+
+    internal static void AdvanceAll(World world, float dt)
+    {
+        foreach (var go in world.Objects)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy)
+                continue;
+            foreach (var c in go.components)
+                if (c is Animator a && a.enabled && !a.destroyed)
+                {
+                    a.stateTime += dt * a.speed;
+                    a.Pose();
+                }
+        }
+    }
+}

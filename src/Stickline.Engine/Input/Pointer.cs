@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Stickline.Engine;
+
+/// <summary>The primary pointer during one frame: went down, is held, went up, and where it is (screen pixels, y down).</summary>
+public readonly record struct PointerState(bool down, bool held, bool up, Vector2 position);
+
+/// <summary>Where a world reads its pointer from once per frame.</summary>
+public interface IPointer
+{
+    PointerState Poll();
+}
+
+/// <summary>
+/// A pointer fed by code: tests, scripts and the autoplayer. Actions queue up and are taken one a frame:
+/// a press reads as down and held, moves as held, a release as up.
+/// </summary>
+public sealed class ScriptedPointer : IPointer
+{
+    private readonly Queue<(int kind, Vector2 pos)> queue = new();
+    private bool isHeld;
+    private Vector2 position;
+
+    public Vector2 Position => position;
+    public bool IsHeld => isHeld;
+    public int Pending => queue.Count;
+
+    public ScriptedPointer Press(Vector2 at)
+    {
+        queue.Enqueue((0, at));
+        return this;
+    }
+
+    public ScriptedPointer Move(Vector2 to)
+    {
+        queue.Enqueue((1, to));
+        return this;
+    }
+
+    /// <summary>Moves in <paramref name="steps"/> frames along a straight line.</summary>
+    public ScriptedPointer MoveTo(Vector2 to, int steps)
+    {
+        var from = queue.Count > 0 ? queue.Last().pos : position;
+        for (var i = 1; i <= steps; i++)
+            Move(Vector2.Lerp(from, to, i / (float)steps));
+        return this;
+    }
+
+    public ScriptedPointer Release()
+    {
+        var at = queue.Count > 0 ? queue.Last().pos : position;
+        queue.Enqueue((2, at));
+        return this;
+    }
+
+    /// <summary>Holds still for a number of frames.</summary>
+    public ScriptedPointer Wait(int frames)
+    {
+        var at = queue.Count > 0 ? queue.Last().pos : position;
+        for (var i = 0; i < frames; i++)
+            queue.Enqueue((3, at));
+        return this;
+    }
+
+    public PointerState Poll()
+    {
+        if (queue.Count == 0)
+            return new PointerState(false, isHeld, false, position);
+        var (kind, pos) = queue.Dequeue();
+        position = pos;
+        switch (kind)
+        {
+            case 0:
+                isHeld = true;
+                return new PointerState(true, true, false, pos);
+            case 2:
+                var wasHeld = isHeld;
+                isHeld = false;
+                return new PointerState(false, false, wasHeld, pos);
+            default:
+                return new PointerState(false, isHeld, false, pos);
+        }
+    }
+}
+
+/// <summary>The running world's pointer, read once per frame.</summary>
+public static class Input
+{
+    public static bool GetMouseButtonDown(int button) => button == 0 && World.Current.Input.down;
+    public static bool GetMouseButton(int button) => button == 0 && World.Current.Input.held;
+    public static bool GetMouseButtonUp(int button) => button == 0 && World.Current.Input.up;
+    public static Vector2 mousePosition => World.Current.Input.position;
+}

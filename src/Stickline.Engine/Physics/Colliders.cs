@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Stickline.Engine;
+
+/// <summary>Base of colliders. A trigger reports contacts without blocking.</summary>
+public abstract class Collider : Component
+{
+    private bool isTriggerValue;
+
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            isTriggerValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
+
+    /// <summary>The body on this object or the nearest parent, or null.</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>Takes part in physics this step: live, enabled and on an active object.</summary>
+    public bool IsInSimulation => isActiveAndEnabled && !gameObject.IsDestroyed;
+}
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+    public Vector3 center = Vector3.Zero;
+
+    /// <summary>World centre, rotation and half extents (scale applied) of the box.</summary>
+    public void GetWorldBox(out Vector3 worldCenter, out Quaternion worldRotation, out Vector3 halfExtents)
+    {
+        var t = transform;
+        worldCenter = t.TransformPoint(center);
+        worldRotation = t.rotation;
+        var s = t.lossyScale;
+        halfExtents = Vector3.Abs(size * s) * 0.5f;
+    }
+}
+
+/// <summary>A physics body. Kinematic bodies are moved only by the game; the engine simulates no dynamics.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool isKinematic = true;
+    public bool useGravity;
+}
+
+public struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        this.origin = origin;
+        this.direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+    }
+
+    public Vector3 origin;
+    public Vector3 direction;
+
+    public readonly Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+public struct RaycastHit
+{
+    public Collider? collider;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public readonly Transform? transform => collider?.transform;
+}
+
+/// <summary>What a non-trigger contact hands to <see cref="Component.OnCollisionEnter"/>.</summary>
+public sealed class Collision
+{
+    internal Collision(Collider collider) => this.collider = collider;
+    public Collider collider { get; }
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+}
+
+/// <summary>A set of layers (0..31) as bits.</summary>
+public readonly record struct LayerMask(int value)
+{
+    public static readonly LayerMask Everything = new(~0);
+    public static LayerMask Of(params int[] layers)
+    {
+        var v = 0;
+        foreach (var l in layers)
+            v |= 1 << l;
+        return new LayerMask(v);
+    }
+
+    public bool Contains(int layer) => (value & (1 << layer)) != 0;
+    public static implicit operator int(LayerMask m) => m.value;
+}
+
+/// <summary>The running world's physics.</summary>
+public static class Physics
+{
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
+        World.Current.Physics.Raycast(ray, out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
+        World.Current.Physics.Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+}

@@ -1,0 +1,248 @@
+namespace Stickline.Engine;
+
+/// <summary>
+/// A scene object: name, tag, layer, active flag, transform and components.
+/// Destroy is deferred: the object stays present and readable until the end of the frame; from the next
+/// frame on <see cref="IsDestroyed"/> is true and <see cref="ObjectExtensions.IsLive(GameObject?)"/> false.
+/// </summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> components = new();
+    internal bool awoken;
+    internal bool destroyPending;
+    private bool activeSelfValue = true;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+        : this(World.Current, name, parent)
+    {
+    }
+
+    public GameObject(World world, string name, Transform? parent = null)
+    {
+        this.world = world;
+        this.name = name;
+        transform = new Transform(this);
+        Id = world.Register(this);
+        if (parent is not null)
+            transform.SetParent(parent, false);
+        if (!world.IsBuilding && activeInHierarchy)
+            ActivateSelf();
+    }
+
+    public World world { get; }
+    public int Id { get; }
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public Transform transform { get; }
+
+    /// <summary>True from the end of the frame in which the object was destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Destroy was asked for this frame; the object still counts as present.</summary>
+    public bool IsDestroyPending => destroyPending;
+
+    /// <summary>Kept alive across scene switches.</summary>
+    public bool keepAcrossScenes { get; internal set; }
+
+    public bool activeSelf => activeSelfValue;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject.activeSelfValue)
+                    return false;
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelfValue == value || IsDestroyed)
+            return;
+        var parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
+        activeSelfValue = value;
+        if (!parentActive || world.IsBuilding && !awoken)
+            return;
+        if (value)
+            ActivateTree();
+        else
+            DeactivateTree();
+    }
+
+    /// <summary>First activation of a built tree: creation-time calls, then enable calls.</summary>
+    internal void ActivateSelf() => ActivateTree();
+
+    internal void ActivateTree()
+    {
+        if (IsDestroyed || !activeSelfValue)
+            return;
+        using var scope = world.Enter();
+        if (!awoken)
+        {
+            awoken = true;
+            foreach (var c in components.ToArray())
+                c.RunAwake();
+        }
+        foreach (var c in components.ToArray())
+            if (c.enabledInternal && !c.destroyed && activeInHierarchy)
+                c.RunEnable();
+        foreach (var child in transform.ChildrenSnapshot())
+            if (activeInHierarchy)
+                child.gameObject.ActivateTree();
+        world.Physics.MarkDirty();
+    }
+
+    internal void DeactivateTree()
+    {
+        if (IsDestroyed || !awoken)
+            return;
+        using var scope = world.Enter();
+        foreach (var child in transform.ChildrenSnapshot())
+            if (child.gameObject.activeSelf)
+                child.gameObject.DeactivateTree();
+        foreach (var c in components.ToArray())
+            if (c.enabledInternal && !c.destroyed && c.awoken)
+                c.OnDisable();
+        world.Physics.MarkDirty();
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds a component made elsewhere (templates use this to set fields first).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component c)
+    {
+        if (c.gameObjectOrNull is not null)
+            throw new InvalidOperationException("A component belongs to one object.");
+        c.Bind(this);
+        components.Add(c);
+        world.RegisterComponent(c);
+        if (c is Collider col)
+            world.Physics.Add(col);
+        if (c is Camera cam && world.MainCamera is null)
+            world.MainCamera = cam;
+        if (awoken && activeInHierarchy && !world.IsBuilding)
+        {
+            using var scope = world.Enter();
+            c.RunAwake();
+            if (c.enabledInternal && !c.destroyed)
+                c.RunEnable();
+        }
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed)
+                return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed)
+                list.Add(t);
+        return list;
+    }
+
+    /// <summary>Depth first, this object first, children in sibling order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject go, List<T> list, bool includeInactive)
+        {
+            if (!includeInactive && !go.activeInHierarchy)
+                return;
+            list.AddRange(go.GetComponents<T>());
+            foreach (var child in go.transform.children)
+                Collect(child.gameObject, list, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null)
+                return c;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public static void Destroy(GameObject? go)
+    {
+        if (go is not null)
+            go.world.Destroy(go);
+    }
+
+    public static void Destroy(Component? c)
+    {
+        if (c is not null)
+            c.gameObject.world.Destroy(c);
+    }
+
+    /// <summary>Keeps a root object alive across scene switches.</summary>
+    public static void DontDestroyOnLoad(GameObject go)
+    {
+        go.transform.SetParent(null, true);
+        go.keepAcrossScenes = true;
+    }
+
+    public override string ToString() => name;
+}
+
+public static class ObjectExtensions
+{
+    /// <summary>Present: not null and not destroyed before this frame.</summary>
+    public static bool IsLive(this GameObject? go) => go is not null && !go.IsDestroyed;
+
+    public static bool IsLive(this Component? c) => c is not null && !c.destroyed && !c.gameObject.IsDestroyed;
+
+    public static bool IsLive(this Transform? t) => t is not null && !t.gameObject.IsDestroyed;
+}

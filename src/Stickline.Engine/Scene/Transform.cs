@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Stickline.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, local to its parent, with ordered children.
+/// Y is up; Euler angles are degrees, applied Z, then X, then Y (yaw last).
+/// </summary>
+public sealed class Transform
+{
+    internal readonly List<Transform> children = new();
+    private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.Identity;
+    private Vector3 localScaleValue = Vector3.One;
+
+    internal Transform(GameObject go) => gameObject = go;
+
+    public GameObject gameObject { get; }
+    public string name => gameObject.name;
+    public Transform? parent { get; private set; }
+    public int childCount => children.Count;
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 localPosition { get => localPositionValue; set => localPositionValue = value; }
+    public Quaternion localRotation { get => localRotationValue; set => localRotationValue = Quaternion.Normalize(value); }
+    public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathX.ToEuler(localRotationValue);
+        set => localRotation = MathX.FromEuler(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathX.ToEuler(rotation);
+        set => rotation = MathX.FromEuler(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+            return parent is null ? local : local * parent.localToWorldMatrix;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => parent is null ? localPositionValue : parent.TransformPoint(localPositionValue);
+        set => localPositionValue = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    /// <summary>World scale along the object's own axes (exact for unrotated or uniform parents).</summary>
+    public Vector3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        var world = localPositionValue + Vector3.Transform(p * localScaleValue, localRotationValue);
+        return parent is null ? world : parent.TransformPoint(world);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        var inParent = parent is null ? p : parent.InverseTransformPoint(p);
+        var local = Vector3.Transform(inParent - localPositionValue, Quaternion.Inverse(localRotationValue));
+        return Divide(local, localScaleValue);
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+
+    private static Vector3 Divide(Vector3 a, Vector3 b) =>
+        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        position = p;
+        rotation = r;
+    }
+
+    /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f)
+            return;
+        rotation = MathX.LookRotation(dir, Vector3.UnitY);
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public Transform GetChild(int index) => children[index];
+
+    public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+            return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in children)
+            if (string.Equals(c.name, childName, StringComparison.Ordinal))
+                return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == other)
+                return true;
+        return false;
+    }
+
+    /// <summary>Moves the object under <paramref name="newParent"/>; by default its world pose is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent)
+            return;
+        if (newParent is not null && newParent.IsChildOf(this))
+            throw new InvalidOperationException("An object cannot become a child of its own descendant.");
+        var wasActive = gameObject.activeInHierarchy;
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            localScaleValue = newParent is null ? worldScale : Divide(worldScale, newParent.lossyScale);
+        }
+        if (newParent is not null)
+            gameObject.keepAcrossScenes = false;
+        var nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive && !gameObject.world.IsBuilding && gameObject.activeSelf)
+        {
+            if (nowActive)
+                gameObject.ActivateTree();
+            else
+                gameObject.DeactivateTree();
+        }
+    }
+
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    internal Transform[] ChildrenSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,358 @@
+using System.Numerics;
+
+namespace Stickline.Engine;
+
+public enum Ease
+{
+    Linear,
+    InOutSine,
+    InSine,
+    OutSine,
+    OutQuad,
+    OutBack,
+}
+
+public static class Easing
+{
+    /// <summary>The eased fraction of time fraction <paramref name="t"/> (0..1).</summary>
+    public static float Evaluate(Ease ease, float t)
+    {
+        t = MathX.Clamp01(t);
+        return ease switch
+        {
+            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+            Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
+            Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
+            Ease.OutQuad => 1f - (1f - t) * (1f - t),
+            Ease.OutBack => 1f + 2.70158f * MathF.Pow(t - 1f, 3) + 1.70158f * MathF.Pow(t - 1f, 2),
+            _ => t,
+        };
+    }
+}
+
+/// <summary>
+/// A change over time, owned by a target object: all tweens of an object can be killed at once, and they
+/// die with it. Kill stops without the completion action; a tween that runs out runs it.
+/// </summary>
+public abstract class Tween
+{
+    private readonly List<Action> completions = new();
+    internal TweenManager? manager;
+    internal Sequence? parentSequence;
+    protected bool begun;
+
+    protected Tween(GameObject? target, float duration)
+    {
+        this.target = target;
+        this.duration = Math.Max(0, duration);
+    }
+
+    public GameObject? target { get; }
+    public float duration { get; protected set; }
+    public Ease ease { get; private set; } = Ease.Linear;
+    public float elapsed { get; private set; }
+    public bool isActive { get; private set; } = true;
+    public bool isComplete { get; private set; }
+    public bool isPaused { get; private set; }
+
+    public Tween SetEase(Ease value)
+    {
+        ease = value;
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        completions.Add(action);
+        return this;
+    }
+
+    public void Pause() => isPaused = true;
+
+    public void Play() => isPaused = false;
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it jumps to the end and runs its completion actions.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!isActive)
+            return;
+        if (complete)
+        {
+            Finish();
+            return;
+        }
+        isActive = false;
+    }
+
+    /// <summary>Advances by <paramref name="dt"/>; returns the time left over past the end.</summary>
+    internal float Advance(float dt)
+    {
+        if (!isActive || isPaused)
+            return 0;
+        if (target is not null && target.IsDestroyed)
+        {
+            isActive = false;
+            return 0;
+        }
+        if (!begun)
+        {
+            begun = true;
+            Begin();
+            if (!isActive)
+                return 0;
+        }
+        var before = elapsed;
+        elapsed = Math.Min(duration, elapsed + dt);
+        var left = dt - (elapsed - before);
+        if (duration <= 0 || elapsed >= duration)
+        {
+            Finish();
+            return left;
+        }
+        Apply(Easing.Evaluate(ease, elapsed / duration));
+        return 0;
+    }
+
+    private void Finish()
+    {
+        if (!begun)
+        {
+            begun = true;
+            Begin();
+        }
+        elapsed = duration;
+        Apply(1f);
+        isActive = false;
+        isComplete = true;
+        foreach (var a in completions.ToArray())
+            a();
+    }
+
+    /// <summary>Captures start values when the tween first runs.</summary>
+    protected virtual void Begin() { }
+
+    /// <summary>Sets the value at eased fraction <paramref name="f"/>.</summary>
+    protected abstract void Apply(float f);
+}
+
+/// <summary>Moves an object to a world position.</summary>
+public sealed class MoveTween : Tween
+{
+    private readonly Transform t;
+    private readonly Vector3 to;
+    private Vector3 from;
+
+    internal MoveTween(Transform t, Vector3 to, float duration) : base(t.gameObject, duration)
+    {
+        this.t = t;
+        this.to = to;
+    }
+
+    public Vector3 endValue => to;
+
+    protected override void Begin() => from = t.position;
+
+    protected override void Apply(float f)
+    {
+        if (!t.gameObject.IsDestroyed)
+            t.position = Vector3.Lerp(from, to, f);
+    }
+}
+
+/// <summary>Turns an object to world Euler angles the short way.</summary>
+public sealed class RotateTween : Tween
+{
+    private readonly Transform t;
+    private readonly Quaternion to;
+    private Quaternion from;
+
+    internal RotateTween(Transform t, Vector3 euler, float duration) : base(t.gameObject, duration)
+    {
+        this.t = t;
+        to = MathX.FromEuler(euler);
+    }
+
+    protected override void Begin() => from = t.rotation;
+
+    protected override void Apply(float f)
+    {
+        if (!t.gameObject.IsDestroyed)
+            t.rotation = Quaternion.Slerp(from, to, f);
+    }
+}
+
+/// <summary>Scales an object (local scale).</summary>
+public sealed class ScaleTween : Tween
+{
+    private readonly Transform t;
+    private readonly Vector3 to;
+    private Vector3 from;
+
+    internal ScaleTween(Transform t, Vector3 to, float duration) : base(t.gameObject, duration)
+    {
+        this.t = t;
+        this.to = to;
+    }
+
+    protected override void Begin() => from = t.localScale;
+
+    protected override void Apply(float f)
+    {
+        if (!t.gameObject.IsDestroyed)
+            t.localScale = Vector3.Lerp(from, to, f);
+    }
+}
+
+/// <summary>A waiting step or a callback inside a sequence.</summary>
+internal sealed class IntervalTween : Tween
+{
+    private readonly Action? callback;
+
+    internal IntervalTween(float duration, Action? callback) : base(null, duration) => this.callback = callback;
+
+    protected override void Begin() => callback?.Invoke();
+
+    protected override void Apply(float f) { }
+}
+
+/// <summary>Tweens played one after another.</summary>
+public sealed class Sequence : Tween
+{
+    private readonly List<Tween> steps = new();
+    private int index;
+
+    internal Sequence(GameObject? owner) : base(owner, 0) { }
+
+    public IReadOnlyList<Tween> Steps => steps;
+
+    public Sequence Append(Tween step)
+    {
+        step.manager?.Detach(step);
+        step.parentSequence = this;
+        steps.Add(step);
+        duration += step.duration;
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds) => Append(new IntervalTween(seconds, null));
+
+    public Sequence AppendCallback(Action callback) => Append(new IntervalTween(0, callback));
+
+    internal float AdvanceSteps(float dt)
+    {
+        while (index < steps.Count)
+        {
+            var step = steps[index];
+            var left = step.Advance(dt);
+            if (step.isActive)
+                return 0;
+            index++;
+            dt = left;
+        }
+        return dt;
+    }
+
+    protected override void Apply(float f)
+    {
+        if (f >= 1f)
+            while (index < steps.Count)
+            {
+                var step = steps[index++];
+                if (step.isActive)
+                    step.Kill(complete: true);
+            }
+    }
+
+    internal void Drive(float dt)
+    {
+        if (!isActive || isPaused)
+            return;
+        if (target is not null && target.IsDestroyed)
+        {
+            Kill();
+            return;
+        }
+        AdvanceSteps(dt);
+        // Sequence time follows its steps; it completes when the last one has.
+        if (index >= steps.Count)
+            Advance(float.MaxValue);
+        else
+            SyncElapsed();
+    }
+
+    private void SyncElapsed()
+    {
+        if (!begun)
+            begun = true;
+    }
+}
+
+/// <summary>The world's running tweens; advanced once per frame after the per-frame calls.</summary>
+public sealed class TweenManager
+{
+    private readonly World world;
+    private readonly List<Tween> active = new();
+    private readonly List<Tween> scratch = new();
+
+    internal TweenManager(World world) => this.world = world;
+
+    public int ActiveCount => active.Count(t => t.isActive);
+
+    private T Add<T>(T tween) where T : Tween
+    {
+        tween.manager = this;
+        active.Add(tween);
+        return tween;
+    }
+
+    internal void Detach(Tween tween)
+    {
+        active.Remove(tween);
+        tween.manager = null;
+    }
+
+    public MoveTween Move(Transform t, Vector3 to, float duration) => Add(new MoveTween(t, to, duration));
+
+    public RotateTween Rotate(Transform t, Vector3 euler, float duration) => Add(new RotateTween(t, euler, duration));
+
+    public ScaleTween Scale(Transform t, Vector3 to, float duration) => Add(new ScaleTween(t, to, duration));
+
+    public Sequence Sequence(GameObject? owner = null) => Add(new Sequence(owner));
+
+    /// <summary>Kills every tween whose target is <paramref name="go"/>, without completion.</summary>
+    public void KillAll(GameObject go)
+    {
+        foreach (var t in active)
+            if (t.target == go || t is Sequence s && s.Steps.Any(x => x.target == go))
+                t.Kill();
+    }
+
+    /// <summary>Running tweens whose target is <paramref name="go"/>.</summary>
+    public IEnumerable<Tween> Of(GameObject go) => active.Where(t => t.isActive && t.target == go);
+
+    internal void Advance(float dt)
+    {
+        scratch.Clear();
+        scratch.AddRange(active);
+        foreach (var t in scratch)
+        {
+            if (t is Sequence s)
+                s.Drive(dt);
+            else
+                t.Advance(dt);
+        }
+        active.RemoveAll(static t => !t.isActive);
+    }
+}
+
+/// <summary>Tween shortcuts on transforms, through the object's world.</summary>
+public static class TweenExtensions
+{
+    public static MoveTween MoveTo(this Transform t, Vector3 to, float duration) => t.gameObject.world.Tweens.Move(t, to, duration);
+
+    public static RotateTween RotateTo(this Transform t, Vector3 euler, float duration) => t.gameObject.world.Tweens.Rotate(t, euler, duration);
+
+    public static ScaleTween ScaleTo(this Transform t, Vector3 to, float duration) => t.gameObject.world.Tweens.Scale(t, to, duration);
+
+    public static void KillTweens(this GameObject go) => go.world.Tweens.KillAll(go);
+}
