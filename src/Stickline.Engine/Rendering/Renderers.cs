@@ -54,11 +54,17 @@ public enum MeshKind
 
 /// <summary>
 /// The shape a mesh renderer draws, in a unit box (-0.5..0.5 on each axis) scaled by the transform.
-/// Material slots: a box, sphere or quad has one; a prism, cylinder or cone has two, slot 0 the sides
-/// and slot 1 the caps; a capsule has one.
+/// Material slots: a box, sphere or quad has one; a prism, cylinder or cone has two: slot
+/// <see cref="sidesSlot"/> colours the side faces, the other slot the caps and a thin band along the top
+/// edge of the sides (a trim); a capsule has one.
 /// </summary>
-public readonly record struct Mesh(MeshKind kind, int sides = 0)
+public readonly record struct Mesh(MeshKind kind, int sides = 0, int sidesSlot = 0)
 {
+    /// <summary>Share of the side height taken by the trim band at the top.</summary>
+    public const float TrimBand = 0.14f;
+
+    public Mesh WithSidesSlot(int slot) => this with { sidesSlot = slot == 1 ? 1 : 0 };
+
     public static readonly Mesh Box = new(MeshKind.Box);
     public static readonly Mesh Cylinder = new(MeshKind.Cylinder, 24);
     public static readonly Mesh Cone = new(MeshKind.Cone, 24);

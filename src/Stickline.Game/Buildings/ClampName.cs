@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>A building's label: flag placed over the top of the stack, kind icon, life text, line indicators.</summary>
+public sealed class ClampName : Component
+{
+    public RectTransform? flag;
+    public Image? imgIcon;
+    public Text? lifeText;
+    public Transform? lineIndicators;
+    public Transform? lastBlock;
+    public Transform? canvasBuilding;
+    public BuildingController? building;
+
+    /// <summary>Refreshes the label: flag position, kind icon and the building's kind, life text.</summary>
+    public void SetUpTextForBuilding()
+    {
+        if (building is null)
+            return;
+        lastBlock = building.blocks.Count > 0 ? building.blocks[^1].nextPointBlock : null;
+        if (lastBlock is not null)
+        {
+            PlaceFlag(lastBlock.position);
+            if (imgIcon is not null)
+            {
+                var sprite = UIManager.Instance.SetUpFlagForBuilding(building.buildingStyle);
+                imgIcon.sprite = sprite ?? default;
+                imgIcon.color = Color.White;
+                var canvas = MainCanvas.Instance;
+                if (sprite is null)
+                {
+                    building.buildType = ManagerObject.BuildType.Simple;
+                    imgIcon.color = new Color(1, 1, 1, 0);
+                }
+                else if (sprite == canvas.attackIcon)
+                {
+                    building.buildType = ManagerObject.BuildType.Sword;
+                }
+                else if (sprite == canvas.defenseIcon)
+                {
+                    building.buildType = ManagerObject.BuildType.Shield;
+                }
+            }
+        }
+        if (lifeText is not null)
+        {
+            var life = building.life;
+            var max = (float)building.maxLife;
+            if (life < max)
+                lifeText.text = LifeLabel(life);
+            else if (life == max)
+                lifeText.text = "MAX";
+        }
+    }
+
+    /// <summary>The life as the label writes it: whole numbers as they are, anything else rounded up.</summary>
+    public static string LifeLabel(float life)
+    {
+        var whole = (int)life;
+        if (life == 0 || (whole != 0 && life % whole == 0))
+            return life.ToString("0", CultureInfo.InvariantCulture);
+        return (whole + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void PlaceFlag(Vector3 worldPoint)
+    {
+        var cam = world.MainCamera;
+        if (flag is null || cam is null)
+            return;
+        var screen = cam.WorldToScreenPoint(worldPoint);
+        var scale = flag.scale > 0 ? flag.scale : ScaleNow();
+        // The flag is anchored at the canvas's top-left corner; reference units are pixels over the scale.
+        flag.anchorMin = flag.anchorMax = Vector2.Zero;
+        flag.anchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+    }
+
+    private float ScaleNow() =>
+        canvasBuilding?.gameObject.GetComponent<CanvasScaler>()?.ScaleFactor(world.ScreenSize) ?? 1f;
+}

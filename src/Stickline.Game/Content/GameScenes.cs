@@ -1,0 +1,152 @@
+using System.Numerics;
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>The game's two scenes, "Loading" and "GamePlay", and the level templates they use.</summary>
+public static class GameScenes
+{
+    /// <summary>The camera's view of the field: from above the near edge, looking down the field.</summary>
+    public static readonly Vector3 CameraPosition = new(0, 20.5f, 10.5f);
+    public static readonly Vector3 CameraTarget = new(0, 0, 0.6f);
+
+    /// <summary>Registers the scenes and the level templates read from <paramref name="levelsFolder"/>.</summary>
+    public static void Register(World world, string? levelsFolder = null)
+    {
+        LevelContent.Register(world, levelsFolder ?? LevelContent.DefaultFolder);
+        world.Scenes.Register(Names.LoadingScene, BuildLoading);
+        world.Scenes.Register(Names.GamePlayScene, BuildGamePlay);
+    }
+
+    private static Camera MakeCamera(World w)
+    {
+        var go = new GameObject(w, "Main Camera");
+        go.transform.position = CameraPosition;
+        go.transform.LookAt(CameraTarget);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 52f;
+        var light = new GameObject(w, "Sun");
+        light.transform.eulerAngles = new Vector3(55, -35, 0);
+        light.AddComponent<DirectionalLight>();
+        return cam;
+    }
+
+    private static void BuildLoading(World w)
+    {
+        var cam = MakeCamera(w);
+        cam.backgroundColor = Color.FromHex(0x2F80ED);
+        var loader = new GameObject(w, "Loading").AddComponent<Loading>();
+        var canvas = UiKit.Canvas(w, "LoadingCanvas", 0);
+        UiKit.Fill(canvas.transform, "Backdrop", Color.FromHex(0x2F80ED));
+        UiKit.Label(canvas.transform, "Title", "STICKLINE", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(1000, 240), 190, Color.White, outline: true);
+        UiKit.Label(canvas.transform, "Tagline", "draw the lines, take the towers", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000, 100), 56, Color.FromHex(0xDCEBFF));
+        var track = UiKit.Image(canvas.transform, "Track", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(700, 44), Color.FromHex(0x1B4F99), radius: 22);
+        var bar = UiKit.Image(track.transform, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 44), Color.FromHex(0xFFD84A), radius: 22);
+        bar.filled = true;
+        bar.fillAmount = 0;
+        UiKit.Label(canvas.transform, "Hint", "Loading…", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(700, 80), 48, Color.White);
+        loader.gameObject.AddComponent<LoadingBar>().bar = bar;
+    }
+
+    private static void BuildGamePlay(World w)
+    {
+        var palette = new Palette();
+        MakeCamera(w);
+
+        var managerObj = new GameObject(w, "GameManager");
+        var gm = managerObj.AddComponent<GameManager>();
+        gm.blueBuilding = palette.blue;
+        gm.pinkBuilding = palette.pink;
+        gm.greenBuilding = palette.green;
+        gm.yellowBuilding = palette.yellow;
+        gm.pupleBuilding = palette.purple;
+        gm.neutralBuilding = palette.neutral;
+        gm.blackBuilding = palette.black;
+        gm.blueMaterial = palette.pathBlue;
+        gm.redMaterial = palette.pathRed;
+        gm.transparentMaterial = palette.transparent;
+        gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color);
+        gm.layerMaskBuilding = LayerMask.Of(Layers.Building);
+        gm.LayerMaskGround = LayerMask.Of(Layers.Ground);
+        gm.layerMaskRectangBar = LayerMask.Of(Layers.RectangleBar);
+        gm.layerBuilding = LayerMask.Of(Layers.Building);
+        gm.speedStickMan = 2.6f;
+        gm.sizeOfLine = 0.32f;
+
+        new GameObject(w, "LevelManager").AddComponent<LevelManager>();
+        new GameObject(w, "UIManager").AddComponent<UIManager>();
+
+        // The play field: its first child receives the levels; inactive around a match.
+        var field = new GameObject(w, "GameplayEnvironment");
+        new GameObject(w, "Levels", field.transform);
+        var ground = new GameObject(w, "GroundPlane", field.transform) { layer = Layers.Ground };
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.size = new Vector3(30, 0.1f, 40);
+        groundBox.center = new Vector3(0, -0.05f, 0);
+        gm.gameplayEnvironment = field.transform;
+
+        var envObj = new GameObject(w, "EnvironmentMap");
+        var env = envObj.AddComponent<environmentMap>();
+        env.BgMap = Backgrounds.Build(w, envObj.transform);
+        gm.environmentMap = env;
+
+        var effect = new GameObject(w, "EfectWin");
+        WinEffect.Build(w, effect.transform);
+        gm.efectWin = effect.transform;
+
+        var trail = new GameObject(w, "FingerTrail");
+        gm.fingerTrail = trail.transform;
+
+        MainCanvasBuilder.Build(w, palette);
+    }
+}
+
+/// <summary>Fills the loading bar as the wait runs.</summary>
+public sealed class LoadingBar : Component
+{
+    public Image? bar;
+
+    protected override void Update()
+    {
+        var loading = GetComponent<Loading>();
+        if (bar is not null && loading is not null)
+            bar.fillAmount = loading.progress;
+    }
+}
+
+/// <summary>Stars bursting over the field on a win.</summary>
+public static class WinEffect
+{
+    public static void Build(World w, Transform parent)
+    {
+        var colors = new[] { 0xFFD84A, 0xFF6B8B, 0x4FC3F7, 0x81C784, 0xBA68C8 };
+        for (var i = 0; i < 24; i++)
+        {
+            var star = new GameObject(w, "Star", parent);
+            var angle = i * MathF.Tau / 24;
+            star.transform.localPosition = new Vector3(MathF.Cos(angle) * 3.2f, 2.5f + (i % 3) * 0.6f, MathF.Sin(angle) * 5f);
+            var sr = star.AddComponent<SpriteRenderer>();
+            sr.sprite = Sprites.Star;
+            sr.color = Color.FromHex((uint)colors[i % colors.Length]);
+            sr.size = new Vector2(0.8f, 0.8f);
+            star.AddComponent<Bobber>().phase = i * 0.7f;
+        }
+    }
+}
+
+/// <summary>Bobs and pulses an effect piece.</summary>
+public sealed class Bobber : Component
+{
+    public float phase;
+    private Vector3 home;
+
+    protected override void Start() => home = transform.localPosition;
+
+    protected override void Update()
+    {
+        var t = Time.time * 3 + phase;
+        transform.localPosition = home + new Vector3(0, MathF.Sin(t) * 0.35f, 0);
+        var s = 0.8f + 0.3f * MathF.Sin(t * 1.7f);
+        transform.localScale = new Vector3(s, s, s);
+    }
+}

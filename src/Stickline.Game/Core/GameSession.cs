@@ -1,0 +1,57 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>Brings a world up with the game's content and gives the host and tests a few entry points.</summary>
+public static class GameSession
+{
+    /// <summary>Registers the scenes; the loading scene comes first unless <paramref name="skipLoading"/>.</summary>
+    public static void Boot(World world, string? levelsFolder = null, bool skipLoading = false)
+    {
+        using var scope = world.Enter();
+        GameScenes.Register(world, levelsFolder);
+        world.Scenes.LoadSceneNow(skipLoading ? Names.GamePlayScene : Names.LoadingScene);
+    }
+
+    /// <summary>Replaces the parked level with level <paramref name="level"/> and presses play (command line, tests).</summary>
+    public static void PlayLevel(World world, int level)
+    {
+        using var scope = world.Enter();
+        var gm = GameManager.Instance;
+        var lm = LevelManager.Instance;
+        lm.level = Math.Max(1, level);
+        if (gm.levelGameTemp is not null)
+            GameObject.Destroy(gm.levelGameTemp.gameObject);
+        gm.levelGameTemp = null;
+        lm.LoadLevel();
+        MainCanvas.Instance._ClickBtnPlayGame();
+    }
+
+    /// <summary>The match as the headless command line reports it.</summary>
+    public static Dictionary<string, object?> Snapshot(World world)
+    {
+        using var scope = world.Enter();
+        var result = new Dictionary<string, object?>();
+        var gm = GameManager.InstanceOrNull;
+        if (gm is null)
+            return result;
+        var lm = LevelManager.Instance;
+        result["state"] = lm.gameState.ToString();
+        result["level"] = lm.level;
+        result["coins"] = lm.CountCoin;
+        var buildings = new List<Dictionary<string, object?>>();
+        if (gm.levelGame is not null)
+            foreach (var b in gm.levelGame.Buildings())
+                buildings.Add(new Dictionary<string, object?>
+                {
+                    ["name"] = b.name,
+                    ["faction"] = b.type.ToString(),
+                    ["life"] = b.life,
+                    ["maxLife"] = b.maxLife,
+                    ["blocks"] = b.blocks.Count,
+                    ["lines"] = b.numberOfCreatedLines,
+                });
+        result["buildings"] = buildings;
+        return result;
+    }
+}

@@ -1,0 +1,42 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>The player's progress while the application runs: state, level, coins and win bonus.</summary>
+public sealed class LevelManager : Singleton<LevelManager>
+{
+    public enum bonusGamePlay
+    {
+        NoBonus = 1,
+        Double = 2,
+    }
+
+    public ManagerObject.GameState gameState;
+    public int level;
+    public int CountCoin;
+    /// <summary>Coins awarded for a won level.</summary>
+    public int bonus = 10;
+    /// <summary>Multiplier of the bonus: 1 or 2.</summary>
+    public int doubleBonus = (int)bonusGamePlay.NoBonus;
+
+    /// <summary>Loads the current level's template and parks it, inactive and out of sight, under the play field.</summary>
+    public void LoadLevel()
+    {
+        var gm = GameManager.Instance;
+        gm.efectWin?.gameObject.SetActive(false);
+        var templateName = Names.LevelTemplate(level);
+        var template = world.Templates.Load(templateName);
+        if (template is null)
+        {
+            Debug.Log($"No level template named \"{templateName}\"; nothing is parked.");
+            return;
+        }
+        var instance = world.Instantiate(template);
+        var root = instance.GetComponent<LevelGamePlay>();
+        gm.levelGameTemp = root;
+        if (gm.gameplayEnvironment is not null && gm.gameplayEnvironment.childCount > 0)
+            instance.transform.SetParent(gm.gameplayEnvironment.GetChild(0), false);
+        instance.transform.localPosition = new System.Numerics.Vector3(999, 999, 999);
+        instance.SetActive(false);
+    }
+}

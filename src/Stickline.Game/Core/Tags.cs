@@ -1,0 +1,47 @@
+namespace Stickline.Game;
+
+/// <summary>The tags scene objects carry; all tests on them are exact and case-sensitive.</summary>
+public static class Tags
+{
+    public const string Building = "Building";
+    public const string Strickman = "Strickman";
+    public const string Obstacle = "Obstacle";
+    public const string RectangleBar = "RectangleBar";
+    public const string LineCollider = "LineCollider";
+    public const string TargetSprite = "TargetSprite";
+}
+
+/// <summary>Physics layers of the game's objects.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int Ground = 8;
+    public const int Building = 9;
+    public const int RectangleBar = 10;
+    public const int Line = 11;
+    public const int Stickman = 12;
+    public const int Obstacle = 13;
+}
+
+/// <summary>Names the game gives or looks up.</summary>
+public static class Names
+{
+    public const string GamePlayScene = "GamePlay";
+    public const string LoadingScene = "Loading";
+    public const string LevelPrefix = "Level ";
+    public const string LineCollider = "LineCollider";
+
+    public static string LevelTemplate(int level) => LevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A line is its origin's name followed directly by its target's.</summary>
+    public static string Line(string origin, string target) => origin + target;
+}
+
+/// <summary>Animation trigger names.</summary>
+public static class Triggers
+{
+    public const string Run = "Run";
+    public const string Die = "Die";
+    public const string MoveOut = "MoveOut";
+    public const string MoveIn = "MoveIn";
+}

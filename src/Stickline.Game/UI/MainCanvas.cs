@@ -1,0 +1,107 @@
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+/// <summary>The one canvas with the game's panels, and the handlers the scene binds to their buttons.</summary>
+public sealed partial class MainCanvas : Singleton<MainCanvas>
+{
+    public pnHome? pnHome;
+    public pnGamePlay? pnGamePlay;
+    public pnBuyStickMan? pnBuyStickMan;
+    public pnPause? pnPause;
+    public pnWin? pnWin;
+    public pnLose? pnLose;
+    public List<int> listCharacterBuy = new();
+    public Sprite? attackIcon;
+    public Sprite? defenseIcon;
+
+    /// <summary>The level on the field was left through home and must be set up afresh before it is played again.</summary>
+    private bool playedLevelIsStale;
+
+    protected override void Awake() => listCharacterBuy = new List<int>();
+
+    protected override void Start()
+    {
+        GameManager.Instance.stickManForPlayer = StickManStyle.Stickman_Hockey;
+        SetActivePanelCanvas(pnHome?.gameObject);
+    }
+
+    /// <summary>Shows exactly one main panel.</summary>
+    public void SetActivePanelCanvas(GameObject? pn)
+    {
+        pnHome?.gameObject.SetActive(false);
+        FunctionsAndParameters.countClickSetting = 0;
+        pnGamePlay?.gameObject.SetActive(false);
+        pnBuyStickMan?.gameObject.SetActive(false);
+        pnPause?.gameObject.SetActive(false);
+        pnWin?.gameObject.SetActive(false);
+        pnLose?.gameObject.SetActive(false);
+        pn?.SetActive(true);
+    }
+
+    /// <summary>Play: swaps the parked level in and starts a match.</summary>
+    public void _ClickBtnPlayGame()
+    {
+        var gm = GameManager.Instance;
+        var lm = LevelManager.Instance;
+        if (gm.levelGameTemp is not null)
+        {
+            if (gm.levelGame is not null)
+                GameObject.Destroy(gm.levelGame.gameObject);
+            gm.levelGame = gm.levelGameTemp;
+            gm.levelGame.transform.position = System.Numerics.Vector3.Zero;
+            gm.levelGame.gameObject.SetActive(true);
+            gm.levelGameTemp = null;
+            gm.amountTowerPlayerNow = 0;
+            playedLevelIsStale = false;
+        }
+        if (gm.levelGame is not null)
+            foreach (var b in gm.levelGame.Buildings())
+                b.SetUpBuildingForMatch();
+        gm.lineOfGamePlayEnvironment.Clear();
+        gm.buildingOfGamePlayeEnvironment.Clear();
+        pnHome?.gameObject.SetActive(false);
+        pnGamePlay?.gameObject.SetActive(true);
+        gm.gameplayEnvironment?.gameObject.SetActive(true);
+        UIManager.Instance.SetColorImageOfBuilding();
+        UIManager.Instance.SetUpScoreGamePlayer();
+        gm.environmentMap?.gameObject.SetActive(true);
+        gm.environmentMap?.SetEnvironmentMap(lm.level);
+        DrawOpponentStyles(gm);
+        lm.gameState = GameState.Gameplay;
+        if (playedLevelIsStale && gm.levelGame is not null)
+        {
+            // Home left this level as it ended (possibly lost, labels hidden): start it from its initial set-up.
+            playedLevelIsStale = false;
+            gm.amountTowerPlayerNow = 0;
+            foreach (var b in gm.levelGame.Buildings())
+                b.SetUpBuildingForMatch();
+        }
+        if (pnGamePlay?.txtLevelNow is not null)
+            pnGamePlay.txtLevelNow.text = lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (pnGamePlay?.txtLevelNext is not null)
+            pnGamePlay.txtLevelNext.text = (lm.level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UIManager.Instance.isCheckUpdateScore = true;
+    }
+
+    /// <summary>Home: clears the match, hides the field and shows the home panel.</summary>
+    public void _ClickBackHome()
+    {
+        var gm = GameManager.Instance;
+        gm.ReloadGamePlay();
+        if (gm.environmentMap is not null && gm.environmentMap.gameObject.activeSelf)
+            gm.environmentMap.gameObject.SetActive(false);
+        if (gm.gameplayEnvironment is not null && gm.gameplayEnvironment.gameObject.activeSelf)
+            gm.gameplayEnvironment.gameObject.SetActive(false);
+        HideShopStage();
+        SetActivePanelCanvas(pnHome?.gameObject);
+        LevelManager.Instance.gameState = GameState.Menu;
+        playedLevelIsStale = gm.levelGame is not null;
+    }
+
+    partial void HideShopStage();
+
+    /// <summary>The opponents' stickman styles for this match.</summary>
+    partial void DrawOpponentStyles(GameManager gm);
+}

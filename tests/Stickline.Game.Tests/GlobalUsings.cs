@@ -1,0 +1,1 @@
+global using FactionType = Stickline.Game.ManagerObject.Type;

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Stickline.Engine;
+using Stickline.Game;
+
+namespace Stickline.Game.Tests;
+
+/// <summary>A headless world running the game's gameplay scene, entered on the test's thread.</summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    private readonly World.Scope scope;
+    private readonly string? tempFolder;
+
+    public GameWorld(string? levelsFolder = null, PreferenceStore? prefs = null, int seed = 1, bool skipLoading = true, bool ownsFolder = false)
+    {
+        tempFolder = ownsFolder ? levelsFolder : null;
+        World = new World(seed, prefs);
+        World.Pointer = Pointer;
+        scope = World.Enter();
+        GameSession.Boot(World, levelsFolder ?? RepoLevels, skipLoading);
+        Step();
+    }
+
+    /// <summary>A world whose levels are the given files (number → JSON text).</summary>
+    public static GameWorld WithLevels(params (int number, string json)[] levels)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stickline-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        foreach (var (n, json) in levels)
+            File.WriteAllText(Path.Combine(folder, LevelLoader.FileName(n)), json);
+        return new GameWorld(folder, ownsFolder: true);
+    }
+
+    public static string RepoLevels => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    public World World { get; }
+    public ScriptedPointer Pointer { get; } = new();
+    public GameManager Gm => GameManager.Instance;
+    public LevelManager Lm => LevelManager.Instance;
+    public IReadOnlyList<string> Log => World.Log.Lines;
+
+    public void Step(int frames = 1) => World.StepFrames(frames, Frame);
+
+    public void Seconds(float seconds) => World.StepSeconds(seconds, Frame);
+
+    public void Play(int level)
+    {
+        GameSession.PlayLevel(World, level);
+        Step();
+    }
+
+    public BuildingController Building(string name) =>
+        Gm.levelGame!.Buildings().Single(b => b.name == name);
+
+    public IEnumerable<BuildingController> Buildings => Gm.levelGame!.Buildings();
+
+    public void Dispose()
+    {
+        scope.Dispose();
+        World.Dispose();
+        if (tempFolder is not null)
+            Directory.Delete(tempFolder, recursive: true);
+    }
+
+    /// <summary>One building as level JSON.</summary>
+    public static string B(string name, float x, float z, string faction, float life, int maxLife = 60, string style = "Square", string difficulty = "Easy") =>
+        $$"""{"name":"{{name}}","position":[{{x}},{{z}}],"faction":"{{faction}}","life":{{life}},"maxLife":{{maxLife}},"buildingStyle":"{{style}}","buildingDificulty":"{{difficulty}}","numberOfLinesSupported":{{LevelLoader.LinesFor(life)}},"cloneRateTime":{{LevelLoader.RateFor(life)}}}""";
+
+    public static string Level(params string[] buildings) => "{\"buildings\":[" + string.Join(",", buildings) + "]}";
+}
