@@ -53,8 +53,14 @@ public static class GameScenes
         var palette = new Palette();
         MakeCamera(w);
 
+        // The switcher comes first so that it reads its stored values before the manager hides it.
+        var envObj = new GameObject(w, "EnvironmentMap");
+        var env = envObj.AddComponent<environmentMap>();
+        env.BgMap = Backgrounds.Build(w, envObj.transform);
+
         var managerObj = new GameObject(w, "GameManager");
         var gm = managerObj.AddComponent<GameManager>();
+        gm.environmentMap = env;
         gm.blueBuilding = palette.blue;
         gm.pinkBuilding = palette.pink;
         gm.greenBuilding = palette.green;
@@ -84,11 +90,6 @@ public static class GameScenes
         groundBox.size = new Vector3(30, 0.1f, 40);
         groundBox.center = new Vector3(0, -0.05f, 0);
         gm.gameplayEnvironment = field.transform;
-
-        var envObj = new GameObject(w, "EnvironmentMap");
-        var env = envObj.AddComponent<environmentMap>();
-        env.BgMap = Backgrounds.Build(w, envObj.transform);
-        gm.environmentMap = env;
 
         var effect = new GameObject(w, "EfectWin");
         WinEffect.Build(w, effect.transform);
