@@ -31,6 +31,8 @@ public static class GameScenes
         return cam;
     }
 
+    private static List<Template> StickmanSource() => new();
+
     private static void BuildLoading(World w)
     {
         var cam = MakeCamera(w);
@@ -97,6 +99,20 @@ public static class GameScenes
 
         var trail = new GameObject(w, "FingerTrail");
         gm.fingerTrail = trail.transform;
+
+        gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue.color, gm.sizeOfLine);
+        gm.lineBluePrefab = gm.linePrefab;
+        gm.lineRedPrefab = LineTemplates.Make("LineRed", LineProperties.Type.Opponent, palette.pink.color, gm.sizeOfLine);
+        gm.lineGreenPrefab = LineTemplates.Make("LineGreen", LineProperties.Type.Opponent, palette.green.color, gm.sizeOfLine);
+        gm.lineYellowPrefab = LineTemplates.Make("LineYellow", LineProperties.Type.Opponent, palette.yellow.color, gm.sizeOfLine);
+        gm.linePurplePrefab = LineTemplates.Make("LinePurple", LineProperties.Type.Opponent, palette.purple.color, gm.sizeOfLine);
+
+        // Idle stickmen wait far out of sight.
+        var pool = new GameObject(w, "PoolObjectCharacter");
+        pool.transform.position = new Vector3(999, 999, 999);
+        gm.PoolObjectCharacter = pool.transform;
+        gm.stickmanControllers = StickmanSource();
+        new GameObject(w, "PoolingObject").AddComponent<PoolingObject>().countOfCharacter = 6;
 
         MainCanvasBuilder.Build(w, palette);
     }

@@ -74,7 +74,7 @@ public abstract class ManagerObject : Component
     }
 
     // ---- registry (set by the scene unless noted) -------------------------------------------------
-    public LineRenderer? linePrefab;
+    public Template? linePrefab;
     public Transform? PoolObjectCharacter;
     public Transform? fingerTrail;
     public Material? blueMaterial;

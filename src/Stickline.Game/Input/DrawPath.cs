@@ -12,4 +12,7 @@ public sealed partial class DrawPath : Component
     }
 
     public State buildingState;
+
+    /// <summary>A drag from this building is in progress.</summary>
+    public bool isDragging;
 }

@@ -1,8 +1,13 @@
+using System.Numerics;
 using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
 
 namespace Stickline.Game;
 
-/// <summary>A line between two buildings along which stickmen walk.</summary>
+/// <summary>
+/// A line between two buildings. Once set up it scrolls its dashes and releases one stickman of its
+/// origin's style every time its timer runs out; stickmen walk it from the origin to the target.
+/// </summary>
 public sealed partial class LineProperties : Component
 {
     public enum Type
@@ -11,6 +16,205 @@ public sealed partial class LineProperties : Component
         Opponent = 1,
     }
 
-    public BuildingController? startBuilding;
-    public BuildingController? endBuilding;
+    public Type type;
+    public StickManStyle stickManStyle;
+    public BuildingController? lineOrigin;
+    public BuildingController? lineTarget;
+    public LineCollider? lineCollider;
+    public Transform? LineOriginTemp;
+    public Transform? LineTargetTemp;
+    /// <summary>Scroll speed of the dashes, in texture widths per second (a template value).</summary>
+    public float xOffSetSpeed = 1.2f;
+    public bool activateOffsetMoving;
+    public bool isCheckLineCollider;
+    public bool isCheckPartLine;
+    public bool isCheckLineExists;
+    public List<ParentOfStrickMan> stickMansOfLine = new();
+    public LineRenderer? lineRenderer;
+    public BoxCollider? boxColliderOfLine;
+    private bool oneTime;
+    public float rateTime;
+    private float showLineTime;
+    private ParentOfStrickMan? clone;
+
+    protected override void Awake()
+    {
+        stickMansOfLine = new List<ParentOfStrickMan>();
+        isCheckLineExists = true;
+        isCheckLineCollider = false;
+        isCheckPartLine = false;
+    }
+
+    protected override void Start() => showLineTime = Time.time + 0.5f;
+
+    protected override void Update()
+    {
+        if (LevelManager.Instance.gameState != GameState.Gameplay)
+            return;
+        if (activateOffsetMoving && lineOrigin is not null && !lineOrigin.isFreeze)
+            SetUpMovingLine();
+        if (showLineTime < Time.time && lineRenderer is not null)
+            lineRenderer.enabled = true;
+    }
+
+    /// <summary>Release timer and scrolling of a working line.</summary>
+    public void SetUpMovingLine()
+    {
+        var gm = GameManager.Instance;
+        if (!oneTime && type == Type.Player && lineRenderer is not null)
+        {
+            lineRenderer.material = gm.movingLinePath;
+            lineRenderer.startWidth = gm.sizeOfLine;
+            oneTime = true;
+        }
+        var now = Time.time;
+        if (now >= rateTime)
+        {
+            CloneHuman();
+            rateTime = now + (lineOrigin?.cloneRateTime ?? 1f);
+        }
+        if (lineRenderer?.material is { } m)
+            m.mainTextureOffset = new Vector2(-xOffSetSpeed * now, 1);
+    }
+
+    /// <summary>Draws the renderer from <paramref name="origin"/> to <paramref name="target"/>.</summary>
+    public void SetUpSizeForLine(LineRenderer? li, Vector3 origin, Vector3 target) => li?.SetPositions(origin, target);
+
+    /// <summary>Makes this line's collider child: a kinematic trigger box named and tagged "LineCollider".</summary>
+    public void AddGameObjectColliderToLine(BuildingController building)
+    {
+        LineOriginTemp = building.HighlightSprite;
+        LineTargetTemp = building.TargetSprite;
+        FunctionsAndParameters.nameObject = Names.LineCollider;
+        var go = new GameObject(world, FunctionsAndParameters.nameObject, transform) { layer = Layers.Line };
+        boxColliderOfLine = go.AddComponent<BoxCollider>();
+        lineCollider = go.AddComponent<LineCollider>();
+        lineCollider.Parent = this;
+        lineCollider.LineParent = lineRenderer;
+        var body = go.AddComponent<Rigidbody>();
+        go.tag = Tags.LineCollider;
+        boxColliderOfLine.isTrigger = true;
+        body.isKinematic = true;
+    }
+
+    /// <summary>Fits the box along the ground from S to E: length along x, twice the width high, the width deep.</summary>
+    public void SetupColliderToLine(BoxCollider? lineCollider, Vector3 startPoint, Vector3 endPoint, LineProperties? line)
+    {
+        if (lineCollider is null)
+            return;
+        var t = lineCollider.transform;
+        t.rotation = Quaternion.Identity;
+        var w = lineRenderer?.endWidth ?? 0;
+        var d = Vector3.Distance(startPoint, endPoint);
+        lineCollider.size = new Vector3(d, 2 * w, w);
+        t.position = (startPoint + endPoint) / 2;
+        var a = -MathF.Atan2(endPoint.Z - startPoint.Z, endPoint.X - startPoint.X) * 57.29578f;
+        t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * MathX.Deg2Rad) * t.rotation;
+    }
+
+    /// <summary>A building's walk point: where lines start and end and walks end.</summary>
+    public static Vector3 Point(BuildingController b) => (b.HighlightSprite ?? b.transform).position;
+
+    /// <summary>Turns this line object into a working line from <paramref name="buildOrigin"/> to <paramref name="buildTaget"/>.</summary>
+    public void AddAndSetupLine(LineProperties? li, BuildingController buildOrigin, BuildingController buildTaget)
+    {
+        if (li is null)
+            return;
+        var gm = GameManager.Instance;
+        var o = buildOrigin;
+        var tb = buildTaget;
+        li.lineOrigin = o;
+        li.lineTarget = tb;
+        li.SetUpSizeForLine(li.lineRenderer, Point(o), Point(tb));
+        li.name = Names.Line(o.name, tb.name);
+        li.stickMansOfLine.Clear();
+        o.isCheckBusyOfBuilding = true;
+        tb.isCheckAttached = true;
+        if (li.type == Type.Player)
+            li.SetupColliderToLine(li.boxColliderOfLine, Point(o), Point(tb), li);
+
+        if (gm.CheckLineToChangeDirection(li) && FunctionsAndParameters.lineTempForChangeDirection is { } r)
+        {
+            r.isCheckPartLine = false;
+            li.isCheckPartLine = false;
+            if (gm.CheckIfLineExist(li.name))
+            {
+                GameObject.Destroy(li.gameObject);
+            }
+            else if (li.type == r.type)
+            {
+                ReplaceReverseLine(gm, li, r);
+            }
+            else
+            {
+                var m = new Vector3((Point(o).X + Point(tb).X) / 2, Point(tb).Y, (Point(o).Z + Point(tb).Z) / 2);
+                li.SetUpSizeForLine(li.lineRenderer, Point(o), m);
+                if (r.lineOrigin is not null && li.lineRenderer is not null)
+                    r.SetUpSizeForLine(r.lineRenderer, Point(r.lineOrigin), li.lineRenderer.GetPosition(1));
+                r.isCheckPartLine = true;
+                li.isCheckPartLine = true;
+            }
+        }
+
+        o.numberOfCreatedLines++;
+        tb.stopLifeIncreasing = true;
+        if (gm.CheckIfLineExist(li.name))
+            GameObject.Destroy(li.gameObject);
+        else
+            o.createdLines.Add(li);
+        gm.AddLineToListAllLines(li);
+        li.activateOffsetMoving = true;
+    }
+
+    /// <summary>The line already running the other way on the same side gives way to the new one.</summary>
+    private static void ReplaceReverseLine(GameManager gm, LineProperties li, LineProperties r)
+    {
+        var lines = gm.levelGame?.lines;
+        if (lines is null)
+            return;
+        // Its buildings' flags are recomputed as for any removal, so a building that ends up sending and
+        // receiving nothing grows again; the new line's own marks are then laid once more.
+        var recomputed = false;
+        for (var i = lines.childCount - 1; i >= 0; i--)
+        {
+            var child = lines.GetChild(i);
+            if (!string.Equals(child.name, r.name, StringComparison.Ordinal))
+                continue;
+            if (!recomputed && r.lineOrigin is not null && r.lineTarget is not null)
+            {
+                gm.CheckBusyOfBuilding(r);
+                recomputed = true;
+            }
+            if (r.lineOrigin is { } ro)
+            {
+                ro.numberOfCreatedLines = Math.Max(0, ro.numberOfCreatedLines - 1);
+                for (var k = ro.createdLines.Count - 1; k >= 0; k--)
+                    if (string.Equals(ro.createdLines[k].name, r.name, StringComparison.Ordinal))
+                        ro.createdLines.RemoveAt(k);
+            }
+            GameObject.Destroy(r.gameObject);
+        }
+        if (li.lineOrigin is not null)
+            li.lineOrigin.isCheckBusyOfBuilding = true;
+        if (li.lineTarget is not null)
+            li.lineTarget.isCheckAttached = true;
+    }
+}
+
+/// <summary>The collider child of a player's line; its contact rules check the path being drawn.</summary>
+public sealed partial class LineCollider : Component
+{
+    public LineProperties? Parent;
+    public LineRenderer? LineParent;
+}
+
+/// <summary>A component line templates may carry; its contact handlers have no effect.</summary>
+public sealed partial class TransparentLine : Component
+{
+    public BuildingController? buildingOrigin;
+    public BuildingController? buildingTarget;
+    public List<LineProperties>? ListLineOpponent;
+    public List<LineProperties>? listLineOpponent2;
+
+    protected override void Awake() => ListLineOpponent = new List<LineProperties>();
 }

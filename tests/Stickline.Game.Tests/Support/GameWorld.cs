@@ -18,6 +18,9 @@ public sealed class GameWorld : IDisposable
         World.Pointer = Pointer;
         scope = World.Enter();
         GameSession.Boot(World, levelsFolder ?? RepoLevels, skipLoading);
+        var gm = GameManager.InstanceOrNull;
+        if (gm is not null && gm.stickmanControllers.Count == 0)
+            gm.stickmanControllers = TestStickmen.All();
         Step();
     }
 
@@ -53,6 +56,13 @@ public sealed class GameWorld : IDisposable
         Gm.levelGame!.Buildings().Single(b => b.name == name);
 
     public IEnumerable<BuildingController> Buildings => Gm.levelGame!.Buildings();
+
+    /// <summary>Lays a line from one building to another as a release or an opponent's decision would.</summary>
+    public LineProperties Lay(string origin, string target) => MatchScript.LayLine(Building(origin), Building(target))!;
+
+    public int PoolCount => Gm.PoolObjectCharacter!.childCount;
+
+    public int LiveStickmen => World.FindObjectsOfType<StickmanController>().Count;
 
     public void Dispose()
     {

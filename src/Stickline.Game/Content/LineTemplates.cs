@@ -1,0 +1,23 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>The line templates: the player's and one per opponent colour, each a dashed strip that scrolls.</summary>
+public static class LineTemplates
+{
+    public static Template Make(string name, LineProperties.Type type, Color color, float width) => new(name, w =>
+    {
+        var go = new GameObject(w, name) { layer = Layers.Line };
+        var renderer = go.AddComponent<LineRenderer>();
+        renderer.material = Palette.MovingLine(name + " dashes", color);
+        renderer.startWidth = width;
+        renderer.endWidth = width;
+        // Shown half a second after the line first becomes active.
+        renderer.enabled = false;
+        var line = go.AddComponent<LineProperties>();
+        line.type = type;
+        line.lineRenderer = renderer;
+        line.xOffSetSpeed = 1.4f;
+        return go;
+    });
+}

@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+public sealed partial class LineProperties
+{
+    /// <summary>The wrapper of the latest release.</summary>
+    public ParentOfStrickMan? LastReleased => clone;
+
+    /// <summary>Releases one stickman of this line's style at its first point and starts its walk.</summary>
+    public void CloneHuman()
+    {
+        var gm = GameManager.Instance;
+        clone = null;
+        var pool = gm.PoolObjectCharacter;
+        if (pool is not null)
+        {
+            for (var i = 0; i < pool.childCount; i++)
+            {
+                var child = pool.GetChild(i);
+                var wrapper = child.gameObject.GetComponent<ParentOfStrickMan>();
+                if (wrapper?.stickman is null || wrapper.stickman.stickManStyle != stickManStyle || child.gameObject.activeSelf)
+                    continue;
+                child.gameObject.SetActive(true);
+                clone = wrapper;
+                child.SetParent(transform, true);
+                break;
+            }
+        }
+        if (clone is null)
+        {
+            var template = gm.instantineNewStickMan(stickManStyle);
+            if (template is not null)
+            {
+                var go = world.Instantiate(template, transform);
+                clone = go.GetComponent<ParentOfStrickMan>();
+                clone?.stickman?.Init();
+            }
+        }
+        if (clone?.stickman is null || lineOrigin is null || lineTarget is null)
+        {
+            clone = null;
+            return;
+        }
+        stickMansOfLine.Add(clone);
+        var s = clone.stickman;
+        s.startPoint = lineOrigin;
+        s.targetPoint = lineTarget;
+        s.lineParent = this;
+        s.type = lineOrigin.type;
+        s.releaseCount++;
+        var w = clone.transform;
+        if (lineRenderer is not null)
+            w.position = lineRenderer.GetPosition(0);
+        var dir = lineTarget.transform.position - lineOrigin.transform.position;
+        dir.Y = 0;
+        if (dir.LengthSquared() > 1e-8f)
+            w.rotation = MathX.LookRotation(dir, Vector3.UnitY);
+        s.shield?.gameObject.SetActive(false);
+        s.weapon?.gameObject.SetActive(false);
+        switch (lineOrigin.buildType)
+        {
+            case BuildType.Sword:
+                s.weapon?.gameObject.SetActive(true);
+                s.hp = 2;
+                break;
+            case BuildType.Shield:
+                s.shield?.gameObject.SetActive(true);
+                s.hp = 2;
+                break;
+            default:
+                s.hp = 1;
+                break;
+        }
+        s.buildTypeOfStickman = lineOrigin.buildType;
+        s.MoveStickman(s);
+    }
+
+    /// <summary>Returns a stickman to the pool, off its own line's list.</summary>
+    public void ResetStickMan(StickmanController? stickman)
+    {
+        if (stickman is null || !stickman.IsLive())
+            return;
+        var gm = GameManager.Instance;
+        var wrapper = stickman.Wrapper;
+        wrapper.transform.SetParent(gm.PoolObjectCharacter, true);
+        wrapper.transform.position = new Vector3(999, 999, 999);
+        stickman.animStickman?.SetTrigger(Triggers.Run);
+        wrapper.SetActive(false);
+        var holder = wrapper.GetComponent<ParentOfStrickMan>();
+        if (holder is not null)
+            stickman.lineParent?.stickMansOfLine.Remove(holder);
+        stickman.sequence?.Kill();
+    }
+
+    /// <summary>Stops the stickman's walk where it is, without its completion.</summary>
+    public void PauseMoveStickMan(StickmanController stickman) => stickman.sequence?.Kill();
+
+    /// <summary>Resolves a fight by strength: the stronger walks on with the difference, equals both fall.</summary>
+    public void SetUpDieOfStickMan(StickmanController stickmanCollider, StickmanController stickman)
+    {
+        var a = stickman.hp;
+        var b = stickmanCollider.hp;
+        if (a >= b && b > 0)
+        {
+            stickman.hp = a - b;
+            stickmanCollider.hp = 0;
+            Die(stickmanCollider);
+        }
+        else
+        {
+            if (b > a && a > 0)
+            {
+                stickmanCollider.hp = b - a;
+                stickman.hp = 0;
+            }
+            if (stickmanCollider.hp <= 0)
+                Die(stickmanCollider);
+        }
+        if (stickman.hp <= 0)
+            Die(stickman);
+
+        void Die(StickmanController s)
+        {
+            if (!s.isCheclColisionWithStickman)
+                return;
+            s.isCheclColisionWithStickman = false;
+            StateDieOfStickMan(s);
+        }
+    }
+
+    /// <summary>The death turn: 45 degrees aside, the fall, and the return to the pool a second later.</summary>
+    public void StateDieOfStickMan(StickmanController stic)
+    {
+        if (stic.boxStickman is not null)
+            stic.boxStickman.enabled = false;
+        var r = Engine.Random.Range(0, 2);
+        var wrapper = stic.Wrapper.transform;
+        var e = wrapper.eulerAngles;
+        var target = new Vector3(e.X, r == 1 ? e.Y - 45 : e.Y + 45, e.Z);
+        var life = stic.releaseCount;
+        world.Tweens.Rotate(wrapper, target, 1e-8f).OnComplete(() =>
+        {
+            stic.animStickman?.SetTrigger(Triggers.Die);
+            // The wait runs on the stickman itself, so the return comes a second after the death even when
+            // the line that resolved the fight is removed in between.
+            if (stic.IsLive())
+                stic.StartCoroutine(ResetInforStickMan(1, stic, life));
+            stic.sequence?.Kill();
+        });
+    }
+
+    /// <summary>Waits <paramref name="time"/> seconds, then returns the stickman to the pool unless it has been released again since.</summary>
+    public IEnumerator ResetInforStickMan(float time, StickmanController stickman, int releaseAtDeath)
+    {
+        yield return new WaitForSeconds(time);
+        if (stickman.releaseCount == releaseAtDeath && stickman.Wrapper.activeSelf)
+            (stickman.lineParent is { } own && own.IsLive() ? own : this).ResetStickMan(stickman);
+    }
+}

@@ -1,0 +1,139 @@
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+public sealed partial class StickmanController
+{
+    /// <summary>Counts releases, so a wait begun in an earlier life never acts on a later one.</summary>
+    public int releaseCount;
+
+    /// <summary>A fresh, empty walk and not live: for every stickman created, never for a reused one.</summary>
+    public void Init()
+    {
+        sequence = world.Tweens.Sequence(Wrapper);
+        sequence.Kill();
+        isCheclColisionWithStickman = false;
+    }
+
+    /// <summary>Starts the walk of a freshly released stickman.</summary>
+    public void MoveStickman(StickmanController stickman)
+    {
+        var gm = GameManager.Instance;
+        if (stickman.boxStickman is not null)
+            stickman.boxStickman.enabled = true;
+        stickman.isCheclColisionWithStickman = true;
+        var line = stickman.lineParent;
+        if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
+            return;
+        stickman.T = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget)) / gm.speedStickMan;
+        if (stickman.startPoint.MaterialOfBuilding is { } mat)
+            gm.ChangeMaterialOfStickMan(stickman, stickman.stickManStyle, mat);
+        stickman.ContinueStickMan(stickman, stickman.T);
+    }
+
+    /// <summary>(Re)starts the walk to the target's walk point over <paramref name="speed"/> seconds, with a sine ease in and out.</summary>
+    public void ContinueStickMan(StickmanController stickman, float speed)
+    {
+        stickman.sequence?.Kill();
+        var wrapper = stickman.Wrapper;
+        var seq = world.Tweens.Sequence(wrapper);
+        stickman.sequence = seq;
+        if (stickman.targetPoint is null)
+            return;
+        seq.Append(world.Tweens.Move(wrapper.transform, LineProperties.Point(stickman.targetPoint), speed).SetEase(Ease.InOutSine));
+        seq.OnComplete(() => stickman.lineParent?.ResetStickMan(stickman));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (LevelManager.Instance.gameState != GameState.Gameplay)
+            return;
+        var tag = other.gameObject.tag;
+        if (string.Equals(tag, Tags.Building, StringComparison.Ordinal))
+            ArriveAt(other.gameObject);
+        else if (string.Equals(tag, Tags.Strickman, StringComparison.Ordinal))
+            Meet(other.gameObject.GetComponent<StickmanController>());
+    }
+
+    private static bool SameFaction(BuildingController a, BuildingController b) =>
+        a.type == b.type && a.type >= FactionType.Player && a.type <= FactionType.OpponentPurple;
+
+    private void ArriveAt(GameObject touched)
+    {
+        var target = targetPoint;
+        var origin = startPoint;
+        if (target is not null && origin is not null && string.Equals(touched.name, target.name, StringComparison.Ordinal) && isCheclColisionWithStickman)
+        {
+            isCheclColisionWithStickman = false;
+            if (SameFaction(origin, target))
+            {
+                if (target.life < target.maxLife && hp != 0)
+                {
+                    if (boxStickman is not null)
+                        boxStickman.enabled = false;
+                    target.life += hp;
+                }
+            }
+            else
+            {
+                Damage(origin, target);
+            }
+        }
+        if (UIManager.Instance.isCheckUpdateScore)
+        {
+            UIManager.Instance.SetUpScoreGamePlayer();
+            targetPoint?.clampNameForBuilding?.SetUpTextForBuilding();
+        }
+    }
+
+    private void Damage(BuildingController origin, BuildingController target)
+    {
+        if (target.life > 0)
+        {
+            if (target.buildType == BuildType.Shield && hp == 1 && target.type != FactionType.Neutral)
+                hp = 0.5f;
+            if (target.type == FactionType.Neutral)
+                hp = 1;
+            target.life -= hp;
+        }
+        if (target.life > 0)
+            return;
+        var gm = GameManager.Instance;
+        if (origin.type == FactionType.Player)
+            gm.amountTowerPlayerNow++;
+        if (target.type == FactionType.Player)
+            gm.amountTowerPlayerNow--;
+        target.type = origin.type;
+        target.MaterialOfBuilding = origin.MaterialOfBuilding;
+        target.stickManType = origin.stickManType;
+        if (origin.MaterialOfBuilding is not null)
+            gm.ChangeMaterialBuildingWhenToWin(origin.MaterialOfBuilding, target, origin.type);
+        var r = Engine.Random.Range(0, 2);
+        if (target.createdLines.Count > 0)
+        {
+            gm.RemoveAllLinesOfBuilding(target);
+            target.ResetBuilding();
+        }
+        if (r == 0 && origin.createdLines.Count > 0 && IsOpponent(origin.type))
+        {
+            gm.RemoveAllLinesOfBuilding(origin);
+            origin.ResetBuilding();
+        }
+        target.life = 0;
+        if (target.type == FactionType.Player && target.drawPathForBuilding is not null)
+            target.drawPathForBuilding.isDragging = false;
+    }
+
+    private void Meet(StickmanController? other)
+    {
+        if (other is null || other.type == type || !isCheclColisionWithStickman || !other.isCheclColisionWithStickman)
+            return;
+        if (startPoint is null || targetPoint is null || other.startPoint is null || other.targetPoint is null)
+            return;
+        if (!string.Equals(startPoint.name, other.targetPoint.name, StringComparison.Ordinal)
+            || !string.Equals(targetPoint.name, other.startPoint.name, StringComparison.Ordinal))
+            return;
+        lineParent?.SetUpDieOfStickMan(other, this);
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+using static Stickline.Game.Tests.GameWorld;
+
+namespace Stickline.Game.Tests;
+
+public class LineTests
+{
+    private static GameWorld ThreeTowers(string bFaction = "Neutral", float aLife = 30, float bLife = 10) => WithLevels((1, Level(
+        B("A", 0, 5, "Player", aLife), B("B", 0, -5, bFaction, bLife), B("C", 3, 0, "OpponentRed", 10))));
+
+    [Theory]
+    [InlineData(3f, 0f, 4f, 5f, -53.13f)]
+    [InlineData(0f, 0f, -2f, 2f, 90f)]
+    [InlineData(3f, 2f, 4f, 5.385f, -53.13f)]
+    public void The_collider_box_follows_the_line_on_the_ground(float ex, float ey, float ez, float length, float yaw)
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var line = g.Gm.CreateLine(g.Building("A"))!;
+        line.lineRenderer!.endWidth = 0.2f;
+        var end = new Vector3(ex, ey, ez);
+        line.SetupColliderToLine(line.boxColliderOfLine, Vector3.Zero, end, line);
+        var box = line.boxColliderOfLine!;
+        Assert.Equal(length, box.size.X, 2);
+        Assert.Equal(0.4f, box.size.Y, 4);
+        Assert.Equal(0.2f, box.size.Z, 4);
+        Assert.Equal(end / 2, box.transform.position);
+        var e = box.transform.eulerAngles;
+        Assert.Equal(0, MathX.WrapSigned(e.X), 2);
+        Assert.Equal(0, MathX.WrapSigned(e.Z), 2);
+        Assert.Equal(yaw, MathX.WrapSigned(e.Y), 1);
+        Assert.Equal("LineCollider", box.name);
+        Assert.Equal(Tags.LineCollider, box.tag);
+        Assert.True(box.isTrigger);
+        Assert.True(box.GetComponent<Rigidbody>()!.isKinematic);
+    }
+
+    [Fact]
+    public void A_laid_line_is_named_placed_counted_registered_and_releases_on_its_timer()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var a = g.Building("A");
+        var b = g.Building("B");
+        var line = g.Lay("A", "B");
+        Assert.Equal("AB", line.name);
+        Assert.Equal(LineProperties.Point(a), line.lineRenderer!.GetPosition(0));
+        Assert.Equal(LineProperties.Point(b), line.lineRenderer.GetPosition(1));
+        Assert.Equal(1, a.numberOfCreatedLines);
+        Assert.True(a.isCheckBusyOfBuilding);
+        Assert.True(b.isCheckAttached);
+        Assert.Same(line, Assert.Single(a.createdLines));
+        Assert.Same(line, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
+        g.Step();
+        // First release on the first frame after set-up, then every cloneRateTime of the origin from that frame.
+        Assert.Single(line.stickMansOfLine);
+        var next = line.rateTime;
+        Assert.Equal(g.World.Time.time + a.cloneRateTime, next, 4);
+        g.Seconds(a.cloneRateTime - 0.05f);
+        Assert.Single(line.stickMansOfLine);
+        g.Seconds(0.1f);
+        Assert.Equal(2, line.stickMansOfLine.Count);
+        Assert.True(line.lineRenderer.enabled);
+        Assert.Same(g.Gm.movingLinePath, line.lineRenderer.material);
+    }
+
+    [Fact]
+    public void Names_concatenate_without_a_separator()
+    {
+        using var g = WithLevels((1, Level(B("X", -3, 5, "Player", 30), B("YZ", 3, -5, "Neutral", 5), B("XY", 3, 5, "Player", 30), B("Z", -3, -5, "Neutral", 5))));
+        g.Play(1);
+        var first = g.Lay("X", "YZ");
+        var second = g.Lay("XY", "Z");
+        Assert.Equal(first.name, second.name);
+        Assert.True(g.Gm.CheckIfLineExist("XYZ"));
+        // With two lines of the name already registered, a third of that name is destroyed by its own set-up.
+        var third = g.Lay("X", "YZ");
+        g.Step();
+        Assert.False(third.IsLive());
+        Assert.True(first.IsLive() && second.IsLive());
+    }
+
+    [Fact]
+    public void Outside_gameplay_a_line_neither_releases_scrolls_nor_shows()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var line = g.Lay("A", "B");
+        g.Lm.gameState = GameState.Pause;
+        g.Seconds(2);
+        Assert.Empty(line.stickMansOfLine);
+        Assert.False(line.lineRenderer!.enabled);
+    }
+
+    [Fact]
+    public void A_frozen_origin_releases_nothing_and_its_dashes_stand_still()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var line = g.Lay("A", "B");
+        g.Step();
+        var offset = line.lineRenderer!.material!.mainTextureOffset;
+        var count = line.stickMansOfLine.Count;
+        g.Building("A").isFreeze = true;
+        g.Seconds(3);
+        Assert.Equal(count, line.stickMansOfLine.Count);
+        Assert.Equal(offset, line.lineRenderer.material.mainTextureOffset);
+    }
+
+    [Fact]
+    public void Laying_the_reverse_of_an_own_line_replaces_it_and_frees_the_old_origin()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Player", 30), B("C", 3, 0, "Neutral", 5))));
+        g.Play(1);
+        var a = g.Building("A");
+        var b = g.Building("B");
+        var ba = g.Lay("B", "A");
+        g.Step(2);
+        var ab = g.Lay("A", "B");
+        g.Step();
+        Assert.False(ba.IsLive());
+        Assert.True(ab.IsLive());
+        Assert.Equal(0, b.numberOfCreatedLines);
+        Assert.Equal(1, a.numberOfCreatedLines);
+        Assert.False(ab.isCheckPartLine);
+        Assert.Equal(LineProperties.Point(b), ab.lineRenderer!.GetPosition(1));
+        // The flags are recomputed: B sends nothing now but still receives A's line; A sends it.
+        Assert.True(a.isCheckBusyOfBuilding);
+        Assert.False(b.isCheckBusyOfBuilding);
+        Assert.True(b.isCheckAttached);
+        Assert.False(a.isCheckAttached);
+    }
+
+    [Fact]
+    public void Opposing_sides_cut_both_lines_back_to_the_meeting_point_and_removal_restores_the_other()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var ca = g.Lay("C", "A");
+        var ac = g.Lay("A", "C");
+        var a = g.Building("A");
+        var c = g.Building("C");
+        var m = new Vector3((LineProperties.Point(a).X + LineProperties.Point(c).X) / 2, LineProperties.Point(c).Y, (LineProperties.Point(a).Z + LineProperties.Point(c).Z) / 2);
+        Assert.True(ca.isCheckPartLine);
+        Assert.True(ac.isCheckPartLine);
+        Assert.Equal(m, ac.lineRenderer!.GetPosition(1));
+        Assert.Equal(m, ca.lineRenderer!.GetPosition(1));
+        g.Gm.RemoveLineProperties(ac, false);
+        Assert.Equal(LineProperties.Point(a), ca.lineRenderer.GetPosition(1));
+    }
+
+    [Fact]
+    public void CheckIfLineExist_counts_two_or_more_live_entries_and_never_dead_ones()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        Assert.False(g.Gm.CheckIfLineExist("AB"));
+        var l1 = g.Lay("A", "B");
+        Assert.False(g.Gm.CheckIfLineExist("AB"));
+        var l2 = g.Lay("A", "B");
+        Assert.True(g.Gm.CheckIfLineExist("AB"));
+        GameObject.Destroy(l2.gameObject);
+        Assert.True(g.Gm.CheckIfLineExist("AB")); // still live until the frame ends
+        g.Step();
+        Assert.True(l1.IsLive());
+        Assert.False(g.Gm.CheckIfLineExist("AB"));
+    }
+
+    [Fact]
+    public void Removing_one_of_three_lines_logs_the_counts_returns_its_stickmen_and_keeps_the_origin_busy()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 45), B("B", 0, -5, "Neutral", 50), B("C", 3, 0, "Neutral", 50), B("D", -3, 0, "Neutral", 50))));
+        g.Play(1);
+        var a = g.Building("A");
+        var ab = g.Lay("A", "B");
+        g.Lay("A", "C");
+        g.Lay("A", "D");
+        g.Seconds(2);
+        var pool = g.PoolCount;
+        var out_ = ab.stickMansOfLine.Count;
+        Assert.True(out_ > 0);
+        g.Gm.RemoveLineProperties(ab, false);
+        Assert.Equal(new[] { "3", "2" }, g.Log.Where(l => l is "3" or "2"));
+        Assert.Empty(ab.stickMansOfLine);
+        Assert.Equal(pool + out_, g.PoolCount);
+        Assert.Equal(2, a.numberOfCreatedLines);
+        Assert.True(a.isCheckBusyOfBuilding);
+        g.Step();
+        Assert.False(ab.IsLive());
+    }
+
+    [Fact]
+    public void Removing_the_only_line_frees_both_buildings_to_grow_and_the_count_never_goes_below_zero()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var a = g.Building("A");
+        var b = g.Building("B");
+        var ab = g.Lay("A", "B");
+        g.Gm.RemoveLineProperties(ab, false);
+        Assert.False(a.isCheckBusyOfBuilding || a.isCheckAttached || b.isCheckBusyOfBuilding || b.isCheckAttached);
+        Assert.Equal(0, a.numberOfCreatedLines);
+        g.Gm.RemoveLineProperties(ab, false);
+        Assert.Equal(0, a.numberOfCreatedLines);
+    }
+
+    [Fact]
+    public void Clearing_the_field_returns_stickmen_and_leaves_counts_alone()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var a = g.Building("A");
+        var ab = g.Lay("A", "B");
+        g.Seconds(2);
+        g.Gm.RemoveLineProperties(ab, true);
+        Assert.Empty(ab.stickMansOfLine);
+        Assert.Equal(1, a.numberOfCreatedLines);
+        Assert.Single(a.createdLines);
+        Assert.False(a.isCheckBusyOfBuilding);
+    }
+
+    [Fact]
+    public void A_path_line_without_buildings_is_removed_without_touching_any_building()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var a = g.Building("A");
+        var path = g.Gm.CreateLine(a)!;
+        a.numberOfCreatedLines = 0;
+        g.Gm.RemoveLineProperties(path, false);
+        g.Gm.RemoveLineProperties(path, true);
+        g.Step();
+        Assert.False(path.IsLive());
+        Assert.Equal(0, a.numberOfCreatedLines);
+        Assert.DoesNotContain(g.Log, l => l is "0" or "1");
+    }
+
+    [Fact]
+    public void RemoveAllLinesOfBuilding_returns_every_stickman_and_restores_reverse_lines()
+    {
+        using var g = ThreeTowers(aLife: 30);
+        g.Play(1);
+        var ab = g.Lay("A", "B");
+        var ac = g.Lay("A", "C");
+        var ca = g.Lay("C", "A");
+        g.Seconds(1.5f);
+        var a = g.Building("A");
+        var pool = g.PoolCount;
+        var walking = ab.stickMansOfLine.Count + ac.stickMansOfLine.Count;
+        g.Gm.RemoveAllLinesOfBuilding(a);
+        Assert.Empty(a.createdLines);
+        Assert.Equal(pool + walking, g.PoolCount);
+        Assert.Equal(LineProperties.Point(a), ca.lineRenderer!.GetPosition(1));
+        g.Step();
+        Assert.False(ab.IsLive());
+        Assert.False(ac.IsLive());
+        Assert.True(ca.IsLive());
+    }
+}
