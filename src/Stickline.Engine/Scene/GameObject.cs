@@ -82,13 +82,13 @@ public sealed class GameObject
         if (IsDestroyed || !activeSelfValue)
             return;
         using var scope = world.Enter();
-        if (!awoken)
-        {
-            awoken = true;
-            foreach (var c in components.ToArray())
-                c.RunAwake();
-        }
-        foreach (var c in components.ToArray())
+        awoken = true;
+        // One snapshot for both passes: a component added by an Awake here has had its calls from
+        // AddComponent already. Awake per component, since one added while inactive has not had it.
+        var present = components.ToArray();
+        foreach (var c in present)
+            c.RunAwake();
+        foreach (var c in present)
             if (c.enabledInternal && !c.destroyed && activeInHierarchy)
                 c.RunEnable();
         foreach (var child in transform.ChildrenSnapshot())

@@ -16,6 +16,7 @@ public sealed class Routine
     internal readonly IEnumerator? body;
     internal readonly Action? action;
     internal float wakeTime;
+    internal int wakeFrame;
     internal long order;
 
     internal Routine(Component owner, IEnumerator? body, Action? action)
@@ -33,13 +34,15 @@ public sealed class Routine
 
 /// <summary>
 /// Routines that wait seconds and resume, and timed calls. A routine resumes in the first frame whose
-/// game time has reached its wake time, never before; ties resume in the order they were scheduled.
+/// game time has reached its wake time, never before, and never in the frame it yielded; ties resume in
+/// the order they were scheduled.
 /// </summary>
 public sealed class Scheduler
 {
     private readonly World world;
     private readonly List<Routine> waiting = new();
     private readonly List<Routine> due = new();
+    private readonly List<Routine> running = new();
     private long nextOrder;
 
     internal Scheduler(World world) => this.world = world;
@@ -60,23 +63,30 @@ public sealed class Scheduler
         return r;
     }
 
-    internal void StopAll(Component owner)
-    {
-        foreach (var r in waiting)
-            if (r.owner == owner)
-                r.IsRunning = false;
-    }
+    internal void StopAll(Component owner) => Stop(owner, timedCallsOnly: false);
 
-    internal void CancelTimedCalls(Component owner)
+    internal void CancelTimedCalls(Component owner) => Stop(owner, timedCallsOnly: true);
+
+    private void Stop(Component owner, bool timedCallsOnly)
     {
-        foreach (var r in waiting)
-            if (r.owner == owner && r.IsTimedCall)
-                r.IsRunning = false;
+        // Not only the waiting ones: a stop asked from a routine must also reach itself (running) and
+        // the neighbours already taken off the waiting list for this frame (due).
+        StopIn(waiting);
+        StopIn(due);
+        StopIn(running);
+
+        void StopIn(List<Routine> list)
+        {
+            foreach (var r in list)
+                if (r.owner == owner && (!timedCallsOnly || r.IsTimedCall))
+                    r.IsRunning = false;
+        }
     }
 
     internal void Advance()
     {
         var now = world.Time.time;
+        var frame = world.Time.frameCount;
         due.Clear();
         for (var i = waiting.Count - 1; i >= 0; i--)
         {
@@ -86,7 +96,7 @@ public sealed class Scheduler
                 waiting.RemoveAt(i);
                 continue;
             }
-            if (r.wakeTime <= now)
+            if (r.wakeTime <= now && r.wakeFrame <= frame)
             {
                 waiting.RemoveAt(i);
                 due.Add(r);
@@ -109,6 +119,7 @@ public sealed class Scheduler
                 Resume(r);
             }
         }
+        due.Clear();
     }
 
     private void Resume(Routine r)
@@ -118,7 +129,17 @@ public sealed class Scheduler
             r.IsRunning = false;
             return;
         }
-        if (!r.body!.MoveNext())
+        bool more;
+        running.Add(r);
+        try
+        {
+            more = r.body!.MoveNext();
+        }
+        finally
+        {
+            running.RemoveAt(running.Count - 1);
+        }
+        if (!more)
         {
             r.IsRunning = false;
             return;
@@ -130,7 +151,9 @@ public sealed class Scheduler
             WaitForSeconds w => Math.Max(0, w.seconds),
             _ => 0f, // null or anything else: resume next frame
         };
-        r.wakeTime = wait == 0 ? world.Time.time + 1e-6f : world.Time.time + wait;
+        // The frame bound, not a time epsilon: at large game times a tiny epsilon rounds away.
+        r.wakeTime = world.Time.time + wait;
+        r.wakeFrame = world.Time.frameCount + 1;
         r.order = nextOrder++;
         waiting.Add(r);
     }

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Stickline.Engine.Tests.Pointer;
+
+public class ScriptedPointerTests
+{
+    /// <summary>What game code sees through the static Input class during its Update.</summary>
+    private sealed class InputReader : Component
+    {
+        public readonly List<string> frames = new();
+
+        protected internal override void Update()
+        {
+            var flags = $"{(Input.GetMouseButtonDown(0) ? "D" : "-")}{(Input.GetMouseButton(0) ? "H" : "-")}{(Input.GetMouseButtonUp(0) ? "U" : "-")}";
+            var otherButton = Input.GetMouseButtonDown(1) || Input.GetMouseButton(1) || Input.GetMouseButtonUp(1);
+            frames.Add($"{flags} {Input.mousePosition.X},{Input.mousePosition.Y}{(otherButton ? " right?" : "")}");
+        }
+    }
+
+    [Fact]
+    public void Press_move_and_release_read_as_down_held_and_up_one_frame_each()
+    {
+        var pointer = new ScriptedPointer()
+            .Press(new Vector2(10, 20))
+            .Move(new Vector2(30, 40))
+            .Wait(2)
+            .Release()
+            .Release() // a release with nothing held is no up
+            .Move(new Vector2(50, 60));
+
+        var seen = Enumerable.Range(0, 8).Select(_ => pointer.Poll()).ToArray();
+
+        Assert.Equal(
+            [
+                new PointerState(true, true, false, new Vector2(10, 20)),
+                new PointerState(false, true, false, new Vector2(30, 40)),
+                new PointerState(false, true, false, new Vector2(30, 40)),
+                new PointerState(false, true, false, new Vector2(30, 40)),
+                new PointerState(false, false, true, new Vector2(30, 40)),
+                new PointerState(false, false, false, new Vector2(30, 40)),
+                new PointerState(false, false, false, new Vector2(50, 60)),
+                new PointerState(false, false, false, new Vector2(50, 60)),
+            ],
+            seen);
+    }
+
+    [Fact]
+    public void A_pointer_still_down_when_the_script_runs_out_stays_held()
+    {
+        var pointer = new ScriptedPointer().Press(new Vector2(1, 1)).MoveTo(new Vector2(5, 9), 4);
+
+        var seen = Enumerable.Range(0, 6).Select(_ => pointer.Poll()).ToArray();
+
+        Assert.Equal([new Vector2(1, 1), new Vector2(2, 3), new Vector2(3, 5), new Vector2(4, 7), new Vector2(5, 9), new Vector2(5, 9)], seen.Select(s => s.position));
+        Assert.All(seen.Skip(1), s => Assert.True(s.held && !s.down && !s.up));
+        Assert.True(pointer.IsHeld);
+    }
+
+    [Fact]
+    public void Game_code_reads_the_frame_state_through_Input()
+    {
+        using var world = new World();
+        var reader = new GameObject(world, "reader").AddComponent<InputReader>();
+        var pointer = (ScriptedPointer)world.Pointer;
+        pointer.Press(new Vector2(100, 200)).Move(new Vector2(110, 220)).Release();
+
+        world.StepFrames(4);
+
+        Assert.Equal(["DH- 100,200", "-H- 110,220", "--U 110,220", "--- 110,220"], reader.frames);
+        Assert.Equal(new PointerState(false, false, false, new Vector2(110, 220)), world.Input);
+    }
+}

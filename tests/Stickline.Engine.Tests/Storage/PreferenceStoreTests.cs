@@ -1,0 +1,182 @@
+namespace Stickline.Engine.Tests.Storage;
+
+/// <summary>The store against real files in a fresh temporary folder.</summary>
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("stickline-prefs-");
+
+    private string PathOf(string name) => Path.Combine(dir.FullName, name);
+
+    private string[] FileNames() => dir.GetFiles().Select(f => f.Name).Order(StringComparer.Ordinal).ToArray();
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [Fact]
+    public void Values_survive_a_round_trip_and_missing_keys_read_0()
+    {
+        var path = PathOf("prefs.json");
+        var log = new Log();
+        var store = PreferenceStore.Open(path, log);
+        Assert.Equal(0, store.GetInt("LevelReached"));
+        store.SetInt("LevelReached", 12);
+        store.SetInt("Min", int.MinValue);
+        store.SetInt("Max", int.MaxValue);
+        store.SetInt("odd \"key\" ü", -7);
+        store.SetInt("Gone", 5);
+        store.DeleteKey("Gone");
+
+        Assert.True(store.Save());
+        var again = PreferenceStore.Open(path, log);
+
+        Assert.Equal(12, again.GetInt("LevelReached"));
+        Assert.Equal(int.MinValue, again.GetInt("Min"));
+        Assert.Equal(int.MaxValue, again.GetInt("Max"));
+        Assert.Equal(-7, again.GetInt("odd \"key\" ü"));
+        Assert.False(again.HasKey("Gone"));
+        Assert.Equal(0, again.GetInt("Gone"));
+        Assert.Equal(0, again.GetInt("NeverSet"));
+        Assert.Equal(["prefs.json"], FileNames());
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void The_world_reads_and_flushes_its_store_through_the_static_accessors_on_quit()
+    {
+        var path = PathOf("prefs.json");
+        using (var world = new World(prefs: PreferenceStore.Open(path, new Log())))
+        using (world.Enter())
+        {
+            PlayerPrefs.SetInt("Coins", 250);
+            Assert.Equal(250, PlayerPrefs.GetInt("Coins"));
+            world.Quit();
+        }
+
+        Assert.Equal(250, PreferenceStore.Open(path, new Log()).GetInt("Coins"));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "garbage", [0xFF, 0xFE, 0x00, 0x13, 0x37, 0x80, 0x81] },
+        { "empty", [] },
+        { "cut short", "{\"LevelReached\": 4, \"Coi"u8.ToArray() },
+        { "an array", "[1, 2, 3]"u8.ToArray() },
+        { "a bare number", "42"u8.ToArray() },
+        { "null", "null"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_and_the_store_starts_from_defaults(string kind, byte[] content)
+    {
+        var path = PathOf("prefs.json");
+        File.WriteAllBytes(path, content);
+        var log = new Log();
+
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.Empty(store.Values);
+        Assert.Equal(0, store.GetInt("LevelReached"));
+        Assert.False(File.Exists(path), kind);
+        Assert.Equal(content, File.ReadAllBytes(path + ".damaged"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(path + ".damaged", line, StringComparison.Ordinal);
+
+        // The game goes on and saves a fresh file; the damaged copy is left alone.
+        store.SetInt("LevelReached", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, PreferenceStore.Open(path, log).GetInt("LevelReached"));
+        Assert.Equal(content, File.ReadAllBytes(path + ".damaged"));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_first_kept_copy()
+    {
+        var path = PathOf("prefs.json");
+        File.WriteAllText(path, "first");
+        PreferenceStore.Open(path, new Log());
+        File.WriteAllText(path, "second");
+        PreferenceStore.Open(path, new Log());
+
+        Assert.Equal("first", File.ReadAllText(path + ".damaged"));
+        Assert.Equal("second", File.ReadAllText(path + ".damaged1"));
+    }
+
+    [Fact]
+    public void Values_that_are_not_32_bit_integers_read_0_and_the_others_are_kept()
+    {
+        var path = PathOf("prefs.json");
+        File.WriteAllText(path, """{"Coins": 12, "Big": 3000000000, "Half": 1.5, "Word": "7", "Flag": true, "Nested": {"a": 1}, "Level": -3}""");
+        var log = new Log();
+
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.Equal(12, store.GetInt("Coins"));
+        Assert.Equal(-3, store.GetInt("Level"));
+        foreach (var key in new[] { "Big", "Half", "Word", "Flag", "Nested" })
+        {
+            Assert.False(store.HasKey(key), key);
+            Assert.Equal(0, store.GetInt(key));
+        }
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("Big, Half, Word, Flag, Nested", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failure_between_write_and_rename_leaves_the_old_file_whole_and_no_temporary_file()
+    {
+        var path = PathOf("prefs.json");
+        var log = new Log();
+        var store = PreferenceStore.Open(path, log);
+        store.SetInt("LevelReached", 3);
+        Assert.True(store.Save());
+        var before = File.ReadAllBytes(path);
+
+        store.SetInt("LevelReached", 9);
+        store.SetInt("Coins", 100);
+        var tempWasWritten = false;
+        store.BeforeRename = () =>
+        {
+            tempWasWritten = File.Exists(path + ".tmp");
+            throw new IOException("disk pulled out");
+        };
+        var saved = store.Save();
+
+        Assert.False(saved);
+        Assert.True(tempWasWritten);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(["prefs.json"], FileNames());
+        Assert.Contains("disk pulled out", Assert.Single(log.Lines), StringComparison.Ordinal);
+        Assert.Equal(3, PreferenceStore.Open(path, new Log()).GetInt("LevelReached"));
+
+        // The values are still in memory; the next save that works writes them.
+        store.BeforeRename = null;
+        Assert.True(store.Save());
+        var reopened = PreferenceStore.Open(path, new Log());
+        Assert.Equal((9, 100), (reopened.GetInt("LevelReached"), reopened.GetInt("Coins")));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_ignored_and_removed()
+    {
+        var path = PathOf("prefs.json");
+        File.WriteAllText(path, """{"LevelReached": 5}""");
+        File.WriteAllText(path + ".tmp", """{"LevelReached": 6, "Coi""");
+
+        var store = PreferenceStore.Open(path, new Log());
+
+        Assert.Equal(5, store.GetInt("LevelReached"));
+        Assert.Equal(["prefs.json"], FileNames());
+    }
+
+    [Fact]
+    public void Saving_creates_a_folder_that_does_not_exist_yet()
+    {
+        var path = Path.Combine(dir.FullName, "share", "stickline", "prefs.json");
+        var store = PreferenceStore.Open(path, new Log());
+        store.SetInt("SoundOn", 1);
+
+        Assert.True(store.Save());
+
+        Assert.Equal(1, PreferenceStore.Open(path, new Log()).GetInt("SoundOn"));
+    }
+}
