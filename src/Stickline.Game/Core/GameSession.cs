@@ -52,6 +52,31 @@ public static class GameSession
                     ["lines"] = b.numberOfCreatedLines,
                 });
         result["buildings"] = buildings;
+        var lines = new List<Dictionary<string, object?>>();
+        if (gm.levelGame?.lines is { } holder)
+            foreach (var child in holder.Children)
+            {
+                var l = child.gameObject.GetComponent<LineProperties>();
+                if (l is null || l.gameObject.IsDestroyPending || l.lineOrigin is null || l.lineTarget is null)
+                    continue;
+                lines.Add(new Dictionary<string, object?>
+                {
+                    ["name"] = l.name,
+                    ["origin"] = l.lineOrigin.name,
+                    ["target"] = l.lineTarget.name,
+                    ["cutBack"] = l.isCheckPartLine,
+                });
+            }
+        result["lines"] = lines;
+        var stickmen = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var s in world.FindObjectsOfType<StickmanController>())
+        {
+            if (!s.isCheclColisionWithStickman)
+                continue;
+            var key = s.type.ToString();
+            stickmen[key] = stickmen.TryGetValue(key, out var n) ? n + 1 : 1;
+        }
+        result["stickmen"] = stickmen;
         return result;
     }
 }
