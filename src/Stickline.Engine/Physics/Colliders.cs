@@ -30,6 +30,8 @@ public sealed class BoxCollider : Collider
     public Vector3 size = Vector3.One;
     public Vector3 center = Vector3.Zero;
 
+    internal BoxProxy? proxy;
+
     /// <summary>World centre, rotation and half extents (scale applied) of the box.</summary>
     public void GetWorldBox(out Vector3 worldCenter, out Quaternion worldRotation, out Vector3 halfExtents)
     {
@@ -104,4 +106,8 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
         World.Current.Physics.Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+
+    /// <summary>Colliders overlapping the box, in creation order, into <paramref name="results"/>; returns their number.</summary>
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results) =>
+        World.Current.Physics.OverlapBox(center, halfExtents, rotation, layerMask, results);
 }

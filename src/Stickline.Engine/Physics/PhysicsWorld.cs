@@ -1,4 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
 
 namespace Stickline.Engine;
 
@@ -7,38 +11,91 @@ namespace Stickline.Engine;
 /// overlapping pairs, and delivers enter (first step), stay (every later step) and exit (when the pair
 /// separates, or a side is disabled, deactivated or destroyed). A pair reports only when at least one
 /// side has a body; a pair with a trigger reports trigger calls, two solid colliders report collision enter.
+/// Calls go out in creation order of the objects (enters and stays, then exits), so seeded worlds replay alike.
 /// </summary>
-public sealed partial class PhysicsWorld
+/// <remarks>
+/// Underneath is a Jitter2 <see cref="DynamicTree"/> used on its own: it keeps candidate pairs of
+/// overlapping bounds, and Jitter2's narrow phase makes the exact box test. Boxes that merely touch do not
+/// overlap. Queries (ray casts, overlap boxes) first take current poses too, so they see objects moved
+/// since the last step. A steady step allocates nothing.
+/// </remarks>
+public sealed class PhysicsWorld
 {
     private readonly World world;
-    private readonly List<BoxCollider> colliders = new();
-    private HashSet<(BoxCollider, BoxCollider)> contacts = new();
-    private HashSet<(BoxCollider, BoxCollider)> nextContacts = new();
-    private readonly List<(BoxCollider a, BoxCollider b, int kind)> events = new();
+    private readonly DynamicTree tree;
+    private readonly List<BoxProxy> proxies = new();
+    private uint nextSequence;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    private List<Pair> contacts = new();
+    private readonly List<Pair> found = new();
+    private List<Pair> sorted = new();
+    private ulong[] sortKeys = [];
+    private int[] sortIndex = [];
+    private readonly List<Pair> exits = new();
+    private readonly List<Event> events = new();
+    private readonly List<Component> receivers = new();
+    private bool stepping;
 
-    public int ColliderCount => colliders.Count;
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> onCandidate;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+
+    // State of the ray cast in progress, read by the cached filters.
+    private int rayMask;
+    private float rayMax;
+    private BoxProxy? rayBest;
+    private float rayBestLambda;
+    private JVector rayBestNormal;
+
+    private readonly List<IDynamicTreeProxy> queryHits = new();
+    private readonly List<BoxProxy> queryMatches = new();
+
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        // Only a static rule may go here: the tree keeps its candidate pairs across steps.
+        tree = new DynamicTree(static (a, b) => ((BoxProxy)a).owner != ((BoxProxy)b).owner);
+        onCandidate = OnCandidate;
+        rayPre = RayPre;
+        rayPost = RayPost;
+    }
+
+    /// <summary>Box colliders known to physics, whether in simulation or not.</summary>
+    public int ColliderCount => proxies.Count;
 
     internal void Add(Collider c)
     {
-        if (c is BoxCollider box)
-            colliders.Add(box);
+        if (c is not BoxCollider box || box.proxy is not null)
+            return;
+        var proxy = new BoxProxy(box, nextSequence++) { listIndex = proxies.Count };
+        box.proxy = proxy;
+        proxies.Add(proxy);
+        // The tree takes it at the next sync, once its pose is set and it is in simulation.
     }
 
     internal void Remove(Collider c)
     {
-        if (c is BoxCollider box)
-            colliders.Remove(box);
+        if (c is not BoxCollider box || box.proxy is not { } proxy)
+            return;
+        if (proxy.inTree)
+            tree.RemoveProxy(proxy);
+        proxy.inTree = false;
+        proxy.inSimulation = false;
+        var last = proxies[^1];
+        proxies[proxy.listIndex] = last;
+        last.listIndex = proxy.listIndex;
+        proxies.RemoveAt(proxies.Count - 1);
+        box.proxy = null;
     }
 
     internal void Forget(GameObject go)
     {
         foreach (var c in go.components)
             if (c is BoxCollider box)
-                colliders.Remove(box);
+                Remove(box);
     }
 
+    /// <summary>Activation, enabling and trigger changes. Nothing to do: every sync reads them from the components.</summary>
     internal void MarkDirty()
     {
     }
@@ -46,170 +103,339 @@ public sealed partial class PhysicsWorld
     /// <summary>One physics step: contacts found and their calls delivered.</summary>
     public void Step()
     {
-        nextContacts.Clear();
-        events.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        if (stepping)
+            throw new InvalidOperationException("A contact call cannot step physics again.");
+        stepping = true;
+        try
         {
-            var a = colliders[i];
-            if (!a.IsInSimulation)
-                continue;
-            for (var j = i + 1; j < colliders.Count; j++)
-            {
-                var b = colliders[j];
-                if (!b.IsInSimulation || !Reports(a, b))
-                    continue;
-                if (!Overlap(a, b))
-                    continue;
-                var key = Key(a, b);
-                nextContacts.Add(key);
-                events.Add((key.Item1, key.Item2, contacts.Contains(key) ? 1 : 0));
-            }
+            Sync(world.Time.deltaTime, forContacts: true);
+            FindContacts();
+            Deliver();
         }
-        foreach (var old in contacts)
-            if (!nextContacts.Contains(old))
-                events.Add((old.Item1, old.Item2, 2));
-        (contacts, nextContacts) = (nextContacts, contacts);
-        Deliver();
+        finally
+        {
+            stepping = false;
+            events.Clear();
+            receivers.Clear();
+        }
     }
 
-    private static (BoxCollider, BoxCollider) Key(BoxCollider a, BoxCollider b) =>
-        a.gameObject.Id < b.gameObject.Id || (a.gameObject.Id == b.gameObject.Id && a.GetHashCode() < b.GetHashCode()) ? (a, b) : (b, a);
+    /// <summary>Takes every collider's state and current pose, and lets the tree catch up.</summary>
+    private void Sync(float dt, bool forContacts)
+    {
+        foreach (var p in proxies)
+        {
+            var live = p.collider.IsInSimulation;
+            p.inSimulation = live;
+            if (live)
+            {
+                if (forContacts)
+                    p.hasBody = p.collider.attachedRigidbody is not null;
+                if (!p.inTree)
+                {
+                    p.UpdateWorldBoundingBox(0);
+                    tree.AddProxy(p, true);
+                    p.inTree = true;
+                    p.activeInTree = true;
+                }
+                else if (!p.activeInTree)
+                {
+                    tree.ActivateProxy(p);
+                    p.activeInTree = true;
+                }
+            }
+            else if (p.inTree && p.activeInTree)
+            {
+                // Out of simulation: frozen in the tree, skipped by every test.
+                tree.DeactivateProxy(p);
+                p.activeInTree = false;
+                p.Freeze();
+            }
+        }
+        tree.Update(false, dt);
+    }
 
-    private static bool Reports(BoxCollider a, BoxCollider b) =>
-        a.gameObject != b.gameObject && (a.attachedRigidbody is not null || b.attachedRigidbody is not null);
+    private void FindContacts()
+    {
+        found.Clear();
+        tree.EnumerateOverlaps(onCandidate, false);
+        var next = SortFound();
+
+        // Both lists are sorted: one walk tells enters, stays and exits apart.
+        var previous = CollectionsMarshal.AsSpan(contacts);
+        var i = 0;
+        foreach (var pair in next)
+        {
+            while (i < previous.Length && Pair.Compare(previous[i], pair) < 0)
+                exits.Add(previous[i++]);
+            var stays = i < previous.Length && Pair.Compare(previous[i], pair) == 0;
+            if (stays)
+                i++;
+            events.Add(new Event(pair, stays ? ContactKind.Stay : ContactKind.Enter));
+        }
+        while (i < previous.Length)
+            exits.Add(previous[i++]);
+        foreach (var pair in exits)
+            events.Add(new Event(pair, ContactKind.Exit));
+        exits.Clear();
+        (contacts, sorted) = (sorted, contacts);
+        sorted.Clear();
+        found.Clear();
+    }
+
+    /// <summary>Found pairs into <see cref="sorted"/>, in order and without repeats.</summary>
+    /// <remarks>
+    /// Sorted by a key of the two object Ids (a primitive sort, many times faster than comparing pairs),
+    /// then runs of equal keys, which only several colliders on one object make, are put in full order.
+    /// </remarks>
+    private List<Pair> SortFound()
+    {
+        var n = found.Count;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new ulong[Math.Max(n, 2 * sortKeys.Length)];
+            sortIndex = new int[sortKeys.Length];
+        }
+        var pairs = CollectionsMarshal.AsSpan(found);
+        var keys = sortKeys.AsSpan(0, n);
+        var index = sortIndex.AsSpan(0, n);
+        for (var k = 0; k < n; k++)
+        {
+            keys[k] = pairs[k].objects;
+            index[k] = k;
+        }
+        keys.Sort(index);
+
+        sorted.Clear();
+        for (var start = 0; start < n;)
+        {
+            var end = start + 1;
+            while (end < n && keys[end] == keys[start])
+                end++;
+            var first = sorted.Count;
+            for (var k = start; k < end; k++)
+                sorted.Add(pairs[index[k]]);
+            if (end - start > 1)
+                CollectionsMarshal.AsSpan(sorted)[first..].Sort(PairOrder);
+            start = end;
+        }
+
+        // A pair seen twice in one enumeration counts once.
+        var run = CollectionsMarshal.AsSpan(sorted);
+        var kept = 0;
+        for (var k = 0; k < run.Length; k++)
+            if (kept == 0 || Pair.Compare(run[kept - 1], run[k]) != 0)
+                run[kept++] = run[k];
+        sorted.RemoveRange(kept, sorted.Count - kept);
+        return sorted;
+    }
+
+    private void OnCandidate(IDynamicTreeProxy x, IDynamicTreeProxy y)
+    {
+        var a = (BoxProxy)x;
+        var b = (BoxProxy)y;
+        if (!a.inSimulation || !b.inSimulation || !(a.hasBody || b.hasBody))
+            return;
+        if (!NarrowPhase.Overlap(a.support, b.support, a.orientation, b.orientation, a.position, b.position))
+            return;
+        found.Add(a.order < b.order ? new Pair(a, b) : new Pair(b, a));
+    }
 
     private void Deliver()
     {
-        foreach (var (a, b, kind) in events)
+        // Calls may add colliders or components, destroy or deactivate objects: the event list stays ours.
+        for (var e = 0; e < events.Count; e++)
         {
-            var trigger = a.isTrigger || b.isTrigger;
-            if (trigger)
+            var (pair, kind) = events[e];
+            var a = pair.a.collider;
+            var b = pair.b.collider;
+            if (a.isTrigger || b.isTrigger)
             {
-                Send(a, b, kind);
-                Send(b, a, kind);
+                SendTrigger(a, b, kind);
+                SendTrigger(b, a, kind);
             }
-            else if (kind == 0)
+            else if (kind == ContactKind.Enter)
             {
-                SendCollision(a, b);
-                SendCollision(b, a);
+                SendCollision(a, pair.b);
+                SendCollision(b, pair.a);
             }
         }
     }
 
-    private static void Send(BoxCollider self, BoxCollider other, int kind)
+    /// <summary>Copies the object's components first, so handlers that add components see this call end as it began.</summary>
+    private bool TakeReceivers(GameObject go)
     {
-        var go = self.gameObject;
         if (go.IsDestroyed || !go.activeInHierarchy)
-            return;
-        foreach (var c in go.components.ToArray())
-        {
-            if (!c.isActiveAndEnabled && kind != 2 || c.destroyed)
-                continue;
-            switch (kind)
-            {
-                case 0: c.OnTriggerEnter(other); break;
-                case 1: c.OnTriggerStay(other); break;
-                default: c.OnTriggerExit(other); break;
-            }
-        }
-    }
-
-    private static void SendCollision(BoxCollider self, BoxCollider other)
-    {
-        var go = self.gameObject;
-        if (go.IsDestroyed || !go.activeInHierarchy)
-            return;
-        var collision = new Collision(other);
-        foreach (var c in go.components.ToArray())
-            if (c.isActiveAndEnabled)
-                c.OnCollisionEnter(collision);
-    }
-
-    private static bool Overlap(BoxCollider a, BoxCollider b)
-    {
-        a.GetWorldBox(out var ca, out var ra, out var ha);
-        b.GetWorldBox(out var cb, out var rb, out var hb);
-        return ObbOverlap(ca, ra, ha, cb, rb, hb);
-    }
-
-    internal static bool ObbOverlap(Vector3 ca, Quaternion ra, Vector3 ha, Vector3 cb, Quaternion rb, Vector3 hb)
-    {
-        Span<Vector3> axA = stackalloc Vector3[3] { Vector3.Transform(Vector3.UnitX, ra), Vector3.Transform(Vector3.UnitY, ra), Vector3.Transform(Vector3.UnitZ, ra) };
-        Span<Vector3> axB = stackalloc Vector3[3] { Vector3.Transform(Vector3.UnitX, rb), Vector3.Transform(Vector3.UnitY, rb), Vector3.Transform(Vector3.UnitZ, rb) };
-        var d = cb - ca;
-        for (var i = 0; i < 3; i++)
-            if (Separated(axA[i], d, axA, ha, axB, hb)) return false;
-        for (var i = 0; i < 3; i++)
-            if (Separated(axB[i], d, axA, ha, axB, hb)) return false;
-        for (var i = 0; i < 3; i++)
-            for (var j = 0; j < 3; j++)
-            {
-                var axis = Vector3.Cross(axA[i], axB[j]);
-                if (axis.LengthSquared() > 1e-8f && Separated(axis, d, axA, ha, axB, hb)) return false;
-            }
+            return false;
+        receivers.Clear();
+        receivers.AddRange(go.components);
         return true;
     }
 
-    private static bool Separated(Vector3 axis, Vector3 d, Span<Vector3> axA, Vector3 ha, Span<Vector3> axB, Vector3 hb)
+    private void SendTrigger(BoxCollider self, BoxCollider other, ContactKind kind)
     {
-        var ra = ha.X * MathF.Abs(Vector3.Dot(axA[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(axA[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(axA[2], axis));
-        var rb = hb.X * MathF.Abs(Vector3.Dot(axB[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(axB[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(axB[2], axis));
-        return MathF.Abs(Vector3.Dot(d, axis)) > ra + rb;
+        if (!TakeReceivers(self.gameObject))
+            return;
+        foreach (var c in receivers)
+        {
+            // Exit also reaches disabled components, so they can let go of what they held.
+            if (c.destroyed || kind != ContactKind.Exit && !c.isActiveAndEnabled)
+                continue;
+            switch (kind)
+            {
+                case ContactKind.Enter: c.OnTriggerEnter(other); break;
+                case ContactKind.Stay: c.OnTriggerStay(other); break;
+                default: c.OnTriggerExit(other); break;
+            }
+        }
+        receivers.Clear();
     }
+
+    private void SendCollision(BoxCollider self, BoxProxy other)
+    {
+        if (!TakeReceivers(self.gameObject))
+            return;
+        var collision = other.collision ??= new Collision(other.collider);
+        foreach (var c in receivers)
+            if (c.isActiveAndEnabled)
+                c.OnCollisionEnter(collision);
+        receivers.Clear();
+    }
+
+    // ---- queries ---------------------------------------------------------------------------------
 
     /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/> on the masked layers; a box that contains the origin is not hit.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
     {
         hit = default;
-        var best = float.PositiveInfinity;
-        foreach (var c in colliders)
+        if (!(maxDistance >= 0) || ray.direction.LengthSquared() == 0)
+            return false;
+        Sync(0, forContacts: false);
+        rayMask = layerMask;
+        rayMax = maxDistance;
+        rayBest = null;
+        rayBestLambda = float.PositiveInfinity;
+        var origin = ToJ(ray.origin);
+        var direction = ToJ(ray.direction);
+        if (float.IsPositiveInfinity(maxDistance))
+            tree.RayCast(origin, direction, rayPre, rayPost, out _, out _, out _);
+        else
+            tree.RayCast(origin, direction, MathF.BitIncrement(maxDistance), rayPre, rayPost, out _, out _, out _);
+        var best = rayBest;
+        rayBest = null;
+        if (best is null)
+            return false;
+        hit = new RaycastHit
         {
-            if (!c.IsInSimulation || (layerMask & (1 << c.gameObject.layer)) == 0)
-                continue;
-            c.GetWorldBox(out var center, out var rot, out var half);
-            var inv = Quaternion.Inverse(rot);
-            var o = Vector3.Transform(ray.origin - center, inv);
-            var dir = Vector3.Transform(ray.direction, inv);
-            if (MathF.Abs(o.X) <= half.X && MathF.Abs(o.Y) <= half.Y && MathF.Abs(o.Z) <= half.Z)
-                continue;
-            if (!Slab(o, dir, half, out var t, out var n) || t > maxDistance || t >= best)
-                continue;
-            best = t;
-            hit = new RaycastHit { collider = c, distance = t, point = ray.GetPoint(t), normal = Vector3.Transform(n, rot) };
-        }
-        return hit.collider is not null;
+            collider = best.collider,
+            distance = rayBestLambda,
+            point = ray.GetPoint(rayBestLambda),
+            normal = new Vector3(rayBestNormal.X, rayBestNormal.Y, rayBestNormal.Z),
+        };
+        return true;
     }
 
-    private static bool Slab(Vector3 o, Vector3 d, Vector3 h, out float tHit, out Vector3 normal)
+    private bool RayPre(IDynamicTreeProxy proxy)
     {
-        var tMin = float.NegativeInfinity;
-        var tMax = float.PositiveInfinity;
-        normal = default;
-        tHit = 0;
-        for (var i = 0; i < 3; i++)
+        var p = (BoxProxy)proxy;
+        return p.inSimulation && (rayMask & (1 << p.owner.layer)) != 0;
+    }
+
+    private bool RayPost(DynamicTree.RayCastResult result)
+    {
+        // Lambda 0 means the origin is inside (or on) the box: no hit, the ray goes on.
+        if (result.Lambda <= 0 || result.Lambda > rayMax)
+            return false;
+        var p = (BoxProxy)result.Entity!;
+        if (result.Lambda < rayBestLambda || result.Lambda == rayBestLambda && p.order < rayBest!.order)
         {
-            var oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
-            var di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
-            var hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
-            if (MathF.Abs(di) < 1e-9f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            var t1 = (-hi - oi) / di;
-            var t2 = (hi - oi) / di;
-            var sign = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); sign = 1f; }
-            if (t1 > tMin)
-            {
-                tMin = t1;
-                normal = i == 0 ? new Vector3(sign, 0, 0) : i == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
-            }
-            tMax = Math.Min(tMax, t2);
-            if (tMin > tMax) return false;
+            rayBest = p;
+            rayBestLambda = result.Lambda;
+            rayBestNormal = result.Normal;
         }
-        if (tMin < 0) return false;
-        tHit = tMin;
-        return true;
+        // Refused so the search visits every box at the same distance: ties go to the older collider,
+        // whatever shape the tree has taken.
+        return false;
+    }
+
+    /// <summary>
+    /// Colliders in simulation on the masked layers that overlap the box (triggers included), in creation
+    /// order, into <paramref name="results"/> (cleared first). Returns their number.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Sync(0, forContacts: false);
+        halfExtents = Vector3.Abs(halfExtents);
+        var size = new JVector(MathF.Max(2f * halfExtents.X, 1e-4f), MathF.Max(2f * halfExtents.Y, 1e-4f), MathF.Max(2f * halfExtents.Z, 1e-4f));
+        rotation = Quaternion.Normalize(rotation);
+        var position = ToJ(center);
+        var orientation = new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var h = size * 0.5f;
+        var e = new JVector(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        var bounds = new JBoundingBox(position - e, position + e);
+
+        var sink = new ListSink(queryHits);
+        tree.Query(ref sink, bounds);
+        foreach (var hitProxy in queryHits)
+        {
+            var p = (BoxProxy)hitProxy;
+            if (!p.inSimulation || (layerMask & (1 << p.owner.layer)) == 0)
+                continue;
+            if (NarrowPhase.Overlap(new BoxSupport(h), p.support, orientation, p.orientation, position, p.position))
+                queryMatches.Add(p);
+        }
+        queryHits.Clear();
+        CollectionsMarshal.AsSpan(queryMatches).Sort(ProxyOrder);
+        foreach (var p in queryMatches)
+            results.Add(p.collider);
+        queryMatches.Clear();
+        return results.Count;
+    }
+
+    private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    // ---- bookkeeping types -----------------------------------------------------------------------
+
+    private enum ContactKind : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Two colliders in contact, the older first; orders copied so that sorting reads no proxy.</summary>
+    private readonly struct Pair(BoxProxy a, BoxProxy b)
+    {
+        public readonly long orderA = a.order;
+        public readonly long orderB = b.order;
+
+        /// <summary>The two object Ids: the leading part of the order.</summary>
+        public ulong objects => ((ulong)orderA & 0xFFFF_FFFF_0000_0000UL) | ((ulong)orderB >> 32);
+
+        public readonly BoxProxy a = a;
+        public readonly BoxProxy b = b;
+
+        public static int Compare(Pair x, Pair y)
+        {
+            var c = x.orderA.CompareTo(y.orderA);
+            return c != 0 ? c : x.orderB.CompareTo(y.orderB);
+        }
+    }
+
+    private readonly record struct Event(Pair pair, ContactKind kind);
+
+    // Cached: sorting with a comparer object would allocate a delegate on every call.
+    private static readonly Comparison<Pair> PairOrder = Pair.Compare;
+    private static readonly Comparison<BoxProxy> ProxyOrder = static (x, y) => x.order.CompareTo(y.order);
+
+    private struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 }

@@ -77,11 +77,26 @@ public readonly record struct Mesh(MeshKind kind, int sides = 0, int sidesSlot =
     public int SlotCount => kind is MeshKind.Prism or MeshKind.Cylinder or MeshKind.Cone ? 2 : 1;
 }
 
-/// <summary>Draws a mesh with ordered material slots.</summary>
+/// <summary>One primitive of a model: its mesh, its placement inside the renderer's object, and the material slot it wears.</summary>
+public readonly record struct Submesh(Mesh mesh, Vector3 position, Vector3 scale, Vector3 eulerAngles, int slot)
+{
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.FromEuler(eulerAngles)) * Matrix4x4.CreateTranslation(position);
+}
+
+/// <summary>
+/// Draws a mesh with ordered material slots. A renderer with <see cref="submeshes"/> draws those instead:
+/// a small model of primitives, each in the slot it names (a slot past the end of the array wears the last one).
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     public Mesh mesh = Mesh.Box;
     public Material[] materials = Array.Empty<Material>();
+    public Submesh[] submeshes = Array.Empty<Submesh>();
+
+    /// <summary>The material a slot draws with, or null when the renderer has none.</summary>
+    public Material? SlotMaterial(int slot) =>
+        materials.Length == 0 ? null : materials[Math.Clamp(slot, 0, materials.Length - 1)];
 
     public Material? material
     {

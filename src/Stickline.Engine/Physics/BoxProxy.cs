@@ -1,0 +1,136 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Stickline.Engine;
+
+/// <summary>
+/// A box collider's leaf in the broad-phase tree: the world pose taken at the last sync, the box's
+/// world-aligned bounds, and a Jitter2 box of the collider's scaled size for the exact tests.
+/// </summary>
+internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayCastable
+{
+    // Jitter2 boxes need a positive size; flat or zero-scaled colliders become a sliver instead.
+    private const float MinSize = 1e-4f;
+
+    // Faster than this between two syncs is a jump (a teleport, a reused object), not motion: the tree
+    // would widen the leaf by a tenth of a second or more of it, and keep it that wide.
+    private const float MaxTrackedSpeed = 20f;
+
+    internal readonly BoxCollider collider;
+    internal readonly GameObject owner;
+
+    /// <summary>Creation order (object Id, then when the collider was added): sorts contacts and breaks ray ties.</summary>
+    internal readonly long order;
+
+    // The Jitter2 box answers ray casts. Overlaps go through the struct twin: given a struct support
+    // map, Jitter2's narrow phase is compiled for it and runs about twice as fast as through the class.
+    internal readonly BoxShape shape = new(1f);
+    internal BoxSupport support = new(new JVector(0.5f));
+    internal JVector position;
+    internal JQuaternion orientation = JQuaternion.Identity;
+    private JVector size = new(1f);
+    private JBoundingBox bounds;
+    private JVector velocity;
+    private bool posed;
+
+    // Read from the components at every sync.
+    internal bool inSimulation;
+    internal bool hasBody;
+
+    internal bool inTree;
+    internal bool activeInTree;
+    internal int listIndex;
+
+    // Handed to OnCollisionEnter of the other side; immutable, so one per collider is enough.
+    internal Collision? collision;
+
+    internal BoxProxy(BoxCollider collider, uint sequence)
+    {
+        this.collider = collider;
+        owner = collider.gameObject;
+        order = ((long)owner.Id << 32) | sequence;
+    }
+
+    public int NodePtr { get; set; } = DynamicTree.NullNode;
+
+    public int SetIndex { get; set; } = -1;
+
+    /// <summary>Measured from the pose change between steps; the tree only uses it to widen the leaf's box.</summary>
+    public JVector Velocity => velocity;
+
+    public JBoundingBox WorldBoundingBox => bounds;
+
+    /// <summary>Takes the collider's current world pose.</summary>
+    public void UpdateWorldBoundingBox(float dt)
+    {
+        collider.GetWorldBox(out var c, out var r, out var h);
+        var p = new JVector(c.X, c.Y, c.Z);
+        if (posed && dt > 0)
+        {
+            velocity = (p - position) * (1f / dt);
+            if (velocity.LengthSquared() > MaxTrackedSpeed * MaxTrackedSpeed)
+                velocity = JVector.Zero;
+        }
+        position = p;
+        orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);
+        posed = true;
+
+        var s = new JVector(MathF.Max(2f * h.X, MinSize), MathF.Max(2f * h.Y, MinSize), MathF.Max(2f * h.Z, MinSize));
+        if (s != size)
+        {
+            size = s;
+            shape.Size = s;
+            support = new BoxSupport(s * 0.5f);
+        }
+
+        // Bounds of the rotated box: each world axis gathers the box axes' projections.
+        var m = Matrix4x4.CreateFromQuaternion(r);
+        var hx = s.X * 0.5f;
+        var hy = s.Y * 0.5f;
+        var hz = s.Z * 0.5f;
+        var e = new JVector(
+            MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy + MathF.Abs(m.M31) * hz,
+            MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy + MathF.Abs(m.M32) * hz,
+            MathF.Abs(m.M13) * hx + MathF.Abs(m.M23) * hy + MathF.Abs(m.M33) * hz);
+        bounds = new JBoundingBox(p - e, p + e);
+    }
+
+    /// <summary>Out of simulation for a while: motion resumes from rest.</summary>
+    internal void Freeze()
+    {
+        posed = false;
+        velocity = JVector.Zero;
+    }
+
+    /// <summary>Exact ray test in the box's own frame. An origin inside (or on) the box reports lambda 0.</summary>
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var localOrigin = JVector.ConjugatedTransform(origin - position, orientation);
+        var localDirection = JVector.ConjugatedTransform(direction, orientation);
+        if (!shape.LocalRayCast(localOrigin, localDirection, out var localNormal, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        normal = JVector.Transform(localNormal, orientation);
+        return true;
+    }
+
+    public override string ToString() => collider.ToString();
+}
+
+/// <summary>Support map of a box centred on its origin, by half extents.</summary>
+internal readonly struct BoxSupport(JVector half) : ISupportMappable
+{
+    private readonly JVector half = half;
+
+    public void SupportMap(in JVector direction, out JVector result) =>
+        result = new JVector(
+            direction.X >= 0 ? half.X : -half.X,
+            direction.Y >= 0 ? half.Y : -half.Y,
+            direction.Z >= 0 ? half.Z : -half.Z);
+
+    public void GetCenter(out JVector point) => point = JVector.Zero;
+}
