@@ -355,6 +355,15 @@ public sealed class World : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating: for per-frame use.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var list = results;
         foreach (var go in objects)
         {
             if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy))
@@ -363,7 +372,6 @@ public sealed class World : IDisposable
                 if (c is T t && !c.destroyed)
                     list.Add(t);
         }
-        return list;
     }
 
     /// <summary>All active objects with the tag, in creation order.</summary>

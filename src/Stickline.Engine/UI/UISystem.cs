@@ -8,6 +8,7 @@ public sealed class UISystem
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<RectTransform> drawOrder = new();
+    private readonly List<Button> buttons = new();
     private Button? pressed;
 
     internal UISystem(World world) => this.world = world;
@@ -24,8 +25,7 @@ public sealed class UISystem
     /// <summary>Computes every rectangle of the active canvases for the current screen size.</summary>
     public void Layout()
     {
-        canvases.Clear();
-        canvases.AddRange(world.FindObjectsOfType<Canvas>());
+        world.FindObjectsOfType(canvases);
         canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.gameObject.Id.CompareTo(b.gameObject.Id));
         drawOrder.Clear();
         var screen = world.ScreenSize;
@@ -99,7 +99,8 @@ public sealed class UISystem
         var over = HitTest(input.position);
         IsPointerOverUI = over is not null;
         var overButton = over?.GetComponentInParent<Button>();
-        foreach (var b in world.FindObjectsOfType<Button>())
+        world.FindObjectsOfType(buttons);
+        foreach (var b in buttons)
         {
             b.isHovered = b == overButton && b.interactable;
             b.isPressed = b == pressed && input.held;
