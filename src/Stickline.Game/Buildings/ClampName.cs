@@ -49,12 +49,22 @@ public sealed class ClampName : Component
         {
             var life = building.life;
             var max = (float)building.maxLife;
+            // The text is rebuilt only when the life or the maximum has changed since it was last written.
+            if (life == shownLife && max == shownMax && lifeText.text.Length > 0)
+                return;
             if (life < max)
                 lifeText.text = LifeLabel(life);
             else if (life == max)
                 lifeText.text = "MAX";
+            else
+                return;
+            shownLife = life;
+            shownMax = max;
         }
     }
+
+    private float shownLife = float.NaN;
+    private float shownMax = float.NaN;
 
     /// <summary>The life as the label writes it: whole numbers as they are, anything else rounded up.</summary>
     public static string LifeLabel(float life)

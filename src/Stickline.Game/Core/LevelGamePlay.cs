@@ -15,16 +15,21 @@ public sealed class LevelGamePlay : Component
 
     protected override void Start() => GameManager.Instance.levelGamePlay = this;
 
-    /// <summary>The level's buildings in child order.</summary>
-    public IEnumerable<BuildingController> Buildings()
+    private List<BuildingController>? buildingList;
+
+    /// <summary>The level's buildings in child order (a level's buildings never change, so the list is kept).</summary>
+    public List<BuildingController> Buildings()
     {
-        if (buildings is null)
-            yield break;
-        foreach (var child in buildings.Children.ToArray())
-        {
-            var b = child.gameObject.GetComponent<BuildingController>();
-            if (b is not null)
-                yield return b;
-        }
+        if (buildingList is not null)
+            return buildingList;
+        buildingList = new List<BuildingController>();
+        if (buildings is not null)
+            foreach (var child in buildings.Children)
+            {
+                var b = child.gameObject.GetComponent<BuildingController>();
+                if (b is not null)
+                    buildingList.Add(b);
+            }
+        return buildingList;
     }
 }

@@ -103,10 +103,11 @@ public sealed partial class UIManager : Singleton<UIManager>
         FunctionsAndParameters.lifeBuildingNeutral = neutral;
         if (pn is null)
             return;
-        var bars = new[] { pn.imgEnergyPlayer, pn.imgEnergyPurple, pn.imgEnergyGreen, pn.imgEnergyYellow, pn.imgEnergyPink };
-        foreach (var bar in bars)
-            if (bar is not null)
-                bar.fillAmount = 0;
+        Fill(pn.imgEnergyPlayer, 0, 0);
+        Fill(pn.imgEnergyPurple, 0, 0);
+        Fill(pn.imgEnergyGreen, 0, 0);
+        Fill(pn.imgEnergyYellow, 0, 0);
+        Fill(pn.imgEnergyPink, 0, 0);
         Fill(pn.imgEnergyPlayer, 0, player / sum);
         Fill(pn.imgEnergyPurple, Read(pn.imgEnergyPlayer), purple / sum);
         Fill(pn.imgEnergyGreen, Read(pn.imgEnergyPurple), green / sum);
