@@ -27,6 +27,16 @@ public static class GameSession
         MainCanvas.Instance._ClickBtnPlayGame();
     }
 
+    /// <summary>Runs a match script from now on (command line, tests).</summary>
+    public static MatchScript RunScript(World world, IEnumerable<ScriptOrder> orders)
+    {
+        using var scope = world.Enter();
+        var go = new GameObject(world, "MatchScript");
+        var script = go.AddComponent<MatchScript>();
+        script.Load(orders);
+        return script;
+    }
+
     /// <summary>The match as the headless command line reports it.</summary>
     public static Dictionary<string, object?> Snapshot(World world)
     {

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Text;
+
+namespace Stickline.Desktop;
+
+public enum RunMode
+{
+    /// <summary>Play in a window.</summary>
+    Play,
+    /// <summary>Render some frames in a window and save the last one.</summary>
+    Screenshot,
+    /// <summary>Run a world without a window and print a JSON report.</summary>
+    Headless,
+    /// <summary>Print the usage text.</summary>
+    Help,
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public const int DefaultFrames = 60;
+    public const double DefaultSeconds = 10;
+    // Keeps the frame count of a headless run inside an int at 60 frames a second.
+    public const double MaxSeconds = 1_000_000;
+
+    public RunMode Mode { get; set; } = RunMode.Play;
+    public string? ScreenshotFile { get; set; }
+    public int Frames { get; set; } = DefaultFrames;
+    public double Seconds { get; set; } = DefaultSeconds;
+    /// <summary>Null: headless runs use 0, a window picks one at start.</summary>
+    public int? Seed { get; set; }
+    public string? PrefsFile { get; set; }
+    /// <summary>Start a match on this level at once (skips the loading screen and the home panel).</summary>
+    public int? Level { get; set; }
+    /// <summary>A match script of timed orders ("at 2.0 line A B").</summary>
+    public string? ScriptFile { get; set; }
+    /// <summary>Show the engine's demo scene instead of the game.</summary>
+    public bool Demo { get; set; }
+
+    /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
+    public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>Either options to run with or a one-line message for a bad command line.</summary>
+public readonly record struct ParseResult(Options? Options, string? Error)
+{
+    public bool IsError => Error is not null;
+}
+
+/// <summary>
+/// Parses the program's arguments. Each flag is one row of <see cref="Flags"/>: its name, the name of its
+/// value (none for a switch), its help line and what it sets. Checks between flags run after all are read.
+/// </summary>
+public static class CommandLine
+{
+    private sealed record Flag(string Name, string? Value, string Help, Func<Options, string, string?> Apply);
+
+    private static readonly Flag[] Flags =
+    {
+        new("--help", null, "show this text and exit", static (o, _) => Set(o, RunMode.Help)),
+        new("--screenshot", "FILE", "open the window, render the frames, save the last one as PNG to FILE, exit",
+            static (o, v) => SetScreenshot(o, v)),
+        new("--frames", "N", $"frames to render before the screenshot (default {Options.DefaultFrames}, at least 1)",
+            static (o, v) => ParseInt(v, "--frames", 1, int.MaxValue, n => o.Frames = n)),
+        new("--headless", null, "run without a window at 1/60 s a frame and print one JSON object",
+            static (o, _) => Set(o, RunMode.Headless)),
+        new("--seconds", "S", $"game seconds of a headless run (default {Options.DefaultSeconds.ToString(CultureInfo.InvariantCulture)})",
+            static (o, v) => ParseSeconds(o, v)),
+        new("--seed", "K", "seed of the world's random generator (default 0 headless, varies in a window)",
+            static (o, v) => ParseInt(v, "--seed", int.MinValue, int.MaxValue, n => o.Seed = n)),
+        new("--prefs", "FILE", "use FILE as the preference file instead of the one in the user's data folder",
+            static (o, v) => SetPrefs(o, v)),
+        new("--level", "N", "start a match on level N at once (N at least 1)",
+            static (o, v) => ParseInt(v, "--level", 1, 1_000_000, n => o.Level = n)),
+        new("--script", "FILE", "run the match script FILE: lines like \"at 2.0 line A B\" (needs --level)",
+            static (o, v) => SetScript(o, v)),
+        new("--demo", null, "show the engine's demo scene instead of the game",
+            static (o, _) => { o.Demo = true; return null; }),
+    };
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            if (name is "-h" or "-?")
+                name = "--help";
+            var flag = Array.Find(Flags, f => f.Name == name);
+            if (flag is null)
+                return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            if (!options.Given.Add(flag.Name))
+                return Fail($"{flag.Name} is given more than once");
+            var value = string.Empty;
+            if (flag.Value is null)
+            {
+                if (inlineValue is not null)
+                    return Fail($"{flag.Name} takes no value");
+            }
+            else if (inlineValue is not null)
+            {
+                value = inlineValue;
+            }
+            else
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{flag.Name} needs a value ({flag.Value})");
+                value = args[++i];
+            }
+            var error = flag.Apply(options, value);
+            if (error is not null)
+                return Fail(error);
+        }
+        if (options.Given.Contains("--help"))
+        {
+            options.Mode = RunMode.Help;
+            return new ParseResult(options, null);
+        }
+        var crossError = CheckCombinations(options);
+        return crossError is null ? new ParseResult(options, null) : Fail(crossError);
+    }
+
+    private static string? CheckCombinations(Options o)
+    {
+        if (o.Given.Contains("--headless") && o.Given.Contains("--screenshot"))
+            return "--headless and --screenshot cannot be used together";
+        if (o.Given.Contains("--frames") && o.Mode != RunMode.Screenshot)
+            return "--frames only goes with --screenshot";
+        if (o.Given.Contains("--seconds") && o.Mode != RunMode.Headless)
+            return "--seconds only goes with --headless";
+        if (o.Given.Contains("--script") && !o.Given.Contains("--level"))
+            return "--script needs --level";
+        if (o.Demo && (o.Given.Contains("--level") || o.Given.Contains("--script")))
+            return "--demo cannot be used with --level or --script";
+        return null;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Stickline: towers, lines between them, stickmen walking the lines.");
+        sb.AppendLine();
+        sb.AppendLine("Usage: Stickline.Desktop [options]");
+        sb.AppendLine("  (no options)           play in a window");
+        foreach (var f in Flags)
+        {
+            var left = f.Value is null ? f.Name : $"{f.Name} {f.Value}";
+            sb.Append("  ").Append(left.PadRight(22)).Append(' ').AppendLine(f.Help);
+        }
+        sb.AppendLine();
+        sb.AppendLine("Values may also be written as --flag=value. Bad arguments exit with code 2.");
+        return sb.ToString();
+    }
+
+    private static ParseResult Fail(string message) => new(null, message);
+
+    private static string? Set(Options o, RunMode mode)
+    {
+        if (mode != RunMode.Help)
+            o.Mode = mode;
+        return null;
+    }
+
+    private static string? SetScreenshot(Options o, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "--screenshot needs a file name";
+        o.ScreenshotFile = value;
+        o.Mode = RunMode.Screenshot;
+        return null;
+    }
+
+    private static string? SetScript(Options o, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "--script needs a file name";
+        o.ScriptFile = value;
+        return null;
+    }
+
+    private static string? SetPrefs(Options o, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "--prefs needs a file name";
+        o.PrefsFile = value;
+        return null;
+    }
+
+    private static string? ParseInt(string value, string flag, int min, int max, Action<int> set)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            return $"{flag} needs a whole number, not '{value}'";
+        if (n < min)
+            return $"{flag} must be at least {min}, not {n}";
+        if (n > max)
+            return $"{flag} must be at most {max}, not {n}";
+        set(n);
+        return null;
+    }
+
+    private static string? ParseSeconds(Options o, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+            || !double.IsFinite(s))
+            return $"--seconds needs a number of seconds, not '{value}'";
+        if (s < 0)
+            return $"--seconds cannot be negative ({value})";
+        if (s > Options.MaxSeconds)
+            return $"--seconds must be at most {Options.MaxSeconds.ToString(CultureInfo.InvariantCulture)}";
+        o.Seconds = s;
+        return null;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Stickline.Desktop.Demo;
+using Stickline.Engine;
+using Stickline.Game;
+
+namespace Stickline.Desktop;
+
+/// <summary>Makes the world every mode runs: log, preference file, seed, scenes, first scene, and a match on request.</summary>
+public static class GameSetup
+{
+    /// <summary>
+    /// Builds the world. With <see cref="Options.Level"/> the gameplay scene comes up at once and a match
+    /// starts on that level after its first frame; otherwise the loading scene leads to the home panel.
+    /// </summary>
+    /// <param name="logSink">Where log lines go as they are written (the console in a window); null keeps them in the log only.</param>
+    /// <param name="configure">Sets the host's parts (screen size, pointer, audio) before the first scene is built.</param>
+    /// <param name="error">Set when a file the options name cannot be used; the world is then null.</param>
+    public static World? CreateWorld(Options options, int seed, Action<string>? logSink, out string? error, Action<World>? configure = null)
+    {
+        error = null;
+        List<ScriptOrder>? script = null;
+        if (options.ScriptFile is not null)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(options.ScriptFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = $"cannot read the script '{options.ScriptFile}': {e.Message}";
+                return null;
+            }
+            script = MatchScript.Parse(text, out var problems);
+            if (problems.Count > 0)
+            {
+                error = problems[0];
+                return null;
+            }
+        }
+
+        var log = new Log { Sink = logSink };
+        var prefsPath = options.PrefsFile ?? PreferenceStore.DefaultPath();
+        var prefs = PreferenceStore.Open(prefsPath, log);
+        var world = new World(seed, prefs, log);
+        configure?.Invoke(world);
+        if (options.Demo)
+        {
+            world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+            world.Scenes.LoadSceneNow(DemoScene.Name);
+            return world;
+        }
+        GameSession.Boot(world, skipLoading: options.Level is not null);
+        if (options.Level is int level)
+        {
+            world.Step(HeadlessRun.FrameSeconds);
+            GameSession.PlayLevel(world, level);
+            if (script is not null)
+                GameSession.RunScript(world, script);
+        }
+        return world;
+    }
+
+    /// <summary>Copies the match state into the headless report.</summary>
+    public static void AddMatchFields(World world, JsonObject report)
+    {
+        foreach (var (key, value) in GameSession.Snapshot(world))
+            report[key] = JsonSerializer.SerializeToNode(value);
+    }
+}

@@ -1,0 +1,28 @@
+using Stickline.Desktop;
+
+var parsed = CommandLine.Parse(args);
+if (parsed.IsError)
+{
+    Console.Error.WriteLine($"Stickline: {parsed.Error}. Try --help.");
+    return 2;
+}
+var options = parsed.Options!;
+switch (options.Mode)
+{
+    case RunMode.Help:
+        Console.Out.Write(CommandLine.Usage());
+        return 0;
+    case RunMode.Headless:
+        // No window and no Raylib: the log goes into the report instead of the console.
+        var world = GameSetup.CreateWorld(options, options.Seed ?? 0, logSink: null, out var setupError);
+        if (world is null)
+        {
+            Console.Error.WriteLine($"Stickline: {setupError}.");
+            return 2;
+        }
+        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields);
+        Console.Out.WriteLine(report.ToJsonString());
+        return 0;
+    default:
+        return DesktopWindow.Run(options);
+}

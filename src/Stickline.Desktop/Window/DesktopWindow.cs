@@ -1,0 +1,163 @@
+using System.Numerics;
+using Stickline.Engine;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Stickline.Desktop;
+
+/// <summary>
+/// The window: play until it closes, or render a number of frames and save the last one. Each frame reads
+/// the pointer, sets the world's screen size, steps the world and draws it.
+/// </summary>
+internal static unsafe class DesktopWindow
+{
+    public const int Width = 540;
+    public const int Height = 1170;
+    public const string Title = "Stickline";
+
+    // A long stall (a dragged window, a breakpoint) must not become one huge step.
+    private const float MaxFrameSeconds = 1f / 20f;
+
+    public static int Run(Options options)
+    {
+        var screenshot = options.Mode == RunMode.Screenshot;
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"Stickline cannot open its window: {problem}.");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
+            return 1;
+        }
+        FitToMonitor();
+        Raylib.SetWindowMinSize(Width / 4, Height / 4);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(screenshot ? 0 : 60);
+
+        RaylibAudio? device = null;
+        var world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out var setupError, w =>
+        {
+            w.ScreenSize = ScreenSize();
+            w.Pointer = new RaylibPointer();
+            w.Audio = RaylibAudio.Open(w.Log);
+            device = w.Audio as RaylibAudio;
+        });
+        if (world is null)
+        {
+            Console.Error.WriteLine($"Stickline: {setupError}.");
+            device?.Dispose();
+            Raylib.CloseWindow();
+            return 2;
+        }
+        var exitCode = 0;
+        using (var renderer = new RaylibRenderer())
+        {
+            var paused = false;
+            var hadFocus = false;
+            for (var frame = 1; ; frame++)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    if (screenshot)
+                    {
+                        Console.Error.WriteLine($"The window was closed after {frame - 1} of {options.Frames} frames; no screenshot was saved.");
+                        exitCode = 1;
+                    }
+                    break;
+                }
+                // Losing focus only counts once the window has had it: a window that never got focus
+                // (no window manager) is not a pause.
+                var focused = Raylib.IsWindowFocused();
+                hadFocus |= focused;
+                var pause = Raylib.IsWindowMinimized() || hadFocus && !focused;
+                if (pause != paused)
+                {
+                    paused = pause;
+                    world.ApplicationPause(paused);
+                }
+
+                world.ScreenSize = ScreenSize();
+                // Screenshots step a fixed time so frame N always shows the same moment.
+                world.Step(screenshot ? HeadlessRun.FrameSeconds : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+                device?.Update();
+
+                Raylib.BeginDrawing();
+                renderer.Draw(world);
+                if (screenshot && frame >= options.Frames)
+                {
+                    exitCode = SaveScreenshot(options.ScreenshotFile!);
+                    Raylib.EndDrawing();
+                    break;
+                }
+                Raylib.EndDrawing();
+            }
+        }
+        world.Quit();
+        device?.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Shrinks the window, keeping its shape, when the monitor is smaller than it.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+            return;
+        // Room for a title bar and a task bar.
+        var scale = MathF.Min(1, MathF.Min(mw * 0.95f / Width, (mh - 90) / (float)Height));
+        if (scale >= 1)
+            return;
+        int w = (int)(Width * scale), h = (int)(Height * scale);
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2 - 20));
+    }
+
+    /// <summary>Saves what has been drawn this frame (before the buffers swap) as PNG.</summary>
+    private static int SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size;
+            byte* png;
+            var type = ".png\0"u8;
+            fixed (byte* t = type)
+                png = Raylib.ExportImageToMemory(image, (sbyte*)t, &size);
+            if (png is null || size <= 0)
+            {
+                Console.Error.WriteLine($"The screenshot could not be encoded as PNG ({image.Width}x{image.Height}).");
+                return 1;
+            }
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            Raylib.MemFree(png);
+            File.WriteAllBytes(path, bytes);
+            Console.Error.WriteLine($"Saved a {image.Width}x{image.Height} screenshot to {path}.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to {path}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

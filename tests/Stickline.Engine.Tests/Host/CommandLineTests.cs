@@ -1,0 +1,61 @@
+using Stickline.Desktop;
+
+namespace Stickline.Engine.Tests.Host;
+
+public class CommandLineTests
+{
+    private static string[] Args(string joined) => joined.Length == 0 ? Array.Empty<string>() : joined.Split('|');
+
+    [Theory]
+    [InlineData("", RunMode.Play, null, 60, 10.0, null, null)]
+    [InlineData("--screenshot|shot.png", RunMode.Screenshot, "shot.png", 60, 10.0, null, null)]
+    [InlineData("--frames=3|--screenshot=out dir/a b.png", RunMode.Screenshot, "out dir/a b.png", 3, 10.0, null, null)]
+    [InlineData("--headless|--seconds|2.5|--seed|-7", RunMode.Headless, null, 60, 2.5, -7, null)]
+    [InlineData("--headless|--seconds|0", RunMode.Headless, null, 60, 0.0, null, null)]
+    [InlineData("--prefs|/tmp/p.json|--headless", RunMode.Headless, null, 60, 10.0, null, "/tmp/p.json")]
+    [InlineData("--seed|42", RunMode.Play, null, 60, 10.0, 42, null)]
+    [InlineData("--headless|--help", RunMode.Help, null, 60, 10.0, null, null)]
+    [InlineData("-h", RunMode.Help, null, 60, 10.0, null, null)]
+    public void Good_arguments_set_the_options(string args, RunMode mode, string? file, int frames, double seconds, int? seed, string? prefs)
+    {
+        var result = CommandLine.Parse(Args(args));
+
+        Assert.Null(result.Error);
+        var o = result.Options!;
+        Assert.Equal(mode, o.Mode);
+        Assert.Equal(file, o.ScreenshotFile);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(seconds, o.Seconds);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal(prefs, o.PrefsFile);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--screenshot|--frames|5", "--screenshot needs a value")]
+    [InlineData("--screenshot|a.png|--frames|0", "--frames must be at least 1")]
+    [InlineData("--screenshot|a.png|--frames|ten", "--frames needs a whole number")]
+    [InlineData("--headless|--seconds|-1", "--seconds cannot be negative")]
+    [InlineData("--headless|--seconds|NaN", "--seconds needs a number")]
+    [InlineData("--headless|--seconds|soon", "--seconds needs a number")]
+    [InlineData("--headless|--seconds|1e9", "--seconds must be at most")]
+    [InlineData("--headless|--seed|1.5", "--seed needs a whole number")]
+    [InlineData("--headless|--seed|99999999999", "--seed needs a whole number")]
+    [InlineData("--headless|--headless", "--headless is given more than once")]
+    [InlineData("--headless|--screenshot|a.png", "cannot be used together")]
+    [InlineData("--frames|5", "--frames only goes with --screenshot")]
+    [InlineData("--seconds|5", "--seconds only goes with --headless")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--prefs|", "--prefs needs a file name")]
+    public void Bad_arguments_give_one_line_and_no_options(string args, string message)
+    {
+        var result = CommandLine.Parse(Args(args));
+
+        Assert.True(result.IsError);
+        Assert.Null(result.Options);
+        Assert.Contains(message, result.Error);
+        Assert.DoesNotContain('\n', result.Error!);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Stickline.Desktop;
+
+namespace Stickline.Engine.Tests.Host;
+
+public class MeshBuilderTests
+{
+    public static TheoryData<string> Solids => new() { "Box", "Prism 3", "Prism 4", "Prism 5", "Prism 6", "Cylinder", "Cone", "Sphere", "Capsule" };
+
+    private static Mesh Parse(string name) => name switch
+    {
+        "Box" => Mesh.Box,
+        "Cylinder" => Mesh.Cylinder,
+        "Cone" => Mesh.Cone,
+        "Sphere" => Mesh.Sphere,
+        "Capsule" => Mesh.Capsule,
+        "Quad" => Mesh.Quad,
+        _ => Mesh.Prism(int.Parse(name["Prism ".Length..])),
+    };
+
+    private static IEnumerable<(Vector3 a, Vector3 b, Vector3 c, Vector3 normals)> Triangles(MeshData d)
+    {
+        for (var i = 0; i + 2 < d.VertexCount; i += 3)
+            yield return (d.Position(i), d.Position(i + 1), d.Position(i + 2), d.Normal(i) + d.Normal(i + 1) + d.Normal(i + 2));
+    }
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void A_solid_is_closed_fills_the_unit_box_and_faces_outward(string name)
+    {
+        var mesh = Parse(name);
+        var parts = MeshBuilder.Build(mesh);
+
+        Assert.Equal(mesh.SlotCount, parts.Length);
+        var all = parts.SelectMany(Triangles).ToList();
+        Assert.NotEmpty(all);
+        var areaSum = Vector3.Zero;
+        foreach (var (a, b, c, normals) in all)
+        {
+            var cross = Vector3.Cross(b - a, c - a);
+            // Counter-clockwise seen from outside: every shape here is convex around the origin.
+            Assert.True(Vector3.Dot(cross, (a + b + c) / 3) > 0, $"{name}: a triangle winds inward");
+            Assert.True(Vector3.Dot(cross, normals) > 0, $"{name}: normals disagree with the winding");
+            areaSum += cross;
+        }
+        // A closed surface's area vectors cancel out: no face or cap is missing.
+        Assert.True(areaSum.Length() < 1e-3f, $"{name}: not closed ({areaSum})");
+
+        var points = parts.SelectMany(p => Enumerable.Range(0, p.VertexCount).Select(p.Position)).ToList();
+        Assert.All(points, p => Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{name}: {p} outside the unit box"));
+        Assert.Equal(0.5f, points.Max(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z))), 3);
+        Assert.Equal(-0.5f, points.Min(p => p.Y), 3);
+        Assert.Equal(0.5f, points.Max(p => p.Y), 3);
+        Assert.All(parts.SelectMany(p => Enumerable.Range(0, p.VertexCount).Select(p.Normal)), n => Assert.Equal(1f, n.Length(), 3));
+    }
+
+    [Theory]
+    [InlineData("Prism 3")]
+    [InlineData("Prism 6")]
+    [InlineData("Cylinder")]
+    public void The_trim_part_holds_the_caps_and_the_top_band_of_the_sides(string name)
+    {
+        var parts = MeshBuilder.Build(Parse(name));
+        var bandBottom = 0.5f - Mesh.TrimBand;
+
+        var sides = Enumerable.Range(0, parts[0].VertexCount).Select(parts[0].Position).ToList();
+        var trim = Enumerable.Range(0, parts[1].VertexCount).Select(parts[1].Position).ToList();
+        Assert.Equal(bandBottom, sides.Max(p => p.Y), 4);
+        Assert.Equal(-0.5f, sides.Min(p => p.Y), 4);
+        Assert.Contains(trim, p => MathF.Abs(p.Y - bandBottom) < 1e-4f);
+        Assert.Contains(trim, p => p.Y == 0.5f && p.X == 0 && p.Z == 0);
+        Assert.Contains(trim, p => p.Y == -0.5f && p.X == 0 && p.Z == 0);
+    }
+
+    [Fact]
+    public void The_square_prism_is_the_unit_box_and_a_quad_faces_up()
+    {
+        var corners = MeshBuilder.PolygonCorners(4);
+        Assert.All(corners, c => Assert.Equal(0.5f, MathF.Abs(c.X), 4));
+        Assert.All(corners, c => Assert.Equal(0.5f, MathF.Abs(c.Y), 4));
+
+        var quad = MeshBuilder.Build(Mesh.Quad).Single();
+        Assert.All(Triangles(quad), t => Assert.True(Vector3.Cross(t.b - t.a, t.c - t.a).Y > 0));
+    }
+}
