@@ -45,8 +45,13 @@ public static class MeshBuilder
     public const int RoundSegments = 24;
     private const int SphereStacks = 14;
 
-    /// <summary>Segments around a round shape: the mesh's side count when it gives one, else <see cref="RoundSegments"/>.</summary>
-    public static int Segments(Mesh mesh) => mesh.sides >= 8 ? Math.Min(mesh.sides, 96) : RoundSegments;
+    /// <summary>
+    /// Segments around a round shape: the mesh's side count when it gives one, else <see cref="RoundSegments"/>.
+    /// A cone may have as few as three (a pyramid roof); spheres and capsules stay round.
+    /// </summary>
+    public static int Segments(Mesh mesh) =>
+        mesh.kind == MeshKind.Cone && mesh.sides >= 3 ? Math.Min(mesh.sides, 96)
+        : mesh.sides >= 8 ? Math.Min(mesh.sides, 96) : RoundSegments;
 
     public static MeshData[] Build(Mesh mesh) => mesh.kind switch
     {
@@ -149,13 +154,25 @@ public static class MeshBuilder
 
     private static MeshData[] Cone(int segments)
     {
-        var ring = Circle(segments);
+        // Few sides make a pyramid on the same outline as the prism of that many sides, with flat faces.
+        var pyramid = segments <= 6;
+        var ring = pyramid ? PolygonCorners(segments) : Circle(segments);
         var walls = new Builder();
         var apex = new Vector3(0, 0.5f, 0);
         for (var k = 0; k < segments; k++)
         {
             var p = ring[k];
             var q = ring[(k + 1) % segments];
+            if (pyramid)
+            {
+                var a = new Vector3(p.X, -0.5f, p.Y);
+                var b = new Vector3(q.X, -0.5f, q.Y);
+                var n = Vector3.Normalize(Vector3.Cross(b - a, apex - a));
+                if (Vector3.Dot(n, new Vector3(p.X + q.X, 0, p.Y + q.Y)) < 0)
+                    n = -n;
+                walls.Tri(a, b, apex, n, n, n, new(0, 0), new(1, 0), new(0.5f, 1));
+                continue;
+            }
             // Slope normal of a cone of radius 0.5 and height 1.
             Vector3 SideNormal(Vector2 r) => Vector3.Normalize(new Vector3(r.X * 2, 0.5f, r.Y * 2));
             var mid = Vector2.Normalize(p + q) * 0.5f;
