@@ -59,6 +59,8 @@ public static class GameSetup
             if (script is not null)
                 GameSession.RunScript(world, script);
         }
+        if (options.Autoplay)
+            Autoplayer.Attach(world);
         return world;
     }
 

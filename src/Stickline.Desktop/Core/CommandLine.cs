@@ -36,6 +36,8 @@ public sealed class Options
     public string? ScriptFile { get; set; }
     /// <summary>Show the engine's demo scene instead of the game.</summary>
     public bool Demo { get; set; }
+    /// <summary>The player's side is played by the autoplayer, through the pointer.</summary>
+    public bool Autoplay { get; set; }
 
     /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
     public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
@@ -76,6 +78,8 @@ public static class CommandLine
             static (o, v) => SetScript(o, v)),
         new("--demo", null, "show the engine's demo scene instead of the game",
             static (o, _) => { o.Demo = true; return null; }),
+        new("--autoplay", null, "let the autoplayer play the player's side through the pointer",
+            static (o, _) => { o.Autoplay = true; return null; }),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)

@@ -117,7 +117,7 @@ public static class BuildingFactory
         b.clampNameForBuilding = label;
         b.indicators = indicators;
         label.building = b;
-        b.drawPathForBuilding = go.AddComponent<DrawPath>();
+        b.drawPathForBuilding = PointerContent.DrawPathFor(go);
         return b;
     }
 
@@ -126,13 +126,14 @@ public static class BuildingFactory
         var canvasObj = UiKit.Canvas(w, "Label", order: 1, parent: building);
         var clamp = canvasObj.AddComponent<ClampName>();
         clamp.canvasBuilding = canvasObj.transform;
-        // Pivot at the bottom centre: the flag stands on the point above the top block.
-        var flag = UiKit.Node(canvasObj.transform, "Flag", Vector2.Zero, Vector2.Zero, new Vector2(330, 210), new Vector2(0.5f, 1f));
+        // Pivot at the bottom centre: the flag stands on the point above the top block, its content
+        // raised clear of the roof.
+        var flag = UiKit.Node(canvasObj.transform, "Flag", Vector2.Zero, Vector2.Zero, new Vector2(330, 330), new Vector2(0.5f, 1f));
         clamp.flag = flag.GetComponent<RectTransform>();
-        var bubble = UiKit.Image(flag.transform, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(230, 120), Color.FromHex(0x1E2230, 0.72f), radius: 40);
+        var bubble = UiKit.Image(flag.transform, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(230, 120), Color.FromHex(0x1E2230, 0.72f), radius: 40);
         clamp.lifeText = UiKit.Label(bubble.transform, "Life", "0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 120), 84, Color.White, outline: false);
-        clamp.imgIcon = UiKit.Image(flag.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-150, -10), new Vector2(100, 100), Color.White);
-        var row = UiKit.Node(flag.transform, "Indicators", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(230, 30), new Vector2(0.5f, 1f));
+        clamp.imgIcon = UiKit.Image(flag.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-150, -40), new Vector2(100, 100), Color.White);
+        var row = UiKit.Node(flag.transform, "Indicators", new Vector2(0.5f, 1f), new Vector2(0, -106), new Vector2(230, 30), new Vector2(0.5f, 1f));
         clamp.lineIndicators = row.transform;
         indicators = new List<GameObject>();
         for (var i = 0; i < BuildingController.IndicatorCount; i++)

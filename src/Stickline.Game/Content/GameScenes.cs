@@ -7,8 +7,8 @@ namespace Stickline.Game;
 public static class GameScenes
 {
     /// <summary>The camera's view of the field: from above the near edge, looking down the field.</summary>
-    public static readonly Vector3 CameraPosition = new(0, 20.5f, 10.5f);
-    public static readonly Vector3 CameraTarget = new(0, 0, 0.6f);
+    public static readonly Vector3 CameraPosition = new(0, 17.5f, 13.2f);
+    public static readonly Vector3 CameraTarget = new(0, 0, 0.4f);
 
     /// <summary>Registers the scenes and the level templates read from <paramref name="levelsFolder"/>.</summary>
     public static void Register(World world, string? levelsFolder = null)
@@ -26,12 +26,13 @@ public static class GameScenes
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 52f;
         var light = new GameObject(w, "Sun");
-        light.transform.eulerAngles = new Vector3(55, -35, 0);
+        // From above and behind the camera's right shoulder, so the faces the player sees are lit.
+        light.transform.eulerAngles = new Vector3(52, 205, 0);
         light.AddComponent<DirectionalLight>();
         return cam;
     }
 
-    private static List<Template> StickmanSource() => new();
+    private static List<Template> StickmanSource() => StickmanTemplates.All();
 
     private static void BuildLoading(World w)
     {
@@ -97,7 +98,10 @@ public static class GameScenes
         WinEffect.Build(w, effect.transform);
         gm.efectWin = effect.transform;
 
+        // The detector comes before the trail, so the trail's blade reads this frame's swipe.
+        var swipe = new GameObject(w, "SwipeDetector").AddComponent<SwipeDetector>();
         var trail = new GameObject(w, "FingerTrail");
+        PointerContent.BuildFingerTrail(trail, swipe, Color.FromHex(0xE8F4FF, 0.9f));
         gm.fingerTrail = trail.transform;
 
         gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue.color, gm.sizeOfLine);

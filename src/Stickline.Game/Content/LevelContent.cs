@@ -78,6 +78,7 @@ public static class LevelContent
         var go = Box(w, "CuttingTrigger", d, parent, 0.4f);
         go.GetComponent<BoxCollider>()!.isTrigger = true;
         go.AddComponent<Rigidbody>().isKinematic = true;
+        go.AddComponent<RemoveLineTrigger>();
         Visual(go, new Vector3(d.size.X, 0.12f, d.size.Y), Mesh.Cylinder, new Material("blade", Color.FromHex(0xD0D6DE), TexturePattern.Stripes) { patternColor = Color.FromHex(0xE04848) });
         if (d.moveTo is { } to)
         {

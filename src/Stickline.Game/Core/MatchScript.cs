@@ -8,8 +8,9 @@ public sealed record ScriptOrder(float at, string verb, string[] args, int lineN
 
 /// <summary>
 /// A development aid: timed orders, in seconds from the start of the match, such as "at 2.0 line A B"
-/// (lay a line from building A to building B as a release would). Blank lines and lines starting with #
-/// are skipped.
+/// (lay a line from building A to building B as a release would), "at 2.0 drag A B" (the same through
+/// the pointer: press on A, drag to B, release) and "at 5.0 swipe X1 Y1 X2 Y2" (a swipe between two
+/// screen points, in pixels from the top left). Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class MatchScript : Component
 {
@@ -21,6 +22,8 @@ public sealed class MatchScript : Component
     public readonly Dictionary<string, Action<ScriptOrder>> verbs = new(StringComparer.Ordinal);
 
     public int Remaining => orders.Count - next;
+
+    protected override void Awake() => PointerOrders.Install(this);
 
     /// <summary>Parses a script; errors name the line and say what is wrong.</summary>
     public static List<ScriptOrder> Parse(string text, out List<string> errors)
@@ -96,10 +99,12 @@ public sealed class MatchScript : Component
         var gm = GameManager.Instance;
         if (origin.type == ManagerObject.Type.Player)
         {
+            // A drag in progress keeps its own path line.
+            var drawing = gm.currentPathLine;
             var line = gm.CreateLine(origin);
             if (line is null)
                 return null;
-            gm.currentPathLine = null;
+            gm.currentPathLine = drawing;
             line.isCheckLineCollider = false;
             line.AddAndSetupLine(line, origin, target);
             return line;

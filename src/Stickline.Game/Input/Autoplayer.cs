@@ -1,0 +1,269 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+/// <summary>
+/// Plays the player's side through the pointer, as a person would: it presses, drags and releases at
+/// the screen points of the towers, and swipes across a line to take it back. Each decision, in order:
+/// take back a line that only feeds a safe own tower; send help to an own tower under attack; attack
+/// the weakest tower it can reach, keeping all its towers on one target where it can.
+/// </summary>
+public sealed class Autoplayer : Component
+{
+    /// <summary>Seconds between decisions.</summary>
+    public float thinkInterval = 0.35f;
+
+    /// <summary>An own tower fed by a line is left alone from this life on.</summary>
+    public float fedEnough = 8f;
+
+    /// <summary>An own tower under attack below this life gets help.</summary>
+    public float threatenedBelow = 14f;
+
+    /// <summary>A gesture that laid nothing is not tried again for this long.</summary>
+    public float retryAfter = 6f;
+
+    private const float SwipeHalfLength = 1.1f;
+    private const float SwipeClearance = 0.65f;
+
+    private readonly List<Collider> overlaps = new();
+    private readonly Dictionary<(BuildingController, BuildingController), float> refused = new();
+    private (BuildingController origin, BuildingController target)? awaiting;
+    private float nextThink;
+
+    /// <summary>The pointer it moves; the world reads it once the autoplayer is attached.</summary>
+    public ScriptedPointer Pointer { get; } = new();
+
+    /// <summary>Gestures made so far.</summary>
+    public int Drags { get; private set; }
+
+    public int Swipes { get; private set; }
+
+    /// <summary>
+    /// Puts an autoplayer into the world, kept across scene changes, and makes the world read its pointer
+    /// (over the mouse in a window, so the panels' buttons still answer it).
+    /// </summary>
+    public static Autoplayer Attach(World world)
+    {
+        using var scope = world.Enter();
+        var go = new GameObject(world, "Autoplayer");
+        GameObject.DontDestroyOnLoad(go);
+        var autoplayer = go.AddComponent<Autoplayer>();
+        ScriptedPointerOverlay.Install(world, autoplayer.Pointer);
+        return autoplayer;
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.InstanceOrNull;
+        if (gm?.levelGame is null || !LevelManager.Exists() || LevelManager.Instance.gameState != GameState.Gameplay)
+            return;
+        // Its own gesture still running, or a person's finger down in the window.
+        if (Pointer.Pending > 0 || Pointer.IsHeld || Input.GetMouseButton(0))
+            return;
+        var now = Time.time;
+        if (awaiting is { } a)
+        {
+            // A drag that laid nothing is not repeated at once.
+            if (!HasLine(a.origin, a.target))
+                refused[(a.origin, a.target)] = now + retryAfter;
+            awaiting = null;
+        }
+        if (now < nextThink)
+            return;
+        nextThink = now + thinkInterval;
+        var towers = gm.levelGame.Buildings().ToList();
+        if (TakeBackIdleLine(gm, towers))
+            return;
+        if (Reinforce(gm, towers, now))
+            return;
+        Attack(gm, towers, now);
+    }
+
+    // ---- decisions -------------------------------------------------------------------------------
+
+    private bool TakeBackIdleLine(GameManager gm, List<BuildingController> towers)
+    {
+        foreach (var origin in towers)
+        {
+            if (origin.type != FactionType.Player)
+                continue;
+            foreach (var line in origin.createdLines)
+            {
+                if (!line.IsLive() || line.lineTarget is not { } target || target.type != FactionType.Player)
+                    continue;
+                if (Threat(gm, target) > 0 || target.life < Math.Min(fedEnough, target.maxLife))
+                    continue;
+                if (SwipeAcross(gm, towers, origin, target))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Reinforce(GameManager gm, List<BuildingController> towers, float now)
+    {
+        var weak = towers
+            .Where(t => t.type == FactionType.Player && t.life < threatenedBelow && Threat(gm, t) > 0)
+            .OrderBy(t => t.life);
+        foreach (var target in weak)
+        {
+            if (towers.Any(o => o.type == FactionType.Player && HasLine(o, target)))
+                continue;
+            var helpers = towers
+                .Where(o => o != target && CanSend(o) && Threat(gm, o) == 0 && o.life > target.life)
+                .OrderByDescending(o => o.life);
+            foreach (var origin in helpers)
+                if (TryDrag(gm, origin, target, now))
+                    return true;
+        }
+        return false;
+    }
+
+    private void Attack(GameManager gm, List<BuildingController> towers, float now)
+    {
+        var own = towers.Where(CanSend).OrderByDescending(o => o.life).ToList();
+        var choices = new List<(float score, BuildingController origin, BuildingController target)>();
+        foreach (var origin in own)
+        {
+            foreach (var target in towers)
+            {
+                if (target == origin || target.type == FactionType.Player || !(target.life > 0) && target.type == FactionType.Neutral)
+                    continue;
+                if (HasLine(origin, target))
+                    continue;
+                var attackers = towers.Count(o => o.type == FactionType.Player && HasLine(o, target));
+                // A hostile tower grows and strikes back: take it on only with life to match, or together.
+                if (IsOpponent(target.type) && origin.life + 4 * attackers + 4 < target.life)
+                    continue;
+                var distance = Vector3.Distance(LineProperties.Point(origin), LineProperties.Point(target));
+                var score = target.life + 0.5f * distance + (IsOpponent(target.type) ? 2f : 0f) - 5f * attackers;
+                choices.Add((score, origin, target));
+            }
+        }
+        foreach (var (_, origin, target) in choices.OrderBy(c => c.score))
+            if (TryDrag(gm, origin, target, now))
+                return;
+    }
+
+    // ---- gestures --------------------------------------------------------------------------------
+
+    private bool TryDrag(GameManager gm, BuildingController origin, BuildingController target, float now)
+    {
+        if (refused.TryGetValue((origin, target), out var until) && now < until)
+            return false;
+        if (!PathIsClear(gm, origin, target))
+            return false;
+        var from = PointerGestures.ScreenPointOf(world, origin);
+        var to = PointerGestures.ScreenPointOf(world, target);
+        if (from is null || to is null)
+            return false;
+        PointerGestures.Drag(Pointer, from.Value, to.Value);
+        awaiting = (origin, target);
+        Drags++;
+        return true;
+    }
+
+    /// <summary>Swipes across the line from origin to target where the swipe touches no other own line and starts on no tower.</summary>
+    private bool SwipeAcross(GameManager gm, List<BuildingController> towers, BuildingController origin, BuildingController target)
+    {
+        var cam = world.MainCamera;
+        if (cam is null)
+            return false;
+        var a = LineProperties.Point(origin);
+        var b = LineProperties.Point(target);
+        var along = Flat(b - a);
+        if (along.LengthSquared() < 1e-6f)
+            return false;
+        along = Vector2.Normalize(along);
+        var across = new Vector2(-along.Y, along.X);
+        var others = towers
+            .Where(t => t.type == FactionType.Player)
+            .SelectMany(t => t.createdLines)
+            .Where(l => l.IsLive() && l.lineOrigin is not null && l.lineTarget is not null && !(l.lineOrigin == origin && l.lineTarget == target))
+            .Select(l => (Flat(LineProperties.Point(l.lineOrigin!)), Flat(LineProperties.Point(l.lineTarget!))))
+            .ToList();
+        foreach (var f in new[] { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f })
+        {
+            var mid = Flat(a) + (Flat(b) - Flat(a)) * f;
+            var p1 = mid - across * SwipeHalfLength;
+            var p2 = mid + across * SwipeHalfLength;
+            if (others.Any(o => SegmentsCloserThan(p1, p2, o.Item1, o.Item2, SwipeClearance)))
+                continue;
+            var s1 = cam.WorldToScreenPoint(new Vector3(p1.X, 0, p1.Y));
+            var s2 = cam.WorldToScreenPoint(new Vector3(p2.X, 0, p2.Y));
+            var start = new Vector2(s1.X, s1.Y);
+            var end = new Vector2(s2.X, s2.Y);
+            if (s1.Z <= 0 || s2.Z <= 0 || !OnScreen(start) || !OnScreen(end) || world.UI.HitTest(start) is not null)
+                continue;
+            // The press must miss every tower, or it would start a drag instead of the trail.
+            if (world.Physics.Raycast(cam.ScreenPointToRay(start), out _, GameManager.PressRayDistance, gm.layerMaskBuilding))
+                continue;
+            PointerGestures.Swipe(Pointer, start, end);
+            Swipes++;
+            return true;
+        }
+        return false;
+    }
+
+    // ---- what it knows -----------------------------------------------------------------------------
+
+    private static bool CanSend(BuildingController b) =>
+        b.type == FactionType.Player && b.life > 0 && b.numberOfCreatedLines < b.numberOfLinesSupported;
+
+    private static bool HasLine(BuildingController origin, BuildingController target) =>
+        origin.createdLines.Exists(l => l.IsLive() && l.lineTarget == target);
+
+    /// <summary>How many hostile lines are aimed at the tower.</summary>
+    private static int Threat(GameManager gm, BuildingController tower)
+    {
+        var n = 0;
+        foreach (var e in gm.lineOfGamePlayEnvironment)
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type != tower.type && IsOpponent(o.type))
+                n++;
+        return n;
+    }
+
+    /// <summary>The path line's box from origin to target touches no third tower and no rectangle bar.</summary>
+    private bool PathIsClear(GameManager gm, BuildingController origin, BuildingController target)
+    {
+        var a = LineProperties.Point(origin);
+        var b = LineProperties.Point(target);
+        var w = gm.sizeOfLine;
+        var d = Vector3.Distance(a, b);
+        var yaw = -MathF.Atan2(b.Z - a.Z, b.X - a.X);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var mask = LayerMask.Of(Layers.Building, Layers.RectangleBar);
+        world.Physics.OverlapBox((a + b) / 2, new Vector3(d / 2, w, w / 2), rotation, mask, overlaps);
+        foreach (var c in overlaps)
+        {
+            var go = c.gameObject;
+            if (go == origin.gameObject || go == target.gameObject)
+                continue;
+            if (go.CompareTag(Tags.Building) || go.CompareTag(Tags.RectangleBar))
+                return false;
+        }
+        return true;
+    }
+
+    private bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= world.ScreenSize.X && p.Y <= world.ScreenSize.Y;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static bool SegmentsCloserThan(Vector2 p1, Vector2 p2, Vector2 q1, Vector2 q2, float distance)
+    {
+        const int samples = 12;
+        for (var i = 0; i <= samples; i++)
+            if (DistanceToSegment(Vector2.Lerp(p1, p2, i / (float)samples), q1, q2) < distance)
+                return true;
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-9f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.Tests.GameWorld;
+
+namespace Stickline.Game.Tests;
+
+public class AutoplayerTests
+{
+    [Fact]
+    public void The_autoplayer_wins_level_one_through_the_pointer_alone()
+    {
+        using var g = new GameWorld();
+        var auto = Autoplayer.Attach(g.World);
+        Assert.Same(auto.Pointer, g.World.Pointer);
+        g.Play(1);
+        var most = 0;
+        for (var s = 0; s < 90 && !g.Buildings.All(b => b.type == FactionType.Player); s++)
+        {
+            g.Seconds(1);
+            // Never more lines than a tower supports.
+            Assert.All(g.Buildings.Where(b => b.type == FactionType.Player), b => Assert.True(b.createdLines.Count <= Math.Max(b.numberOfLinesSupported, 1)));
+            most = Math.Max(most, g.Gm.lineOfGamePlayEnvironment.Count);
+        }
+        Assert.All(g.Buildings, b => Assert.Equal(FactionType.Player, b.type));
+        Assert.True(auto.Drags >= 2);
+        Assert.True(most >= 2);
+    }
+
+    [Fact]
+    public void The_autoplayer_takes_the_weakest_reachable_tower_first_and_never_drags_across_a_third()
+    {
+        // W is weakest but X stands on the way to it; V is the weakest the path reaches.
+        using var g = WithLevels((1, Level(
+            B("A", 0, 5, "Player", 12), B("W", 0, -5, "Neutral", 2), B("X", 0, 0, "Neutral", 30),
+            B("V", 3, -1, "Neutral", 6), B("U", -3, -1, "Neutral", 9))));
+        var auto = Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Seconds(1.5f);
+        var a = g.Building("A");
+        Assert.Equal("AV", Assert.Single(a.createdLines).name);
+        Assert.Equal(1, auto.Drags);
+    }
+
+    [Fact]
+    public void The_autoplayer_sends_help_to_an_own_tower_under_attack()
+    {
+        using var g = WithLevels((1, Level(
+            B("A", 0, 6, "Player", 30), B("H", 3, 0, "Player", 5), B("R", 3, -6, "OpponentRed", 40), B("N", -3, -6, "Neutral", 1))));
+        var auto = Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Lay("R", "H");
+        g.Seconds(1.5f);
+        Assert.Contains(g.Building("A").createdLines, l => l.name == "AH");
+    }
+
+    private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Script_orders_drag_and_swipe_go_through_the_pointer()
+    {
+        using var g = new GameWorld();
+        g.Play(1);
+        var home = LineProperties.Point(g.Building("Home"));
+        var hill = LineProperties.Point(g.Building("Hill"));
+        var mid = (home + hill) / 2;
+        var along = Vector3.Normalize(hill - home);
+        var across = new Vector3(-along.Z, 0, along.X) * 1.2f;
+        var from = g.Screen(mid - across);
+        var to = g.Screen(mid + across);
+        var script = GameSession.RunScript(g.World, MatchScript.Parse(
+            $"at 0.2 drag Home Hill\nat 3 swipe {F(from.X)} {F(from.Y)} {F(to.X)} {F(to.Y)}\n", out var errors));
+        Assert.Empty(errors);
+        g.Seconds(1.5f);
+        var line = Assert.Single(g.Building("Home").createdLines);
+        Assert.Equal("HomeHill", line.name);
+        g.Seconds(2.5f);
+        Assert.False(line.IsLive());
+        Assert.Equal(0, g.Building("Home").numberOfCreatedLines);
+        Assert.Equal(0, script.Remaining);
+    }
+
+    [Fact]
+    public void A_line_order_during_a_drag_leaves_the_drag_drawing()
+    {
+        using var g = new GameWorld();
+        g.Play(1);
+        var home = g.Building("Home");
+        home.life = 20;
+        g.PressAndDrag(g.On("Home"), g.On("Hill"));
+        var path = g.Gm.currentPathLine;
+        var laid = g.Lay("Home", "Lake");
+        Assert.Same(path, g.Gm.currentPathLine);
+        g.Lift();
+        Assert.Equal(new[] { laid.name, "HomeHill" }, home.createdLines.Select(l => l.name));
+    }
+
+    [Theory]
+    [InlineData("at 0 drag Home", "\"drag\" takes two building names")]
+    [InlineData("at 0 drag Home Nowhere", "no building named \"Nowhere\"")]
+    [InlineData("at 0 drag Home Hill soon", "\"drag\" holds for a number of seconds")]
+    [InlineData("at 0 swipe 1 2 3", "\"swipe\" takes four numbers")]
+    public void A_bad_pointer_order_is_named_in_the_log_and_moves_nothing(string order, string complaint)
+    {
+        using var g = new GameWorld();
+        g.Play(1);
+        GameSession.RunScript(g.World, MatchScript.Parse(order, out _));
+        g.Step(3);
+        Assert.Contains(g.Log, l => l.StartsWith("script line 1: ", StringComparison.Ordinal) && l.Contains(complaint, StringComparison.Ordinal));
+        Assert.Equal(0, g.Pointer.Pending);
+        Assert.Empty(g.Building("Home").createdLines);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.Tests.GameWorld;
+
+namespace Stickline.Game.Tests;
+
+public class LineContactTests
+{
+    /// <summary>A level file with rectangle bars, each [x, z, width, depth].</summary>
+    private static string WithBars(string buildings, params float[][] bars) =>
+        "{\"buildings\":[" + buildings + "],\"rectangleBars\":[" + string.Join(",", bars.Select(b =>
+            FormattableString.Invariant($"{{\"position\":[{b[0]},{b[1]}],\"size\":[{b[2]},{b[3]}],\"rotation\":0}}"))) + "]}";
+
+    [Fact]
+    public void A_path_touching_a_rectangle_bar_is_refused_until_it_leaves_the_bar()
+    {
+        using var g = WithLevels((1, WithBars(
+            string.Join(",", B("A", 0, 5, "Player", 20), B("B", 0, -5, "Neutral", 10), B("C", 3, 0, "Neutral", 10)),
+            [0, 0, 2.2f, 0.35f])));
+        g.Play(1);
+        var a = g.Building("A");
+        g.PressAndDrag(g.On("A"), g.On("B"));
+        Assert.False(a.isCheckCollisionWithRectangleBar);
+        Assert.Empty(a.listBuilingCollisonLine);
+        Assert.True(g.IsRed(g.Gm.currentPathLine!));
+        g.MoveOn(g.On("C"));
+        Assert.True(a.isCheckCollisionWithRectangleBar);
+        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
+        g.MoveOn(g.On("B"));
+        g.Lift();
+        Assert.Empty(a.createdLines);
+        Assert.True(a.isCheckCollisionWithRectangleBar);
+
+        // A laid line lying on a bar does not colour a later drag.
+        var crossing = g.Lay("A", "B");
+        a.numberOfLinesSupported = 2;
+        a.life = 30;
+        g.PressAndDrag(g.On("A"), g.On("C"));
+        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
+        g.Lift();
+        Assert.Equal(new[] { crossing.name, "AC" }, a.createdLines.Select(l => l.name));
+    }
+
+    [Theory]
+    [InlineData("OpponentRed", true)]
+    [InlineData("OpponentGreen", true)]
+    [InlineData("OpponentYellow", false)]
+    [InlineData("OpponentPurple", false)]
+    public void A_line_running_into_an_obstacle_is_dropped_and_both_towers_may_grow_again(string faction, bool leavesCandidates)
+    {
+        using var g = WithLevels((1, Level(B("R", 0, -5, faction, 30), B("T", 0, 5, "Neutral", 30), B("S", 3, 0, "Neutral", 30), B("P", -3.5f, 6, "Player", 10))));
+        g.Play(1);
+        var r = g.Building("R");
+        var t = g.Building("T");
+        var s = g.Building("S");
+        var line = g.Lay("R", "T");
+        // A line template whose box takes part in solid collisions.
+        line.AddGameObjectColliderToLine(r);
+        line.SetupColliderToLine(line.boxColliderOfLine, LineProperties.Point(r), LineProperties.Point(t), line);
+        line.boxColliderOfLine!.isTrigger = false;
+        g.Seconds(1.5f);
+        var walking = line.stickMansOfLine.Select(w => w.gameObject).ToList();
+        Assert.NotEmpty(walking);
+        var pool = g.PoolCount;
+        r.freeBuildings = new List<BuildingController> { t, s };
+        r.aiStopCreateLines = true;
+        Assert.True(r.isCheckBusyOfBuilding && t.isCheckAttached);
+
+        var rock = new GameObject(g.World, "Rock") { tag = Tags.Obstacle, layer = Layers.Obstacle };
+        rock.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        g.Step(2);
+
+        Assert.Contains("LineCollider", g.Log);
+        Assert.False(line.IsLive());
+        Assert.All(walking, w => Assert.True(w.IsDestroyed));
+        Assert.Equal(pool, g.PoolCount);
+        Assert.Equal(0, r.numberOfCreatedLines);
+        Assert.Empty(r.createdLines);
+        Assert.False(r.aiStopCreateLines);
+        Assert.Equal(leavesCandidates ? new[] { s } : new[] { t, s }, r.freeBuildings);
+        Assert.False(r.isCheckBusyOfBuilding || r.isCheckAttached || t.isCheckBusyOfBuilding || t.isCheckAttached);
+
+        // Solid contacts with anything else drop nothing, and the count never goes below zero.
+        var again = g.Lay("R", "S");
+        again.AddGameObjectColliderToLine(r);
+        again.SetupColliderToLine(again.boxColliderOfLine, LineProperties.Point(r), LineProperties.Point(s), again);
+        again.boxColliderOfLine!.isTrigger = false;
+        var onIt = (LineProperties.Point(r) + LineProperties.Point(s)) / 2;
+        rock.tag = "Untagged";
+        rock.transform.position = onIt;
+        g.Step(2);
+        Assert.True(again.IsLive());
+        rock.tag = Tags.Obstacle;
+        rock.transform.position = new Vector3(-20, 0, 0);
+        g.Step();
+        r.numberOfCreatedLines = 0;
+        rock.transform.position = onIt;
+        g.Step(2);
+        Assert.False(again.IsLive());
+        Assert.Equal(0, r.numberOfCreatedLines);
+    }
+
+    [Fact]
+    public void A_see_through_line_part_changes_nothing_it_touches()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 20), B("B", 0, -5, "Neutral", 10))));
+        g.Play(1);
+        var line = g.Lay("A", "B");
+        var part = new GameObject(g.World, "SeeThrough");
+        part.AddComponent<BoxCollider>().isTrigger = true;
+        part.AddComponent<Rigidbody>();
+        var transparent = part.AddComponent<TransparentLine>();
+        Assert.NotNull(transparent.ListLineOpponent);
+        part.transform.position = (LineProperties.Point(g.Building("A")) + LineProperties.Point(g.Building("B"))) / 2;
+        g.Seconds(0.5f);
+        Assert.True(line.IsLive());
+        Assert.Equal(1, g.Building("A").numberOfCreatedLines);
+        Assert.Empty(transparent.ListLineOpponent!);
+        Assert.Null(transparent.buildingOrigin);
+    }
+}
