@@ -75,14 +75,8 @@ public sealed class MatchScript : Component
                 Debug.Log($"script line {order.lineNumber}: \"line\" takes two building names");
                 return;
             }
-            var level = GameManager.Instance.levelGame;
-            var a = level?.Buildings().FirstOrDefault(b => b.name == order.args[0]);
-            var b = level?.Buildings().FirstOrDefault(x => x.name == order.args[1]);
-            if (a is null || b is null)
-            {
-                Debug.Log($"script line {order.lineNumber}: no building named \"{(a is null ? order.args[0] : order.args[1])}\"");
+            if (!TryFindBuildings(order, out var a, out var b))
                 return;
-            }
             if (LayLine(a, b) is null)
                 Debug.Log($"script line {order.lineNumber}: {a.name} ({a.type}) cannot lay a line");
             return;
@@ -91,6 +85,18 @@ public sealed class MatchScript : Component
             handler(order);
         else
             Debug.Log($"script line {order.lineNumber}: unknown order \"{order.verb}\"");
+    }
+
+    /// <summary>The two buildings an order names first; false, with a log line, when one does not exist.</summary>
+    public static bool TryFindBuildings(ScriptOrder order, out BuildingController a, out BuildingController b)
+    {
+        var level = GameManager.Instance.levelGame;
+        a = level?.Buildings().FirstOrDefault(x => x.name == order.args[0])!;
+        b = level?.Buildings().FirstOrDefault(x => x.name == order.args[1])!;
+        if (a is not null && b is not null)
+            return true;
+        Debug.Log($"script line {order.lineNumber}: no building named \"{(a is null ? order.args[0] : order.args[1])}\"");
+        return false;
     }
 
     /// <summary>Lays a line from <paramref name="origin"/> to <paramref name="target"/> as the player's release or an opponent's decision does.</summary>

@@ -26,14 +26,8 @@ public static class PointerOrders
             Debug.Log($"script line {order.lineNumber}: \"drag\" holds for a number of seconds, not \"{order.args[2]}\"");
             return;
         }
-        var level = GameManager.Instance.levelGame;
-        var a = level?.Buildings().FirstOrDefault(b => b.name == order.args[0]);
-        var b = level?.Buildings().FirstOrDefault(x => x.name == order.args[1]);
-        if (a is null || b is null)
-        {
-            Debug.Log($"script line {order.lineNumber}: no building named \"{(a is null ? order.args[0] : order.args[1])}\"");
+        if (!MatchScript.TryFindBuildings(order, out var a, out var b))
             return;
-        }
         var from = PointerGestures.ScreenPointOf(world, a);
         var to = PointerGestures.ScreenPointOf(world, b);
         if (from is null || to is null)
