@@ -30,7 +30,80 @@ public static class Program
 
         foreach (var n in new[] { 200, 1_000, 5_000 })
             MovingTriggerBoxes(n);
+        StressMatch();
         return 0;
+    }
+
+    /// <summary>
+    /// A match on a stress map: ten towers of the player at full life each send three long lines to the
+    /// others (30 lines), stickmen walk slowly so more than a thousand are out at once; a neutral tower
+    /// keeps the match from ending. Whole frames: all game code and physics.
+    /// </summary>
+    private static void StressMatch()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stickline-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(folder);
+        var towers = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            var x = i % 2 == 0 ? -4f : 4f;
+            var z = -8f + i / 2 * 4f;
+            towers.Add(string.Create(CultureInfo.InvariantCulture,
+                $$"""{"name":"T{{i}}","position":[{{x}},{{z}}],"faction":"Player","life":60,"maxLife":60,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":3,"cloneRateTime":0.8}"""));
+        }
+        towers.Add("""{"name":"N","position":[0,8],"faction":"Neutral","life":5,"maxLife":60,"buildingStyle":"Circle","buildingDificulty":"Easy","numberOfLinesSupported":1,"cloneRateTime":1.3}""");
+        File.WriteAllText(Path.Combine(folder, "Level 1.json"), "{\"buildings\":[" + string.Join(",", towers) + "]}");
+        try
+        {
+            var w = new World(seed: 1);
+            using var scope = w.Enter();
+            Stickline.Game.GameSession.Boot(w, folder, skipLoading: true);
+            w.Step(Dt);
+            Stickline.Game.GameSession.PlayLevel(w, 1);
+            w.Step(Dt);
+            var gm = Stickline.Game.GameManager.Instance;
+            gm.speedStickMan = float.Parse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_SPEED") ?? "0.5", CultureInfo.InvariantCulture);
+            var b = gm.levelGame!.Buildings();
+            for (var i = 0; i < 10; i++)
+                for (var k = 1; k <= 3; k++)
+                    Stickline.Game.MatchScript.LayLine(b[i], b[(i + k * 3) % 10]);
+            // Fill the lines: a walk takes about half a minute.
+            var fill = quick ? 1200 : 2400;
+            for (var f = 0; f < fill; f++)
+                w.Step(Dt);
+            WarmUp(() => w.Step(Dt));
+            var frames = Frames(600);
+            var times = new double[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < frames; f++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                w.Step(Dt);
+                times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (Environment.GetEnvironmentVariable("STICKLINE_BENCH_PHASES") == "1")
+            {
+                var pb = GC.GetAllocatedBytesForCurrentThread();
+                var pt = Stopwatch.GetTimestamp();
+                for (var f = 0; f < 60; f++)
+                    w.Physics.Step();
+                Report("phase_physics_ms", Stopwatch.GetElapsedTime(pt).TotalMilliseconds / 60, "ms");
+                Report("phase_physics_alloc", (GC.GetAllocatedBytesForCurrentThread() - pb) / 60.0, "B");
+            }
+            Array.Sort(times);
+            var live = w.FindObjectsOfType<Stickline.Game.StickmanController>().Count;
+            var lines = gm.levelGame.lines!.childCount;
+            Report("match_lines", lines, "lines");
+            Report("match_live_stickmen", live, "stickmen");
+            Report("match_frame_ms", times[frames / 2], "ms");
+            Report("match_frame_p95_ms", times[(int)(frames * 0.95)], "ms");
+            Report("match_alloc_bytes_per_frame", allocated / (double)frames, "B");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     public static void Report(string name, double value, string unit) =>

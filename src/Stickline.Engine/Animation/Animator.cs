@@ -53,16 +53,15 @@ public sealed class Animator : Component
 
     internal static void AdvanceAll(World world, float dt)
     {
-        foreach (var go in world.Objects)
+        // The registry, not a walk of every object: a crowd has tens of thousands of objects.
+        var all = world.animators.Ordered();
+        for (var i = 0; i < all.Count; i++)
         {
-            if (go.IsDestroyed || !go.activeInHierarchy)
+            var a = all[i];
+            if (!a.enabled || a.destroyed || a.gameObject.IsDestroyed || !a.gameObject.activeInHierarchy)
                 continue;
-            foreach (var c in go.components)
-                if (c is Animator a && a.enabled && !a.destroyed)
-                {
-                    a.stateTime += dt * a.speed;
-                    a.Pose();
-                }
+            a.stateTime += dt * a.speed;
+            a.Pose();
         }
     }
 }

@@ -31,17 +31,26 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayC
     internal JVector position;
     internal JQuaternion orientation = JQuaternion.Identity;
     private JVector size = new(1f);
-    private JBoundingBox bounds;
+    internal JBoundingBox bounds;
+
+    // Turned about the vertical axis only (most boxes of a board game): overlaps then need only a flat test.
+    internal bool upright;
+    // World directions, on the ground plane, of the box's own x and z axes.
+    internal float ux, uz, vx, vz;
+    internal JVector half = new(0.5f);
     private JVector velocity;
     private bool posed;
 
     // Read from the components at every sync.
     internal bool inSimulation;
     internal bool hasBody;
+    internal ContactHooks hooks;
 
     internal bool inTree;
-    internal bool activeInTree;
     internal int listIndex;
+
+    /// <summary>Place in creation order among the world's colliders: the sort key of contacts.</summary>
+    internal int rank;
 
     // Handed to OnCollisionEnter of the other side; immutable, so one per collider is enough.
     internal Collision? collision;
@@ -82,7 +91,8 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayC
         {
             size = s;
             shape.Size = s;
-            support = new BoxSupport(s * 0.5f);
+            half = s * 0.5f;
+            support = new BoxSupport(half);
         }
 
         // Bounds of the rotated box: each world axis gathers the box axes' projections.
@@ -95,6 +105,48 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayC
             MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy + MathF.Abs(m.M32) * hz,
             MathF.Abs(m.M13) * hx + MathF.Abs(m.M23) * hy + MathF.Abs(m.M33) * hz);
         bounds = new JBoundingBox(p - e, p + e);
+
+        // Exact zeros, as turns about y and their products give: anything else takes the general test.
+        upright = r.X == 0 && r.Z == 0;
+        ux = m.M11;
+        uz = m.M13;
+        vx = m.M31;
+        vz = m.M33;
+    }
+
+    /// <summary>
+    /// Whether the two boxes overlap; boxes that merely touch do not. Bounds first, then a flat separating-axis
+    /// test when both are upright (their heights are then their bounds'), else Jitter2's general test.
+    /// </summary>
+    internal static bool Overlap(BoxProxy a, BoxProxy b)
+    {
+        ref readonly var ba = ref a.bounds;
+        ref readonly var bb = ref b.bounds;
+        if (!(ba.Min.X < bb.Max.X && bb.Min.X < ba.Max.X
+            && ba.Min.Y < bb.Max.Y && bb.Min.Y < ba.Max.Y
+            && ba.Min.Z < bb.Max.Z && bb.Min.Z < ba.Max.Z))
+            return false;
+        if (!(a.upright && b.upright))
+            return NarrowPhase.Overlap(a.support, b.support, a.orientation, b.orientation, a.position, b.position);
+        return FlatOverlap(a, b.position.X - a.position.X, b.position.Z - a.position.Z, b.half.X, b.half.Z, b.ux, b.uz, b.vx, b.vz);
+    }
+
+    /// <summary>
+    /// Separating axes on the ground plane for two upright boxes: each box's two sides. Touching counts as apart.
+    /// (dx, dz) runs from this box's centre to the other's; the other box is given by its half sizes and axes.
+    /// </summary>
+    internal static bool FlatOverlap(BoxProxy a, float dx, float dz, float hx, float hz, float bux, float buz, float bvx, float bvz)
+    {
+        var uu = MathF.Abs(a.ux * bux + a.uz * buz);
+        var uv = MathF.Abs(a.ux * bvx + a.uz * bvz);
+        var vu = MathF.Abs(a.vx * bux + a.vz * buz);
+        var vv = MathF.Abs(a.vx * bvx + a.vz * bvz);
+        var ax = a.half.X;
+        var az = a.half.Z;
+        return MathF.Abs(dx * a.ux + dz * a.uz) < ax + hx * uu + hz * uv
+            && MathF.Abs(dx * a.vx + dz * a.vz) < az + hx * vu + hz * vv
+            && MathF.Abs(dx * bux + dz * buz) < hx + ax * uu + az * vu
+            && MathF.Abs(dx * bvx + dz * bvz) < hz + ax * uv + az * vv;
     }
 
     /// <summary>Out of simulation for a while: motion resumes from rest.</summary>

@@ -15,9 +15,10 @@ namespace Stickline.Engine;
 /// </summary>
 /// <remarks>
 /// Underneath is a Jitter2 <see cref="DynamicTree"/> used on its own: it keeps candidate pairs of
-/// overlapping bounds, and Jitter2's narrow phase makes the exact box test. Boxes that merely touch do not
-/// overlap. Queries (ray casts, overlap boxes) first take current poses too, so they see objects moved
-/// since the last step. A steady step allocates nothing.
+/// overlapping bounds; two upright boxes (turned about y only) take an exact flat test, any other pair
+/// Jitter2's narrow phase. Boxes that merely touch do not overlap. Colliders out of simulation leave the
+/// tree. Calls reach only components whose type overrides them. Queries (ray casts, overlap boxes) first
+/// take current poses too, so they see objects moved since the last step. A steady step allocates nothing.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -30,11 +31,15 @@ public sealed class PhysicsWorld
     private readonly List<Pair> found = new();
     private List<Pair> sorted = new();
     private ulong[] sortKeys = [];
-    private int[] sortIndex = [];
+    private ulong[] sortKeysBack = [];
+    private readonly int[] radixCounts = new int[1 << 11];
+    private BoxProxy[] ranked = [];
+    private bool ranksStale = true;
+    private int rankBits = 1;
     private readonly List<Pair> exits = new();
-    private readonly List<Event> events = new();
-    private readonly List<Component> receivers = new();
     private bool stepping;
+    // The objects' contact calls as the pairs copied them; stale once a call adds a component that answers.
+    private int hooksVersion;
 
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> onCandidate;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -70,6 +75,7 @@ public sealed class PhysicsWorld
         var proxy = new BoxProxy(box, nextSequence++) { listIndex = proxies.Count };
         box.proxy = proxy;
         proxies.Add(proxy);
+        ranksStale = true;
         // The tree takes it at the next sync, once its pose is set and it is in simulation.
     }
 
@@ -86,6 +92,7 @@ public sealed class PhysicsWorld
         last.listIndex = proxy.listIndex;
         proxies.RemoveAt(proxies.Count - 1);
         box.proxy = null;
+        ranksStale = true;
     }
 
     internal void Forget(GameObject go)
@@ -108,6 +115,7 @@ public sealed class PhysicsWorld
         stepping = true;
         try
         {
+            hooksVersion = world.contactHooksVersion;
             Sync(world.Time.deltaTime, forContacts: true);
             FindContacts();
             Deliver();
@@ -115,8 +123,8 @@ public sealed class PhysicsWorld
         finally
         {
             stepping = false;
-            events.Clear();
-            receivers.Clear();
+            sorted.Clear();
+            exits.Clear();
         }
     }
 
@@ -130,94 +138,78 @@ public sealed class PhysicsWorld
             if (live)
             {
                 if (forContacts)
+                {
                     p.hasBody = p.collider.attachedRigidbody is not null;
+                    p.hooks = p.owner.contactHooks;
+                }
                 if (!p.inTree)
                 {
                     p.UpdateWorldBoundingBox(0);
                     tree.AddProxy(p, true);
                     p.inTree = true;
-                    p.activeInTree = true;
-                }
-                else if (!p.activeInTree)
-                {
-                    tree.ActivateProxy(p);
-                    p.activeInTree = true;
                 }
             }
-            else if (p.inTree && p.activeInTree)
+            else if (p.inTree)
             {
-                // Out of simulation: frozen in the tree, skipped by every test.
-                tree.DeactivateProxy(p);
-                p.activeInTree = false;
+                // Out of simulation (a pooled object, say): out of the tree, so that its stale pairs do
+                // not linger in every enumeration; it comes back at rest wherever it is next.
+                tree.RemoveProxy(p);
+                p.inTree = false;
                 p.Freeze();
             }
         }
         tree.Update(false, dt);
     }
 
+    /// <summary>
+    /// Overlapping pairs into <see cref="contacts"/>, in order; the previous step's are kept in
+    /// <see cref="sorted"/> until <see cref="Deliver"/> has told enters, stays and exits apart.
+    /// </summary>
     private void FindContacts()
     {
         found.Clear();
         tree.EnumerateOverlaps(onCandidate, false);
-        var next = SortFound();
-
-        // Both lists are sorted: one walk tells enters, stays and exits apart.
-        var previous = CollectionsMarshal.AsSpan(contacts);
-        var i = 0;
-        foreach (var pair in next)
-        {
-            while (i < previous.Length && Pair.Compare(previous[i], pair) < 0)
-                exits.Add(previous[i++]);
-            var stays = i < previous.Length && Pair.Compare(previous[i], pair) == 0;
-            if (stays)
-                i++;
-            events.Add(new Event(pair, stays ? ContactKind.Stay : ContactKind.Enter));
-        }
-        while (i < previous.Length)
-            exits.Add(previous[i++]);
-        foreach (var pair in exits)
-            events.Add(new Event(pair, ContactKind.Exit));
-        exits.Clear();
-        (contacts, sorted) = (sorted, contacts);
-        sorted.Clear();
+        SortFound();
         found.Clear();
+        // This step's set is current from here on, even if a call below throws.
+        (contacts, sorted) = (sorted, contacts);
     }
 
     /// <summary>Found pairs into <see cref="sorted"/>, in order and without repeats.</summary>
     /// <remarks>
-    /// Sorted by a key of the two object Ids (a primitive sort, many times faster than comparing pairs),
-    /// then runs of equal keys, which only several colliders on one object make, are put in full order.
+    /// The pairs run into tens of thousands in a crowded match: each is keyed by the ranks of its two
+    /// colliders in creation order, which fit in a few bits, and radix sorted with its index riding along.
     /// </remarks>
-    private List<Pair> SortFound()
+    private void SortFound()
     {
         var n = found.Count;
-        if (sortKeys.Length < n)
-        {
-            sortKeys = new ulong[Math.Max(n, 2 * sortKeys.Length)];
-            sortIndex = new int[sortKeys.Length];
-        }
-        var pairs = CollectionsMarshal.AsSpan(found);
-        var keys = sortKeys.AsSpan(0, n);
-        var index = sortIndex.AsSpan(0, n);
-        for (var k = 0; k < n; k++)
-        {
-            keys[k] = pairs[k].objects;
-            index[k] = k;
-        }
-        keys.Sort(index);
-
         sorted.Clear();
-        for (var start = 0; start < n;)
+        if (n == 0)
+            return;
+        var pairs = CollectionsMarshal.AsSpan(found);
+        RankProxies();
+        if (2 * rankBits > 32)
         {
-            var end = start + 1;
-            while (end < n && keys[end] == keys[start])
-                end++;
-            var first = sorted.Count;
-            for (var k = start; k < end; k++)
-                sorted.Add(pairs[index[k]]);
-            if (end - start > 1)
-                CollectionsMarshal.AsSpan(sorted)[first..].Sort(PairOrder);
-            start = end;
+            // More colliders than the key holds: compared in full.
+            pairs.Sort(PairOrder);
+            sorted.AddRange(pairs);
+        }
+        else
+        {
+            if (sortKeys.Length < n)
+            {
+                sortKeys = new ulong[Math.Max(n, 2 * sortKeys.Length)];
+                sortKeysBack = new ulong[sortKeys.Length];
+            }
+            var keys = sortKeys.AsSpan(0, n);
+            for (var k = 0; k < n; k++)
+            {
+                ref readonly var pair = ref pairs[k];
+                keys[k] = ((ulong)(((uint)pair.a.rank << rankBits) | (uint)pair.b.rank) << 32) | (uint)k;
+            }
+            keys = RadixSort(keys, sortKeysBack.AsSpan(0, n), 32, 32 + 2 * rankBits);
+            foreach (var key in keys)
+                sorted.Add(pairs[(int)(uint)key]);
         }
 
         // A pair seen twice in one enumeration counts once.
@@ -227,60 +219,142 @@ public sealed class PhysicsWorld
             if (kept == 0 || Pair.Compare(run[kept - 1], run[k]) != 0)
                 run[kept++] = run[k];
         sorted.RemoveRange(kept, sorted.Count - kept);
-        return sorted;
+    }
+
+    /// <summary>Numbers the colliders in creation order, after any came or went.</summary>
+    private void RankProxies()
+    {
+        if (!ranksStale)
+            return;
+        ranksStale = false;
+        if (ranked.Length < proxies.Count)
+            ranked = new BoxProxy[Math.Max(proxies.Count, 2 * ranked.Length)];
+        var span = ranked.AsSpan(0, proxies.Count);
+        proxies.CopyTo(span);
+        span.Sort(ProxyOrder);
+        for (var i = 0; i < span.Length; i++)
+            span[i].rank = i;
+        span.Clear();
+        rankBits = 1;
+        while (rankBits < 31 && 1 << rankBits < proxies.Count)
+            rankBits++;
+    }
+
+    /// <summary>
+    /// Stable sort of <paramref name="keys"/> by their bits from <paramref name="low"/> up to
+    /// <paramref name="high"/>, eleven at a time, through <paramref name="spare"/>; returns the span that
+    /// holds the result.
+    /// </summary>
+    private Span<ulong> RadixSort(Span<ulong> keys, Span<ulong> spare, int low, int high)
+    {
+        const int DigitBits = 11;
+        const int Buckets = 1 << DigitBits;
+        var counts = radixCounts.AsSpan();
+        for (var shift = low; shift < high; shift += DigitBits)
+        {
+            counts.Clear();
+            foreach (var key in keys)
+                counts[(int)(key >> shift) & (Buckets - 1)]++;
+            var sum = 0;
+            for (var b = 0; b < Buckets; b++)
+            {
+                var c = counts[b];
+                counts[b] = sum;
+                sum += c;
+            }
+            foreach (var key in keys)
+                spare[counts[(int)(key >> shift) & (Buckets - 1)]++] = key;
+            var swap = keys;
+            keys = spare;
+            spare = swap;
+        }
+        return keys;
     }
 
     private void OnCandidate(IDynamicTreeProxy x, IDynamicTreeProxy y)
     {
         var a = (BoxProxy)x;
         var b = (BoxProxy)y;
-        if (!a.inSimulation || !b.inSimulation || !(a.hasBody || b.hasBody))
-            return;
-        if (!NarrowPhase.Overlap(a.support, b.support, a.orientation, b.orientation, a.position, b.position))
+        if (!a.inSimulation || !b.inSimulation || !(a.hasBody || b.hasBody) || !BoxProxy.Overlap(a, b))
             return;
         found.Add(a.order < b.order ? new Pair(a, b) : new Pair(b, a));
     }
 
+    /// <summary>
+    /// One walk over this step's and the previous step's pairs, both in order: enters and stays go out as
+    /// they are met, exits are gathered and go out after them.
+    /// </summary>
     private void Deliver()
     {
-        // Calls may add colliders or components, destroy or deactivate objects: the event list stays ours.
-        for (var e = 0; e < events.Count; e++)
+        // Calls may add colliders or components, destroy or deactivate objects: these lists stay ours.
+        var next = CollectionsMarshal.AsSpan(contacts);
+        var previous = CollectionsMarshal.AsSpan(sorted);
+        var i = 0;
+        foreach (var pair in next)
         {
-            var (pair, kind) = events[e];
-            var a = pair.a.collider;
-            var b = pair.b.collider;
-            if (a.isTrigger || b.isTrigger)
-            {
-                SendTrigger(a, b, kind);
-                SendTrigger(b, a, kind);
-            }
-            else if (kind == ContactKind.Enter)
-            {
-                SendCollision(a, pair.b);
-                SendCollision(b, pair.a);
-            }
+            while (i < previous.Length && Pair.Compare(previous[i], pair) < 0)
+                exits.Add(previous[i++]);
+            var stays = i < previous.Length && Pair.Compare(previous[i], pair) == 0;
+            if (stays)
+                i++;
+            Send(pair, stays ? ContactKind.Stay : ContactKind.Enter);
+        }
+        while (i < previous.Length)
+            exits.Add(previous[i++]);
+        foreach (var pair in CollectionsMarshal.AsSpan(exits))
+            Send(pair, ContactKind.Exit);
+    }
+
+    private void Send(in Pair pair, ContactKind kind)
+    {
+        var hook = kind switch
+        {
+            ContactKind.Enter => ContactHooks.TriggerEnter,
+            ContactKind.Stay => ContactHooks.TriggerStay,
+            _ => ContactHooks.TriggerExit,
+        };
+        // In a crowd most pairs have no side that answers: skipped on what the pair copied, unless a
+        // call since has given some object a component that answers.
+        var wanted = kind == ContactKind.Enter ? hook | ContactHooks.CollisionEnter : hook;
+        var hooks = hooksVersion == world.contactHooksVersion ? pair.hooks : pair.a.owner.contactHooks | pair.b.owner.contactHooks;
+        if ((hooks & wanted) == 0)
+            return;
+        var a = pair.a.collider;
+        var b = pair.b.collider;
+        if (a.isTrigger || b.isTrigger)
+        {
+            SendTrigger(a, b, kind, hook);
+            SendTrigger(b, a, kind, hook);
+        }
+        else if (kind == ContactKind.Enter)
+        {
+            SendCollision(a, pair.b);
+            SendCollision(b, pair.a);
         }
     }
 
-    /// <summary>Copies the object's components first, so handlers that add components see this call end as it began.</summary>
-    private bool TakeReceivers(GameObject go)
-    {
-        if (go.IsDestroyed || !go.activeInHierarchy)
-            return false;
-        receivers.Clear();
-        receivers.AddRange(go.components);
-        return true;
-    }
+    /// <summary>
+    /// The object's components that override some contact call, or null when none answers this one or
+    /// the object is gone or inactive. The array is the object's snapshot: handlers that add components
+    /// see this call end as it began.
+    /// </summary>
+    private static Component[]? Receivers(GameObject go, ContactHooks hook) =>
+        (go.contactHooks & hook) == 0 || go.IsDestroyed || !go.activeInHierarchy ? null : go.ContactReceivers;
 
-    private void SendTrigger(BoxCollider self, BoxCollider other, ContactKind kind)
+    private static void SendTrigger(BoxCollider self, BoxCollider other, ContactKind kind, ContactHooks hook)
     {
-        if (!TakeReceivers(self.gameObject))
+        if (Receivers(self.gameObject, hook) is not { } receivers)
             return;
+        // The object was just seen active: until a handler runs, each component needs only its own flags.
+        var called = false;
         foreach (var c in receivers)
         {
-            // Exit also reaches disabled components, so they can let go of what they held.
-            if (c.destroyed || kind != ContactKind.Exit && !c.isActiveAndEnabled)
+            if ((c.Hooks & hook) == 0 || c.destroyed)
                 continue;
+            // Exit also reaches disabled components, so they can let go of what they held.
+            if (kind != ContactKind.Exit && !(called ? c.isActiveAndEnabled : c.enabledInternal))
+                continue;
+            called = true;
             switch (kind)
             {
                 case ContactKind.Enter: c.OnTriggerEnter(other); break;
@@ -288,18 +362,16 @@ public sealed class PhysicsWorld
                 default: c.OnTriggerExit(other); break;
             }
         }
-        receivers.Clear();
     }
 
-    private void SendCollision(BoxCollider self, BoxProxy other)
+    private static void SendCollision(BoxCollider self, BoxProxy other)
     {
-        if (!TakeReceivers(self.gameObject))
+        if (Receivers(self.gameObject, ContactHooks.CollisionEnter) is not { } receivers)
             return;
         var collision = other.collision ??= new Collision(other.collider);
         foreach (var c in receivers)
-            if (c.isActiveAndEnabled)
+            if ((c.Hooks & ContactHooks.CollisionEnter) != 0 && c.isActiveAndEnabled)
                 c.OnCollisionEnter(collision);
-        receivers.Clear();
     }
 
     // ---- queries ---------------------------------------------------------------------------------
@@ -382,12 +454,21 @@ public sealed class PhysicsWorld
 
         var sink = new ListSink(queryHits);
         tree.Query(ref sink, bounds);
+        // The same rule as contacts: touching is not overlapping, upright pairs take the flat test.
+        var upright = rotation.X == 0 && rotation.Z == 0;
         foreach (var hitProxy in queryHits)
         {
             var p = (BoxProxy)hitProxy;
             if (!p.inSimulation || (layerMask & (1 << p.owner.layer)) == 0)
                 continue;
-            if (NarrowPhase.Overlap(new BoxSupport(h), p.support, orientation, p.orientation, position, p.position))
+            ref readonly var pb = ref p.bounds;
+            if (!(bounds.Min.X < pb.Max.X && pb.Min.X < bounds.Max.X
+                && bounds.Min.Y < pb.Max.Y && pb.Min.Y < bounds.Max.Y
+                && bounds.Min.Z < pb.Max.Z && pb.Min.Z < bounds.Max.Z))
+                continue;
+            if (upright && p.upright
+                    ? BoxProxy.FlatOverlap(p, position.X - p.position.X, position.Z - p.position.Z, h.X, h.Z, m.M11, m.M13, m.M31, m.M33)
+                    : NarrowPhase.Overlap(new BoxSupport(h), p.support, orientation, p.orientation, position, p.position))
                 queryMatches.Add(p);
         }
         queryHits.Clear();
@@ -421,14 +502,15 @@ public sealed class PhysicsWorld
         public readonly BoxProxy a = a;
         public readonly BoxProxy b = b;
 
+        /// <summary>The contact calls either object answered when the pair was found.</summary>
+        public readonly ContactHooks hooks = a.hooks | b.hooks;
+
         public static int Compare(Pair x, Pair y)
         {
             var c = x.orderA.CompareTo(y.orderA);
             return c != 0 ? c : x.orderB.CompareTo(y.orderB);
         }
     }
-
-    private readonly record struct Event(Pair pair, ContactKind kind);
 
     // Cached: sorting with a comparer object would allocate a delegate on every call.
     private static readonly Comparison<Pair> PairOrder = Pair.Compare;

@@ -21,7 +21,9 @@ namespace Stickline.Engine;
 public abstract class Component
 {
     private static readonly ConcurrentDictionary<Type, bool> hasUpdate = new();
+    private static readonly ConcurrentDictionary<Type, ContactHooks> contactHooks = new();
     private GameObject? owner;
+    private ContactHooks hooks;
     internal bool enabledInternal = true;
     internal bool awoken;
     internal bool started;
@@ -61,6 +63,26 @@ public abstract class Component
 
     internal bool HasUpdate => hasUpdate.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+
+    /// <summary>The contact calls this component's type overrides: physics skips the rest.</summary>
+    internal ContactHooks Hooks => hooks != 0 ? hooks : hooks = contactHooks.GetOrAdd(GetType(), FindHooks);
+
+    private static ContactHooks FindHooks(Type t)
+    {
+        var found = ContactHooks.Known;
+        if (Overrides(t, nameof(OnTriggerEnter), typeof(Collider)))
+            found |= ContactHooks.TriggerEnter;
+        if (Overrides(t, nameof(OnTriggerStay), typeof(Collider)))
+            found |= ContactHooks.TriggerStay;
+        if (Overrides(t, nameof(OnTriggerExit), typeof(Collider)))
+            found |= ContactHooks.TriggerExit;
+        if (Overrides(t, nameof(OnCollisionEnter), typeof(Collision)))
+            found |= ContactHooks.CollisionEnter;
+        return found;
+
+        static bool Overrides(Type t, string name, Type parameter) =>
+            t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [parameter])?.DeclaringType != typeof(Component);
+    }
 
     internal void Bind(GameObject go) => owner = go;
 
@@ -111,4 +133,17 @@ public abstract class Component
     public void CancelInvoke() => gameObject.world.Scheduler.CancelTimedCalls(this);
 
     public override string ToString() => owner is null ? GetType().Name : $"{owner.name} ({GetType().Name})";
+}
+
+/// <summary>Which contact calls a component type overrides.</summary>
+[Flags]
+internal enum ContactHooks : byte
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerStay = 2,
+    TriggerExit = 4,
+    CollisionEnter = 8,
+    // Set once looked up, so that a type without any still caches its answer.
+    Known = 128,
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Stickline.Engine;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Stickline.Engine;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new();
+    // Every contact call some component here overrides (destroyed ones until they leave the list).
+    internal ContactHooks contactHooks;
+    private Component[]? contactReceivers;
     internal bool awoken;
     internal bool destroyPending;
     private bool activeSelfValue = true;
@@ -85,15 +90,41 @@ public sealed class GameObject
         awoken = true;
         // One snapshot for both passes: a component added by an Awake here has had its calls from
         // AddComponent already. Awake per component, since one added while inactive has not had it.
-        var present = components.ToArray();
-        foreach (var c in present)
-            c.RunAwake();
-        foreach (var c in present)
-            if (c.enabledInternal && !c.destroyed && activeInHierarchy)
-                c.RunEnable();
-        foreach (var child in transform.ChildrenSnapshot())
-            if (activeInHierarchy)
-                child.gameObject.ActivateTree();
+        // Snapshots are pooled arrays: pooled objects come and go every frame in a match.
+        var count = components.Count;
+        var present = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(present);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                present[i].RunAwake();
+            for (var i = 0; i < count; i++)
+            {
+                var c = present[i];
+                if (c.enabledInternal && !c.destroyed && activeInHierarchy)
+                    c.RunEnable();
+            }
+        }
+        finally
+        {
+            Array.Clear(present, 0, count);
+            ArrayPool<Component>.Shared.Return(present);
+        }
+        var children = transform.children;
+        var childCount = children.Count;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(childCount);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                if (activeInHierarchy)
+                    snapshot[i].gameObject.ActivateTree();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(snapshot);
+        }
         world.Physics.MarkDirty();
     }
 
@@ -102,12 +133,41 @@ public sealed class GameObject
         if (IsDestroyed || !awoken)
             return;
         using var scope = world.Enter();
-        foreach (var child in transform.ChildrenSnapshot())
-            if (child.gameObject.activeSelf)
-                child.gameObject.DeactivateTree();
-        foreach (var c in components.ToArray())
-            if (c.enabledInternal && !c.destroyed && c.awoken)
-                c.OnDisable();
+        var children = transform.children;
+        var childCount = children.Count;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(childCount);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                var child = snapshot[i].gameObject;
+                if (child.activeSelf)
+                    child.DeactivateTree();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(snapshot);
+        }
+        var count = components.Count;
+        var present = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(present);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = present[i];
+                if (c.enabledInternal && !c.destroyed && c.awoken)
+                    c.OnDisable();
+            }
+        }
+        finally
+        {
+            Array.Clear(present, 0, count);
+            ArrayPool<Component>.Shared.Return(present);
+        }
         world.Physics.MarkDirty();
     }
 
@@ -131,6 +191,13 @@ public sealed class GameObject
             throw new InvalidOperationException("A component belongs to one object.");
         c.Bind(this);
         components.Add(c);
+        if ((c.Hooks & ~ContactHooks.Known) != 0)
+            contactReceivers = null;
+        if ((c.Hooks & ~contactHooks) != 0)
+        {
+            contactHooks |= c.Hooks;
+            world.contactHooksVersion++;
+        }
         world.RegisterComponent(c);
         if (c is Collider col)
             world.Physics.Add(col);
@@ -143,6 +210,40 @@ public sealed class GameObject
             if (c.enabledInternal && !c.destroyed)
                 c.RunEnable();
         }
+    }
+
+    /// <summary>
+    /// The components that override some contact call, in order. A new array whenever they change, so a
+    /// call that adds one does not disturb a delivery walking the old.
+    /// </summary>
+    internal Component[] ContactReceivers
+    {
+        get
+        {
+            if (contactReceivers is null)
+            {
+                var n = 0;
+                foreach (var c in components)
+                    if ((c.Hooks & ~ContactHooks.Known) != 0)
+                        n++;
+                var list = n == 0 ? [] : new Component[n];
+                n = 0;
+                foreach (var c in components)
+                    if ((c.Hooks & ~ContactHooks.Known) != 0)
+                        list[n++] = c;
+                contactReceivers = list;
+            }
+            return contactReceivers;
+        }
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        contactReceivers = null;
+        contactHooks = ContactHooks.None;
+        foreach (var left in components)
+            contactHooks |= left.Hooks;
     }
 
     public T? GetComponent<T>() where T : class

@@ -25,6 +25,12 @@ public sealed class World : IDisposable
     private readonly List<Component> pendingComponentDestroy = new();
     private readonly List<GameObject> builtRoots = new();
     private readonly Dictionary<Type, object> locals = new();
+    internal readonly ComponentRegistry<Canvas> canvases = new();
+    internal readonly ComponentRegistry<Button> buttons = new();
+    internal readonly ComponentRegistry<Animator> animators = new();
+
+    /// <summary>Counts objects gaining a contact call they had no component for (physics caches them per step).</summary>
+    internal int contactHooksVersion;
     private int buildDepth;
     private int nextId;
     private bool objectsDirty;
@@ -206,6 +212,12 @@ public sealed class World : IDisposable
     {
         if (c.HasUpdate)
             updatables.Add(c);
+        switch (c)
+        {
+            case Canvas canvas: canvases.Add(canvas); break;
+            case Button button: buttons.Add(button); break;
+            case Animator animator: animators.Add(animator); break;
+        }
     }
 
     internal void QueueStart(Component c)
@@ -283,6 +295,9 @@ public sealed class World : IDisposable
         {
             objects.RemoveAll(o => o.IsDestroyed);
             updatables.RemoveAll(c => c.destroyed);
+            canvases.Purge();
+            buttons.Purge();
+            animators.Purge();
             objectsDirty = false;
         }
         Scenes.ApplyPendingLoad();
@@ -330,7 +345,7 @@ public sealed class World : IDisposable
             c.OnDestroy();
         c.destroyed = true;
         Scheduler.StopAll(c);
-        c.gameObject.components.Remove(c);
+        c.gameObject.RemoveComponent(c);
         if (c is Collider col)
             Physics.Remove(col);
         objectsDirty = true;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 
 namespace Stickline.Engine;
@@ -105,21 +106,35 @@ public sealed class Scheduler
         if (due.Count == 0)
             return;
         due.Sort(static (a, b) => a.wakeTime != b.wakeTime ? a.wakeTime.CompareTo(b.wakeTime) : a.order.CompareTo(b.order));
-        foreach (var r in due.ToArray())
+        var count = due.Count;
+        var snapshot = ArrayPool<Routine>.Shared.Rent(count);
+        due.CopyTo(snapshot);
+        try
         {
-            if (!r.IsRunning || r.owner.destroyed)
-                continue;
-            if (r.action is not null)
-            {
-                r.IsRunning = false;
-                r.action();
-            }
-            else
-            {
-                Resume(r);
-            }
+            for (var i = 0; i < count; i++)
+                Run(snapshot[i]);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Routine>.Shared.Return(snapshot);
         }
         due.Clear();
+    }
+
+    private void Run(Routine r)
+    {
+        if (!r.IsRunning || r.owner.destroyed)
+            return;
+        if (r.action is not null)
+        {
+            r.IsRunning = false;
+            r.action();
+        }
+        else
+        {
+            Resume(r);
+        }
     }
 
     private void Resume(Routine r)

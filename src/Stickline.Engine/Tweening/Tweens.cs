@@ -124,8 +124,10 @@ public abstract class Tween
         Apply(1f);
         isActive = false;
         isComplete = true;
-        foreach (var a in completions.ToArray())
-            a();
+        // Actions added by these run no more: the count is taken first (no snapshot to allocate).
+        var count = completions.Count;
+        for (var i = 0; i < count; i++)
+            completions[i]();
     }
 
     /// <summary>Captures start values when the tween first runs.</summary>

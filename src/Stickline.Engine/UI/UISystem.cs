@@ -25,7 +25,7 @@ public sealed class UISystem
     /// <summary>Computes every rectangle of the active canvases for the current screen size.</summary>
     public void Layout()
     {
-        world.FindObjectsOfType(canvases);
+        world.canvases.CollectActive(canvases);
         canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.gameObject.Id.CompareTo(b.gameObject.Id));
         drawOrder.Clear();
         var screen = world.ScreenSize;
@@ -99,7 +99,7 @@ public sealed class UISystem
         var over = HitTest(input.position);
         IsPointerOverUI = over is not null;
         var overButton = over?.GetComponentInParent<Button>();
-        world.FindObjectsOfType(buttons);
+        world.buttons.CollectActive(buttons);
         foreach (var b in buttons)
         {
             b.isHovered = b == overButton && b.interactable;

@@ -47,7 +47,7 @@ public sealed partial class LineCollider
         if (string.Equals(tag, Tags.Building, StringComparison.Ordinal))
         {
             var list = origin.listBuilingCollisonLine;
-            var i = list.FindIndex(e => string.Equals(e.name, other.gameObject.name, StringComparison.Ordinal));
+            var i = IndexOfName(list, other.gameObject.name);
             if (i >= 0)
                 list.RemoveAt(i);
         }
@@ -72,10 +72,20 @@ public sealed partial class LineCollider
         if (string.Equals(otherName, Parent.LineOriginTemp?.parent?.name, StringComparison.Ordinal) || origin is null || path is null)
             return;
         var list = origin.listBuilingCollisonLine;
-        if (!list.Exists(e => string.Equals(e.name, otherName, StringComparison.Ordinal))
-            && other.gameObject.GetComponent<BuildingController>() is { } crossed)
+        if (IndexOfName(list, otherName) < 0 && other.gameObject.GetComponent<BuildingController>() is { } crossed)
             list.Add(crossed);
         if (list.Count > 0 && gm.BuildingCollisionTarget is { } target)
-            list.RemoveAll(e => string.Equals(e.name, target.name, StringComparison.Ordinal));
+            for (var i = list.Count - 1; i >= 0; i--)
+                if (string.Equals(list[i].name, target.name, StringComparison.Ordinal))
+                    list.RemoveAt(i);
+    }
+
+    // A plain loop: this runs for every contact of every line box each frame, so no closure is made.
+    private static int IndexOfName(List<BuildingController> list, string name)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (string.Equals(list[i].name, name, StringComparison.Ordinal))
+                return i;
+        return -1;
     }
 }

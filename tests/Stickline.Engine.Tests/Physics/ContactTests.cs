@@ -140,6 +140,33 @@ public sealed class ContactTests
         Assert.Equal("2 stay walker", added!.ToString());
     }
 
+    /// <summary>
+    /// Objects with no component that answers contact calls: a call earlier in the step gives one of them a
+    /// component, which hears that object's later pair in the same step.
+    /// </summary>
+    [Fact]
+    public void Component_added_during_a_step_hears_a_later_pair_of_that_step()
+    {
+        var w = new World(seed: 1);
+        using var _ = w.Enter();
+        var zone = Box("zone", Vector3.Zero);
+        var quiet = new GameObject("quiet");
+        quiet.transform.position = new Vector3(10, 0, 0);
+        quiet.AddComponent<BoxCollider>().isTrigger = true;
+        var other = new GameObject("other");
+        other.transform.position = new Vector3(10.5f, 0, 0);
+        other.AddComponent<BoxCollider>();
+        other.AddComponent<Rigidbody>();
+        var walker = Box("walker", new Vector3(5, 0, 0), body: true);
+        ContactLog? added = null;
+        zone.Log().onEnter = (_, _) => added ??= quiet.AddComponent<ContactLog>();
+        w.Step(Dt);
+        walker.transform.position = new Vector3(0.5f, 0, 0);
+        w.StepFrames(2, Dt);
+        Assert.Equal("2 enter walker, 3 stay walker", zone.Calls());
+        Assert.Equal("2 stay other, 3 stay other", added!.ToString());
+    }
+
     /// <summary>A child of a rotated, scaled parent: world box x in [10, 16], y in [-0.5, 0.5], z in [-3, -1].</summary>
     [Theory]
     [InlineData(15.8f, 0f, -2f, true)]

@@ -111,6 +111,8 @@ public sealed class QueryTests
     [InlineData(-1.8929f, 0, 5, 0.35f, 0, ~0, "")]
     [InlineData(-1.8929f, 0, 5, 0.35f, 45, ~0, "turned")]
     [InlineData(0, 3, 5, 1f, 0, ~0, "")]
+    [InlineData(0, 1f, 5, 0.5f, 0, ~0, "")] // on top of near, touching it
+    [InlineData(0, 0.99f, 5, 0.5f, 0, ~0, "near")]
     public void OverlapBox_lists_colliders_in_creation_order(float x, float y, float z, float half, float yaw, int mask, string expected)
     {
         var w = Scene();
