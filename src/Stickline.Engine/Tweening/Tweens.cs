@@ -39,6 +39,7 @@ public abstract class Tween
     private readonly List<Action> completions = new();
     internal TweenManager? manager;
     internal Sequence? parentSequence;
+    internal bool tracked;
     protected bool begun;
 
     protected Tween(GameObject? target, float duration)
@@ -68,6 +69,16 @@ public abstract class Tween
     }
 
     public void Pause() => isPaused = true;
+
+    /// <summary>Back to its start, active and unpaused, keeping its completion actions (for reuse).</summary>
+    protected void Rearm()
+    {
+        isActive = true;
+        isComplete = false;
+        isPaused = false;
+        elapsed = 0;
+        begun = false;
+    }
 
     public void Play() => isPaused = false;
 
@@ -130,6 +141,8 @@ public abstract class Tween
             completions[i]();
     }
 
+    internal void RearmStep() => Rearm();
+
     /// <summary>Captures start values when the tween first runs.</summary>
     protected virtual void Begin() { }
 
@@ -141,7 +154,7 @@ public abstract class Tween
 public sealed class MoveTween : Tween
 {
     private readonly Transform t;
-    private readonly Vector3 to;
+    private Vector3 to;
     private Vector3 from;
 
     internal MoveTween(Transform t, Vector3 to, float duration) : base(t.gameObject, duration)
@@ -151,6 +164,15 @@ public sealed class MoveTween : Tween
     }
 
     public Vector3 endValue => to;
+
+    /// <summary>A new end and duration; the move starts again from wherever the object is when it next runs.</summary>
+    public MoveTween Retarget(Vector3 end, float seconds)
+    {
+        to = end;
+        duration = Math.Max(0, seconds);
+        Rearm();
+        return this;
+    }
 
     protected override void Begin() => from = t.position;
 
@@ -236,6 +258,24 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    /// <summary>
+    /// Plays the sequence again from its first step, with its steps' current settings and its completion
+    /// actions: a walk restarted many times needs no new objects.
+    /// </summary>
+    public Sequence Restart()
+    {
+        index = 0;
+        duration = 0;
+        foreach (var step in steps)
+        {
+            step.RearmStep();
+            duration += step.duration;
+        }
+        Rearm();
+        manager?.Track(this);
+        return this;
+    }
+
     public Sequence AppendInterval(float seconds) => Append(new IntervalTween(seconds, null));
 
     public Sequence AppendCallback(Action callback) => Append(new IntervalTween(0, callback));
@@ -303,14 +343,25 @@ public sealed class TweenManager
     private T Add<T>(T tween) where T : Tween
     {
         tween.manager = this;
+        tween.tracked = true;
         active.Add(tween);
         return tween;
+    }
+
+    /// <summary>Puts a restarted tween back among the running ones (once).</summary>
+    internal void Track(Tween tween)
+    {
+        if (tween.tracked)
+            return;
+        tween.tracked = true;
+        active.Add(tween);
     }
 
     internal void Detach(Tween tween)
     {
         active.Remove(tween);
         tween.manager = null;
+        tween.tracked = false;
     }
 
     public MoveTween Move(Transform t, Vector3 to, float duration) => Add(new MoveTween(t, to, duration));
@@ -343,7 +394,16 @@ public sealed class TweenManager
             else
                 t.Advance(dt);
         }
-        active.RemoveAll(static t => !t.isActive);
+        var kept = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.isActive)
+                active[kept++] = t;
+            else
+                t.tracked = false;
+        }
+        active.RemoveRange(kept, active.Count - kept);
     }
 }
 

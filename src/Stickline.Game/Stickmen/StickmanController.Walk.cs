@@ -36,14 +36,28 @@ public sealed partial class StickmanController
     public void ContinueStickMan(StickmanController stickman, float speed)
     {
         stickman.sequence?.Kill();
+        if (stickman.targetPoint is null)
+            return;
+        var to = LineProperties.Point(stickman.targetPoint);
+        // The walk is one sequence of one move, made once per stickman and restarted on every release and
+        // resume, so thousands of walks a minute make no garbage.
+        if (stickman.walk is not null && stickman.sequence is not null && stickman.sequence.Steps.Count == 1 && stickman.sequence.Steps[0] == stickman.walk)
+        {
+            stickman.walk.Retarget(to, speed);
+            stickman.sequence.Restart();
+            return;
+        }
         var wrapper = stickman.Wrapper;
         var seq = world.Tweens.Sequence(wrapper);
         stickman.sequence = seq;
-        if (stickman.targetPoint is null)
-            return;
-        seq.Append(world.Tweens.Move(wrapper.transform, LineProperties.Point(stickman.targetPoint), speed).SetEase(Ease.InOutSine));
+        stickman.walk = world.Tweens.Move(wrapper.transform, to, speed);
+        stickman.walk.SetEase(Ease.InOutSine);
+        seq.Append(stickman.walk);
         seq.OnComplete(() => stickman.lineParent?.ResetStickMan(stickman));
     }
+
+    /// <summary>The move of the current walk sequence.</summary>
+    private MoveTween? walk;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -185,4 +185,32 @@ public class TweenTests
         world.StepFrames(1, 0.25f);
         Assert.True(move.isComplete && seq.isComplete);
     }
+
+    [Theory]
+    [InlineData(false)] // restarted after it completed
+    [InlineData(true)]  // restarted while running, after a kill
+    public void A_restarted_sequence_walks_its_retargeted_move_again_and_completes_again(bool midway)
+    {
+        var w = new World(1);
+        using var _ = w.Enter();
+        var go = new GameObject("walker");
+        var move = w.Tweens.Move(go.transform, new Vector3(6, 0, 0), 1f);
+        var seq = w.Tweens.Sequence(go).Append(move);
+        var done = 0;
+        seq.OnComplete(() => done++);
+        w.StepSeconds(midway ? 0.5f : 1.1f);
+        Assert.Equal(midway ? 0 : 1, done);
+        if (midway)
+            seq.Kill();
+        var from = go.transform.position;
+        move.Retarget(new Vector3(0, 0, 4), 2f);
+        seq.Restart();
+        w.StepSeconds(1f);
+        Assert.Equal(Vector3.Lerp(from, new Vector3(0, 0, 4), 0.5f).X, go.transform.position.X, 1);
+        Assert.Equal(midway ? 0 : 1, done);
+        w.StepSeconds(1.1f);
+        Assert.Equal(new Vector3(0, 0, 4), go.transform.position);
+        Assert.Equal(midway ? 1 : 2, done);
+        Assert.Equal(0, w.Tweens.ActiveCount);
+    }
 }
