@@ -37,6 +37,16 @@ public static class GameSession
         return script;
     }
 
+    /// <summary>The panel a player sees on top: an open overlay, else the main panel; null when none is shown.</summary>
+    public static string? ShownPanel(MainCanvas mc)
+    {
+        Component?[] frontToBack = { mc.pnWin, mc.pnLose, mc.pnPause, mc.pnBuyStickMan, mc.pnGamePlay, mc.pnHome };
+        foreach (var pn in frontToBack)
+            if (pn is not null && pn.gameObject.activeInHierarchy)
+                return pn.name;
+        return null;
+    }
+
     /// <summary>The match as the headless command line reports it.</summary>
     public static Dictionary<string, object?> Snapshot(World world)
     {
@@ -49,6 +59,25 @@ public static class GameSession
         result["state"] = lm.gameState.ToString();
         result["level"] = lm.level;
         result["coins"] = lm.CountCoin;
+        result["result"] = lm.gameState switch
+        {
+            ManagerObject.GameState.Win => "win",
+            ManagerObject.GameState.Lose => "lose",
+            _ => "running",
+        };
+        var canvas = world.FindObjectOfType<MainCanvas>(includeInactive: true);
+        result["panel"] = canvas is null ? null : ShownPanel(canvas);
+        var bars = new Dictionary<string, float>();
+        if (canvas?.pnGamePlay is { } pn)
+        {
+            // Front to back, as the bars lie on top of each other; each fill is cumulative.
+            bars["player"] = pn.imgEnergyPlayer?.fillAmount ?? 0;
+            bars["purple"] = pn.imgEnergyPurple?.fillAmount ?? 0;
+            bars["green"] = pn.imgEnergyGreen?.fillAmount ?? 0;
+            bars["yellow"] = pn.imgEnergyYellow?.fillAmount ?? 0;
+            bars["pink"] = pn.imgEnergyPink?.fillAmount ?? 0;
+        }
+        result["bars"] = bars;
         var buildings = new List<Dictionary<string, object?>>();
         if (gm.levelGame is not null)
             foreach (var b in gm.levelGame.Buildings())

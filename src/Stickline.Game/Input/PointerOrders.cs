@@ -11,6 +11,7 @@ public static class PointerOrders
     {
         script.verbs["drag"] = order => Drag(script.world, order);
         script.verbs["swipe"] = order => Swipe(script.world, order);
+        TapOrders.Install(script);
     }
 
     private static void Drag(World world, ScriptOrder order)

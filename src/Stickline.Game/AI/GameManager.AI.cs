@@ -1,0 +1,100 @@
+using System.Numerics;
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>The opponents' candidate search, their choice of target and the line they lay to it.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>Every other active building is a candidate: the player's, other opponents', neutral ones and the building's own faction.</summary>
+    public List<BuildingController> FindFreeBuildingsToCreateLines(BuildingController build)
+    {
+        FunctionsAndParameters.nameTagObject = Tags.Building;
+        build.allBuildings = world.FindGameObjectsWithTag(FunctionsAndParameters.nameTagObject);
+        var list = new List<BuildingController>();
+        foreach (var go in build.allBuildings)
+        {
+            if (string.Equals(go.name, build.name, StringComparison.Ordinal))
+                continue;
+            var b = go.GetComponent<BuildingController>();
+            if (b is not null)
+                list.Add(b);
+        }
+        FunctionsAndParameters.avaiableBuildings = list;
+        return list;
+    }
+
+    /// <summary>
+    /// The index in <paramref name="build"/>'s candidates of its target: a random entry, moved to the
+    /// weakest; a candidate it already sends a line to is dropped and the choice made again; an own-faction
+    /// target is chosen again three times in four. -1 when no candidate is left.
+    /// </summary>
+    public int RandomAndCheckForAI(BuildingController build)
+    {
+        var list = build.freeBuildings;
+        var n = list.Count;
+        if (n == 0)
+            return -1;
+        // The upper bound is exclusive, so the last entry is never drawn.
+        var r = Engine.Random.Range(0, n - 1);
+        for (var i = 0; i < n; i++)
+            if (list[i].life < list[r].life)
+                r = i;
+
+        // A second line to the same target would lie on the first, looking like one line with twice the
+        // flow, and a third would be refused by its own set-up while still taking a slot.
+        if (SendsLineTo(build, list[r]))
+        {
+            list.RemoveAt(r);
+            r = RandomAndCheckForAI(build);
+            if (r < 0)
+                return -1;
+        }
+
+        if (list[r].type == build.type && Engine.Random.Range(0, 4) is 1 or 2 or 3)
+            r = RandomAndCheckForAI(build);
+        return r;
+    }
+
+    /// <summary>A live registered line runs from <paramref name="origin"/> to <paramref name="target"/>.</summary>
+    public bool SendsLineTo(BuildingController origin, BuildingController target)
+    {
+        foreach (var e in lineOfGamePlayEnvironment)
+            if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
+                && string.Equals(e.lineOrigin.name, origin.name, StringComparison.Ordinal)
+                && string.Equals(e.lineTarget.name, target.name, StringComparison.Ordinal))
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// How far above a building's position its sight ray runs. Every box of a level stands on the ground,
+    /// so a ray along the ground itself would only graze their bottom faces, and a box turned about the
+    /// vertical would be missed or hit by rounding alone.
+    /// </summary>
+    public const float SightHeight = 0.1f;
+
+    /// <summary>Keeps the candidates <paramref name="build"/> can see, has one chosen and lays a line of its faction to it.</summary>
+    public void CreateOpponentLine(BuildingController build)
+    {
+        var list = build.freeBuildings;
+        var from = build.transform.position + new Vector3(0, SightHeight, 0);
+        // Last to first, so a removal leaves the entries still to be tested where they are.
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var candidate = list[i];
+            var d = candidate.transform.position + new Vector3(0, SightHeight, 0) - from;
+            if (d.LengthSquared() > 0)
+                d = Vector3.Normalize(d);
+            if (Physics.Raycast(from, d, out var hit)
+                && !string.Equals(hit.collider!.gameObject.name, candidate.name, StringComparison.Ordinal))
+                list.RemoveAt(i);
+        }
+        if (list.Count == 0)
+            return;
+        var chosen = RandomAndCheckForAI(build);
+        if (chosen < 0)
+            return;
+        LayOpponentLine(build, list[chosen]);
+    }
+}

@@ -1,0 +1,347 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+/// <summary>
+/// The character shop: its panel on the main canvas and its preview stage in the scene. The canvas is drawn
+/// over the scene, so the panel is see-through where the stage stands: the backdrop, the card sheet, the
+/// portraits and the figures are 3D pieces that follow the panel's rectangles (<see cref="ShopStageLayout"/>).
+/// Reference units of a 1125 × 2436 canvas, elements placed by their centre.
+/// </summary>
+public static class ShopBuilder
+{
+    /// <summary>One character on sale: the style, its name and line on the stage, and its price in coins.</summary>
+    public readonly record struct Offer(StickManStyle style, string name, string line, int price);
+
+    /// <summary>
+    /// The characters in display order. A won level pays 10 coins (20 with an ad) and a new player has 20:
+    /// the first character is one win away, and each next one costs a few wins more than the last, so a
+    /// purchase is always in sight without the whole set coming cheap (94 wins buy all, 47 if every ad is watched).
+    /// </summary>
+    public static readonly Offer[] Offers =
+    {
+        new(StickManStyle.Stickman_Hockey, "HOCKEY", "Quick on the ice", 0),
+        new(StickManStyle.Stickman_Football, "STRIKER", "Never far from the ball", 30),
+        new(StickManStyle.Stickman_Football_7, "SEVEN", "Scores, then celebrates", 50),
+        new(StickManStyle.Stickman_American_footbal, "LINEBACKER", "Built like a wall", 80),
+        new(StickManStyle.Stickman_Ballerin, "BALLERINA", "Light on her toes", 120),
+        new(StickManStyle.Stickman_Referee_01, "REFEREE", "Has a card for you", 160),
+        new(StickManStyle.Stickman_Referee_02, "LINESMAN", "Flag up: offside!", 220),
+        new(StickManStyle.Stickman_sumoist, "SUMO", "Heavy, happy, unstoppable", 300),
+    };
+
+    private static readonly Color Ink = Color.FromHex(0x1E2230);
+    private static readonly Color Muted = Color.FromHex(0x8A93A6);
+    private static readonly Color Glass = Color.FromHex(0x1E2230, 0.62f);
+    private static readonly Color Gold = Color.FromHex(0xFFC83D);
+    private static readonly Color GoldDeep = Color.FromHex(0xE8961C);
+    private static readonly Color Orange = Color.FromHex(0xFF9F1C);
+    private static readonly Color Backdrop = Color.FromHex(0x4361EE);
+    private static readonly Color Sheet = Color.FromHex(0xF4F6FB);
+    private static readonly Color SheetRim = Color.FromHex(0x2F47C4);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopCentre = new(0.5f, 0);
+    private static readonly Vector2 BottomCentre = new(0.5f, 1);
+
+    // Where the stage's pieces stand, from the camera: the farther, the more others cover them.
+    private const float BackdropDepth = 40, GlowDepth = 32, RimDepth = 24, SheetDepth = 22, PortraitDepth = 12, SpotDepth = 10;
+    /// <summary>A stickman's height in its own units.</summary>
+    private const float FigureHeight = 0.8f;
+
+    /// <summary>Builds the shop panel (inactive) under the canvas and its stage (inactive) in the scene.</summary>
+    public static pnBuyStickMan Build(Transform canvas, MainCanvas mc, Palette palette)
+    {
+        var w = canvas.gameObject.world;
+        var panel = new GameObject(w, "pnBuyStickMan", canvas);
+        panel.AddComponent<RectTransform>().Stretch();
+        var shop = panel.AddComponent<pnBuyStickMan>();
+        var t = panel.transform;
+
+        // The buttons' container must be the panel's first child: a button's index in it is its identity.
+        var grid = Node(t, "Characters", BottomCentre, new Vector2(0, -40), new Vector2(1080, 1000), BottomCentre);
+        Header(t, shop, mc);
+        var stageWindow = Node(t, "StageSpot", TopCentre, new Vector2(0, 1010), new Vector2(520, 520), BottomCentre);
+        var glowWindow = Node(t, "StageGlow", TopCentre, new Vector2(0, 740), new Vector2(820, 820));
+        var plate = shop.gameObject.AddComponent<ShopNamePlate>();
+        plate.title = Label(t, "Name", "HOCKEY", TopCentre, new Vector2(0, 1222), new Vector2(1000, 120), 92, Color.White, outline: true);
+        plate.line = Label(t, "Line", "", TopCentre, new Vector2(0, 1300), new Vector2(1000, 60), 46, Color.FromHex(0xDCE4FF));
+        foreach (var o in Offers)
+            plate.names[o.style] = (o.name, o.line);
+        var sheetRect = SheetRect(t, "Sheet", 1080);
+        var rimRect = SheetRect(t, "SheetRim", 1094);
+
+        var stage = new GameObject(w, "buyStickMan");
+        var layout = stage.AddComponent<ShopStageLayout>();
+        shop.buyStickMan = stage.transform;
+
+        var backdrop = Piece(stage.transform, "Backdrop", Mesh.Box, Unlit("Backdrop", Backdrop));
+        layout.Add(shop.GetComponent<RectTransform>()!, backdrop.transform, BackdropDepth, stretch: true);
+        var glow = new GameObject(w, "Glow", stage.transform);
+        layout.Add(glowWindow.GetComponent<RectTransform>()!, glow.transform, GlowDepth);
+        foreach (var (size, rgb) in new[] { (1.0f, 0x5673F0u), (0.78f, 0x6A86F4u), (0.56f, 0x829BF7u) })
+            Disc(glow.transform, "Ring", new Vector3(0, 0, -size * 0.01f), new Vector2(size, size), Unlit("Glow", Color.FromHex(rgb)));
+        SheetPiece(stage.transform, layout, rimRect, "SheetRim", SheetRim, RimDepth);
+        SheetPiece(stage.transform, layout, sheetRect, "Sheet", Sheet, SheetDepth);
+
+        var spot = new GameObject(w, "Spot", stage.transform);
+        layout.Add(stageWindow.GetComponent<RectTransform>()!, spot.transform, SpotDepth, new Vector2(0.5f, 1));
+        Podium(spot.transform);
+        var figures = new Dictionary<StickManStyle, Transform>();
+        var dresser = w.FindObjectOfType<GameManager>(includeInactive: true);
+        for (var i = 0; i < 8; i++)
+        {
+            var style = (StickManStyle)i;
+            var holder = new GameObject(w, style.ToString(), spot.transform);
+            var sway = holder.AddComponent<StageSway>();
+            sway.baseYaw = 18;
+            sway.tilt = 12;
+            Figure(w, holder.transform, style, dresser, palette, 1f / FigureHeight, Vector3.Zero, i * 0.37f);
+            holder.SetActive(false);
+            figures[style] = holder.transform;
+        }
+        shop.Stickman_American_footbal = figures[StickManStyle.Stickman_American_footbal];
+        shop.Stickman_Ballerin = figures[StickManStyle.Stickman_Ballerin];
+        shop.Stickman_Football = figures[StickManStyle.Stickman_Football];
+        shop.Stickman_Football_7 = figures[StickManStyle.Stickman_Football_7];
+        shop.Stickman_Hockey = figures[StickManStyle.Stickman_Hockey];
+        shop.Stickman_Referee_01 = figures[StickManStyle.Stickman_Referee_01];
+        shop.Stickman_Referee_02 = figures[StickManStyle.Stickman_Referee_02];
+        shop.Stickman_Sumoist = figures[StickManStyle.Stickman_sumoist];
+
+        for (var i = 0; i < Offers.Length; i++)
+        {
+            var choose = CharacterButton(grid.transform, i, Offers[i], shop, mc);
+            choose.stickManIdle = figures[Offers[i].style];
+            shop.btnChoose.Add(choose);
+            Portrait(w, stage.transform, layout, choose, dresser, palette, i);
+        }
+        // Labels and tags from the prices, the player's first character marked.
+        shop.SetUpBtnBuyStickMan(shop.btnChoose[0]);
+
+        stage.SetActive(false);
+        panel.SetActive(false);
+        return shop;
+    }
+
+    /// <summary>The home panel's way into the shop.</summary>
+    public static Button AddHomeButton(Transform home, MainCanvas mc)
+    {
+        var button = Btn(home, "btnShop", "CHARACTERS", TopCentre, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc._ClickShowShopBuyCharectorPlayer, 60, mc);
+        // A person before the caption: a head over a pair of shoulders.
+        var face = button.transform;
+        var icon = Node(face, "Icon", new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(70, 80));
+        Img(icon.transform, "Head", Centre, new Vector2(0, -17), new Vector2(36, 36), Color.White, Sprites.Circle);
+        Img(icon.transform, "Shoulders", Centre, new Vector2(0, 22), new Vector2(64, 34), Color.White, radius: 17);
+        face.Find("Caption")!.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(36, 0);
+        return button;
+    }
+
+    // ---- interface -------------------------------------------------------------------------------
+
+    private static void Header(Transform t, pnBuyStickMan shop, MainCanvas mc)
+    {
+        var back = Img(t, "btnHome", Vector2.Zero, new Vector2(105, 130), new Vector2(136, 136), Glass.WithAlpha(1), Sprites.Circle, raycast: true);
+        back.gameObject.AddComponent<Button>().OnClick(() => mc._SoundsClickBtn(AudioManager.Instance.clickBtn)).OnClick(mc._ClickBackHome);
+        Label(back.transform, "Arrow", "←", Centre, new Vector2(-2, -4), new Vector2(136, 136), 84, Color.White);
+
+        var pill = Img(t, "CoinBox", new Vector2(1, 0), new Vector2(-205, 130), new Vector2(340, 120), Glass, radius: 60);
+        CoinIcon(pill.transform, new Vector2(0, 0.5f), new Vector2(62, 0), 96);
+        shop.txtCoin = Label(pill.transform, "txtCoin", "0", Centre, new Vector2(40, 0), new Vector2(230, 110), 68, Color.White);
+
+        Label(t, "Title", "CHARACTERS", TopCentre, new Vector2(0, 300), new Vector2(1100, 150), 110, Color.White, outline: true);
+    }
+
+    private static GameObject SheetRect(Transform t, string name, float height)
+    {
+        var go = new GameObject(t.gameObject.world, name, t);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = new Vector2(-24, height);
+        return go;
+    }
+
+    private static ChooseStickMan CharacterButton(Transform grid, int index, Offer offer, pnBuyStickMan shop, MainCanvas mc)
+    {
+        var col = index % 4;
+        var row = index / 4;
+        var at = new Vector2(-405 + col * 270, 250 + row * 505);
+        var hit = Img(grid, "btn" + offer.name, TopCentre, at, new Vector2(256, 480), Color.Clear, raycast: true);
+        var b = hit.transform;
+        var choose = hit.gameObject.AddComponent<ChooseStickMan>();
+        choose.stickManStyle = offer.style;
+        choose.countCoinBuy = offer.price;
+        choose.pnBuyStickMan = shop;
+        choose.parentShopCharacter = grid;
+        choose.onChosen = () => mc._SoundsClickBtn(AudioManager.Instance.clickBtn);
+        choose.onBought = () => mc._SoundsClickBtn(AudioManager.Instance.coin);
+        var button = hit.gameObject.AddComponent<Button>();
+        button.onPointerDown.Add(choose.OnPointerDown);
+
+        Node(b, "Portrait", Centre, new Vector2(0, -95), new Vector2(236, 236));
+        Label(b, "Name", offer.name, Centre, new Vector2(0, 68), new Vector2(270, 60), offer.name.Length > 8 ? 36 : 42, Ink);
+
+        var slot = new Vector2(0, 160);
+        var size = new Vector2(214, 80);
+        Label(b, "Owned", "OWNED", Centre, slot, size, 36, Muted);
+        var mark = Img(b, "imgClick", Centre, slot, size, Gold, radius: 40);
+        Label(mark.transform, "Caption", "✓ IN USE", Centre, Vector2.Zero, size, 38, Color.White, outline: true);
+        choose.imgClick = mark;
+        var tag = Img(b, "imgBuy", Centre, slot, size, Ink, radius: 40);
+        CoinIcon(tag.transform, new Vector2(0, 0.5f), new Vector2(44, 0), 58);
+        choose.txtCoin = Label(tag.transform, "txtCoin", "0", Centre, new Vector2(24, 0), new Vector2(140, 76), 48, Color.White);
+        choose.imgBuy = tag;
+        var marker = hit.gameObject.AddComponent<ChoiceMarker>();
+        marker.choose = choose;
+        return choose;
+    }
+
+    // ---- stage -----------------------------------------------------------------------------------
+
+    private static void SheetPiece(Transform stage, ShopStageLayout layout, GameObject rect, string name, Color color, float depth)
+    {
+        var anchor = new GameObject(stage.gameObject.world, name, stage);
+        layout.Add(rect.GetComponent<RectTransform>()!, anchor.transform, depth, flat: true);
+        var body = Piece(anchor.transform, "Body", Mesh.Box, Unlit(name, color));
+        var sheet = anchor.AddComponent<RoundedSheet>();
+        sheet.rect = rect.GetComponent<RectTransform>();
+        sheet.body = body;
+        sheet.radius = 0.07f;
+        sheet.topOnly = true;
+    }
+
+    /// <summary>A round portrait behind a small figure, following the button's portrait rectangle.</summary>
+    private static void Portrait(World w, Transform stage, ShopStageLayout layout, ChooseStickMan choose, GameManager? dresser, Palette palette, int index)
+    {
+        var rect = choose.transform.Find("Portrait")!.gameObject.GetComponent<RectTransform>()!;
+        var anchor = new GameObject(w, "Portrait" + index, stage);
+        layout.Add(rect, anchor.transform, PortraitDepth);
+        var face = Unlit("Portrait", Color.FromHex(0xDCE6FF));
+        Disc(anchor.transform, "Disc", new Vector3(0, 0, -0.3f), new Vector2(1, 1), face);
+        Disc(anchor.transform, "Shadow", new Vector3(0, -0.36f, -0.05f), new Vector2(0.5f, 0.12f), Unlit("Shadow", Color.FromHex(0x1E2230, 0.14f)));
+        var holder = new GameObject(w, "Figure", anchor.transform);
+        holder.transform.localPosition = new Vector3(0, -0.37f, 0);
+        var sway = holder.AddComponent<StageSway>();
+        sway.baseYaw = 16;
+        sway.amplitude = 8;
+        sway.tilt = 8;
+        Figure(w, holder.transform, choose.stickManStyle, dresser, palette, 0.9f / FigureHeight, Vector3.Zero, 1.3f + index * 0.61f);
+        var marker = choose.GetComponent<ChoiceMarker>()!;
+        marker.portrait = face;
+    }
+
+    /// <summary>The round pedestal the chosen character stands on, its top at the anchor: a gold-topped tier on a wider base.</summary>
+    private static void Podium(Transform spot)
+    {
+        Tier(spot, "PodiumTop", new Vector3(0, -0.06f, 0), new Vector3(0.9f, 0.12f, 0.9f), 0xF4F6FB, 0xFFD666);
+        Tier(spot, "PodiumBase", new Vector3(0, -0.16f, 0), new Vector3(1.04f, 0.09f, 1.04f), 0x2F47C4, 0x8FA4FF);
+    }
+
+    private static void Tier(Transform spot, string name, Vector3 at, Vector3 size, uint side, uint top)
+    {
+        var r = Piece(spot, name, Mesh.Cylinder, new Material(name + "Side", Color.FromHex(side)));
+        r.materials = new[] { r.materials[0], new Material(name + "Top", Color.FromHex(top)) };
+        r.transform.localPosition = at;
+        r.transform.localScale = size;
+        // Leant back like the figure on it, so its top shows.
+        r.transform.localEulerAngles = new Vector3(12, 0, 0);
+    }
+
+    /// <summary>A stickman of <paramref name="style"/> in the player's blue, posed, with nothing of a walking stickman left on it.</summary>
+    private static void Figure(World w, Transform holder, StickManStyle style, GameManager? dresser, Palette palette, float scale, Vector3 at, float phase)
+    {
+        var wrapper = w.Instantiate(StickmanTemplates.For(style), holder);
+        wrapper.transform.localPosition = at;
+        wrapper.transform.localRotation = Quaternion.Identity;
+        wrapper.transform.localScale = new Vector3(scale, scale, scale);
+        var controller = wrapper.GetComponentInChildren<StickmanController>(includeInactive: true);
+        if (controller is not null)
+        {
+            dresser?.ChangeMaterialOfStickMan(controller, style, palette.blue);
+            // A figure on show: it neither walks, nor fights, nor touches anything.
+            GameObject.Destroy(controller.gameObject.GetComponent<Rigidbody>());
+            GameObject.Destroy(controller.boxStickman);
+            GameObject.Destroy(controller);
+        }
+        GameObject.Destroy(wrapper.GetComponent<ParentOfStrickMan>());
+        ShopPoses.Apply(wrapper, style, phase);
+    }
+
+    private static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(parent.gameObject.world, name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.materials = new[] { material };
+        return r;
+    }
+
+    /// <summary>A flat disc (or ellipse) facing +Z, the eye, <paramref name="size"/> across.</summary>
+    private static void Disc(Transform parent, string name, Vector3 at, Vector2 size, Material material)
+    {
+        var r = Piece(parent, name, Mesh.Cylinder, material);
+        r.submeshes = new[] { new Submesh(Mesh.Cylinder, Vector3.Zero, new Vector3(size.X, 0.01f, size.Y), new Vector3(90, 0, 0), 0) };
+        r.transform.localPosition = at;
+    }
+
+    private static Material Unlit(string name, Color color) => new(name, color) { unlit = true };
+
+    // ---- pieces of the interface -----------------------------------------------------------------
+
+    private static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(parent.gameObject.world, name, parent);
+        go.AddComponent<RectTransform>().Anchor(anchor, position, size, pivot ?? Centre);
+        return go;
+    }
+
+    private static Image Img(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false)
+    {
+        var img = Node(parent, name, anchor, position, size).AddComponent<Image>();
+        img.color = color;
+        img.sprite = sprite;
+        img.cornerRadius = radius;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    private static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, bool outline = false)
+    {
+        var t = Node(parent, name, anchor, position, size).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.outline = outline;
+        return t;
+    }
+
+    private static void CoinIcon(Transform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var coin = Img(parent, "Coin", anchor, position, new Vector2(size, size), GoldDeep, Sprites.Circle);
+        Img(coin.transform, "Face", Centre, new Vector2(0, -size * 0.04f), new Vector2(size * 0.86f, size * 0.86f), Gold, Sprites.Circle);
+        Img(coin.transform, "Star", Centre, new Vector2(0, -size * 0.04f), new Vector2(size * 0.5f, size * 0.5f), Color.FromHex(0xFFF1B8), Sprites.Star);
+    }
+
+    /// <summary>A face with a caption over a darker shadow that it sinks onto while held; returns the face's button.</summary>
+    private static Button Btn(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick, float fontSize, MainCanvas mc)
+    {
+        const float depth = 12;
+        var holder = Node(parent, name, anchor, position, size + new Vector2(0, depth));
+        var radius = Math.Min(size.X, size.Y) * 0.5f;
+        Img(holder.transform, "Shadow", Centre, new Vector2(0, depth / 2), size, color.Scaled(0.68f), radius: radius);
+        var face = Img(holder.transform, "Face", Centre, new Vector2(0, -depth / 2), size, color, radius: radius, raycast: true);
+        Img(face.transform, "Gloss", TopCentre, new Vector2(0, size.Y * 0.24f), new Vector2(size.X - radius, size.Y * 0.34f), Color.FromHex(0xFFFFFF, 0.2f), radius: size.Y * 0.17f);
+        var button = face.gameObject.AddComponent<Button>();
+        button.OnClick(() => mc._SoundsClickBtn(AudioManager.Instance.clickBtn)).OnClick(onClick);
+        Label(face.transform, "Caption", caption, Centre, Vector2.Zero, size, fontSize, Color.White, outline: true);
+        var dip = holder.AddComponent<PressDip>();
+        dip.button = button;
+        dip.face = face.GetComponent<RectTransform>();
+        dip.rest = new Vector2(0, -depth / 2);
+        return button;
+    }
+}

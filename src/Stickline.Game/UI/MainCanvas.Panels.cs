@@ -1,0 +1,69 @@
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+/// <summary>The handlers of the settings dialog and of the pause, win and lose panels.</summary>
+public sealed partial class MainCanvas
+{
+    /// <summary>Where the win panel's doubled bonus comes from.</summary>
+    public IRewardedAds rewardedAds = NoRewardedAds.Instance;
+
+    /// <summary>The home panel's settings button: odd presses slide the dialog out, even ones back in.</summary>
+    public void _ShowSetting()
+    {
+        var home = pnHome;
+        if (home is null)
+            return;
+        UIManager.Instance.SetUpTurnOnOrOffSounds(home.btnSound, home.imgSoundOn, home.imgSoundOff);
+        FunctionsAndParameters.countClickSetting++;
+        home.btnSound?.transform.parent?.gameObject.SetActive(true);
+        home.MoveImgDialogWhenClickSetting(FunctionsAndParameters.countClickSetting % 2 == 1
+            ? pnHome.StateMoveBtnSetting.MoveOut
+            : pnHome.StateMoveBtnSetting.MoveIn);
+        if (FunctionsAndParameters.countClickSetting == 2)
+            FunctionsAndParameters.countClickSetting = 0;
+    }
+
+    /// <summary>Continue: the pause panel closes and every stickman walks on from where it stands.</summary>
+    public void _ClickContinueGamePlay()
+    {
+        pnPause?.gameObject.SetActive(false);
+        LevelManager.Instance.gameState = GameState.Gameplay;
+        GameManager.Instance.ContinueGameplay();
+    }
+
+    /// <summary>Reload, from the pause or the lose panel: the same level from its initial set-up, the in-game panel still shown.</summary>
+    public void _ClickReloadGamePlay()
+    {
+        if (pnPause is not null && pnPause.gameObject.activeSelf)
+            pnPause.gameObject.SetActive(false);
+        if (pnLose is not null && pnLose.gameObject.activeSelf)
+            pnLose.gameObject.SetActive(false);
+        LevelManager.Instance.gameState = GameState.Gameplay;
+        GameManager.Instance.ReloadGamePlay();
+    }
+
+    /// <summary>The win panel's offer: a rewarded ad doubles the bonus.</summary>
+    public void _ClickX2CoinBuyWatchAds() => rewardedAds.ShowRewardedAd(CallBackX2Coin);
+
+    /// <summary>The ad service's answer: a watched ad takes the doubled bonus and starts the next level.</summary>
+    public void CallBackX2Coin(bool completed)
+    {
+        if (!completed)
+            return;
+        LevelManager.Instance.doubleBonus = (int)LevelManager.bonusGamePlay.Double;
+        _ClickNextGamePlayEnvironment(true);
+    }
+
+    /// <summary>Takes the bonus (doubled when <paramref name="checkBonus"/> comes from a watched ad) and plays the next level.</summary>
+    public void _ClickNextGamePlayEnvironment(bool checkBonus)
+    {
+        var lm = LevelManager.Instance;
+        if (!checkBonus)
+            lm.doubleBonus = (int)LevelManager.bonusGamePlay.NoBonus;
+        lm.CountCoin += lm.bonus * lm.doubleBonus;
+        pnWin?.gameObject.SetActive(false);
+        _ClickBtnPlayGame();
+    }
+}

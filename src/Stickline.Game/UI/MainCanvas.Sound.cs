@@ -1,0 +1,45 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>The sound switch and the click sounds.</summary>
+public sealed partial class MainCanvas
+{
+    /// <summary>
+    /// The sound buttons of the settings dialog and of the pause panel. The switch follows the parity of the
+    /// presses, not its own last value, so either button flips the one switch.
+    /// </summary>
+    public void _TurnOnOffSounds(Image? btn)
+    {
+        FunctionsAndParameters.countClickSounds++;
+        var am = AudioManager.Instance;
+        if (FunctionsAndParameters.countClickSounds % 2 == 1)
+        {
+            am.isCheckTurnOn = false;
+            am.audioMain?.Pause();
+        }
+        else
+        {
+            am.isCheckTurnOn = true;
+            am.audioMain?.Play();
+        }
+        var ui = UIManager.Instance;
+        if (pnHome is not null && pnHome.gameObject.activeInHierarchy)
+            ui.SetUpTurnOnOrOffSounds(btn, pnHome.imgSoundOn, pnHome.imgSoundOff);
+        if (pnPause is not null && pnPause.gameObject.activeInHierarchy)
+            ui.SetUpTurnOnOrOffSounds(btn, pnPause.imgSoundOn, pnPause.imgSoundOff);
+        if (FunctionsAndParameters.countClickSounds == 2)
+            FunctionsAndParameters.countClickSounds = 0;
+    }
+
+    /// <summary>A click sound: the effects source always takes the clip, and plays it only with the sound on.</summary>
+    public void _SoundsClickBtn(AudioClip? audio)
+    {
+        var am = AudioManager.Instance;
+        if (am.Audio is null)
+            return;
+        am.Audio.clip = audio;
+        if (am.isCheckTurnOn)
+            am.Audio.Play();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+/// <summary>A button's face sinks onto its shadow while it is held down.</summary>
+public sealed class PressDip : Component
+{
+    public Button? button;
+    public RectTransform? face;
+    public Vector2 rest;
+    public float depth = 10f;
+
+    protected override void Update()
+    {
+        if (face is null || button is null)
+            return;
+        face.anchoredPosition = rest + new Vector2(0, button.isPressed ? depth : 0);
+    }
+}
+
+/// <summary>Slides an element in from an offset each time it is shown, after an optional delay.</summary>
+public sealed class SlideIn : Component
+{
+    public Vector2 rest;
+    public Vector2 offset = new(0, 400);
+    public float duration = 0.3f;
+    public float delay;
+    private float shownAt;
+
+    protected override void OnEnable()
+    {
+        shownAt = Time.time;
+        Pose();
+    }
+
+    protected override void Update() => Pose();
+
+    private void Pose()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt is null)
+            return;
+        var t = duration <= 0 ? 1 : MathX.Clamp01((Time.time - shownAt - delay) / duration);
+        // Ease out with a small overshoot, as casual games pop their cards in.
+        var k = 1.7f;
+        var u = t - 1;
+        var eased = 1 + (k + 1) * u * u * u + k * u * u;
+        rt.anchoredPosition = rest + offset * (1 - eased);
+    }
+}
+
+/// <summary>The in-game pause button works only while the match runs (not in the second before an end panel).</summary>
+public sealed class PlayOnlyButton : Component
+{
+    protected override void Update()
+    {
+        var b = GetComponent<Button>();
+        if (b is not null)
+            b.interactable = LevelManager.Instance.gameState == GameState.Gameplay;
+    }
+}
+
+/// <summary>The rewarded-ad button can be pressed only while an advertisement is ready; a note says when none is.</summary>
+public sealed class AdReadyButton : Component
+{
+    public GameObject? note;
+
+    protected override void Update()
+    {
+        var ready = MainCanvas.Instance.rewardedAds.IsRewardedAdReady;
+        var b = GetComponent<Button>();
+        if (b is not null)
+            b.interactable = ready;
+        if (note is not null && note.activeSelf == ready)
+            note.SetActive(!ready);
+    }
+}
+
+/// <summary>The sound button's mark: white while the sound is on, red while it is off.</summary>
+public sealed class SoundMark : Component
+{
+    public Sprite offSprite;
+    public Color onColor = Color.White;
+    public Color offColor = Color.FromHex(0xFF5A5A);
+
+    protected override void Update()
+    {
+        var img = GetComponent<Image>();
+        if (img is not null)
+            img.color = img.sprite == offSprite ? offColor : onColor;
+    }
+}
+
+/// <summary>Writes the number of the level just played into a text, with a prefix and a suffix.</summary>
+public sealed class PlayedLevelLabel : Component
+{
+    public Text? text;
+    public string prefix = "LEVEL ";
+    public string suffix = string.Empty;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    private int shown = int.MinValue;
+
+    private void Refresh()
+    {
+        var gm = GameManager.InstanceOrNull;
+        if (text is null || gm is null)
+            return;
+        var n = gm.levelGame?.levelNumber ?? LevelManager.Instance.level;
+        if (n == shown)
+            return;
+        shown = n;
+        text.text = prefix + n.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+}
+
+/// <summary>On the first level, tells a new player what to do until their first line is laid.</summary>
+public sealed class FirstLevelHint : Component
+{
+    public GameObject? hint;
+
+    protected override void Update()
+    {
+        if (hint is null)
+            return;
+        var gm = GameManager.InstanceOrNull;
+        var show = gm?.levelGame is { } level && level.levelNumber == 1
+            && LevelManager.Instance.gameState == GameState.Gameplay
+            && !PlayerHasLine(level);
+        if (hint.activeSelf != show)
+            hint.SetActive(show);
+    }
+
+    private static bool PlayerHasLine(LevelGamePlay level)
+    {
+        foreach (var b in level.Buildings())
+            if (b.type == FactionType.Player && b.numberOfCreatedLines > 0)
+                return true;
+        return false;
+    }
+}
+
+/// <summary>The settings dialog starts tucked behind its button whenever the home panel is shown.</summary>
+public sealed class SettingsDialogRest : Component
+{
+    public Animator? animator;
+    public string restState = "Tucked";
+
+    protected override void OnEnable() => animator?.Play(restState);
+}

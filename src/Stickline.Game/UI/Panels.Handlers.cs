@@ -1,0 +1,34 @@
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+public sealed partial class pnHome
+{
+    /// <summary>Fires the settings dialog's slide: "MoveIn" or "MoveOut".</summary>
+    public void MoveImgDialogWhenClickSetting(StateMoveBtnSetting sta)
+    {
+        if (sta == StateMoveBtnSetting.MoveIn)
+            animBtnSetting?.SetTrigger(Triggers.MoveIn);
+        else if (sta == StateMoveBtnSetting.MoveOut)
+            animBtnSetting?.SetTrigger(Triggers.MoveOut);
+    }
+}
+
+public sealed partial class pnGamePlay
+{
+    /// <summary>Pause: the pause panel over the match, every stickman stopped, the labels hidden.</summary>
+    public void _ClickPause()
+    {
+        var mc = MainCanvas.Instance;
+        mc.pnPause?.gameObject.SetActive(true);
+        mc.pnPause?.SetUpBtnSounds();
+        LevelManager.Instance.gameState = GameState.Pause;
+        GameManager.Instance.PauseGamePlay();
+    }
+}
+
+public sealed partial class pnPause
+{
+    /// <summary>The pause panel's sound button shows the switch.</summary>
+    public void SetUpBtnSounds() => UIManager.Instance.SetUpTurnOnOrOffSounds(btnSound, imgSoundOn, imgSoundOff);
+}

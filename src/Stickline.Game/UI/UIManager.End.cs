@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Globalization;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+public sealed partial class UIManager
+{
+    public const float FinishPanelDelay = 1f;
+    public const float NextButtonDelay = 3f;
+    public const string WinLog = "Bạn đã thắng";
+    public const string LoseLog = "Bạn đã thua";
+    public const string LevelLogPrefix = "Level gameplay ";
+
+    partial void EndOfMatch(float playerShare)
+    {
+        // An undefined share (nothing holds life) and any share strictly between lets the match go on.
+        var won = playerShare >= 1;
+        var lost = playerShare <= 0;
+        if (!won && !lost)
+            return;
+        var gm = GameManager.Instance;
+        var lm = LevelManager.Instance;
+        gm.PauseGamePlay();
+        if (won)
+        {
+            gm.efectWin?.gameObject.SetActive(true);
+            lm.gameState = GameState.Win;
+            Debug.Log(WinLog);
+            if (lm.level % 10 == 0)
+                (gm.environmentMap ?? environmentMap.Instance).RearmAdvance();
+            lm.level++;
+            Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
+            AudioManager.Instance.PlayEffect(AudioManager.Instance.win);
+        }
+        else
+        {
+            lm.gameState = GameState.Lose;
+            Debug.Log(LoseLog);
+            AudioManager.Instance.PlayEffect(AudioManager.Instance.lose);
+        }
+        StartCoroutine(DelayShowPanelFinishGamePlay(lm.gameState));
+    }
+
+    /// <summary>A second after the end: the lose panel, or the next level parked and the win panel with its bonus.</summary>
+    public IEnumerator DelayShowPanelFinishGamePlay(GameState sta)
+    {
+        yield return new WaitForSeconds(FinishPanelDelay);
+        var canvas = Canvas;
+        if (sta == GameState.Lose)
+        {
+            canvas.pnLose?.gameObject.SetActive(true);
+            SetUpCoin(canvas.pnLose?.txtCoin);
+        }
+        else if (sta == GameState.Win)
+        {
+            var lm = LevelManager.Instance;
+            lm.LoadLevel();
+            var pn = canvas.pnWin;
+            pn?.gameObject.SetActive(true);
+            pn?.btnNextGamePlayEnvironment?.SetActive(false);
+            SetUpCoin(pn?.txtCoin);
+            if (pn?.txtBonusCoin is not null)
+                pn.txtBonusCoin.text = "+" + lm.bonus.ToString(CultureInfo.InvariantCulture);
+            StartCoroutine(DelayShowBtnNextGamePlayEnvironment());
+        }
+    }
+
+    /// <summary>Three seconds after the win panel, its next button.</summary>
+    public IEnumerator DelayShowBtnNextGamePlayEnvironment()
+    {
+        yield return new WaitForSeconds(NextButtonDelay);
+        Canvas.pnWin?.btnNextGamePlayEnvironment?.SetActive(true);
+    }
+
+    /// <summary>Shows the picture that matches the sound switch.</summary>
+    public void SetUpTurnOnOrOffSounds(Image? btn, Sprite? on, Sprite? off)
+    {
+        if (btn is not null)
+            btn.sprite = (AudioManager.Instance.isCheckTurnOn ? on : off) ?? default;
+    }
+}

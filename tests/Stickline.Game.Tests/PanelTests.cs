@@ -1,0 +1,260 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+using static Stickline.Game.Tests.GameWorld;
+
+namespace Stickline.Game.Tests;
+
+public class PanelTests
+{
+    /// <summary>An ad service whose viewer finishes or skips the advertisement when the test says so.</summary>
+    private sealed class ScriptedAds : IRewardedAds
+    {
+        public Action<bool>? pending;
+        public int requests;
+
+        public bool IsRewardedAdReady => true;
+
+        public void ShowRewardedAd(Action<bool> callback)
+        {
+            requests++;
+            pending = callback;
+        }
+    }
+
+    private static GameWorld TwoLevels() => WithLevels(
+        (1, Level(B("A", 0, 5, "Player", 10), B("N", 0, -5, "Neutral", 10))),
+        (2, Level(B("H", 0, 5, "Player", 12), B("M", 2, -5, "Neutral", 6), B("K", -2, -5, "OpponentRed", 8))));
+
+    private static MainCanvas Mc => MainCanvas.Instance;
+
+    /// <summary>Wins level 1 with 100 coins and a bonus of 10 and waits for the next button.</summary>
+    private static void WinFirstLevel(GameWorld g)
+    {
+        g.Play(1);
+        g.Lm.CountCoin = 100;
+        g.Lm.bonus = 10;
+        g.Building("N").life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        g.Seconds(4.1f);
+        Assert.True(Mc.pnWin!.btnNextGamePlayEnvironment!.activeSelf);
+    }
+
+    /// <summary>Presses and releases the pointer on the centre of a button, as a player would once the panel has come in.</summary>
+    private static void Tap(GameWorld g, Button button)
+    {
+        g.Seconds(0.5f);
+        g.World.UI.Layout();
+        var at = button.GetComponent<RectTransform>()!.screenRect.center;
+        g.Pointer.Press(at).Wait(1).Release();
+        g.Step(4);
+    }
+
+    private static Button ButtonIn(Component panel, string name) =>
+        panel.gameObject.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.transform.parent!.name == name || b.name == name);
+
+    [Fact]
+    public void Next_adds_the_bonus_once_and_starts_the_parked_level()
+    {
+        using var g = TwoLevels();
+        WinFirstLevel(g);
+        Assert.Equal("100", Mc.pnWin!.txtCoin!.text);
+        Assert.Equal("+10", Mc.pnWin.txtBonusCoin!.text);
+        Tap(g, ButtonIn(Mc.pnWin, "btnNextGamePlayEnvironment"));
+        Assert.Equal(110, g.Lm.CountCoin);
+        Assert.Equal(1, g.Lm.doubleBonus);
+        Assert.False(Mc.pnWin.gameObject.activeSelf);
+        Assert.True(Mc.pnGamePlay!.gameObject.activeSelf);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.Equal("Level 2", g.Gm.levelGame!.name);
+        Assert.Equal("2", Mc.pnGamePlay.txtLevelNow!.text);
+        Assert.Equal(FactionType.Player, g.Building("H").type);
+    }
+
+    [Theory]
+    [InlineData(true, 120)]
+    [InlineData(false, 110)]
+    public void A_watched_ad_doubles_the_bonus_and_a_skipped_one_leaves_the_panel_to_next(bool watched, int coins)
+    {
+        using var g = TwoLevels();
+        var ads = new ScriptedAds();
+        Mc.rewardedAds = ads;
+        WinFirstLevel(g);
+        Tap(g, ButtonIn(Mc.pnWin!, "btnX2Coin"));
+        Assert.Equal(1, ads.requests);
+        Assert.True(Mc.pnWin!.gameObject.activeSelf);
+        ads.pending!(watched);
+        if (!watched)
+        {
+            Assert.Equal(100, g.Lm.CountCoin);
+            Assert.True(Mc.pnWin.gameObject.activeSelf);
+            Assert.Equal(GameState.Win, g.Lm.gameState);
+            Tap(g, ButtonIn(Mc.pnWin, "btnNextGamePlayEnvironment"));
+        }
+        Assert.Equal(coins, g.Lm.CountCoin);
+        Assert.False(Mc.pnWin.gameObject.activeSelf);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.Equal("Level 2", g.Gm.levelGame!.name);
+        // The win panel is gone, so its next button can no longer add the bonus a second time.
+        g.World.UI.Layout();
+        Assert.DoesNotContain(g.World.UI.DrawOrder, rt => rt.gameObject == Mc.pnWin.btnNextGamePlayEnvironment);
+    }
+
+    [Fact]
+    public void Without_an_ad_service_the_offer_is_greyed_out_and_nothing_happens()
+    {
+        using var g = TwoLevels();
+        WinFirstLevel(g);
+        var offer = ButtonIn(Mc.pnWin!, "btnX2Coin");
+        Assert.False(offer.interactable);
+        Mc._ClickX2CoinBuyWatchAds();
+        g.Step(3);
+        Assert.Equal(100, g.Lm.CountCoin);
+        Assert.True(Mc.pnWin!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Pause_then_home_closes_every_panel_and_leaves_the_menu()
+    {
+        using var g = TwoLevels();
+        g.Play(1);
+        g.Lay("A", "N");
+        g.Seconds(1f);
+        Tap(g, ButtonIn(Mc.pnGamePlay!, "btnPause"));
+        Assert.Equal(GameState.Pause, g.Lm.gameState);
+        Assert.True(Mc.pnPause!.gameObject.activeSelf);
+        Assert.True(Mc.pnGamePlay!.gameObject.activeSelf);
+        Assert.Equal(Mc.pnPause.imgSoundOn, Mc.pnPause.btnSound!.sprite);
+
+        Tap(g, ButtonIn(Mc.pnPause, "btnHome"));
+        Assert.Equal(GameState.Menu, g.Lm.gameState);
+        Assert.False(Mc.pnPause.gameObject.activeSelf);
+        Assert.False(Mc.pnGamePlay.gameObject.activeSelf);
+        Assert.True(Mc.pnHome!.gameObject.activeSelf);
+        Assert.False(g.Gm.gameplayEnvironment!.gameObject.activeSelf);
+        Assert.False(g.Gm.environmentMap!.gameObject.activeSelf);
+        Assert.Equal(0, g.Gm.levelGame!.lines!.childCount);
+    }
+
+    [Fact]
+    public void Continue_closes_the_pause_panel_and_the_match_runs_on()
+    {
+        using var g = TwoLevels();
+        g.Play(1);
+        var line = g.Lay("A", "N");
+        g.Seconds(1f);
+        Mc.pnGamePlay!._ClickPause();
+        var walking = line.stickMansOfLine[0].transform.position;
+        g.Seconds(1f);
+        Assert.Equal(walking, line.stickMansOfLine[0].transform.position);
+        Tap(g, ButtonIn(Mc.pnPause!, "btnContinue"));
+        Assert.False(Mc.pnPause!.gameObject.activeSelf);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        g.Step(10);
+        Assert.NotEqual(walking, line.stickMansOfLine[0].transform.position);
+    }
+
+    [Fact]
+    public void Reload_from_the_lose_panel_restarts_the_level_under_the_in_game_panel()
+    {
+        using var g = TwoLevels();
+        g.Play(2);
+        g.Lay("K", "H");
+        g.Seconds(0.2f);
+        var h = g.Building("H");
+        h.life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        Assert.Equal(GameState.Lose, g.Lm.gameState);
+        g.Seconds(1.1f);
+        Assert.True(Mc.pnLose!.gameObject.activeSelf);
+
+        Tap(g, ButtonIn(Mc.pnLose, "btnReload"));
+        Assert.False(Mc.pnLose.gameObject.activeSelf);
+        Assert.True(Mc.pnGamePlay!.gameObject.activeSelf);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.Equal(12, h.life, 0);
+        Assert.Equal(FactionType.Player, h.type);
+        Assert.Equal(0, g.Building("K").numberOfCreatedLines);
+        Assert.Equal(0, g.LiveStickmen);
+        Assert.All(g.Buildings, b => Assert.True(b.clampNameForBuilding!.canvasBuilding!.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void The_pause_button_works_only_while_the_match_runs()
+    {
+        using var g = TwoLevels();
+        g.Play(1);
+        g.Building("N").life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        Tap(g, ButtonIn(Mc.pnGamePlay!, "btnPause"));
+        Assert.Equal(GameState.Win, g.Lm.gameState);
+        Assert.False(Mc.pnPause!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Settings_slides_the_dialog_out_then_in_and_a_panel_switch_starts_over()
+    {
+        using var g = TwoLevels();
+        var home = Mc.pnHome!;
+        var dialog = home.btnSound!.transform.parent!.gameObject;
+        Assert.False(dialog.activeSelf);
+        Mc._ShowSetting();
+        Assert.True(dialog.activeSelf);
+        Assert.Equal(Triggers.MoveOut, home.animBtnSetting!.lastTrigger);
+        Assert.Equal(home.imgSoundOn, home.btnSound.sprite);
+        g.Seconds(0.5f);
+        Assert.Equal(MainCanvasBuilder.DialogOut, dialog.GetComponent<RectTransform>()!.anchoredPosition);
+        Mc._ShowSetting();
+        Assert.Equal(Triggers.MoveIn, home.animBtnSetting.lastTrigger);
+        g.Seconds(0.5f);
+        Assert.Equal(MainCanvasBuilder.DialogTucked, dialog.GetComponent<RectTransform>()!.anchoredPosition);
+        Mc._ShowSetting();
+        Assert.Equal(Triggers.MoveOut, home.animBtnSetting.lastTrigger);
+        Mc.SetActivePanelCanvas(home.gameObject);
+        Mc._ShowSetting();
+        Assert.Equal(Triggers.MoveOut, home.animBtnSetting.lastTrigger);
+    }
+
+    [Fact]
+    public void The_sound_buttons_flip_one_switch_and_show_it()
+    {
+        using var g = TwoLevels();
+        var am = AudioManager.Instance;
+        Assert.True(am.isCheckTurnOn);
+        Mc._ShowSetting();
+        g.Seconds(0.5f);
+        Tap(g, ButtonIn(Mc.pnHome!, "btnSound"));
+        Assert.False(am.isCheckTurnOn);
+        Assert.Equal(Mc.pnHome!.imgSoundOff, Mc.pnHome.btnSound!.sprite);
+        g.Play(1);
+        Mc.pnGamePlay!._ClickPause();
+        Assert.Equal(Mc.pnPause!.imgSoundOff, Mc.pnPause.btnSound!.sprite);
+        Tap(g, ButtonIn(Mc.pnPause, "btnSound"));
+        Assert.True(am.isCheckTurnOn);
+        Assert.Equal(Mc.pnPause.imgSoundOn, Mc.pnPause.btnSound.sprite);
+    }
+
+    [Fact]
+    public void The_report_names_the_result_the_panel_on_top_and_the_bar_fills()
+    {
+        using var g = TwoLevels();
+        var menu = GameSession.Snapshot(g.World);
+        Assert.Equal("running", menu["result"]);
+        Assert.Equal("pnHome", menu["panel"]);
+        g.Play(2);
+        g.Building("H").life = 6;
+        g.Building("K").life = 2;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        var running = GameSession.Snapshot(g.World);
+        Assert.Equal("pnGamePlay", running["panel"]);
+        var bars = Assert.IsType<Dictionary<string, float>>(running["bars"]);
+        Assert.Equal(0.75f, bars["player"], 4);
+        Assert.Equal(1f, bars["pink"], 4);
+        g.Building("H").life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        g.Seconds(1.1f);
+        var lost = GameSession.Snapshot(g.World);
+        Assert.Equal("lose", lost["result"]);
+        Assert.Equal("pnLose", lost["panel"]);
+    }
+}

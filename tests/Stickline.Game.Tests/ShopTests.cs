@@ -1,0 +1,225 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game.Tests;
+
+public sealed class ShopTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "stickline-shop-" + Guid.NewGuid().ToString("N"));
+
+    public ShopTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string PrefsPath => Path.Combine(folder, "prefs.json");
+
+    /// <summary>A game on the preference file of this test, as a launch of the application would be.</summary>
+    private GameWorld Launch() => new(prefs: PreferenceStore.Open(PrefsPath, new Log()));
+
+    /// <summary>What is in the file now, read as the next launch would read it.</summary>
+    private PreferenceStore OnDisk() => PreferenceStore.Open(PrefsPath, new Log());
+
+    private static MainCanvas Mc => MainCanvas.Instance;
+    private static pnBuyStickMan Shop => Mc.pnBuyStickMan!;
+
+    private static ChooseStickMan ButtonOf(StickManStyle style) => Shop.btnChoose.Single(b => b.stickManStyle == style);
+
+    private static StickManStyle ShownFigure() =>
+        Enumerable.Range(0, 8).Select(i => (StickManStyle)i).Single(s => Shop.Figures().ElementAt((int)s)!.gameObject.activeSelf);
+
+    private static void OpenShop(GameWorld g, int coins)
+    {
+        g.Lm.CountCoin = coins;
+        Mc._ClickShowShopBuyCharectorPlayer();
+        g.Step();
+    }
+
+    /// <summary>Puts the pointer down on a character button and lifts it again, as a finger would.</summary>
+    private static void Press(GameWorld g, ChooseStickMan button)
+    {
+        g.World.UI.Layout();
+        var at = button.GetComponent<RectTransform>()!.screenRect.center;
+        g.Pointer.Press(at).Wait(1).Release();
+        g.Step(3);
+    }
+
+    [Fact]
+    public void The_home_button_opens_the_shop_on_the_players_first_character_with_every_price_on_show()
+    {
+        using var g = Launch();
+        var home = Mc.pnHome!.GetComponentsInChildren<Button>().Single(b => b.transform.parent!.name == "btnShop");
+        g.World.UI.Layout();
+        g.Pointer.Press(home.GetComponent<RectTransform>()!.screenRect.center).Wait(1).Release();
+        g.Step(3);
+
+        Assert.True(Shop.gameObject.activeSelf);
+        Assert.True(Shop.buyStickMan!.gameObject.activeSelf);
+        Assert.False(Mc.pnHome.gameObject.activeSelf);
+        Assert.False(g.Gm.environmentMap!.gameObject.activeSelf);
+        Assert.Equal("20", Shop.txtCoin!.text);
+        Assert.Equal(StickManStyle.Stickman_Hockey, ShownFigure());
+        Assert.All(Shop.btnChoose, b => Assert.Equal(b.countCoinBuy >= 1, b.imgBuy!.gameObject.activeSelf));
+        Assert.All(Shop.btnChoose, b => Assert.Equal(b.countCoinBuy.ToString(System.Globalization.CultureInfo.InvariantCulture), b.txtCoin!.text));
+        Assert.Empty(Mc.listCharacterBuy);
+
+        Mc._ClickBackHome();
+        Assert.False(Shop.buyStickMan.gameObject.activeSelf);
+        Assert.False(Shop.gameObject.activeSelf);
+        Assert.True(Mc.pnHome.gameObject.activeSelf);
+    }
+
+    [Theory]
+    // Enough coins, exactly enough, too few; the free first character is "bought" for nothing.
+    [InlineData(100, StickManStyle.Stickman_American_footbal, true, 20)]
+    [InlineData(80, StickManStyle.Stickman_American_footbal, true, 0)]
+    [InlineData(50, StickManStyle.Stickman_American_footbal, false, 50)]
+    [InlineData(0, StickManStyle.Stickman_Hockey, true, 0)]
+    public void A_press_buys_the_character_when_the_coins_cover_its_price_and_changes_nothing_otherwise(int coins, StickManStyle style, bool buys, int left)
+    {
+        using var g = Launch();
+        OpenShop(g, coins);
+        var button = ButtonOf(style);
+        var audio = (SilentAudioBackend)g.World.Audio;
+        audio.Calls.Clear();
+        Press(g, button);
+
+        var chosen = buys ? style : StickManStyle.Stickman_Hockey;
+        Assert.Equal(left, g.Lm.CountCoin);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Shop.txtCoin!.text);
+        Assert.Equal(chosen, g.Gm.stickManForPlayer);
+        Assert.Equal(chosen, ShownFigure());
+        Assert.Equal(buys, Mc.listCharacterBuy.Contains(button.Index));
+        Assert.Equal(!buys && button.countCoinBuy >= 1, button.imgBuy!.gameObject.activeSelf);
+        Assert.Equal(buys ? 1 : 0, g.World.Prefs.GetInt(ChooseStickMan.Key(button.Index)));
+        // Too few coins: not even a sound.
+        Assert.Equal(buys ? new[] { "play coin" } : Array.Empty<string>(), audio.Calls);
+
+        // The next match sends the player's stickmen out in the chosen style.
+        Mc._ClickBackHome();
+        g.Play(1);
+        Assert.All(g.Buildings.Where(b => b.type == FactionType.Player), b => Assert.Equal(chosen, b.stickManType));
+    }
+
+    [Fact]
+    public void A_bought_character_pressed_again_becomes_the_choice_without_taking_coins()
+    {
+        using var g = Launch();
+        OpenShop(g, 100);
+        var striker = ButtonOf(StickManStyle.Stickman_Football);
+        var sumo = ButtonOf(StickManStyle.Stickman_sumoist);
+        Press(g, striker);
+        Press(g, ButtonOf(StickManStyle.Stickman_Hockey));
+        Assert.Equal(70, g.Lm.CountCoin);
+        Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
+
+        Press(g, striker);
+        Press(g, sumo);
+        Assert.Equal(70, g.Lm.CountCoin);
+        Assert.Equal(StickManStyle.Stickman_Football, g.Gm.stickManForPlayer);
+        Assert.Equal(StickManStyle.Stickman_Football, ShownFigure());
+        Assert.Equal(1, Mc.listCharacterBuy.Count(i => i == striker.Index));
+        // The highlight follows the choice.
+        Assert.True(striker.imgClick!.gameObject.activeSelf);
+        Assert.All(Shop.btnChoose.Where(b => b != striker), b => Assert.False(b.imgClick!.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void A_purchase_is_on_disk_with_its_price_paid_even_if_the_game_dies_right_after_it()
+    {
+        int index;
+        using (var g = Launch())
+        {
+            OpenShop(g, 45);
+            var striker = ButtonOf(StickManStyle.Stickman_Football);
+            index = striker.Index;
+            Press(g, striker);
+            Assert.Equal(15, g.Lm.CountCoin);
+            // No pause and no quit: the process is gone here.
+        }
+        var disk = OnDisk();
+        Assert.Equal(1, disk.GetInt(ChooseStickMan.Key(index)));
+        Assert.Equal(15, disk.GetInt(GameManager.CoinsKey));
+    }
+
+    [Fact]
+    public void After_a_restart_bought_characters_keep_their_tags_hidden_and_the_choice_is_the_first_character_again()
+    {
+        int bought;
+        using (var g = Launch())
+        {
+            OpenShop(g, 200);
+            var ballerina = ButtonOf(StickManStyle.Stickman_Ballerin);
+            bought = ballerina.Index;
+            Press(g, ballerina);
+            Assert.Equal(StickManStyle.Stickman_Ballerin, g.Gm.stickManForPlayer);
+            g.World.Quit();
+        }
+        using var again = Launch();
+        Assert.Equal(StickManStyle.Stickman_Hockey, again.Gm.stickManForPlayer);
+        Assert.Equal(80, again.Lm.CountCoin);
+        OpenShop(again, again.Lm.CountCoin);
+        Assert.Equal(StickManStyle.Stickman_Hockey, ShownFigure());
+        Assert.Equal(new[] { bought }, Mc.listCharacterBuy);
+        Assert.All(Shop.btnChoose, b => Assert.Equal(b.Index != bought && b.countCoinBuy >= 1, b.imgBuy!.gameObject.activeSelf));
+
+        // Choosing it again costs nothing.
+        Press(again, ButtonOf(StickManStyle.Stickman_Ballerin));
+        Assert.Equal(80, again.Lm.CountCoin);
+        Assert.Equal(StickManStyle.Stickman_Ballerin, again.Gm.stickManForPlayer);
+    }
+
+    [Fact]
+    public void Refreshing_the_buttons_shows_every_priced_tag_bought_or_not_and_highlights_one()
+    {
+        using var g = Launch();
+        OpenShop(g, 100);
+        var striker = ButtonOf(StickManStyle.Stickman_Football);
+        Press(g, striker);
+        Assert.False(striker.imgBuy!.gameObject.activeSelf);
+        var sumo = ButtonOf(StickManStyle.Stickman_sumoist);
+        Shop.SetUpBtnBuyStickMan(sumo);
+        Assert.True(striker.imgBuy.gameObject.activeSelf);
+        Assert.False(ButtonOf(StickManStyle.Stickman_Hockey).imgBuy!.gameObject.activeSelf);
+        Assert.Equal(new[] { sumo }, Shop.btnChoose.Where(b => b.imgClick!.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void Each_portrait_figure_stands_in_its_button_and_the_chosen_figure_on_the_stage()
+    {
+        using var g = Launch();
+        OpenShop(g, 20);
+        g.Step();
+        var cam = g.World.MainCamera!;
+        var stage = Shop.buyStickMan!;
+        foreach (var b in Shop.btnChoose)
+        {
+            var rect = b.transform.Find("Portrait")!.gameObject.GetComponent<RectTransform>()!.screenRect;
+            var anchor = stage.Find("Portrait" + b.Index)!;
+            var centre = cam.WorldToScreenPoint(anchor.position);
+            Assert.True(centre.Z > 0, "behind the camera");
+            Assert.Equal(rect.center.X, centre.X, 0.5f);
+            Assert.Equal(rect.center.Y, centre.Y, 0.5f);
+            // One unit of the anchor spans the rectangle's height on screen.
+            var up = anchor.up * anchor.localScale.Y * 0.5f;
+            var top = cam.WorldToScreenPoint(anchor.position + up);
+            var bottom = cam.WorldToScreenPoint(anchor.position - up);
+            Assert.Equal(rect.height, Vector2.Distance(new Vector2(top.X, top.Y), new Vector2(bottom.X, bottom.Y)), 1f);
+            // It faces the eye: the figure shows its front, not its back.
+            Assert.True(Vector3.Dot(anchor.forward, Vector3.Normalize(cam.transform.position - anchor.position)) > 0.99f);
+        }
+        // The card sheet spans its rectangle from side to side.
+        var sheetRect = Shop.transform.Find("Sheet")!.gameObject.GetComponent<RectTransform>()!.screenRect;
+        var sheet = stage.Find("Sheet")!;
+        var half = sheet.right * sheet.localScale.X * (sheetRect.width / sheetRect.height) * 0.5f;
+        var left = cam.WorldToScreenPoint(sheet.position - half);
+        var right = cam.WorldToScreenPoint(sheet.position + half);
+        Assert.Equal(sheetRect.x, left.X, 1f);
+        Assert.Equal(sheetRect.x + sheetRect.width, right.X, 1f);
+        // The shown stage figure is on screen above the name plate, and nothing on the stage is a stickman that could walk or fight.
+        var figure = cam.WorldToScreenPoint(Shop.Stickman_Hockey!.position);
+        Assert.InRange(figure.Y, 0, Shop.transform.Find("Name")!.gameObject.GetComponent<RectTransform>()!.screenRect.y);
+        Assert.Empty(stage.gameObject.GetComponentsInChildren<StickmanController>(includeInactive: true));
+        Assert.Empty(stage.gameObject.GetComponentsInChildren<Collider>(includeInactive: true));
+    }
+}
