@@ -62,13 +62,13 @@ public static class Program
             Stickline.Game.GameSession.PlayLevel(w, 1);
             w.Step(Dt);
             var gm = Stickline.Game.GameManager.Instance;
-            gm.speedStickMan = float.Parse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_SPEED") ?? "0.5", CultureInfo.InvariantCulture);
+            gm.speedStickMan = float.Parse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_SPEED") ?? "0.33", CultureInfo.InvariantCulture);
             var b = gm.levelGame!.Buildings();
             for (var i = 0; i < 10; i++)
                 for (var k = 1; k <= 3; k++)
                     Stickline.Game.MatchScript.LayLine(b[i], b[(i + k * 3) % 10]);
             // Fill the lines: a walk takes about half a minute.
-            var fill = quick ? 1200 : 2400;
+            var fill = quick ? 1800 : 3600;
             for (var f = 0; f < fill; f++)
                 w.Step(Dt);
             WarmUp(() => w.Step(Dt));
