@@ -104,6 +104,7 @@ public class PanelTests
     public void Without_an_ad_service_the_offer_is_greyed_out_and_nothing_happens()
     {
         using var g = TwoLevels();
+        Mc.rewardedAds = NoRewardedAds.Instance;
         WinFirstLevel(g);
         var offer = ButtonIn(Mc.pnWin!, "btnX2Coin");
         Assert.False(offer.interactable);

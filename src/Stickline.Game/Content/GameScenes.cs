@@ -39,6 +39,7 @@ public static class GameScenes
         var cam = MakeCamera(w);
         cam.backgroundColor = Color.FromHex(0x2F80ED);
         var loader = new GameObject(w, "Loading").AddComponent<Loading>();
+        new GameObject(w, "AdsManager").AddComponent<AdsManager>();
         var canvas = UiKit.Canvas(w, "LoadingCanvas", 0);
         UiKit.Fill(canvas.transform, "Backdrop", Color.FromHex(0x2F80ED));
         UiKit.Label(canvas.transform, "Title", "STICKLINE", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(1000, 240), 190, Color.White, outline: true);
@@ -118,7 +119,9 @@ public static class GameScenes
         gm.stickmanControllers = StickmanSource();
         new GameObject(w, "PoolingObject").AddComponent<PoolingObject>().countOfCharacter = 6;
 
-        MainCanvasBuilder.Build(w, palette);
+        // Also here for a start straight into this scene; after the loading scene this copy removes itself.
+        new GameObject(w, "AdsManager").AddComponent<AdsManager>();
+        MainCanvasBuilder.Build(w, palette).rewardedAds = AdsManager.Service;
     }
 }
 

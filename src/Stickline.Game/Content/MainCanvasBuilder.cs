@@ -185,6 +185,7 @@ public static class MainCanvasBuilder
         Label(hint.transform, "Text", "Drag from your blue tower to another", Centre, Vector2.Zero, new Vector2(980, 110), 50, Color.White);
         hint.gameObject.SetActive(false);
         pn.gameObject.AddComponent<FirstLevelHint>().hint = hint.gameObject;
+        PowerButtons.Build(pn);
         return pn;
     }
 

@@ -23,7 +23,11 @@ public sealed class MatchScript : Component
 
     public int Remaining => orders.Count - next;
 
-    protected override void Awake() => PointerOrders.Install(this);
+    protected override void Awake()
+    {
+        PointerOrders.Install(this);
+        PowerOrders.Install(this);
+    }
 
     /// <summary>Parses a script; errors name the line and say what is wrong.</summary>
     public static List<ScriptOrder> Parse(string text, out List<string> errors)

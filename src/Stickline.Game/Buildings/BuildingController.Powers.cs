@@ -1,0 +1,53 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+public sealed partial class BuildingController
+{
+    /// <summary>
+    /// Burns the building down: its lines (and the stickmen on them) go, it turns neutral and keeps its life.
+    /// The buildings at both ends of the burnt lines have their busy and attached flags worked out again as
+    /// any removal does, so a target that no longer receives anything grows again.
+    /// </summary>
+    public void TowerFireBall()
+    {
+        numberOfCreatedLines = 0;
+        var burnt = createdLines.ToArray();
+        foreach (var line in burnt)
+            if (line.IsLive())
+                GameObject.Destroy(line.gameObject);
+        foreach (var indicator in indicators)
+            indicator.SetActive(false);
+        createdLines.Clear();
+        freeBuildings.Clear();
+        aiStopCreateLines = false;
+        numberOfCreatedLines = 0;
+        type = FactionType.Neutral;
+        gameObject.KillTweens();
+
+        var gm = GameManager.Instance;
+        foreach (var line in burnt)
+        {
+            if (line.lineOrigin is null || line.lineTarget is null)
+                continue;
+            gm.CheckBusyOfBuilding(line);
+            StretchReverseLine(gm, line);
+        }
+    }
+
+    /// <summary>A line cut back to meet the burnt one runs the whole way again.</summary>
+    private static void StretchReverseLine(GameManager gm, LineProperties burnt)
+    {
+        foreach (var e in gm.lineOfGamePlayEnvironment)
+        {
+            if (!e.IsLive() || e.gameObject.IsDestroyPending || e.lineOrigin is null || e.lineTarget is null)
+                continue;
+            if (string.Equals(e.lineOrigin.name, burnt.lineTarget!.name, StringComparison.Ordinal)
+                && string.Equals(e.lineTarget.name, burnt.lineOrigin!.name, StringComparison.Ordinal))
+            {
+                e.isCheckPartLine = false;
+                e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin), LineProperties.Point(e.lineTarget));
+            }
+        }
+    }
+}

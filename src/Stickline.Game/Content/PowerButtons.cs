@@ -1,0 +1,245 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+/// <summary>
+/// The in-game panel's two power buttons, in the bottom corners clear of the towers: the fire ball and the
+/// freeze, each good for one use a match. In reference units of a 1125 × 2436 canvas.
+/// </summary>
+public static class PowerButtons
+{
+    public const float Size = 190;
+    /// <summary>Centre of a button from its bottom corner.</summary>
+    public static readonly Vector2 FromCorner = new(140, -190);
+
+    public static readonly Color FireColor = Color.FromHex(0xFF5A36);
+    public static readonly Color FreezeColor = Color.FromHex(0x2FA8F0);
+
+    /// <summary>Adds the buttons to the in-game panel, and the object that gives the powers their look.</summary>
+    public static PowerBar Build(pnGamePlay panel)
+    {
+        var w = panel.world;
+        var node = UiKit.Node(panel.transform, "Powers", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        node.GetComponent<RectTransform>()!.Stretch();
+        var bar = node.AddComponent<PowerBar>();
+        bar.panel = panel;
+        bar.fireBall = Button(node.transform, "btnFireBall", GameManager.Power.FireBall, new Vector2(0, 1), FromCorner, FireColor, Sprites.Flame, "FIRE BALL");
+        bar.freeze = Button(node.transform, "btnFreeze", GameManager.Power.Freeze, new Vector2(1, 1), new Vector2(-FromCorner.X, FromCorner.Y), FreezeColor, Sprites.Snowflake, "FREEZE");
+        new GameObject(w, "PowerEffects").AddComponent<PowerLook>();
+        return bar;
+    }
+
+    private static PowerButton Button(Transform parent, string name, GameManager.Power power, Vector2 corner, Vector2 at, Color color, Sprite icon, string caption)
+    {
+        const float depth = 12;
+        var holder = UiKit.Node(parent, name, corner, at, new Vector2(Size, Size + depth), new Vector2(0.5f, 0.5f));
+        var pb = holder.AddComponent<PowerButton>();
+        pb.power = power;
+        pb.color = color;
+        var shadow = UiKit.Image(holder.transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, depth / 2), new Vector2(Size, Size), color.Scaled(0.62f), Sprites.Circle);
+        var face = UiKit.Image(holder.transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(0, -depth / 2), new Vector2(Size, Size), color, Sprites.Circle, raycast: true);
+        var rim = UiKit.Image(face.transform, "Rim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size * 1.02f, Size * 1.02f), Color.FromHex(0xFFFFFF, 0.55f), Sprites.Ring);
+        var glyph = UiKit.Image(face.transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size * 0.56f, Size * 0.56f), Color.White, icon);
+        var badge = UiKit.Image(holder.transform, "Badge", new Vector2(0.5f, 0.5f), new Vector2(Size * 0.36f, -Size * 0.38f), new Vector2(66, 66), Color.FromHex(0xFFC83D), Sprites.Circle);
+        UiKit.Label(badge.transform, "Count", "1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66), 46, Color.FromHex(0x1E2230));
+        var label = UiKit.Label(holder.transform, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(0, Size * 0.62f), new Vector2(300, 56), 40, Color.White, outline: true);
+        var b = face.gameObject.AddComponent<Button>();
+        b.OnClick(pb.Use);
+        pb.button = b;
+        pb.face = face;
+        pb.shadow = shadow;
+        pb.rim = rim;
+        pb.icon = glyph;
+        pb.badge = badge.gameObject;
+        pb.caption = label;
+        pb.faceRest = new Vector2(0, -depth / 2);
+        return pb;
+    }
+}
+
+/// <summary>One power button: usable once a match, while the match runs and some building qualifies.</summary>
+public sealed class PowerButton : Component
+{
+    public GameManager.Power power;
+    public Color color;
+    public Button? button;
+    public Image? face;
+    public Image? shadow;
+    public Image? rim;
+    public Image? icon;
+    public GameObject? badge;
+    public Text? caption;
+    public Vector2 faceRest;
+
+    /// <summary>Spent in this match.</summary>
+    public bool used;
+
+    private LevelGamePlay? armedFor;
+    private int armedRun = -1;
+    private float usedAt = float.NegativeInfinity;
+    private FieldWatch? watch;
+
+    protected override void Start()
+    {
+        var field = GameManager.InstanceOrNull?.gameplayEnvironment?.gameObject;
+        if (field is not null)
+            watch = field.GetComponent<FieldWatch>() ?? field.AddComponent<FieldWatch>();
+    }
+
+    /// <summary>The button can be pressed now.</summary>
+    public bool Usable
+    {
+        get
+        {
+            var gm = GameManager.InstanceOrNull;
+            return gm is not null && !used && LevelManager.Instance.gameState == GameState.Gameplay && gm.HasPowerTarget();
+        }
+    }
+
+    /// <summary>The click: the power is spent and lands on a drawn building.</summary>
+    public void Use()
+    {
+        Rearm();
+        if (!Usable)
+            return;
+        used = true;
+        usedAt = Time.time;
+        var gm = GameManager.Instance;
+        if (power == GameManager.Power.FireBall)
+            gm.SelectTowerFireBall();
+        else
+            gm.SelectTowerFreeze();
+    }
+
+    /// <summary>A new match (a level started, the field set up again) gives the use back.</summary>
+    private void Rearm()
+    {
+        var gm = GameManager.InstanceOrNull;
+        var run = watch?.runs ?? 0;
+        if (gm is null || (gm.levelGame == armedFor && run == armedRun))
+            return;
+        armedFor = gm.levelGame;
+        armedRun = run;
+        used = false;
+        usedAt = float.NegativeInfinity;
+    }
+
+    protected override void Update()
+    {
+        Rearm();
+        var usable = Usable;
+        if (button is not null)
+            button.interactable = usable;
+        var pressed = button is not null && button.isPressed && usable;
+        var since = Time.time - usedAt;
+        // A squeeze as it fires, then it settles grey.
+        var punch = since is >= 0 and < 0.25f ? 1 + 0.18f * MathF.Sin(since / 0.25f * MathF.PI) : 1;
+        var look = used ? Color.FromHex(0x7A8090) : usable ? color : Color.Lerp(color, Color.FromHex(0x7A8090), 0.55f);
+        if (face is not null)
+        {
+            face.color = look;
+            var rt = face.GetComponent<RectTransform>();
+            if (rt is not null)
+            {
+                rt.anchoredPosition = faceRest + new Vector2(0, pressed ? 10 : 0);
+                rt.sizeDelta = new Vector2(PowerButtons.Size, PowerButtons.Size) * punch;
+            }
+        }
+        if (shadow is not null)
+            shadow.color = look.Scaled(0.62f);
+        if (icon is not null)
+            icon.color = Color.White.WithAlpha(used ? 0.45f : usable ? 1f : 0.7f);
+        if (rim is not null)
+            rim.color = Color.FromHex(0xFFFFFF, used ? 0.2f : 0.55f);
+        if (badge is not null && badge.activeSelf == used)
+            badge.SetActive(!used);
+        if (caption is not null)
+            caption.color = Color.White.WithAlpha(used ? 0.5f : 1f);
+    }
+}
+
+/// <summary>The two buttons as one: they make way for the first level's hint.</summary>
+public sealed class PowerBar : Component
+{
+    public pnGamePlay? panel;
+    public PowerButton? fireBall;
+    public PowerButton? freeze;
+
+    public PowerButton? Of(GameManager.Power power) => power == GameManager.Power.FireBall ? fireBall : freeze;
+
+    protected override void Update()
+    {
+        var hint = panel?.GetComponent<FirstLevelHint>()?.hint;
+        var show = hint is null || !hint.activeSelf;
+        Show(fireBall, show);
+        Show(freeze, show);
+    }
+
+    private static void Show(PowerButton? b, bool show)
+    {
+        if (b is not null && b.gameObject.activeSelf != show)
+            b.gameObject.SetActive(show);
+    }
+}
+
+/// <summary>Counts the times the play field is switched on: each is a match set up afresh.</summary>
+public sealed class FieldWatch : Component
+{
+    public int runs;
+
+    protected override void OnEnable() => runs++;
+}
+
+/// <summary>Gives every landed power its look and sound, however it was set off.</summary>
+public sealed class PowerLook : Component
+{
+    private GameManager? subscribed;
+
+    protected override void Start()
+    {
+        subscribed = GameManager.InstanceOrNull;
+        if (subscribed is not null)
+            subscribed.PowerLanded += PowerEffects.Land;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null)
+            subscribed.PowerLanded -= PowerEffects.Land;
+    }
+}
+
+/// <summary>The match script's power orders: "power fireball" and "power freeze" press the button as a finger would.</summary>
+public static class PowerOrders
+{
+    public static void Install(MatchScript script)
+    {
+        script.verbs["power"] = order => Power(script.world, order);
+    }
+
+    private static void Power(World world, ScriptOrder order)
+    {
+        GameManager.Power? power = order.args.Length == 1 ? order.args[0] switch
+        {
+            "fireball" => GameManager.Power.FireBall,
+            "freeze" => GameManager.Power.Freeze,
+            _ => null,
+        } : null;
+        if (power is null)
+        {
+            Debug.Log($"script line {order.lineNumber}: \"power\" takes \"fireball\" or \"freeze\"");
+            return;
+        }
+        var button = world.FindObjectOfType<PowerBar>()?.Of(power.Value);
+        var rt = button?.face?.GetComponent<RectTransform>();
+        if (button is null || rt is null || !button.Usable)
+        {
+            Debug.Log($"script line {order.lineNumber}: the {order.args[0]} power cannot be used now");
+            return;
+        }
+        world.UI.Layout();
+        ScriptedPointerOverlay.For(world).Press(rt.screenRect.center).Wait(1).Release();
+    }
+}

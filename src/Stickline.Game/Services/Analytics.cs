@@ -1,0 +1,135 @@
+using System.Text.Json;
+
+namespace Stickline.Game;
+
+/// <summary>Result of the analytics layer's dependency check.</summary>
+public enum DependencyStatus
+{
+    Available,
+    UnavailableMissing,
+    UnavailablePermission,
+    UnavailableOther,
+}
+
+/// <summary>The analytics layer as the game uses it. May be called from a worker thread.</summary>
+public interface IAnalytics
+{
+    /// <summary>Checks, and repairs where it can, what collection needs; runs off the main thread.</summary>
+    Task<DependencyStatus> CheckAndFixDependenciesAsync();
+
+    void SetAnalyticsCollectionEnabled(bool enabled);
+
+    /// <summary>Records an event while collection is on; dropped otherwise.</summary>
+    void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null);
+}
+
+/// <summary>
+/// Analytics kept on this machine: one JSON object a line in an events file (or in memory when there is no
+/// file). Collection starts off; switching it on opens a session. Thread-safe: the start-up check and its
+/// continuation run on a worker thread.
+/// </summary>
+public sealed class LocalAnalytics : IAnalytics
+{
+    public const string SessionStartEvent = "session_start";
+
+    private readonly object gate = new();
+    private readonly List<string> kept = new();
+    private bool collecting;
+    private bool sessionOpened;
+    private long sequence;
+
+    public LocalAnalytics(string? filePath) => FilePath = filePath;
+
+    /// <summary>The events file, or null when events are kept in memory only.</summary>
+    public string? FilePath { get; }
+
+    public bool IsCollecting
+    {
+        get
+        {
+            lock (gate)
+                return collecting;
+        }
+    }
+
+    /// <summary>The lines recorded by this instance, oldest first.</summary>
+    public IReadOnlyList<string> Recorded
+    {
+        get
+        {
+            lock (gate)
+                return kept.ToArray();
+        }
+    }
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(Check);
+
+    private DependencyStatus Check()
+    {
+        if (FilePath is null)
+            return DependencyStatus.Available;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            // The repair: a missing folder is made.
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            return DependencyStatus.Available;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return DependencyStatus.UnavailablePermission;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return DependencyStatus.UnavailableMissing;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            return DependencyStatus.UnavailableOther;
+        }
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        lock (gate)
+        {
+            collecting = enabled;
+            if (!enabled || sessionOpened)
+                return;
+            sessionOpened = true;
+            Append(SessionStartEvent, null);
+        }
+    }
+
+    public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
+    {
+        lock (gate)
+        {
+            if (collecting)
+                Append(name, parameters);
+        }
+    }
+
+    private void Append(string name, IReadOnlyDictionary<string, object?>? parameters)
+    {
+        var record = new Dictionary<string, object?> { ["seq"] = ++sequence, ["event"] = name };
+        if (parameters is { Count: > 0 })
+            record["params"] = parameters;
+        var line = JsonSerializer.Serialize(record);
+        kept.Add(line);
+        if (FilePath is null)
+            return;
+        try
+        {
+            File.AppendAllText(FilePath, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // An unwritable file loses the event; the dependency check has already said so in the log.
+        }
+    }
+}
