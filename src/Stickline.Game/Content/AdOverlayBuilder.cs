@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Stickline.Engine;
 
+using static Stickline.Game.UiCentred;
+
 namespace Stickline.Game;
 
 /// <summary>
@@ -16,7 +18,6 @@ public static class AdOverlayBuilder
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 TopRight = new(1, 0);
     private static readonly Vector2 TopCentre = new(0.5f, 0);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color Night = Color.FromHex(0x0E1222);
     private static readonly Color Cream = Color.FromHex(0xFFF4E2);
     private static readonly Color Berry = Color.FromHex(0xE2457A);
@@ -38,8 +39,8 @@ public static class AdOverlayBuilder
 
             // The strip above the advertisement: what this is, how long is left, and the way out.
             var tag = Img(t, "AdTag", TopLeft, new Vector2(110, 130), new Vector2(120, 70), Gold, radius: 18);
-            Txt(tag.transform, "Text", "AD", Centre, Vector2.Zero, new Vector2(120, 70), 46, Night);
-            overlay.countdown = Txt(t, "Countdown", "Reward in 5 s", TopLeft, new Vector2(470, 130), new Vector2(560, 90), 54, Color.White, TextAnchor.MiddleLeft);
+            Label(tag.transform, "Text", "AD", Centre, Vector2.Zero, new Vector2(120, 70), 46, Night);
+            overlay.countdown = Label(t, "Countdown", "Reward in 5 s", TopLeft, new Vector2(470, 130), new Vector2(560, 90), 54, Color.White, TextAnchor.MiddleLeft);
             var close = Img(t, "btnCloseAd", TopRight, new Vector2(-110, 130), new Vector2(128, 128), Color.FromHex(0xFFFFFF, 0.16f), Sprites.Circle, raycast: true);
             Img(close.transform, "Cross", Centre, Vector2.Zero, new Vector2(64, 64), Color.White, new Sprite("cross"));
             overlay.closeButton = close.gameObject.AddComponent<Button>().OnClick(overlay.Close);
@@ -53,8 +54,8 @@ public static class AdOverlayBuilder
             fill.filled = true;
             fill.fillAmount = 0;
             overlay.progress = fill;
-            overlay.status = Txt(t, "Status", AdOverlay.WatchingText, TopCentre, new Vector2(0, 2090), new Vector2(1040, 90), 50, Color.FromHex(0xD6DAE3));
-            overlay.unitLabel = Txt(t, "Unit", string.Empty, TopCentre, new Vector2(0, 2340), new Vector2(1040, 60), 34, Color.FromHex(0x6B7385));
+            overlay.status = Label(t, "Status", AdOverlay.WatchingText, TopCentre, new Vector2(0, 2090), new Vector2(1040, 90), 50, Color.FromHex(0xD6DAE3));
+            overlay.unitLabel = Label(t, "Unit", string.Empty, TopCentre, new Vector2(0, 2340), new Vector2(1040, 60), 34, Color.FromHex(0x6B7385));
 
             root.SetActive(false);
             return overlay;
@@ -72,8 +73,8 @@ public static class AdOverlayBuilder
         var c = card.transform;
         Img(c, "SunLeft", Centre, new Vector2(-280, -520), new Vector2(420, 420), Color.FromHex(0xFFE0B8), Sprites.Circle);
         Img(c, "SunRight", Centre, new Vector2(330, -380), new Vector2(320, 320), Color.FromHex(0xFFD6E4), Sprites.Circle);
-        Txt(c, "Brand", "CLOUD BAKERY", TopCentre, new Vector2(0, 170), new Vector2(960, 150), 118, Berry, outline: true);
-        Txt(c, "Pitch", "Bake, stack and share the fluffiest cakes!", TopCentre, new Vector2(0, 290), new Vector2(960, 80), 46, Cocoa);
+        Label(c, "Brand", "CLOUD BAKERY", TopCentre, new Vector2(0, 170), new Vector2(960, 150), 118, Berry, outline: true);
+        Label(c, "Pitch", "Bake, stack and share the fluffiest cakes!", TopCentre, new Vector2(0, 290), new Vector2(960, 80), 46, Cocoa);
 
         // The cake: a plate, three layers and a cherry, the top layer wobbling as it settles.
         var cake = Node(c, "Cake", TopCentre, new Vector2(0, 840), new Vector2(700, 700));
@@ -101,21 +102,12 @@ public static class AdOverlayBuilder
         }
         overlay.sweets = bouncing.ToArray();
 
-        Txt(c, "Stars", "★★★★★  4.8", TopCentre, new Vector2(0, 1220), new Vector2(900, 80), 54, Color.FromHex(0xE8961C));
+        Label(c, "Stars", "★★★★★  4.8", TopCentre, new Vector2(0, 1220), new Vector2(900, 80), 54, Color.FromHex(0xE8961C));
         var install = Btn(c, "btnInstall", "PLAY FREE", TopCentre, new Vector2(0, 1380), new Vector2(640, 150), Color.FromHex(0x34C759), overlay.Clicked, fontSize: 76);
         overlay.installButton = install;
     }
 
     // Elements here are placed by their centre, whatever corner of the parent they hang from.
-    private static Image Img(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false) =>
-        Centred(UiKit.Image(parent, name, anchor, position, size, color, sprite, radius, raycast));
-
-    private static Text Txt(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false) =>
-        Centred(UiKit.Label(parent, name, text, anchor, position, size, fontSize, color, align, outline));
-
-    private static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        UiKit.Node(parent, name, anchor, position, size, Centre);
-
     private static Button Btn(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick, float fontSize) =>
         Centred(UiKit.Button(parent, name, caption, anchor, position, size, color, onClick, fontSize: fontSize));
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Stickline.Engine;
 
+using static Stickline.Game.UiCentred;
+
 namespace Stickline.Game;
 
 /// <summary>
@@ -24,7 +26,6 @@ public static class MainCanvasBuilder
     private static readonly Color Glass = Color.FromHex(0x1E2230, 0.62f);
     private static readonly Color Card = Color.FromHex(0xFFFFFF, 0.97f);
     private static readonly Color Dim = Color.FromHex(0x0B1020, 0.62f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     // Pictures the host draws that only the panels use.
     private static readonly Sprite CrossSprite = new("cross");
     private static readonly Sprite ChevronSprite = new("chevron");
@@ -298,33 +299,8 @@ public static class MainCanvasBuilder
         Ad,
     }
 
-    private static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(parent.gameObject.world, name, parent);
-        go.AddComponent<RectTransform>().Anchor(anchor, position, size, Centre);
-        return go;
-    }
 
-    private static Image Img(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false)
-    {
-        var img = Node(parent, name, anchor, position, size).AddComponent<Image>();
-        img.color = color;
-        img.sprite = sprite;
-        img.cornerRadius = radius;
-        img.raycastTarget = raycast;
-        return img;
-    }
 
-    private static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false)
-    {
-        var t = Node(parent, name, anchor, position, size).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = align;
-        t.outline = outline;
-        return t;
-    }
 
     /// <summary>A white card that pops in each time its panel is shown.</summary>
     private static Image CardAt(Transform parent, string name, Vector2 position, Vector2 size)

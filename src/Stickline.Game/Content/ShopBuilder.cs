@@ -2,6 +2,8 @@ using System.Numerics;
 using Stickline.Engine;
 using static Stickline.Game.ManagerObject;
 
+using static Stickline.Game.UiCentred;
+
 namespace Stickline.Game;
 
 /// <summary>
@@ -41,7 +43,6 @@ public static class ShopBuilder
     private static readonly Color Backdrop = Color.FromHex(0x4361EE);
     private static readonly Color Sheet = Color.FromHex(0xF4F6FB);
     private static readonly Color SheetRim = Color.FromHex(0x2F47C4);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 0);
     private static readonly Vector2 BottomCentre = new(0.5f, 1);
 
@@ -292,32 +293,8 @@ public static class ShopBuilder
 
     // ---- pieces of the interface -----------------------------------------------------------------
 
-    private static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(parent.gameObject.world, name, parent);
-        go.AddComponent<RectTransform>().Anchor(anchor, position, size, pivot ?? Centre);
-        return go;
-    }
 
-    private static Image Img(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false)
-    {
-        var img = Node(parent, name, anchor, position, size).AddComponent<Image>();
-        img.color = color;
-        img.sprite = sprite;
-        img.cornerRadius = radius;
-        img.raycastTarget = raycast;
-        return img;
-    }
 
-    private static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, bool outline = false)
-    {
-        var t = Node(parent, name, anchor, position, size).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.outline = outline;
-        return t;
-    }
 
     private static void CoinIcon(Transform parent, Vector2 anchor, Vector2 position, float size)
     {

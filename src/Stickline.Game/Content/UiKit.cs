@@ -88,3 +88,40 @@ public static class UiKit
         return btn;
     }
 }
+
+/// <summary>
+/// Interface pieces placed by their centre (unless a pivot is given), whatever point of the parent they
+/// hang from: the panels' own builders lay out in these terms.
+/// </summary>
+public static class UiCentred
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(parent.gameObject.world, name, parent);
+        go.AddComponent<RectTransform>().Anchor(anchor, position, size, pivot ?? Centre);
+        return go;
+    }
+
+    public static Image Img(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false)
+    {
+        var img = Node(parent, name, anchor, position, size).AddComponent<Image>();
+        img.color = color;
+        img.sprite = sprite;
+        img.cornerRadius = radius;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false)
+    {
+        var t = Node(parent, name, anchor, position, size).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.alignment = align;
+        t.outline = outline;
+        return t;
+    }
+}
