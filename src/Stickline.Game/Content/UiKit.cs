@@ -48,9 +48,9 @@ public static class UiKit
         return go;
     }
 
-    public static Image Image(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false)
+    public static Image Image(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false, Vector2? pivot = null)
     {
-        var go = Node(parent, name, anchor, position, size);
+        var go = Node(parent, name, anchor, position, size, pivot);
         var img = go.AddComponent<Image>();
         img.color = color;
         img.sprite = sprite;
@@ -59,9 +59,9 @@ public static class UiKit
         return img;
     }
 
-    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false)
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false, Vector2? pivot = null)
     {
-        var go = Node(parent, name, anchor, position, size);
+        var go = Node(parent, name, anchor, position, size, pivot);
         var t = go.AddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
@@ -97,31 +97,12 @@ public static class UiCentred
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(parent.gameObject.world, name, parent);
-        go.AddComponent<RectTransform>().Anchor(anchor, position, size, pivot ?? Centre);
-        return go;
-    }
+    public static GameObject Node(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        UiKit.Node(parent, name, anchor, position, size, pivot ?? Centre);
 
-    public static Image Img(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false)
-    {
-        var img = Node(parent, name, anchor, position, size).AddComponent<Image>();
-        img.color = color;
-        img.sprite = sprite;
-        img.cornerRadius = radius;
-        img.raycastTarget = raycast;
-        return img;
-    }
+    public static Image Img(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = default, float radius = 0, bool raycast = false) =>
+        UiKit.Image(parent, name, anchor, position, size, color, sprite, radius, raycast, Centre);
 
-    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false)
-    {
-        var t = Node(parent, name, anchor, position, size).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = align;
-        t.outline = outline;
-        return t;
-    }
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false) =>
+        UiKit.Label(parent, name, text, anchor, position, size, fontSize, color, align, outline, Centre);
 }
