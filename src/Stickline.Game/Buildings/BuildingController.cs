@@ -84,16 +84,7 @@ public sealed partial class BuildingController : Component
             return;
         SetUpForBuildingWhenStartGame(this, typeBuildingTemp, lifeBuildingTemp, materialBuildingTemp);
         clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(true);
-        var gm = GameManager.Instance;
-        stickManType = type switch
-        {
-            FactionType.Player => gm.stickManForPlayer,
-            FactionType.OpponentRed => gm.stickManForOpponentRed,
-            FactionType.OpponentGreen => gm.stickManForOpponentGreen,
-            FactionType.OpponentYellow => gm.stickManForOpponentYellow,
-            FactionType.OpponentPurple => gm.stickManForOpponentPurple,
-            _ => StickManStyle.unset,
-        };
+        stickManType = GameManager.Instance.ChooseStickManForLine(type);
         InitBuildingsWithBlocks(this, buildingStyle, MaterialOfBuilding);
     }
 
