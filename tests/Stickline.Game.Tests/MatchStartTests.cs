@@ -154,6 +154,65 @@ public class MatchStartTests
     }
 
     [Fact]
+    public void Going_to_the_background_mid_match_pauses_it_behind_the_pause_panel_and_saves()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stickline-background-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, LevelLoader.FileName(3)), GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 10), GameWorld.B("N", 0, -5, "Neutral", 10)));
+        var path = Path.Combine(folder, "prefs.json");
+        using var g = new GameWorld(folder, PreferenceStore.Open(path, new Log()), ownsFolder: true);
+        g.Play(3);
+        g.Lm.CountCoin = 41;
+        var line = g.Lay("A", "N");
+        g.Seconds(1f);
+        var a = g.Building("A");
+        var life = a.life;
+
+        g.World.ApplicationPause(true);
+        var mc = MainCanvas.Instance;
+        Assert.Equal(GameState.Pause, g.Lm.gameState);
+        Assert.Equal("pnPause", GameSession.ShownPanel(mc));
+        var stopped = line.stickMansOfLine[0].transform.position;
+        var saved = PreferenceStore.Open(path, new Log());
+        Assert.Equal(3, saved.GetInt("Level"));
+        Assert.Equal(41, saved.GetInt("Coins"));
+
+        // Time goes on while the player is away and when they come back, but the match waits for them.
+        g.Seconds(2f);
+        g.World.ApplicationPause(false);
+        g.Seconds(1f);
+        Assert.Equal(GameState.Pause, g.Lm.gameState);
+        Assert.Equal("pnPause", GameSession.ShownPanel(mc));
+        Assert.Equal(stopped, line.stickMansOfLine[0].transform.position);
+        Assert.Equal(life, a.life);
+
+        mc._ClickContinueGamePlay();
+        g.Step(10);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.NotEqual(stopped, line.stickMansOfLine[0].transform.position);
+    }
+
+    [Theory]
+    [InlineData(GameState.Menu, "pnHome")]
+    [InlineData(GameState.Win, "pnGamePlay")]
+    [InlineData(GameState.Lose, "pnGamePlay")]
+    public void Going_to_the_background_outside_a_running_match_changes_no_state_or_panel(GameState state, string panel)
+    {
+        using var g = new GameWorld();
+        if (state != GameState.Menu)
+        {
+            g.Play(1);
+            g.Gm.PauseGamePlay();
+            g.Lm.gameState = state;
+        }
+        g.World.ApplicationPause(true);
+        g.World.ApplicationPause(false);
+        Assert.Equal(state, g.Lm.gameState);
+        Assert.Equal(panel, GameSession.ShownPanel(MainCanvas.Instance));
+        Assert.Contains("đã thoát - pause", g.Log);
+    }
+
+    [Fact]
     public void Outside_gameplay_the_pointer_reaches_no_handler()
     {
         using var g = new GameWorld();

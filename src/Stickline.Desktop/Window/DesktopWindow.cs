@@ -18,9 +18,6 @@ internal static unsafe class DesktopWindow
     public const int Height = 1170;
     public const string Title = "Stickline";
 
-    // A long stall (a dragged window, a breakpoint) must not become one huge step.
-    private const float MaxFrameSeconds = 1f / 20f;
-
     public static int Run(Options options)
     {
         var screenshot = options.Mode == RunMode.Screenshot;
@@ -31,8 +28,13 @@ internal static unsafe class DesktopWindow
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // The loop keeps running while minimised (Raylib would otherwise stop inside EndDrawing), so that
+        // minimising is seen, the match paused and the progress saved, and a close from there is heard.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        RaylibLog.BeginOpening();
         Raylib.InitWindow(Width, Height, Title);
+        RaylibLog.Opened();
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
@@ -58,11 +60,12 @@ internal static unsafe class DesktopWindow
             Raylib.CloseWindow();
             return 2;
         }
+        DisplayCheck.WhenLost(world.Quit);
         var exitCode = 0;
         using (var renderer = new RaylibRenderer())
         {
-            var paused = false;
-            var hadFocus = false;
+            var background = new BackgroundWatch();
+            var clock = new FixedStepClock();
             for (var frame = 1; ; frame++)
             {
                 if (Raylib.WindowShouldClose())
@@ -74,24 +77,24 @@ internal static unsafe class DesktopWindow
                     }
                     break;
                 }
-                // Losing focus only counts once the window has had it: a window that never got focus
-                // (no window manager) is not a pause.
-                var focused = Raylib.IsWindowFocused();
-                hadFocus |= focused;
-                var pause = Raylib.IsWindowMinimized() || hadFocus && !focused;
-                if (pause != paused)
-                {
-                    paused = pause;
-                    world.ApplicationPause(paused);
-                }
+                var minimized = Raylib.IsWindowMinimized();
+                if (background.Update(minimized, Raylib.IsWindowFocused()))
+                    world.ApplicationPause(background.InBackground);
 
+                // Screenshots step once a frame so frame N always shows the same moment. A minimised
+                // window stands still and does not catch up afterwards.
+                var hidden = minimized && !screenshot;
+                var steps = screenshot ? 1 : hidden ? 0 : clock.StepsFor(Raylib.GetFrameTime());
+                if (hidden)
+                    clock.Reset();
                 world.ScreenSize = ScreenSize();
-                // Screenshots step a fixed time so frame N always shows the same moment.
-                world.Step(screenshot ? HeadlessRun.FrameSeconds : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+                for (var i = 0; i < steps; i++)
+                    world.Step(FixedStepClock.StepSeconds);
                 device?.Update();
 
                 Raylib.BeginDrawing();
-                renderer.Draw(world);
+                if (!hidden)
+                    renderer.Draw(world);
                 if (screenshot && frame >= options.Frames)
                 {
                     exitCode = SaveScreenshot(options.ScreenshotFile!);

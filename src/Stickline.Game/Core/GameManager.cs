@@ -78,6 +78,9 @@ public sealed partial class GameManager : FuncManager
         if (!paused)
             return;
         Debug.Log("đã thoát - pause");
+        // A match must not run on while the player is away: they come back to the pause panel.
+        if (LevelManager.Instance.gameState == GameState.Gameplay && MainCanvas.Instance.pnGamePlay is { } inGame)
+            inGame._ClickPause();
         SetUpExit();
     }
 
