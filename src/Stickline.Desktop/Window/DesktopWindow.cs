@@ -18,6 +18,8 @@ internal static unsafe class DesktopWindow
     public const int Height = 1170;
     public const string Title = "Stickline";
 
+    private const double MinimizedPollSeconds = 0.05;
+
     public static int Run(Options options)
     {
         var screenshot = options.Mode == RunMode.Screenshot;
@@ -66,6 +68,7 @@ internal static unsafe class DesktopWindow
         {
             var background = new BackgroundWatch();
             var clock = new FixedStepClock();
+            var frameStart = Raylib.GetTime();
             for (var frame = 1; ; frame++)
             {
                 if (Raylib.WindowShouldClose())
@@ -80,21 +83,31 @@ internal static unsafe class DesktopWindow
                 var minimized = Raylib.IsWindowMinimized();
                 if (background.Update(minimized, Raylib.IsWindowFocused()))
                     world.ApplicationPause(background.InBackground);
+                var now = Raylib.GetTime();
+                var frameSeconds = now - frameStart;
+                frameStart = now;
 
-                // Screenshots step once a frame so frame N always shows the same moment. A minimised
-                // window stands still and does not catch up afterwards.
-                var hidden = minimized && !screenshot;
-                var steps = screenshot ? 1 : hidden ? 0 : clock.StepsFor(Raylib.GetFrameTime());
-                if (hidden)
+                // A minimised window stands still, draws nothing and only listens for events (a restore,
+                // a close); it does not catch up afterwards.
+                if (minimized && !screenshot)
+                {
                     clock.Reset();
+                    device?.Update();
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(MinimizedPollSeconds);
+                    frameStart = Raylib.GetTime();
+                    continue;
+                }
+
+                // Screenshots step once a frame so frame N always shows the same moment.
+                var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
                 world.ScreenSize = ScreenSize();
                 for (var i = 0; i < steps; i++)
                     world.Step(FixedStepClock.StepSeconds);
                 device?.Update();
 
                 Raylib.BeginDrawing();
-                if (!hidden)
-                    renderer.Draw(world);
+                renderer.Draw(world);
                 if (screenshot && frame >= options.Frames)
                 {
                     exitCode = SaveScreenshot(options.ScreenshotFile!);
