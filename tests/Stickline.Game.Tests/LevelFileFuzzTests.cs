@@ -39,6 +39,7 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
         var faults = new List<string>();
         int refused = 0, played = 0, crashes = 0;
         var slowest = TimeSpan.Zero;
+        var overTen = 0;
         var (count, seconds) = Run();
         for (var i = 0; i < count; i++)
         {
@@ -64,8 +65,10 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
             }
             if (watch.Elapsed > slowest)
                 slowest = watch.Elapsed;
+            if (watch.Elapsed.TotalSeconds > 10)
+                overTen++;
         }
-        output.WriteLine($"{damage}: {count} files, {refused} refused, {played} played, {crashes} crashes, slowest {slowest.TotalSeconds:0.00} s of wall time for {seconds} game seconds");
+        output.WriteLine($"{damage}: {count} files, {refused} refused, {played} played, {crashes} crashes, slowest {slowest.TotalSeconds:0.00} s of wall time for {seconds} game seconds, {overTen} over 10 s");
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 

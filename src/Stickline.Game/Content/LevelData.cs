@@ -35,7 +35,7 @@ public sealed record LevelData(int number, List<BuildingData> buildings, List<Bo
 public static class LevelLimits
 {
     public const long MaxFileBytes = 1 << 20;
-    public const int MaxBuildings = 24;
+    public const int MaxBuildings = 16;
     public const int MaxObstacles = 32;
     public const int MaxRectangleBars = 16;
     public const int MaxCuttingTriggers = 8;
