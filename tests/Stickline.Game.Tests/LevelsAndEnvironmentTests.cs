@@ -93,22 +93,102 @@ public class LevelsAndEnvironmentTests
         Assert.All(level1.buildings.Where(b => b.faction != FactionType.Player), b => Assert.Equal(FactionType.Neutral, b.faction));
     }
 
-    [Theory]
-    [InlineData("""{"name":"A","position":[0,5],"faction":"Player","life":10,"maxLife":30,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":1}""",
-        "Level 3.json: building 1 (\"A\"): field \"cloneRateTime\" is missing; using 1.3.")]
-    [InlineData("""{"name":"A","position":[0,5],"faction":"Blue","life":10,"maxLife":30,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":1,"cloneRateTime":1.3}""",
-        "Level 3.json: building 1 (\"A\"): field \"faction\" has no such value (\"Blue\"); using Neutral.")]
-    [InlineData("""{"name":"A","position":[0,5],"faction":"Player","life":"ten","maxLife":30,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":1,"cloneRateTime":1.3}""",
-        "Level 3.json: building 1 (\"A\"): field \"life\" is not a number; using 10.")]
-    [InlineData("""{"name":"A","faction":"Player","life":10,"maxLife":30,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":1,"cloneRateTime":1.3}""",
-        "Level 3.json: building 1 (\"A\"): field \"position\" is missing or not [x, z]; the building is left out.")]
-    public void A_bad_field_gets_one_line_naming_the_file_and_field(string firstBuilding, string expected)
+    [Fact]
+    public void A_missing_field_gets_one_line_and_its_default()
     {
         var log = new Log();
-        var json = "{\"buildings\":[" + firstBuilding + "," + GameWorld.B("B", 0, -5, "Neutral", 5) + "," + GameWorld.B("C", 2, 0, "Player", 5) + "]}";
-        var data = LevelLoader.Parse(json, 3, "Level 3.json", log);
+        var first = """{"name":"A","position":[0,5],"faction":"Player","life":10,"maxLife":30,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":1}""";
+        var data = LevelLoader.Parse(GameWorld.Level(first, GameWorld.B("B", 0, -5, "Neutral", 5)), 3, "Level 3.json", log);
         Assert.NotNull(data);
-        Assert.Equal(new[] { expected }, log.Lines);
+        Assert.Equal(1.3f, data.buildings[0].cloneRateTime);
+        Assert.Equal(new[] { "Level 3.json: building 1 (\"A\"): field \"cloneRateTime\" is missing; using 1.3." }, log.Lines);
+    }
+
+    private const string Good = """{"name":"A","position":[0,5],"faction":"Player","life":10,"maxLife":30,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":1,"cloneRateTime":1.3}""";
+    private const string Refused = "; the file is refused, using a generated map for level 3.";
+
+    /// <summary>A file of building A (with <paramref name="edit"/> applied to its text), a neutral B and an obstacle.</summary>
+    private static string FileWith(string building = Good, string obstacle = """{"position":[1,1],"size":[1,0.8],"rotation":0}""", string extra = "") =>
+        "{\"buildings\":[" + building + "," + GameWorld.B("B", 0, -5, "Neutral", 5) + "],\"obstacles\":[" + obstacle + "]" + extra + "}";
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        // A lone surrogate in a name once threw out of the reader.
+        { FileWith(Good.Replace("\"A\"", "\"\\ud800\"")), "building 1: field \"name\" is \"\\ud800\", not valid text" },
+        // A size of 1e38 once broke the physics.
+        { FileWith(obstacle: """{"position":[1,1],"size":[1e38,1],"rotation":0}"""), "obstacles 1: field \"size\" is [1e38, 1], outside [0.1..9.2, 0.1..16.4]" },
+        // An infinite rotation, a negative period and a fractional maximum were once replaced in silence.
+        { FileWith(obstacle: """{"position":[1,1],"size":[1,1],"rotation":1e39}"""), "obstacles 1: field \"rotation\" is 1e39, outside -360..360" },
+        { FileWith(extra: ""","cuttingTriggers":[{"position":[1,1],"size":[1,1],"rotation":0,"moveTo":[2,1],"period":-4}]"""), "cuttingTriggers 1: field \"period\" is -4, outside 0.5..120" },
+        { FileWith(Good.Replace("\"maxLife\":30", "\"maxLife\":30.5")), "building 1 (\"A\"): field \"maxLife\" is 30.5, not a whole number" },
+        // Positions off the field were once moved onto it.
+        { FileWith(Good.Replace("[0,5]", "[0,9]")), "building 1 (\"A\"): field \"position\" is [0, 9], outside [-4.6..4.6, -8.2..8.2]" },
+        // A huge life once hung the start.
+        { FileWith(Good.Replace("\"life\":10", "\"life\":1e9")), "building 1 (\"A\"): field \"life\" is 1e9, outside 0..1000" },
+        { FileWith(Good.Replace("\"life\":10", "\"life\":40")), "building 1 (\"A\"): field \"life\" is 40, above its maxLife 30" },
+        { FileWith(Good.Replace("\"Player\"", "\"Blue\"")), "building 1 (\"A\"): field \"faction\" is \"Blue\", not one of Player, OpponentRed, OpponentGreen, OpponentYellow, OpponentPurple, Neutral" },
+        { FileWith(Good.Replace("\"life\":10", "\"life\":\"ten\"")), "building 1 (\"A\"): field \"life\" is \"ten\", not a number" },
+        { FileWith(Good.Replace("\"position\":[0,5],", "")), "building 1 (\"A\"): field \"position\" is missing" },
+        { FileWith(Good.Replace("\"life\":10", "\"life\":10,\"life\":12")), "building 1 (\"A\"): field \"life\" is given twice" },
+        { FileWith(Good.Replace("\"life\":10", "\"maxlife\":10")), "building 1 (\"A\"): field \"maxlife\" is not a field of the level format" },
+        { FileWith(Good.Replace("\"A\"", "\"B\"")), "building 2 (\"B\"): field \"name\" is \"B\", the name of building 1 too" },
+        { FileWith(Good.Replace("\"numberOfLinesSupported\":1", "\"numberOfLinesSupported\":4")), "building 1 (\"A\"): field \"numberOfLinesSupported\" is 4, outside 1..3" },
+        { FileWith(obstacle: string.Join(",", Enumerable.Repeat("""{"position":[1,1],"size":[1,1],"rotation":0}""", 33))), "field \"obstacles\" holds 33 entries, more than 32" },
+        { FileWith(Good.Replace("\"Player\"", "\"Neutral\"")), "field \"buildings\" needs a player building and at least one other" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_beyond_the_format_is_refused_in_one_line_naming_the_field_and_value(string json, string problem)
+    {
+        var log = new Log();
+        Assert.Null(LevelLoader.Parse(json, 3, "Level 3.json", log));
+        Assert.Equal(new[] { "Level 3.json: " + problem + Refused }, log.Lines);
+    }
+
+    [Fact]
+    public void Every_generated_level_keeps_to_the_format_and_the_last_number_starts_like_any_other()
+    {
+        foreach (var n in Enumerable.Range(1, 600).Concat(new[] { 1000, 50_000, 1_000_000, int.MaxValue - 1, int.MaxValue }))
+        {
+            var data = LevelGenerator.Generate(n);
+            var log = new Log();
+            var back = LevelLoader.Parse(DamagedLevels.ToJson(data).ToJsonString(), n, "generated", log);
+            Assert.True(back is not null, $"level {n}: {string.Join(" ", log.Lines)}");
+            Assert.Empty(log.Lines);
+            Assert.Equal(data.buildings, back.buildings);
+            Assert.Equal(data.obstacles, back.obstacles);
+        }
+        using var g = new GameWorld();
+        g.Play(int.MaxValue);
+        g.Seconds(1);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.All(g.Buildings, b => Assert.InRange(b.blocks.Count, 1, (int)BuildingController.BlocksFor(LevelLimits.MaxLife)));
+        // Whatever the life, the stack stops.
+        var tower = g.Buildings.First();
+        tower.lifeBuildingTemp = 1e9f;
+        tower.SetUpBuildingForMatch();
+        Assert.Equal(BuildingController.MaxBlocks, tower.blocks.Count);
+    }
+
+    [Fact]
+    public void At_the_last_level_a_win_keeps_the_number_and_the_coins_stop_at_the_top()
+    {
+        using var g = GameWorld.WithLevels((int.MaxValue, GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 10), GameWorld.B("N", 0, -5, "Neutral", 10))));
+        g.Play(int.MaxValue);
+        Assert.Equal("2147483647", MainCanvas.Instance.pnGamePlay!.txtLevelNext!.text);
+        g.Lm.CountCoin = int.MaxValue - 5;
+        g.Lm.bonus = 10;
+        g.Building("N").life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        Assert.Equal(GameState.Win, g.Lm.gameState);
+        Assert.Equal(int.MaxValue, g.Lm.level);
+        g.Seconds(4.1f);
+        MainCanvas.Instance._ClickNextGamePlayEnvironment(true);
+        g.Step();
+        Assert.Equal(int.MaxValue, g.Lm.CountCoin);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.Equal("Level 2147483647", g.Gm.levelGame!.name);
     }
 
     [Theory]

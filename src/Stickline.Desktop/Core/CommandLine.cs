@@ -73,7 +73,7 @@ public static class CommandLine
         new("--prefs", "FILE", "use FILE as the preference file instead of the one in the user's data folder",
             static (o, v) => SetPrefs(o, v)),
         new("--level", "N", "start a match on level N at once (N at least 1)",
-            static (o, v) => ParseInt(v, "--level", 1, 1_000_000, n => o.Level = n)),
+            static (o, v) => ParseInt(v, "--level", 1, int.MaxValue, n => o.Level = n)),
         new("--script", "FILE", "run the match script FILE: lines like \"at 2.0 line A B\" (needs --level)",
             static (o, v) => SetScript(o, v)),
         new("--demo", null, "show the engine's demo scene instead of the game",
@@ -201,7 +201,12 @@ public static class CommandLine
     private static string? ParseInt(string value, string flag, int min, int max, Action<int> set)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            // A whole number beyond 32 bits is out of range, not malformed: say which end it passed.
+            if (System.Numerics.BigInteger.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
+                return big < min ? $"{flag} must be at least {min}, not {value}" : $"{flag} must be at most {max}, not {value}";
             return $"{flag} needs a whole number, not '{value}'";
+        }
         if (n < min)
             return $"{flag} must be at least {min}, not {n}";
         if (n > max)

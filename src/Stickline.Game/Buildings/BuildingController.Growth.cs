@@ -39,7 +39,7 @@ public sealed partial class BuildingController
             if (UIManager.Instance.isCheckUpdateScore)
                 UIManager.Instance.SetUpScoreGamePlayer();
         }
-        numberOfBlocks = life / BlockLife;
+        numberOfBlocks = MathF.Min(life / BlockLife, MaxBlocks);
         if (numberOfBlocks > blocks.Count && blocks.Count > 0)
             CloneBuildingBlock(blocks[^1], RoofBuilding, MaterialOfBuilding, buildingStyle);
         if (numberOfBlocks <= blocks.Count - 1 && blocks.Count > 1)

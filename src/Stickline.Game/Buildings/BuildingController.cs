@@ -10,6 +10,8 @@ namespace Stickline.Game;
 public sealed partial class BuildingController : Component
 {
     public const float BlockLife = 6f;
+    /// <summary>The stack stops here, above the highest maximum life's 167 blocks: no life, however large, builds a tower without end.</summary>
+    public const int MaxBlocks = 170;
 
     public BuildingStyle buildingStyle;
     public List<BlockBuilding> blocks = new();
@@ -135,10 +137,10 @@ public sealed partial class BuildingController : Component
         }
     }
 
-    /// <summary>Life divided by 6, rounded up.</summary>
+    /// <summary>Life divided by 6, rounded up, at most <see cref="MaxBlocks"/>.</summary>
     public static float BlocksFor(float life)
     {
-        var n = life / BlockLife;
+        var n = MathF.Min(life / BlockLife, MaxBlocks);
         return n > MathF.Truncate(n) ? MathF.Truncate(n) + 1 : n;
     }
 

@@ -29,8 +29,35 @@ public sealed record LevelData(int number, List<BuildingData> buildings, List<Bo
 }
 
 /// <summary>
-/// Reads "Level N.json" files. Each problem gets one log line naming the file and the field, and a
-/// default a player would expect; a file that cannot be used at all makes way for a generated map.
+/// The ranges a level file keeps to (the README's level format lists the same). They hold every map the
+/// game ships or generates, and keep a match within what a frame can carry: a file beyond them is refused.
+/// </summary>
+public static class LevelLimits
+{
+    public const long MaxFileBytes = 1 << 20;
+    public const int MaxBuildings = 16;
+    public const int MaxObstacles = 32;
+    public const int MaxRectangleBars = 16;
+    public const int MaxCuttingTriggers = 8;
+    public const int MaxNameLength = 24;
+    /// <summary>Highest maximum life, and so highest life, of a building.</summary>
+    public const int MaxLife = 1000;
+    public const int MaxLinesSupported = 3;
+    public const float MinCloneRate = 0.1f;
+    public const float MaxCloneRate = 10f;
+    /// <summary>Shortest side of a box; its longest is the field's width or depth.</summary>
+    public const float MinBoxSide = 0.1f;
+    public const float MaxRotation = 360f;
+    public const float MinPeriod = 0.5f;
+    public const float MaxPeriod = 120f;
+    public const float DefaultPeriod = 4f;
+}
+
+/// <summary>
+/// Reads "Level N.json" files. A file that breaks a rule of the level format (a wrong type, a value out
+/// of range, a field given twice, too many entries, bad text) is refused whole, with one log line naming
+/// the file, the field and the value, and the generated map for that number is played instead. A missing
+/// optional field gets one log line and its default.
 /// </summary>
 public static class LevelLoader
 {
@@ -38,6 +65,12 @@ public static class LevelLoader
     public const int DefaultMaxLife = 60;
     /// <summary>Half extents of the playable ground (x, z).</summary>
     public static readonly Vector2 FieldHalf = new(4.6f, 8.2f);
+
+    private static readonly string[] RootFields = { "buildings", "obstacles", "rectangleBars", "cuttingTriggers" };
+    private static readonly string[] BuildingFields = { "name", "position", "faction", "life", "maxLife", "buildingStyle", "buildingDificulty", "numberOfLinesSupported", "cloneRateTime" };
+    private static readonly string[] BoxFields = { "position", "size", "rotation" };
+    private static readonly string[] MovingBoxFields = { "position", "size", "rotation", "moveTo", "period" };
+    private const int ShownLength = 40;
 
     public static string FileName(int level) => Names.LevelTemplate(level) + ".json";
 
@@ -54,6 +87,12 @@ public static class LevelLoader
         string text;
         try
         {
+            var bytes = new FileInfo(path).Length;
+            if (bytes > LevelLimits.MaxFileBytes)
+            {
+                log.Write($"{file}: the file is {bytes} bytes, more than {LevelLimits.MaxFileBytes}; {Refusal(level)}");
+                return LevelGenerator.Generate(level);
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,19 +100,34 @@ public static class LevelLoader
             log.Write($"{file}: cannot be read ({e.Message}); using a generated map for level {level}.");
             return LevelGenerator.Generate(level);
         }
-        var data = Parse(text, level, file, log);
-        if (data is null)
-            return LevelGenerator.Generate(level);
-        if (!data.IsPlayable)
+        return Parse(text, level, file, log) ?? LevelGenerator.Generate(level);
+    }
+
+    /// <summary>Parses level data; null, with one log line, when the file is refused.</summary>
+    public static LevelData? Parse(string text, int level, string file, Log log)
+    {
+        var notes = new List<string>();
+        LevelData data;
+        try
         {
-            log.Write($"{file}: field \"buildings\" needs a player building and at least one other; using a generated map for level {level}.");
-            return LevelGenerator.Generate(level);
+            data = Read(text, level, file, notes);
         }
+        catch (RefusedException e)
+        {
+            log.Write($"{file}: {e.Message}; {Refusal(level)}");
+            return null;
+        }
+        foreach (var note in notes)
+            log.Write(note);
         return data;
     }
 
-    /// <summary>Parses level data; null (with a log line) when nothing usable is there.</summary>
-    public static LevelData? Parse(string text, int level, string file, Log log)
+    private static string Refusal(int level) => $"the file is refused, using a generated map for level {level}.";
+
+    /// <summary>A broken rule of the level format; caught by <see cref="Parse"/> and never let out.</summary>
+    private sealed class RefusedException(string message) : Exception(message);
+
+    private static LevelData Read(string text, int level, string file, List<string> notes)
     {
         JsonDocument doc;
         try
@@ -82,79 +136,69 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            log.Write($"{file}: not valid JSON ({e.Message}); using a generated map for level {level}.");
-            return null;
+            throw new RefusedException($"not valid JSON ({e.Message})");
         }
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
-            {
-                log.Write($"{file}: the file must hold one object; using a generated map for level {level}.");
-                return null;
-            }
-            if (!root.TryGetProperty("buildings", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                log.Write($"{file}: field \"buildings\" is missing or not a list; using a generated map for level {level}.");
-                return null;
-            }
+                throw new RefusedException($"the file holds {Shown(root)}, not one object");
+            var fields = Fields(root, "", RootFields);
+            if (!fields.TryGetValue("buildings", out var list))
+                throw new RefusedException("field \"buildings\" is missing");
+            CheckList(list, "", "buildings", LevelLimits.MaxBuildings);
             var buildings = new List<BuildingData>();
-            var names = new HashSet<string>(StringComparer.Ordinal);
-            var i = 0;
+            var names = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var el in list.EnumerateArray())
-            {
-                var b = ParseBuilding(el, i, file, names, log);
-                if (b is not null)
-                    buildings.Add(b);
-                i++;
-            }
-            return new LevelData(level, buildings,
-                ParseBoxes(root, "obstacles", file, log),
-                ParseBoxes(root, "rectangleBars", file, log),
-                ParseBoxes(root, "cuttingTriggers", file, log));
+                buildings.Add(ReadBuilding(el, buildings.Count, file, names, notes));
+            var data = new LevelData(level, buildings,
+                ReadBoxes(fields, "obstacles", LevelLimits.MaxObstacles, BoxFields, file, notes),
+                ReadBoxes(fields, "rectangleBars", LevelLimits.MaxRectangleBars, BoxFields, file, notes),
+                ReadBoxes(fields, "cuttingTriggers", LevelLimits.MaxCuttingTriggers, MovingBoxFields, file, notes));
+            if (!data.IsPlayable)
+                throw new RefusedException("field \"buildings\" needs a player building and at least one other");
+            return data;
         }
     }
 
-    private static BuildingData? ParseBuilding(JsonElement el, int index, string file, HashSet<string> names, Log log)
+    private static BuildingData ReadBuilding(JsonElement el, int index, string file, Dictionary<string, int> names, List<string> notes)
     {
-        var where = $"{file}: building {index + 1}";
         if (el.ValueKind != JsonValueKind.Object)
+            throw new RefusedException($"building {index + 1} is {Shown(el)}, not an object");
+        // A line about a field read before the name still shows the name when there is one to show.
+        var where = el.TryGetProperty("name", out var shownName) && shownName.ValueKind == JsonValueKind.String && TryText(shownName, out var text)
+            ? $"building {index + 1} (\"{Escape(text)}\"): "
+            : $"building {index + 1}: ";
+        var f = Fields(el, where, BuildingFields);
+        string name;
+        if (f.TryGetValue("name", out var n))
         {
-            log.Write($"{where}: not an object; it is left out.");
-            return null;
+            name = Name(n, where);
         }
-        var name = el.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(n.GetString()) ? n.GetString()! : null;
-        if (name is null)
+        else
         {
             name = "Tower" + (index + 1).ToString(CultureInfo.InvariantCulture);
-            log.Write($"{where}: field \"name\" is missing or empty; using \"{name}\".");
+            notes.Add($"{file}: {where}field \"name\" is missing; using \"{name}\".");
         }
-        if (!names.Add(name))
-        {
-            var unique = name;
-            for (var k = 2; !names.Add(unique); k++)
-                unique = name + "_" + k.ToString(CultureInfo.InvariantCulture);
-            log.Write($"{where}: field \"name\" \"{name}\" is used twice; this one is \"{unique}\".");
-            name = unique;
-        }
-        where = $"{file}: building {index + 1} (\"{name}\")";
-        if (!TryVector(el, "position", out var pos))
-        {
-            log.Write($"{where}: field \"position\" is missing or not [x, z]; the building is left out.");
-            names.Remove(name);
-            return null;
-        }
-        var clamped = Vector2.Clamp(pos, -FieldHalf, FieldHalf);
-        if (clamped != pos)
-            log.Write($"{where}: field \"position\" lies off the field; moved to [{clamped.X.ToString(CultureInfo.InvariantCulture)}, {clamped.Y.ToString(CultureInfo.InvariantCulture)}].");
-        var faction = EnumField(el, "faction", FactionType.Neutral, where, log);
-        var life = FloatField(el, "life", DefaultLife, where, log, min: 0);
-        var maxLife = (int)FloatField(el, "maxLife", Math.Max(DefaultMaxLife, MathF.Ceiling(life)), where, log, min: 1);
-        var style = EnumField(el, "buildingStyle", BuildingStyle.Square, where, log);
-        var difficulty = EnumField(el, "buildingDificulty", AiOpponentDifficulty.Easy, where, log);
-        var lines = (int)FloatField(el, "numberOfLinesSupported", LinesFor(life), where, log, min: 1, max: 3);
-        var rate = FloatField(el, "cloneRateTime", RateFor(life), where, log, min: 0.1f, max: 10f);
-        return new BuildingData(name, clamped, faction, life, maxLife, style, difficulty, lines, rate);
+        if (!names.TryAdd(name, index))
+            throw new RefusedException($"{where}field \"name\" is \"{Escape(name)}\", the name of building {names[name] + 1} too");
+        where = $"building {index + 1} (\"{Escape(name)}\"): ";
+        var note = $"{file}: {where}";
+        if (!f.TryGetValue("position", out var p))
+            throw new RefusedException($"{where}field \"position\" is missing");
+        var position = Point(p, where, "position");
+        var faction = Optional(f, "faction", FactionType.Neutral, note, notes, v => Choice<FactionType>(v, where, "faction"));
+        // Each default fits the other's given value: life at most the maximum, the maximum at least the life.
+        int? maxGiven = f.TryGetValue("maxLife", out var m) ? (int)Number(m, where, "maxLife", 1, LevelLimits.MaxLife, whole: true) : null;
+        var life = Optional(f, "life", MathF.Min(DefaultLife, maxGiven ?? DefaultMaxLife), note, notes, v => Number(v, where, "life", 0, LevelLimits.MaxLife));
+        var maxLife = maxGiven ?? Optional(f, "maxLife", Math.Max(DefaultMaxLife, (int)MathF.Ceiling(life)), note, notes, _ => 0);
+        if (life > maxLife)
+            throw new RefusedException($"{where}field \"life\" is {Show(life)}, above its maxLife {maxLife}");
+        var style = Optional(f, "buildingStyle", BuildingStyle.Square, note, notes, v => Choice<BuildingStyle>(v, where, "buildingStyle"));
+        var difficulty = Optional(f, "buildingDificulty", AiOpponentDifficulty.Easy, note, notes, v => Choice<AiOpponentDifficulty>(v, where, "buildingDificulty"));
+        var lines = Optional(f, "numberOfLinesSupported", LinesFor(life), note, notes, v => (int)Number(v, where, "numberOfLinesSupported", 1, LevelLimits.MaxLinesSupported, whole: true));
+        var rate = Optional(f, "cloneRateTime", RateFor(life), note, notes, v => Number(v, where, "cloneRateTime", LevelLimits.MinCloneRate, LevelLimits.MaxCloneRate));
+        return new BuildingData(name, position, faction, life, maxLife, style, difficulty, lines, rate);
     }
 
     /// <summary>The capacity table's lines for a life.</summary>
@@ -163,103 +207,193 @@ public static class LevelLoader
     /// <summary>The capacity table's release interval for a life.</summary>
     public static float RateFor(float life) => life >= 40 ? 0.8f : life >= 15 ? 1.0f : 1.3f;
 
-    private static List<BoxData> ParseBoxes(JsonElement root, string field, string file, Log log)
+    private static List<BoxData> ReadBoxes(Dictionary<string, JsonElement> root, string field, int most, string[] known, string file, List<string> notes)
     {
         var result = new List<BoxData>();
-        if (!root.TryGetProperty(field, out var list))
+        if (!root.TryGetValue(field, out var list))
             return result;
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            log.Write($"{file}: field \"{field}\" is not a list; it is ignored.");
-            return result;
-        }
-        var i = 0;
+        CheckList(list, "", field, most);
+        var maxSize = FieldHalf * 2;
         foreach (var el in list.EnumerateArray())
         {
-            i++;
-            var where = $"{file}: {field} {i}";
-            if (el.ValueKind != JsonValueKind.Object || !TryVector(el, "position", out var pos))
-            {
-                log.Write($"{where}: field \"position\" is missing or not [x, z]; it is left out.");
-                continue;
-            }
-            if (!TryVector(el, "size", out var size) || size.X <= 0 || size.Y <= 0)
-            {
-                log.Write($"{where}: field \"size\" is missing or not a positive [width, depth]; using [1, 1].");
-                size = Vector2.One;
-            }
-            var rotation = 0f;
-            if (el.TryGetProperty("rotation", out var r))
-            {
-                if (r.ValueKind == JsonValueKind.Number)
-                    rotation = r.GetSingle();
-                else
-                    log.Write($"{where}: field \"rotation\" is not a number; using 0.");
-            }
-            Vector2? moveTo = null;
+            var where = $"{field} {result.Count + 1}: ";
+            var note = $"{file}: {where}";
+            if (el.ValueKind != JsonValueKind.Object)
+                throw new RefusedException($"{field} {result.Count + 1} is {Shown(el)}, not an object");
+            var f = Fields(el, where, known);
+            if (!f.TryGetValue("position", out var p))
+                throw new RefusedException($"{where}field \"position\" is missing");
+            var position = Point(p, where, "position");
+            var size = Optional(f, "size", Vector2.One, note, notes, v => Pair(v, where, "size", new Vector2(LevelLimits.MinBoxSide), maxSize));
+            var rotation = Optional(f, "rotation", 0f, note, notes, v => Number(v, where, "rotation", -LevelLimits.MaxRotation, LevelLimits.MaxRotation));
+            Vector2? moveTo = f.TryGetValue("moveTo", out var to) ? Point(to, where, "moveTo") : null;
             var period = 0f;
-            if (el.TryGetProperty("moveTo", out _))
+            if (f.TryGetValue("period", out var t))
+                period = Number(t, where, "period", LevelLimits.MinPeriod, LevelLimits.MaxPeriod);
+            else if (moveTo is not null)
             {
-                if (TryVector(el, "moveTo", out var to))
-                    moveTo = to;
-                else
-                    log.Write($"{where}: field \"moveTo\" is not [x, z]; it stands still.");
-                period = el.TryGetProperty("period", out var p) && p.ValueKind == JsonValueKind.Number && p.GetSingle() > 0 ? p.GetSingle() : 4f;
+                period = LevelLimits.DefaultPeriod;
+                notes.Add($"{note}field \"period\" is missing; using {Show(period)}.");
             }
-            result.Add(new BoxData(pos, size, rotation, moveTo, period));
+            result.Add(new BoxData(position, size, rotation, moveTo, moveTo is null ? 0 : period));
         }
         return result;
     }
 
-    private static bool TryVector(JsonElement el, string field, out Vector2 v)
+    /// <summary>The fields of an object by name; a field given twice or one the format does not know is refused.</summary>
+    private static Dictionary<string, JsonElement> Fields(JsonElement obj, string where, string[] known)
     {
-        v = default;
-        if (!el.TryGetProperty(field, out var a) || a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != 2)
-            return false;
-        var x = a[0];
-        var z = a[1];
-        if (x.ValueKind != JsonValueKind.Number || z.ValueKind != JsonValueKind.Number)
-            return false;
-        v = new Vector2(x.GetSingle(), z.GetSingle());
-        return float.IsFinite(v.X) && float.IsFinite(v.Y);
+        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in obj.EnumerateObject())
+        {
+            string name;
+            try
+            {
+                name = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw new RefusedException($"{where}a field name is not valid text");
+            }
+            if (Array.IndexOf(known, name) < 0)
+                throw new RefusedException($"{where}field \"{Escape(name)}\" is not a field of the level format");
+            if (!fields.TryAdd(name, property.Value))
+                throw new RefusedException($"{where}field \"{Escape(name)}\" is given twice");
+        }
+        return fields;
     }
 
-    private static float FloatField(JsonElement el, string field, float fallback, string where, Log log, float min = float.MinValue, float max = float.MaxValue)
+    private static void CheckList(JsonElement list, string where, string field, int most)
     {
-        var shown = fallback.ToString(CultureInfo.InvariantCulture);
-        if (!el.TryGetProperty(field, out var v))
-        {
-            log.Write($"{where}: field \"{field}\" is missing; using {shown}.");
-            return fallback;
-        }
-        if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()))
-        {
-            log.Write($"{where}: field \"{field}\" is not a number; using {shown}.");
-            return fallback;
-        }
-        var f = v.GetSingle();
-        if (f < min || f > max)
-        {
-            var c = Math.Clamp(f, min, max);
-            log.Write($"{where}: field \"{field}\" is {f.ToString(CultureInfo.InvariantCulture)}, outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {c.ToString(CultureInfo.InvariantCulture)}.");
-            return c;
-        }
+        if (list.ValueKind != JsonValueKind.Array)
+            throw new RefusedException($"{where}field \"{field}\" is {Shown(list)}, not a list");
+        var count = list.GetArrayLength();
+        if (count > most)
+            throw new RefusedException($"{where}field \"{field}\" holds {count} entries, more than {most}");
+    }
+
+    private static T Optional<T>(Dictionary<string, JsonElement> f, string field, T fallback, string note, List<string> notes, Func<JsonElement, T> read)
+    {
+        if (f.TryGetValue(field, out var v))
+            return read(v);
+        notes.Add($"{note}field \"{field}\" is missing; using {(fallback is float x ? Show(x) : fallback)}.");
+        return fallback;
+    }
+
+    private static float Number(JsonElement v, string where, string field, float min, float max, bool whole = false)
+    {
+        if (v.ValueKind != JsonValueKind.Number)
+            throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a number");
+        if (!v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a finite number");
+        if (whole && d != Math.Floor(d))
+            throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a whole number");
+        var f = (float)d;
+        if (!(f >= min && f <= max))
+            throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, outside {Show(min)}..{Show(max)}");
         return f;
     }
 
-    private static T EnumField<T>(JsonElement el, string field, T fallback, string where, Log log) where T : struct, Enum
+    /// <summary>A point on the field, [x, z].</summary>
+    private static Vector2 Point(JsonElement v, string where, string field) => Pair(v, where, field, -FieldHalf, FieldHalf);
+
+    private static Vector2 Pair(JsonElement v, string where, string field, Vector2 min, Vector2 max)
     {
-        if (!el.TryGetProperty(field, out var v))
-        {
-            log.Write($"{where}: field \"{field}\" is missing; using {fallback}.");
-            return fallback;
-        }
-        if (v.ValueKind == JsonValueKind.String && Enum.TryParse<T>(v.GetString(), ignoreCase: false, out var named) && Enum.IsDefined(named)
-            && !int.TryParse(v.GetString(), out _))
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
+            throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a pair of numbers");
+        var range = $"[{Show(min.X)}..{Show(max.X)}, {Show(min.Y)}..{Show(max.Y)}]";
+        foreach (var c in v.EnumerateArray())
+            if (c.ValueKind != JsonValueKind.Number || !c.TryGetDouble(out var d) || !double.IsFinite(d))
+                throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a pair of finite numbers");
+        var p = new Vector2((float)v[0].GetDouble(), (float)v[1].GetDouble());
+        if (!(p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y))
+            throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, outside {range}");
+        return p;
+    }
+
+    private static T Choice<T>(JsonElement v, string where, string field) where T : struct, Enum
+    {
+        if (v.ValueKind == JsonValueKind.String && TryText(v, out var s)
+            && Enum.TryParse<T>(s, ignoreCase: false, out var named) && Enum.IsDefined(named) && Enum.GetName(named) == s)
             return named;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) && Enum.IsDefined(typeof(T), i))
             return (T)Enum.ToObject(typeof(T), i);
-        log.Write($"{where}: field \"{field}\" has no such value ({v.GetRawText()}); using {fallback}.");
-        return fallback;
+        throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not one of {string.Join(", ", Enum.GetNames<T>())}");
     }
+
+    /// <summary>A building's name: 1 to 24 characters of valid text, no control or line-break characters, not blank at either end.</summary>
+    private static string Name(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.String)
+            throw new RefusedException($"{where}field \"name\" is {Shown(v)}, not text");
+        if (!TryText(v, out var s) || !IsCleanText(s))
+            throw new RefusedException($"{where}field \"name\" is {Shown(v)}, not valid text");
+        if (s.Length == 0 || s.Length > LevelLimits.MaxNameLength || char.IsWhiteSpace(s[0]) || char.IsWhiteSpace(s[^1]))
+            throw new RefusedException($"{where}field \"name\" is {Shown(v)}, not 1 to {LevelLimits.MaxNameLength} characters without spaces at either end");
+        return s;
+    }
+
+    /// <summary>The string, unless it holds a lone surrogate (which the reader cannot turn into text).</summary>
+    private static bool TryText(JsonElement v, out string s)
+    {
+        try
+        {
+            s = v.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            s = "";
+            return false;
+        }
+    }
+
+    private static bool IsCleanText(string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            var c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(c) || IsBreaking(c))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool IsBreaking(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    /// <summary>A value as the file wrote it, short, on one line: a short list of plain values in full, other lists and objects by kind.</summary>
+    private static string Shown(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Array when v.GetArrayLength() <= 4 && v.EnumerateArray().All(e => e.ValueKind is not (JsonValueKind.Array or JsonValueKind.Object)) =>
+            Escape("[" + string.Join(", ", v.EnumerateArray().Select(e => e.GetRawText())) + "]"),
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => Escape(v.GetRawText()),
+    };
+
+    /// <summary>Text fit for one log line: control, line-break and lone surrogate characters escaped, cut short.</summary>
+    private static string Escape(string s)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (sb.Length >= ShownLength)
+                return sb.Append('…').ToString();
+            var c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                sb.Append(c).Append(s[++i]);
+            else if (char.IsSurrogate(c) || IsBreaking(c))
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else
+                sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static string Show(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

@@ -12,9 +12,16 @@ public static class LevelGenerator
 {
     private const float MinSpacing = 2.7f;
 
+    /// <summary>
+    /// Lives stop growing with the number here, where the maximum life reaches the level format's highest
+    /// (60 + 2 × 470 = 1000): a map of any later number is as large as this one's and starts as quickly.
+    /// </summary>
+    public const int GrowthLevelCap = (LevelLimits.MaxLife - 60) / 2;
+
     public static LevelData Generate(int level)
     {
         level = Math.Max(1, level);
+        var growth = Math.Min(level, GrowthLevelCap);
         var rng = new System.Random(unchecked(level * 7919 + 104729));
         var opponents = Math.Clamp(1 + (level - 1) / 6, 1, 4);
         var neutrals = Math.Clamp(2 + level / 5, 2, 6);
@@ -59,12 +66,12 @@ public static class LevelGenerator
             buildings.Add(Make("P" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(half.Y * 0.55f, half.Y), FactionType.Player, playerLife, Style()));
         for (var i = 0; i < opponents; i++)
         {
-            var life = 10 + level * 0.8f + rng.Next(0, 6);
+            var life = 10 + growth * 0.8f + rng.Next(0, 6);
             buildings.Add(Make("E" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(-half.Y, -half.Y * 0.3f), (FactionType)(1 + i), MathF.Round(life), Style()));
         }
         for (var i = 0; i < neutrals; i++)
         {
-            var life = 4 + rng.Next(0, 6) + level / 3;
+            var life = 4 + rng.Next(0, 6) + growth / 3;
             buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(-half.Y * 0.6f, half.Y * 0.6f), FactionType.Neutral, life, Style()));
         }
 
@@ -81,7 +88,7 @@ public static class LevelGenerator
         return new LevelData(level, buildings, obstacles, new List<BoxData>(), new List<BoxData>());
 
         BuildingData Make(string name, Vector2 p, FactionType faction, float life, BuildingStyle style) =>
-            new(name, p, faction, life, 60 + level * 2, style, difficulty, LevelLoader.LinesFor(life), LevelLoader.RateFor(life));
+            new(name, p, faction, life, 60 + growth * 2, style, difficulty, LevelLoader.LinesFor(life), LevelLoader.RateFor(life));
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

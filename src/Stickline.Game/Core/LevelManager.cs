@@ -19,6 +19,12 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <summary>Multiplier of the bonus: 1 or 2.</summary>
     public int doubleBonus = (int)bonusGamePlay.NoBonus;
 
+    /// <summary>The number after <paramref name="level"/>; the highest number has none and stays.</summary>
+    public static int NextLevel(int level) => level == int.MaxValue ? level : level + 1;
+
+    /// <summary>Adds coins to the balance, which stops at the ends of its range instead of wrapping.</summary>
+    public void AddCoins(long amount) => CountCoin = (int)Math.Clamp(CountCoin + amount, int.MinValue, int.MaxValue);
+
     /// <summary>Loads the current level's template and parks it, inactive and out of sight, under the play field.</summary>
     public void LoadLevel()
     {

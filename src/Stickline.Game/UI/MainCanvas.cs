@@ -81,7 +81,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         if (pnGamePlay?.txtLevelNow is not null)
             pnGamePlay.txtLevelNow.text = lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (pnGamePlay?.txtLevelNext is not null)
-            pnGamePlay.txtLevelNext.text = (lm.level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            pnGamePlay.txtLevelNext.text = LevelManager.NextLevel(lm.level).ToString(System.Globalization.CultureInfo.InvariantCulture);
         UIManager.Instance.isCheckUpdateScore = true;
     }
 

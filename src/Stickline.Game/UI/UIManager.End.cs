@@ -30,7 +30,7 @@ public sealed partial class UIManager
             Debug.Log(WinLog);
             if (lm.level % 10 == 0)
                 (gm.environmentMap ?? environmentMap.Instance).RearmAdvance();
-            lm.level++;
+            lm.level = LevelManager.NextLevel(lm.level);
             Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
             AudioManager.Instance.PlayEffect(AudioManager.Instance.win);
         }

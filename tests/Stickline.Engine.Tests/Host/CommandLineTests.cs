@@ -42,7 +42,11 @@ public class CommandLineTests
     [InlineData("--headless|--seconds|soon", "--seconds needs a number")]
     [InlineData("--headless|--seconds|1e9", "--seconds must be at most")]
     [InlineData("--headless|--seed|1.5", "--seed needs a whole number")]
-    [InlineData("--headless|--seed|99999999999", "--seed needs a whole number")]
+    [InlineData("--headless|--seed|99999999999", "--seed must be at most 2147483647, not 99999999999")]
+    [InlineData("--level|0", "--level must be at least 1, not 0")]
+    [InlineData("--level|2147483648", "--level must be at most 2147483647, not 2147483648")]
+    [InlineData("--level|-99999999999", "--level must be at least 1, not -99999999999")]
+    [InlineData("--level|1e3", "--level needs a whole number")]
     [InlineData("--headless|--headless", "--headless is given more than once")]
     [InlineData("--headless|--screenshot|a.png", "cannot be used together")]
     [InlineData("--frames|5", "--frames only goes with --screenshot")]
@@ -58,4 +62,11 @@ public class CommandLineTests
         Assert.Contains(message, result.Error);
         Assert.DoesNotContain('\n', result.Error!);
     }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("50000", 50000)]
+    [InlineData("2147483647", int.MaxValue)]
+    public void Any_level_of_the_32_bit_range_is_accepted(string level, int expected) =>
+        Assert.Equal(expected, CommandLine.Parse(new[] { "--headless", "--level", level }).Options!.Level);
 }
