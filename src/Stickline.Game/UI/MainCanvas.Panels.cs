@@ -62,7 +62,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Instance;
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.bonusGamePlay.NoBonus;
-        lm.CountCoin += lm.bonus * lm.doubleBonus;
+        GameManager.Instance.TakeBonus(lm.bonus * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         _ClickBtnPlayGame();
     }
