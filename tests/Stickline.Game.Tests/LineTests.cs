@@ -280,6 +280,7 @@ public class LineTests
         Assert.Empty(a.createdLines);
         Assert.Equal(pool + walking, g.PoolCount);
         Assert.Equal(LineProperties.Point(a), ca.lineRenderer!.GetPosition(1));
+        Assert.False(ca.isCheckPartLine);
         g.Step();
         Assert.False(ab.IsLive());
         Assert.False(ac.IsLive());

@@ -120,7 +120,7 @@ public sealed partial class GameManager
                 if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
                     && string.Equals(e.lineOrigin.name, line.lineTarget.name, StringComparison.Ordinal)
                     && string.Equals(e.lineTarget.name, o.name, StringComparison.Ordinal))
-                    e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin), LineProperties.Point(e.lineTarget));
+                    StretchToFullLength(e);
         // The count never goes below zero, so the indicators and the capacity test stay meaningful.
         o.numberOfCreatedLines = Math.Max(0, o.numberOfCreatedLines - 1);
     }
@@ -138,12 +138,19 @@ public sealed partial class GameManager
                 if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null && l.lineOrigin is not null && l.lineTarget is not null
                     && string.Equals(e.lineOrigin.name, l.lineTarget.name, StringComparison.Ordinal)
                     && string.Equals(e.lineTarget.name, l.lineOrigin.name, StringComparison.Ordinal))
-                    e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin), LineProperties.Point(e.lineTarget));
+                    StretchToFullLength(e);
             }
             ReturnStickmen(l);
             buiding.createdLines.RemoveAt(i);
             GameObject.Destroy(l.gameObject);
         }
+    }
+
+    /// <summary>A reverse line whose counterpart is gone runs the whole way again and is no longer cut back.</summary>
+    private static void StretchToFullLength(LineProperties e)
+    {
+        e.isCheckPartLine = false;
+        e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin!), LineProperties.Point(e.lineTarget!));
     }
 
     /// <summary>Every stickman on the line back to the pool, last first.</summary>
