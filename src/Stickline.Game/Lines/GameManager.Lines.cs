@@ -125,6 +125,36 @@ public sealed partial class GameManager
         o.numberOfCreatedLines = Math.Max(0, o.numberOfCreatedLines - 1);
     }
 
+    /// <summary>
+    /// Drops a laid line that lies across an obstacle: its origin gives up the line (a red or green
+    /// opponent also gives up the target for its current decision), a reverse line cut back against it runs
+    /// the whole way again, and the line flashes red as it goes so the player sees why.
+    /// </summary>
+    public void DropLineOnObstacle(LineProperties line)
+    {
+        // Not laid yet, or already going: nothing to account for, and a line is dropped once.
+        if (line.lineOrigin is not { } o || line.lineTarget is not { } t || line.gameObject.IsDestroyPending)
+            return;
+        Debug.Log(Names.LineCollider);
+        // Recomputed while the line is still counted and registered, as every removal does, so neither
+        // building stays held back from growing by a line that is gone.
+        CheckBusyOfBuilding(line);
+        if (o.type is FactionType.OpponentRed or FactionType.OpponentGreen)
+            o.freeBuildings.RemoveAll(f => f == t);
+        o.createdLines.Remove(line);
+        if (o.numberOfCreatedLines >= 1)
+            o.numberOfCreatedLines--;
+        o.aiStopCreateLines = false;
+        if (line.isCheckPartLine)
+            foreach (var e in lineOfGamePlayEnvironment)
+                if (e != line && e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
+                    && string.Equals(e.lineOrigin.name, t.name, StringComparison.Ordinal)
+                    && string.Equals(e.lineTarget.name, o.name, StringComparison.Ordinal))
+                    StretchToFullLength(e);
+        DroppedLine.Spawn(line, levelGame?.lineTemp);
+        GameObject.Destroy(line.gameObject);
+    }
+
     /// <summary>Removes every line a building sends (its conquest), stretching their reverse lines back to full length.</summary>
     public void RemoveAllLinesOfBuilding(BuildingController buiding)
     {

@@ -165,6 +165,28 @@ public sealed partial class LineProperties : Component
         o.createdLines.Add(li);
         gm.AddLineToListAllLines(li);
         li.activateOffsetMoving = true;
+
+        // A line with no box of its own (an opponent's) meets no obstacle through the physics step, so the
+        // ground it covers is looked at here: the obstacle rule holds for every side's lines.
+        if (li.boxColliderOfLine is null && li.CrossesObstacle())
+            gm.DropLineOnObstacle(li);
+    }
+
+    /// <summary>The ground from the origin's walk point to the target's, as wide as the line, overlaps an obstacle.</summary>
+    public bool CrossesObstacle()
+    {
+        if (lineOrigin is null || lineTarget is null)
+            return false;
+        var s = Point(lineOrigin);
+        var e = Point(lineTarget);
+        var w = lineRenderer?.endWidth ?? 0;
+        var d = Vector3.Distance(s, e);
+        // The box a player's line is given (length along x, twice the width high, the width deep).
+        var yaw = -MathF.Atan2(e.Z - s.Z, e.X - s.X);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var hits = new List<Collider>();
+        world.Physics.OverlapBox((s + e) / 2, new Vector3(d / 2, w, w / 2), rotation, LayerMask.Of(Layers.Obstacle), hits);
+        return hits.Exists(c => c.gameObject.CompareTag(Tags.Obstacle));
     }
 
     /// <summary>The origin sends a line to the target that is not on its way out.</summary>
