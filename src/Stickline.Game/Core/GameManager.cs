@@ -15,6 +15,10 @@ public sealed partial class GameManager : FuncManager
 
     public const string LevelKey = "Level";
     public const string CoinsKey = "Coins";
+    /// <summary>The reward of a won level not yet taken; stored with the raised level, so a closed game keeps it.</summary>
+    public const string PendingBonusKey = "PendingBonus";
+    /// <summary>The coins of a first start.</summary>
+    public const int StartingCoins = 20;
 
     /// <summary>The manager of the running world's scene.</summary>
     public static GameManager Instance
@@ -53,8 +57,9 @@ public sealed partial class GameManager : FuncManager
         var lm = LevelManager.Instance;
         if (lm.level < 2)
             lm.level = 1;
-        var storedCoins = PlayerPrefs.GetInt(CoinsKey);
-        lm.CountCoin = storedCoins == lm.CountCoin ? 20 : storedCoins;
+        // Only a missing key means a first start: a balance spent down to 0 stays 0.
+        lm.CountCoin = PlayerPrefs.HasKey(CoinsKey) ? PlayerPrefs.GetInt(CoinsKey) : StartingCoins;
+        SettlePendingBonus();
         lm.gameState = GameState.Menu;
         lm.LoadLevel();
         UIManager.Instance.SetUpCoin(MainCanvas.Instance.pnHome?.txtCountCoin);
@@ -97,6 +102,31 @@ public sealed partial class GameManager : FuncManager
         PlayerPrefs.SetInt(LevelKey, lm.level);
         PlayerPrefs.SetInt(CoinsKey, lm.CountCoin);
         PlayerPrefs.Save();
+    }
+
+    /// <summary>Stores the raised level with the reward of the win, which NEXT or the ad settles.</summary>
+    public void SaveWin(int bonus)
+    {
+        PlayerPrefs.SetInt(PendingBonusKey, bonus);
+        SetUpExit();
+    }
+
+    /// <summary>Adds the taken reward to the coins and stores both in one save, so it is never given twice.</summary>
+    public void TakeBonus(long coins)
+    {
+        LevelManager.Instance.AddCoins(coins);
+        PlayerPrefs.DeleteKey(PendingBonusKey);
+        SetUpExit();
+    }
+
+    /// <summary>A game closed on the win panel: the reward it left is added once, at its single value.</summary>
+    private void SettlePendingBonus()
+    {
+        if (!PlayerPrefs.HasKey(PendingBonusKey))
+            return;
+        var pending = Math.Max(0, PlayerPrefs.GetInt(PendingBonusKey));
+        Debug.Log($"The reward of the last won level, {pending.ToString(System.Globalization.CultureInfo.InvariantCulture)} coins, was not taken; it is added now.");
+        TakeBonus(pending);
     }
 
     /// <summary>Freezes the stickmen and hides the building labels.</summary>
