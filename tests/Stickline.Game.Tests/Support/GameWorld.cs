@@ -14,7 +14,7 @@ public sealed class GameWorld : IDisposable
     public GameWorld(string? levelsFolder = null, PreferenceStore? prefs = null, int seed = 1, bool skipLoading = true, bool ownsFolder = false)
     {
         tempFolder = ownsFolder ? levelsFolder : null;
-        World = new World(seed, prefs);
+        World = new World(seed, prefs, host: TestHost.Beside(prefs));
         World.Pointer = Pointer;
         scope = World.Enter();
         GameSession.Boot(World, levelsFolder ?? RepoLevels, skipLoading);
@@ -37,7 +37,7 @@ public sealed class GameWorld : IDisposable
         return new GameWorld(folder, prefs: prefs, ownsFolder: true);
     }
 
-    public static string RepoLevels => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    public static string RepoLevels => Path.Combine(TestHost.RepoContent, "levels");
 
     public World World { get; }
     public ScriptedPointer Pointer { get; } = new();
