@@ -29,20 +29,11 @@ public sealed class ClampName : Component
                 var sprite = UIManager.Instance.SetUpFlagForBuilding(building.buildingStyle);
                 imgIcon.sprite = sprite ?? default;
                 imgIcon.color = Color.White;
-                var canvas = MainCanvas.Instance;
                 if (sprite is null)
-                {
-                    building.buildType = ManagerObject.BuildType.Simple;
                     imgIcon.color = new Color(1, 1, 1, 0);
-                }
-                else if (sprite == canvas.attackIcon)
-                {
-                    building.buildType = ManagerObject.BuildType.Sword;
-                }
-                else if (sprite == canvas.defenseIcon)
-                {
-                    building.buildType = ManagerObject.BuildType.Shield;
-                }
+                var kind = sprite is { } shown ? TowerKinds.Showing(shown, MainCanvas.Instance) : TowerKinds.Simple;
+                if (kind is not null)
+                    building.buildType = kind.Key;
             }
         }
         if (lifeText is not null)
