@@ -29,9 +29,10 @@ public sealed class ClampName : Component
                 var sprite = UIManager.Instance.SetUpFlagForBuilding(building.buildingStyle);
                 imgIcon.sprite = sprite ?? default;
                 imgIcon.color = Color.White;
+                var canvas = MainCanvas.Instance;
                 if (sprite is null)
                     imgIcon.color = new Color(1, 1, 1, 0);
-                var kind = sprite is { } shown ? TowerKinds.Showing(shown, MainCanvas.Instance) : TowerKinds.Simple;
+                var kind = sprite is { } shown ? TowerKinds.Showing(shown, canvas) : TowerKinds.Simple;
                 if (kind is not null)
                     building.buildType = kind.Key;
             }
