@@ -135,8 +135,6 @@ public sealed partial class StickmanController
             origin.ResetBuilding();
         }
         target.life = 0;
-        if (target.type == FactionType.Player && target.drawPathForBuilding is not null)
-            target.drawPathForBuilding.isDragging = false;
     }
 
     private void Meet(StickmanController? other)
