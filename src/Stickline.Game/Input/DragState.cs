@@ -48,6 +48,7 @@ public sealed class DragState
         phase = Phase.Pressed;
     }
 
+    /// <summary>The finger has moved off the press with the drag still going.</summary>
     public void Move() => phase = Phase.Dragging;
 
     /// <summary>The drag is over: released by the finger, or cancelled because its path line went.</summary>

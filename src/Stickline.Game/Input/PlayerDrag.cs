@@ -81,7 +81,8 @@ internal sealed class PlayerDrag(GameManager gm)
             line.SetUpSizeForLine(line.lineRenderer, Vector3.Zero, Vector3.Zero);
             return;
         }
-        Drag.Move();
+        if (Drag.moved != Vector2.Zero)
+            Drag.Move();
         d?.SetMarkersActive(true);
         line.isCheckLineExists = true;
         gm.DrawLinePath();

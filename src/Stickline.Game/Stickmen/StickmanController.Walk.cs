@@ -71,7 +71,7 @@ public sealed partial class StickmanController
     }
 
     private static bool SameFaction(BuildingController a, BuildingController b) =>
-        a.type == b.type && a.type >= FactionType.Player && a.type <= FactionType.OpponentPurple;
+        a.type == b.type && Factions.Of(a.type)?.hasStickmen == true;
 
     private void ArriveAt(GameObject touched)
     {
