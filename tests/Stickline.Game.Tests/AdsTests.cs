@@ -247,6 +247,39 @@ public class AdsTests
     }
 
     [Fact]
+    public void After_failed_loads_a_press_on_the_offer_loads_an_ad_at_once_and_says_so()
+    {
+        // Every load fails from start-up, so the service's own retry waits 16 s after the first failure.
+        var world = Game(new AdsSettings { LoadSeconds = 1.5f, WatchSeconds = 5f, FailShare = 1 });
+        using var scope = world.Enter();
+        GameSession.PlayLevel(world, 1);
+        world.Step(GameWorld.Frame);
+        foreach (var b in GameManager.Instance.levelGame!.Buildings())
+            if (b.type != FactionType.Player)
+                b.life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        world.StepSeconds(2f, GameWorld.Frame);
+        var mc = MainCanvas.Instance;
+        Assert.True(mc.pnWin!.gameObject.activeSelf);
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Ad network: load 1 ", StringComparison.Ordinal));
+        var offer = mc.pnWin.gameObject.GetComponentsInChildren<Button>().Single(b => b.transform.parent!.name == "btnX2Coin");
+        var note = mc.pnWin.gameObject.GetComponentsInChildren<Text>().Single(t => t.name == "AdNote");
+        Assert.True(offer.interactable);
+        Assert.Equal(AdReadyButton.NoAdText, note.text);
+
+        // The network has come back; the press asks for an ad now rather than at the next retry.
+        world.FindObjectOfType<LocalAdNetwork>()!.failShare = 0;
+        Tap(world, offer);
+        Assert.Equal(AdReadyButton.LoadingText, note.text);
+        Assert.True(note.gameObject.activeSelf);
+        world.StepSeconds(1.6f, GameWorld.Frame);
+        Assert.True(AdsManager.Service.IsRewardedAdReady);
+        Assert.False(note.gameObject.activeSelf);
+        Tap(world, offer);
+        Assert.True(world.FindObjectOfType<AdOverlay>()!.IsShowing);
+    }
+
+    [Fact]
     public void The_service_of_the_loading_scene_survives_and_every_later_copy_removes_itself()
     {
         var world = Game(Settings(), skipLoading: false);

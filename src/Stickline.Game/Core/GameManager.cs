@@ -19,6 +19,10 @@ public sealed class GameManager : FuncManager
 
     public const string LevelKey = "Level";
     public const string CoinsKey = "Coins";
+    /// <summary>The reward of a won level not yet taken; stored with the raised level, so a closed game keeps it.</summary>
+    public const string PendingBonusKey = "PendingBonus";
+    /// <summary>The coins of a first start.</summary>
+    public const int StartingCoins = 20;
 
     public const float PressRayDistance = 100f;
     public const float PreviewRayDistance = 1000f;
@@ -120,6 +124,12 @@ public sealed class GameManager : FuncManager
     /// <summary>Stores level and coins.</summary>
     public void SetUpExit() => MatchFlow.SetUpExit();
 
+    /// <summary>Stores the raised level with the reward of the win, which NEXT or the ad settles.</summary>
+    public void SaveWin(int bonus) => MatchFlow.SaveWin(bonus);
+
+    /// <summary>Adds the taken reward to the coins and stores both in one save, so it is never given twice.</summary>
+    public void TakeBonus(long coins) => MatchFlow.TakeBonus(coins);
+
     /// <summary>Freezes the stickmen and hides the building labels.</summary>
     public void PauseGamePlay() => flow.Pause();
 
@@ -171,6 +181,9 @@ public sealed class GameManager : FuncManager
 
     /// <summary>Clears the field of every line of <paramref name="level"/>.</summary>
     public void RemoveLinesOf(LevelGamePlay level) => lines.RemoveLinesOf(level);
+
+    /// <summary>Drops a laid line that lies across an obstacle; a path line is left alone.</summary>
+    public void DropLineOnObstacle(LineProperties line) => lines.DropOnObstacle(line);
 
     /// <summary>A live registered line runs from <paramref name="origin"/> to <paramref name="target"/>.</summary>
     public bool SendsLineTo(BuildingController origin, BuildingController target) => lines.SendsLineTo(origin, target);

@@ -18,8 +18,9 @@ internal sealed class MatchFlow(GameManager gm)
         var lm = LevelManager.Instance;
         if (lm.level < 2)
             lm.level = 1;
-        var storedCoins = PlayerPrefs.GetInt(GameManager.CoinsKey);
-        lm.CountCoin = storedCoins == lm.CountCoin ? 20 : storedCoins;
+        // Only a missing key means a first start: a balance spent down to 0 stays 0.
+        lm.CountCoin = PlayerPrefs.HasKey(GameManager.CoinsKey) ? PlayerPrefs.GetInt(GameManager.CoinsKey) : GameManager.StartingCoins;
+        SettlePendingBonus();
         lm.gameState = ManagerObject.GameState.Menu;
         lm.LoadLevel();
         UIManager.Instance.SetUpCoin(MainCanvas.Instance.pnHome?.txtCountCoin);
@@ -48,6 +49,31 @@ internal sealed class MatchFlow(GameManager gm)
         PlayerPrefs.SetInt(GameManager.LevelKey, lm.level);
         PlayerPrefs.SetInt(GameManager.CoinsKey, lm.CountCoin);
         PlayerPrefs.Save();
+    }
+
+    /// <summary>Stores the raised level with the reward of the win, which NEXT or the ad settles.</summary>
+    public static void SaveWin(int bonus)
+    {
+        PlayerPrefs.SetInt(GameManager.PendingBonusKey, bonus);
+        SetUpExit();
+    }
+
+    /// <summary>Adds the taken reward to the coins and stores both in one save, so it is never given twice.</summary>
+    public static void TakeBonus(long coins)
+    {
+        LevelManager.Instance.AddCoins(coins);
+        PlayerPrefs.DeleteKey(GameManager.PendingBonusKey);
+        SetUpExit();
+    }
+
+    /// <summary>A game closed on the win panel: the reward it left is added once, at its single value.</summary>
+    private static void SettlePendingBonus()
+    {
+        if (!PlayerPrefs.HasKey(GameManager.PendingBonusKey))
+            return;
+        var pending = Math.Max(0, PlayerPrefs.GetInt(GameManager.PendingBonusKey));
+        Debug.Log($"The reward of the last won level, {pending.ToString(System.Globalization.CultureInfo.InvariantCulture)} coins, was not taken; it is added now.");
+        TakeBonus(pending);
     }
 
     /// <summary>Freezes the stickmen and hides the building labels.</summary>

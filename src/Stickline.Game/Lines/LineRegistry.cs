@@ -137,9 +137,39 @@ internal sealed class LineRegistry(GameManager gm)
                 if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
                     && string.Equals(e.lineOrigin.name, line.lineTarget.name, StringComparison.Ordinal)
                     && string.Equals(e.lineTarget.name, o.name, StringComparison.Ordinal))
-                    e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin), LineProperties.Point(e.lineTarget));
+                    StretchToFullLength(e);
         // The count never goes below zero, so the indicators and the capacity test stay meaningful.
         o.numberOfCreatedLines = Math.Max(0, o.numberOfCreatedLines - 1);
+    }
+
+    /// <summary>
+    /// Drops a laid line that lies across an obstacle: its origin gives up the line (a red or green
+    /// opponent also gives up the target for its current decision), a reverse line cut back against it runs
+    /// the whole way again, and the line flashes red as it goes so the player sees why.
+    /// </summary>
+    public void DropOnObstacle(LineProperties line)
+    {
+        // Not laid yet, or already going: nothing to account for, and a line is dropped once.
+        if (line.lineOrigin is not { } o || line.lineTarget is not { } t || line.gameObject.IsDestroyPending)
+            return;
+        Debug.Log(Names.LineCollider);
+        // Recomputed while the line is still counted and registered, as every removal does, so neither
+        // building stays held back from growing by a line that is gone.
+        CheckBusyOfBuilding(line);
+        if (o.type is FactionType.OpponentRed or FactionType.OpponentGreen)
+            o.freeBuildings.RemoveAll(f => f == t);
+        o.createdLines.Remove(line);
+        if (o.numberOfCreatedLines >= 1)
+            o.numberOfCreatedLines--;
+        o.aiStopCreateLines = false;
+        if (line.isCheckPartLine)
+            foreach (var e in All)
+                if (e != line && e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
+                    && string.Equals(e.lineOrigin.name, t.name, StringComparison.Ordinal)
+                    && string.Equals(e.lineTarget.name, o.name, StringComparison.Ordinal))
+                    StretchToFullLength(e);
+        DroppedLine.Spawn(line, gm.levelGame?.lineTemp);
+        GameObject.Destroy(line.gameObject);
     }
 
     /// <summary>Removes every line a building sends (its conquest), stretching their reverse lines back to full length.</summary>
@@ -155,12 +185,19 @@ internal sealed class LineRegistry(GameManager gm)
                 if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null && l.lineOrigin is not null && l.lineTarget is not null
                     && string.Equals(e.lineOrigin.name, l.lineTarget.name, StringComparison.Ordinal)
                     && string.Equals(e.lineTarget.name, l.lineOrigin.name, StringComparison.Ordinal))
-                    e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin), LineProperties.Point(e.lineTarget));
+                    StretchToFullLength(e);
             }
             StickmenOnLines.ReturnAll(l);
             buiding.createdLines.RemoveAt(i);
             GameObject.Destroy(l.gameObject);
         }
+    }
+
+    /// <summary>A reverse line whose counterpart is gone runs the whole way again and is no longer cut back.</summary>
+    private static void StretchToFullLength(LineProperties e)
+    {
+        e.isCheckPartLine = false;
+        e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin!), LineProperties.Point(e.lineTarget!));
     }
 
     /// <summary>Clears the field of a level: every line under its holder removed, last first.</summary>

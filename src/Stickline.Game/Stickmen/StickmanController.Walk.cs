@@ -23,6 +23,7 @@ public sealed partial class StickmanController
         if (stickman.boxStickman is not null)
             stickman.boxStickman.enabled = true;
         stickman.isCheclColisionWithStickman = true;
+        stickman.hasFallen = false;
         var line = stickman.lineParent;
         if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
             return;

@@ -47,7 +47,8 @@ internal static class StickmenOnLines
             {
                 var s = wrapper.stickman;
                 var target = s?.lineParent?.lineTarget;
-                if (s is null || target is null)
+                // The fallen stay where they fell; their return to the pool is already on its way.
+                if (s is null || target is null || s.hasFallen)
                     continue;
                 var d = System.Numerics.Vector3.Distance(wrapper.transform.position, LineProperties.Point(target));
                 s.ContinueStickMan(s, d / speed);

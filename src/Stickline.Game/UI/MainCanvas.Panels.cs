@@ -46,8 +46,16 @@ public sealed partial class MainCanvas
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
-    /// <summary>The win panel's offer: a rewarded ad doubles the bonus.</summary>
-    public void _ClickX2CoinBuyWatchAds() => rewardedAds.ShowRewardedAd(CallBackX2Coin);
+    /// <summary>The offer was pressed while no ad was ready: the press asked for one, which is loading.</summary>
+    public bool isLoadingAdForOffer;
+
+    /// <summary>The win panel's offer: a rewarded ad doubles the bonus. With none ready, the request starts a load.</summary>
+    public void _ClickX2CoinBuyWatchAds()
+    {
+        if (!rewardedAds.IsRewardedAdReady)
+            isLoadingAdForOffer = true;
+        rewardedAds.ShowRewardedAd(CallBackX2Coin);
+    }
 
     /// <summary>The ad service's answer: a watched ad takes the doubled bonus and starts the next level.</summary>
     public void CallBackX2Coin(bool completed)
@@ -64,7 +72,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Instance;
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.bonusGamePlay.NoBonus;
-        lm.AddCoins((long)lm.bonus * lm.doubleBonus);
+        GameManager.Instance.TakeBonus((long)lm.bonus * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         _ClickBtnPlayGame();
     }

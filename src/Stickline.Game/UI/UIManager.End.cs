@@ -33,6 +33,9 @@ public sealed partial class UIManager
                 (gm.environmentMap ?? environmentMap.Instance).RearmAdvance();
             lm.level = LevelManager.NextLevel(lm.level);
             Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
+            // The raised level, the re-armed background and the reward go into one save: a game closed
+            // on the win panel neither loses the reward nor skips a background at its next start.
+            gm.SaveWin(lm.bonus);
             MatchEvents.Current.Raise(MatchEvents.Kind.Won);
         }
         else
