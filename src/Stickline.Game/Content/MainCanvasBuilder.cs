@@ -243,7 +243,9 @@ public static class MainCanvasBuilder
 
         var ad = Btn(t, "btnX2Coin", "x2 COINS", TopCentre, new Vector2(0, 1620), new Vector2(700, 170), Violet, mc._ClickX2CoinBuyWatchAds, Icon.Ad, fontSize: 70);
         var gate = ad.gameObject.AddComponent<AdReadyButton>();
-        gate.note = Label(t, "AdNote", "No ad available right now", TopCentre, new Vector2(0, 1740), new Vector2(900, 60), 44, Color.FromHex(0xD6DAE3)).gameObject;
+        gate.canvas = mc;
+        gate.noteText = Label(t, "AdNote", AdReadyButton.NoAdText, TopCentre, new Vector2(0, 1740), new Vector2(900, 60), 44, Color.FromHex(0xD6DAE3));
+        gate.note = gate.noteText.gameObject;
 
         var next = Btn(t, "btnNextGamePlayEnvironment", "NEXT", TopCentre, new Vector2(0, 1910), new Vector2(660, 200), Green, () => mc._ClickNextGamePlayEnvironment(false), Icon.Chevron, fontSize: 100);
         pn.btnNextGamePlayEnvironment = next.transform.parent!.gameObject;

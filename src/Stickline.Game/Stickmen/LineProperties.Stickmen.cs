@@ -124,6 +124,7 @@ public sealed partial class LineProperties
     /// <summary>The death turn: 45 degrees aside, the fall, and the return to the pool a second later.</summary>
     public void StateDieOfStickMan(StickmanController stic)
     {
+        stic.hasFallen = true;
         if (stic.boxStickman is not null)
             stic.boxStickman.enabled = false;
         var r = Engine.Random.Range(0, 2);

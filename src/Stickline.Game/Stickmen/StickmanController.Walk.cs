@@ -23,6 +23,7 @@ public sealed partial class StickmanController
         if (stickman.boxStickman is not null)
             stickman.boxStickman.enabled = true;
         stickman.isCheclColisionWithStickman = true;
+        stickman.hasFallen = false;
         var line = stickman.lineParent;
         if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
             return;
@@ -71,7 +72,7 @@ public sealed partial class StickmanController
     }
 
     private static bool SameFaction(BuildingController a, BuildingController b) =>
-        a.type == b.type && a.type >= FactionType.Player && a.type <= FactionType.OpponentPurple;
+        a.type == b.type && Factions.Of(a.type)?.hasStickmen == true;
 
     private void ArriveAt(GameObject touched)
     {
@@ -133,8 +134,6 @@ public sealed partial class StickmanController
             origin.ResetBuilding();
         }
         target.life = 0;
-        if (target.type == FactionType.Player && target.drawPathForBuilding is not null)
-            target.drawPathForBuilding.isDragging = false;
     }
 
     private void Meet(StickmanController? other)
