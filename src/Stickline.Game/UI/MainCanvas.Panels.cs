@@ -31,6 +31,7 @@ public sealed partial class MainCanvas
         pnPause?.gameObject.SetActive(false);
         LevelManager.Instance.gameState = GameState.Gameplay;
         GameManager.Instance.ContinueGameplay();
+        MatchEvents.Current.Raise(MatchEvents.Kind.Resumed);
     }
 
     /// <summary>Reload, from the pause or the lose panel: the same level from its initial set-up, the in-game panel still shown.</summary>
@@ -42,6 +43,7 @@ public sealed partial class MainCanvas
             pnLose.gameObject.SetActive(false);
         LevelManager.Instance.gameState = GameState.Gameplay;
         GameManager.Instance.ReloadGamePlay();
+        MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
     /// <summary>The offer was pressed while no ad was ready: the press asked for one, which is loading.</summary>
