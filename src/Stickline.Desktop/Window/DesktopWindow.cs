@@ -18,6 +18,12 @@ internal static unsafe class DesktopWindow
     public const int Height = 1170;
     public const string Title = "Stickline";
 
+    /// <summary>
+    /// How the window is asked for; the render benchmark opens the same one without the vertical sync. No
+    /// multisampling: on a software GL it doubled the frame time, and the edges it saved are small.
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+
     // A long stall (a dragged window, a breakpoint) must not become one huge step.
     private const float MaxFrameSeconds = 1f / 20f;
 
@@ -31,7 +37,7 @@ internal static unsafe class DesktopWindow
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
