@@ -123,7 +123,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly record struct InstancedDraw(uint Vao, int IndexCount, uint Texture, int First, int Count, bool SeeThrough);
 
     private readonly Dictionary<(Mesh, int), Part[]> parts = new();
-    private readonly Dictionary<int, Bucket> buckets = new();
+    private readonly Dictionary<(int Part, uint Texture, bool SeeThrough), Bucket> buckets = new();
     private readonly List<Bucket> used = new();
     private readonly List<InstancedDraw> draws = new();
     private readonly List<SpriteRenderer> sprites = new();
@@ -383,7 +383,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private Bucket BucketFor(Part part, uint texture, bool seeThrough)
     {
-        var key = ((part.Id * 64) + (int)texture) * 2 + (seeThrough ? 1 : 0);
+        var key = (part.Id, texture, seeThrough);
         if (!buckets.TryGetValue(key, out var b))
         {
             b = new Bucket { Part = part, Texture = texture, SeeThrough = seeThrough };
