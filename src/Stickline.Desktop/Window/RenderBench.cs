@@ -60,6 +60,7 @@ internal static class RenderBench
         var matches = 1;
         var overSince = -1;
         var clock = new Stopwatch();
+        long drawAllocated = 0;
         double bareMs;
         int bareCalls;
         using (var renderer = new RaylibRenderer())
@@ -75,12 +76,15 @@ internal static class RenderBench
                 world.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 world.Step(HeadlessRun.FrameSeconds);
 
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 DrawStats.BeginFrame();
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
                 Raylib.EndDrawing();
                 drawMs[frame] = clock.Elapsed.TotalMilliseconds;
+                if (frame >= frames / 2)
+                    drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 calls[frame] = DrawStats.Calls;
                 triangles[frame] = DrawStats.Triangles;
 
@@ -125,6 +129,7 @@ internal static class RenderBench
         Line("render_frame_first10s_ms", Mean(drawMs, 0, Math.Min(600, frames)), "ms");
         Line("render_draw_calls", MeanInt(calls, from, frames), "calls");
         Line("render_triangles", MeanLong(triangles, from, frames), "triangles");
+        Line("render_alloc_bytes_per_frame", frames > from ? (double)drawAllocated / (frames - from) : double.NaN, "bytes");
         Line("render_bare_frame_ms", bareMs, "ms");
         Line("render_bare_draw_calls", bareCalls, "calls");
         Line("render_ratio", bareMs > 0 ? Mean(drawMs, from, frames) / bareMs : double.NaN, "x");
