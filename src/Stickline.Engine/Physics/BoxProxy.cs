@@ -46,6 +46,11 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayC
     internal bool hasBody;
     internal ContactHooks hooks;
 
+    // What the pair rule reads, as of the last sync.
+    internal int layer;
+    internal int group;
+    internal int rulesVersion;
+
     internal bool inTree;
     internal int listIndex;
 

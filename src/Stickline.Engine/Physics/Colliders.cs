@@ -17,6 +17,22 @@ public abstract class Collider : Component
         }
     }
 
+    private int contactGroupValue;
+
+    /// <summary>
+    /// Colliders that share a group other than 0 never report contacts with each other (a crowd walking
+    /// together, say). A change counts from the next step, as if the pair had just met or parted.
+    /// </summary>
+    public int contactGroup
+    {
+        get => contactGroupValue;
+        set
+        {
+            contactGroupValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
+
     /// <summary>The body on this object or the nearest parent, or null.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 
@@ -106,6 +122,13 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
         World.Current.Physics.Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+
+    /// <summary>Whether contacts between the two layers are left out (see <see cref="PhysicsWorld.IgnoreLayerCollision"/>).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        World.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        World.Current.Physics.GetIgnoreLayerCollision(layer1, layer2);
 
     /// <summary>Colliders overlapping the box, in creation order, into <paramref name="results"/>; returns their number.</summary>
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results) =>

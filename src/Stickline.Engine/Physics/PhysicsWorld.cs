@@ -58,11 +58,52 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        // Only a static rule may go here: the tree keeps its candidate pairs across steps.
-        tree = new DynamicTree(static (a, b) => ((BoxProxy)a).owner != ((BoxProxy)b).owner);
+        // The tree keeps its candidate pairs across steps: whatever this rule reads is copied into the
+        // proxies, and a proxy whose copy changes is taken out of the tree and put back (see Sync).
+        tree = new DynamicTree((a, b) => MayPair((BoxProxy)a, (BoxProxy)b));
+        Array.Fill(layerContacts, ~0);
         onCandidate = OnCandidate;
         rayPre = RayPre;
         rayPost = RayPost;
+    }
+
+    // Bit j of entry i: layers i and j report contacts.
+    private readonly int[] layerContacts = new int[32];
+    private int layerRulesVersion;
+
+    private bool MayPair(BoxProxy a, BoxProxy b) =>
+        a.owner != b.owner
+        && (a.group == 0 || a.group != b.group)
+        && (layerContacts[a.layer & 31] & (1 << b.layer)) != 0;
+
+    /// <summary>
+    /// Leaves out (or brings back) contacts between colliders on the two layers: such pairs are never
+    /// found, so neither side hears of them. From the next step on; a pair it parts exits, one it joins enters.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31)
+            throw new ArgumentOutOfRangeException(nameof(layer1), "Layers run from 0 to 31.");
+        if (GetIgnoreLayerCollision(layer1, layer2) == ignore)
+            return;
+        if (ignore)
+        {
+            layerContacts[layer1] &= ~(1 << layer2);
+            layerContacts[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            layerContacts[layer1] |= 1 << layer2;
+            layerContacts[layer2] |= 1 << layer1;
+        }
+        layerRulesVersion++;
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31)
+            throw new ArgumentOutOfRangeException(nameof(layer1), "Layers run from 0 to 31.");
+        return (layerContacts[layer1] & (1 << layer2)) == 0;
     }
 
     /// <summary>Box colliders known to physics, whether in simulation or not.</summary>
@@ -142,6 +183,17 @@ public sealed class PhysicsWorld
                     p.hasBody = p.collider.attachedRigidbody is not null;
                     p.hooks = p.owner.contactHooks;
                 }
+                var layer = p.owner.layer & 31;
+                var group = p.collider.contactGroup;
+                if (p.inTree && (p.layer != layer || p.group != group || p.rulesVersion != layerRulesVersion))
+                {
+                    // Its candidate pairs were chosen by the old rule: chosen again.
+                    tree.RemoveProxy(p);
+                    p.inTree = false;
+                }
+                p.layer = layer;
+                p.group = group;
+                p.rulesVersion = layerRulesVersion;
                 if (!p.inTree)
                 {
                     p.UpdateWorldBoundingBox(0);

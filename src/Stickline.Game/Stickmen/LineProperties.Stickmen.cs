@@ -52,6 +52,9 @@ public sealed partial class LineProperties
         s.lineParent = this;
         s.type = lineOrigin.type;
         s.releaseCount++;
+        // Stickmen from one building never fight each other: their crowd's contacts are left out.
+        if (s.boxStickman is not null)
+            s.boxStickman.contactGroup = string.Equals(lineOrigin.name, lineTarget.name, StringComparison.Ordinal) ? 0 : lineOrigin.gameObject.Id + 1;
         var w = clone.transform;
         if (lineRenderer is not null)
             w.position = lineRenderer.GetPosition(0);

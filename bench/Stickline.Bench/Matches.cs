@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stickline.Engine;
+using Stickline.Game;
+using static Stickline.Bench.Program;
+
+namespace Stickline.Bench;
+
+/// <summary>Whole matches: all game code and physics, frame by frame.</summary>
+internal static class Matches
+{
+    /// <summary>
+    /// A stress map: twenty towers of the player at full life, each sending three lines to others (60
+    /// lines, some in both directions); a neutral tower keeps the match from ending. The walking speed is
+    /// chosen so that about <paramref name="target"/> stickmen are out at once.
+    /// </summary>
+    public static (double frameMs, double allocPerFrame) Stress(int target)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stickline-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(folder);
+        var towers = new List<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            var x = -10.5f + i % 4 * 7f;
+            var z = -16f + i / 4 * 7f;
+            towers.Add(string.Create(CultureInfo.InvariantCulture,
+                $$"""{"name":"T{{i}}","position":[{{x}},{{z}}],"faction":"Player","life":60,"maxLife":60,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":3,"cloneRateTime":0.5}"""));
+        }
+        towers.Add("""{"name":"N","position":[0,18],"faction":"Neutral","life":5,"maxLife":60,"buildingStyle":"Circle","buildingDificulty":"Easy","numberOfLinesSupported":1,"cloneRateTime":1.3}""");
+        File.WriteAllText(Path.Combine(folder, "Level 1.json"), "{\"buildings\":[" + string.Join(",", towers) + "]}");
+        try
+        {
+            var w = new World(seed: 1);
+            using var scope = w.Enter();
+            GameSession.Boot(w, folder, skipLoading: true);
+            w.Step(Dt);
+            GameSession.PlayLevel(w, 1);
+            w.Step(Dt);
+            var gm = GameManager.Instance;
+            // Stickmen out at once = lines x walk time / release interval (half a second at full life).
+            var speedVar = Environment.GetEnvironmentVariable($"STICKLINE_BENCH_SPEED_{target}");
+            gm.speedStickMan = speedVar is null ? 2_000f / target * 0.42f : float.Parse(speedVar, CultureInfo.InvariantCulture);
+            var b = gm.levelGame!.Buildings();
+            for (var i = 0; i < 20; i++)
+                for (var k = 1; k <= 3; k++)
+                    MatchScript.LayLine(b[i], b[(i + k * 5 + (k == 2 ? 1 : 0)) % 20]);
+            // Fill the lines: one walk and a bit.
+            var walk = 30 * target / 2_000;
+            var fill = (quick ? 30 : 60) * (walk + 5);
+            for (var f = 0; f < fill; f++)
+                w.Step(Dt);
+            WarmUp(() => w.Step(Dt));
+            var frames = Frames(600);
+            var times = new double[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < frames; f++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                w.Step(Dt);
+                times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var physics = new double[Frames(120)];
+            for (var f = 0; f < physics.Length; f++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                w.Physics.Step();
+                physics[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var live = 0;
+            foreach (var s in w.FindObjectsOfType<StickmanController>())
+                if (s.isCheclColisionWithStickman)
+                    live++;
+            var median = Median(times);
+            Report($"sim_{target}_lines", gm.levelGame.lines!.childCount, "lines");
+            Report($"sim_{target}_live_stickmen", live, "stickmen");
+            Report($"sim_{target}_frame_ms", median, "ms");
+            Report($"sim_{target}_frame_p95_ms", Percentile(times, 0.95), "ms");
+            Report($"sim_{target}_physics_ms", Median(physics), "ms");
+            Report($"sim_{target}_alloc_bytes_per_frame", allocated / (double)frames, "B");
+            return (median, allocated / (double)frames);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A headless match as the command line plays it (autoplayer on the player's side), timed from the
+    /// first frame of the match to the last: game seconds per wall second.
+    /// </summary>
+    public static void Headless(int level, int seconds)
+    {
+        var w = new World(seed: 0);
+        using var scope = w.Enter();
+        GameSession.Boot(w, skipLoading: true);
+        w.Step(Dt);
+        GameSession.PlayLevel(w, level);
+        Autoplayer.Attach(w);
+        var frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
+        if (quick)
+            frames /= 10;
+        var times = new double[frames];
+        var most = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            w.Step(Dt);
+            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (f % 60 == 0)
+                most = Math.Max(most, w.FindObjectsOfType<StickmanController>().Count);
+        }
+        var wall = times.Sum() / 1000;
+        Report($"headless_level{level}_wall_s", wall, "s");
+        Report($"headless_level{level}_frame_ms", Median(times), "ms");
+        Report($"headless_level{level}_most_stickmen", most, "stickmen");
+        Report("headless_speed_x", frames / 60.0 / wall, "x");
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[(int)(sorted.Length * p)];
+    }
+}
