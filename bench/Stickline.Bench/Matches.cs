@@ -14,6 +14,9 @@ internal static class Matches
     /// lines, some in both directions); a neutral tower keeps the match from ending. The walking speed is
     /// chosen so that about <paramref name="target"/> stickmen are out at once.
     /// </summary>
+    // No line has its reverse: the player's line back along one of its own cuts the older one.
+    private static readonly int[] Offsets = [5, 7, 11];
+
     public static (double frameMs, double allocPerFrame) Stress(int target)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stickline-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -43,7 +46,7 @@ internal static class Matches
             var b = gm.levelGame!.Buildings();
             for (var i = 0; i < 20; i++)
                 for (var k = 1; k <= 3; k++)
-                    MatchScript.LayLine(b[i], b[(i + k * 5 + (k == 2 ? 1 : 0)) % 20]);
+                    MatchScript.LayLine(b[i], b[(i + Offsets[k - 1]) % 20]);
             // Fill the lines: one walk and a bit.
             var walk = 30 * target / 2_000;
             var fill = (quick ? 30 : 60) * (walk + 5);
@@ -67,6 +70,9 @@ internal static class Matches
                 w.Physics.Step();
                 physics[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            PhysicsWorld.DebugCounts = Environment.GetEnvironmentVariable("STICKLINE_BENCH_DEBUG") == "1";
+            w.Physics.Step();
+            PhysicsWorld.DebugCounts = false;
             var live = 0;
             foreach (var s in w.FindObjectsOfType<StickmanController>())
                 if (s.isCheclColisionWithStickman)

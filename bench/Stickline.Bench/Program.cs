@@ -34,6 +34,8 @@ public static class Program
         if (only is null or "boxes")
             foreach (var n in new[] { 1_000, 5_000 })
                 MovingTriggerBoxes(n);
+        if (only is "sim2000")
+            Matches.Stress(2_000);
         if (only is null or "sim")
         {
             var sim2000 = Matches.Stress(2_000);

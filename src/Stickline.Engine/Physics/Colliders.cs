@@ -17,18 +17,31 @@ public abstract class Collider : Component
         }
     }
 
-    private int contactGroupValue;
+    private int contactChannelValue;
+    private int contactSideValue;
 
     /// <summary>
-    /// Colliders that share a group other than 0 never report contacts with each other (a crowd walking
-    /// together, say). A change counts from the next step, as if the pair had just met or parted.
+    /// Two colliders that are both on a channel (not 0) report contacts only when they are on the same
+    /// channel and on different sides (<see cref="contactSide"/>); a collider on no channel meets whatever
+    /// its layer allows. Changes count from the next step, as if the pair had just met or parted.
     /// </summary>
-    public int contactGroup
+    public int contactChannel
     {
-        get => contactGroupValue;
+        get => contactChannelValue;
         set
         {
-            contactGroupValue = value;
+            contactChannelValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
+
+    /// <summary>The collider's side on its <see cref="contactChannel"/>: colliders on one side never meet.</summary>
+    public int contactSide
+    {
+        get => contactSideValue;
+        set
+        {
+            contactSideValue = value;
             gameObjectOrNull?.world.Physics.MarkDirty();
         }
     }
@@ -43,8 +56,28 @@ public abstract class Collider : Component
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
-    public Vector3 center = Vector3.Zero;
+    private Vector3 sizeValue = Vector3.One;
+    private Vector3 centerValue = Vector3.Zero;
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
 
     internal BoxProxy? proxy;
 

@@ -42,8 +42,6 @@ public sealed class PhysicsWorld
     private int hooksVersion;
 
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> onCandidate;
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
 
     // State of the ray cast in progress, read by the cached filters.
     private int rayMask;
@@ -63,17 +61,23 @@ public sealed class PhysicsWorld
         tree = new DynamicTree((a, b) => MayPair((BoxProxy)a, (BoxProxy)b));
         Array.Fill(layerContacts, ~0);
         onCandidate = OnCandidate;
-        rayPre = RayPre;
-        rayPost = RayPost;
     }
 
     // Bit j of entry i: layers i and j report contacts.
+    public static bool DebugCounts;
+    // What the last sync saw: the world's pose clock and the count of state changes.
+    private long syncedClock = -1;
+    private int syncedState = -1;
+    private int stateVersion;
+    private int bodiesVersion;
+    private int[] rayStack = new int[64];
+
     private readonly int[] layerContacts = new int[32];
     private int layerRulesVersion;
 
     private bool MayPair(BoxProxy a, BoxProxy b) =>
         a.owner != b.owner
-        && (a.group == 0 || a.group != b.group)
+        && (a.channel == 0 || b.channel == 0 || a.channel == b.channel && a.side != b.side)
         && (layerContacts[a.layer & 31] & (1 << b.layer)) != 0;
 
     /// <summary>
@@ -143,9 +147,14 @@ public sealed class PhysicsWorld
                 Remove(box);
     }
 
-    /// <summary>Activation, enabling and trigger changes. Nothing to do: every sync reads them from the components.</summary>
-    internal void MarkDirty()
+    /// <summary>Activation, enabling, box and contact-rule changes: the next query syncs again.</summary>
+    internal void MarkDirty() => stateVersion++;
+
+    /// <summary>A body came or went somewhere: every collider looks for its body again.</summary>
+    internal void MarkBodiesChanged()
     {
+        bodiesVersion++;
+        stateVersion++;
     }
 
     /// <summary>One physics step: contacts found and their calls delivered.</summary>
@@ -169,9 +178,15 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Takes every collider's state and current pose, and lets the tree catch up.</summary>
+    /// <summary>
+    /// Takes every collider's state, and the pose of those whose transforms changed since they last took
+    /// it, and lets the tree catch up. A query with nothing changed since the last sync skips it.
+    /// </summary>
     private void Sync(float dt, bool forContacts)
     {
+        var clock = world.poseClock;
+        if (!forContacts && clock == syncedClock && stateVersion == syncedState)
+            return;
         foreach (var p in proxies)
         {
             var live = p.collider.IsInSimulation;
@@ -179,27 +194,36 @@ public sealed class PhysicsWorld
             if (live)
             {
                 if (forContacts)
-                {
-                    p.hasBody = p.collider.attachedRigidbody is not null;
                     p.hooks = p.owner.contactHooks;
-                }
                 var layer = p.owner.layer & 31;
-                var group = p.collider.contactGroup;
-                if (p.inTree && (p.layer != layer || p.group != group || p.rulesVersion != layerRulesVersion))
+                var channel = p.collider.contactChannel;
+                var side = p.collider.contactSide;
+                if (p.inTree && (p.layer != layer || p.channel != channel || p.side != side || p.rulesVersion != layerRulesVersion))
                 {
                     // Its candidate pairs were chosen by the old rule: chosen again.
                     tree.RemoveProxy(p);
                     p.inTree = false;
                 }
                 p.layer = layer;
-                p.group = group;
+                p.channel = channel;
+                p.side = side;
                 p.rulesVersion = layerRulesVersion;
+                var stale = !p.inTree || p.Stale();
+                // A new parent may bring or take a body: looked for again with the pose.
+                if (stale || p.bodiesVersion != bodiesVersion)
+                {
+                    p.hasBody = p.collider.attachedRigidbody is not null;
+                    p.bodiesVersion = bodiesVersion;
+                }
+                if (stale)
+                    p.TakePose(clock);
                 if (!p.inTree)
                 {
-                    p.UpdateWorldBoundingBox(0);
                     tree.AddProxy(p, true);
                     p.inTree = true;
                 }
+                if (forContacts)
+                    p.TrackVelocity(dt);
             }
             else if (p.inTree)
             {
@@ -211,6 +235,8 @@ public sealed class PhysicsWorld
             }
         }
         tree.Update(false, dt);
+        syncedClock = clock;
+        syncedState = stateVersion;
     }
 
     /// <summary>
@@ -221,6 +247,12 @@ public sealed class PhysicsWorld
     {
         found.Clear();
         tree.EnumerateOverlaps(onCandidate, false);
+        if (DebugCounts)
+        {
+            var d = new Dictionary<(int, int), int>();
+            foreach (var pr in found) { var k = (Math.Min(pr.a.layer, pr.b.layer), Math.Max(pr.a.layer, pr.b.layer)); d[k] = d.GetValueOrDefault(k) + 1; }
+            Console.WriteLine("found " + found.Count + " hash " + tree.HashSetInfo + " : " + string.Join(" ", d.OrderBy(e => -e.Value).Select(e => e.Key + "=" + e.Value)));
+        }
         SortFound();
         found.Clear();
         // This step's set is current from here on, even if a call below throws.
@@ -439,12 +471,7 @@ public sealed class PhysicsWorld
         rayMax = maxDistance;
         rayBest = null;
         rayBestLambda = float.PositiveInfinity;
-        var origin = ToJ(ray.origin);
-        var direction = ToJ(ray.direction);
-        if (float.IsPositiveInfinity(maxDistance))
-            tree.RayCast(origin, direction, rayPre, rayPost, out _, out _, out _);
-        else
-            tree.RayCast(origin, direction, MathF.BitIncrement(maxDistance), rayPre, rayPost, out _, out _, out _);
+        CastRay(ToJ(ray.origin), ToJ(ray.direction));
         var best = rayBest;
         rayBest = null;
         if (best is null)
@@ -459,27 +486,67 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy)
+    /// <summary>
+    /// The tree walked nearest box first, as Jitter2's own ray query does, but a subtree is left only when it
+    /// starts beyond the best hit: a box at exactly the same distance is still tested, so that ties go to
+    /// the older collider whatever shape the tree has taken.
+    /// </summary>
+    private void CastRay(JVector origin, JVector direction)
     {
-        var p = (BoxProxy)proxy;
-        return p.inSimulation && (rayMask & (1 << p.owner.layer)) != 0;
+        var root = tree.Root;
+        if (root == DynamicTree.NullNode)
+            return;
+        var nodes = tree.Nodes;
+        var stack = rayStack;
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is not null)
+            {
+                TryHit((BoxProxy)node.Proxy, origin, direction);
+                continue;
+            }
+            var limit = MathF.Min(rayBestLambda, rayMax);
+            var left = nodes[node.Left].ExpandedBox.RayIntersect(origin, direction, out var leftEnter) && leftEnter <= limit;
+            var right = nodes[node.Right].ExpandedBox.RayIntersect(origin, direction, out var rightEnter) && rightEnter <= limit;
+            if (top + 2 > stack.Length)
+                rayStack = stack = Grow(stack);
+            // The nearer child is taken first: its hits prune the farther one.
+            if (left && right)
+            {
+                var (first, second) = leftEnter < rightEnter ? (node.Left, node.Right) : (node.Right, node.Left);
+                stack[top++] = second;
+                stack[top++] = first;
+            }
+            else if (left)
+                stack[top++] = node.Left;
+            else if (right)
+                stack[top++] = node.Right;
+        }
+
+        static int[] Grow(int[] old)
+        {
+            var bigger = new int[old.Length * 2];
+            old.CopyTo(bigger, 0);
+            return bigger;
+        }
     }
 
-    private bool RayPost(DynamicTree.RayCastResult result)
+    private void TryHit(BoxProxy p, in JVector origin, in JVector direction)
     {
+        if (!p.inSimulation || (rayMask & (1 << p.owner.layer)) == 0)
+            return;
         // Lambda 0 means the origin is inside (or on) the box: no hit, the ray goes on.
-        if (result.Lambda <= 0 || result.Lambda > rayMax)
-            return false;
-        var p = (BoxProxy)result.Entity!;
-        if (result.Lambda < rayBestLambda || result.Lambda == rayBestLambda && p.order < rayBest!.order)
+        if (!p.RayCast(origin, direction, out var normal, out var lambda) || !(lambda > 0) || lambda > rayMax)
+            return;
+        if (lambda < rayBestLambda || lambda == rayBestLambda && p.order < rayBest!.order)
         {
             rayBest = p;
-            rayBestLambda = result.Lambda;
-            rayBestNormal = result.Normal;
+            rayBestLambda = lambda;
+            rayBestNormal = normal;
         }
-        // Refused so the search visits every box at the same distance: ties go to the older collider,
-        // whatever shape the tree has taken.
-        return false;
     }
 
     /// <summary>
