@@ -42,7 +42,7 @@ internal static class Matches
             var gm = GameManager.Instance;
             // Stickmen out at once = lines x walk time / release interval (half a second at full life).
             var speedVar = Environment.GetEnvironmentVariable($"STICKLINE_BENCH_SPEED_{target}");
-            gm.speedStickMan = speedVar is null ? 2_000f / target * 0.42f : float.Parse(speedVar, CultureInfo.InvariantCulture);
+            gm.speedStickMan = speedVar is null ? 2_000f / target * 0.55f : float.Parse(speedVar, CultureInfo.InvariantCulture);
             var b = gm.levelGame!.Buildings();
             for (var i = 0; i < 20; i++)
                 for (var k = 1; k <= 3; k++)
@@ -53,14 +53,18 @@ internal static class Matches
             for (var f = 0; f < fill; f++)
                 w.Step(Dt);
             WarmUp(() => w.Step(Dt));
-            var frames = Frames(600);
+            // STICKLINE_BENCH_FRAMES: more measured frames (a profile of the steady state).
+            var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);
             var times = new double[frames];
+            var cpu = new double[frames];
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < frames; f++)
             {
+                var c0 = ThreadClock.Milliseconds();
                 var t0 = Stopwatch.GetTimestamp();
                 w.Step(Dt);
                 times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                cpu[f] = ThreadClock.Milliseconds() - c0;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             var physics = new double[Frames(120)];
@@ -82,6 +86,7 @@ internal static class Matches
             Report($"sim_{target}_live_stickmen", live, "stickmen");
             Report($"sim_{target}_frame_ms", median, "ms");
             Report($"sim_{target}_frame_p95_ms", Percentile(times, 0.95), "ms");
+            Report($"sim_{target}_frame_cpu_ms", Median(cpu), "ms");
             Report($"sim_{target}_physics_ms", Median(physics), "ms");
             Report($"sim_{target}_alloc_bytes_per_frame", allocated / (double)frames, "B");
             return (median, allocated / (double)frames);
@@ -109,11 +114,14 @@ internal static class Matches
             frames /= 10;
         var times = new double[frames];
         var most = 0;
+        var cpu = 0.0;
         for (var f = 0; f < frames; f++)
         {
+            var c0 = ThreadClock.Milliseconds();
             var t0 = Stopwatch.GetTimestamp();
             w.Step(Dt);
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            cpu += ThreadClock.Milliseconds() - c0;
             if (f % 60 == 0)
                 most = Math.Max(most, w.FindObjectsOfType<StickmanController>().Count);
         }
@@ -122,6 +130,8 @@ internal static class Matches
         Report($"headless_level{level}_frame_ms", Median(times), "ms");
         Report($"headless_level{level}_most_stickmen", most, "stickmen");
         Report("headless_speed_x", frames / 60.0 / wall, "x");
+        if (cpu > 0)
+            Report("headless_speed_cpu_x", frames / 60.0 / (cpu / 1000), "x");
     }
 
     private static double Percentile(double[] values, double p)

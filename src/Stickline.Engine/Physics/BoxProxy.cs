@@ -84,15 +84,27 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     private JVector stepPosition;
     private bool stepPosed;
 
-    /// <summary>Whether the collider's transform or one above it changed since the pose was taken, or its box did.</summary>
-    internal bool Stale()
+    /// <summary>
+    /// Whether the collider's transform or one above it changed since the pose was taken, or its box did;
+    /// <paramref name="reparented"/> tells whether one of them changed parent.
+    /// </summary>
+    internal bool Stale(out bool reparented)
     {
-        if (collider.size != takenSize || collider.center != takenCenter)
-            return true;
+        reparented = false;
+        var stale = collider.size != takenSize || collider.center != takenCenter;
         for (var t = collider.transform; t is not null; t = t.parent)
+        {
             if (t.version > poseStamp)
-                return true;
-        return false;
+            {
+                stale = true;
+                if (t.parentVersion > poseStamp)
+                {
+                    reparented = true;
+                    return true;
+                }
+            }
+        }
+        return stale;
     }
 
     /// <summary>Motion since the last step, for the tree's widening of the leaf only.</summary>

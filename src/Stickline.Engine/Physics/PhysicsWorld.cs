@@ -208,9 +208,10 @@ public sealed class PhysicsWorld
                 p.channel = channel;
                 p.side = side;
                 p.rulesVersion = layerRulesVersion;
-                var stale = !p.inTree || p.Stale();
-                // A new parent may bring or take a body: looked for again with the pose.
-                if (stale || p.bodiesVersion != bodiesVersion)
+                var reparented = false;
+                var stale = !p.inTree || p.Stale(out reparented);
+                // A new parent may bring or take a body.
+                if (reparented || !p.inTree || p.bodiesVersion != bodiesVersion)
                 {
                     p.hasBody = p.collider.attachedRigidbody is not null;
                     p.bodiesVersion = bodiesVersion;

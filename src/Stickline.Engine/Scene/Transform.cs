@@ -18,7 +18,16 @@ public sealed class Transform
     /// <summary>The world's pose clock at this transform's last local change or reparenting.</summary>
     internal long version;
 
+    /// <summary>The pose clock at this transform's last change of parent.</summary>
+    internal long parentVersion;
+
     private void Touch() => version = ++gameObject.world.poseClock;
+
+    private void TouchParent()
+    {
+        Touch();
+        parentVersion = version;
+    }
 
     public GameObject gameObject { get; }
     public string name => gameObject.name;
@@ -177,7 +186,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
-        Touch();
+        TouchParent();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -200,7 +209,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
-        Touch();
+        TouchParent();
     }
 
     internal Transform[] ChildrenSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();
