@@ -74,9 +74,6 @@ internal static class Matches
                 w.Physics.Step();
                 physics[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
-            PhysicsWorld.DebugCounts = Environment.GetEnvironmentVariable("STICKLINE_BENCH_DEBUG") == "1";
-            w.Physics.Step();
-            PhysicsWorld.DebugCounts = false;
             var live = 0;
             foreach (var s in w.FindObjectsOfType<StickmanController>())
                 if (s.isCheclColisionWithStickman)

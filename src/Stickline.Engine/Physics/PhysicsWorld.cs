@@ -64,7 +64,6 @@ public sealed class PhysicsWorld
     }
 
     // Bit j of entry i: layers i and j report contacts.
-    public static bool DebugCounts;
     // What the last sync saw: the world's pose clock and the count of state changes.
     private long syncedClock = -1;
     private int syncedState = -1;
@@ -248,12 +247,6 @@ public sealed class PhysicsWorld
     {
         found.Clear();
         tree.EnumerateOverlaps(onCandidate, false);
-        if (DebugCounts)
-        {
-            var d = new Dictionary<(int, int), int>();
-            foreach (var pr in found) { var k = (Math.Min(pr.a.layer, pr.b.layer), Math.Max(pr.a.layer, pr.b.layer)); d[k] = d.GetValueOrDefault(k) + 1; }
-            Console.WriteLine("found " + found.Count + " hash " + tree.HashSetInfo + " : " + string.Join(" ", d.OrderBy(e => -e.Value).Select(e => e.Key + "=" + e.Value)));
-        }
         SortFound();
         found.Clear();
         // This step's set is current from here on, even if a call below throws.
