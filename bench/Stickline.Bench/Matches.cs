@@ -112,13 +112,16 @@ internal static class Matches
         var times = new double[frames];
         var most = 0;
         var cpu = 0.0;
+        long allocated = 0;
         for (var f = 0; f < frames; f++)
         {
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             var c0 = ThreadClock.Milliseconds();
             var t0 = Stopwatch.GetTimestamp();
             w.Step(Dt);
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             cpu += ThreadClock.Milliseconds() - c0;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             if (f % 60 == 0)
                 most = Math.Max(most, w.FindObjectsOfType<StickmanController>().Count);
         }
@@ -126,6 +129,7 @@ internal static class Matches
         Report($"headless_level{level}_wall_s", wall, "s");
         Report($"headless_level{level}_frame_ms", Median(times), "ms");
         Report($"headless_level{level}_most_stickmen", most, "stickmen");
+        Report($"headless_level{level}_alloc_bytes_per_frame", allocated / (double)frames, "B");
         Report("headless_speed_x", frames / 60.0 / wall, "x");
         if (cpu > 0)
             Report("headless_speed_cpu_x", frames / 60.0 / (cpu / 1000), "x");

@@ -186,6 +186,9 @@ public sealed class PhysicsWorld
         var clock = world.poseClock;
         if (!forContacts && clock == syncedClock && stateVersion == syncedState)
             return;
+        // Added and removed leaves take their pairs at once; only a leaf that left its widened box needs
+        // the tree's update (which also prunes the pairs that such moves leave behind).
+        var escaped = false;
         foreach (var p in proxies)
         {
             var live = p.collider.IsInSimulation;
@@ -216,7 +219,10 @@ public sealed class PhysicsWorld
                     p.bodiesVersion = bodiesVersion;
                 }
                 if (stale)
+                {
                     p.TakePose(clock);
+                    escaped |= p.inTree && !tree.Nodes[p.NodePtr].ExpandedBox.Contains(p.bounds);
+                }
                 if (!p.inTree)
                 {
                     tree.AddProxy(p, true);
@@ -234,7 +240,8 @@ public sealed class PhysicsWorld
                 p.Freeze();
             }
         }
-        tree.Update(false, dt);
+        if (escaped)
+            tree.Update(false, dt);
         syncedClock = clock;
         syncedState = stateVersion;
     }
@@ -266,9 +273,9 @@ public sealed class PhysicsWorld
             return;
         var pairs = CollectionsMarshal.AsSpan(found);
         RankProxies();
-        if (2 * rankBits > 32)
+        if (2 * rankBits > 32 || n < SmallSort)
         {
-            // More colliders than the key holds: compared in full.
+            // More colliders than the key holds, or too few pairs to pay for the radix passes: compared in full.
             pairs.Sort(PairOrder);
             sorted.AddRange(pairs);
         }
@@ -298,6 +305,9 @@ public sealed class PhysicsWorld
                 run[kept++] = run[k];
         sorted.RemoveRange(kept, sorted.Count - kept);
     }
+
+    // Below this many pairs a comparison sort beats clearing the radix buckets.
+    private const int SmallSort = 512;
 
     /// <summary>Numbers the colliders in creation order, after any came or went.</summary>
     private void RankProxies()
