@@ -106,6 +106,9 @@ internal static class Matches
         w.Step(Dt);
         GameSession.PlayLevel(w, level);
         Autoplayer.Attach(w);
+        // Start-up: the match's first second builds the pools and the board.
+        for (var f = 0; f < 60; f++)
+            w.Step(Dt);
         var frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
         if (quick)
             frames /= 10;

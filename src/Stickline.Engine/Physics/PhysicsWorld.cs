@@ -60,6 +60,9 @@ public sealed class PhysicsWorld
         // proxies, and a proxy whose copy changes is taken out of the tree and put back (see Sync).
         tree = new DynamicTree((a, b) => MayPair((BoxProxy)a, (BoxProxy)b));
         Array.Fill(layerContacts, ~0);
+        // The tree's own upkeep takes random leaves out and puts them back on every update; moving crowds
+        // keep their part of the tree fresh by being put back themselves, and the rest holds still.
+        tree.EnableAutomaticOptimization = false;
         onCandidate = OnCandidate;
     }
 
