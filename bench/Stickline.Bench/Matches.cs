@@ -112,25 +112,28 @@ internal static class Matches
         var frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
         if (quick)
             frames /= 10;
-        var times = new double[frames];
+        // Timed in chunks of ten seconds, so the clocks are read rarely (a read can cost as much as a
+        // small frame); the crowd is counted between chunks.
+        const int Chunk = 600;
         var most = 0;
+        var wall = 0.0;
         var cpu = 0.0;
         long allocated = 0;
-        for (var f = 0; f < frames; f++)
+        for (var done = 0; done < frames; done += Chunk)
         {
+            var n = Math.Min(Chunk, frames - done);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var c0 = ThreadClock.Milliseconds();
             var t0 = Stopwatch.GetTimestamp();
-            w.Step(Dt);
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            for (var f = 0; f < n; f++)
+                w.Step(Dt);
+            wall += Stopwatch.GetElapsedTime(t0).TotalSeconds;
             cpu += ThreadClock.Milliseconds() - c0;
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (f % 60 == 0)
-                most = Math.Max(most, w.FindObjectsOfType<StickmanController>().Count);
+            most = Math.Max(most, w.FindObjectsOfType<StickmanController>().Count);
         }
-        var wall = times.Sum() / 1000;
         Report($"headless_level{level}_wall_s", wall, "s");
-        Report($"headless_level{level}_frame_ms", Median(times), "ms");
+        Report($"headless_level{level}_frame_mean_ms", wall * 1000 / frames, "ms");
         Report($"headless_level{level}_most_stickmen", most, "stickmen");
         Report($"headless_level{level}_alloc_bytes_per_frame", allocated / (double)frames, "B");
         Report("headless_speed_x", frames / 60.0 / wall, "x");

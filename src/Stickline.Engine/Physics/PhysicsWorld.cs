@@ -276,9 +276,9 @@ public sealed class PhysicsWorld
             return;
         var pairs = CollectionsMarshal.AsSpan(found);
         RankProxies();
-        if (2 * rankBits > 32 || n < SmallSort)
+        if (2 * rankBits > 32)
         {
-            // More colliders than the key holds, or too few pairs to pay for the radix passes: compared in full.
+            // More colliders than the key holds: compared in full.
             pairs.Sort(PairOrder);
             sorted.AddRange(pairs);
         }
@@ -295,7 +295,11 @@ public sealed class PhysicsWorld
                 ref readonly var pair = ref pairs[k];
                 keys[k] = ((ulong)(((uint)pair.a.rank << rankBits) | (uint)pair.b.rank) << 32) | (uint)k;
             }
-            keys = RadixSort(keys, sortKeysBack.AsSpan(0, n), 32, 32 + 2 * rankBits);
+            // Too few pairs to pay for clearing the radix buckets: the keys are sorted as plain numbers.
+            if (n < SmallSort)
+                keys.Sort();
+            else
+                keys = RadixSort(keys, sortKeysBack.AsSpan(0, n), 32, 32 + 2 * rankBits);
             foreach (var key in keys)
                 sorted.Add(pairs[(int)(uint)key]);
         }
@@ -309,7 +313,7 @@ public sealed class PhysicsWorld
         sorted.RemoveRange(kept, sorted.Count - kept);
     }
 
-    // Below this many pairs a comparison sort beats clearing the radix buckets.
+    // Below this many pairs a plain sort of the keys beats the radix passes.
     private const int SmallSort = 512;
 
     /// <summary>Numbers the colliders in creation order, after any came or went.</summary>
