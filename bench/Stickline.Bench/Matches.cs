@@ -47,8 +47,8 @@ internal static class Matches
             for (var i = 0; i < 20; i++)
                 for (var k = 1; k <= 3; k++)
                     MatchScript.LayLine(b[i], b[(i + Offsets[k - 1]) % 20]);
-            // Fill the lines: one walk and a bit.
-            var walk = 30 * target / 2_000;
+            // Fill the lines: the longest walk and a bit, so no stickman is made while measuring.
+            var walk = 45 * target / 2_000;
             var fill = (quick ? 30 : 60) * (walk + 5);
             for (var f = 0; f < fill; f++)
                 w.Step(Dt);
