@@ -17,8 +17,10 @@ namespace Stickline.Engine;
 /// Underneath is a Jitter2 <see cref="DynamicTree"/> used on its own: it keeps candidate pairs of
 /// overlapping bounds; two upright boxes (turned about y only) take an exact flat test, any other pair
 /// Jitter2's narrow phase. Boxes that merely touch do not overlap. Colliders out of simulation leave the
-/// tree. Calls reach only components whose type overrides them. Queries (ray casts, overlap boxes) first
-/// take current poses too, so they see objects moved since the last step. A steady step allocates nothing.
+/// tree, and so do pairs that the layer table or the colliders' channels leave out. Calls reach only
+/// components whose type overrides them. A collider takes its pose again only when its transform, one
+/// above it or its box changed; queries (ray casts, overlap boxes) do the same first, so they see objects
+/// moved since the last step, and skip it when nothing changed. A steady step allocates nothing.
 /// </remarks>
 public sealed class PhysicsWorld
 {
