@@ -186,6 +186,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        gameObject.RefreshHierarchyActive();
         TouchParent();
         if (worldPositionStays)
         {
@@ -209,6 +210,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        gameObject.RefreshHierarchyActive();
         TouchParent();
     }
 
