@@ -68,6 +68,7 @@ internal static class Matches
             var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);
             var times = new double[frames];
             var cpu = new double[frames];
+            var made = w.FindObjectsOfType<StickmanController>(includeInactive: true).Count;
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < frames; f++)
             {
@@ -78,6 +79,7 @@ internal static class Matches
                 cpu[f] = ThreadClock.Milliseconds() - c0;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            made = w.FindObjectsOfType<StickmanController>(includeInactive: true).Count - made;
             var physics = new double[Frames(120)];
             for (var f = 0; f < physics.Length; f++)
             {
@@ -94,6 +96,9 @@ internal static class Matches
             Report($"sim_{target}_frame_cpu_ms", Median(cpu), "ms");
             Report($"sim_{target}_physics_ms", Median(physics), "ms");
             Report($"sim_{target}_alloc_bytes_per_frame", allocated / (double)frames, "B");
+            // New stickmen made while measuring, when the crowd peaks above what the pool holds: most of
+            // the bytes above.
+            Report($"sim_{target}_stickmen_made", made, "stickmen");
             return (median, allocated / (double)frames);
         }
     }
