@@ -22,7 +22,9 @@ public sealed partial class BuildingController
         freeBuildings.Clear();
         aiStopCreateLines = false;
         numberOfCreatedLines = 0;
+        var before = type;
         type = FactionType.Neutral;
+        MatchEvents.Of(world).RaiseTowerChanged(this, before, type);
         gameObject.KillTweens();
 
         var gm = GameManager.Instance;

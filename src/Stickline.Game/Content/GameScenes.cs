@@ -81,6 +81,7 @@ public static class GameScenes
 
         new GameObject(w, "LevelManager").AddComponent<LevelManager>();
         new GameObject(w, "UIManager").AddComponent<UIManager>();
+        new GameObject(w, "MatchStats").AddComponent<MatchStatsWatch>();
 
         // The play field: its first child receives the levels; inactive around a match.
         var field = new GameObject(w, "GameplayEnvironment");

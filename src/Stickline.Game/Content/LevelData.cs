@@ -21,11 +21,33 @@ public sealed record BuildingData(
 /// <summary>A box on the ground: obstacles, rectangle bars and cutting triggers.</summary>
 public sealed record BoxData(Vector2 position, Vector2 size, float rotation, Vector2? moveTo = null, float period = 0);
 
-/// <summary>What a level file holds.</summary>
-public sealed record LevelData(int number, List<BuildingData> buildings, List<BoxData> obstacles, List<BoxData> rectangleBars, List<BoxData> cuttingTriggers)
+/// <summary>What a level file holds. <paramref name="par"/> is the file's par time in seconds, 0 when it gives none.</summary>
+public sealed record LevelData(int number, List<BuildingData> buildings, List<BoxData> obstacles, List<BoxData> rectangleBars, List<BoxData> cuttingTriggers, float par = 0)
 {
     /// <summary>Whether the map can be played: at least one player building and one other.</summary>
     public bool IsPlayable => buildings.Any(b => b.faction == FactionType.Player) && buildings.Any(b => b.faction != FactionType.Player);
+
+    /// <summary>Seconds within which a win earns the time star: the file's own, else one from the map's size.</summary>
+    public float ParSeconds => par > 0 ? par : ParFromSize(buildings);
+
+    /// <summary>
+    /// A par for a map without one: 20 s, 12 s for every tower to take and a quarter second for every life
+    /// they hold, rounded up to 5 s, within the format's range.
+    /// </summary>
+    public static float ParFromSize(IEnumerable<BuildingData> buildings)
+    {
+        var towers = 0;
+        var life = 0f;
+        foreach (var b in buildings)
+        {
+            if (b.faction == FactionType.Player)
+                continue;
+            towers++;
+            life += b.life;
+        }
+        var seconds = 20 + 12 * towers + 0.25f * life;
+        return Math.Clamp(MathF.Ceiling(seconds / 5) * 5, LevelLimits.MinPar, LevelLimits.MaxPar);
+    }
 }
 
 /// <summary>
@@ -51,6 +73,9 @@ public static class LevelLimits
     public const float MinPeriod = 0.5f;
     public const float MaxPeriod = 120f;
     public const float DefaultPeriod = 4f;
+    /// <summary>Range of a level's par time, in seconds.</summary>
+    public const float MinPar = 10f;
+    public const float MaxPar = 3600f;
 }
 
 /// <summary>
@@ -66,7 +91,7 @@ public static class LevelLoader
     /// <summary>Half extents of the playable ground (x, z).</summary>
     public static readonly Vector2 FieldHalf = new(4.6f, 8.2f);
 
-    private static readonly string[] RootFields = { "buildings", "obstacles", "rectangleBars", "cuttingTriggers" };
+    private static readonly string[] RootFields = { "buildings", "obstacles", "rectangleBars", "cuttingTriggers", "par" };
     private static readonly string[] BuildingFields = { "name", "position", "faction", "life", "maxLife", "buildingStyle", "buildingDificulty", "numberOfLinesSupported", "cloneRateTime" };
     private static readonly string[] BoxFields = { "position", "size", "rotation" };
     private static readonly string[] MovingBoxFields = { "position", "size", "rotation", "moveTo", "period" };
@@ -154,7 +179,8 @@ public static class LevelLoader
             var data = new LevelData(level, buildings,
                 ReadBoxes(fields, "obstacles", LevelLimits.MaxObstacles, BoxFields, file, notes),
                 ReadBoxes(fields, "rectangleBars", LevelLimits.MaxRectangleBars, BoxFields, file, notes),
-                ReadBoxes(fields, "cuttingTriggers", LevelLimits.MaxCuttingTriggers, MovingBoxFields, file, notes));
+                ReadBoxes(fields, "cuttingTriggers", LevelLimits.MaxCuttingTriggers, MovingBoxFields, file, notes),
+                fields.TryGetValue("par", out var par) ? Number(par, "", "par", LevelLimits.MinPar, LevelLimits.MaxPar) : 0);
             if (!data.IsPlayable)
                 throw new RefusedException("field \"buildings\" needs a player building and at least one other");
             return data;

@@ -23,6 +23,8 @@ public static class GameSession
         var gm = GameManager.Instance;
         var lm = LevelManager.Instance;
         lm.level = Math.Max(1, level);
+        // A level asked for by number counts as reached.
+        lm.furthestLevel = lm.Reached;
         var parked = gm.levelGameTemp;
         if (parked is null || parked.levelNumber != lm.level)
         {
@@ -123,6 +125,14 @@ public static class GameSession
             stickmen[key] = stickmen.TryGetValue(key, out var n) ? n + 1 : 1;
         }
         result["stickmen"] = stickmen;
+        var stats = MatchStats.Of(world);
+        var figures = stats.Report();
+        if (lm.lastWin is { } win && stats.result == "win")
+        {
+            figures["stars"] = win.stars.stars;
+            figures["reward"] = win.reward;
+        }
+        result["stats"] = figures;
         return result;
     }
 }

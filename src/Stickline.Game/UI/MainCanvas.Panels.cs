@@ -72,7 +72,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Instance;
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.bonusGamePlay.NoBonus;
-        GameManager.Instance.TakeBonus((long)lm.bonus * lm.doubleBonus);
+        GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         _ClickBtnPlayGame();
     }
