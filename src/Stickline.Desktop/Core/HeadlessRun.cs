@@ -15,11 +15,14 @@ public static class HeadlessRun
     /// <summary>Frames of a run of <paramref name="seconds"/> game seconds.</summary>
     public static int FramesFor(double seconds) => (int)Math.Ceiling(seconds * 60 - 1e-6);
 
-    public static JsonObject Execute(World world, double seconds, Action<World, JsonObject>? addFields = null)
+    public static JsonObject Execute(World world, double seconds, Action<World, JsonObject>? addFields = null) =>
+        Execute(world, FramesFor(seconds), () => world.Step(FrameSeconds), addFields);
+
+    /// <summary>A run of <paramref name="frames"/> frames, each made by <paramref name="step"/> (a replay steps its recorded frames).</summary>
+    public static JsonObject Execute(World world, int frames, Action step, Action<World, JsonObject>? addFields = null)
     {
-        var frames = FramesFor(seconds);
         for (var i = 0; i < frames; i++)
-            world.Step(FrameSeconds);
+            step();
         world.Quit();
 
         var report = new JsonObject

@@ -36,6 +36,40 @@ public static class GameSession
         MainCanvas.Instance._ClickBtnPlayGame();
     }
 
+    /// <summary>The start every world makes, recorded or played back: scenes, the match asked for, its drivers.</summary>
+    public static void Start(World world, ReplayStart start, List<ScriptOrder>? script, Action firstFrame)
+    {
+        Boot(world, skipLoading: start.level is not null);
+        if (start.level is int level)
+        {
+            firstFrame();
+            PlayLevel(world, level);
+            if (script is not null)
+                RunScript(world, script);
+        }
+        if (start.autoplay)
+            Autoplayer.Attach(world);
+    }
+
+    /// <summary>
+    /// A world that plays <paramref name="replay"/> again: its seed and stored values (in memory: a replay never
+    /// touches the preference file), the same start, the recorded pointer. Step it with the returned playback.
+    /// </summary>
+    public static ReplayPlayback CreateReplayWorld(Replay replay, Log log, Action<World>? configure = null)
+    {
+        var prefs = PreferenceStore.InMemory(log);
+        foreach (var (k, v) in replay.start.prefs)
+            prefs.SetInt(k, v);
+        var world = new World(replay.start.seed, prefs, log);
+        configure?.Invoke(world);
+        var playback = new ReplayPlayback(world, replay);
+        ReplayPlaceholder.Attach(world);
+        var script = replay.start.script is null ? null : MatchScript.Parse(replay.start.script, out _);
+        playback.BeforeFirstFrame();
+        Start(world, replay.start, script, playback.Step);
+        return playback;
+    }
+
     /// <summary>Runs a match script from now on (command line, tests).</summary>
     public static MatchScript RunScript(World world, IEnumerable<ScriptOrder> orders)
     {
