@@ -6,7 +6,7 @@ using Stickline.Game;
 
 namespace Stickline.Desktop;
 
-/// <summary>Makes the world every mode runs: log, preference file, seed, scenes, first scene, and a match on request.</summary>
+/// <summary>Makes the world every mode runs: log, preference file, platform services, seed, scenes, first scene, and a match on request.</summary>
 public static class GameSetup
 {
     /// <summary>
@@ -43,9 +43,10 @@ public static class GameSetup
         }
 
         var log = new Log { Sink = logSink };
-        var prefsPath = options.PrefsFile ?? PreferenceStore.DefaultPath();
+        var environment = EnvironmentSettings.Instance;
+        var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
         var prefs = PreferenceStore.Open(prefsPath, log);
-        var world = new World(seed, prefs, log);
+        var world = new World(seed, prefs, log, DesktopPlatform.Services(prefsPath, environment));
         configure?.Invoke(world);
         if (options.Demo)
         {
@@ -54,7 +55,7 @@ public static class GameSetup
             return world;
         }
         var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), options.Level, options.Autoplay, scriptText);
-        ReplayRecorder.Attach(world, start, Replay.FolderBeside(prefs.FilePath));
+        ReplayRecorder.Attach(world, start, ReplayFolder.Beside(prefsPath));
         GameSession.Start(world, start, script, () => world.Step(HeadlessRun.FrameSeconds));
         return world;
     }
@@ -77,9 +78,15 @@ public static class GameSetup
         return replay;
     }
 
-    /// <inheritdoc cref="GameSession.CreateReplayWorld"/>
-    public static ReplayPlayback CreateReplayWorld(Replay replay, Action<string>? logSink, Action<World>? configure = null) =>
-        GameSession.CreateReplayWorld(replay, new Log { Sink = logSink }, configure);
+    /// <summary>
+    /// A world that plays <paramref name="replay"/> again with this machine's content and settings; it keeps
+    /// no data of its own (no analytics file, no replays, the preferences in memory).
+    /// </summary>
+    public static ReplayPlayback CreateReplayWorld(Replay replay, Action<string>? logSink, Action<World>? configure = null)
+    {
+        var host = DesktopPlatform.Services(DesktopPlatform.DefaultPrefsFile(EnvironmentSettings.Instance), EnvironmentSettings.Instance) with { DataFolder = null };
+        return GameSession.CreateReplayWorld(replay, new Log { Sink = logSink }, host, configure);
+    }
 
     /// <summary>Copies the match state into the headless report.</summary>
     public static void AddMatchFields(World world, JsonObject report)

@@ -6,6 +6,7 @@ namespace Stickline.Game;
 public static class GameSession
 {
     /// <summary>Registers the scenes; the loading scene comes first unless <paramref name="skipLoading"/>.</summary>
+    /// <param name="levelsFolder">The level files; null reads them from the host's content.</param>
     public static void Boot(World world, string? levelsFolder = null, bool skipLoading = false)
     {
         using var scope = world.Enter();
@@ -55,12 +56,15 @@ public static class GameSession
     /// A world that plays <paramref name="replay"/> again: its seed and stored values (in memory: a replay never
     /// touches the preference file), the same start, the recorded pointer. Step it with the returned playback.
     /// </summary>
-    public static ReplayPlayback CreateReplayWorld(Replay replay, Log log, Action<World>? configure = null)
+    public static ReplayPlayback CreateReplayWorld(Replay replay, Log log, HostServices host, Action<World>? configure = null)
     {
         var prefs = PreferenceStore.InMemory(log);
         foreach (var (k, v) in replay.start.prefs)
             prefs.SetInt(k, v);
-        var world = new World(replay.start.seed, prefs, log);
+        // The recorded run's first screen, so the scenes are built for the size its first frame had.
+        if (replay.runs.Count > 0)
+            host = host with { ScreenSize = replay.runs[0].screen };
+        var world = new World(replay.start.seed, prefs, log, host);
         configure?.Invoke(world);
         var playback = new ReplayPlayback(world, replay);
         ReplayPlaceholder.Attach(world);

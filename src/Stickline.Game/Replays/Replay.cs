@@ -179,14 +179,5 @@ public sealed class Replay
         return null;
     }
 
-    /// <summary>The folder of kept replays beside a preference file, or null for a store kept in memory.</summary>
-    public static string? FolderBeside(string? prefsPath)
-    {
-        if (string.IsNullOrEmpty(prefsPath))
-            return null;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(prefsPath));
-        return dir is null ? null : Path.Combine(dir, "replays");
-    }
-
     public static string FileName(int number) => "match-" + number.ToString("000000", CultureInfo.InvariantCulture) + ".json";
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stickline.Engine;
 
 namespace Stickline.Game;
@@ -19,8 +18,8 @@ public sealed class ReplayRecorder : Component
     private bool inMatch;
     private string? lastFile;
 
-    /// <summary>Where replays are written; null keeps them in memory only.</summary>
-    public string? folder;
+    /// <summary>Where replays are kept; null keeps them in memory only.</summary>
+    public IReplayShelf? shelf;
 
     /// <summary>The replay of the match that ended last, or null before the first.</summary>
     public Replay? LastMatch { get; private set; }
@@ -28,14 +27,14 @@ public sealed class ReplayRecorder : Component
     public Replay Recording => recording;
 
     /// <summary>Starts recording a world about to be booted; call it before the first frame.</summary>
-    public static ReplayRecorder Attach(World world, ReplayStart start, string? folder)
+    public static ReplayRecorder Attach(World world, ReplayStart start, IReplayShelf? shelf)
     {
         using var scope = world.Enter();
         var go = new GameObject(world, ObjectName);
         GameObject.DontDestroyOnLoad(go);
         var recorder = go.AddComponent<ReplayRecorder>();
         recorder.recording.start = start;
-        recorder.folder = folder;
+        recorder.shelf = shelf;
         return recorder;
     }
 
@@ -95,48 +94,25 @@ public sealed class ReplayRecorder : Component
         lastFile = Write(LastMatch, null);
     }
 
-    /// <summary>Writes <paramref name="replay"/> (over <paramref name="file"/> when given) and keeps the newest files only; the file, or null.</summary>
+    /// <summary>Hands <paramref name="replay"/> to the shelf (over <paramref name="file"/> when given); the file it went to, or null.</summary>
     private string? Write(Replay replay, string? file)
     {
-        if (folder is null)
+        if (shelf is null)
             return null;
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var existing = Existing(folder);
-            if (file is null)
-            {
-                var next = existing.Count == 0 ? 1 : existing[^1].number + 1;
-                file = Path.Combine(folder, Replay.FileName(next));
-            }
-            var temp = file + ".tmp";
-            File.WriteAllText(temp, replay.ToJson());
-            File.Move(temp, file, overwrite: true);
-            existing = Existing(folder);
-            for (var i = 0; i < existing.Count - Kept; i++)
-                File.Delete(existing[i].path);
-            return file;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Debug.Log($"The replay could not be kept in {folder}: {e.Message}");
-            return null;
-        }
+        var kept = shelf.Keep(replay, file, out var problem);
+        if (problem is not null)
+            Debug.Log("The replay could not be kept: " + problem);
+        return kept;
     }
+}
 
-    /// <summary>The replay files of a folder, oldest first.</summary>
-    public static List<(int number, string path)> Existing(string folder)
-    {
-        var list = new List<(int, string)>();
-        if (!Directory.Exists(folder))
-            return list;
-        foreach (var path in Directory.EnumerateFiles(folder, "match-*.json"))
-        {
-            var name = Path.GetFileNameWithoutExtension(path);
-            if (int.TryParse(name.AsSpan("match-".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                list.Add((n, path));
-        }
-        list.Sort((a, b) => a.Item1.CompareTo(b.Item1));
-        return list;
-    }
+/// <summary>Where a world's replays are kept (the host's replays folder); the game itself writes no file.</summary>
+public interface IReplayShelf
+{
+    /// <summary>
+    /// Keeps <paramref name="replay"/> as a new entry, or in place of <paramref name="over"/>, and lets the
+    /// oldest go beyond <see cref="ReplayRecorder.Kept"/>. Returns where it went, or null with a one-line
+    /// <paramref name="problem"/>.
+    /// </summary>
+    string? Keep(Replay replay, string? over, out string? problem);
 }
