@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stickline.Engine;
+using Stickline.Game;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
@@ -48,13 +50,30 @@ internal static unsafe class DesktopWindow
         Raylib.SetTargetFPS(screenshot ? 0 : 60);
 
         RaylibAudio? device = null;
-        var world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out var setupError, w =>
+        World? world;
+        string? setupError = null;
+        ReplayPlayback? playback = null;
+        if (options.ReplayFile is not null)
         {
-            w.ScreenSize = ScreenSize();
-            w.Pointer = new RaylibPointer();
-            w.Audio = RaylibAudio.Open(w.Log);
-            device = w.Audio as RaylibAudio;
-        });
+            // A replay plays its record: its own pointer, screen size and focus changes, none of the window's.
+            var replay = GameSetup.ReadReplay(options.ReplayFile, out setupError);
+            playback = replay is null ? null : GameSetup.CreateReplayWorld(replay, Console.Error.WriteLine, w =>
+            {
+                w.Audio = RaylibAudio.Open(w.Log);
+                device = w.Audio as RaylibAudio;
+            });
+            world = playback?.World;
+        }
+        else
+        {
+            world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out setupError, w =>
+            {
+                w.ScreenSize = ScreenSize();
+                w.Pointer = new RaylibPointer();
+                w.Audio = RaylibAudio.Open(w.Log);
+                device = w.Audio as RaylibAudio;
+            });
+        }
         if (world is null)
         {
             Console.Error.WriteLine($"Stickline: {setupError}.");
@@ -81,7 +100,7 @@ internal static unsafe class DesktopWindow
                     break;
                 }
                 var minimized = Raylib.IsWindowMinimized();
-                if (background.Update(minimized, Raylib.IsWindowFocused()))
+                if (background.Update(minimized, Raylib.IsWindowFocused()) && playback is null)
                     world.ApplicationPause(background.InBackground);
                 var now = Raylib.GetTime();
                 var frameSeconds = now - frameStart;
@@ -101,10 +120,27 @@ internal static unsafe class DesktopWindow
 
                 // Screenshots step once a frame so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
-                world.ScreenSize = ScreenSize();
-                for (var i = 0; i < steps; i++)
-                    world.Step(FixedStepClock.StepSeconds);
+                if (playback is not null)
+                {
+                    // At its end the replay stands still on its last frame.
+                    for (var i = 0; i < steps; i++)
+                        playback.Step();
+                }
+                else
+                {
+                    world.ScreenSize = ScreenSize();
+                    for (var i = 0; i < steps; i++)
+                        world.Step(FixedStepClock.StepSeconds);
+                }
                 device?.Update();
+                if (ReplayRequest.Take(world) is { } watch && !screenshot)
+                {
+                    if (!Watch(renderer, watch))
+                        break;
+                    clock.Reset();
+                    frameStart = Raylib.GetTime();
+                    continue;
+                }
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
@@ -121,6 +157,47 @@ internal static unsafe class DesktopWindow
         device?.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Frames shown after the end of a watched match, before the window goes back to the game.</summary>
+    private const int WatchAfterEnd = 120;
+
+    /// <summary>
+    /// "Watch replay": the match just played again from its start, in a world of its own, while the game
+    /// waits; a click, or the end of the match and two seconds more, goes back. False when the window closed.
+    /// </summary>
+    private static bool Watch(RaylibRenderer renderer, Replay replay)
+    {
+        var playback = GameSetup.CreateReplayWorld(replay, logSink: null);
+        using var replayWorld = playback.World;
+        // Everything before the match is played unseen, as fast as it goes.
+        playback.RunTo(replay.matchStart);
+        var end = Math.Min(replay.frames, replay.matchEnd + WatchAfterEnd);
+        var clock = new FixedStepClock();
+        var last = Raylib.GetTime();
+        var wasDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        while (playback.Played < end)
+        {
+            if (Raylib.WindowShouldClose())
+                return false;
+            var now = Raylib.GetTime();
+            var steps = clock.StepsFor(now - last);
+            last = now;
+            for (var i = 0; i < steps && playback.Played < end; i++)
+                playback.Step();
+            // Back on the release, so the press does not reach the game's panel.
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+            if (wasDown && !down)
+                break;
+            wasDown = down;
+            Raylib.BeginDrawing();
+            renderer.Draw(replayWorld);
+            var size = Math.Max(14, Raylib.GetScreenHeight() / 40);
+            Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - size * 2, Raylib.GetScreenWidth(), size * 2, new Raylib_cs.Color(0, 0, 0, 150));
+            Raylib.DrawText("REPLAY - click to go back", size / 2, Raylib.GetScreenHeight() - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 255));
+            Raylib.EndDrawing();
+        }
+        return true;
     }
 
     private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

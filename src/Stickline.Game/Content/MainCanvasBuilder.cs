@@ -52,6 +52,9 @@ public static class MainCanvasBuilder
         mc.pnPause = BuildPause(root.transform, mc);
         mc.pnWin = BuildWin(root.transform, mc);
         mc.pnLose = BuildLose(root.transform, mc);
+        mc.pnLevelMap = ProgressPanels.BuildLevelMap(root.transform, mc);
+        ProgressPanels.AddSummary(mc.pnWin, win: true, replayY: 1462);
+        ProgressPanels.AddSummary(mc.pnLose, win: false, replayY: 1340);
         return mc;
     }
 
@@ -87,6 +90,7 @@ public static class MainCanvasBuilder
         home.gameObject.AddComponent<HomeLevelLabel>().text = levelText;
         Btn(t, "btnPlay", "PLAY", TopCentre, new Vector2(0, 2100), new Vector2(660, 200), Green, mc._ClickBtnPlayGame, Icon.Chevron, fontSize: 104);
         ShopBuilder.AddHomeButton(t, mc);
+        ProgressPanels.AddHomeButton(t, mc);
 
         home.txtCountCoin = CoinPill(t, "CoinBox");
 
