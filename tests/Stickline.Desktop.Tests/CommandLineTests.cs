@@ -53,6 +53,10 @@ public class CommandLineTests
     [InlineData("--seconds|5", "--seconds only goes with --headless")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--prefs|", "--prefs needs a file name")]
+    [InlineData("--replay|", "--replay needs a file name")]
+    [InlineData("--replay|m.json|--level|3", "--replay cannot be used with --level")]
+    [InlineData("--headless|--replay|m.json|--autoplay", "--replay cannot be used with --autoplay")]
+    [InlineData("--headless|--replay|m.json|--seconds|3", "--replay cannot be used with --seconds")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
         var result = CommandLine.Parse(Args(args));

@@ -157,7 +157,23 @@ public class LevelsAndEnvironmentTests
         { FileWith(Good.Replace("\"numberOfLinesSupported\":1", "\"numberOfLinesSupported\":4")), "building 1 (\"A\"): field \"numberOfLinesSupported\" is 4, outside 1..3" },
         { FileWith(obstacle: string.Join(",", Enumerable.Repeat("""{"position":[1,1],"size":[1,1],"rotation":0}""", 33))), "field \"obstacles\" holds 33 entries, more than 32" },
         { FileWith(Good.Replace("\"Player\"", "\"Neutral\"")), "field \"buildings\" needs a player building and at least one other" },
+        { FileWith(extra: ",\"par\":5"), "field \"par\" is 5, outside 10..3600" },
+        { FileWith(extra: ",\"par\":\"soon\""), "field \"par\" is \"soon\", not a number" },
     };
+
+    [Theory]
+    [InlineData(",\"par\":75.5", 75.5f)]
+    [InlineData(",\"par\":3600", 3600f)]
+    // No par of its own: 20 s, 12 s for the one tower to take and a quarter second a life (5), rounded up to 5 s.
+    [InlineData("", 35f)]
+    public void A_level_keeps_its_own_par_time_or_gets_one_from_its_size(string extra, float par)
+    {
+        var log = new Log();
+        var data = LevelLoader.Parse(FileWith(extra: extra), 3, "Level 3.json", log);
+        Assert.NotNull(data);
+        Assert.Equal(par, data!.ParSeconds);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("par", StringComparison.Ordinal));
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -179,5 +179,4 @@ public sealed class Replay
         return null;
     }
 
-    public static string FileName(int number) => "match-" + number.ToString("000000", CultureInfo.InvariantCulture) + ".json";
 }
