@@ -144,6 +144,8 @@ internal static unsafe class DesktopWindow
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
+                if (playback is not null)
+                    Banner(playback.Finished ? "REPLAY - the end" : "REPLAY");
                 if (screenshot && frame >= options.Frames)
                 {
                     exitCode = SaveScreenshot(options.ScreenshotFile!);
@@ -192,12 +194,18 @@ internal static unsafe class DesktopWindow
             wasDown = down;
             Raylib.BeginDrawing();
             renderer.Draw(replayWorld);
-            var size = Math.Max(14, Raylib.GetScreenHeight() / 40);
-            Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - size * 2, Raylib.GetScreenWidth(), size * 2, new Raylib_cs.Color(0, 0, 0, 150));
-            Raylib.DrawText("REPLAY - click to go back", size / 2, Raylib.GetScreenHeight() - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 255));
+            Banner("REPLAY - click to go back");
             Raylib.EndDrawing();
         }
         return true;
+    }
+
+    /// <summary>A strip along the bottom of the window saying a replay is shown.</summary>
+    private static void Banner(string text)
+    {
+        var size = Math.Max(14, Raylib.GetScreenHeight() / 40);
+        Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - size * 2, Raylib.GetScreenWidth(), size * 2, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(text, size / 2, Raylib.GetScreenHeight() - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
