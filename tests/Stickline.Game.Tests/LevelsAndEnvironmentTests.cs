@@ -31,6 +31,28 @@ public class LevelsAndEnvironmentTests
     }
 
     [Fact]
+    public void A_game_killed_after_winning_level_10_keeps_its_background_at_the_next_start()
+    {
+        using var file = new GameWorld.PrefsFolder();
+        using (var g = new GameWorld(prefs: file.Open()))
+        {
+            g.Play(10);
+            Assert.Equal(1, ShownSet(g));
+            foreach (var b in g.Buildings)
+                if (b.type != FactionType.Player)
+                    b.life = 0;
+            UIManager.Instance.SetUpScoreGamePlayer();
+            Assert.Equal(GameState.Win, g.Lm.gameState);
+            // No pause and no quit: the process is gone here.
+        }
+        using var again = new GameWorld(prefs: file.Open());
+        Assert.Equal(11, again.Lm.level);
+        MainCanvas.Instance._ClickBtnPlayGame();
+        Assert.Equal(1, ShownSet(again));
+        Assert.Equal(1, again.World.Prefs.GetInt("indexMap"));
+    }
+
+    [Fact]
     public void The_advance_wraps_to_the_first_set_after_the_last()
     {
         var prefs = PreferenceStore.InMemory(new Log());

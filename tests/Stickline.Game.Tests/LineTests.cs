@@ -75,11 +75,37 @@ public class LineTests
         var second = g.Lay("XY", "Z");
         Assert.Equal(first.name, second.name);
         Assert.True(g.Gm.CheckIfLineExist("XYZ"));
-        // With two lines of the name already registered, a third of that name is destroyed by its own set-up.
-        var third = g.Lay("X", "YZ");
+        // With two lines of the name already registered, a third of that name is refused by its own set-up
+        // and takes no slot of its origin.
+        var third = g.Lay("XY", "Z");
         g.Step();
         Assert.False(third.IsLive());
         Assert.True(first.IsLive() && second.IsLive());
+        Assert.Equal(1, g.Building("XY").numberOfCreatedLines);
+        Assert.Same(second, Assert.Single(g.Building("XY").createdLines));
+    }
+
+    [Fact]
+    public void The_same_line_laid_twice_in_one_frame_is_refused_the_second_time_and_takes_no_slot()
+    {
+        using var g = ThreeTowers();
+        g.Play(1);
+        var a = g.Building("A");
+        var first = g.Lay("A", "B");
+        var second = g.Lay("A", "B");
+        Assert.Equal(1, a.numberOfCreatedLines);
+        Assert.Same(first, Assert.Single(a.createdLines));
+        Assert.Same(first, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
+        g.Step();
+        Assert.False(second.IsLive());
+        Assert.True(first.IsLive());
+        // A line cut in this frame makes way: laying it again at once is a new line, counted once.
+        g.Gm.RemoveLineProperties(first, false);
+        var again = g.Lay("A", "B");
+        g.Step();
+        Assert.True(again.IsLive());
+        Assert.Equal(1, a.numberOfCreatedLines);
+        Assert.Same(again, Assert.Single(a.createdLines));
     }
 
     [Fact]
@@ -154,18 +180,19 @@ public class LineTests
     [Fact]
     public void CheckIfLineExist_counts_two_or_more_live_entries_and_never_dead_ones()
     {
-        using var g = ThreeTowers();
+        // Two origins whose lines bear one name: X to YZ and XY to Z are both "XYZ".
+        using var g = WithLevels((1, Level(B("X", -3, 5, "Player", 30), B("YZ", 3, -5, "Neutral", 5), B("XY", 3, 5, "Player", 30), B("Z", -3, -5, "Neutral", 5))));
         g.Play(1);
-        Assert.False(g.Gm.CheckIfLineExist("AB"));
-        var l1 = g.Lay("A", "B");
-        Assert.False(g.Gm.CheckIfLineExist("AB"));
-        var l2 = g.Lay("A", "B");
-        Assert.True(g.Gm.CheckIfLineExist("AB"));
+        Assert.False(g.Gm.CheckIfLineExist("XYZ"));
+        var l1 = g.Lay("X", "YZ");
+        Assert.False(g.Gm.CheckIfLineExist("XYZ"));
+        var l2 = g.Lay("XY", "Z");
+        Assert.True(g.Gm.CheckIfLineExist("XYZ"));
         GameObject.Destroy(l2.gameObject);
-        Assert.True(g.Gm.CheckIfLineExist("AB")); // still live until the frame ends
+        Assert.True(g.Gm.CheckIfLineExist("XYZ")); // still live until the frame ends
         g.Step();
         Assert.True(l1.IsLive());
-        Assert.False(g.Gm.CheckIfLineExist("AB"));
+        Assert.False(g.Gm.CheckIfLineExist("XYZ"));
     }
 
     [Fact]
@@ -253,6 +280,7 @@ public class LineTests
         Assert.Empty(a.createdLines);
         Assert.Equal(pool + walking, g.PoolCount);
         Assert.Equal(LineProperties.Point(a), ca.lineRenderer!.GetPosition(1));
+        Assert.False(ca.isCheckPartLine);
         g.Step();
         Assert.False(ab.IsLive());
         Assert.False(ac.IsLive());

@@ -8,7 +8,8 @@ public class MatchStartTests
 {
     [Theory]
     [InlineData(null, null, 1, 20)]     // fresh install
-    [InlineData(0, 0, 1, 20)]           // stored 0 coins equals the scene value: 20 again
+    [InlineData(0, 0, 1, 0)]            // a balance spent down to 0 stays 0: only a missing key is a first start
+    [InlineData(3, null, 3, 20)]        // no coins stored yet
     [InlineData(1, 35, 1, 35)]
     [InlineData(-4, 5, 1, 5)]
     [InlineData(2, 35, 2, 35)]

@@ -100,6 +100,50 @@ public class PanelTests
         Assert.DoesNotContain(g.World.UI.DrawOrder, rt => rt.gameObject == Mc.pnWin.btnNextGamePlayEnvironment);
     }
 
+    [Theory]
+    [InlineData("in the frame of the win", 110)]
+    [InlineData("on the win panel", 110)]
+    [InlineData("on the win panel, after a pause saved", 110)]
+    [InlineData("after next", 110)]
+    [InlineData("after a watched ad", 120)]
+    public void A_game_killed_at_any_moment_after_a_win_keeps_the_reward_and_gets_it_once(string when, int coins)
+    {
+        using var file = new PrefsFolder();
+        using (var g = WithLevels(file.Open(),
+            (1, Level(B("A", 0, 5, "Player", 10), B("N", 0, -5, "Neutral", 10))),
+            (2, Level(B("H", 0, 5, "Player", 12), B("M", 2, -5, "Neutral", 6)))))
+        {
+            var ads = new ScriptedAds();
+            Mc.rewardedAds = ads;
+            g.Play(1);
+            g.Lm.CountCoin = 100;
+            g.Lm.bonus = 10;
+            g.Building("N").life = 0;
+            UIManager.Instance.SetUpScoreGamePlayer();
+            Assert.Equal(GameState.Win, g.Lm.gameState);
+            if (when != "in the frame of the win")
+                g.Seconds(4.1f);
+            if (when == "on the win panel, after a pause saved")
+                g.World.ApplicationPause(true);
+            if (when == "after next")
+                Mc._ClickNextGamePlayEnvironment(false);
+            if (when == "after a watched ad")
+            {
+                Mc._ClickX2CoinBuyWatchAds();
+                ads.pending!(true);
+            }
+            // No quit: the process is gone here.
+        }
+        // The first start settles what was left; a second one finds nothing more to add.
+        for (var start = 1; start <= 2; start++)
+        {
+            using var again = new GameWorld(prefs: file.Open());
+            Assert.Equal(2, again.Lm.level);
+            Assert.Equal(coins, again.Lm.CountCoin);
+            Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Mc.pnHome!.txtCountCoin!.text);
+        }
+    }
+
     [Fact]
     public void Without_an_ad_service_the_offer_is_greyed_out_and_nothing_happens()
     {

@@ -143,6 +143,21 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void Spending_every_coin_leaves_none_at_the_next_start()
+    {
+        using (var g = Launch())
+        {
+            OpenShop(g, 80);
+            Press(g, ButtonOf(StickManStyle.Stickman_American_footbal));
+            Assert.Equal(0, g.Lm.CountCoin);
+            g.World.Quit();
+        }
+        using var again = Launch();
+        Assert.Equal(0, again.Lm.CountCoin);
+        Assert.Equal("0", Mc.pnHome!.txtCountCoin!.text);
+    }
+
+    [Fact]
     public void After_a_restart_bought_characters_keep_their_tags_hidden_and_the_choice_is_the_first_character_again()
     {
         int bought;

@@ -208,6 +208,33 @@ public class StickmanTests
     }
 
     [Fact]
+    public void A_fallen_stickman_stays_where_it_fell_through_pause_and_continue_while_the_survivor_walks_on()
+    {
+        using var g = Duel("Pentagon", "Square", out var ab, out var ba);
+        ab.CloneHuman();
+        ba.CloneHuman();
+        var survivor = ab.LastReleased!.stickman!;
+        var dead = ba.LastReleased!.stickman!;
+        for (var i = 0; i < 300 && dead.isCheclColisionWithStickman; i++)
+            g.Step();
+        Assert.False(dead.isCheclColisionWithStickman);
+        Assert.True(survivor.isCheclColisionWithStickman);
+        g.Step();
+        MainCanvas.Instance.pnGamePlay!._ClickPause();
+        g.Step();
+        MainCanvas.Instance._ClickContinueGamePlay();
+        var fellAt = dead.Wrapper.transform.position;
+        var walkingAt = survivor.Wrapper.transform.position;
+        g.Seconds(0.5f);
+        Assert.Equal(fellAt, dead.Wrapper.transform.position);
+        Assert.True(dead.Wrapper.activeSelf);
+        Assert.NotEqual(walkingAt, survivor.Wrapper.transform.position);
+        // Its return to the pool still comes a second after its death.
+        g.Seconds(0.6f);
+        Assert.False(dead.Wrapper.activeSelf);
+    }
+
+    [Fact]
     public void A_dying_stickman_returns_to_the_pool_even_when_the_resolving_line_goes_within_the_second()
     {
         using var g = Duel("Square", "Square", out var ab, out var ba);

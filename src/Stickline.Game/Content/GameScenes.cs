@@ -65,12 +65,8 @@ public static class GameScenes
         var managerObj = new GameObject(w, "GameManager");
         var gm = managerObj.AddComponent<GameManager>();
         gm.environmentMap = env;
-        gm.blueBuilding = palette.blue;
-        gm.pinkBuilding = palette.pink;
-        gm.greenBuilding = palette.green;
-        gm.yellowBuilding = palette.yellow;
-        gm.pupleBuilding = palette.purple;
-        gm.neutralBuilding = palette.neutral;
+        foreach (var f in Factions.All)
+            gm.SetFactionMaterial(f.type, palette.For(f.type));
         gm.blackBuilding = palette.black;
         gm.blueMaterial = palette.pathBlue;
         gm.redMaterial = palette.pathRed;
@@ -107,10 +103,9 @@ public static class GameScenes
 
         gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue.color, gm.sizeOfLine);
         gm.lineBluePrefab = gm.linePrefab;
-        gm.lineRedPrefab = LineTemplates.Make("LineRed", LineProperties.Type.Opponent, palette.pink.color, gm.sizeOfLine);
-        gm.lineGreenPrefab = LineTemplates.Make("LineGreen", LineProperties.Type.Opponent, palette.green.color, gm.sizeOfLine);
-        gm.lineYellowPrefab = LineTemplates.Make("LineYellow", LineProperties.Type.Opponent, palette.yellow.color, gm.sizeOfLine);
-        gm.linePurplePrefab = LineTemplates.Make("LinePurple", LineProperties.Type.Opponent, palette.purple.color, gm.sizeOfLine);
+        foreach (var f in Factions.All)
+            if (f.opponent && f.lineName is not null)
+                gm.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type).color, gm.sizeOfLine));
 
         // Idle stickmen wait far out of sight.
         var pool = new GameObject(w, "PoolObjectCharacter");

@@ -5,16 +5,21 @@ namespace Stickline.Game;
 /// <summary>The game's materials and picture names, made once per scene.</summary>
 public sealed class Palette
 {
-    public readonly Material blue = new("blueBuilding", Color.FromHex(0x2F80ED));
-    public readonly Material pink = new("pinkBuilding", Color.FromHex(0xEB4D6B));
-    public readonly Material green = new("greenBuilding", Color.FromHex(0x27AE60));
-    public readonly Material yellow = new("yellowBuilding", Color.FromHex(0xF2C230));
-    public readonly Material purple = new("pupleBuilding", Color.FromHex(0x9B51E0));
-    public readonly Material neutral = new("neutralBuilding", Color.FromHex(0xB8BEC6));
+    /// <summary>The building material of each faction, in the faction table's order.</summary>
+    private readonly Material[] factions = Factions.All.Select(f => f.NewMaterial()).ToArray();
+
+    public Material blue => For(FactionType.Player);
+    public Material pink => For(FactionType.OpponentRed);
+    public Material green => For(FactionType.OpponentGreen);
+    public Material yellow => For(FactionType.OpponentYellow);
+    public Material purple => For(FactionType.OpponentPurple);
+    public Material neutral => For(FactionType.Neutral);
     public readonly Material black = new("blackBuilding", Color.FromHex(0x2B2D35));
     public readonly Material pathBlue = new("blueMaterial", Color.FromHex(0x3DA5FF, 0.85f)) { unlit = true };
     public readonly Material pathRed = new("redMaterial", Color.FromHex(0xFF4040, 0.85f)) { unlit = true };
     public readonly Material transparent = new("transparentMaterial", Color.Clear) { unlit = true };
+
+    public Material For(FactionType faction) => factions[(int)faction];
 
     /// <summary>The scrolling dashed look of a line of the given colour.</summary>
     public static Material MovingLine(string name, Color color) =>

@@ -5,8 +5,8 @@ using static Stickline.Game.ManagerObject;
 namespace Stickline.Game;
 
 /// <summary>
-/// The in-game panel's two power buttons, in the bottom corners clear of the towers: the fire ball and the
-/// freeze, each good for one use a match. In reference units of a 1125 × 2436 canvas.
+/// The in-game panel's power buttons, one for each row of the power table, placed where the row says (the
+/// bottom corners clear of the towers), each good for one use a match. In reference units of a 1125 × 2436 canvas.
 /// </summary>
 public static class PowerButtons
 {
@@ -25,26 +25,27 @@ public static class PowerButtons
         node.GetComponent<RectTransform>()!.Stretch();
         var bar = node.AddComponent<PowerBar>();
         bar.panel = panel;
-        bar.fireBall = Button(node.transform, "btnFireBall", GameManager.Power.FireBall, new Vector2(0, 1), FromCorner, FireColor, Sprites.Flame, "FIRE BALL");
-        bar.freeze = Button(node.transform, "btnFreeze", GameManager.Power.Freeze, new Vector2(1, 1), new Vector2(-FromCorner.X, FromCorner.Y), FreezeColor, Sprites.Snowflake, "FREEZE");
+        foreach (var kind in PowerKinds.All)
+            bar.buttons.Add(Button(node.transform, kind));
         new GameObject(w, "PowerEffects").AddComponent<PowerLook>();
         return bar;
     }
 
-    private static PowerButton Button(Transform parent, string name, GameManager.Power power, Vector2 corner, Vector2 at, Color color, Sprite icon, string caption)
+    private static PowerButton Button(Transform parent, PowerKind kind)
     {
         const float depth = 12;
-        var holder = UiKit.Node(parent, name, corner, at, new Vector2(Size, Size + depth), new Vector2(0.5f, 0.5f));
+        var color = kind.colour;
+        var holder = UiKit.Node(parent, kind.buttonName, kind.corner, kind.at, new Vector2(Size, Size + depth), new Vector2(0.5f, 0.5f));
         var pb = holder.AddComponent<PowerButton>();
-        pb.power = power;
+        pb.power = kind.power;
         pb.color = color;
         var shadow = UiKit.Image(holder.transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, depth / 2), new Vector2(Size, Size), color.Scaled(0.62f), Sprites.Circle);
         var face = UiKit.Image(holder.transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(0, -depth / 2), new Vector2(Size, Size), color, Sprites.Circle, raycast: true);
         var rim = UiKit.Image(face.transform, "Rim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size * 1.02f, Size * 1.02f), Color.FromHex(0xFFFFFF, 0.55f), Sprites.Ring);
-        var glyph = UiKit.Image(face.transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size * 0.56f, Size * 0.56f), Color.White, icon);
+        var glyph = UiKit.Image(face.transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size * 0.56f, Size * 0.56f), Color.White, kind.icon);
         var badge = UiKit.Image(holder.transform, "Badge", new Vector2(0.5f, 0.5f), new Vector2(Size * 0.36f, -Size * 0.38f), new Vector2(66, 66), Color.FromHex(0xFFC83D), Sprites.Circle);
         UiKit.Label(badge.transform, "Count", "1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66), 46, Color.FromHex(0x1E2230));
-        var label = UiKit.Label(holder.transform, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(0, Size * 0.62f), new Vector2(300, 56), 40, Color.White, outline: true);
+        var label = UiKit.Label(holder.transform, "Caption", kind.caption, new Vector2(0.5f, 0.5f), new Vector2(0, Size * 0.62f), new Vector2(300, 56), 40, Color.White, outline: true);
         var b = face.gameObject.AddComponent<Button>();
         b.OnClick(pb.Use);
         pb.button = b;
@@ -76,16 +77,19 @@ public sealed class PowerButton : Component
     /// <summary>Spent in this match.</summary>
     public bool used;
 
-    private LevelGamePlay? armedFor;
-    private int armedRun = -1;
     private float usedAt = float.NegativeInfinity;
-    private FieldWatch? watch;
+    private MatchEvents? events;
 
     protected override void Start()
     {
-        var field = GameManager.InstanceOrNull?.gameplayEnvironment?.gameObject;
-        if (field is not null)
-            watch = field.GetComponent<FieldWatch>() ?? field.AddComponent<FieldWatch>();
+        events = MatchEvents.Current;
+        events.Started += Rearm;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (events is not null)
+            events.Started -= Rearm;
     }
 
     /// <summary>The button can be pressed now.</summary>
@@ -94,41 +98,29 @@ public sealed class PowerButton : Component
         get
         {
             var gm = GameManager.InstanceOrNull;
-            return gm is not null && !used && LevelManager.Instance.gameState == GameState.Gameplay && gm.HasPowerTarget();
+            return gm is not null && !used && LevelManager.Instance.gameState == GameState.Gameplay && gm.HasPowerTarget(power);
         }
     }
 
     /// <summary>The click: the power is spent and lands on a drawn building.</summary>
     public void Use()
     {
-        Rearm();
         if (!Usable)
             return;
         used = true;
         usedAt = Time.time;
-        var gm = GameManager.Instance;
-        if (power == GameManager.Power.FireBall)
-            gm.SelectTowerFireBall();
-        else
-            gm.SelectTowerFreeze();
+        GameManager.Instance.CastPower(power);
     }
 
     /// <summary>A new match (a level started, the field set up again) gives the use back.</summary>
     private void Rearm()
     {
-        var gm = GameManager.InstanceOrNull;
-        var run = watch?.runs ?? 0;
-        if (gm is null || (gm.levelGame == armedFor && run == armedRun))
-            return;
-        armedFor = gm.levelGame;
-        armedRun = run;
         used = false;
         usedAt = float.NegativeInfinity;
     }
 
     protected override void Update()
     {
-        Rearm();
         var usable = Usable;
         if (button is not null)
             button.interactable = usable;
@@ -160,21 +152,25 @@ public sealed class PowerButton : Component
     }
 }
 
-/// <summary>The two buttons as one: they make way for the first level's hint.</summary>
+/// <summary>The buttons as one: they make way for the first level's hint.</summary>
 public sealed class PowerBar : Component
 {
     public pnGamePlay? panel;
-    public PowerButton? fireBall;
-    public PowerButton? freeze;
 
-    public PowerButton? Of(GameManager.Power power) => power == GameManager.Power.FireBall ? fireBall : freeze;
+    /// <summary>The buttons in the power table's order.</summary>
+    public readonly List<PowerButton> buttons = new();
+
+    public PowerButton? fireBall => Of(GameManager.Power.FireBall);
+    public PowerButton? freeze => Of(GameManager.Power.Freeze);
+
+    public PowerButton? Of(GameManager.Power power) => buttons.Find(b => b.power == power);
 
     protected override void Update()
     {
         var hint = panel?.GetComponent<FirstLevelHint>()?.hint;
         var show = hint is null || !hint.activeSelf;
-        Show(fireBall, show);
-        Show(freeze, show);
+        foreach (var b in buttons)
+            Show(b, show);
     }
 
     private static void Show(PowerButton? b, bool show)
@@ -182,14 +178,6 @@ public sealed class PowerBar : Component
         if (b is not null && b.gameObject.activeSelf != show)
             b.gameObject.SetActive(show);
     }
-}
-
-/// <summary>Counts the times the play field is switched on: each is a match set up afresh.</summary>
-public sealed class FieldWatch : Component
-{
-    public int runs;
-
-    protected override void OnEnable() => runs++;
 }
 
 /// <summary>Gives every landed power its look and sound, however it was set off.</summary>
@@ -211,7 +199,7 @@ public sealed class PowerLook : Component
     }
 }
 
-/// <summary>The match script's power orders: "power fireball" and "power freeze" press the button as a finger would.</summary>
+/// <summary>The match script's power orders: "power fireball", "power freeze" (each power's script word) press the button as a finger would.</summary>
 public static class PowerOrders
 {
     public static void Install(MatchScript script)
@@ -221,18 +209,13 @@ public static class PowerOrders
 
     private static void Power(World world, ScriptOrder order)
     {
-        GameManager.Power? power = order.args.Length == 1 ? order.args[0] switch
+        var kind = order.args.Length == 1 ? PowerKinds.Named(order.args[0]) : null;
+        if (kind is null)
         {
-            "fireball" => GameManager.Power.FireBall,
-            "freeze" => GameManager.Power.Freeze,
-            _ => null,
-        } : null;
-        if (power is null)
-        {
-            Debug.Log($"script line {order.lineNumber}: \"power\" takes \"fireball\" or \"freeze\"");
+            Debug.Log($"script line {order.lineNumber}: \"power\" takes {Words()}");
             return;
         }
-        var button = world.FindObjectOfType<PowerBar>()?.Of(power.Value);
+        var button = world.FindObjectOfType<PowerBar>()?.Of(kind.power);
         var rt = button?.face?.GetComponent<RectTransform>();
         if (button is null || rt is null || !button.Usable)
         {
@@ -241,5 +224,12 @@ public static class PowerOrders
         }
         world.UI.Layout();
         ScriptedPointerOverlay.For(world).Press(rt.screenRect.center).Wait(1).Release();
+    }
+
+    /// <summary>"\"fireball\" or \"freeze\"": every script word, quoted, the last after "or".</summary>
+    private static string Words()
+    {
+        var quoted = PowerKinds.All.Select(k => $"\"{k.scriptWord}\"").ToArray();
+        return quoted.Length == 1 ? quoted[0] : string.Join(", ", quoted[..^1]) + " or " + quoted[^1];
     }
 }

@@ -3,7 +3,7 @@ using Stickline.Engine;
 
 namespace Stickline.Game;
 
-/// <summary>What the two powers look and sound like where they land.</summary>
+/// <summary>The powers' landing (look and sound as the power table says), and the fire ball's and freeze's sounds.</summary>
 public static class PowerEffects
 {
     private static readonly Lazy<AudioClip> fireSound = new(MakeFireSound);
@@ -18,12 +18,10 @@ public static class PowerEffects
     /// <summary>The landing of a power: its effect on the building and its sound.</summary>
     public static void Land(GameManager.Power power, BuildingController building)
     {
-        if (power == GameManager.Power.FireBall)
-            FireBurst.Spawn(building);
-        else
-            FrozenMark.For(building);
+        var kind = PowerKinds.Of(power);
+        kind.look(building);
         // Through the effects source, so the sound switch holds for the powers too.
-        AudioManager.Instance.PlayEffect(power == GameManager.Power.FireBall ? FireSound : FreezeSound);
+        AudioManager.Instance.PlayEffect(kind.sound());
     }
 
     /// <summary>The point just above a building's roof.</summary>

@@ -35,11 +35,10 @@ public sealed class environmentMap : Singleton<environmentMap>
             BgMap[i].SetActive(i == indexMap);
     }
 
-    /// <summary>Re-arms the advance after a won level that is a multiple of ten.</summary>
+    /// <summary>Re-arms the advance after a won level that is a multiple of ten; the win saves it with the raised level.</summary>
     public void RearmAdvance()
     {
         isNextWhen10 = 0;
         PlayerPrefs.SetInt(IsNextWhen10Key, 0);
-        PlayerPrefs.Save();
     }
 }

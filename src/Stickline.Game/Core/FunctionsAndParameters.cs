@@ -14,7 +14,8 @@ public static class FunctionsAndParameters
         public string nameObject = string.Empty;
         public string nameTagObject = string.Empty;
         public LineProperties? lineTempForChangeDirection;
-        public float sumLife, lifeBuildingPlayer, lifeBuildingPink, lifeBuildingYellow, lifeBuildingGreen, lifeBuildingPurple, lifeBuildingNeutral;
+        public float sumLife;
+        public readonly float[] life = new float[Factions.Count];
         public List<BuildingController>? avaiableBuildings;
         public BuildingController? clickBuilding;
         public int countClickSetting;
@@ -33,12 +34,17 @@ public static class FunctionsAndParameters
     public static LineProperties? lineTempForChangeDirection { get => S.lineTempForChangeDirection; set => S.lineTempForChangeDirection = value; }
 
     public static float sumLife { get => S.sumLife; set => S.sumLife = value; }
-    public static float lifeBuildingPlayer { get => S.lifeBuildingPlayer; set => S.lifeBuildingPlayer = value; }
-    public static float lifeBuildingPink { get => S.lifeBuildingPink; set => S.lifeBuildingPink = value; }
-    public static float lifeBuildingYellow { get => S.lifeBuildingYellow; set => S.lifeBuildingYellow = value; }
-    public static float lifeBuildingGreen { get => S.lifeBuildingGreen; set => S.lifeBuildingGreen = value; }
-    public static float lifeBuildingPurple { get => S.lifeBuildingPurple; set => S.lifeBuildingPurple = value; }
-    public static float lifeBuildingNeutral { get => S.lifeBuildingNeutral; set => S.lifeBuildingNeutral = value; }
+    /// <summary>A faction's total life at the last score update.</summary>
+    public static float LifeOf(FactionType faction) => S.life[(int)faction];
+
+    public static void SetLifeOf(FactionType faction, float value) => S.life[(int)faction] = value;
+
+    public static float lifeBuildingPlayer { get => LifeOf(FactionType.Player); set => SetLifeOf(FactionType.Player, value); }
+    public static float lifeBuildingPink { get => LifeOf(FactionType.OpponentRed); set => SetLifeOf(FactionType.OpponentRed, value); }
+    public static float lifeBuildingYellow { get => LifeOf(FactionType.OpponentYellow); set => SetLifeOf(FactionType.OpponentYellow, value); }
+    public static float lifeBuildingGreen { get => LifeOf(FactionType.OpponentGreen); set => SetLifeOf(FactionType.OpponentGreen, value); }
+    public static float lifeBuildingPurple { get => LifeOf(FactionType.OpponentPurple); set => SetLifeOf(FactionType.OpponentPurple, value); }
+    public static float lifeBuildingNeutral { get => LifeOf(FactionType.Neutral); set => SetLifeOf(FactionType.Neutral, value); }
 
     /// <summary>The list returned by the opponent search, a new one per call.</summary>
     public static List<BuildingController>? avaiableBuildings { get => S.avaiableBuildings; set => S.avaiableBuildings = value; }

@@ -73,6 +73,11 @@ public abstract class ManagerObject : Component
         Stickman_sumoist = 7,
     }
 
+    // Per-faction slots, indexed by the faction; the named properties below are views onto them.
+    private readonly Material?[] buildingMaterials = new Material?[Factions.Count];
+    private readonly Template?[] opponentLines = new Template?[Factions.Count];
+    private readonly StickManStyle[] factionStyles = new StickManStyle[Factions.Count];
+
     // ---- registry (set by the scene unless noted) -------------------------------------------------
     public Template? linePrefab;
     public Transform? PoolObjectCharacter;
@@ -81,12 +86,12 @@ public abstract class ManagerObject : Component
     public Material? redMaterial;
     public Material? movingLinePath;
     public Material? transparentMaterial;
-    public Material? blueBuilding;
-    public Material? pinkBuilding;
-    public Material? greenBuilding;
-    public Material? yellowBuilding;
-    public Material? pupleBuilding;
-    public Material? neutralBuilding;
+    public Material? blueBuilding { get => buildingMaterials[(int)Type.Player]; set => buildingMaterials[(int)Type.Player] = value; }
+    public Material? pinkBuilding { get => buildingMaterials[(int)Type.OpponentRed]; set => buildingMaterials[(int)Type.OpponentRed] = value; }
+    public Material? greenBuilding { get => buildingMaterials[(int)Type.OpponentGreen]; set => buildingMaterials[(int)Type.OpponentGreen] = value; }
+    public Material? yellowBuilding { get => buildingMaterials[(int)Type.OpponentYellow]; set => buildingMaterials[(int)Type.OpponentYellow] = value; }
+    public Material? pupleBuilding { get => buildingMaterials[(int)Type.OpponentPurple]; set => buildingMaterials[(int)Type.OpponentPurple] = value; }
+    public Material? neutralBuilding { get => buildingMaterials[(int)Type.Neutral]; set => buildingMaterials[(int)Type.Neutral] = value; }
     public Material? blackBuilding;
     public List<Template> stickmanControllers = new();
     public Transform? gameplayEnvironment;
@@ -95,20 +100,23 @@ public abstract class ManagerObject : Component
     public LevelGamePlay? levelGame;
     public LevelGamePlay? levelGameTemp;
     public LayerMask layerBuilding;
-    public StickManStyle stickManForPlayer;
-    public StickManStyle stickManForOpponentRed;
-    public StickManStyle stickManForOpponentGreen;
-    public StickManStyle stickManForOpponentYellow;
-    public StickManStyle stickManForOpponentPurple;
+    public StickManStyle stickManForPlayer { get => factionStyles[(int)Type.Player]; set => factionStyles[(int)Type.Player] = value; }
+    public StickManStyle stickManForOpponentRed { get => factionStyles[(int)Type.OpponentRed]; set => factionStyles[(int)Type.OpponentRed] = value; }
+    public StickManStyle stickManForOpponentGreen { get => factionStyles[(int)Type.OpponentGreen]; set => factionStyles[(int)Type.OpponentGreen] = value; }
+    public StickManStyle stickManForOpponentYellow { get => factionStyles[(int)Type.OpponentYellow]; set => factionStyles[(int)Type.OpponentYellow] = value; }
+    public StickManStyle stickManForOpponentPurple { get => factionStyles[(int)Type.OpponentPurple]; set => factionStyles[(int)Type.OpponentPurple] = value; }
     public float speedStickMan = 3f;
     public float sizeOfLine = 0.25f;
     public Template? lineBluePrefab;
-    public Template? lineRedPrefab;
-    public Template? lineGreenPrefab;
-    public Template? lineYellowPrefab;
-    public Template? linePurplePrefab;
-    public BuildingController? currentSelectedBuilding;
-    public LineProperties? currentPathLine;
+    public Template? lineRedPrefab { get => opponentLines[(int)Type.OpponentRed]; set => opponentLines[(int)Type.OpponentRed] = value; }
+    public Template? lineGreenPrefab { get => opponentLines[(int)Type.OpponentGreen]; set => opponentLines[(int)Type.OpponentGreen] = value; }
+    public Template? lineYellowPrefab { get => opponentLines[(int)Type.OpponentYellow]; set => opponentLines[(int)Type.OpponentYellow] = value; }
+    public Template? linePurplePrefab { get => opponentLines[(int)Type.OpponentPurple]; set => opponentLines[(int)Type.OpponentPurple] = value; }
+    /// <summary>The tower the player's drag starts from (a view onto the manager's drag state).</summary>
+    public abstract BuildingController? currentSelectedBuilding { get; set; }
+
+    /// <summary>The path line of the player's drag (a view onto the manager's drag state).</summary>
+    public abstract LineProperties? currentPathLine { get; set; }
     public bool isCheckInsideBuilding;
     public BuildingController? BuildingCollisionTarget;
     public LayerMask LayerMaskGround;
@@ -117,6 +125,22 @@ public abstract class ManagerObject : Component
     public List<LineProperties> lineOfGamePlayEnvironment = new();
     public List<BuildingController> buildingOfGamePlayeEnvironment = new();
 
-    /// <summary>An opponent is a faction from <see cref="Type.OpponentRed"/> to <see cref="Type.OpponentPurple"/>.</summary>
-    public static bool IsOpponent(Type t) => t >= Type.OpponentRed && t <= Type.OpponentPurple;
+    /// <summary>The computer plays the faction.</summary>
+    public static bool IsOpponent(Type t) => Factions.Of(t)?.opponent ?? false;
+
+    /// <summary>The building material of a faction; null for a value outside the table.</summary>
+    public Material? FactionMaterial(Type type) => Factions.Known(type) ? buildingMaterials[(int)type] : null;
+
+    public void SetFactionMaterial(Type type, Material? material) => buildingMaterials[(int)type] = material;
+
+    /// <summary>The line template of an opponent faction, or null.</summary>
+    public Template? OpponentLineTemplate(Type type) => IsOpponent(type) ? opponentLines[(int)type] : null;
+
+    public void SetOpponentLineTemplate(Type type, Template? template) => opponentLines[(int)type] = template;
+
+    /// <summary>The style a faction's stickmen wear; unset for a faction without stickmen.</summary>
+    public StickManStyle ChooseStickManForLine(Type typebuilding) =>
+        Factions.Of(typebuilding)?.hasStickmen == true ? factionStyles[(int)typebuilding] : StickManStyle.unset;
+
+    public void SetFactionStyle(Type type, StickManStyle style) => factionStyles[(int)type] = style;
 }

@@ -225,7 +225,7 @@ public sealed class Autoplayer : Component
         return n;
     }
 
-    /// <summary>The path line's box from origin to target touches no third tower and no rectangle bar.</summary>
+    /// <summary>The path line's box from origin to target touches no third tower, no rectangle bar and no obstacle (which would drop the line).</summary>
     private bool PathIsClear(GameManager gm, BuildingController origin, BuildingController target)
     {
         var a = LineProperties.Point(origin);
@@ -234,14 +234,14 @@ public sealed class Autoplayer : Component
         var d = Vector3.Distance(a, b);
         var yaw = -MathF.Atan2(b.Z - a.Z, b.X - a.X);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        var mask = LayerMask.Of(Layers.Building, Layers.RectangleBar);
+        var mask = LayerMask.Of(Layers.Building, Layers.RectangleBar, Layers.Obstacle);
         world.Physics.OverlapBox((a + b) / 2, new Vector3(d / 2, w, w / 2), rotation, mask, overlaps);
         foreach (var c in overlaps)
         {
             var go = c.gameObject;
             if (go == origin.gameObject || go == target.gameObject)
                 continue;
-            if (go.CompareTag(Tags.Building) || go.CompareTag(Tags.RectangleBar))
+            if (go.CompareTag(Tags.Building) || go.CompareTag(Tags.RectangleBar) || go.CompareTag(Tags.Obstacle))
                 return false;
         }
         return true;

@@ -23,16 +23,30 @@ public sealed partial class DrawPath : Component
 
     public LineRenderer? linePrefab;
 
+    // The drag itself lives in the manager's drag state; these read it as seen from this building.
+    private static DragState? Drag => GameManager.InstanceOrNull?.drag;
+
+    private bool Mine => Drag?.origin?.drawPathForBuilding == this;
+
     /// <summary>A drag from this building is in progress.</summary>
-    public bool isDragging;
+    public bool isDragging => Mine;
 
-    /// <summary>The path line of the current drag has been made.</summary>
-    public bool oneTime;
+    /// <summary>The path line of the current drag has been made (at its press).</summary>
+    public bool oneTime => Mine;
 
-    public BuildingController? lineOriginTemp;
+    /// <summary>The building the drag in progress starts from, when it starts here.</summary>
+    public BuildingController? lineOriginTemp => Mine ? Drag!.origin : null;
 
-    /// <summary>The building under the finger's marker.</summary>
-    public BuildingController? lineTargetTemp;
+    /// <summary>The building under the finger's marker, during a drag from here.</summary>
+    public BuildingController? lineTargetTemp
+    {
+        get => Mine ? Drag!.hovered : null;
+        set
+        {
+            if (Mine)
+                Drag!.hovered = value;
+        }
+    }
 
     /// <summary>Marker on the origin building during a drag.</summary>
     public SpriteRenderer? HighlightSprite;
@@ -42,8 +56,6 @@ public sealed partial class DrawPath : Component
 
     /// <summary>Marker at the drawn end of the path: on the target building when there is one.</summary>
     public SpriteRenderer? TargetSpriteTemp;
-
-    protected override void Awake() => isDragging = false;
 
     /// <summary>Shows or hides the three markers.</summary>
     public void SetMarkersActive(bool active)

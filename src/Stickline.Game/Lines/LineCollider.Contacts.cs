@@ -10,31 +10,35 @@ public sealed partial class LineCollider
 {
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.gameObject.CompareTag(Tags.Obstacle))
-            return;
-        Debug.Log(gameObject.name);
-        var line = transform.parent?.gameObject.GetComponent<LineProperties>();
-        // The path line has no buildings yet: there is nothing to account for.
-        if (line?.lineOrigin is not { } o)
-            return;
-        var gm = GameManager.InstanceOrNull;
-        // Recomputed while the line is still counted and registered, as every removal does, so neither
-        // building stays held back from growing by a line that is gone.
-        gm?.CheckBusyOfBuilding(line);
-        if (o.type is FactionType.OpponentRed or FactionType.OpponentGreen && line.lineTarget is { } t)
-            o.freeBuildings.RemoveAll(f => f == t);
-        if (Parent is not null)
-            o.createdLines.Remove(Parent);
-        if (o.numberOfCreatedLines >= 1)
-            o.numberOfCreatedLines--;
-        o.aiStopCreateLines = false;
-        GameObject.Destroy(line.gameObject);
+        if (collision.gameObject.CompareTag(Tags.Obstacle))
+            DropOnObstacle();
     }
 
-    // The first step of a contact is a step in contact as well.
-    protected override void OnTriggerEnter(Collider other) => StayRules(other);
+    // A line's box is a trigger, so an obstacle meets it as a trigger contact; a box laid over an obstacle
+    // while it was the path line is already in contact, so a stay counts as much as a first touch.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag(Tags.Obstacle))
+            DropOnObstacle();
+        else
+            StayRules(other);
+    }
 
-    protected override void OnTriggerStay(Collider other) => StayRules(other);
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.gameObject.CompareTag(Tags.Obstacle))
+            DropOnObstacle();
+        else
+            StayRules(other);
+    }
+
+    /// <summary>The obstacle rule: a laid line whose box meets an obstacle is dropped. The path line has no buildings yet and is left alone.</summary>
+    private void DropOnObstacle()
+    {
+        var line = transform.parent?.gameObject.GetComponent<LineProperties>() ?? Parent;
+        if (line is not null)
+            GameManager.InstanceOrNull?.DropLineOnObstacle(line);
+    }
 
     protected override void OnTriggerExit(Collider other)
     {

@@ -123,6 +123,14 @@ public sealed partial class LineProperties : Component
         var gm = GameManager.Instance;
         var o = buildOrigin;
         var tb = buildTaget;
+        // A line its origin already sends (laid twice in one frame, say), or a third of a name two live
+        // lines bear, is refused before it counts, marks or registers anything: it would only lie on the
+        // other and hold a slot of the origin's capacity.
+        if (SendsAlready(o, tb, li) || gm.CheckIfLineExist(Names.Line(o.name, tb.name)))
+        {
+            GameObject.Destroy(li.gameObject);
+            return;
+        }
         li.lineOrigin = o;
         li.lineTarget = tb;
         li.SetUpSizeForLine(li.lineRenderer, Point(o), Point(tb));
@@ -137,11 +145,7 @@ public sealed partial class LineProperties : Component
         {
             r.isCheckPartLine = false;
             li.isCheckPartLine = false;
-            if (gm.CheckIfLineExist(li.name))
-            {
-                GameObject.Destroy(li.gameObject);
-            }
-            else if (li.type == r.type)
+            if (li.type == r.type)
             {
                 ReplaceReverseLine(gm, li, r);
             }
@@ -158,12 +162,41 @@ public sealed partial class LineProperties : Component
 
         o.numberOfCreatedLines++;
         tb.stopLifeIncreasing = true;
-        if (gm.CheckIfLineExist(li.name))
-            GameObject.Destroy(li.gameObject);
-        else
-            o.createdLines.Add(li);
+        o.createdLines.Add(li);
         gm.AddLineToListAllLines(li);
         li.activateOffsetMoving = true;
+
+        // A line with no box of its own (an opponent's) meets no obstacle through the physics step, so the
+        // ground it covers is looked at here: the obstacle rule holds for every side's lines.
+        if (li.boxColliderOfLine is null && li.CrossesObstacle())
+            gm.DropLineOnObstacle(li);
+    }
+
+    /// <summary>The ground from the origin's walk point to the target's, as wide as the line, overlaps an obstacle.</summary>
+    public bool CrossesObstacle()
+    {
+        if (lineOrigin is null || lineTarget is null)
+            return false;
+        var s = Point(lineOrigin);
+        var e = Point(lineTarget);
+        var w = lineRenderer?.endWidth ?? 0;
+        var d = Vector3.Distance(s, e);
+        // The box a player's line is given (length along x, twice the width high, the width deep).
+        var yaw = -MathF.Atan2(e.Z - s.Z, e.X - s.X);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var hits = new List<Collider>();
+        world.Physics.OverlapBox((s + e) / 2, new Vector3(d / 2, w, w / 2), rotation, LayerMask.Of(Layers.Obstacle), hits);
+        return hits.Exists(c => c.gameObject.CompareTag(Tags.Obstacle));
+    }
+
+    /// <summary>The origin sends a line to the target that is not on its way out.</summary>
+    private static bool SendsAlready(BuildingController origin, BuildingController target, LineProperties except)
+    {
+        foreach (var l in origin.createdLines)
+            if (l != except && l.IsLive() && !l.gameObject.IsDestroyPending && l.lineTarget is { } t
+                && string.Equals(t.name, target.name, StringComparison.Ordinal))
+                return true;
+        return false;
     }
 
     /// <summary>The line already running the other way on the same side gives way to the new one.</summary>

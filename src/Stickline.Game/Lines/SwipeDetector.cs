@@ -3,7 +3,7 @@ using Stickline.Engine;
 
 namespace Stickline.Game;
 
-/// <summary>Measures how far the pointer has moved since it went down and flags a swipe past the dead zone.</summary>
+/// <summary>Flags a swipe once the pointer has moved past the dead zone since it went down, as the drag state measures it.</summary>
 public sealed class SwipeDetector : Component
 {
     public bool swipeDetected;
@@ -11,27 +11,22 @@ public sealed class SwipeDetector : Component
     /// <summary>Threshold distance in screen pixels; the swipe must go strictly beyond it.</summary>
     public float swipeDeadZone;
 
-    private Vector2 startTouch;
-    private Vector2 swipeDelta;
+    private static DragState? Drag => GameManager.InstanceOrNull?.drag;
 
-    internal Vector2 StartTouch => startTouch;
-    internal Vector2 SwipeDelta => swipeDelta;
+    internal Vector2 StartTouch => Drag?.pressedAt ?? Vector2.Zero;
+    internal Vector2 SwipeDelta => Drag?.moved ?? Vector2.Zero;
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0))
-            startTouch = Input.mousePosition;
-        if (Input.GetMouseButton(0))
-            swipeDelta = Input.mousePosition - startTouch;
-        swipeDetected = swipeDelta.Length() > swipeDeadZone;
-        if (Input.GetMouseButtonUp(0))
-            Reset();
+        // The measure reads only this frame's pointer, so following it here as well as in the manager
+        // gives the same figures whichever of the two runs first.
+        Drag?.TrackPointer();
+        swipeDetected = SwipeDelta.Length() > swipeDeadZone;
     }
 
     public void Reset()
     {
-        startTouch = Vector2.Zero;
-        swipeDelta = Vector2.Zero;
+        Drag?.ClearPointer();
         swipeDetected = false;
     }
 }

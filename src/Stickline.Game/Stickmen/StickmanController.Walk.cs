@@ -23,6 +23,7 @@ public sealed partial class StickmanController
         if (stickman.boxStickman is not null)
             stickman.boxStickman.enabled = true;
         stickman.isCheclColisionWithStickman = true;
+        stickman.hasFallen = false;
         var line = stickman.lineParent;
         if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
             return;
@@ -71,7 +72,7 @@ public sealed partial class StickmanController
     }
 
     private static bool SameFaction(BuildingController a, BuildingController b) =>
-        a.type == b.type && a.type >= FactionType.Player && a.type <= FactionType.OpponentPurple;
+        a.type == b.type && Factions.Of(a.type)?.hasStickmen == true;
 
     private void ArriveAt(GameObject touched)
     {
@@ -105,10 +106,8 @@ public sealed partial class StickmanController
     {
         if (target.life > 0)
         {
-            if (target.buildType == BuildType.Shield && hp == 1 && target.type != FactionType.Neutral)
-                hp = 0.5f;
-            if (target.type == FactionType.Neutral)
-                hp = 1;
+            // A neutral tower takes 1 from anyone; an owned one as its kind takes the stickman's strength.
+            hp = target.type == FactionType.Neutral ? 1 : TowerKinds.Of(target.buildType).Arriving(hp);
             target.life -= hp;
         }
         if (target.life > 0)
@@ -135,8 +134,6 @@ public sealed partial class StickmanController
             origin.ResetBuilding();
         }
         target.life = 0;
-        if (target.type == FactionType.Player && target.drawPathForBuilding is not null)
-            target.drawPathForBuilding.isDragging = false;
     }
 
     private void Meet(StickmanController? other)

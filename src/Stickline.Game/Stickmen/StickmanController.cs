@@ -24,6 +24,8 @@ public sealed partial class StickmanController : Component
     public Transform? weapon;
     public Sequence? sequence;
     public bool isCheclColisionWithStickman;
+    /// <summary>Lost a fight: lies where it fell until it goes back to the pool, whatever resumes the match.</summary>
+    public bool hasFallen;
     public float T;
 
     /// <summary>The wrapper: the object that is pooled, moved and turned.</summary>

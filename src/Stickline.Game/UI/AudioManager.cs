@@ -40,6 +40,23 @@ public sealed class AudioManager : Singleton<AudioManager>
         // The music starts by itself when the scene comes up; the game only pauses and restarts it.
         if (audioMain.playOnAwake && !audioMain.isPlaying)
             audioMain.Play();
+        events = MatchEvents.Of(world);
+        events.Won += PlayWin;
+        events.Lost += PlayLose;
+    }
+
+    private MatchEvents? events;
+
+    private void PlayWin() => PlayEffect(win);
+
+    private void PlayLose() => PlayEffect(lose);
+
+    protected override void OnDestroy()
+    {
+        if (events is null)
+            return;
+        events.Won -= PlayWin;
+        events.Lost -= PlayLose;
     }
 
     private AudioSource Source(string name, bool loop, float volume)

@@ -31,6 +31,7 @@ public sealed partial class MainCanvas
         pnPause?.gameObject.SetActive(false);
         LevelManager.Instance.gameState = GameState.Gameplay;
         GameManager.Instance.ContinueGameplay();
+        MatchEvents.Current.Raise(MatchEvents.Kind.Resumed);
     }
 
     /// <summary>Reload, from the pause or the lose panel: the same level from its initial set-up, the in-game panel still shown.</summary>
@@ -42,10 +43,19 @@ public sealed partial class MainCanvas
             pnLose.gameObject.SetActive(false);
         LevelManager.Instance.gameState = GameState.Gameplay;
         GameManager.Instance.ReloadGamePlay();
+        MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
-    /// <summary>The win panel's offer: a rewarded ad doubles the bonus.</summary>
-    public void _ClickX2CoinBuyWatchAds() => rewardedAds.ShowRewardedAd(CallBackX2Coin);
+    /// <summary>The offer was pressed while no ad was ready: the press asked for one, which is loading.</summary>
+    public bool isLoadingAdForOffer;
+
+    /// <summary>The win panel's offer: a rewarded ad doubles the bonus. With none ready, the request starts a load.</summary>
+    public void _ClickX2CoinBuyWatchAds()
+    {
+        if (!rewardedAds.IsRewardedAdReady)
+            isLoadingAdForOffer = true;
+        rewardedAds.ShowRewardedAd(CallBackX2Coin);
+    }
 
     /// <summary>The ad service's answer: a watched ad takes the doubled bonus and starts the next level.</summary>
     public void CallBackX2Coin(bool completed)
@@ -62,7 +72,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Instance;
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.bonusGamePlay.NoBonus;
-        lm.AddCoins((long)lm.bonus * lm.doubleBonus);
+        GameManager.Instance.TakeBonus((long)lm.bonus * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         _ClickBtnPlayGame();
     }

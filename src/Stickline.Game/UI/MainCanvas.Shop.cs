@@ -34,7 +34,7 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>Home leaves the shop: its stage goes with it.</summary>
-    partial void HideShopStage()
+    private void HideShopStage()
     {
         var stage = pnBuyStickMan?.buyStickMan;
         if (stage is not null && stage.gameObject.activeSelf)

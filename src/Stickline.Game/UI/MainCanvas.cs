@@ -68,7 +68,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         UIManager.Instance.SetUpScoreGamePlayer();
         gm.environmentMap?.gameObject.SetActive(true);
         gm.environmentMap?.SetEnvironmentMap(lm.level);
-        DrawOpponentStyles(gm);
+        gm.FilterStickManForUse(gm.levelGame?.buildings, gm.PoolObjectCharacter);
         lm.gameState = GameState.Gameplay;
         if (playedLevelIsStale && gm.levelGame is not null)
         {
@@ -83,6 +83,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         if (pnGamePlay?.txtLevelNext is not null)
             pnGamePlay.txtLevelNext.text = LevelManager.NextLevel(lm.level).ToString(System.Globalization.CultureInfo.InvariantCulture);
         UIManager.Instance.isCheckUpdateScore = true;
+        MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
     /// <summary>Home: clears the match, hides the field and shows the home panel.</summary>
@@ -98,10 +99,6 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         SetActivePanelCanvas(pnHome?.gameObject);
         LevelManager.Instance.gameState = GameState.Menu;
         playedLevelIsStale = gm.levelGame is not null;
+        MatchEvents.Current.Raise(MatchEvents.Kind.Left);
     }
-
-    partial void HideShopStage();
-
-    /// <summary>The opponents' stickman styles for this match.</summary>
-    partial void DrawOpponentStyles(GameManager gm);
 }

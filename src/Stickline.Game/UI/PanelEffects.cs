@@ -63,19 +63,42 @@ public sealed class PlayOnlyButton : Component
     }
 }
 
-/// <summary>The rewarded-ad button can be pressed only while an advertisement is ready; a note says when none is.</summary>
+/// <summary>
+/// The rewarded-ad button stays pressable while no advertisement is ready, since a press is what asks for
+/// one; its note says that none is ready, or that one is loading after such a press. Only a canvas with no
+/// ad service at all greys it out.
+/// </summary>
 public sealed class AdReadyButton : Component
 {
+    public const string NoAdText = "No ad ready yet";
+    public const string LoadingText = "Loading an ad...";
+
+    public MainCanvas? canvas;
     public GameObject? note;
+    public Text? noteText;
+
+    // Each showing of the panel starts without a request of its own.
+    protected override void OnEnable()
+    {
+        if (canvas is not null)
+            canvas.isLoadingAdForOffer = false;
+    }
 
     protected override void Update()
     {
-        var ready = MainCanvas.Instance.rewardedAds.IsRewardedAdReady;
+        var mc = canvas ?? MainCanvas.Instance;
+        var ads = mc.rewardedAds;
+        var ready = ads.IsRewardedAdReady;
+        if (ready)
+            mc.isLoadingAdForOffer = false;
         var b = GetComponent<Button>();
         if (b is not null)
-            b.interactable = ready;
+            b.interactable = ads is not NoRewardedAds;
         if (note is not null && note.activeSelf == ready)
             note.SetActive(!ready);
+        var text = mc.isLoadingAdForOffer ? LoadingText : NoAdText;
+        if (noteText is not null && noteText.text != text)
+            noteText.text = text;
     }
 }
 

@@ -24,6 +24,7 @@ public sealed partial class pnGamePlay
         mc.pnPause?.SetUpBtnSounds();
         LevelManager.Instance.gameState = GameState.Pause;
         GameManager.Instance.PauseGamePlay();
+        MatchEvents.Current.Raise(MatchEvents.Kind.Paused);
     }
 }
 

@@ -13,7 +13,8 @@ public sealed partial class UIManager
     public const string LoseLog = "Bạn đã thua";
     public const string LevelLogPrefix = "Level gameplay ";
 
-    partial void EndOfMatch(float playerShare)
+    /// <summary>Win at a whole share, loss at none; an undefined share lets the match go on.</summary>
+    private void EndOfMatch(float playerShare)
     {
         // An undefined share (nothing holds life) and any share strictly between lets the match go on.
         var won = playerShare >= 1;
@@ -32,13 +33,16 @@ public sealed partial class UIManager
                 (gm.environmentMap ?? environmentMap.Instance).RearmAdvance();
             lm.level = LevelManager.NextLevel(lm.level);
             Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
-            AudioManager.Instance.PlayEffect(AudioManager.Instance.win);
+            // The raised level, the re-armed background and the reward go into one save: a game closed
+            // on the win panel neither loses the reward nor skips a background at its next start.
+            gm.SaveWin(lm.bonus);
+            MatchEvents.Current.Raise(MatchEvents.Kind.Won);
         }
         else
         {
             lm.gameState = GameState.Lose;
             Debug.Log(LoseLog);
-            AudioManager.Instance.PlayEffect(AudioManager.Instance.lose);
+            MatchEvents.Current.Raise(MatchEvents.Kind.Lost);
         }
         StartCoroutine(DelayShowPanelFinishGamePlay(lm.gameState));
     }

@@ -30,26 +30,13 @@ public sealed partial class UIManager : Singleton<UIManager>
         var pn = Canvas.pnGamePlay;
         if (pn is null)
             return;
-        Tint(pn.imgEnergyPlayer, gm.blueBuilding);
-        Tint(pn.imgEnergyGreen, gm.greenBuilding);
-        Tint(pn.imgEnergyPink, gm.pinkBuilding);
-        Tint(pn.imgEnergyPurple, gm.pupleBuilding);
-        Tint(pn.imgEnergyYellow, gm.yellowBuilding);
-
-        static void Tint(Image? img, Material? m)
-        {
-            if (img is not null && m is not null)
+        foreach (var f in Factions.ScoreStack)
+            if (f.scoreBar?.Invoke(pn) is { } img && gm.FactionMaterial(f.type) is { } m)
                 img.color = m.color;
-        }
     }
 
     /// <summary>The kind icon of a shape: pentagons attack, circles defend, the rest have none.</summary>
-    public Sprite? SetUpFlagForBuilding(BuildingStyle buildingStyle) => buildingStyle switch
-    {
-        BuildingStyle.Pentagon => Canvas.attackIcon,
-        BuildingStyle.Circle => Canvas.defenseIcon,
-        _ => null,
-    };
+    public Sprite? SetUpFlagForBuilding(BuildingStyle buildingStyle) => TowerKinds.BuiltBy(buildingStyle)?.Icon(Canvas);
 
     /// <summary>The clearing part of a reload: lines removed, buildings set up again.</summary>
     public void ResetGamePlay()
@@ -61,12 +48,10 @@ public sealed partial class UIManager : Singleton<UIManager>
         var level = gm.levelGame;
         if (level is null)
             return;
-        RemoveLinesOf(level);
+        GameManager.Instance.RemoveLinesOf(level);
         foreach (var b in level.Buildings())
             b.SetUpBuildingForMatch();
     }
-
-    partial void RemoveLinesOf(LevelGamePlay level);
 
     /// <summary>The score update: totals per faction, the stacked bars, and the end of the match.</summary>
     public void SetUpScoreGamePlayer()
@@ -76,53 +61,42 @@ public sealed partial class UIManager : Singleton<UIManager>
             return;
         var gm = GameManager.Instance;
         var pn = Canvas.pnGamePlay;
-        float sum = 0, player = 0, pink = 0, green = 0, yellow = 0, purple = 0, neutral = 0;
+        float sum = 0;
+        var life = new float[Factions.Count];
         if (gm.levelGame is not null)
         {
             foreach (var b in gm.levelGame.Buildings())
             {
                 if (b.type != FactionType.Neutral)
                     sum += b.life;
-                switch (b.type)
-                {
-                    case FactionType.Player: player += b.life; break;
-                    case FactionType.OpponentRed: pink += b.life; break;
-                    case FactionType.OpponentGreen: green += b.life; break;
-                    case FactionType.OpponentYellow: yellow += b.life; break;
-                    case FactionType.OpponentPurple: purple += b.life; break;
-                    case FactionType.Neutral: neutral += b.life; break;
-                }
+                if (Factions.Known(b.type))
+                    life[(int)b.type] += b.life;
             }
         }
         FunctionsAndParameters.sumLife = sum;
-        FunctionsAndParameters.lifeBuildingPlayer = player;
-        FunctionsAndParameters.lifeBuildingPink = pink;
-        FunctionsAndParameters.lifeBuildingGreen = green;
-        FunctionsAndParameters.lifeBuildingYellow = yellow;
-        FunctionsAndParameters.lifeBuildingPurple = purple;
-        FunctionsAndParameters.lifeBuildingNeutral = neutral;
+        var opponentsEmpty = true;
+        foreach (var f in Factions.All)
+        {
+            FunctionsAndParameters.SetLifeOf(f.type, life[(int)f.type]);
+            if (f.opponent && life[(int)f.type] != 0)
+                opponentsEmpty = false;
+        }
+        var player = life[(int)FactionType.Player];
+        var neutral = life[(int)FactionType.Neutral];
         if (pn is null)
             return;
-        Fill(pn.imgEnergyPlayer, 0, 0);
-        Fill(pn.imgEnergyPurple, 0, 0);
-        Fill(pn.imgEnergyGreen, 0, 0);
-        Fill(pn.imgEnergyYellow, 0, 0);
-        Fill(pn.imgEnergyPink, 0, 0);
-        Fill(pn.imgEnergyPlayer, 0, player / sum);
-        Fill(pn.imgEnergyPurple, Read(pn.imgEnergyPlayer), purple / sum);
-        Fill(pn.imgEnergyGreen, Read(pn.imgEnergyPurple), green / sum);
-        Fill(pn.imgEnergyYellow, Read(pn.imgEnergyGreen), yellow / sum);
-        Fill(pn.imgEnergyPink, Read(pn.imgEnergyYellow), pink / sum);
-        if (pink == 0 && green == 0 && purple == 0 && yellow == 0)
+        // Each bar starts where the one below it ends.
+        var below = 0f;
+        foreach (var f in Factions.ScoreStack)
         {
-            Fill(pn.imgEnergyPink, 0, 0);
-            Fill(pn.imgEnergyGreen, 0, 0);
-            Fill(pn.imgEnergyPurple, 0, 0);
-            Fill(pn.imgEnergyYellow, 0, 0);
-            Fill(pn.imgEnergyPlayer, 0, player / (sum + neutral));
+            var img = f.scoreBar!(pn);
+            Fill(img, below, life[(int)f.type] / sum);
+            below = Read(img);
         }
+        if (opponentsEmpty)
+            foreach (var f in Factions.ScoreStack)
+                Fill(f.scoreBar!(pn), 0, f.type == FactionType.Player ? player / (sum + neutral) : 0);
         // The player's bar was last filled over this divisor; a zero divisor leaves the share undefined.
-        var opponentsEmpty = pink == 0 && green == 0 && purple == 0 && yellow == 0;
         var divisor = opponentsEmpty ? sum + neutral : sum;
         var share = divisor == 0 ? float.NaN : MathX.Clamp01(player / divisor);
         EndOfMatch(share);
@@ -135,7 +109,4 @@ public sealed partial class UIManager : Singleton<UIManager>
                 img.fillAmount = from + add;
         }
     }
-
-    /// <summary>Win at a whole share, loss at none; an undefined share lets the match go on.</summary>
-    partial void EndOfMatch(float playerShare);
 }

@@ -100,6 +100,113 @@ public class LineContactTests
         Assert.Equal(0, r.numberOfCreatedLines);
     }
 
+    /// <summary>A level file whose obstacles are each [x, z, width, depth].</summary>
+    private static string WithObstacles(string buildings, params float[][] rocks) =>
+        "{\"buildings\":[" + buildings + "],\"obstacles\":[" + string.Join(",", rocks.Select(b =>
+            FormattableString.Invariant($"{{\"position\":[{b[0]},{b[1]}],\"size\":[{b[2]},{b[3]}],\"rotation\":0}}"))) + "]}";
+
+    /// <summary>A player at A, a neutral B beyond a rock, a second neutral D clear of it, and an opponent at C.</summary>
+    private static GameWorld RockBetween(string opponent = "OpponentRed") => WithLevels((1, WithObstacles(
+        string.Join(",", B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 30), B("C", 4, -5, opponent, 30), B("D", -4, 0, "Neutral", 30)),
+        [0, 0, 1.2f, 0.8f])));
+
+    private static void AssertFlashedAndGone(GameWorld g, LineProperties line)
+    {
+        var flash = g.World.FindObjectOfType<DroppedLine>();
+        Assert.NotNull(flash);
+        var drawn = flash.lineRenderer!;
+        Assert.Equal(line.lineRenderer!.GetPosition(0), drawn.GetPosition(0));
+        Assert.Equal(line.lineRenderer.GetPosition(1), drawn.GetPosition(1));
+        Assert.True(drawn.enabled);
+        Assert.True(drawn.material!.color.r > 0.9f && drawn.material.color.g < 0.3f, "the flash is red");
+        // It fades while it flashes, and is gone in a moment.
+        var alphas = new List<float>();
+        for (var i = 0; i < 90 && flash.IsLive(); i++)
+        {
+            alphas.Add(drawn.material.color.a);
+            g.Step();
+        }
+        Assert.False(flash.IsLive());
+        Assert.True(alphas.Count is > 20 and < 60);
+        Assert.True(alphas[^1] < alphas[0] * 0.3f);
+        Assert.Contains(alphas.Skip(1).Zip(alphas), p => p.First > p.Second); // it brightens again between flashes
+    }
+
+    [Fact]
+    public void The_players_line_laid_across_an_obstacle_is_dropped_with_a_red_flash_and_a_clear_one_stands()
+    {
+        using var g = RockBetween();
+        g.Play(1);
+        var a = g.Building("A");
+        g.PressAndDrag(g.On("A"), g.On("B"));
+        g.Lift();
+        var across = g.Gm.lineOfGamePlayEnvironment.Single(l => l.name == "AB");
+        g.Step();
+        Assert.True(across.gameObject.IsDestroyPending || !across.IsLive());
+        Assert.Contains("LineCollider", g.Log);
+        Assert.Equal(0, a.numberOfCreatedLines);
+        Assert.Empty(a.createdLines);
+        Assert.False(a.isCheckBusyOfBuilding || g.Building("B").isCheckAttached);
+        AssertFlashedAndGone(g, across);
+
+        g.PressAndDrag(g.On("A"), g.On("D"));
+        g.Lift();
+        g.Seconds(1);
+        Assert.Equal("AD", Assert.Single(a.createdLines).name);
+        Assert.Empty(g.World.FindObjectsOfType<DroppedLine>());
+    }
+
+    [Theory]
+    [InlineData("OpponentRed", true)]
+    [InlineData("OpponentYellow", false)]
+    public void An_opponents_line_across_an_obstacle_is_dropped_as_it_is_laid(string faction, bool leavesCandidates)
+    {
+        using var g = RockBetween(faction);
+        g.Play(1);
+        var c = g.Building("C");
+        var a = g.Building("A");
+        var d = g.Building("D");
+        c.freeBuildings = new List<BuildingController> { a, d };
+        c.aiStopCreateLines = true;
+        // Both ways from C run clear of the rock where it stands; it is moved onto the way to A.
+        g.World.Find("Obstacle")!.transform.position = ((LineProperties.Point(c) + LineProperties.Point(a)) / 2) with { Y = 0 };
+        g.Step();
+        var across = g.Lay("C", "A");
+        Assert.True(across.gameObject.IsDestroyPending);
+        Assert.Equal(0, c.numberOfCreatedLines);
+        Assert.Empty(c.createdLines);
+        Assert.False(c.aiStopCreateLines);
+        Assert.Equal(leavesCandidates ? new[] { d } : new[] { a, d }, c.freeBuildings);
+        Assert.False(c.isCheckBusyOfBuilding || a.isCheckAttached);
+        AssertFlashedAndGone(g, across);
+
+        var clear = g.Lay("C", "D");
+        g.Seconds(1);
+        Assert.True(clear.IsLive());
+        Assert.Equal(1, c.numberOfCreatedLines);
+    }
+
+    [Fact]
+    public void Dropping_a_line_cut_back_against_an_opponents_line_draws_that_one_in_full_again()
+    {
+        using var g = RockBetween();
+        g.Play(1);
+        var a = g.Building("A");
+        var c = g.Building("C");
+        // The opponent's line runs clear of the rock; the rock is then moved onto the player's half of the way.
+        var theirs = g.Lay("C", "A");
+        g.World.Find("Obstacle")!.transform.position = Vector3.Lerp(LineProperties.Point(c), LineProperties.Point(a), 0.75f) with { Y = 0 };
+        g.Step();
+        Assert.True(theirs.IsLive());
+        var mine = g.Lay("A", "C");
+        Assert.True(mine.isCheckPartLine && theirs.isCheckPartLine);
+        g.Step(2);
+        Assert.False(mine.IsLive());
+        Assert.True(theirs.IsLive());
+        Assert.False(theirs.isCheckPartLine);
+        Assert.Equal(LineProperties.Point(a), theirs.lineRenderer!.GetPosition(1));
+    }
+
     [Fact]
     public void A_see_through_line_part_changes_nothing_it_touches()
     {

@@ -101,6 +101,28 @@ public class LineCuttingTests
     }
 
     [Fact]
+    public void A_swipe_across_a_cut_back_line_leaves_the_reverse_line_whole_and_reported_so()
+    {
+        using var g = WithLevels((1, Level(Buildings())));
+        g.Play(1);
+        var theirs = g.Lay("C", "A");
+        var mine = g.Lay("A", "C");
+        Assert.True(theirs.isCheckPartLine);
+        g.Seconds(0.5f);
+        // Across the middle of A to C, where the two lines meet, far from every tower.
+        g.Pointer.Press(g.Ground(0.2f, 1.7f)).MoveTo(g.Ground(2.8f, 3.3f), 12);
+        g.Flush();
+        g.Lift();
+        Assert.False(mine.IsLive());
+        Assert.True(theirs.IsLive());
+        Assert.Equal(LineProperties.Point(g.Building("A")), theirs.lineRenderer!.GetPosition(1));
+        Assert.False(theirs.isCheckPartLine);
+        var reported = Assert.Single((List<Dictionary<string, object?>>)GameSession.Snapshot(g.World)["lines"]!);
+        Assert.Equal("CA", reported["name"]);
+        Assert.Equal(false, reported["cutBack"]);
+    }
+
+    [Fact]
     public void Two_blades_on_one_line_in_the_same_step_cut_it_once()
     {
         using var g = WithBlade(0, sweeping: false);

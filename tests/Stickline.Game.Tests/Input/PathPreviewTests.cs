@@ -64,9 +64,16 @@ public class PathPreviewTests
         using var g = Field();
         g.Play(1);
         var a = g.Building("A");
-        // Two registered copies of AC (a second set-up of a name is registered again).
+        // Two registered copies of AC. A set-up refuses a line its origin already sends, so the second
+        // copy is put in the registry by hand.
         var first = g.Lay("A", "C");
-        var second = g.Lay("A", "C");
+        var second = g.Gm.CreateLine(a)!;
+        g.Gm.currentPathLine = null;
+        second.isCheckLineCollider = false;
+        second.lineOrigin = a;
+        second.lineTarget = g.Building("C");
+        second.name = first.name;
+        g.Gm.AddLineToListAllLines(second);
         a.numberOfLinesSupported = 3;
         a.life = 45;
         g.PressAndDrag(g.On("A"), g.On("C"));
@@ -83,7 +90,7 @@ public class PathPreviewTests
         Assert.Equal(before + 5, Said(g));
         g.Lift();
         Assert.True(first.IsLive());
-        Assert.Equal(2, a.numberOfCreatedLines);
+        Assert.Equal(1, a.numberOfCreatedLines);
     }
 
     [Fact]

@@ -25,13 +25,16 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>A world whose levels are the given files (number → JSON text).</summary>
-    public static GameWorld WithLevels(params (int number, string json)[] levels)
+    public static GameWorld WithLevels(params (int number, string json)[] levels) => WithLevels(null, levels);
+
+    /// <summary>A world on the given preference store whose levels are the given files.</summary>
+    public static GameWorld WithLevels(PreferenceStore? prefs, params (int number, string json)[] levels)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stickline-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         foreach (var (n, json) in levels)
             File.WriteAllText(Path.Combine(folder, LevelLoader.FileName(n)), json);
-        return new GameWorld(folder, ownsFolder: true);
+        return new GameWorld(folder, prefs: prefs, ownsFolder: true);
     }
 
     public static string RepoLevels => Path.Combine(AppContext.BaseDirectory, "content", "levels");
@@ -75,6 +78,23 @@ public sealed class GameWorld : IDisposable
     /// <summary>One building as level JSON.</summary>
     public static string B(string name, float x, float z, string faction, float life, int maxLife = 60, string style = "Square", string difficulty = "Easy") =>
         $$"""{"name":"{{name}}","position":[{{x}},{{z}}],"faction":"{{faction}}","life":{{life}},"maxLife":{{maxLife}},"buildingStyle":"{{style}}","buildingDificulty":"{{difficulty}}","numberOfLinesSupported":{{LevelLoader.LinesFor(life)}},"cloneRateTime":{{LevelLoader.RateFor(life)}}}""";
+
+    /// <summary>A temporary folder for one test's preference file, removed with everything in it.</summary>
+    public sealed class PrefsFolder : IDisposable
+    {
+        private readonly string folder = Path.Combine(Path.GetTempPath(), "stickline-prefs-" + Guid.NewGuid().ToString("N"));
+
+        public string PrefsPath => Path.Combine(folder, "prefs.json");
+
+        /// <summary>The store as a launch of the application opens it.</summary>
+        public PreferenceStore Open() => PreferenceStore.Open(PrefsPath, new Log());
+
+        public void Dispose()
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
 
     public static string Level(params string[] buildings) => "{\"buildings\":[" + string.Join(",", buildings) + "]}";
 }

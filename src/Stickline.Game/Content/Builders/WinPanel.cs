@@ -30,7 +30,9 @@ public static class WinPanel
 
         var ad = ui.Button("btnX2Coin", "x2 COINS", At.Top, new Vector2(0, 1620), new Vector2(700, 170), Violet, mc._ClickX2CoinBuyWatchAds, ButtonIcon.Ad, fontSize: 70);
         var gate = ad.gameObject.AddComponent<AdReadyButton>();
-        gate.note = ui.Label("AdNote", "No ad available right now", At.Top, new Vector2(0, 1740), new Vector2(900, 60), 44, Color.FromHex(0xD6DAE3)).gameObject;
+        gate.canvas = mc;
+        gate.noteText = ui.Label("AdNote", AdReadyButton.NoAdText, At.Top, new Vector2(0, 1740), new Vector2(900, 60), 44, Color.FromHex(0xD6DAE3));
+        gate.note = gate.noteText.gameObject;
 
         var next = ui.Button("btnNextGamePlayEnvironment", "NEXT", At.Top, new Vector2(0, 1910), new Vector2(660, 200), Green, () => mc._ClickNextGamePlayEnvironment(false), ButtonIcon.Chevron, fontSize: 100);
         var holder = next.transform.parent!.gameObject;

@@ -2,37 +2,28 @@ using Stickline.Engine;
 
 namespace Stickline.Game;
 
-public sealed partial class GameManager
+/// <summary>The stickmen's styles: the template of each, the opponents' draw for a match, and dressing a stickman in a faction's colour.</summary>
+internal static class StickmanStyles
 {
+    public const int Count = 8;
+
     /// <summary>The template of a style, or null outside the eight.</summary>
-    public Template? instantineNewStickMan(StickManStyle style)
+    public static Template? TemplateOf(List<Template> templates, ManagerObject.StickManStyle style)
     {
         var i = (int)style;
-        return i >= 0 && i < 8 && i < stickmanControllers.Count ? stickmanControllers[i] : null;
+        return i >= 0 && i < Count && i < templates.Count ? templates[i] : null;
     }
 
     /// <summary>One of the eight styles, uniformly.</summary>
-    public StickManStyle randomStickManForOpponent() => (StickManStyle)Engine.Random.Range(0, 8);
+    public static ManagerObject.StickManStyle Random() => (ManagerObject.StickManStyle)Engine.Random.Range(0, Count);
 
-    /// <summary>Draws each opponent's style for the match: four independent draws, repeats allowed.</summary>
-    public void FilterStickManForUse(Transform? builds, Transform? poolObjects)
+    /// <summary>Each opponent's style for the match: independent draws in the faction table's order, repeats allowed.</summary>
+    public static void DrawForOpponents(ManagerObject gm)
     {
-        stickManForOpponentRed = randomStickManForOpponent();
-        stickManForOpponentGreen = randomStickManForOpponent();
-        stickManForOpponentYellow = randomStickManForOpponent();
-        stickManForOpponentPurple = randomStickManForOpponent();
+        foreach (var f in Factions.All)
+            if (f.opponent)
+                gm.SetFactionStyle(f.type, Random());
     }
-
-    /// <summary>The style a faction's stickmen wear; unset for anything but the five playing factions.</summary>
-    public StickManStyle ChooseStickManForLine(Type typebuilding) => typebuilding switch
-    {
-        Type.Player => stickManForPlayer,
-        Type.OpponentRed => stickManForOpponentRed,
-        Type.OpponentGreen => stickManForOpponentGreen,
-        Type.OpponentYellow => stickManForOpponentYellow,
-        Type.OpponentPurple => stickManForOpponentPurple,
-        _ => StickManStyle.unset,
-    };
 
     /// <summary>
     /// Which material slots of each body part take the faction colour, per style: C the colour, K the slot's
@@ -51,7 +42,7 @@ public sealed partial class GameManager
     };
 
     /// <summary>Dresses the stickman's body parts in <paramref name="mat"/> where its style's table says so.</summary>
-    public void ChangeMaterialOfStickMan(StickmanController stick, StickManStyle stickManStyle, Material mat)
+    public static void Dress(StickmanController stick, ManagerObject.StickManStyle stickManStyle, Material mat)
     {
         var s = (int)stickManStyle;
         if (s < 0 || s >= ColourSlots.Length)

@@ -4,13 +4,20 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>The opponents' candidate search, their choice of target and the line they lay to it.</summary>
-public sealed partial class GameManager
+internal sealed class OpponentLines(GameManager gm)
 {
+    /// <summary>
+    /// How far above a building's position its sight ray runs. Every box of a level stands on the ground,
+    /// so a ray along the ground itself would only graze their bottom faces, and a box turned about the
+    /// vertical would be missed or hit by rounding alone.
+    /// </summary>
+    public const float SightHeight = 0.1f;
+
     /// <summary>Every other active building is a candidate: the player's, other opponents', neutral ones and the building's own faction.</summary>
-    public List<BuildingController> FindFreeBuildingsToCreateLines(BuildingController build)
+    public List<BuildingController> FindCandidates(BuildingController build)
     {
         FunctionsAndParameters.nameTagObject = Tags.Building;
-        build.allBuildings = world.FindGameObjectsWithTag(FunctionsAndParameters.nameTagObject);
+        build.allBuildings = gm.world.FindGameObjectsWithTag(FunctionsAndParameters.nameTagObject);
         var list = new List<BuildingController>();
         foreach (var go in build.allBuildings)
         {
@@ -29,7 +36,7 @@ public sealed partial class GameManager
     /// weakest; a candidate it already sends a line to is dropped and the choice made again; an own-faction
     /// target is chosen again three times in four. -1 when no candidate is left.
     /// </summary>
-    public int RandomAndCheckForAI(BuildingController build)
+    public int Choose(BuildingController build)
     {
         var list = build.freeBuildings;
         var n = list.Count;
@@ -43,39 +50,21 @@ public sealed partial class GameManager
 
         // A second line to the same target would lie on the first, looking like one line with twice the
         // flow, and a third would be refused by its own set-up while still taking a slot.
-        if (SendsLineTo(build, list[r]))
+        if (gm.SendsLineTo(build, list[r]))
         {
             list.RemoveAt(r);
-            r = RandomAndCheckForAI(build);
+            r = Choose(build);
             if (r < 0)
                 return -1;
         }
 
         if (list[r].type == build.type && Engine.Random.Range(0, 4) is 1 or 2 or 3)
-            r = RandomAndCheckForAI(build);
+            r = Choose(build);
         return r;
     }
 
-    /// <summary>A live registered line runs from <paramref name="origin"/> to <paramref name="target"/>.</summary>
-    public bool SendsLineTo(BuildingController origin, BuildingController target)
-    {
-        foreach (var e in lineOfGamePlayEnvironment)
-            if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
-                && string.Equals(e.lineOrigin.name, origin.name, StringComparison.Ordinal)
-                && string.Equals(e.lineTarget.name, target.name, StringComparison.Ordinal))
-                return true;
-        return false;
-    }
-
-    /// <summary>
-    /// How far above a building's position its sight ray runs. Every box of a level stands on the ground,
-    /// so a ray along the ground itself would only graze their bottom faces, and a box turned about the
-    /// vertical would be missed or hit by rounding alone.
-    /// </summary>
-    public const float SightHeight = 0.1f;
-
     /// <summary>Keeps the candidates <paramref name="build"/> can see, has one chosen and lays a line of its faction to it.</summary>
-    public void CreateOpponentLine(BuildingController build)
+    public void Create(BuildingController build)
     {
         var list = build.freeBuildings;
         var from = build.transform.position + new Vector3(0, SightHeight, 0);
@@ -92,9 +81,26 @@ public sealed partial class GameManager
         }
         if (list.Count == 0)
             return;
-        var chosen = RandomAndCheckForAI(build);
+        var chosen = Choose(build);
         if (chosen < 0)
             return;
-        LayOpponentLine(build, list[chosen]);
+        Lay(build, list[chosen]);
+    }
+
+    /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>: made, parented, styled and set up.</summary>
+    public LineProperties? Lay(BuildingController build, BuildingController target)
+    {
+        var template = gm.OpponentLineTemplate(build.type);
+        if (template is null || gm.levelGame?.lines is null)
+            return null;
+        var go = gm.world.Instantiate(template);
+        var line = go.GetComponent<LineProperties>()!;
+        build.lineClone = line;
+        go.transform.SetParent(gm.levelGame.lines, true);
+        line.stickManStyle = build.stickManType;
+        if (line.lineRenderer is not null)
+            line.lineRenderer.startWidth = gm.sizeOfLine;
+        line.AddAndSetupLine(line, build, target);
+        return line;
     }
 }

@@ -1,0 +1,12 @@
+namespace Stickline.Game;
+
+/// <summary>The fire ball burns a building down to neutral: neutral colours, then its lines gone.</summary>
+public static class FireBallPower
+{
+    public static void Strike(GameManager gm, BuildingController building, int drawnIndex)
+    {
+        if (gm.neutralBuilding is not null)
+            gm.ChangeMaterialBuildingWhenToWin(gm.neutralBuilding, building, FactionType.Neutral);
+        building.TowerFireBall();
+    }
+}

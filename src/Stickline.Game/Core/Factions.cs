@@ -1,0 +1,54 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>One faction's record: everything that differs between the six, read wherever a faction matters.</summary>
+/// <param name="type">The faction it describes (its key).</param>
+/// <param name="displayName">The name a player reads.</param>
+/// <param name="opponent">Played by the computer.</param>
+/// <param name="hasStickmen">Sends stickmen of a style of its own (all but the neutral towers).</param>
+/// <param name="marker">The shape that tells it apart without its colour: circle, triangle, square, diamond, star, or none.</param>
+/// <param name="materialName">The name of its building material.</param>
+/// <param name="colour">Its colour (RGB).</param>
+/// <param name="lineName">The name of its line template; null where lines come from elsewhere.</param>
+/// <param name="scoreBar">Its score bar on the in-game panel; null without one.</param>
+/// <param name="scoreStack">Where its bar sits in the stack, from the bottom; -1 without one.</param>
+public sealed record Faction(
+    FactionType type,
+    string displayName,
+    bool opponent,
+    bool hasStickmen,
+    string marker,
+    string materialName,
+    uint colour,
+    string? lineName,
+    Func<pnGamePlay, Image?>? scoreBar,
+    int scoreStack)
+{
+    public Material NewMaterial() => new(materialName, Color.FromHex(colour));
+}
+
+/// <summary>The faction table, in the order of the enumeration.</summary>
+public static class Factions
+{
+    public static readonly IReadOnlyList<Faction> All = new Faction[]
+    {
+        new(FactionType.Player, "Blue", false, true, "circle", "blueBuilding", 0x2F80ED, null, p => p.imgEnergyPlayer, 0),
+        new(FactionType.OpponentRed, "Red", true, true, "triangle", "pinkBuilding", 0xEB4D6B, "LineRed", p => p.imgEnergyPink, 4),
+        new(FactionType.OpponentGreen, "Green", true, true, "square", "greenBuilding", 0x27AE60, "LineGreen", p => p.imgEnergyGreen, 2),
+        new(FactionType.OpponentYellow, "Yellow", true, true, "diamond", "yellowBuilding", 0xF2C230, "LineYellow", p => p.imgEnergyYellow, 3),
+        new(FactionType.OpponentPurple, "Purple", true, true, "star", "pupleBuilding", 0x9B51E0, "LinePurple", p => p.imgEnergyPurple, 1),
+        new(FactionType.Neutral, "Neutral", false, false, "none", "neutralBuilding", 0xB8BEC6, null, null, -1),
+    };
+
+    public static int Count => All.Count;
+
+    /// <summary>The record of <paramref name="type"/>, or null for a value outside the table.</summary>
+    public static Faction? Of(FactionType type) => Known(type) ? All[(int)type] : null;
+
+    public static bool Known(FactionType type) => (int)type >= 0 && (int)type < All.Count;
+
+    /// <summary>The factions whose bars make the score, bottom of the stack first.</summary>
+    public static readonly IReadOnlyList<Faction> ScoreStack =
+        All.Where(f => f.scoreStack >= 0).OrderBy(f => f.scoreStack).ToArray();
+}

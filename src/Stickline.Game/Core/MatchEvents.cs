@@ -1,0 +1,50 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>
+/// What happens to a match, raised where its state changes: started (play, next level or restart), paused,
+/// resumed, won, lost, and left for home. One set per world.
+/// </summary>
+public sealed class MatchEvents
+{
+    public enum Kind
+    {
+        Started,
+        Paused,
+        Resumed,
+        Won,
+        Lost,
+        Left,
+    }
+
+    /// <summary>Every event, for whoever wants them all.</summary>
+    public event Action<Kind>? Raised;
+
+    public event Action? Started;
+    public event Action? Paused;
+    public event Action? Resumed;
+    public event Action? Won;
+    public event Action? Lost;
+    public event Action? Left;
+
+    /// <summary>The events of the running world.</summary>
+    public static MatchEvents Current => World.Current.Local(static () => new MatchEvents());
+
+    public static MatchEvents Of(World world) => world.Local(static () => new MatchEvents());
+
+    public void Raise(Kind kind)
+    {
+        var single = kind switch
+        {
+            Kind.Started => Started,
+            Kind.Paused => Paused,
+            Kind.Resumed => Resumed,
+            Kind.Won => Won,
+            Kind.Lost => Lost,
+            _ => Left,
+        };
+        single?.Invoke();
+        Raised?.Invoke(kind);
+    }
+}
