@@ -37,7 +37,7 @@ public static class AdOverlayBuilder
             // No click sound: the advertisement is not the game's.
             overlay.closeButton = ui.Round("btnCloseAd", At.TopRight, new Vector2(-110, 130), 128, Color.FromHex(0xFFFFFF, 0.16f), overlay.Close, click: false);
             overlay.closeFace = overlay.closeButton.GetComponent<Image>();
-            ui.In(overlay.closeButton).Img("Cross", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, PanelKit.Cross);
+            ui.In(overlay.closeButton).Img("Cross", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Cross);
 
             BuildAdvert(ui, overlay);
 

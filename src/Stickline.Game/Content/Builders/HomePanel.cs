@@ -38,7 +38,7 @@ public static class HomePanel
         var dialog = ui.Img("SettingsDialog", At.TopLeft, MainCanvasBuilder.DialogTucked, new Vector2(136, 136), Glass, radius: 68);
         home.btnSound = ui.In(dialog).SoundSwitch(mc, 116);
         home.imgSoundOn = Sprites.Ring;
-        home.imgSoundOff = PanelKit.Cross;
+        home.imgSoundOff = Sprites.Cross;
         home.animBtnSetting = PanelKit.Drawer(home, dialog.GetComponent<RectTransform>()!, MainCanvasBuilder.DialogTucked, MainCanvasBuilder.DialogOut, MainCanvasBuilder.DialogSlideSeconds);
 
         var gear = ui.Round("btnSetting", At.TopLeft, MainCanvasBuilder.DialogTucked, 136, Glass.WithAlpha(1), mc._ShowSetting);

@@ -49,10 +49,6 @@ public readonly record struct Row(string name, string caption, Color color, Acti
 /// <summary>Declares panels: <see cref="Panel"/> makes the panel object and hands out the <see cref="Ui"/> that adds its pieces.</summary>
 public static class PanelKit
 {
-    // Pictures the host draws that only the panels use.
-    public static readonly Sprite Cross = new("cross");
-    public static readonly Sprite Chevron = new("chevron");
-
     /// <summary>
     /// A panel covering the canvas, with its component; hidden unless <paramref name="hide"/> is false (a
     /// panel whose set-up looks for its shown pieces, which hides itself once built).
@@ -162,7 +158,7 @@ public readonly struct Ui
         var captionAt = Vector2.Zero;
         if (icon == ButtonIcon.Chevron)
         {
-            face.Img("Icon", At.Right, new Vector2(-size.Y * 0.55f, 0), new Vector2(size.Y * 0.42f, size.Y * 0.42f), Color.White, PanelKit.Chevron);
+            face.Img("Icon", At.Right, new Vector2(-size.Y * 0.55f, 0), new Vector2(size.Y * 0.42f, size.Y * 0.42f), Color.White, Sprites.Chevron);
             captionAt = new Vector2(-size.Y * 0.18f, 0);
         }
         else if (icon == ButtonIcon.Ad)
@@ -226,7 +222,7 @@ public readonly struct Ui
     {
         Label("Note", "♪", anchor ?? At.Centre, at ?? Vector2.Zero, new Vector2(size, size), size * 0.6f, Color.White);
         var img = Img("btnSound", anchor ?? At.Centre, at ?? Vector2.Zero, new Vector2(size, size), Color.White, Sprites.Ring, raycast: true);
-        img.gameObject.AddComponent<SoundMark>().offSprite = PanelKit.Cross;
+        img.gameObject.AddComponent<SoundMark>().offSprite = Sprites.Cross;
         var b = img.gameObject.AddComponent<Button>();
         b.OnClick(PanelKit.ClickSound).OnClick(() => mc._TurnOnOffSounds(img));
         return img;
