@@ -5,8 +5,9 @@ namespace Stickline.Desktop;
 
 /// <summary>
 /// A run without a window: fixed 1/60 s frames as fast as the machine allows, then the quit call (as
-/// closing the window would), then one JSON object. Fields come in this order: frames, seconds, seed, the
-/// fields the game adds through <c>addFields</c>, and last the log lines.
+/// closing the window would), then one JSON object. Fields come in this order: frames, seconds, seed,
+/// <c>endedAt</c> (the game seconds after the first frame at which <c>ended</c> held; only when it did),
+/// the fields the game adds through <c>addFields</c>, and last the log lines.
 /// </summary>
 public static class HeadlessRun
 {
@@ -15,14 +16,20 @@ public static class HeadlessRun
     /// <summary>Frames of a run of <paramref name="seconds"/> game seconds.</summary>
     public static int FramesFor(double seconds) => (int)Math.Ceiling(seconds * 60 - 1e-6);
 
-    public static JsonObject Execute(World world, double seconds, Action<World, JsonObject>? addFields = null) =>
-        Execute(world, FramesFor(seconds), () => world.Step(FrameSeconds), addFields);
+    public static JsonObject Execute(World world, double seconds, Action<World, JsonObject>? addFields = null, Func<World, bool>? ended = null) =>
+        Execute(world, FramesFor(seconds), () => world.Step(FrameSeconds), addFields, ended);
 
     /// <summary>A run of <paramref name="frames"/> frames, each made by <paramref name="step"/> (a replay steps its recorded frames).</summary>
-    public static JsonObject Execute(World world, int frames, Action step, Action<World, JsonObject>? addFields = null)
+    public static JsonObject Execute(World world, int frames, Action step, Action<World, JsonObject>? addFields = null, Func<World, bool>? ended = null)
     {
+        double? endedAt = null;
         for (var i = 0; i < frames; i++)
+        {
             step();
+            // The run goes on after a match ends, so its end time is caught as it happens.
+            if (endedAt is null && ended is not null && ended(world))
+                endedAt = Math.Round((i + 1) / 60.0, 4);
+        }
         world.Quit();
 
         var report = new JsonObject
@@ -31,6 +38,8 @@ public static class HeadlessRun
             ["seconds"] = Math.Round(frames / 60.0, 4),
             ["seed"] = world.Seed,
         };
+        if (endedAt is not null)
+            report["endedAt"] = endedAt;
         addFields?.Invoke(world, report);
         var log = new JsonArray();
         foreach (var line in world.Log.Lines)

@@ -21,7 +21,7 @@ switch (options.Mode)
         }
         var playback = GameSetup.CreateReplayWorld(replay, logSink: null);
         // The frames the set-up played are not counted, as a recorded run does not count its own.
-        var replayReport = HeadlessRun.Execute(playback.World, replay.frames - playback.Played, playback.Step, GameSetup.AddMatchFields);
+        var replayReport = HeadlessRun.Execute(playback.World, replay.frames - playback.Played, playback.Step, GameSetup.AddMatchFields, GameSetup.MatchEnded);
         Console.Out.WriteLine(replayReport.ToJsonString());
         return 0;
     case RunMode.Headless:
@@ -32,9 +32,11 @@ switch (options.Mode)
             Console.Error.WriteLine($"Stickline: {setupError}.");
             return 2;
         }
-        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields);
+        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded);
         Console.Out.WriteLine(report.ToJsonString());
         return 0;
+    case RunMode.RenderBench:
+        return RenderBench.Run(options);
     default:
         return DesktopWindow.Run(options);
 }
