@@ -17,6 +17,7 @@ public sealed class MatchSummary : Component
     public const int MaxColumns = 60;
     public static readonly Color StarLit = Color.FromHex(0xFFD23F);
     public static readonly Color StarDark = Color.FromHex(0x3A3F4F);
+    public static readonly Color ShadeLit = Color.FromHex(0xC27A00);
     public const string AllStarsText = "All three stars!";
 
     public bool win;
@@ -43,8 +44,7 @@ public sealed class MatchSummary : Component
             var earned = lm.lastWin?.stars ?? StarResult.None;
             string[] names = { "StarLeft", "StarMiddle", "StarRight" };
             for (var k = 0; k < names.Length; k++)
-                if (transform.Find(names[k])?.Find("Face")?.gameObject.GetComponent<Image>() is { } face)
-                    face.color = k < earned.stars ? StarLit : StarDark;
+                LightStar(transform.Find(names[k]), k < earned.stars);
             if (txtReason is not null)
             {
                 var reason = earned.missed.Count == 0 ? AllStarsText : earned.Reason;
@@ -63,6 +63,18 @@ public sealed class MatchSummary : Component
             txtTowers.text = $"Towers taken {stats.towersTaken} · lost {stats.towersLost}";
         watch?.SetActive(ReplayRecorder.Of(world)?.LastMatch is not null);
         DrawChart(stats);
+    }
+
+    /// <summary>A star of the win panel lit (its own gold, shade and shine) or dark (an empty star shape).</summary>
+    private static void LightStar(Transform? star, bool lit)
+    {
+        if (star is null)
+            return;
+        if (star.Find("Face")?.gameObject.GetComponent<Image>() is { } face)
+            face.color = lit ? StarLit : StarDark;
+        if (star.Find("Shade")?.gameObject.GetComponent<Image>() is { } shade)
+            shade.color = lit ? ShadeLit : StarDark.Scaled(0.7f);
+        star.Find("Shine")?.gameObject.SetActive(lit);
     }
 
     /// <summary>The stacking order of the chart, bottom first: the player, the opponents, neutral on top.</summary>
@@ -102,7 +114,7 @@ public sealed class MatchSummary : Component
                     continue;
                 var img = Segment(used++);
                 var rt = img.GetComponent<RectTransform>()!;
-                rt.Anchor(Vector2.Zero, new Vector2(c * width + width / 2, bottom - h / 2), new Vector2(MathF.Max(1, width - 2), h), new Vector2(0.5f, 0.5f));
+                rt.Anchor(Vector2.Zero, new Vector2(c * width + width / 2, bottom - h / 2), new Vector2(MathF.Max(1, width - 4), h), new Vector2(0.5f, 0.5f));
                 img.color = Color.FromHex(Factions.Of(Stack[f])?.colour ?? 0xB8BEC6);
                 img.gameObject.SetActive(true);
                 bottom -= h;
