@@ -22,20 +22,51 @@ public sealed class NumberedFiles(string folder, string prefix, string extension
         try
         {
             Directory.CreateDirectory(Folder);
-            var existing = Files();
-            var file = over ?? Path.Combine(Folder, NameOf(existing.Count == 0 ? 1 : existing[^1].number + 1));
-            var temp = file + ".tmp";
+            var file = over ?? Reserve();
+            // A temporary name of its own: two games sharing the folder never write into each other's.
+            var temp = file + "." + Path.GetRandomFileName() + ".tmp";
             File.WriteAllText(temp, text);
             File.Move(temp, file, overwrite: true);
-            existing = Files();
+            var existing = Files();
             for (var i = 0; i < existing.Count - Keep; i++)
-                File.Delete(existing[i].path);
+                TryDelete(existing[i].path);
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = $"{Folder}: {e.Message}";
             return null;
+        }
+    }
+
+    /// <summary>Takes the next free number by making its file, so another game writing here at the same time takes the one after.</summary>
+    private string Reserve()
+    {
+        var existing = Files();
+        var number = existing.Count == 0 ? 1 : existing[^1].number + 1;
+        for (var attempt = 0; ; attempt++, number++)
+        {
+            var file = Path.Combine(Folder, NameOf(number));
+            try
+            {
+                using (new FileStream(file, FileMode.CreateNew, FileAccess.Write))
+                    return file;
+            }
+            catch (IOException) when (attempt < 1000 && File.Exists(file))
+            {
+            }
+        }
+    }
+
+    /// <summary>An old file another game has already let go of is no fault.</summary>
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

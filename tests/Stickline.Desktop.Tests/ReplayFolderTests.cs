@@ -36,6 +36,41 @@ public class NumberedFilesTests
     }
 
     [Fact]
+    public void Games_writing_into_one_folder_at_once_each_keep_their_files()
+    {
+        // Parallel headless runs share a folder when their preference files do.
+        var root = Path.Combine(Path.GetTempPath(), "stickline-replays-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
+            var names = new System.Collections.Concurrent.ConcurrentBag<string>();
+            var writers = Enumerable.Range(0, 6).Select(w => new Thread(() =>
+            {
+                var files = new NumberedFiles(root, "match-", ".json", keep: 10);
+                for (var i = 0; i < 15; i++)
+                {
+                    var at = files.Write("{\"w\":" + w + "}", null, out var problem);
+                    if (problem is not null)
+                        problems.Add(problem);
+                    else if (at is not null)
+                        names.Add(at);
+                }
+            })).ToList();
+            writers.ForEach(t => t.Start());
+            writers.ForEach(t => t.Join());
+            Assert.Empty(problems);
+            Assert.Equal(90, names.Distinct().Count());
+            Assert.Equal(10, new NumberedFiles(root, "match-", ".json", 10).Files().Count);
+            Assert.Empty(Directory.GetFiles(root, "*.tmp"));
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+                Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_gives_a_problem_not_an_exception()
     {
         var root = Path.Combine(Path.GetTempPath(), "stickline-replays-" + Guid.NewGuid().ToString("N"));
