@@ -6,7 +6,8 @@ namespace Stickline.Desktop;
 /// <summary>
 /// A run without a window: fixed 1/60 s frames as fast as the machine allows, then the quit call (as
 /// closing the window would), then one JSON object. Fields come in this order: frames, seconds, seed, the
-/// fields the game adds through <c>addFields</c>, and last the log lines.
+/// fields the game adds through <c>addFields</c>, and last the log lines. A faster game speed takes more of
+/// those frames at a time, as the window does, but the run still ends after the same game time.
 /// </summary>
 public static class HeadlessRun
 {
@@ -15,11 +16,25 @@ public static class HeadlessRun
     /// <summary>Frames of a run of <paramref name="seconds"/> game seconds.</summary>
     public static int FramesFor(double seconds) => (int)Math.Ceiling(seconds * 60 - 1e-6);
 
-    public static JsonObject Execute(World world, double seconds, Action<World, JsonObject>? addFields = null)
+    /// <param name="stepsPerFrame">How many fixed steps the game wants a frame now (its speed); null: one.</param>
+    /// <summary>
+    /// One drawn frame's worth of steps at the game's speed: as many fixed 1/60 s steps as
+    /// <paramref name="stepsPerFrame"/> asks (at least one), but no more than <paramref name="limit"/>.
+    /// </summary>
+    /// <returns>The steps taken.</returns>
+    public static int StepFrame(World world, Func<World, int>? stepsPerFrame, int limit = int.MaxValue)
+    {
+        var steps = Math.Clamp(stepsPerFrame?.Invoke(world) ?? 1, 1, Math.Max(1, limit));
+        for (var i = 0; i < steps; i++)
+            world.Step(FrameSeconds);
+        return steps;
+    }
+
+    public static JsonObject Execute(World world, double seconds, Action<World, JsonObject>? addFields = null, Func<World, int>? stepsPerFrame = null)
     {
         var frames = FramesFor(seconds);
-        for (var i = 0; i < frames; i++)
-            world.Step(FrameSeconds);
+        for (var done = 0; done < frames;)
+            done += StepFrame(world, stepsPerFrame, frames - done);
         world.Quit();
 
         var report = new JsonObject
