@@ -29,7 +29,7 @@ public static class GameSetup
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                error = $"cannot read the script '{options.ScriptFile}': {e.Message}";
+                error = $"cannot read the script '{options.ScriptFile}': {e.Message.TrimEnd('.')}";
                 return null;
             }
             script = MatchScript.Parse(text, out var problems);

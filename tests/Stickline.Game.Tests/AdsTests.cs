@@ -310,7 +310,7 @@ public class AdsTests
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public async Task The_key_reaches_the_network_but_never_the_log_the_analytics_file_or_the_screen(string key, string? complaint)
+    public void The_key_reaches_the_network_but_never_the_log_the_analytics_file_or_the_screen(string key, string? complaint)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stickline-ads-" + Guid.NewGuid().ToString("N"));
         var file = Path.Combine(folder, "data", "analytics.jsonl");
@@ -318,7 +318,7 @@ public class AdsTests
         {
             var world = Game(Settings(key, file));
             var ads = world.FindObjectOfType<AdsManager>()!;
-            await ads.analyticsStartup!;
+            Assert.False(ads.analyticsStarting);
             world.StepSeconds(2, GameWorld.Frame);
             using (world.Enter())
                 ads.ShowRewardedAd(_ => { });
@@ -349,7 +349,7 @@ public class AdsTests
     }
 
     [Fact]
-    public async Task A_failed_analytics_check_is_logged_with_its_status_and_collection_is_on_all_the_same()
+    public void A_failed_analytics_check_is_logged_with_its_status_and_collection_is_on_all_the_same()
     {
         var folder = Path.Combine(Path.GetTempPath(), "stickline-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -361,10 +361,8 @@ public class AdsTests
             var analytics = new LocalAnalytics(Path.Combine(blocker, "analytics.jsonl"));
             var (world, ads) = Service(make: go => go.AddComponent<ScriptedNetwork>());
             ads.analytics = analytics;
-            Task started;
             using (world.Enter())
-                started = ads.InitAnalytics();
-            await started;
+                ads.InitAnalytics();
             Assert.True(analytics.IsCollecting);
             Assert.Contains(AdsManager.AnalyticsDependencyLog + DependencyStatus.UnavailableOther, world.Log.Lines);
         }
@@ -372,5 +370,79 @@ public class AdsTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>An analytics layer whose check finishes when the test says so; it notes the thread of every call.</summary>
+    private sealed class HeldAnalytics : IAnalytics
+    {
+        public readonly TaskCompletionSource<DependencyStatus> check = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly List<(string call, int thread)> calls = new();
+
+        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => check.Task;
+
+        public void SetAnalyticsCollectionEnabled(bool enabled)
+        {
+            lock (calls)
+                calls.Add(("collect " + enabled, Environment.CurrentManagedThreadId));
+        }
+
+        public void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
+        {
+            lock (calls)
+                calls.Add((name, Environment.CurrentManagedThreadId));
+        }
+    }
+
+    public static TheoryData<DependencyStatus, bool> CheckResults => new()
+    {
+        { DependencyStatus.Available, false },
+        { DependencyStatus.UnavailablePermission, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CheckResults))]
+    public void The_analytics_check_is_acted_on_in_the_first_frame_after_it_finishes_on_the_worlds_thread(DependencyStatus status, bool complains)
+    {
+        var held = new HeldAnalytics();
+        var (world, ads) = Service(make: go => go.AddComponent<ScriptedNetwork>());
+        ads.analytics = held;
+        using (world.Enter())
+            ads.InitAnalytics();
+        world.StepFrames(3, Tick);
+        Assert.True(ads.analyticsStarting);
+        Assert.Empty(held.calls);
+
+        held.check.SetResult(status);
+        // Nothing happens between frames: the result waits for the world.
+        Assert.Empty(held.calls);
+        world.Step(Tick);
+
+        Assert.False(ads.analyticsStarting);
+        Assert.Equal(new[] { ("collect True", Environment.CurrentManagedThreadId) }, held.calls);
+        Assert.Equal(complains, world.Log.Contains(AdsManager.AnalyticsDependencyLog + status));
+    }
+
+    [Fact]
+    public void The_local_analytics_start_up_is_done_within_the_frame_that_wakes_the_service()
+    {
+        var folder = Directory.CreateTempSubdirectory("stickline-ads-");
+        var file = Path.Combine(folder.FullName, "analytics.jsonl");
+        try
+        {
+            var world = Game(Settings(analyticsFile: file));
+            var ads = world.FindObjectOfType<AdsManager>()!;
+
+            Assert.False(ads.analyticsStarting);
+            Assert.True(((LocalAnalytics)ads.analytics!).IsCollecting);
+            Assert.Contains(LocalAnalytics.SessionStartEvent, File.ReadAllText(file), StringComparison.Ordinal);
+            world.Quit();
+            world.Dispose();
+        }
+        finally
+        {
+            // Nothing is left running to write into the folder while it goes.
+            folder.Delete(recursive: true);
+        }
+        Assert.False(Directory.Exists(folder.FullName));
     }
 }

@@ -3,7 +3,8 @@ namespace Stickline.Engine;
 /// <summary>The diagnostic log: the game's own lines, word for word, kept in order and passed to a sink.</summary>
 public sealed class Log
 {
-    private readonly List<string> lines = new();
+    // A queue, so that dropping the oldest line past the capacity costs nothing however long a run is.
+    private readonly Queue<string> lines = new();
     private readonly object gate = new();
 
     /// <summary>Where lines go as well (the host's console); may be called from a worker thread.</summary>
@@ -16,9 +17,9 @@ public sealed class Log
     {
         lock (gate)
         {
-            lines.Add(line);
-            if (lines.Count > Capacity)
-                lines.RemoveRange(0, lines.Count - Capacity);
+            lines.Enqueue(line);
+            while (lines.Count > Math.Max(0, Capacity))
+                lines.Dequeue();
         }
         Sink?.Invoke(line);
     }

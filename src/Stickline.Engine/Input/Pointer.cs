@@ -20,27 +20,31 @@ public sealed class ScriptedPointer : IPointer
     private readonly Queue<(int kind, Vector2 pos)> queue = new();
     private bool isHeld;
     private Vector2 position;
+    // Where the last queued action leaves the pointer: a long script queues many, and walking the
+    // queue for it on every order made queueing quadratic.
+    private Vector2 queuedEnd;
+
+    private Vector2 End => queue.Count > 0 ? queuedEnd : position;
 
     public Vector2 Position => position;
     public bool IsHeld => isHeld;
     public int Pending => queue.Count;
 
-    public ScriptedPointer Press(Vector2 at)
-    {
-        queue.Enqueue((0, at));
-        return this;
-    }
+    public ScriptedPointer Press(Vector2 at) => Enqueue(0, at);
 
-    public ScriptedPointer Move(Vector2 to)
+    public ScriptedPointer Move(Vector2 to) => Enqueue(1, to);
+
+    private ScriptedPointer Enqueue(int kind, Vector2 at)
     {
-        queue.Enqueue((1, to));
+        queue.Enqueue((kind, at));
+        queuedEnd = at;
         return this;
     }
 
     /// <summary>Moves in <paramref name="steps"/> frames along a straight line.</summary>
     public ScriptedPointer MoveTo(Vector2 to, int steps)
     {
-        var from = queue.Count > 0 ? queue.Last().pos : position;
+        var from = End;
         for (var i = 1; i <= steps; i++)
             Move(Vector2.Lerp(from, to, i / (float)steps));
         return this;
@@ -48,17 +52,15 @@ public sealed class ScriptedPointer : IPointer
 
     public ScriptedPointer Release()
     {
-        var at = queue.Count > 0 ? queue.Last().pos : position;
-        queue.Enqueue((2, at));
-        return this;
+        return Enqueue(2, End);
     }
 
     /// <summary>Holds still for a number of frames.</summary>
     public ScriptedPointer Wait(int frames)
     {
-        var at = queue.Count > 0 ? queue.Last().pos : position;
+        var at = End;
         for (var i = 0; i < frames; i++)
-            queue.Enqueue((3, at));
+            Enqueue(3, at);
         return this;
     }
 

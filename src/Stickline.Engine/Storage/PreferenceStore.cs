@@ -6,13 +6,17 @@ namespace Stickline.Engine;
 /// 32-bit integers by key, kept in one JSON file. Missing keys read 0. <see cref="Save"/> writes a
 /// temporary file and renames it over the old one, so a failed save leaves the old file whole. A file
 /// that cannot be read as preferences is moved aside, the game starts from defaults and says so in one
-/// log line.
+/// log line. A readable file with some values that are not 32-bit integers keeps every other value; it is
+/// copied aside before anything is dropped, and one log line names the dropped keys. A number written
+/// with a fraction part of zero (5.0, 1e3) is read as the integer it is.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Log log;
     private bool savingDisabled;
+    // A failure is said once: the quit saves twice in a row (the game's own save and the world's flush).
+    private bool lastSaveFailed;
 
     private PreferenceStore(string? path, Log log)
     {
@@ -101,12 +105,15 @@ public sealed class PreferenceStore
             BeforeRename?.Invoke();
             File.Move(temp, FilePath, overwrite: true);
             IsDirty = false;
+            lastSaveFailed = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             TryDelete(temp);
-            log.Write($"Preferences could not be saved to {FilePath}: {e.Message}");
+            if (!lastSaveFailed)
+                log.Write($"Preferences could not be saved to {FilePath}: {e.Message}");
+            lastSaveFailed = true;
             return false;
         }
     }
@@ -127,34 +134,95 @@ public sealed class PreferenceStore
             MoveAside(path, $"unreadable ({e.Message})");
             return;
         }
+        var notIntegers = new List<string>();
+        var repeated = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("not an object");
-            var bad = new List<string>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v))
+                if (!seen.Add(p.Name) && !repeated.Contains(p.Name))
+                    repeated.Add(p.Name);
+                // Of a repeated key the last integer wins, as the last value does in any JSON reader.
+                if (ReadInt(p.Value) is int v)
                     values[p.Name] = v;
-                else
-                    bad.Add(p.Name);
+                else if (!notIntegers.Contains(p.Name))
+                    notIntegers.Add(p.Name);
             }
-            if (bad.Count > 0)
-                log.Write($"Preferences file {path}: ignored keys that are not 32-bit integers: {string.Join(", ", bad)}; they read 0.");
+            notIntegers.RemoveAll(values.ContainsKey);
         }
         catch (JsonException)
         {
             values.Clear();
             MoveAside(path, "damaged");
+            return;
         }
+        if (notIntegers.Count > 0 || repeated.Count > 0)
+            KeepDamagedCopy(path, notIntegers, repeated);
     }
 
-    private void MoveAside(string path, string why)
+    /// <summary>The value as a 32-bit integer: a JSON number that is a whole number in range (5 or 5.0), else null.</summary>
+    private static int? ReadInt(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number)
+            return null;
+        if (value.TryGetInt32(out var exact))
+            return exact;
+        // Decimal, not double: 5.0000000000000001 is not 5.
+        if (value.TryGetDecimal(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue)
+            return (int)d;
+        return null;
+    }
+
+    /// <summary>
+    /// Some values were dropped: the file as it was is copied aside first, then rewritten with the values kept,
+    /// so what it held is never lost. If no copy can be made the file is left alone and never overwritten.
+    /// </summary>
+    private void KeepDamagedCopy(string path, List<string> notIntegers, List<string> repeated)
+    {
+        var dropped = new List<string>();
+        if (notIntegers.Count > 0)
+            dropped.Add("dropped keys that are not 32-bit integers: " + string.Join(", ", notIntegers.Select(Printable)) + " (they read 0)");
+        if (repeated.Count > 0)
+            dropped.Add("dropped the other values of keys given more than once: " + string.Join(", ", repeated.Select(Printable)));
+        var what = string.Join("; ", dropped);
+        var aside = FreeAsideName(path);
+        try
+        {
+            File.Copy(path, aside, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            savingDisabled = true;
+            log.Write($"Preferences file {path}: {what}; the file could not be copied aside, so the game will not overwrite it.");
+            return;
+        }
+        log.Write($"Preferences file {path}: {what}; every other value is kept, and the file as it was is kept as {aside}.");
+        IsDirty = true;
+        Save();
+    }
+
+    /// <summary>A key as a log line shows it: quoted, control characters as '?', so the line stays one line.</summary>
+    private static string Printable(string key)
+    {
+        var shown = key.Length > 60 ? key[..60] + "..." : key;
+        return string.Concat(shown.Select(c => char.IsControl(c) || c is '\u2028' or '\u2029' ? '?' : c));
+    }
+
+    private static string FreeAsideName(string path)
     {
         var aside = path + ".damaged";
         for (var n = 1; File.Exists(aside); n++)
             aside = $"{path}.damaged{n}";
+        return aside;
+    }
+
+    private void MoveAside(string path, string why)
+    {
+        var aside = FreeAsideName(path);
         try
         {
             File.Move(path, aside);

@@ -13,17 +13,24 @@ public static class GameSession
         world.Scenes.LoadSceneNow(skipLoading ? Names.GamePlayScene : Names.LoadingScene);
     }
 
-    /// <summary>Replaces the parked level with level <paramref name="level"/> and presses play (command line, tests).</summary>
+    /// <summary>
+    /// Parks level <paramref name="level"/> in place of the parked one and presses play (command line, tests).
+    /// A parked level that is already the one asked for is kept: loading it again would repeat its log lines.
+    /// </summary>
     public static void PlayLevel(World world, int level)
     {
         using var scope = world.Enter();
         var gm = GameManager.Instance;
         var lm = LevelManager.Instance;
         lm.level = Math.Max(1, level);
-        if (gm.levelGameTemp is not null)
-            GameObject.Destroy(gm.levelGameTemp.gameObject);
-        gm.levelGameTemp = null;
-        lm.LoadLevel();
+        var parked = gm.levelGameTemp;
+        if (parked is null || parked.levelNumber != lm.level)
+        {
+            if (parked is not null)
+                GameObject.Destroy(parked.gameObject);
+            gm.levelGameTemp = null;
+            lm.LoadLevel();
+        }
         MainCanvas.Instance._ClickBtnPlayGame();
     }
 

@@ -7,7 +7,7 @@ namespace Stickline.Game;
 public sealed record ScriptOrder(float at, string verb, string[] args, int lineNumber);
 
 /// <summary>
-/// A development aid: timed orders, in seconds from the start of the match, such as "at 2.0 line A B"
+/// A development aid: timed orders, in seconds of game time from the script's start, such as "at 2.0 line A B"
 /// (lay a line from building A to building B as a release would), "at 2.0 drag A B" (the same through
 /// the pointer: press on A, drag to B, release) and "at 5.0 swipe X1 Y1 X2 Y2" (a swipe between two
 /// screen points, in pixels from the top left). Blank lines and lines starting with # are skipped.
@@ -29,27 +29,80 @@ public sealed class MatchScript : Component
         PowerOrders.Install(this);
     }
 
-    /// <summary>Parses a script; errors name the line and say what is wrong.</summary>
+    /// <summary>The longest piece of a refused line an error quotes.</summary>
+    public const int QuotedLength = 60;
+
+    /// <summary>
+    /// Parses a script in one pass, orders sorted by time (ties in line order); each line that cannot be read
+    /// gives one error, a single line that names it by number.
+    /// </summary>
     public static List<ScriptOrder> Parse(string text, out List<string> errors)
     {
         errors = new List<string>();
-        var result = new List<ScriptOrder>();
-        var lines = text.Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        var parsed = new List<ScriptOrder>();
+        var words = new List<string>();
+        var number = 0;
+        for (var start = 0; start <= text.Length; number++)
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+                end = text.Length;
+            var line = text.AsSpan(start, end - start).Trim();
+            start = end + 1;
+            if (line.IsEmpty || line[0] == '#')
                 continue;
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 3 || parts[0] != "at" || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0 || !float.IsFinite(at))
+            var rest = line;
+            var at = 0f;
+            if (!NextWord(ref rest).SequenceEqual("at")
+                || !float.TryParse(NextWord(ref rest), NumberStyles.Float, CultureInfo.InvariantCulture, out at) || at < 0 || !float.IsFinite(at)
+                || NextWord(ref rest) is var verb && verb.IsEmpty)
             {
-                errors.Add($"script line {i + 1}: expected \"at SECONDS VERB ...\", got \"{line}\"");
+                errors.Add($"script line {number + 1}: expected \"at SECONDS VERB ...\", got \"{Quote(line)}\"");
                 continue;
             }
-            result.Add(new ScriptOrder(at, parts[2], parts[3..], i + 1));
+            words.Clear();
+            for (var word = NextWord(ref rest); !word.IsEmpty; word = NextWord(ref rest))
+                words.Add(word.ToString());
+            parsed.Add(new ScriptOrder(at, verb.ToString(), words.ToArray(), number + 1));
         }
-        result.Sort((a, b) => a.at != b.at ? a.at.CompareTo(b.at) : a.lineNumber.CompareTo(b.lineNumber));
-        return result;
+
+        // Sorted on one number per order: the time's bits (a non-negative float orders as its bits do), then the line.
+        var keys = new long[parsed.Count];
+        var result = parsed.ToArray();
+        for (var i = 0; i < result.Length; i++)
+            keys[i] = ((long)BitConverter.SingleToInt32Bits(result[i].at + 0f) << 32) | (uint)result[i].lineNumber;
+        Array.Sort(keys, result);
+        return new List<ScriptOrder>(result);
+    }
+
+    /// <summary>The next blank-separated word of <paramref name="rest"/>, which moves past it; empty at the end.</summary>
+    private static ReadOnlySpan<char> NextWord(ref ReadOnlySpan<char> rest)
+    {
+        var from = 0;
+        while (from < rest.Length && IsBlank(rest[from]))
+            from++;
+        var to = from;
+        while (to < rest.Length && !IsBlank(rest[to]))
+            to++;
+        var word = rest[from..to];
+        rest = rest[to..];
+        return word;
+    }
+
+    private static bool IsBlank(char c) => c is ' ' or '\t' or '\r';
+
+    /// <summary>A refused line as an error quotes it: control characters shown as '?', a long line cut, so the error stays one short line.</summary>
+    private static string Quote(ReadOnlySpan<char> line)
+    {
+        var length = line.Length;
+        if (length > QuotedLength)
+            length = char.IsHighSurrogate(line[QuotedLength - 1]) ? QuotedLength - 1 : QuotedLength;
+        var shown = new System.Text.StringBuilder(length + 3);
+        foreach (var c in line[..length])
+            shown.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? '?' : c);
+        if (length < line.Length)
+            shown.Append("...");
+        return shown.ToString();
     }
 
     public void Load(IEnumerable<ScriptOrder> script)
@@ -61,10 +114,9 @@ public sealed class MatchScript : Component
 
     protected override void Start() => startedAt = Time.time;
 
+    // Whatever the match is doing: a script that has left the match (paused, home, shop) goes on on time.
     protected override void Update()
     {
-        if (LevelManager.Instance.gameState != ManagerObject.GameState.Gameplay)
-            return;
         var now = Time.time - startedAt;
         while (next < orders.Count && orders[next].at <= now)
             Run(orders[next++]);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Stickline.Engine;
 
 namespace Stickline.Game;
@@ -45,8 +46,8 @@ public sealed class AdsManager : Component, IRewardedAds
     /// <summary>Rewarded ads from whichever service runs in the current world (the win panel's source).</summary>
     public static IRewardedAds Service { get; } = new RunningService();
 
-    /// <summary>The continuation of the analytics start-up, for those who must wait for it.</summary>
-    public Task? analyticsStartup { get; private set; }
+    /// <summary>True from the start of the analytics check until its result has been acted on.</summary>
+    public bool analyticsStarting { get; private set; }
 
     /// <summary>Seconds before the next load after <paramref name="attempt"/> failures in a row.</summary>
     public static float RetryDelay(int attempt) => (float)Math.Pow(2, Math.Min(MaxRetryExponent, attempt));
@@ -74,7 +75,7 @@ public sealed class AdsManager : Component, IRewardedAds
         analytics ??= new LocalAnalytics(settings.AnalyticsPath(world.Prefs.FilePath));
 
         Init();
-        analyticsStartup = InitAnalytics();
+        InitAnalytics();
     }
 
     protected override void Start()
@@ -111,23 +112,38 @@ public sealed class AdsManager : Component, IRewardedAds
     }
 
     /// <summary>
-    /// Starts analytics: the dependency check runs on a worker thread, and its continuation (also off the
-    /// main thread) switches collection on and reports a failed check. It touches only analytics and the log.
+    /// Starts analytics: starts the dependency check, and when it has finished switches collection on and
+    /// reports a failed check. The result is picked up on the frame (at once if it is already there, else in
+    /// the first frame that finds it), so nothing runs after the world has ended.
     /// </summary>
-    public Task InitAnalytics()
+    public void InitAnalytics()
     {
-        var log = world.Log;
-        log.Write(AnalyticsStartLog);
+        world.Log.Write(AnalyticsStartLog);
         var layer = analytics;
         if (layer is null)
-            return Task.CompletedTask;
-        return layer.CheckAndFixDependenciesAsync().ContinueWith(check =>
+            return;
+        Task<DependencyStatus> check;
+        try
         {
-            var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
-            layer.SetAnalyticsCollectionEnabled(true);
-            if (status != DependencyStatus.Available)
-                log.Write(AnalyticsDependencyLog + status);
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            check = layer.CheckAndFixDependenciesAsync();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            check = Task.FromException<DependencyStatus>(e);
+        }
+        analyticsStarting = true;
+        StartCoroutine(FinishAnalytics(layer, check));
+    }
+
+    private IEnumerator FinishAnalytics(IAnalytics layer, Task<DependencyStatus> check)
+    {
+        while (!check.IsCompleted)
+            yield return null;
+        var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
+        layer.SetAnalyticsCollectionEnabled(true);
+        if (status != DependencyStatus.Available)
+            world.Log.Write(AnalyticsDependencyLog + status);
+        analyticsStarting = false;
     }
 
     /// <summary>Subscribes the rewarded-ad handlers and loads the first ad.</summary>

@@ -11,10 +11,13 @@ public enum DependencyStatus
     UnavailableOther,
 }
 
-/// <summary>The analytics layer as the game uses it. May be called from a worker thread.</summary>
+/// <summary>The analytics layer as the game uses it, called from the world's frames.</summary>
 public interface IAnalytics
 {
-    /// <summary>Checks, and repairs where it can, what collection needs; runs off the main thread.</summary>
+    /// <summary>
+    /// Checks, and repairs where it can, what collection needs. The result may come later: the service looks
+    /// at the task once a frame and never blocks on it, and stops looking when its world ends.
+    /// </summary>
     Task<DependencyStatus> CheckAndFixDependenciesAsync();
 
     void SetAnalyticsCollectionEnabled(bool enabled);
@@ -25,8 +28,8 @@ public interface IAnalytics
 
 /// <summary>
 /// Analytics kept on this machine: one JSON object a line in an events file (or in memory when there is no
-/// file). Collection starts off; switching it on opens a session. Thread-safe: the start-up check and its
-/// continuation run on a worker thread.
+/// file). Collection starts off; switching it on opens a session. The start-up check is a moment of file work,
+/// done at once on the caller's thread: nothing of it can outlive the world that asked for it.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
@@ -62,7 +65,7 @@ public sealed class LocalAnalytics : IAnalytics
         }
     }
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(Check);
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(Check());
 
     private DependencyStatus Check()
     {

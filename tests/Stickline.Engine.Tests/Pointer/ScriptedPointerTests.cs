@@ -57,6 +57,22 @@ public class ScriptedPointerTests
     }
 
     [Fact]
+    public void Actions_queued_between_polls_go_on_from_where_the_queue_ends_or_the_pointer_stands()
+    {
+        var pointer = new ScriptedPointer().Press(new Vector2(0, 0)).Move(new Vector2(8, 8));
+        pointer.Poll();
+        // One move still queued: the glide starts from its end, not from where the pointer is now.
+        pointer.MoveTo(new Vector2(8, 0), 2);
+        var glide = Enumerable.Range(0, 3).Select(_ => pointer.Poll().position).ToArray();
+        // The queue has run dry: a wait and a release stay where the pointer stands.
+        pointer.Wait(1).Release();
+        var rest = Enumerable.Range(0, 2).Select(_ => pointer.Poll()).ToArray();
+
+        Assert.Equal([new Vector2(8, 8), new Vector2(8, 4), new Vector2(8, 0)], glide);
+        Assert.Equal([new PointerState(false, true, false, new Vector2(8, 0)), new PointerState(false, false, true, new Vector2(8, 0))], rest);
+    }
+
+    [Fact]
     public void Game_code_reads_the_frame_state_through_Input()
     {
         using var world = new World();

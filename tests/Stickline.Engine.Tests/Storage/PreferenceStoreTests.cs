@@ -121,6 +121,100 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("Big, Half, Word, Flag, Nested", line, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string> OneBadValue => new()
+    {
+        { "a fraction", "5.5" },
+        { "a text", "\"5\"" },
+        { "out of range", "2147483648" },
+        { "an array", "[5]" },
+        { "null", "null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadValue))]
+    public void A_bad_value_is_dropped_alone_the_file_is_copied_aside_first_and_the_progress_stays(string kind, string bad)
+    {
+        var path = PathOf("prefs.json");
+        var original = "{\"Coins\": 140, \"Level\": " + bad + ", \"SoundOn\": 1}";
+        File.WriteAllText(path, original);
+        var log = new Log();
+
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.Equal((140, 1), (store.GetInt("Coins"), store.GetInt("SoundOn")));
+        Assert.False(store.HasKey("Level"), kind);
+        Assert.Equal(original, File.ReadAllText(path + ".damaged"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("Level", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Coins", line, StringComparison.Ordinal);
+        Assert.Contains(path + ".damaged", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+
+        // The game saves as it goes: the good values stay in the file and the copy is left alone.
+        store.SetInt("Coins", 150);
+        Assert.True(store.Save());
+        var again = PreferenceStore.Open(path, new Log());
+        Assert.Equal((150, 1), (again.GetInt("Coins"), again.GetInt("SoundOn")));
+        Assert.Equal(original, File.ReadAllText(path + ".damaged"));
+        Assert.Equal(["prefs.json", "prefs.json.damaged"], FileNames());
+    }
+
+    [Theory]
+    [InlineData("5.0", 5)]
+    [InlineData("5.000", 5)]
+    [InlineData("1e3", 1000)]
+    [InlineData("-2.0E1", -20)]
+    [InlineData("2147483647.0", int.MaxValue)]
+    public void A_whole_number_written_with_a_fraction_part_reads_as_that_integer(string written, int expected)
+    {
+        var path = PathOf("prefs.json");
+        File.WriteAllText(path, "{\"Level\": " + written + "}");
+        var log = new Log();
+
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.Equal(expected, store.GetInt("Level"));
+        Assert.Empty(log.Lines);
+        Assert.Equal(["prefs.json"], FileNames());
+    }
+
+    [Fact]
+    public void A_key_given_twice_keeps_its_last_integer_and_the_file_is_copied_aside()
+    {
+        var path = PathOf("prefs.json");
+        const string original = """{"Level": 4, "Coins": 9, "Level": 7, "Coins": "x"}""";
+        File.WriteAllText(path, original);
+        var log = new Log();
+
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.Equal((7, 9), (store.GetInt("Level"), store.GetInt("Coins")));
+        Assert.Equal(original, File.ReadAllText(path + ".damaged"));
+        Assert.Contains("Level, Coins", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_logged_once_until_one_works()
+    {
+        var path = PathOf("prefs.json");
+        var log = new Log();
+        var store = PreferenceStore.Open(path, log);
+        store.SetInt("Level", 3);
+        store.BeforeRename = () => throw new IOException("disk full");
+
+        // As on quit: the game's own save, then the world's flush.
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.Single(log.Lines);
+
+        store.BeforeRename = null;
+        Assert.True(store.Save());
+        store.BeforeRename = () => throw new IOException("disk full again");
+        Assert.False(store.Save());
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("disk full again", log.Lines[1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_failure_between_write_and_rename_leaves_the_old_file_whole_and_no_temporary_file()
     {

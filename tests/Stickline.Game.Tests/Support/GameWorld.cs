@@ -69,9 +69,6 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        // The analytics start-up runs on a worker and writes next to the preference file: it ends with the test.
-        foreach (var ads in World.FindObjectsOfType<AdsManager>(includeInactive: true))
-            ads.analyticsStartup?.Wait(TimeSpan.FromSeconds(10));
         scope.Dispose();
         World.Dispose();
         if (tempFolder is not null)
