@@ -84,10 +84,10 @@ public sealed class ScriptedKeyboard : IKeyboard
     /// <summary>The key a word names: an enumeration name ("Escape", "space", any case) or a digit ("1").</summary>
     public static Key? Parse(string word)
     {
-        if (word.Length == 1 && word[0] is >= '1' and <= '9' && Enum.TryParse<Key>("Digit" + word, out var digit))
-            return digit;
-        if (Enum.TryParse<Key>(word, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(word, out _))
-            return key;
+        var name = word.Length == 1 && char.IsAsciiDigit(word[0]) ? "Digit" + word : word;
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
+                return key;
         return null;
     }
 }
