@@ -55,7 +55,8 @@ public static class Program
         File.WriteAllText(Path.Combine(folder, "Level 1.json"), "{\"buildings\":[" + string.Join(",", towers) + "]}");
         try
         {
-            var w = new World(seed: 1);
+            // The window's portrait screen: the stress match plays as a headless run would.
+            var w = new World(seed: 1, host: new HostServices { ScreenSize = new System.Numerics.Vector2(540, 1170), Files = DiskFiles.Instance });
             using var scope = w.Enter();
             Stickline.Game.GameSession.Boot(w, folder, skipLoading: true);
             w.Step(Dt);

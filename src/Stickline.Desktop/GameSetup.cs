@@ -6,7 +6,7 @@ using Stickline.Game;
 
 namespace Stickline.Desktop;
 
-/// <summary>Makes the world every mode runs: log, preference file, seed, scenes, first scene, and a match on request.</summary>
+/// <summary>Makes the world every mode runs: log, preference file, platform services, seed, scenes, first scene, and a match on request.</summary>
 public static class GameSetup
 {
     /// <summary>
@@ -41,9 +41,10 @@ public static class GameSetup
         }
 
         var log = new Log { Sink = logSink };
-        var prefsPath = options.PrefsFile ?? PreferenceStore.DefaultPath();
+        var environment = EnvironmentSettings.Instance;
+        var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
         var prefs = PreferenceStore.Open(prefsPath, log);
-        var world = new World(seed, prefs, log);
+        var world = new World(seed, prefs, log, DesktopPlatform.Services(prefsPath, environment));
         configure?.Invoke(world);
         if (options.Demo)
         {

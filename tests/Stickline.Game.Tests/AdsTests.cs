@@ -74,14 +74,14 @@ public class AdsTests
     /// <summary>A world holding only the service, with the given network handed in before it wakes.</summary>
     private static (World world, AdsManager ads) Service(IAdNetwork? network = null, Func<GameObject, IAdNetwork>? make = null)
     {
-        var world = new World(1);
+        var world = new World(1, host: TestHost.For());
         world.SetLocal(Settings());
         using var scope = world.Enter();
         world.BeginBuild();
         var go = new GameObject(world, "AdsManager");
         var ads = go.AddComponent<AdsManager>();
         ads.adNetwork = network ?? make?.Invoke(go);
-        ads.analytics = new LocalAnalytics(null);
+        ads.analytics = new LocalAnalytics(null, DiskFiles.Instance);
         world.EndBuild();
         return (world, ads);
     }
@@ -89,7 +89,7 @@ public class AdsTests
     /// <summary>The whole game in a world with its own ad settings, started on the gameplay scene or the loading one.</summary>
     private static World Game(AdsSettings settings, bool skipLoading = true)
     {
-        var world = new World(1);
+        var world = new World(1, host: TestHost.For());
         world.SetLocal(settings);
         world.Pointer = new ScriptedPointer();
         GameSession.Boot(world, GameWorld.RepoLevels, skipLoading);
@@ -368,7 +368,7 @@ public class AdsTests
         File.WriteAllText(blocker, "not a folder");
         try
         {
-            var analytics = new LocalAnalytics(Path.Combine(blocker, "analytics.jsonl"));
+            var analytics = new LocalAnalytics(Path.Combine(blocker, "analytics.jsonl"), DiskFiles.Instance);
             var (world, ads) = Service(make: go => go.AddComponent<ScriptedNetwork>());
             ads.analytics = analytics;
             using (world.Enter())

@@ -64,6 +64,25 @@ public class BuildingTests
     }
 
     [Fact]
+    public void Every_tower_kind_has_its_own_row_shape_and_icon()
+    {
+        using var g = OneTower(10);
+        g.Play(1);
+        var canvas = MainCanvas.Instance;
+        // A kind without a row would pass for a simple tower everywhere.
+        foreach (var kind in Enum.GetValues<BuildType>())
+            Assert.Equal(kind, TowerKinds.Of(kind).Key);
+        var rows = TowerKinds.All.ToArray();
+        Assert.Equal(rows.Length, rows.Select(r => r.Key).Distinct().Count());
+        // Two kinds on one shape, or behind one icon, would leave the label deciding by row order.
+        var shaped = rows.Where(r => r.Blocks is not null).ToArray();
+        Assert.Equal(shaped.Length, shaped.Select(r => r.Blocks).Distinct().Count());
+        Assert.All(shaped, r => Assert.NotNull(r.Icon(canvas)));
+        Assert.Equal(shaped.Length, shaped.Select(r => r.Icon(canvas)).Distinct().Count());
+        Assert.All(rows.Except(shaped), r => Assert.Null(r.Icon(canvas)));
+    }
+
+    [Fact]
     public void A_free_tower_grows_on_the_capacity_tables_interval()
     {
         using var g = OneTower(14);

@@ -103,14 +103,14 @@ public class LevelsAndEnvironmentTests
         var sizes = new List<int>();
         for (var n = 1; n <= 10; n++)
         {
-            var data = LevelLoader.Load(GameWorld.RepoLevels, n, log);
+            var data = LevelLoader.Load(GameWorld.RepoLevels, n, log, DiskFiles.Instance);
             Assert.True(data.IsPlayable);
             sizes.Add(data.buildings.Count);
             Assert.Equal(data.buildings.Count, data.buildings.Select(b => b.name).Distinct().Count());
         }
         Assert.Empty(log.Lines);
         Assert.True(sizes[9] > sizes[0]);
-        var level1 = LevelLoader.Load(GameWorld.RepoLevels, 1, log);
+        var level1 = LevelLoader.Load(GameWorld.RepoLevels, 1, log, DiskFiles.Instance);
         Assert.Single(level1.buildings, b => b.faction == FactionType.Player);
         Assert.All(level1.buildings.Where(b => b.faction != FactionType.Player), b => Assert.Equal(FactionType.Neutral, b.faction));
     }

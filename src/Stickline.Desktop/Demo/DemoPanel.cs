@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
+using Stickline.Game;
 
 namespace Stickline.Desktop.Demo;
 
@@ -29,11 +30,11 @@ public static class DemoPanel
 
         var timer = Element(world, panel.transform, "Timer", new(1, 0), new(-36, 36), new(96, 96));
         var timerBack = timer.AddComponent<Image>();
-        timerBack.sprite = new Sprite("ring");
+        timerBack.sprite = Sprites.Ring;
         timerBack.color = Color.FromHex(0xFFFFFF, 0.25f);
         var fill = Element(world, timer.transform, "Fill", new(0.5f, 0.5f), Vector2.Zero, new(96, 96));
         var fillImage = fill.AddComponent<Image>();
-        fillImage.sprite = new Sprite("ring");
+        fillImage.sprite = Sprites.Ring;
         fillImage.color = Color.FromHex(0xF5B82E);
         fillImage.filled = true;
         fillImage.fillMethod = FillMethod.Radial360;

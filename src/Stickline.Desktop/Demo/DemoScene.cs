@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
+using Stickline.Game;
 
 namespace Stickline.Desktop.Demo;
 
@@ -38,13 +39,13 @@ public static class DemoScene
         };
         AddMesh(ground, Mesh.Quad, groundMaterial);
 
-        var shapes = new (Mesh mesh, Vector3 at, uint colour, string icon, uint iconColour)[]
+        var shapes = new (Mesh mesh, Vector3 at, uint colour, Sprite icon, uint iconColour)[]
         {
-            (Mesh.Prism(3), new(-2.3f, 0, -4.4f), 0xE5484D, "sword", 0xFFFFFF),
-            (Mesh.Prism(4), new(2.3f, 0, -4.4f), 0xF5B82E, "star", 0xFFF4C2),
-            (Mesh.Prism(5), new(0, 0, -0.2f), 0x8E6CEF, "shield", 0xFFFFFF),
-            (Mesh.Prism(6), new(-2.2f, 0, 4.1f), 0x3B82F6, "flame", 0xFF9F43),
-            (Mesh.Cylinder, new(2.2f, 0, 4.1f), 0x14B8A6, "snowflake", 0xE0F7FF),
+            (Mesh.Prism(3), new(-2.3f, 0, -4.4f), 0xE5484D, Sprites.Sword, 0xFFFFFF),
+            (Mesh.Prism(4), new(2.3f, 0, -4.4f), 0xF5B82E, Sprites.Star, 0xFFF4C2),
+            (Mesh.Prism(5), new(0, 0, -0.2f), 0x8E6CEF, Sprites.Shield, 0xFFFFFF),
+            (Mesh.Prism(6), new(-2.2f, 0, 4.1f), 0x3B82F6, Sprites.Flame, 0xFF9F43),
+            (Mesh.Cylinder, new(2.2f, 0, 4.1f), 0x14B8A6, Sprites.Snowflake, 0xE0F7FF),
         };
         foreach (var (mesh, at, colour, icon, iconColour) in shapes)
             BuildTower(world, mesh, at, Color.FromHex(colour), icon, Color.FromHex(iconColour));
@@ -74,7 +75,7 @@ public static class DemoScene
         DemoPanel.Build(world);
     }
 
-    private static void BuildTower(World world, Mesh mesh, Vector3 at, Color colour, string icon, Color iconColour)
+    private static void BuildTower(World world, Mesh mesh, Vector3 at, Color colour, Sprite icon, Color iconColour)
     {
         var tower = new GameObject(world, $"Tower {mesh.kind} {mesh.sides}");
         tower.transform.position = at;
@@ -92,7 +93,7 @@ public static class DemoScene
         var shadow = new GameObject(world, "Shadow", tower.transform);
         shadow.transform.localPosition = new Vector3(0, 0.01f, 0);
         var ring = shadow.AddComponent<SpriteRenderer>();
-        ring.sprite = new Sprite("ring");
+        ring.sprite = Sprites.Ring;
         ring.billboard = false;
         ring.size = new Vector2(2.3f, 2.3f);
         ring.color = colour.WithAlpha(0.75f);
@@ -100,7 +101,7 @@ public static class DemoScene
         var label = new GameObject(world, "Icon", tower.transform);
         label.transform.localPosition = new Vector3(0, 2.2f, 0);
         var sprite = label.AddComponent<SpriteRenderer>();
-        sprite.sprite = new Sprite(icon);
+        sprite.sprite = icon;
         sprite.size = new Vector2(0.9f, 0.9f);
         sprite.color = iconColour;
     }

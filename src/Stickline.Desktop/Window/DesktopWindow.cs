@@ -16,8 +16,8 @@ namespace Stickline.Desktop;
 /// </summary>
 internal static unsafe class DesktopWindow
 {
-    public const int Width = 540;
-    public const int Height = 1170;
+    public const int Width = DesktopPlatform.WindowWidth;
+    public const int Height = DesktopPlatform.WindowHeight;
     public const string Title = "Stickline";
 
     private const double MinimizedPollSeconds = 0.05;

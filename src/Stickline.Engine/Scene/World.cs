@@ -35,9 +35,12 @@ public sealed class World : IDisposable
     private int nextId;
     private bool objectsDirty;
 
-    public World(int seed = 0, PreferenceStore? prefs = null, Log? log = null)
+    /// <param name="host">What the machine provides (files, settings, the screen); none when null.</param>
+    public World(int seed = 0, PreferenceStore? prefs = null, Log? log = null, HostServices? host = null)
     {
         Seed = seed;
+        Host = host ?? HostServices.None;
+        ScreenSize = Host.ScreenSize;
         Random = new System.Random(seed);
         Log = log ?? new Log();
         Prefs = prefs ?? PreferenceStore.InMemory(Log);
@@ -59,6 +62,7 @@ public sealed class World : IDisposable
     public static World? CurrentOrNull => current;
 
     public int Seed { get; }
+    public HostServices Host { get; }
     public System.Random Random { get; }
     public Log Log { get; }
     public PreferenceStore Prefs { get; set; }
@@ -73,8 +77,8 @@ public sealed class World : IDisposable
     public IKeyboard Keyboard { get; set; }
     public IAudioBackend Audio { get; set; }
 
-    /// <summary>Screen size in pixels, as the host's window reports it.</summary>
-    public Vector2 ScreenSize { get; set; } = new(540, 1170);
+    /// <summary>Screen size in pixels, as the host's window reports it; it starts as the host's.</summary>
+    public Vector2 ScreenSize { get; set; }
 
     /// <summary>The main camera of the scene, or null.</summary>
     public Camera? MainCamera { get; internal set; }

@@ -42,25 +42,6 @@ public sealed class PreferenceStore
         return store;
     }
 
-    /// <summary>The user's data folder for the game: $XDG_DATA_HOME/stickline, ~/.local/share/stickline, or the platform's local application data.</summary>
-    public static string DefaultPath()
-    {
-        string dir;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            dir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            dir = Path.Combine(dir, "stickline");
-        }
-        else
-        {
-            dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Stickline");
-        }
-        return Path.Combine(dir, "prefs.json");
-    }
-
     public IReadOnlyDictionary<string, int> Values => values;
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;

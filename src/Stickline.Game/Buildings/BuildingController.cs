@@ -4,15 +4,26 @@ using static Stickline.Game.ManagerObject;
 namespace Stickline.Game;
 
 /// <summary>
-/// A tower: its owner, life, capacity for lines, stacked blocks, colours and label. It grows while it
-/// neither sends nor receives a line, and its stack and label follow its life.
+/// A tower: its owner, life, capacity for lines, stacked blocks, colours and label. This is the
+/// building's record and its frame; the work is done by the parts it owns, each called from here in a
+/// fixed order: <see cref="BuildingLabel"/>, <see cref="MatchSetUp"/>, <see cref="BlockStack"/>,
+/// <see cref="BuildingGrowth"/>, <see cref="OpponentBrain"/>, <see cref="TargetHighlight"/> and
+/// <see cref="TowerPowers"/>. A tower's kind and what it means are in <see cref="TowerKinds"/>.
 /// </summary>
-public sealed partial class BuildingController : Component
+public sealed class BuildingController : Component
 {
-    public const float BlockLife = 6f;
-    /// <summary>The stack stops here, above the highest maximum life's 167 blocks: no life, however large, builds a tower without end.</summary>
-    public const int MaxBlocks = 170;
+    public const float BlockLife = BlockStack.BlockLife;
+    /// <inheritdoc cref="BlockStack.MaxBlocks"/>
+    public const int MaxBlocks = BlockStack.MaxBlocks;
+    public const int IndicatorCount = BuildingLabel.IndicatorCount;
+    public const float EasyDelay = OpponentBrain.EasyDelay;
+    public const float MediumDelay = OpponentBrain.MediumDelay;
+    public const float HardDelay = OpponentBrain.HardDelay;
+    public const int EasyHold = OpponentBrain.EasyHold;
+    public const int MediumHold = OpponentBrain.MediumHold;
+    public const int HardHold = OpponentBrain.HardHold;
 
+    // ---- the record that the level, the lines, the stickmen and the drag share ---------------------
     public BuildingStyle buildingStyle;
     public List<BlockBuilding> blocks = new();
     public List<GameObject> indicators = new();
@@ -34,143 +45,121 @@ public sealed partial class BuildingController : Component
     public BlockBuilding? blockOrigin;
     public BlockBuilding? RoofBuilding;
     public int numberOfCreatedLines;
-    public List<BuildingController> freeBuildings = new();
     public List<BuildingController> busyBuildings = new();
     public AiOpponentDifficulty buildingDificulty;
-    public Transform? _highlightSprite;
-    public float rateTime;
-    public float aiTime;
-    public bool aiOneTime;
-    public bool aiStopCreateLines;
     public bool isCheckBusyOfBuilding;
     public bool isCheckAttached;
     public bool stopLifeIncreasing;
-    public LineProperties? lineClone;
-    public GameObject[] allBuildings = Array.Empty<GameObject>();
-    public FactionType typeBuildingTemp;
-    public float lifeBuildingTemp;
-    public Material? materialBuildingTemp;
+    // The path being drawn from this building, as the drag and the path's collider see it.
     public bool isCheckCollisionWithRectangleBar;
     public bool isCheckMaterial;
-    public bool isCheckTarget;
     public List<BuildingController> listBuilingCollisonLine = new();
-    public bool isFreeze;
+
+    // ---- state that one part owns, readable and writable here under its own name -------------------
+    public float rateTime { get => growth.rateTime; set => growth.rateTime = value; }
+    public float aiTime { get => opponent.aiTime; set => opponent.aiTime = value; }
+    public bool aiOneTime { get => opponent.aiOneTime; set => opponent.aiOneTime = value; }
+    public bool aiStopCreateLines { get => opponent.aiStopCreateLines; set => opponent.aiStopCreateLines = value; }
+    public List<BuildingController> freeBuildings { get => opponent.freeBuildings; set => opponent.freeBuildings = value; }
+    public LineProperties? lineClone { get => opponent.lineClone; set => opponent.lineClone = value; }
+    public GameObject[] allBuildings { get => opponent.allBuildings; set => opponent.allBuildings = value; }
+    public FactionType typeBuildingTemp { get => setUp.faction; set => setUp.faction = value; }
+    public float lifeBuildingTemp { get => setUp.life; set => setUp.life = value; }
+    public Material? materialBuildingTemp { get => setUp.material; set => setUp.material = value; }
+    public Transform? _highlightSprite { get => target.snapPoint; set => target.snapPoint = value; }
+    public bool isCheckTarget { get => target.isCheckTarget; set => target.isCheckTarget = value; }
+    public bool isFreeze { get => powers.isFreeze; set => powers.isFreeze = value; }
+
+    private readonly BuildingLabel label;
+    private readonly MatchSetUp setUp;
+    private readonly BlockStack stack;
+    private readonly BuildingGrowth growth;
+    private readonly OpponentBrain opponent;
+    private readonly TargetHighlight target;
+    private readonly TowerPowers powers;
+
+    public BuildingController()
+    {
+        label = new BuildingLabel(this);
+        setUp = new MatchSetUp(this);
+        stack = new BlockStack(this);
+        growth = new BuildingGrowth(this);
+        opponent = new OpponentBrain(this);
+        target = new TargetHighlight(this);
+        powers = new TowerPowers(this);
+    }
 
     protected override void Awake()
     {
-        var scaler = clampNameForBuilding?.canvasBuilding?.gameObject.GetComponent<CanvasScaler>();
-        if (scaler is not null)
-        {
-            scaler.referenceResolution = new System.Numerics.Vector2(1125, 2436);
-            scaler.matchWidthOrHeight = 1f;
-        }
+        label.FitCanvas();
         GameManager.Instance.ChangeMaterialOfBuilding(this, type);
-        typeBuildingTemp = type;
-        lifeBuildingTemp = life;
-        materialBuildingTemp = MaterialOfBuilding;
+        setUp.Take();
         isCheckBusyOfBuilding = false;
         isCheckAttached = false;
         isCheckCollisionWithRectangleBar = true;
         isCheckMaterial = false;
-        isCheckTarget = true;
+        target.Reset();
         listBuilingCollisonLine = new List<BuildingController>();
-        _highlightSprite = transform.childCount > 0 ? transform.GetChild(0) : null;
+        target.TakeSnapPoint();
     }
 
     protected override void Start() => SetUpBuildingForMatch();
 
-    /// <summary>The match set-up: back to the level's owner, life and colour, label shown, stack rebuilt. Acts only in Gameplay.</summary>
-    public void SetUpBuildingForMatch()
+    protected override void Update()
     {
+        label.ShowLineSlots();
         if (LevelManager.Instance.gameState != GameState.Gameplay)
             return;
-        SetUpForBuildingWhenStartGame(this, typeBuildingTemp, lifeBuildingTemp, materialBuildingTemp);
-        clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(true);
-        stickManType = GameManager.Instance.ChooseStickManForLine(type);
-        InitBuildingsWithBlocks(this, buildingStyle, MaterialOfBuilding);
+        growth.Step();
+        label.Refresh();
+        if (drawPathForBuilding is not null)
+            drawPathForBuilding.enabled = type == FactionType.Player;
+        if (IsOpponent(type))
+            opponent.Step();
     }
 
-    /// <summary>Puts a building back into a faction, life and colour, and clears its lines and blocks.</summary>
-    public void SetUpForBuildingWhenStartGame(BuildingController building, FactionType typeBuilding, float lifeBuilding, Material? materialBuilding)
-    {
-        if (typeBuilding == FactionType.Player)
-            GameManager.Instance.amountTowerPlayerNow++;
-        building.numberOfCreatedLines = 0;
-        building.createdLines.Clear();
-        building.freeBuildings.Clear();
-        building.MaterialOfBuilding = materialBuilding;
-        building.life = lifeBuilding;
-        building.type = typeBuilding;
-        building.aiOneTime = false;
-        building.isCheckBusyOfBuilding = false;
-        building.isCheckAttached = false;
-        building.clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(false);
-        for (var i = building.blocks.Count - 1; i >= 0; i--)
-        {
-            if (i > 0)
-                GameObject.Destroy(building.blocks[i].gameObject);
-            building.blocks.RemoveAt(i);
-        }
-        building.numberOfBlocks = 0;
-        building.gameObject.KillTweens();
-    }
+    // The first step of a contact counts as a step in contact, so a target is taken without a frame's delay.
+    protected override void OnTriggerEnter(Collider other) => target.Stay(other);
 
-    /// <summary>Builds the block stack for the current life: life / 6 rounded up, at least one block.</summary>
-    public void InitBuildingsWithBlocks(BuildingController build, BuildingStyle style, Material? mat)
-    {
-        var n = BlocksFor(build.life);
-        if (build.blocks.Count == 0 && build.blockOrigin is not null)
-        {
-            build.blocks.Add(build.blockOrigin);
-            build.clampNameForBuilding?.SetUpTextForBuilding();
-        }
-        var black = GameManager.Instance.blackBuilding;
-        SetSlots(build.blockOrigin?.meshBlock, build.buildingStyle, mat, black);
-        SetSlots(build.RoofBuilding?.meshBlock, build.buildingStyle, mat, black);
-        if (build.RoofBuilding is not null && build.blockOrigin is not null)
-            build.RoofBuilding.transform.position = build.blockOrigin.transform.position;
-        var i = 1;
-        while (n >= build.blocks.Count && n > i)
-        {
-            CloneBuildingBlock(build.blocks[^1], build.RoofBuilding, mat, style);
-            i++;
-        }
-    }
+    protected override void OnTriggerStay(Collider other) => target.Stay(other);
 
-    /// <summary>Life divided by 6, rounded up, at most <see cref="MaxBlocks"/>.</summary>
-    public static float BlocksFor(float life)
-    {
-        var n = MathF.Min(life / BlockLife, MaxBlocks);
-        return n > MathF.Truncate(n) ? MathF.Truncate(n) + 1 : n;
-    }
+    protected override void OnTriggerExit(Collider other) => target.Exit(other);
 
-    /// <summary>Adds one block on top of <paramref name="parent"/> and moves the roof onto it.</summary>
-    public void CloneBuildingBlock(BlockBuilding parent, BlockBuilding? roof, Material? materialBuilding, BuildingStyle style)
-    {
-        if (block is null || parent.nextPointBlock is null)
-            return;
-        var go = world.Instantiate(block, parent.nextPointBlock);
-        var newBlock = go.GetComponent<BlockBuilding>()!;
-        var black = GameManager.Instance.blackBuilding;
-        SetSlots(newBlock.meshBlock, style, materialBuilding, black);
-        SetSlots(roof?.meshBlock, style, materialBuilding, black);
-        go.transform.localPosition = System.Numerics.Vector3.Zero;
-        go.transform.localScale = parent.nextPointBlock.localScale;
-        if (roof is not null)
-            roof.transform.position = go.transform.position;
-        blocks.Add(newBlock);
-    }
+    /// <inheritdoc cref="MatchSetUp.SetUpForMatch"/>
+    public void SetUpBuildingForMatch() => setUp.SetUpForMatch();
 
-    /// <summary>Removes the top block and moves the roof down onto the one below.</summary>
-    public void RemoveBuildingBlock(BuildingController build)
-    {
-        if (build.blocks.Count == 0)
-            return;
-        GameObject.Destroy(build.blocks[^1].gameObject);
-        build.blocks.RemoveAt(build.blocks.Count - 1);
-        if (build.RoofBuilding is not null && build.blocks.Count > 0)
-            build.RoofBuilding.transform.position = build.blocks[^1].transform.position;
-    }
+    /// <inheritdoc cref="MatchSetUp.PutBack"/>
+    public void SetUpForBuildingWhenStartGame(BuildingController building, FactionType typeBuilding, float lifeBuilding, Material? materialBuilding) =>
+        setUp.PutBack(building, typeBuilding, lifeBuilding, materialBuilding);
+
+    /// <inheritdoc cref="BlockStack.Build"/>
+    public void InitBuildingsWithBlocks(BuildingController build, BuildingStyle style, Material? mat) => stack.Build(build, style, mat);
+
+    /// <inheritdoc cref="BlockStack.Add"/>
+    public void CloneBuildingBlock(BlockBuilding parent, BlockBuilding? roof, Material? materialBuilding, BuildingStyle style) =>
+        stack.Add(parent, roof, materialBuilding, style);
+
+    /// <inheritdoc cref="BlockStack.RemoveTop"/>
+    public void RemoveBuildingBlock(BuildingController build) => BlockStack.RemoveTop(build);
+
+    /// <inheritdoc cref="BlockStack.BlocksFor"/>
+    public static float BlocksFor(float life) => BlockStack.BlocksFor(life);
+
+    /// <inheritdoc cref="BlockStack.SetSlots"/>
+    public static void SetSlots(MeshRenderer? mesh, BuildingStyle style, Material? faction, Material? black) =>
+        BlockStack.SetSlots(mesh, style, faction, black);
+
+    /// <inheritdoc cref="BlockStack.FactionSlot"/>
+    public static int FactionSlot(BuildingStyle style) => BlockStack.FactionSlot(style);
+
+    /// <inheritdoc cref="BuildingLabel.ShowLineSlots"/>
+    public void SetUpLineIdicatorsUI() => label.ShowLineSlots();
+
+    /// <inheritdoc cref="OpponentBrain.Decide"/>
+    public void OpponentAIController() => opponent.Decide();
+
+    /// <inheritdoc cref="TowerPowers.FireBall"/>
+    public void TowerFireBall() => powers.FireBall();
 
     /// <summary>Lets the building's lines and its opponent start afresh after a conquest.</summary>
     public void ResetBuilding()
@@ -178,15 +167,4 @@ public sealed partial class BuildingController : Component
         aiStopCreateLines = false;
         numberOfCreatedLines = 0;
     }
-
-    /// <summary>A circle wears its faction colour in slot 0; every other shape in slot 1, with black in the other.</summary>
-    public static void SetSlots(MeshRenderer? mesh, BuildingStyle style, Material? faction, Material? black)
-    {
-        if (mesh is null || faction is null || black is null)
-            return;
-        mesh.materials = style == BuildingStyle.Circle ? new[] { faction, black } : new[] { black, faction };
-    }
-
-    /// <summary>The index of the faction slot for a shape.</summary>
-    public static int FactionSlot(BuildingStyle style) => style == BuildingStyle.Circle ? 0 : 1;
 }

@@ -31,18 +31,10 @@ public sealed class ClampName : Component
                 imgIcon.color = Color.White;
                 var canvas = MainCanvas.Instance;
                 if (sprite is null)
-                {
-                    building.buildType = ManagerObject.BuildType.Simple;
                     imgIcon.color = new Color(1, 1, 1, 0);
-                }
-                else if (sprite == canvas.attackIcon)
-                {
-                    building.buildType = ManagerObject.BuildType.Sword;
-                }
-                else if (sprite == canvas.defenseIcon)
-                {
-                    building.buildType = ManagerObject.BuildType.Shield;
-                }
+                var kind = sprite is { } shown ? TowerKinds.Showing(shown, canvas) : TowerKinds.Simple;
+                if (kind is not null)
+                    building.buildType = kind.Key;
             }
         }
         if (lifeText is not null)

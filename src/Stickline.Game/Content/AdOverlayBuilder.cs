@@ -42,7 +42,7 @@ public static class AdOverlayBuilder
             Label(tag.transform, "Text", "AD", Centre, Vector2.Zero, new Vector2(120, 70), 46, Night);
             overlay.countdown = Label(t, "Countdown", "Reward in 5 s", TopLeft, new Vector2(470, 130), new Vector2(560, 90), 54, Color.White, TextAnchor.MiddleLeft);
             var close = Img(t, "btnCloseAd", TopRight, new Vector2(-110, 130), new Vector2(128, 128), Color.FromHex(0xFFFFFF, 0.16f), Sprites.Circle, raycast: true);
-            Img(close.transform, "Cross", Centre, Vector2.Zero, new Vector2(64, 64), Color.White, new Sprite("cross"));
+            Img(close.transform, "Cross", Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Cross);
             overlay.closeButton = close.gameObject.AddComponent<Button>().OnClick(overlay.Close);
             overlay.closeFace = close;
 

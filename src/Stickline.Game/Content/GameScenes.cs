@@ -10,10 +10,10 @@ public static class GameScenes
     public static readonly Vector3 CameraPosition = new(0, 17.5f, 13.2f);
     public static readonly Vector3 CameraTarget = new(0, 0, 0.4f);
 
-    /// <summary>Registers the scenes and the level templates read from <paramref name="levelsFolder"/>.</summary>
+    /// <summary>Registers the scenes and the level templates read from <paramref name="levelsFolder"/>, else from the host's content.</summary>
     public static void Register(World world, string? levelsFolder = null)
     {
-        LevelContent.Register(world, levelsFolder ?? LevelContent.DefaultFolder);
+        LevelContent.Register(world, levelsFolder ?? LevelContent.FolderOf(world.Host));
         world.Scenes.Register(Names.LoadingScene, BuildLoading);
         world.Scenes.Register(Names.GamePlayScene, BuildGamePlay);
     }

@@ -6,11 +6,12 @@ namespace Stickline.Game;
 /// <summary>Turns level files into the templates "Level 1", "Level 2", … that the level manager loads by name.</summary>
 public static class LevelContent
 {
-    /// <summary>Where the level files are: content/levels next to the program, unless set.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    /// <summary>Where the host's level files are: the "levels" folder of its content; null when it has no content.</summary>
+    public static string? FolderOf(HostServices host) =>
+        host.ContentFolder is null ? null : Path.Combine(host.ContentFolder, "levels");
 
-    /// <summary>Serves "Level N" for every N ≥ 1 from <paramref name="folder"/>, generating maps the folder lacks.</summary>
-    public static void Register(World world, string folder)
+    /// <summary>Serves "Level N" for every N ≥ 1 from <paramref name="folder"/>, generating maps the folder lacks (all of them when null).</summary>
+    public static void Register(World world, string? folder)
     {
         world.Templates.AddProvider(name =>
         {
@@ -18,7 +19,7 @@ public static class LevelContent
                 || !int.TryParse(name.AsSpan(Names.LevelPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
                 || n < 1)
                 return null;
-            return new Template(name, w => Build(w, LevelLoader.Load(folder, n, w.Log)));
+            return new Template(name, w => Build(w, LevelLoader.Load(folder, n, w.Log, w.Host.Files)));
         });
     }
 

@@ -74,12 +74,13 @@ public static class LevelLoader
 
     public static string FileName(int level) => Names.LevelTemplate(level) + ".json";
 
-    /// <summary>Loads level <paramref name="level"/> from <paramref name="folder"/>, or generates it; never throws.</summary>
-    public static LevelData Load(string folder, int level, Log log)
+    /// <summary>Loads level <paramref name="level"/> from <paramref name="folder"/> through <paramref name="files"/>, or generates it; never throws.</summary>
+    /// <param name="folder">The level files' folder; null when there is none.</param>
+    public static LevelData Load(string? folder, int level, Log log, IFiles files)
     {
         var file = FileName(level);
-        var path = Path.Combine(folder, file);
-        if (!File.Exists(path))
+        var path = folder is null ? null : Path.Combine(folder, file);
+        if (path is null || !files.FileExists(path))
         {
             log.Write($"{file}: no such level file; using a generated map for level {level}.");
             return LevelGenerator.Generate(level);
@@ -87,13 +88,13 @@ public static class LevelLoader
         string text;
         try
         {
-            var bytes = new FileInfo(path).Length;
+            var bytes = files.FileLength(path);
             if (bytes > LevelLimits.MaxFileBytes)
             {
                 log.Write($"{file}: the file is {bytes} bytes, more than {LevelLimits.MaxFileBytes}; {Refusal(level)}");
                 return LevelGenerator.Generate(level);
             }
-            text = File.ReadAllText(path);
+            text = files.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

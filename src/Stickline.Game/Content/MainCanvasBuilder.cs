@@ -27,8 +27,8 @@ public static class MainCanvasBuilder
     private static readonly Color Card = Color.FromHex(0xFFFFFF, 0.97f);
     private static readonly Color Dim = Color.FromHex(0x0B1020, 0.62f);
     // Pictures the host draws that only the panels use.
-    private static readonly Sprite CrossSprite = new("cross");
-    private static readonly Sprite ChevronSprite = new("chevron");
+    private static readonly Sprite CrossSprite = Sprites.Cross;
+    private static readonly Sprite ChevronSprite = Sprites.Chevron;
     private static readonly Vector2 TopCentre = new(0.5f, 0);
 
     /// <summary>Where the settings dialog rests and where it slides to, relative to the top-left corner.</summary>

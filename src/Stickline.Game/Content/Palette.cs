@@ -31,7 +31,7 @@ public sealed class Palette
         };
 }
 
-/// <summary>Names of the pictures the host draws.</summary>
+/// <summary>Names of the pictures the host draws: each has a picture there and a use here.</summary>
 public static class Sprites
 {
     public static readonly Sprite Sword = new("sword");
@@ -39,17 +39,9 @@ public static class Sprites
     public static readonly Sprite Ring = new("ring");
     public static readonly Sprite Circle = new("circle");
     public static readonly Sprite Star = new("star");
-    public static readonly Sprite Coin = new("coin");
-    public static readonly Sprite Pause = new("pause");
-    public static readonly Sprite Play = new("play");
-    public static readonly Sprite SoundOn = new("sound_on");
-    public static readonly Sprite SoundOff = new("sound_off");
-    public static readonly Sprite Gear = new("gear");
-    public static readonly Sprite Home = new("home");
-    public static readonly Sprite Reload = new("reload");
     public static readonly Sprite Flame = new("flame");
     public static readonly Sprite Snowflake = new("snowflake");
-    public static readonly Sprite Cart = new("cart");
-    public static readonly Sprite Arrow = new("arrow");
     public static readonly Sprite Flag = new("flag");
+    public static readonly Sprite Cross = new("cross");
+    public static readonly Sprite Chevron = new("chevron");
 }

@@ -6,6 +6,7 @@ namespace Stickline.Game;
 public static class GameSession
 {
     /// <summary>Registers the scenes; the loading scene comes first unless <paramref name="skipLoading"/>.</summary>
+    /// <param name="levelsFolder">The level files; null reads them from the host's content.</param>
     public static void Boot(World world, string? levelsFolder = null, bool skipLoading = false)
     {
         using var scope = world.Enter();

@@ -5,8 +5,8 @@ namespace Stickline.Game;
 
 /// <summary>
 /// Where the ad and analytics services get their account settings and the local ad layer its behaviour.
-/// The running game reads them from the environment; a world may carry its own (tests) as a world-local
-/// value. Deliberately not a record: a generated ToString would print the key.
+/// The running game reads them from the host's settings (the environment on a desktop); a world may carry
+/// its own (tests) as a world-local value. Deliberately not a record: a generated ToString would print the key.
 /// </summary>
 public sealed class AdsSettings
 {
@@ -30,22 +30,22 @@ public sealed class AdsSettings
     /// <summary>Game seconds a local rewarded ad runs before its reward is earned.</summary>
     public float WatchSeconds { get; init; } = 5f;
 
-    /// <summary>The analytics events file; null puts it next to the preference file (in memory when that has none).</summary>
+    /// <summary>The analytics events file; null puts it in the host's data folder (in memory when it has none).</summary>
     public string? AnalyticsFile { get; init; }
 
-    /// <summary>Problems found while reading the environment, one log line each (none mentions the key's text).</summary>
+    /// <summary>Problems found while reading the settings, one log line each (none mentions the key's text).</summary>
     public IReadOnlyList<string> Problems { get; init; } = Array.Empty<string>();
 
-    /// <summary>The world's own settings if it carries them, else the environment's.</summary>
-    public static AdsSettings For(World world) => world.GetLocal<AdsSettings>() ?? FromEnvironment();
+    /// <summary>The world's own settings if it carries them, else those from its host's settings.</summary>
+    public static AdsSettings For(World world) => world.GetLocal<AdsSettings>() ?? From(world.Host.Settings);
 
-    public static AdsSettings FromEnvironment()
+    public static AdsSettings From(ISettings source)
     {
         var problems = new List<string>();
-        var key = Environment.GetEnvironmentVariable(SdkKeyVariable)?.Trim() ?? string.Empty;
-        var unit = Environment.GetEnvironmentVariable(RewardUnitVariable)?.Trim();
+        var key = source.Get(SdkKeyVariable)?.Trim() ?? string.Empty;
+        var unit = source.Get(RewardUnitVariable)?.Trim();
         var share = 0d;
-        var shareText = Environment.GetEnvironmentVariable(FailShareVariable);
+        var shareText = source.Get(FailShareVariable);
         if (!string.IsNullOrWhiteSpace(shareText))
         {
             if (double.TryParse(shareText, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s))
@@ -73,15 +73,12 @@ public sealed class AdsSettings
         return true;
     }
 
-    /// <summary>The analytics file for a world whose preferences live at <paramref name="prefsFile"/>.</summary>
-    public string? AnalyticsPath(string? prefsFile)
+    /// <summary>The analytics file for a world whose host keeps the player's data in <paramref name="dataFolder"/>.</summary>
+    public string? AnalyticsPath(string? dataFolder)
     {
         if (AnalyticsFile is not null)
             return AnalyticsFile;
-        if (prefsFile is null)
-            return null;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(prefsFile));
-        return dir is null ? null : Path.Combine(dir, AnalyticsFileName);
+        return dataFolder is null ? null : Path.Combine(dataFolder, AnalyticsFileName);
     }
 
     public override string ToString() =>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Stickline.Engine;
 
 namespace Stickline.Game;
 
@@ -40,8 +41,14 @@ public sealed class LocalAnalytics : IAnalytics
     private bool collecting;
     private bool sessionOpened;
     private long sequence;
+    private readonly IFiles files;
 
-    public LocalAnalytics(string? filePath) => FilePath = filePath;
+    /// <param name="files">The host's file access; the events file is only touched through it.</param>
+    public LocalAnalytics(string? filePath, IFiles files)
+    {
+        FilePath = filePath;
+        this.files = files;
+    }
 
     /// <summary>The events file, or null when events are kept in memory only.</summary>
     public string? FilePath { get; }
@@ -76,10 +83,8 @@ public sealed class LocalAnalytics : IAnalytics
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             // The repair: a missing folder is made.
             if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-            {
-            }
+                files.CreateFolder(dir);
+            files.AppendText(FilePath, string.Empty);
             return DependencyStatus.Available;
         }
         catch (UnauthorizedAccessException)
@@ -128,7 +133,7 @@ public sealed class LocalAnalytics : IAnalytics
             return;
         try
         {
-            File.AppendAllText(FilePath, line + "\n");
+            files.AppendText(FilePath, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -61,20 +61,9 @@ public sealed partial class LineProperties
             w.rotation = MathX.LookRotation(dir, Vector3.UnitY);
         s.shield?.gameObject.SetActive(false);
         s.weapon?.gameObject.SetActive(false);
-        switch (lineOrigin.buildType)
-        {
-            case BuildType.Sword:
-                s.weapon?.gameObject.SetActive(true);
-                s.hp = 2;
-                break;
-            case BuildType.Shield:
-                s.shield?.gameObject.SetActive(true);
-                s.hp = 2;
-                break;
-            default:
-                s.hp = 1;
-                break;
-        }
+        var kind = TowerKinds.Of(lineOrigin.buildType);
+        kind.Prop(s)?.gameObject.SetActive(true);
+        s.hp = kind.Strength;
         s.buildTypeOfStickman = lineOrigin.buildType;
         s.MoveStickman(s);
     }

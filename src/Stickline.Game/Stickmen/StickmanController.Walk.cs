@@ -106,10 +106,8 @@ public sealed partial class StickmanController
     {
         if (target.life > 0)
         {
-            if (target.buildType == BuildType.Shield && hp == 1 && target.type != FactionType.Neutral)
-                hp = 0.5f;
-            if (target.type == FactionType.Neutral)
-                hp = 1;
+            // A neutral tower takes 1 from anyone; an owned one as its kind takes the stickman's strength.
+            hp = target.type == FactionType.Neutral ? 1 : TowerKinds.Of(target.buildType).Arriving(hp);
             target.life -= hp;
         }
         if (target.life > 0)

@@ -36,12 +36,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     }
 
     /// <summary>The kind icon of a shape: pentagons attack, circles defend, the rest have none.</summary>
-    public Sprite? SetUpFlagForBuilding(BuildingStyle buildingStyle) => buildingStyle switch
-    {
-        BuildingStyle.Pentagon => Canvas.attackIcon,
-        BuildingStyle.Circle => Canvas.defenseIcon,
-        _ => null,
-    };
+    public Sprite? SetUpFlagForBuilding(BuildingStyle buildingStyle) => TowerKinds.BuiltBy(buildingStyle)?.Icon(Canvas);
 
     /// <summary>The clearing part of a reload: lines removed, buildings set up again.</summary>
     public void ResetGamePlay()

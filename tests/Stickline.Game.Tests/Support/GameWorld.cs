@@ -11,13 +11,14 @@ public sealed class GameWorld : IDisposable
     private readonly World.Scope scope;
     private readonly string? tempFolder;
 
-    public GameWorld(string? levelsFolder = null, PreferenceStore? prefs = null, int seed = 1, bool skipLoading = true, bool ownsFolder = false)
+    /// <param name="host">The platform; by default the test host with the data beside the preference file.</param>
+    public GameWorld(string? levelsFolder = null, PreferenceStore? prefs = null, int seed = 1, bool skipLoading = true, bool ownsFolder = false, HostServices? host = null)
     {
         tempFolder = ownsFolder ? levelsFolder : null;
-        World = new World(seed, prefs);
+        World = new World(seed, prefs, host: host ?? TestHost.Beside(prefs));
         World.Pointer = Pointer;
         scope = World.Enter();
-        GameSession.Boot(World, levelsFolder ?? RepoLevels, skipLoading);
+        GameSession.Boot(World, levelsFolder, skipLoading);
         var gm = GameManager.InstanceOrNull;
         if (gm is not null && gm.stickmanControllers.Count == 0)
             gm.stickmanControllers = TestStickmen.All();
@@ -37,7 +38,7 @@ public sealed class GameWorld : IDisposable
         return new GameWorld(folder, prefs: prefs, ownsFolder: true);
     }
 
-    public static string RepoLevels => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    public static string RepoLevels => Path.Combine(TestHost.RepoContent, "levels");
 
     public World World { get; }
     public ScriptedPointer Pointer { get; } = new();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stickline.Desktop;
 
-namespace Stickline.Engine.Tests.Host;
+namespace Stickline.Desktop.Tests;
 
 public class MeshBuilderTests
 {

@@ -2,28 +2,36 @@ using Stickline.Engine;
 
 namespace Stickline.Game;
 
-public sealed partial class BuildingController
+/// <summary>What the two tower powers leave on a building: the freeze's mark, and the fire ball's burning down.</summary>
+public sealed class TowerPowers
 {
+    /// <summary>Frozen: the building's lines neither animate nor release stickmen. Never cleared.</summary>
+    public bool isFreeze;
+
+    private readonly BuildingController b;
+
+    public TowerPowers(BuildingController building) => b = building;
+
     /// <summary>
     /// Burns the building down: its lines (and the stickmen on them) go, it turns neutral and keeps its life.
     /// The buildings at both ends of the burnt lines have their busy and attached flags worked out again as
     /// any removal does, so a target that no longer receives anything grows again.
     /// </summary>
-    public void TowerFireBall()
+    public void FireBall()
     {
-        numberOfCreatedLines = 0;
-        var burnt = createdLines.ToArray();
+        b.numberOfCreatedLines = 0;
+        var burnt = b.createdLines.ToArray();
         foreach (var line in burnt)
             if (line.IsLive())
                 GameObject.Destroy(line.gameObject);
-        foreach (var indicator in indicators)
+        foreach (var indicator in b.indicators)
             indicator.SetActive(false);
-        createdLines.Clear();
-        freeBuildings.Clear();
-        aiStopCreateLines = false;
-        numberOfCreatedLines = 0;
-        type = FactionType.Neutral;
-        gameObject.KillTweens();
+        b.createdLines.Clear();
+        b.freeBuildings.Clear();
+        b.aiStopCreateLines = false;
+        b.numberOfCreatedLines = 0;
+        b.type = FactionType.Neutral;
+        b.gameObject.KillTweens();
 
         var gm = GameManager.Instance;
         foreach (var line in burnt)

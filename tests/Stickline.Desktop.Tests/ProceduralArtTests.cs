@@ -1,6 +1,6 @@
 using Stickline.Desktop;
 
-namespace Stickline.Engine.Tests.Host;
+namespace Stickline.Desktop.Tests;
 
 public class ProceduralArtTests
 {

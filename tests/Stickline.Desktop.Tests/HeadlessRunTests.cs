@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Stickline.Desktop;
 
-namespace Stickline.Engine.Tests.Host;
+namespace Stickline.Desktop.Tests;
 
 public sealed class HeadlessRunTests : IDisposable
 {
@@ -15,9 +15,9 @@ public sealed class HeadlessRunTests : IDisposable
 
     private sealed class Recorder : Component
     {
-        protected internal override void Start() => Debug.Log("started");
+        protected override void Start() => Debug.Log("started");
 
-        protected internal override void OnApplicationQuit()
+        protected override void OnApplicationQuit()
         {
             world.Prefs.SetInt("quits", world.Prefs.GetInt("quits") + 1);
             world.Log.Write($"quit after frame {world.Time.frameCount}");

@@ -25,7 +25,6 @@ public static class ProceduralArt
     {
         ["circle"] = static p => p.Length() < 0.9f ? 1 : 0,
         ["ring"] = static p => p.Length() is > 0.6f and < 0.9f ? 1 : 0,
-        ["arrow"] = Arrow,
         ["chevron"] = Chevron,
         ["star"] = static p => InPolygon(p, StarOutline) ? 1 : 0,
         ["shield"] = static p => InPolygon(p, ShieldOutline) ? 1 : 0,
@@ -116,14 +115,6 @@ public static class ProceduralArt
             h ^= h >> 16;
             return (h & 0xFFFF) / 65535f;
         }
-    }
-
-    private static float Arrow(Vector2 p)
-    {
-        // Pointing up: a head over a shaft.
-        var head = p.Y is > 0.05f and < 0.92f && MathF.Abs(p.X) < 0.75f * (0.92f - p.Y) / 0.87f;
-        var shaft = MathF.Abs(p.X) < 0.25f && p.Y is > -0.9f and <= 0.06f;
-        return head || shaft ? 1 : 0;
     }
 
     private static float Chevron(Vector2 p)

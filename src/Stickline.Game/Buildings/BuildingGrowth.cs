@@ -1,0 +1,66 @@
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+
+namespace Stickline.Game;
+
+/// <summary>
+/// A building's growth: one life at a time while it neither sends nor receives a line, the stack one
+/// block a frame behind the life, and the capacity for lines and release interval that the life gives.
+/// </summary>
+public sealed class BuildingGrowth
+{
+    /// <summary>Game time of the next growth step; never reset at match start.</summary>
+    public float rateTime;
+
+    private readonly BuildingController b;
+
+    public BuildingGrowth(BuildingController building) => b = building;
+
+    public void Step()
+    {
+        var max = (float)b.maxLife;
+        if (!(b.life < max))
+        {
+            b.life = max;
+            return;
+        }
+        var now = Time.time;
+        if (rateTime < now && b.type != FactionType.Neutral && !b.isCheckBusyOfBuilding && !b.isCheckAttached)
+        {
+            b.life += 1;
+            rateTime = now + b.cloneRateTime + 1;
+            if (UIManager.Instance.isCheckUpdateScore)
+                UIManager.Instance.SetUpScoreGamePlayer();
+        }
+        b.numberOfBlocks = MathF.Min(b.life / BlockStack.BlockLife, BlockStack.MaxBlocks);
+        var blocks = b.blocks;
+        if (b.numberOfBlocks > blocks.Count && blocks.Count > 0)
+            b.CloneBuildingBlock(blocks[^1], b.RoofBuilding, b.MaterialOfBuilding, b.buildingStyle);
+        if (b.numberOfBlocks <= blocks.Count - 1 && blocks.Count > 1)
+            b.RemoveBuildingBlock(b);
+        UpdateCapacity();
+    }
+
+    /// <summary>Line capacity and release interval from the life; 0.5 s once a growth step reaches the maximum.</summary>
+    private void UpdateCapacity()
+    {
+        var life = b.life;
+        if (life >= (float)LevelBuilding.level2 && life < (float)LevelBuilding.level3)
+        {
+            b.numberOfLinesSupported = 2;
+            b.cloneRateTime = 1.0f;
+        }
+        if (life >= (float)LevelBuilding.level3)
+        {
+            b.numberOfLinesSupported = 3;
+            b.cloneRateTime = 0.8f;
+        }
+        if (life >= (float)LevelBuilding.level1 && life < (float)LevelBuilding.level2)
+        {
+            b.numberOfLinesSupported = 1;
+            b.cloneRateTime = 1.3f;
+        }
+        if (life == (float)b.maxLife)
+            b.cloneRateTime = 0.5f;
+    }
+}
