@@ -179,4 +179,41 @@ public class KeyboardTests
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Assert.Equal(3, g.Lm.level);
     }
+
+    // R in a running match pauses and asks; the answer by key: Escape is no (back to the match), Enter is yes.
+    [Theory]
+    [InlineData(Key.Escape, GameState.Gameplay, 1)]
+    [InlineData(Key.Enter, GameState.Gameplay, 0)]
+    public void R_asks_before_restarting_a_running_match(Key answer, GameState state, int lines)
+    {
+        using var g = OneMatch();
+        g.Play(1);
+        g.Lay("A", "R");
+        g.Seconds(0.5f);
+        Press(g, Key.R);
+        Assert.Equal(MainCanvas.RestartQuestion, Mc.pnConfirm!.Question);
+        Assert.Equal(GameState.Pause, g.Lm.gameState);
+        // While the question is up, the other keys leave it be.
+        Press(g, Key.Space, Key.R, Key.Digit1, Key.F);
+        Assert.Equal(MainCanvas.RestartQuestion, Mc.pnConfirm.Question);
+        Assert.Equal(1, GameSpeed.Current);
+
+        Press(g, answer);
+        Assert.False(Mc.pnConfirm.gameObject.activeSelf);
+        Assert.Equal(state, g.Lm.gameState);
+        Assert.Equal("pnGamePlay", Front(g));
+        Assert.Equal(lines, g.Gm.levelGame!.lines!.childCount);
+    }
+
+    [Fact]
+    public void From_the_pause_panel_R_asks_and_no_goes_back_to_the_pause_panel()
+    {
+        using var g = OneMatch();
+        g.Play(1);
+        RunScript(g, "at 0.2 key Escape\nat 1.0 key R\nat 2.0 key Escape", 1.5f);
+        Assert.Equal("pnConfirm", Front(g));
+        g.Seconds(1f);
+        Assert.Equal("pnPause", Front(g));
+        Assert.Equal(GameState.Pause, g.Lm.gameState);
+    }
 }
