@@ -174,7 +174,7 @@ public static class MeshBuilder
                 continue;
             }
             // Slope normal of a cone of radius 0.5 and height 1.
-            Vector3 SideNormal(Vector2 r) => Vector3.Normalize(new Vector3(r.X * 2, 0.5f, r.Y * 2));
+            static Vector3 SideNormal(Vector2 r) => Vector3.Normalize(new Vector3(r.X * 2, 0.5f, r.Y * 2));
             var mid = Vector2.Normalize(p + q) * 0.5f;
             walls.Tri(new(p.X, -0.5f, p.Y), new(q.X, -0.5f, q.Y), apex, SideNormal(p), SideNormal(q), SideNormal(mid),
                 new(4f * k / segments, 0), new(4f * (k + 1) / segments, 0), new(4f * (k + 0.5f) / segments, 1));

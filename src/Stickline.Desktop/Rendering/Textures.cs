@@ -1,8 +1,8 @@
 using Stickline.Engine;
 using PixelFormat = Raylib_cs.PixelFormat;
 using Raylib = Raylib_cs.Raylib;
-using RlImage = Raylib_cs.Image;
 using Rlgl = Raylib_cs.Rlgl;
+using RlImage = Raylib_cs.Image;
 using Texture2D = Raylib_cs.Texture2D;
 using TextureFilter = Raylib_cs.TextureFilter;
 using TextureWrap = Raylib_cs.TextureWrap;
