@@ -23,6 +23,8 @@ switch (options.Mode)
         var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, Stickline.Game.GameSpeed.StepsPerFrame);
         Console.Out.WriteLine(report.ToJsonString());
         return 0;
+    case RunMode.RenderBench:
+        return RenderBench.Run(options);
     default:
         return DesktopWindow.Run(options);
 }
