@@ -34,7 +34,7 @@ public class GameSpeedTests
         {
             foreach (var (key, value) in GameSession.Snapshot(w))
                 r[key] = JsonSerializer.SerializeToNode(value);
-        }, w =>
+        }, ended: w => g.Lm.gameState is GameState.Win or GameState.Lose, stepsPerFrame: w =>
         {
             hostFrames++;
             return GameSpeed.StepsPerFrame(w);
