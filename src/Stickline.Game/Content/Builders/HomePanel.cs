@@ -67,15 +67,15 @@ public static class HomePanel
     {
         const float width = 780;
         const float height = 740;
-        var cardImg = drawer.Img("SettingsCard", At.TopLeft, new Vector2(width / 2, 156 + height / 2), new Vector2(width, height), Glass.WithAlpha(0.9f), radius: 48, raycast: true);
+        var cardImg = drawer.Img("SettingsCard", At.TopLeft, new Vector2(width / 2, 156 + height / 2), new Vector2(width, height), Glass.WithAlpha(1), radius: 48, raycast: true);
         var card = drawer.In(cardImg);
         home.gameObject.AddComponent<SettingsCard>().card = cardImg.gameObject;
         cardImg.gameObject.SetActive(false);
 
-        card.Label("PauseCaption", "Pause when away", At.TopLeft, new Vector2(40 + 250, 85), new Vector2(500, 90), 56, Color.White, TextAnchor.MiddleLeft);
+        card.Label("PauseCaption", "Pause when away", At.TopLeft, new Vector2(40 + 250, 85), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
         card.Label("PauseNote", "when the window loses focus", At.TopLeft, new Vector2(40 + 250, 150), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
-        var state = card.Label("txtPauseOnFocusLoss", "ON", At.TopRight, new Vector2(-200, 110), new Vector2(120, 80), 48, Gold);
-        var toggle = card.Round("btnPauseOnFocusLoss", At.TopRight, new Vector2(-90, 110), 116, Ink, mc._TurnOnOffPauseOnFocusLoss);
+        var state = card.Label("txtPauseOnFocusLoss", "ON", At.TopRight, new Vector2(-205, 110), new Vector2(110, 80), 46, Gold);
+        var toggle = card.Round("btnPauseOnFocusLoss", At.TopRight, new Vector2(-90, 110), 116, Color.FromHex(0xFFFFFF, 0.14f), mc._TurnOnOffPauseOnFocusLoss);
         var mark = card.In(toggle).Img("Mark", At.Centre, Vector2.Zero, new Vector2(96, 96), Color.White, Sprites.Ring);
         var look = toggle.gameObject.AddComponent<FocusLossMark>();
         look.image = mark;
