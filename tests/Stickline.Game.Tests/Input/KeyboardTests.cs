@@ -51,6 +51,35 @@ public class KeyboardTests
         Assert.Equal(panel, Front(g));
     }
 
+    // A script leaves the match by its buttons and comes back by keys: the shop, the settings, play.
+    [Theory]
+    [InlineData("at 0.3 taps btnPause btnHome btnYes btnShop\nat 3.0 key Escape", "pnHome", GameState.Menu)]
+    [InlineData("at 0.3 taps btnPause btnHome btnYes btnShop\nat 3.0 key Escape Enter", "pnGamePlay", GameState.Gameplay)]
+    [InlineData("at 0.3 taps btnPause btnHome btnYes btnSetting\nat 3.0 key Escape", "pnHome", GameState.Menu)]
+    [InlineData("at 0.3 taps btnPause btnHome\nat 2.0 key Escape", "pnPause", GameState.Pause)]
+    [InlineData("at 0.3 taps btnPause btnHome\nat 2.0 key Enter", "pnHome", GameState.Menu)]
+    public void Key_orders_back_out_of_panels(string script, string panel, GameState state)
+    {
+        using var g = OneMatch();
+        g.Play(1);
+        RunScript(g, script, 4.5f);
+        Assert.Equal(panel, Front(g));
+        Assert.Equal(state, g.Lm.gameState);
+        Assert.Equal(0, FunctionsAndParameters.countClickSetting);
+    }
+
+    [Fact]
+    public void Key_orders_fire_a_power_and_change_the_speed()
+    {
+        using var g = OneMatch();
+        g.Play(1);
+        g.Lay("A", "R");
+        RunScript(g, "at 0.5 key 2\nat 1.0 key F F", 2.5f);
+        Assert.True(g.World.FindObjectOfType<PowerBar>()!.Of(PowerKinds.All[1].power)!.used);
+        Assert.False(g.World.FindObjectOfType<PowerBar>()!.Of(PowerKinds.All[0].power)!.used);
+        Assert.Equal(3, GameSpeed.Current);
+    }
+
     [Fact]
     public void Paused_by_a_key_the_stickmen_stand_and_resumed_by_a_key_they_walk_on()
     {
