@@ -99,6 +99,16 @@ public class GameSpeedTests
         }
     }
 
+    [Fact]
+    public void The_loading_scene_steps_once_a_frame_and_asking_makes_no_manager()
+    {
+        var prefs = PreferenceStore.InMemory(new Log());
+        prefs.SetInt(GameSpeed.Key, 3);
+        using var g = new GameWorld(prefs: prefs, skipLoading: false);
+        Assert.Equal(1, GameSpeed.StepsPerFrame(g.World));
+        Assert.Null(g.World.FindObjectOfType<LevelManager>(includeInactive: true));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]

@@ -34,7 +34,8 @@ public static class GameSpeed
     public static int StepsPerFrame(World world)
     {
         using var scope = world.Enter();
-        if (GameManager.InstanceOrNull is null || LevelManager.Instance.gameState != ManagerObject.GameState.Gameplay)
+        // Looked up without making one: the loading scene has no level manager.
+        if (!LevelManager.Exists() || LevelManager.Instance.gameState != ManagerObject.GameState.Gameplay)
             return 1;
         return Of(world);
     }
