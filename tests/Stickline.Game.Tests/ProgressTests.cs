@@ -175,6 +175,28 @@ public class LevelProgressTests
     }
 
     [Fact]
+    public void Keys_move_the_selection_on_the_map_play_it_and_go_back_home()
+    {
+        using var g = WithLevels(Levels);
+        g.Lm.furthestLevel = 6;
+        var map = OpenMap(g);
+        var keys = ScriptedKeyboard.For(g.World);
+        keys.Press(Key.Digit1).Press(Key.Digit1).Press(Key.Digit2);
+        g.Step(4);
+        Assert.Equal(5, map.selected);
+        keys.Press(Key.Enter);
+        g.Step(2);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.Equal(5, g.Gm.levelGame!.levelNumber);
+        MainCanvas.Instance._ClickBackHome();
+        OpenMap(g);
+        keys.Press(Key.Escape);
+        g.Step(2);
+        Assert.True(MainCanvas.Instance.pnHome!.gameObject.activeInHierarchy);
+        Assert.False(map.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_first_page_does_not_go_below_level_one()
     {
         using var g = WithLevels(Levels);
@@ -286,6 +308,8 @@ public class ReplayTests
     [Theory]
     [InlineData(3, 1, 50, null)]
     [InlineData(5, 2, 40, "at 1.0 power fireball\nat 4.0 taps btnPause btnContinue\nat 9.0 line Home Guard\n")]
+    // Keys from a script: the script runs again and queues them again.
+    [InlineData(2, 3, 40, "at 3.0 key P\nat 4.0 key P\nat 6.0 key 2\nat 8.0 key F\n")]
     public void A_recorded_match_played_back_ends_in_the_same_state(int level, int seed, int seconds, string? script)
     {
         var prefs = PreferenceStore.InMemory(new Log());
@@ -294,8 +318,17 @@ public class ReplayTests
         var shelf = new Shelf();
         var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values), level, autoplay: true, script);
         var recorder = ReplayRecorder.Attach(world, start, shelf);
+        // A person's keys, which nothing but the record holds: pause, resume, then the first power.
+        var person = new ScriptedKeyboard();
+        world.Keyboard = person;
         GameSession.Start(world, start, script is null ? null : MatchScript.Parse(script, out _), () => world.Step(1f / 60f));
-        world.StepSeconds(seconds);
+        world.StepSeconds(5);
+        person.Press(Key.P);
+        world.StepSeconds(1);
+        person.Press(Key.P);
+        world.StepSeconds(2);
+        person.Press(Key.Digit1);
+        world.StepSeconds(seconds - 8);
         world.ApplicationPause(true);
         world.ApplicationPause(false);
         world.StepSeconds(2);
@@ -351,8 +384,8 @@ public class ReplayTests
     public void A_replay_whose_runs_do_not_add_up_is_refused()
     {
         var r = new Replay();
-        r.Add(default, new System.Numerics.Vector2(540, 1170), 1f / 60f);
-        r.Add(default, new System.Numerics.Vector2(540, 1170), 1f / 60f);
+        r.Add(default, 0, new System.Numerics.Vector2(540, 1170), 1f / 60f);
+        r.Add(default, 0, new System.Numerics.Vector2(540, 1170), 1f / 60f);
         var text = r.ToJson().Replace("\"frames\":2", "\"frames\":3", StringComparison.Ordinal);
         Assert.Null(Replay.Parse(text, out var error));
         Assert.Contains("2 frames", error);

@@ -12,7 +12,8 @@ namespace Stickline.Desktop;
 
 /// <summary>
 /// The window: play until it closes, or render a number of frames and save the last one. Each frame reads
-/// the pointer, sets the world's screen size, steps the world and draws it.
+/// the pointer and keys, sets the world's screen size, steps the world (more steps a frame at a higher game
+/// speed) and draws it.
 /// </summary>
 internal static unsafe class DesktopWindow
 {
@@ -54,12 +55,13 @@ internal static unsafe class DesktopWindow
         Raylib.SetTargetFPS(screenshot ? 0 : 60);
 
         RaylibAudio? device = null;
+        var keyboard = new RaylibKeyboard();
         World? world;
         string? setupError = null;
         ReplayPlayback? playback = null;
         if (options.ReplayFile is not null)
         {
-            // A replay plays its record: its own pointer, screen size and focus changes, none of the window's.
+            // A replay plays its record: its own pointer, keys, screen size and focus changes, none of the window's.
             var replay = GameSetup.ReadReplay(options.ReplayFile, out setupError);
             playback = replay is null ? null : GameSetup.CreateReplayWorld(replay, Console.Error.WriteLine, w =>
             {
@@ -74,6 +76,7 @@ internal static unsafe class DesktopWindow
             {
                 w.ScreenSize = ScreenSize();
                 w.Pointer = new RaylibPointer();
+                w.Keyboard = keyboard;
                 w.Audio = RaylibAudio.Open(w.Log);
                 device = w.Audio as RaylibAudio;
             });
@@ -104,7 +107,7 @@ internal static unsafe class DesktopWindow
                     break;
                 }
                 var minimized = Raylib.IsWindowMinimized();
-                if (background.Update(minimized, Raylib.IsWindowFocused()) && playback is null)
+                if (background.Update(minimized, Raylib.IsWindowFocused(), FocusLossSetting.PausesOnFocusLoss(world)) && playback is null)
                     world.ApplicationPause(background.InBackground);
                 var now = Raylib.GetTime();
                 var frameSeconds = now - frameStart;
@@ -122,19 +125,20 @@ internal static unsafe class DesktopWindow
                     continue;
                 }
 
-                // Screenshots step once a frame so frame N always shows the same moment.
+                keyboard.Sample();
+                // Screenshots step once a frame (times the game speed) so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
                 if (playback is not null)
                 {
-                    // At its end the replay stands still on its last frame.
+                    // At the game's speed, as recorded; at its end the replay stands still on its last frame.
                     for (var i = 0; i < steps; i++)
-                        playback.Step();
+                        StepReplay(playback);
                 }
                 else
                 {
                     world.ScreenSize = ScreenSize();
                     for (var i = 0; i < steps; i++)
-                        world.Step(FixedStepClock.StepSeconds);
+                        HeadlessRun.StepFrame(world, GameSpeed.StepsPerFrame);
                 }
                 device?.Update();
                 if (ReplayRequest.Take(world) is { } watch && !screenshot)
@@ -190,7 +194,7 @@ internal static unsafe class DesktopWindow
             var steps = clock.StepsFor(now - last);
             last = now;
             for (var i = 0; i < steps && playback.Played < end; i++)
-                playback.Step();
+                StepReplay(playback, end);
             // Back on the release, so the press does not reach the game's panel.
             var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
             if (wasDown && !down)
@@ -202,6 +206,14 @@ internal static unsafe class DesktopWindow
             Raylib.EndDrawing();
         }
         return true;
+    }
+
+    /// <summary>One drawn frame's steps of a replay at the speed its match was played, stopping at <paramref name="end"/>.</summary>
+    private static void StepReplay(ReplayPlayback playback, int end = int.MaxValue)
+    {
+        var steps = Math.Max(1, GameSpeed.StepsPerFrame(playback.World));
+        for (var i = 0; i < steps && playback.Played < end; i++)
+            playback.Step();
     }
 
     /// <summary>A strip along the bottom of the window saying a replay is shown.</summary>

@@ -9,15 +9,15 @@ namespace Stickline.Game;
 /// <summary>How a recorded world was started: its seed, its stored values, and what the command line asked for.</summary>
 public sealed record ReplayStart(int seed, IReadOnlyDictionary<string, int> prefs, int? level = null, bool autoplay = false, string? script = null);
 
-/// <summary>One run of identical frames: the pointer as the world read it, the screen size and the frame's seconds.</summary>
-public readonly record struct ReplayRun(int count, PointerState pointer, Vector2 screen, float dt)
+/// <summary>One run of identical frames: the pointer and the keys as the world read them, the screen size and the frame's seconds.</summary>
+public readonly record struct ReplayRun(int count, PointerState pointer, uint keys, Vector2 screen, float dt)
 {
-    public bool SameFrame(PointerState p, Vector2 s, float d) => p == pointer && s == screen && d == dt;
+    public bool SameFrame(PointerState p, uint k, Vector2 s, float d) => p == pointer && k == keys && s == screen && d == dt;
 }
 
 /// <summary>
-/// A recorded world, enough to play it again exactly: how it started, every frame's pointer (the state the
-/// world read, after scripts and the autoplayer had their say) with its screen size and step, and the moments
+/// A recorded world, enough to play it again exactly: how it started, every frame's pointer and keys (as the
+/// world read them, after scripts and the autoplayer had their say) with its screen size and step, and the moments
 /// the window lost or got back its focus. <see cref="match"/> marks the match it was kept for.
 /// </summary>
 public sealed class Replay
@@ -39,13 +39,13 @@ public sealed class Replay
     /// <summary>"win", "lose", "left" or "running".</summary>
     public string matchResult = "running";
 
-    public void Add(PointerState p, Vector2 screen, float dt)
+    public void Add(PointerState p, uint keys, Vector2 screen, float dt)
     {
         frames++;
-        if (runs.Count > 0 && runs[^1].SameFrame(p, screen, dt))
+        if (runs.Count > 0 && runs[^1].SameFrame(p, keys, screen, dt))
             runs[^1] = runs[^1] with { count = runs[^1].count + 1 };
         else
-            runs.Add(new ReplayRun(1, p, screen, dt));
+            runs.Add(new ReplayRun(1, p, keys, screen, dt));
     }
 
     /// <summary>A copy of what has been recorded so far, for a match that has just ended.</summary>
@@ -86,7 +86,7 @@ public sealed class Replay
             w.WriteString("result", matchResult);
             w.WriteEndObject();
             w.WriteNumber("frames", frames);
-            // One run a line: count, buttons (1 down, 2 held, 4 up), x, y, screen width, height, seconds.
+            // One run a line: count, buttons (1 down, 2 held, 4 up), x, y, keys gone down (a bit a key), screen width, height, seconds.
             w.WriteStartArray("runs");
             foreach (var r in runs)
             {
@@ -95,6 +95,7 @@ public sealed class Replay
                 w.WriteNumberValue((r.pointer.down ? 1 : 0) | (r.pointer.held ? 2 : 0) | (r.pointer.up ? 4 : 0));
                 w.WriteNumberValue(r.pointer.position.X);
                 w.WriteNumberValue(r.pointer.position.Y);
+                w.WriteNumberValue(r.keys);
                 w.WriteNumberValue(r.screen.X);
                 w.WriteNumberValue(r.screen.Y);
                 w.WriteNumberValue(r.dt);
@@ -146,14 +147,14 @@ public sealed class Replay
             var total = 0L;
             foreach (var run in root.GetProperty("runs").EnumerateArray())
             {
-                if (run.GetArrayLength() != 7)
-                    return Fail("a run of frames does not hold seven numbers", out error);
+                if (run.GetArrayLength() != 8)
+                    return Fail("a run of frames does not hold eight numbers", out error);
                 var count = run[0].GetInt32();
                 var buttons = run[1].GetInt32();
                 if (count < 1 || buttons is < 0 or > 7)
                     return Fail("a run of frames holds a value out of range", out error);
                 var pointer = new PointerState((buttons & 1) != 0, (buttons & 2) != 0, (buttons & 4) != 0, new Vector2(run[2].GetSingle(), run[3].GetSingle()));
-                r.runs.Add(new ReplayRun(count, pointer, new Vector2(run[4].GetSingle(), run[5].GetSingle()), run[6].GetSingle()));
+                r.runs.Add(new ReplayRun(count, pointer, run[4].GetUInt32(), new Vector2(run[5].GetSingle(), run[6].GetSingle()), run[7].GetSingle()));
                 total += count;
             }
             r.frames = Int(root, "frames");

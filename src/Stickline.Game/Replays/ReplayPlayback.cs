@@ -4,7 +4,7 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>
-/// Plays a recorded world again: the world reads the recorded pointer frame by frame (and takes the
+/// Plays a recorded world again: the world reads the recorded pointer and keys frame by frame (and takes the
 /// recorded screen size), focus changes come at their recorded frames, and whatever else would move the
 /// pointer (a script's pointer orders, the autoplayer) moves one nobody reads, so only the record counts.
 /// </summary>
@@ -24,6 +24,9 @@ public sealed class ReplayPointer : IPointer
     /// <summary>Pointer orders of a script or the autoplayer go here during playback and are never read.</summary>
     public ScriptedPointer Unread { get; } = new();
 
+    /// <summary>The keys of the frame read last (the world reads the keyboard just after the pointer).</summary>
+    public uint LastKeys { get; private set; }
+
     /// <summary>Frames read so far.</summary>
     public int Played { get; private set; }
 
@@ -35,9 +38,13 @@ public sealed class ReplayPointer : IPointer
     public PointerState Poll()
     {
         if (run >= replay.runs.Count)
+        {
+            LastKeys = 0;
             return new PointerState(false, false, false, replay.runs.Count > 0 ? replay.runs[^1].pointer.position : Vector2.Zero);
+        }
         var r = replay.runs[run];
         world.ScreenSize = r.screen;
+        LastKeys = r.keys;
         if (++inRun >= r.count)
         {
             run++;
@@ -46,6 +53,12 @@ public sealed class ReplayPointer : IPointer
         Played++;
         return r.pointer;
     }
+}
+
+/// <summary>The recorded keys, frame by frame, in step with the recorded pointer.</summary>
+public sealed class ReplayKeyboard(ReplayPointer pointer) : IKeyboard
+{
+    public KeyState Poll() => new(pointer.LastKeys);
 }
 
 /// <summary>Steps a world made from a replay, one recorded frame at a time.</summary>
@@ -59,6 +72,9 @@ public sealed class ReplayPlayback
         Replay = replay;
         Pointer = new ReplayPointer(world, replay);
         world.Pointer = Pointer;
+        // A script's key orders still queue on a keyboard laid over this one: the keys they add are in the
+        // record already, at the same frames, so the world reads the recorded keys either way.
+        world.Keyboard = new ReplayKeyboard(Pointer);
     }
 
     public World World { get; }

@@ -3,7 +3,7 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>
-/// Records the world it lives in from its first frame: every frame's pointer as the world read it, the
+/// Records the world it lives in from its first frame: every frame's pointer and keys as the world read them, the
 /// screen size and the step, and focus changes. At the end of each match (won, lost or left) it keeps a
 /// copy for "watch replay" and writes it to the replays folder, keeping the last <see cref="Kept"/>;
 /// at quit the last match's file is written again to the last frame, so playing it back ends where the
@@ -53,7 +53,7 @@ public sealed class ReplayRecorder : Component
         };
     }
 
-    protected override void Update() => recording.Add(world.Input, world.ScreenSize, world.Time.deltaTime);
+    protected override void Update() => recording.Add(world.Input, world.Keys.downMask, world.ScreenSize, world.Time.deltaTime);
 
     protected override void OnApplicationPause(bool pause) => recording.focus.Add((recording.frames, pause));
 

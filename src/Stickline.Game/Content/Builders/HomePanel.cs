@@ -40,12 +40,57 @@ public static class HomePanel
         home.btnSound = ui.In(dialog).SoundSwitch(mc, 116);
         home.imgSoundOn = Sprites.Ring;
         home.imgSoundOff = Sprites.Cross;
+        SettingsRows(ui.In(dialog), home, mc);
         home.animBtnSetting = PanelKit.Drawer(home, dialog.GetComponent<RectTransform>()!, MainCanvasBuilder.DialogTucked, MainCanvasBuilder.DialogOut, MainCanvasBuilder.DialogSlideSeconds);
 
         var gear = ui.Round("btnSetting", At.TopLeft, MainCanvasBuilder.DialogTucked, 136, Glass.WithAlpha(1), mc._ShowSetting);
         ui.In(gear).GearGlyph(84, Glass.WithAlpha(1));
         home.btnSetting = gear.transform;
         return home;
+    }
+
+    /// <summary>What the keys do, as the settings list them: key, then action.</summary>
+    public static readonly (string keys, string action)[] KeyList =
+    {
+        ("Esc", "pause, resume, back"),
+        ("Space  P", "pause, resume"),
+        ("R", "restart the level"),
+        ("1  2", "the two powers"),
+        ("F", "speed 1× 2× 3×"),
+        ("Enter", "play, next, continue"),
+    };
+
+    /// <summary>
+    /// Below the sound switch, shown while the drawer is out: the switch for pausing when the window loses
+    /// focus, and the keys. Hung from the drawer, so it slides with it.
+    /// </summary>
+    private static void SettingsRows(Ui drawer, pnHome home, MainCanvas mc)
+    {
+        const float width = 780;
+        const float height = 740;
+        var cardImg = drawer.Img("SettingsCard", At.TopLeft, new Vector2(width / 2, 156 + height / 2), new Vector2(width, height), Glass.WithAlpha(1), radius: 48, raycast: true);
+        var card = drawer.In(cardImg);
+        home.gameObject.AddComponent<SettingsCard>().card = cardImg.gameObject;
+        cardImg.gameObject.SetActive(false);
+
+        card.Label("PauseCaption", "Pause when away", At.TopLeft, new Vector2(40 + 250, 85), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        card.Label("PauseNote", "when the window loses focus", At.TopLeft, new Vector2(40 + 250, 150), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+        var state = card.Label("txtPauseOnFocusLoss", "ON", At.TopRight, new Vector2(-205, 110), new Vector2(110, 80), 46, Gold);
+        var toggle = card.Round("btnPauseOnFocusLoss", At.TopRight, new Vector2(-90, 110), 116, Color.FromHex(0xFFFFFF, 0.14f), mc._TurnOnOffPauseOnFocusLoss);
+        var mark = card.In(toggle).Img("Mark", At.Centre, Vector2.Zero, new Vector2(96, 96), Color.White, Sprites.Ring);
+        var look = toggle.gameObject.AddComponent<FocusLossMark>();
+        look.image = mark;
+        look.state = state;
+        look.offSprite = Sprites.Cross;
+
+        card.Img("Rule", At.Top, new Vector2(0, 215), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));
+        card.Label("KeysTitle", "KEYS", At.TopLeft, new Vector2(40 + 250, 275), new Vector2(500, 80), 50, Gold, TextAnchor.MiddleLeft);
+        for (var i = 0; i < KeyList.Length; i++)
+        {
+            var y = 345 + i * 62;
+            card.Label("Key", KeyList[i].keys, At.TopLeft, new Vector2(40 + 110, y), new Vector2(220, 60), 44, Color.White, TextAnchor.MiddleLeft);
+            card.Label("Does", KeyList[i].action, At.TopLeft, new Vector2(270 + 235, y), new Vector2(470, 60), 44, Color.FromHex(0xD6DAE3), TextAnchor.MiddleLeft);
+        }
     }
 
     /// <summary>Three towers joined by dotted lines on the hill: the game at a glance.</summary>
