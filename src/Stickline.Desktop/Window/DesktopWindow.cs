@@ -169,6 +169,9 @@ internal static unsafe class DesktopWindow
         return exitCode;
     }
 
+    /// <summary>Wall-clock seconds of unseen replay steps between two drawn frames while a replay catches up.</summary>
+    private const double FastForwardSliceSeconds = 0.05;
+
     /// <summary>Frames shown after the end of a watched match, before the window goes back to the game.</summary>
     private const int WatchAfterEnd = 120;
 
@@ -180,8 +183,20 @@ internal static unsafe class DesktopWindow
     {
         var playback = GameSetup.CreateReplayWorld(replay, logSink: null);
         using var replayWorld = playback.World;
-        // Everything before the match is played unseen, as fast as it goes.
-        playback.RunTo(replay.matchStart);
+        // Everything before the match is played unseen, as fast as it goes, a slice a drawn frame so the
+        // window keeps answering (a long session before the match takes a while).
+        while (playback.Played < replay.matchStart && !playback.Finished)
+        {
+            if (Raylib.WindowShouldClose())
+                return false;
+            var sliceEnd = Raylib.GetTime() + FastForwardSliceSeconds;
+            while (playback.Played < replay.matchStart && !playback.Finished && Raylib.GetTime() < sliceEnd)
+                playback.Step();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
+            Banner($"Preparing the replay... {100L * playback.Played / Math.Max(1, replay.matchStart)}%");
+            Raylib.EndDrawing();
+        }
         var end = Math.Min(replay.frames, replay.matchEnd + WatchAfterEnd);
         var clock = new FixedStepClock();
         var last = Raylib.GetTime();
