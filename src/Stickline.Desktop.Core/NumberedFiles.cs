@@ -52,8 +52,9 @@ public sealed class NumberedFiles(string folder, string prefix, string extension
                 using (new FileStream(file, FileMode.CreateNew, FileAccess.Write))
                     return file;
             }
-            catch (IOException) when (attempt < 1000 && File.Exists(file))
+            catch (IOException) when (attempt < 1000)
             {
+                // Taken by another game (and maybe let go of again already): the next number.
             }
         }
     }

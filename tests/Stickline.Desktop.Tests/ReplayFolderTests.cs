@@ -58,7 +58,7 @@ public class NumberedFilesTests
             })).ToList();
             writers.ForEach(t => t.Start());
             writers.ForEach(t => t.Join());
-            Assert.Empty(problems);
+            Assert.True(problems.IsEmpty, string.Join("; ", problems));
             Assert.Equal(90, names.Distinct().Count());
             Assert.Equal(10, new NumberedFiles(root, "match-", ".json", 10).Files().Count);
             Assert.Empty(Directory.GetFiles(root, "*.tmp"));
