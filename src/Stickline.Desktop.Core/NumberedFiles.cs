@@ -39,23 +39,35 @@ public sealed class NumberedFiles(string folder, string prefix, string extension
         }
     }
 
-    /// <summary>Takes the next free number by making its file, so another game writing here at the same time takes the one after.</summary>
+    /// <summary>
+    /// Takes the next free number by making its file, so another game writing here at the same time takes the
+    /// one after. A number found free only because it was let go of as an old file (a listing made before
+    /// newer ones came) is given back, and the number after the newest is tried instead.
+    /// </summary>
     private string Reserve()
     {
         var existing = Files();
         var number = existing.Count == 0 ? 1 : existing[^1].number + 1;
-        for (var attempt = 0; ; attempt++, number++)
+        for (var attempt = 0; ; attempt++)
         {
             var file = Path.Combine(Folder, NameOf(number));
             try
             {
                 using (new FileStream(file, FileMode.CreateNew, FileAccess.Write))
-                    return file;
+                {
+                }
             }
             catch (IOException) when (attempt < 1000)
             {
-                // Taken by another game (and maybe let go of again already): the next number.
+                // Taken by another game: the next number.
+                number++;
+                continue;
             }
+            var newest = Files();
+            if (attempt >= 1000 || newest.Count == 0 || newest[^1].number <= number)
+                return file;
+            TryDelete(file);
+            number = newest[^1].number + 1;
         }
     }
 
