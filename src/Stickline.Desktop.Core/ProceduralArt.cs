@@ -33,6 +33,11 @@ public static class ProceduralArt
         ["cross"] = Cross,
         ["snowflake"] = Snowflake,
         ["flame"] = Flame,
+        ["triangle"] = static p => p.Y > -0.72f && MathF.Abs(p.X) < 0.94f * (0.9f - p.Y) / 1.62f ? 1 : 0,
+        ["square"] = static p => MathF.Abs(p.X) < 0.72f && MathF.Abs(p.Y) < 0.72f ? 1 : 0,
+        ["diamond"] = static p => MathF.Abs(p.X) + MathF.Abs(p.Y) < 0.95f ? 1 : 0,
+        ["speaker"] = static p => Speaker(p, muted: false),
+        ["speaker_off"] = static p => Speaker(p, muted: true),
     };
 
     /// <summary>Sprite names drawn by their own shape; any other name is drawn as the <see cref="Fallback"/>.</summary>
@@ -115,6 +120,26 @@ public static class ProceduralArt
             h ^= h >> 16;
             return (h & 0xFFFF) / 65535f;
         }
+    }
+
+    private static float Speaker(Vector2 p, bool muted)
+    {
+        // A box and a cone facing right; sound waves while on, a slash across it all while off.
+        var box = p.X is > -0.85f and < -0.45f && MathF.Abs(p.Y) < 0.26f;
+        var cone = p.X is >= -0.5f and < 0.05f && MathF.Abs(p.Y) < 0.26f + (p.X + 0.5f) * 1.0f;
+        var body = box || cone;
+        if (muted)
+        {
+            var slash = SegmentDistance(p, new Vector2(-0.82f, -0.82f), new Vector2(0.82f, 0.82f));
+            if (slash < 0.1f)
+                return 1;
+            // A clear rim beside the slash keeps it readable where it crosses the body.
+            return body && slash > 0.2f ? 1 : 0;
+        }
+        var r = Vector2.Distance(p, new Vector2(-0.1f, 0));
+        var angle = MathF.Abs(MathF.Atan2(p.Y, p.X + 0.1f));
+        var waves = p.X > 0.15f && angle < 0.8f && (r is > 0.38f and < 0.52f || r is > 0.68f and < 0.82f);
+        return body || waves ? 1 : 0;
     }
 
     private static float Chevron(Vector2 p)

@@ -24,7 +24,8 @@ public static class GameScenes
         go.transform.position = CameraPosition;
         go.transform.LookAt(CameraTarget);
         var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = 52f;
+        cam.fieldOfView = FieldFraming.FieldOfView;
+        go.AddComponent<FieldFraming>();
         var light = new GameObject(w, "Sun");
         // From above and behind the camera's right shoulder, so the faces the player sees are lit.
         light.transform.eulerAngles = new Vector3(52, 205, 0);
@@ -64,6 +65,7 @@ public static class GameScenes
 
         var managerObj = new GameObject(w, "GameManager");
         var gm = managerObj.AddComponent<GameManager>();
+        managerObj.AddComponent<LabelLayout>();
         gm.environmentMap = env;
         foreach (var f in Factions.All)
             gm.SetFactionMaterial(f.type, palette.For(f.type));

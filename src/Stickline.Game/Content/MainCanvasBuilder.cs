@@ -27,7 +27,6 @@ public static class MainCanvasBuilder
     private static readonly Color Card = Color.FromHex(0xFFFFFF, 0.97f);
     private static readonly Color Dim = Color.FromHex(0x0B1020, 0.62f);
     // Pictures the host draws that only the panels use.
-    private static readonly Sprite CrossSprite = Sprites.Cross;
     private static readonly Sprite ChevronSprite = Sprites.Chevron;
     private static readonly Vector2 TopCentre = new(0.5f, 0);
 
@@ -94,9 +93,9 @@ public static class MainCanvasBuilder
         var dialog = Img(t, "SettingsDialog", Vector2.Zero, DialogTucked, new Vector2(136, 136), Glass, radius: 68);
         var dialogRect = dialog.GetComponent<RectTransform>()!;
         home.btnSound = SoundButton(dialog.transform, mc, 116);
-        home.imgSoundOn = Sprites.Ring;
-        home.imgSoundOff = CrossSprite;
-        home.btnSound.gameObject.GetComponent<SoundMark>()!.offSprite = CrossSprite;
+        home.imgSoundOn = Sprites.SoundOn;
+        home.imgSoundOff = Sprites.SoundOff;
+        home.btnSound.gameObject.GetComponent<SoundMark>()!.offSprite = Sprites.SoundOff;
         var anim = dialog.gameObject.AddComponent<Animator>();
         anim.AddState("Tucked", (_, _) => dialogRect.anchoredPosition = DialogTucked, isDefault: true);
         anim.AddState("Out", (_, s) => dialogRect.anchoredPosition = Slide(DialogTucked, DialogOut, s), Triggers.MoveOut);
@@ -206,9 +205,9 @@ public static class MainCanvasBuilder
         // A badge on the card's corner, clear of the title.
         Img(c, "SoundBack", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(150, 150), Ink, Sprites.Circle);
         pn.btnSound = SoundButton(c, mc, 120, new Vector2(1, 0), new Vector2(-40, 40));
-        pn.imgSoundOn = Sprites.Ring;
-        pn.imgSoundOff = CrossSprite;
-        pn.btnSound.gameObject.GetComponent<SoundMark>()!.offSprite = CrossSprite;
+        pn.imgSoundOn = Sprites.SoundOn;
+        pn.imgSoundOff = Sprites.SoundOff;
+        pn.btnSound.gameObject.GetComponent<SoundMark>()!.offSprite = Sprites.SoundOff;
 
         Btn(c, "btnContinue", "CONTINUE", TopCentre, new Vector2(0, 480), new Vector2(700, 180), Green, mc._ClickContinueGamePlay, Icon.Chevron);
         Btn(c, "btnReload", "RESTART", TopCentre, new Vector2(0, 720), new Vector2(700, 180), Orange, mc._ClickReloadGamePlay);
@@ -361,11 +360,10 @@ public static class MainCanvasBuilder
         mc._SoundsClickBtn(AudioManager.Instance.clickBtn);
     }
 
-    /// <summary>The sound button: its own image shows the switch (a ring while on, a cross while off) over a note.</summary>
+    /// <summary>The sound button: its own image shows the switch, a speaker while on and a struck-out speaker while off.</summary>
     private static Image SoundButton(Transform parent, MainCanvas mc, float size, Vector2? anchor = null, Vector2? position = null)
     {
-        Label(parent, "Note", "♪", anchor ?? Centre, position ?? Vector2.Zero, new Vector2(size, size), size * 0.6f, Color.White);
-        var img = Img(parent, "btnSound", anchor ?? Centre, position ?? Vector2.Zero, new Vector2(size, size), Color.White, Sprites.Ring, raycast: true);
+        var img = Img(parent, "btnSound", anchor ?? Centre, position ?? Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f), Color.White, Sprites.SoundOn, raycast: true);
         img.gameObject.AddComponent<SoundMark>();
         var b = img.gameObject.AddComponent<Button>();
         b.OnClick(ClickSound).OnClick(() => mc._TurnOnOffSounds(img));

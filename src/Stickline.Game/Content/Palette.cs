@@ -44,4 +44,9 @@ public static class Sprites
     public static readonly Sprite Flag = new("flag");
     public static readonly Sprite Cross = new("cross");
     public static readonly Sprite Chevron = new("chevron");
+    public static readonly Sprite Triangle = new("triangle");
+    public static readonly Sprite Square = new("square");
+    public static readonly Sprite Diamond = new("diamond");
+    public static readonly Sprite SoundOn = new("speaker");
+    public static readonly Sprite SoundOff = new("speaker_off");
 }

@@ -107,7 +107,7 @@ public sealed class SoundMark : Component
 {
     public Sprite offSprite;
     public Color onColor = Color.White;
-    public Color offColor = Color.FromHex(0xFF5A5A);
+    public Color offColor = Color.FromHex(0xC9CED8);
 
     protected override void Update()
     {
