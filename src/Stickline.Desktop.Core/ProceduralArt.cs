@@ -71,8 +71,16 @@ public static class ProceduralArt
     /// A tiling mask for a material pattern: 255 where the material's colour shows, lower toward its pattern
     /// colour. <see cref="TexturePattern.Dashes"/> is a dash then a gap along u, the same down each column.
     /// </summary>
-    public static byte[] PatternMask(TexturePattern pattern, int size)
+    public static byte[] PatternMask(TexturePattern pattern, int size) => PatternMask(pattern, size, null);
+
+    /// <summary>
+    /// The same, with each dash drawn as the sprite <paramref name="shape"/> (a faction's marker) rather than a
+    /// bar; only <see cref="TexturePattern.Dashes"/> takes a shape, and an unknown name keeps the bars.
+    /// </summary>
+    public static byte[] PatternMask(TexturePattern pattern, int size, string? shape)
     {
+        if (pattern == TexturePattern.Dashes && shape is not null && Shapes.TryGetValue(shape, out var drawn))
+            return ShapedDashes(drawn, size);
         var mask = new byte[size * size];
         for (var row = 0; row < size; row++)
             for (var col = 0; col < size; col++)
@@ -89,6 +97,32 @@ public static class ProceduralArt
                     _ => 1f,
                 };
                 mask[row * size + col] = (byte)MathF.Round(255 * Math.Clamp(m, 0, 1));
+            }
+        return mask;
+    }
+
+    // A line's tile is about twice as long as the line is wide, so the shape's box spans half the tile's
+    // length and all of its width, and the shape comes out square on the line.
+    private static byte[] ShapedDashes(Shape shape, int size)
+    {
+        var mask = new byte[size * size];
+        const int n = 4;
+        const float centre = 0.3f;
+        const float halfLength = 0.26f;
+        for (var row = 0; row < size; row++)
+            for (var col = 0; col < size; col++)
+            {
+                var sum = 0f;
+                for (var sy = 0; sy < n; sy++)
+                    for (var sx = 0; sx < n; sx++)
+                    {
+                        var u = (col + (sx + 0.5f) / n) / size;
+                        var v = (row + (sy + 0.5f) / n) / size;
+                        var p = new Vector2((u - centre) / halfLength, 1 - 2 * v);
+                        if (MathF.Abs(p.X) <= 1)
+                            sum += shape(p / 0.9f);
+                    }
+                mask[row * size + col] = (byte)MathF.Round(255 * sum / (n * n));
             }
         return mask;
     }

@@ -5,9 +5,9 @@ using CameraProjection = Raylib_cs.CameraProjection;
 using DrawMode = Raylib_cs.DrawMode;
 using Raylib = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
-using Rlgl = Raylib_cs.Rlgl;
 using Shader = Raylib_cs.Shader;
 using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
 using Texture2D = Raylib_cs.Texture2D;
@@ -253,7 +253,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var u1 = u0 + length * m.mainTextureScale.X;
         if (m.pattern == TexturePattern.Dashes && m.patternColor.a > 0)
             Quad(textures.White, m.patternColor, a0, a1, b1, b0, 0, 0);
-        Quad(textures.Pattern(m.pattern), m.color, a0, a1, b1, b0, u0, u1);
+        Quad(textures.Pattern(m.pattern, m.patternShape), m.color, a0, a1, b1, b0, u0, u1);
     }
 
     private void DrawSprite(SpriteRenderer sr, Vector3 right, Vector3 up)

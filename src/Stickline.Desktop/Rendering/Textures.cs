@@ -1,8 +1,8 @@
 using Stickline.Engine;
 using PixelFormat = Raylib_cs.PixelFormat;
 using Raylib = Raylib_cs.Raylib;
-using RlImage = Raylib_cs.Image;
 using Rlgl = Raylib_cs.Rlgl;
+using RlImage = Raylib_cs.Image;
 using Texture2D = Raylib_cs.Texture2D;
 using TextureFilter = Raylib_cs.TextureFilter;
 using TextureWrap = Raylib_cs.TextureWrap;
@@ -18,6 +18,7 @@ internal sealed unsafe class Textures : IDisposable
     private readonly Texture2D[] patterns;
     private readonly Dictionary<string, Texture2D> sprites = new(StringComparer.OrdinalIgnoreCase);
     private readonly Texture2D fallbackSprite;
+    private readonly Dictionary<(TexturePattern, string), Texture2D> shapedPatterns = new();
 
     public Textures()
     {
@@ -59,6 +60,19 @@ internal sealed unsafe class Textures : IDisposable
     public Texture2D Sprite(string? name) =>
         name is not null && sprites.TryGetValue(name, out var tex) ? tex : fallbackSprite;
 
+    /// <summary>A pattern whose dashes take a shape (a faction's marker); made on first use.</summary>
+    public Texture2D Pattern(TexturePattern pattern, string? shape)
+    {
+        if (shape is null || pattern != TexturePattern.Dashes)
+            return Pattern(pattern);
+        if (shapedPatterns.TryGetValue((pattern, shape), out var made))
+            return made;
+        var tex = Upload(ProceduralArt.PatternMask(pattern, PatternSize, shape), PatternSize, asAlpha: true);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        shapedPatterns[(pattern, shape)] = tex;
+        return tex;
+    }
+
     public bool TryGetSprite(string? name, out Texture2D texture)
     {
         if (name is not null && sprites.TryGetValue(name, out texture))
@@ -96,6 +110,9 @@ internal sealed unsafe class Textures : IDisposable
                 Raylib.UnloadTexture(tex);
         foreach (var tex in sprites.Values)
             Raylib.UnloadTexture(tex);
+        foreach (var tex in shapedPatterns.Values)
+            Raylib.UnloadTexture(tex);
+        shapedPatterns.Clear();
         sprites.Clear();
     }
 }

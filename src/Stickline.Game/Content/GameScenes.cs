@@ -73,7 +73,8 @@ public static class GameScenes
         gm.blueMaterial = palette.pathBlue;
         gm.redMaterial = palette.pathRed;
         gm.transparentMaterial = palette.transparent;
-        gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color);
+        var playerMarker = Factions.Of(FactionType.Player)?.MarkerSprite;
+        gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color, playerMarker);
         gm.layerMaskBuilding = LayerMask.Of(Layers.Building);
         gm.LayerMaskGround = LayerMask.Of(Layers.Ground);
         gm.layerMaskRectangBar = LayerMask.Of(Layers.RectangleBar);
@@ -103,11 +104,11 @@ public static class GameScenes
         PointerContent.BuildFingerTrail(trail, swipe, Color.FromHex(0xE8F4FF, 0.9f));
         gm.fingerTrail = trail.transform;
 
-        gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue.color, gm.sizeOfLine);
+        gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue, gm.sizeOfLine, playerMarker);
         gm.lineBluePrefab = gm.linePrefab;
         foreach (var f in Factions.All)
             if (f.opponent && f.lineName is not null)
-                gm.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type).color, gm.sizeOfLine));
+                gm.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type), gm.sizeOfLine, f.MarkerSprite));
 
         // Idle stickmen wait far out of sight.
         var pool = new GameObject(w, "PoolObjectCharacter");
@@ -119,6 +120,7 @@ public static class GameScenes
         // Also here for a start straight into this scene; after the loading scene this copy removes itself.
         new GameObject(w, "AdsManager").AddComponent<AdsManager>();
         MainCanvasBuilder.Build(w, palette).rewardedAds = AdsManager.Service;
+        ColourPalette.Apply(w);
     }
 }
 

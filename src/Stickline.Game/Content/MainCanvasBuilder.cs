@@ -179,6 +179,12 @@ public static class MainCanvasBuilder
         pn.imgEnergyGreen = Bar("imgEnergyGreen");
         pn.imgEnergyPurple = Bar("imgEnergyPurple");
         pn.imgEnergyPlayer = Bar("imgEnergyPlayer");
+        var bandMarks = track.gameObject.AddComponent<ScoreBarMarkers>();
+        bandMarks.panel = pn;
+        bandMarks.track = track.GetComponent<RectTransform>();
+        foreach (var f in Factions.ScoreStack)
+            if (f.MarkerSprite is { } shape)
+                bandMarks.markers.Add((f.type, Img(track.transform, "Marker" + f.displayName, Centre, Vector2.Zero, new Vector2(34, 34), Color.FromHex(0x1E2230, 0.7f), shape)));
         Img(track.transform, "Shine", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(590, 12), Color.FromHex(0xFFFFFF, 0.28f), radius: 6);
 
         var hint = Img(t, "Hint", TopCentre, new Vector2(0, 2290), new Vector2(1000, 120), Glass, radius: 60);
