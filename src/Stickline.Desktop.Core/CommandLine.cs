@@ -13,12 +13,16 @@ public enum RunMode
     Headless,
     /// <summary>Print the usage text.</summary>
     Help,
+    /// <summary>Autoplay a level in a window and print drawing figures.</summary>
+    RenderBench,
 }
 
 /// <summary>What the command line asked for.</summary>
 public sealed class Options
 {
     public const int DefaultFrames = 60;
+    public const int DefaultBenchFrames = 1800;
+    public const int DefaultBenchLevel = 10;
     public const double DefaultSeconds = 10;
     // Keeps the frame count of a headless run inside an int at 60 frames a second.
     public const double MaxSeconds = 1_000_000;
@@ -62,6 +66,8 @@ public static class CommandLine
         new("--help", null, "show this text and exit", static (o, _) => Set(o, RunMode.Help)),
         new("--screenshot", "FILE", "open the window, render the frames, save the last one as PNG to FILE, exit",
             static (o, v) => SetScreenshot(o, v)),
+        new("--render-bench", null, $"autoplay a level (default {Options.DefaultBenchLevel}) in a window for the frames (default {Options.DefaultBenchFrames}), print frame time, draw calls and memory",
+            static (o, _) => Set(o, RunMode.RenderBench)),
         new("--frames", "N", $"frames to render before the screenshot (default {Options.DefaultFrames}, at least 1)",
             static (o, v) => ParseInt(v, "--frames", 1, int.MaxValue, n => o.Frames = n)),
         new("--headless", null, "run without a window at 1/60 s a frame and print one JSON object",
@@ -136,8 +142,17 @@ public static class CommandLine
     {
         if (o.Given.Contains("--headless") && o.Given.Contains("--screenshot"))
             return "--headless and --screenshot cannot be used together";
-        if (o.Given.Contains("--frames") && o.Mode != RunMode.Screenshot)
-            return "--frames only goes with --screenshot";
+        if (o.Given.Contains("--render-bench") && (o.Given.Contains("--headless") || o.Given.Contains("--screenshot")))
+            return "--render-bench cannot be used with --headless or --screenshot";
+        if (o.Given.Contains("--frames") && o.Mode is not (RunMode.Screenshot or RunMode.RenderBench))
+            return "--frames only goes with --screenshot or --render-bench";
+        if (o.Mode == RunMode.RenderBench)
+        {
+            if (!o.Given.Contains("--frames"))
+                o.Frames = Options.DefaultBenchFrames;
+            o.Level ??= Options.DefaultBenchLevel;
+            o.Autoplay = true;
+        }
         if (o.Given.Contains("--seconds") && o.Mode != RunMode.Headless)
             return "--seconds only goes with --headless";
         if (o.Given.Contains("--script") && !o.Given.Contains("--level"))

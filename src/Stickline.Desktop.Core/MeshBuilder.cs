@@ -43,27 +43,94 @@ public sealed class MeshData
 public static class MeshBuilder
 {
     public const int RoundSegments = 24;
-    private const int SphereStacks = 14;
+
+    /// <summary>Detail levels: 0 is the full shape, each one after it fewer segments for a shape seen smaller.</summary>
+    public const int DetailLevels = 4;
+
+    // Rings of a sphere (and of a capsule's two ends together) at each detail level.
+    private static readonly int[] SphereStacks = { 14, 8, 6, 4 };
+
+    // Most segments round a shape at each detail level (never more than the shape's own).
+    private static readonly int[] MostSegments = { int.MaxValue, 12, 8, 6 };
+
+    // Smallest on-screen size (pixels across its largest side) at which each detail level is used.
+    private static readonly float[] DetailPixels = { 48, 20, 8, 0 };
 
     /// <summary>
     /// Segments around a round shape: the mesh's side count when it gives one, else <see cref="RoundSegments"/>.
-    /// A cone may have as few as three (a pyramid roof); spheres and capsules stay round.
+    /// A cone may have as few as three (a pyramid roof); spheres and capsules stay round. A lower
+    /// <paramref name="detail"/> takes round outlines (eight sides and more) down to 12, 8 and then 6 segments.
     /// </summary>
-    public static int Segments(Mesh mesh) =>
-        mesh.kind == MeshKind.Cone && mesh.sides >= 3 ? Math.Min(mesh.sides, 96)
-        : mesh.sides >= 8 ? Math.Min(mesh.sides, 96) : RoundSegments;
-
-    public static MeshData[] Build(Mesh mesh) => mesh.kind switch
+    public static int Segments(Mesh mesh, int detail = 0)
     {
-        MeshKind.Box => new[] { Box() },
-        MeshKind.Prism => Prism(Math.Clamp(mesh.sides, 3, 6)),
-        MeshKind.Cylinder => Cylinder(Segments(mesh)),
-        MeshKind.Cone => Cone(Segments(mesh)),
-        MeshKind.Sphere => new[] { Sphere(Segments(mesh)) },
-        MeshKind.Capsule => new[] { Capsule(Segments(mesh)) },
-        MeshKind.Quad => new[] { Quad() },
-        _ => new[] { Box() },
-    };
+        var full = mesh.kind == MeshKind.Cone && mesh.sides >= 3 ? Math.Min(mesh.sides, 96)
+            : mesh.sides >= 8 ? Math.Min(mesh.sides, 96) : RoundSegments;
+        if (full < 8 || !IsRound(mesh.kind))
+            return full;
+        var level = Math.Clamp(detail, 0, DetailLevels - 1);
+        return Math.Min(full, level == 1 ? Math.Max(MostSegments[1], full / 2) : MostSegments[level]);
+    }
+
+    /// <summary>Whether the shape has segments a detail level can take away.</summary>
+    public static bool IsRound(MeshKind kind) => kind is MeshKind.Cylinder or MeshKind.Cone or MeshKind.Sphere or MeshKind.Capsule;
+
+    /// <summary>
+    /// The detail level for a round shape whose largest side spans <paramref name="pixels"/> on screen: the
+    /// full shape from 48 pixels up, then fewer segments from 20, from 8 and below 8.
+    /// </summary>
+    public static int DetailFor(float pixels)
+    {
+        for (var level = 0; level < DetailLevels - 1; level++)
+            if (pixels >= DetailPixels[level])
+                return level;
+        return DetailLevels - 1;
+    }
+
+    public static MeshData[] Build(Mesh mesh, int detail = 0)
+    {
+        detail = Math.Clamp(detail, 0, DetailLevels - 1);
+        return mesh.kind switch
+        {
+            MeshKind.Box => new[] { Box() },
+            MeshKind.Prism => Prism(Math.Clamp(mesh.sides, 3, 6)),
+            MeshKind.Cylinder => Cylinder(Segments(mesh, detail)),
+            MeshKind.Cone => Cone(Segments(mesh, detail)),
+            MeshKind.Sphere => new[] { Sphere(Segments(mesh, detail), SphereStacks[detail]) },
+            MeshKind.Capsule => new[] { Capsule(Segments(mesh, detail), SphereStacks[detail]) },
+            MeshKind.Quad => new[] { Quad() },
+            _ => new[] { Box() },
+        };
+    }
+
+    /// <summary>
+    /// The same triangles over shared corners: each distinct corner (position, normal and uv alike) once,
+    /// and three indices a triangle in the original order.
+    /// </summary>
+    public static (MeshData Corners, ushort[] Indices) Indexed(MeshData data)
+    {
+        var seen = new Dictionary<(float, float, float, float, float, float, float, float), ushort>();
+        var positions = new List<float>();
+        var normals = new List<float>();
+        var uvs = new List<float>();
+        var indices = new ushort[data.VertexCount];
+        for (var i = 0; i < data.VertexCount; i++)
+        {
+            var key = (data.Positions[3 * i], data.Positions[3 * i + 1], data.Positions[3 * i + 2],
+                data.Normals[3 * i], data.Normals[3 * i + 1], data.Normals[3 * i + 2], data.Uvs[2 * i], data.Uvs[2 * i + 1]);
+            if (!seen.TryGetValue(key, out var index))
+            {
+                if (seen.Count > ushort.MaxValue)
+                    throw new InvalidOperationException("A mesh part has more corners than 16-bit indices reach.");
+                index = (ushort)seen.Count;
+                seen[key] = index;
+                positions.AddRange(new[] { key.Item1, key.Item2, key.Item3 });
+                normals.AddRange(new[] { key.Item4, key.Item5, key.Item6 });
+                uvs.AddRange(new[] { key.Item7, key.Item8 });
+            }
+            indices[i] = index;
+        }
+        return (new MeshData(positions.ToArray(), normals.ToArray(), uvs.ToArray()), indices);
+    }
 
     /// <summary>Corners of the prism's polygon in the XZ plane, counter-clockwise seen from above.</summary>
     public static Vector2[] PolygonCorners(int sides)
@@ -174,7 +241,7 @@ public static class MeshBuilder
                 continue;
             }
             // Slope normal of a cone of radius 0.5 and height 1.
-            Vector3 SideNormal(Vector2 r) => Vector3.Normalize(new Vector3(r.X * 2, 0.5f, r.Y * 2));
+            static Vector3 SideNormal(Vector2 r) => Vector3.Normalize(new Vector3(r.X * 2, 0.5f, r.Y * 2));
             var mid = Vector2.Normalize(p + q) * 0.5f;
             walls.Tri(new(p.X, -0.5f, p.Y), new(q.X, -0.5f, q.Y), apex, SideNormal(p), SideNormal(q), SideNormal(mid),
                 new(4f * k / segments, 0), new(4f * (k + 1) / segments, 0), new(4f * (k + 0.5f) / segments, 1));
@@ -184,23 +251,23 @@ public static class MeshBuilder
         return new[] { walls.ToData(), caps.ToData() };
     }
 
-    private static MeshData Sphere(int segments)
+    private static MeshData Sphere(int segments, int stacks)
     {
         var profile = new List<(float r, float y, Vector2 n)>();
-        for (var j = 0; j <= SphereStacks; j++)
+        for (var j = 0; j <= stacks; j++)
         {
-            var t = MathF.PI * j / SphereStacks - MathF.PI / 2;
+            var t = MathF.PI * j / stacks - MathF.PI / 2;
             var n = new Vector2(MathF.Cos(t), MathF.Sin(t));
             profile.Add((0.5f * n.X, 0.5f * n.Y, n));
         }
         return Lathe(profile, segments);
     }
 
-    private static MeshData Capsule(int segments)
+    private static MeshData Capsule(int segments, int stacks)
     {
         const float radius = 0.5f, capHeight = 0.25f, half = 0.5f - capHeight;
         var profile = new List<(float r, float y, Vector2 n)>();
-        var capSteps = SphereStacks / 2;
+        var capSteps = stacks / 2;
         for (var j = 0; j <= capSteps; j++)
         {
             var t = -MathF.PI / 2 + MathF.PI / 2 * j / capSteps;

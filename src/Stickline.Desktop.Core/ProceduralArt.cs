@@ -40,6 +40,9 @@ public static class ProceduralArt
         ["speaker_off"] = static p => Speaker(p, muted: true),
     };
 
+    /// <summary>The shapes a line's dashes may take: the factions' markers.</summary>
+    public static IReadOnlyList<string> DashShapes { get; } = new[] { "circle", "triangle", "square", "diamond", "star" };
+
     /// <summary>Sprite names drawn by their own shape; any other name is drawn as the <see cref="Fallback"/>.</summary>
     public static IReadOnlyCollection<string> SpriteNames => Shapes.Keys;
 
@@ -300,5 +303,53 @@ public static class ProceduralArt
                 inside = !inside;
         }
         return inside;
+    }
+
+    /// <summary>
+    /// The picture grown by a round brush of <paramref name="radius"/> texels with a soft edge: each pixel
+    /// takes the strongest coverage within reach, weaker toward the brush's rim.
+    /// </summary>
+    public static byte[] Grow(byte[] coverage, int w, int h, float radius)
+    {
+        var grown = (byte[])coverage.Clone();
+        var reach = (int)MathF.Ceiling(radius + 0.5f);
+        var brush = new List<(int dx, int dy, float weight)>();
+        for (var dy = -reach; dy <= reach; dy++)
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                var weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                if (weight > 0)
+                    brush.Add((dx, dy, weight));
+            }
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var a = coverage[y * w + x];
+                // Only the rim of a letter reaches past it; its inside is covered already.
+                if (a == 0 || IsInside(coverage, w, h, x, y))
+                    continue;
+                foreach (var (dx, dy, weight) in brush)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h)
+                        continue;
+                    var v = (byte)(a * weight + 0.5f);
+                    if (v > grown[ny * w + nx])
+                        grown[ny * w + nx] = v;
+                }
+            }
+        return grown;
+    }
+
+    private static bool IsInside(byte[] c, int w, int h, int x, int y)
+    {
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx < 0 || ny < 0 || nx >= w || ny >= h || c[ny * w + nx] < 255)
+                    return false;
+            }
+        return true;
     }
 }

@@ -65,6 +65,13 @@ public static class GameSetup
         return world;
     }
 
+    /// <summary>Whether the match has been won or lost.</summary>
+    public static bool MatchEnded(World world)
+    {
+        using var scope = world.Enter();
+        return LevelManager.Exists() && LevelManager.Instance.gameState is ManagerObject.GameState.Win or ManagerObject.GameState.Lose;
+    }
+
     /// <summary>Copies the match state into the headless report.</summary>
     public static void AddMatchFields(World world, JsonObject report)
     {

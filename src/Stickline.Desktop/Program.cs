@@ -20,9 +20,11 @@ switch (options.Mode)
             Console.Error.WriteLine($"Stickline: {setupError}.");
             return 2;
         }
-        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields);
+        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded);
         Console.Out.WriteLine(report.ToJsonString());
         return 0;
+    case RunMode.RenderBench:
+        return RenderBench.Run(options);
     default:
         return DesktopWindow.Run(options);
 }

@@ -52,6 +52,9 @@ public class CommandLineTests
     [InlineData("--frames|5", "--frames only goes with --screenshot")]
     [InlineData("--seconds|5", "--seconds only goes with --headless")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--render-bench|--headless", "--render-bench cannot be used with --headless or --screenshot")]
+    [InlineData("--render-bench|--screenshot|a.png", "--render-bench cannot be used with --headless or --screenshot")]
+    [InlineData("--render-bench|--seconds|5", "--seconds only goes with --headless")]
     [InlineData("--prefs|", "--prefs needs a file name")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
@@ -69,4 +72,19 @@ public class CommandLineTests
     [InlineData("2147483647", int.MaxValue)]
     public void Any_level_of_the_32_bit_range_is_accepted(string level, int expected) =>
         Assert.Equal(expected, CommandLine.Parse(new[] { "--headless", "--level", level }).Options!.Level);
+
+    [InlineData("--render-bench", Options.DefaultBenchFrames, Options.DefaultBenchLevel)]
+    [InlineData("--frames|300|--render-bench|--level|3", 300, 3)]
+    [Theory]
+    public void The_render_benchmark_autoplays_a_level_for_its_frames(string args, int frames, int level)
+    {
+        var result = CommandLine.Parse(Args(args));
+
+        Assert.Null(result.Error);
+        var o = result.Options!;
+        Assert.Equal(RunMode.RenderBench, o.Mode);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(level, o.Level);
+        Assert.True(o.Autoplay);
+    }
 }

@@ -47,6 +47,31 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(24, 0.4)]
+    [InlineData(1, 0.0167)]
+    [InlineData(30, 0.5)]
+    public void The_first_frame_at_which_the_run_has_ended_is_reported(int endFrame, double endedAt)
+    {
+        var log = new Log();
+        var world = new World(1, PreferenceStore.Open(Path.Combine(folder, "prefs.json"), log), log);
+
+        // Ended from its frame on for ten frames only, as a match leaves its end state for the menu.
+        var report = HeadlessRun.Execute(world, 0.5, ended: w => w.Time.frameCount >= endFrame && w.Time.frameCount < endFrame + 10);
+
+        Assert.Equal(new[] { "frames", "seconds", "seed", "endedAt", "log" }, report.Select(p => p.Key));
+        Assert.Equal(endedAt, (double)report["endedAt"]!, 4);
+    }
+
+    [Fact]
+    public void A_run_that_never_ends_reports_no_end_time()
+    {
+        var log = new Log();
+        var world = new World(1, PreferenceStore.Open(Path.Combine(folder, "prefs.json"), log), log);
+        var report = HeadlessRun.Execute(world, 0.5, ended: _ => false);
+        Assert.False(report.ContainsKey("endedAt"));
+    }
+
+    [Theory]
     [InlineData(10.0, 600)]
     [InlineData(0.0, 0)]
     [InlineData(0.5, 30)]

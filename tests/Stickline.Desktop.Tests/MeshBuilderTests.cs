@@ -5,7 +5,9 @@ namespace Stickline.Desktop.Tests;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Solids => new() { "Box", "Prism 3", "Prism 4", "Prism 5", "Prism 6", "Cylinder", "Cone", "Sphere", "Capsule" };
+    private static readonly string[] SolidNames = { "Box", "Prism 3", "Prism 4", "Prism 5", "Prism 6", "Cylinder", "Cone", "Sphere", "Capsule" };
+
+    public static TheoryData<string> Solids => new(SolidNames);
 
     private static Mesh Parse(string name) => name switch
     {
@@ -24,12 +26,21 @@ public class MeshBuilderTests
             yield return (d.Position(i), d.Position(i + 1), d.Position(i + 2), d.Normal(i) + d.Normal(i + 1) + d.Normal(i + 2));
     }
 
+    public static TheoryData<string, int> SolidsAtEveryDetail()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var name in SolidNames)
+            for (var detail = 0; detail < MeshBuilder.DetailLevels; detail++)
+                data.Add(name, detail);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Solids))]
-    public void A_solid_is_closed_fills_the_unit_box_and_faces_outward(string name)
+    [MemberData(nameof(SolidsAtEveryDetail))]
+    public void A_solid_is_closed_fills_the_unit_box_and_faces_outward(string name, int detail)
     {
         var mesh = Parse(name);
-        var parts = MeshBuilder.Build(mesh);
+        var parts = MeshBuilder.Build(mesh, detail);
 
         Assert.Equal(mesh.SlotCount, parts.Length);
         var all = parts.SelectMany(Triangles).ToList();
@@ -81,5 +92,59 @@ public class MeshBuilderTests
 
         var quad = MeshBuilder.Build(Mesh.Quad).Single();
         Assert.All(Triangles(quad), t => Assert.True(Vector3.Cross(t.b - t.a, t.c - t.a).Y > 0));
+    }
+
+    [Theory]
+    [InlineData(MeshKind.Cylinder, 24, new[] { 24, 12, 8, 6 })]
+    [InlineData(MeshKind.Cylinder, 96, new[] { 96, 48, 8, 6 })]
+    [InlineData(MeshKind.Sphere, 0, new[] { 24, 12, 8, 6 })]
+    [InlineData(MeshKind.Cone, 8, new[] { 8, 8, 8, 6 })]
+    [InlineData(MeshKind.Cone, 3, new[] { 3, 3, 3, 3 })]
+    [InlineData(MeshKind.Prism, 5, new[] { 24, 24, 24, 24 })]
+    public void Lower_detail_takes_segments_from_round_shapes_only(MeshKind kind, int sides, int[] expected)
+    {
+        var mesh = new Mesh(kind, sides);
+        var segments = Enumerable.Range(0, MeshBuilder.DetailLevels).Select(d => MeshBuilder.Segments(mesh, d)).ToArray();
+        Assert.Equal(expected, segments);
+        // A prism's corners come from its sides, never from segments: every detail builds the same one.
+        if (kind == MeshKind.Prism)
+            Assert.Equal(MeshBuilder.Build(mesh, 0)[0].Positions, MeshBuilder.Build(mesh, 3)[0].Positions);
+    }
+
+    [Fact]
+    public void Smaller_on_screen_means_no_more_triangles()
+    {
+        Assert.Equal(new[] { 3, 3, 2, 2, 1, 1, 0, 0 }, new[] { 0f, 7.9f, 8f, 19.9f, 20f, 47.9f, 48f, 500f }.Select(MeshBuilder.DetailFor));
+        foreach (var mesh in new[] { Mesh.Sphere, Mesh.Capsule, Mesh.Cylinder, Mesh.Cone })
+        {
+            var counts = Enumerable.Range(0, MeshBuilder.DetailLevels).Select(d => MeshBuilder.Build(mesh, d).Sum(p => p.VertexCount)).ToArray();
+            for (var d = 1; d < counts.Length; d++)
+                Assert.True(counts[d] < counts[d - 1], $"{mesh.kind}: detail {d} has {counts[d]} corners, detail {d - 1} {counts[d - 1]}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Indexing_keeps_every_triangle_and_shares_the_corners(string name)
+    {
+        foreach (var part in MeshBuilder.Build(Parse(name)))
+        {
+            var (corners, indices) = MeshBuilder.Indexed(part);
+
+            Assert.Equal(part.VertexCount, indices.Length);
+            for (var i = 0; i < indices.Length; i++)
+            {
+                Assert.Equal(part.Position(i), corners.Position(indices[i]));
+                Assert.Equal(part.Normal(i), corners.Normal(indices[i]));
+                Assert.Equal(part.Uvs[2 * i], corners.Uvs[2 * indices[i]]);
+                Assert.Equal(part.Uvs[2 * i + 1], corners.Uvs[2 * indices[i] + 1]);
+            }
+            var distinct = Enumerable.Range(0, corners.VertexCount)
+                .Select(c => (corners.Position(c), corners.Normal(c), corners.Uvs[2 * c], corners.Uvs[2 * c + 1])).Distinct().Count();
+            Assert.Equal(corners.VertexCount, distinct);
+        }
+        // A smooth shape shares most of its corners between triangles.
+        var sphere = MeshBuilder.Build(Mesh.Sphere)[0];
+        Assert.True(MeshBuilder.Indexed(sphere).Corners.VertexCount * 4 < sphere.VertexCount);
     }
 }

@@ -56,4 +56,36 @@ public class ProceduralArtTests
         Assert.Equal(255, mask[Size / 4]);
         Assert.Equal(0, mask[Size * 7 / 8]);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5.33f)]
+    public void Growing_a_mask_reaches_the_radius_all_round_and_no_further(float radius)
+    {
+        const int size = 31, centre = 15;
+        var mask = new byte[size * size];
+        // A solid 3 x 3 square: its rim grows, its middle stays.
+        for (var y = centre - 1; y <= centre + 1; y++)
+            for (var x = centre - 1; x <= centre + 1; x++)
+                mask[y * size + x] = 255;
+
+        var grown = ProceduralArt.Grow(mask, size, size, radius);
+
+        Assert.Equal(mask.Length, grown.Length);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // Distance from the square's nearest pixel.
+                var dx = Math.Max(0, Math.Abs(x - centre) - 1);
+                var dy = Math.Max(0, Math.Abs(y - centre) - 1);
+                // Round, not square: a corner pixel past the radius stays clear though a square brush would reach it.
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var g = grown[y * size + x];
+                Assert.True(g >= mask[y * size + x], "growing never takes coverage away");
+                if (d <= radius - 0.5f)
+                    Assert.True(g == 255, $"({x}, {y}) at {d} should be covered, is {g}");
+                if (d >= radius + 0.5f)
+                    Assert.True(g == 0, $"({x}, {y}) at {d} should be clear, is {g}");
+            }
+    }
 }

@@ -1,42 +1,60 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Stickline.Engine;
 using Camera3D = Raylib_cs.Camera3D;
 using CameraProjection = Raylib_cs.CameraProjection;
-using DrawMode = Raylib_cs.DrawMode;
 using Raylib = Raylib_cs.Raylib;
+using Raymath = Raylib_cs.Raymath;
 using RlColor = Raylib_cs.Color;
 using Rlgl = Raylib_cs.Rlgl;
-using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 using Shader = Raylib_cs.Shader;
-using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
-using Texture2D = Raylib_cs.Texture2D;
 
 namespace Stickline.Desktop;
 
 /// <summary>
 /// Draws a world: the 3D scene from its main camera (meshes, ground lines, sprites), then its UI canvases.
-/// Meshes and textures are made once; a frame allocates nothing.
+/// Meshes are drawn instanced: every shape part of one pattern is one draw, each copy bringing its own
+/// placement and colours; lines, sprites and the interface are quads from a few textures in the default batch.
+/// Round shapes seen small get fewer segments. Meshes and textures are made once; once its buffers have
+/// grown to the busiest frame, a frame allocates nothing.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
     // Lines lie this far above their points so they never fight the ground they are drawn on.
     private const float LineLift = 0.02f;
 
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
+        in vec4 instanceRow0;
+        in vec4 instanceRow1;
+        in vec4 instanceRow2;
+        in vec4 instanceNormal0;
+        in vec4 instanceNormal1;
+        in vec4 instanceNormal2;
+        in vec4 instanceUv;
+        in vec4 instanceColor;
+        in vec4 instancePattern;
+        uniform mat4 viewProjection;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragPattern;
+        flat out float fragLit;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(instanceRow0, p), dot(instanceRow1, p), dot(instanceRow2, p));
+            fragNormal = vec3(dot(instanceNormal0.xyz, vertexNormal), dot(instanceNormal1.xyz, vertexNormal), dot(instanceNormal2.xyz, vertexNormal));
+            fragTexCoord = vertexTexCoord * instanceUv.xy + instanceUv.zw;
+            fragColor = instanceColor;
+            fragPattern = instancePattern;
+            fragLit = instanceNormal0.w;
+            gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 
@@ -46,22 +64,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragPattern;
+        flat in float fragLit;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 patternColor;
-        uniform vec4 uvTransform;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform float ambient;
-        uniform float lit;
         out vec4 finalColor;
         void main()
         {
-            vec4 t = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
+            vec4 t = texture(texture0, fragTexCoord);
             float m = t.r * t.a;
-            vec4 base = mix(patternColor, colDiffuse, m);
+            vec4 base = mix(fragPattern, fragColor, m);
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            vec3 light = mix(vec3(1.0), vec3(ambient) + (1.0 - ambient) * diffuse * lightColor, lit);
+            vec3 light = mix(vec3(1.0), vec3(ambient) + (1.0 - ambient) * diffuse * lightColor, fragLit);
             finalColor = vec4(base.rgb * light, base.a);
         }
         """;
@@ -69,100 +86,157 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, -0.5f));
     private static readonly Material DefaultMaterial = new("Default", Color.Gray);
 
-    private readonly Dictionary<Mesh, RlMesh[]> meshes = new();
-    private readonly List<MeshRenderer> transparent = new();
+    /// <summary>What one copy of a shape part brings: its placement, its normals' turn, its colours and texture placement.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Vector4 Row0, Row1, Row2;
+        // w of the first: lit (1) or flat (0).
+        public Vector4 Normal0, Normal1, Normal2;
+        public Vector4 Uv;
+        public RlColor Colour, Pattern;
+    }
+
+    private static readonly int Stride = sizeof(Instance);
+
+    /// <summary>A shape part on the GPU: its vertex array with its corners and indices.</summary>
+    private sealed class Part
+    {
+        public uint Vao;
+        public uint[] Buffers = Array.Empty<uint>();
+        public int IndexCount;
+        public int Id;
+    }
+
+    /// <summary>The copies of one part in one pattern, in one pass (solid, then see-through).</summary>
+    private sealed class Bucket
+    {
+        public Part Part = null!;
+        public uint Texture;
+        public bool SeeThrough;
+        public Instance[] Items = new Instance[16];
+        public int Count;
+        public int Order;
+    }
+
+    /// <summary>One instanced draw of the frame: a part, its texture, and a run of the instance buffer.</summary>
+    private readonly record struct InstancedDraw(uint Vao, int IndexCount, uint Texture, int First, int Count, bool SeeThrough);
+
+    private readonly Dictionary<(Mesh, int), Part[]> parts = new();
+    private readonly Dictionary<(int Part, uint Texture, bool SeeThrough), Bucket> buckets = new();
+    private readonly List<Bucket> used = new();
+    private readonly List<InstancedDraw> draws = new();
+    private readonly List<SpriteRenderer> sprites = new();
     private readonly Textures textures;
+    private readonly FlatBatch flat = new();
     private readonly UiRenderer ui;
     private readonly Shader shader;
-    private RlMaterial material;
-    private readonly int locPatternColor, locUvTransform, locLightDir, locLightColor, locAmbient, locLit;
+    private readonly int locViewProjection, locLightDir, locLightColor, locAmbient, locTexture;
+    private readonly int[] instanceLocations;
+    private Instance[] instances = new Instance[1024];
+    private int instanceCount;
+    private uint instanceBuffer;
+    private int instanceCapacity;
+    private int partIds;
+
+    // What the last frame drew, for drawing it again.
+    private RlColor lastBackground;
+    private Camera3D? lastCamera;
+    private Vector3 lastLightDir, lastLightColour;
+    private float lastAmbient;
+    private int lastWorldQuads;
 
     public RaylibRenderer()
     {
         textures = new Textures();
-        ui = new UiRenderer(textures);
+        ui = new UiRenderer(textures.Atlas, flat);
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        locPatternColor = Raylib.GetShaderLocation(shader, "patternColor");
-        locUvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+        locViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        locTexture = Raylib.GetShaderLocation(shader, "texture0");
+        instanceLocations = new[] { "instanceRow0", "instanceRow1", "instanceRow2", "instanceNormal0", "instanceNormal1", "instanceNormal2", "instanceUv", "instanceColor", "instancePattern" }
+            .Select(name => Raylib.GetShaderLocationAttrib(shader, name)).ToArray();
         foreach (var mesh in new[] { Mesh.Box, Mesh.Prism(3), Mesh.Prism(4), Mesh.Prism(5), Mesh.Prism(6), Mesh.Cylinder, Mesh.Cone, Mesh.Sphere, Mesh.Capsule, Mesh.Quad })
-            MeshesFor(mesh);
+            for (var detail = 0; detail < MeshBuilder.DetailLevels; detail++)
+                PartsFor(mesh, detail);
+        EnsureInstanceBuffer(1024);
     }
 
     public void Draw(World world)
     {
         var camera = world.MainCamera;
-        Raylib.ClearBackground(camera is not null ? ToRl(camera.backgroundColor) : new RlColor(30, 34, 44, 255));
+        lastBackground = camera is not null ? ToRl(camera.backgroundColor) : new RlColor(30, 34, 44, 255);
+        Raylib.ClearBackground(lastBackground);
+        flat.Clear();
+        lastCamera = null;
+        lastWorldQuads = 0;
+        draws.Clear();
         if (camera is not null && camera.isActiveAndEnabled)
-            Draw3D(world, camera);
+        {
+            var view = CameraOf(camera);
+            lastCamera = view;
+            SetLight(world);
+            Gather(world, camera, view);
+            lastWorldQuads = flat.Count;
+        }
         world.UI.Layout();
-        ui.Draw(world);
+        ui.Build(world);
+        Send();
     }
 
-    private void Draw3D(World world, Camera camera)
+    /// <summary>
+    /// Draws the last frame's prepared work again for a number of frames, with nothing walked, sorted or
+    /// laid out: the same instance buffer sent again, the same quads. Returns the mean frame time and the
+    /// draw calls of one frame.
+    /// </summary>
+    public (double FrameMs, int DrawCalls) BareLoop(int frames)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var calls = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            DrawStats.BeginFrame();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(lastBackground);
+            Send();
+            Raylib.EndDrawing();
+            calls = DrawStats.Calls;
+        }
+        return (frames > 0 ? clock.Elapsed.TotalMilliseconds / frames : 0, calls);
+    }
+
+    /// <summary>Sends the prepared frame: the instanced meshes, the ground quads, then the interface.</summary>
+    private void Send()
+    {
+        if (lastCamera is { } view)
+        {
+            Raylib.BeginMode3D(view);
+            DrawInstances();
+            // Lines and sprites are flat quads; they are seen from either side.
+            Rlgl.DisableBackfaceCulling();
+            flat.Send(0, lastWorldQuads);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+        }
+        Rlgl.DisableBackfaceCulling();
+        flat.Send(lastWorldQuads, flat.Count);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Camera3D CameraOf(Camera camera)
     {
         var t = camera.transform;
         var position = t.position;
-        var forward = t.forward;
-        var up = t.up;
-        var view = new Camera3D
+        return new Camera3D
         {
             Position = position,
-            Target = position + forward,
-            Up = up,
+            Target = position + t.forward,
+            Up = t.up,
             FovY = camera.orthographic ? camera.orthographicSize * 2 : camera.fieldOfView,
             Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        Raylib.BeginMode3D(view);
-        SetLight(world);
-
-        transparent.Clear();
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroyed || !go.activeInHierarchy)
-                continue;
-            var components = go.Components;
-            for (var c = 0; c < components.Count; c++)
-                if (components[c] is MeshRenderer mr && mr.enabled && mr.IsLive())
-                {
-                    if (IsTransparent(mr))
-                        transparent.Add(mr);
-                    else
-                        DrawMeshRenderer(mr);
-                }
-        }
-        foreach (var mr in transparent)
-            DrawMeshRenderer(mr);
-
-        // Lines and sprites are flat quads in the default batch; they are seen from either side.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        var right = Vector3.Normalize(Vector3.Cross(forward, up));
-        var screenUp = Vector3.Cross(right, forward);
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroyed || !go.activeInHierarchy)
-                continue;
-            var components = go.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is LineRenderer line && line.enabled && line.IsLive())
-                    DrawLine(line);
-                else if (components[c] is SpriteRenderer sprite && sprite.enabled && sprite.IsLive())
-                    DrawSprite(sprite, right, screenUp);
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
     }
 
     private void SetLight(World world)
@@ -177,9 +251,212 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             colour = new Vector3(light.color.r, light.color.g, light.color.b);
             ambient = Math.Clamp(light.ambient, 0, 1);
         }
-        Raylib.SetShaderValue(shader, locLightDir, &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, &colour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Float);
+        lastLightDir = direction;
+        lastLightColour = colour;
+        lastAmbient = ambient;
+    }
+
+    /// <summary>Walks the scene once: mesh copies into their buckets, lines then sprites into the flat quads.</summary>
+    private void Gather(World world, Camera camera, Camera3D view)
+    {
+        foreach (var b in used)
+            b.Count = 0;
+        used.Clear();
+        sprites.Clear();
+        var t = camera.transform;
+        var forward = t.forward;
+        var sight = Sight.Of(camera, view, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.activeInHierarchy)
+                continue;
+            var components = go.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                var component = components[c];
+                if (component is MeshRenderer mr && mr.enabled && mr.IsLive())
+                    AddMeshRenderer(mr, sight);
+                else if (component is LineRenderer line && line.enabled && line.IsLive())
+                    AddLine(line);
+                else if (component is SpriteRenderer sprite && sprite.enabled && sprite.IsLive())
+                    sprites.Add(sprite);
+            }
+        }
+        var right = Vector3.Normalize(Vector3.Cross(forward, t.up));
+        var screenUp = Vector3.Cross(right, forward);
+        foreach (var sprite in sprites)
+            AddSprite(sprite, right, screenUp);
+
+        // Solid buckets first, then the see-through ones, each pass in the order its buckets were first met.
+        used.Sort(static (a, b) => a.SeeThrough != b.SeeThrough ? (a.SeeThrough ? 1 : -1) : a.Order.CompareTo(b.Order));
+        var total = 0;
+        foreach (var b in used)
+            total += b.Count;
+        if (instances.Length < total)
+            Array.Resize(ref instances, Math.Max(total, instances.Length * 2));
+        instanceCount = 0;
+        foreach (var b in used)
+        {
+            Array.Copy(b.Items, 0, instances, instanceCount, b.Count);
+            draws.Add(new InstancedDraw(b.Part.Vao, b.Part.IndexCount, b.Texture, instanceCount, b.Count, b.SeeThrough));
+            instanceCount += b.Count;
+        }
+    }
+
+    private void AddMeshRenderer(MeshRenderer mr, in Sight sight)
+    {
+        var world = mr.transform.localToWorldMatrix;
+        var seeThrough = IsTransparent(mr);
+        var submeshes = mr.submeshes;
+        if (submeshes.Length == 0)
+        {
+            AddMesh(mr.mesh, mr, world, -1, seeThrough, sight);
+            return;
+        }
+        foreach (var part in submeshes)
+            AddMesh(part.mesh, mr, part.LocalMatrix * world, part.slot, seeThrough, sight);
+    }
+
+    /// <summary>
+    /// One mesh in its slots: part 0 (the sides of a two-slot mesh) in the mesh's sides slot, part 1 (its
+    /// trim) in the other. <paramref name="slotOverride"/> puts every part in one slot (a model's primitive).
+    /// </summary>
+    private void AddMesh(Mesh mesh, MeshRenderer mr, Matrix4x4 m, int slotOverride, bool seeThrough, in Sight sight)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared(), y = new Vector3(m.M21, m.M22, m.M23).LengthSquared(), z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        // The unit box's corners lie within half its diagonal of its centre.
+        var pixels = sight.Pixels(m.Translation, 0.5f * MathF.Sqrt(x + y + z), MathF.Sqrt(MathF.Max(x, MathF.Max(y, z))));
+        if (pixels < 0)
+            return;
+        var detail = MeshBuilder.IsRound(mesh.kind) ? MeshBuilder.DetailFor(pixels) : 0;
+        var meshParts = PartsFor(mesh, detail);
+        Instance copy = default;
+        var placed = false;
+        for (var p = 0; p < meshParts.Length; p++)
+        {
+            var part = meshParts[p];
+            if (part.IndexCount == 0)
+                continue;
+            var slot = slotOverride >= 0 ? slotOverride : p == 0 ? mesh.sidesSlot : 1 - mesh.sidesSlot;
+            var mat = mr.SlotMaterial(slot) ?? DefaultMaterial;
+            if (mat.color.a <= 0)
+                continue;
+            if (!placed)
+            {
+                Place(ref copy, m);
+                placed = true;
+            }
+            var pattern = mat.patternColor.a > 0 ? mat.patternColor : mat.color.Scaled(0.72f);
+            copy.Normal0.W = mat.unlit ? 0 : 1;
+            copy.Uv = new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
+            copy.Colour = ToRl(mat.color);
+            copy.Pattern = ToRl(pattern);
+            var b = BucketFor(part, textures.Pattern(mat.pattern).Id, seeThrough);
+            if (b.Count == b.Items.Length)
+                Array.Resize(ref b.Items, b.Count * 2);
+            b.Items[b.Count++] = copy;
+        }
+    }
+
+    /// <summary>The placement rows (world = rows · (p, 1)) and the rows that turn normals (the inverse transpose).</summary>
+    private static void Place(ref Instance copy, Matrix4x4 m)
+    {
+        copy.Row0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        copy.Row1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        copy.Row2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        if (Matrix4x4.Invert(m, out var inv))
+        {
+            copy.Normal0 = new Vector4(inv.M11, inv.M12, inv.M13, 0);
+            copy.Normal1 = new Vector4(inv.M21, inv.M22, inv.M23, 0);
+            copy.Normal2 = new Vector4(inv.M31, inv.M32, inv.M33, 0);
+        }
+        else
+        {
+            // A flattened shape: its placement turns the normals well enough.
+            copy.Normal0 = new Vector4(m.M11, m.M21, m.M31, 0);
+            copy.Normal1 = new Vector4(m.M12, m.M22, m.M32, 0);
+            copy.Normal2 = new Vector4(m.M13, m.M23, m.M33, 0);
+        }
+    }
+
+    private Bucket BucketFor(Part part, uint texture, bool seeThrough)
+    {
+        var key = (part.Id, texture, seeThrough);
+        if (!buckets.TryGetValue(key, out var b))
+        {
+            b = new Bucket { Part = part, Texture = texture, SeeThrough = seeThrough };
+            buckets[key] = b;
+        }
+        if (b.Count == 0)
+        {
+            b.Order = used.Count;
+            used.Add(b);
+        }
+        return b;
+    }
+
+    private void DrawInstances()
+    {
+        if (draws.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        EnsureInstanceBuffer(instanceCount);
+        fixed (Instance* data = instances)
+            Rlgl.UpdateVertexBuffer(instanceBuffer, data, instanceCount * Stride, 0);
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(locViewProjection, viewProjection);
+        var direction = lastLightDir;
+        var colour = lastLightColour;
+        var ambient = lastAmbient;
+        var unit = 0;
+        Rlgl.SetUniform(locLightDir, &direction, (int)Raylib_cs.ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(locLightColor, &colour, (int)Raylib_cs.ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(locAmbient, &ambient, (int)Raylib_cs.ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(locTexture, &unit, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        uint bound = uint.MaxValue;
+        foreach (var d in draws)
+        {
+            if (d.Texture != bound)
+            {
+                Rlgl.EnableTexture(d.Texture);
+                bound = d.Texture;
+            }
+            Rlgl.EnableVertexArray(d.Vao);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            var offset = d.First * Stride;
+            for (var a = 0; a < instanceLocations.Length; a++)
+            {
+                var loc = instanceLocations[a];
+                if (loc < 0)
+                    continue;
+                var colourAttribute = a >= 7;
+                var at = colourAttribute ? 7 * 16 + (a - 7) * 4 : a * 16;
+                Rlgl.SetVertexAttribute((uint)loc, 4, colourAttribute ? GlUnsignedByte : GlFloat, colourAttribute, Stride, offset + at);
+                Rlgl.EnableVertexAttribute((uint)loc);
+                Rlgl.SetVertexAttributeDivisor((uint)loc, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, d.IndexCount, null, d.Count);
+            DrawStats.Draw((long)d.IndexCount / 3 * d.Count);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private void EnsureInstanceBuffer(int count)
+    {
+        if (count <= instanceCapacity)
+            return;
+        var capacity = Math.Max(count, instanceCapacity * 2);
+        if (instanceBuffer != 0)
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * Stride, true);
+        instanceCapacity = capacity;
     }
 
     private static bool IsTransparent(MeshRenderer mr)
@@ -190,48 +467,52 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return false;
     }
 
-    private void DrawMeshRenderer(MeshRenderer mr)
+    /// <summary>What the camera sees: whether a ball is in the picture, and how many pixels a length there spans.</summary>
+    private readonly struct Sight
     {
-        var world = mr.transform.localToWorldMatrix;
-        var submeshes = mr.submeshes;
-        if (submeshes.Length == 0)
+        private readonly Matrix4x4 view;
+        private readonly bool orthographic;
+        private readonly float halfWidth, halfHeight, pixelsPerUnit;
+
+        private Sight(Matrix4x4 view, bool orthographic, float halfWidth, float halfHeight, float pixelsPerUnit)
         {
-            DrawMesh(mr.mesh, mr, world, slotOverride: -1);
-            return;
+            this.view = view;
+            this.orthographic = orthographic;
+            this.halfWidth = halfWidth;
+            this.halfHeight = halfHeight;
+            this.pixelsPerUnit = pixelsPerUnit;
         }
-        foreach (var part in submeshes)
-            DrawMesh(part.mesh, mr, part.LocalMatrix * world, part.slot);
+
+        public static Sight Of(Camera camera, Camera3D c, int width, int height)
+        {
+            var view = Matrix4x4.CreateLookAt(c.Position, c.Target, c.Up);
+            var aspect = width / (float)height;
+            // Half the picture's size: in world units for an orthographic camera, at depth 1 for a perspective one.
+            var halfHeight = camera.orthographic ? MathF.Max(1e-3f, camera.orthographicSize) : MathF.Tan(camera.fieldOfView * MathF.PI / 360);
+            return new Sight(view, camera.orthographic, halfHeight * aspect, halfHeight, height / (2 * halfHeight));
+        }
+
+        /// <summary>
+        /// The pixels <paramref name="length"/> at <paramref name="centre"/> spans, or -1 when nothing within
+        /// <paramref name="radius"/> of the centre can be in the picture.
+        /// </summary>
+        public float Pixels(Vector3 centre, float radius, float length)
+        {
+            var v = Vector3.Transform(centre, view);
+            var depth = -v.Z;
+            if (orthographic)
+                return MathF.Abs(v.X) > halfWidth + radius || MathF.Abs(v.Y) > halfHeight + radius ? -1 : length * pixelsPerUnit;
+            if (depth < -radius)
+                return -1;
+            // Side planes through the eye: a ball is out when it lies wholly beyond one of them.
+            if (MathF.Abs(v.X) - depth * halfWidth > radius * MathF.Sqrt(1 + halfWidth * halfWidth)
+                || MathF.Abs(v.Y) - depth * halfHeight > radius * MathF.Sqrt(1 + halfHeight * halfHeight))
+                return -1;
+            return length * pixelsPerUnit / MathF.Max(depth, 1e-3f);
+        }
     }
 
-    /// <summary>
-    /// One mesh in its slots: part 0 (the sides of a two-slot mesh) in the mesh's sides slot, part 1 (its
-    /// trim) in the other. <paramref name="slotOverride"/> puts every part in one slot (a model's primitive).
-    /// </summary>
-    private void DrawMesh(Mesh mesh, MeshRenderer mr, Matrix4x4 world, int slotOverride)
-    {
-        var parts = MeshesFor(mesh);
-        // Raylib reads matrices the other way round from System.Numerics.
-        var model = Matrix4x4.Transpose(world);
-        for (var part = 0; part < parts.Length; part++)
-        {
-            var slot = slotOverride >= 0 ? slotOverride : part == 0 ? mesh.sidesSlot : 1 - mesh.sidesSlot;
-            var m = mr.SlotMaterial(slot) ?? DefaultMaterial;
-            if (m.color.a <= 0 || parts[part].VertexCount == 0)
-                continue;
-            var pattern = m.patternColor.a > 0 ? m.patternColor : m.color.Scaled(0.72f);
-            var patternColor = new Vector4(pattern.r, pattern.g, pattern.b, pattern.a);
-            var uv = new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y);
-            var lit = m.unlit ? 0f : 1f;
-            Raylib.SetShaderValue(shader, locPatternColor, &patternColor, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, locUvTransform, &uv, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, locLit, &lit, ShaderUniformDataType.Float);
-            material.Maps[0].Color = ToRl(m.color);
-            material.Maps[0].Texture = textures.Pattern(m.pattern);
-            Raylib.DrawMesh(parts[part], material, model);
-        }
-    }
-
-    private void DrawLine(LineRenderer line)
+    private void AddLine(LineRenderer line)
     {
         if (line.positionCount < 2)
             return;
@@ -251,16 +532,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var b1 = b + lift + side * (line.endWidth / 2);
         var u0 = m.mainTextureOffset.X;
         var u1 = u0 + length * m.mainTextureScale.X;
-        if (m.pattern == TexturePattern.Dashes && m.patternColor.a > 0)
-            Quad(textures.White, m.patternColor, a0, a1, b1, b0, 0, 0);
-        Quad(textures.Pattern(m.pattern, m.patternShape), m.color, a0, a1, b1, b0, u0, u1);
+        if (m.pattern == TexturePattern.Dashes)
+        {
+            // The colour between the dashes and the dashes over it, both from the line texture.
+            var lineTexture = textures.Line.Id;
+            if (m.patternColor.a > 0)
+                Strip(lineTexture, m.patternColor, a0, a1, b1, b0, 0, 0, Textures.LineSolidV, Textures.LineSolidV);
+            var (v0, v1) = Textures.LineShapeV(m.patternShape);
+            Strip(lineTexture, m.color, a0, a1, b1, b0, u0, u1, v0, v1);
+            return;
+        }
+        Strip(textures.Pattern(m.pattern).Id, m.color, a0, a1, b1, b0, u0, u1, 0, 1);
     }
 
-    private void DrawSprite(SpriteRenderer sr, Vector3 right, Vector3 up)
+    /// <summary>A strip a0-a1 (start, across) to b0-b1 (end), u from u0 at the start to u1 at the end, v from v0 to v1 across.</summary>
+    private void Strip(uint texture, Color colour, Vector3 a0, Vector3 a1, Vector3 b1, Vector3 b0, float u0, float u1, float v0, float v1) =>
+        flat.Quad(texture, ToRl(colour), a0, new(u0, v0), a1, new(u0, v1), b1, new(u1, v1), b0, new(u1, v0));
+
+    private void AddSprite(SpriteRenderer sr, Vector3 right, Vector3 up)
     {
         if (sr.color.a <= 0)
             return;
-        var tex = textures.Sprite(sr.sprite.name);
+        var paint = textures.Atlas.Sprite(sr.sprite.name);
         var t = sr.transform;
         Vector3 tl, tr, br, bl;
         if (sr.billboard)
@@ -283,77 +576,62 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             br = t.TransformPoint(new Vector3(hx, 0, hz));
             bl = t.TransformPoint(new Vector3(-hx, 0, hz));
         }
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Color4(sr.color);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        flat.Quad(paint.Texture, ToRl(sr.color), tl, new(paint.U0, paint.V0), bl, new(paint.U0, paint.V1), br, new(paint.U1, paint.V1), tr, new(paint.U1, paint.V0));
     }
 
-    /// <summary>A strip a0-a1 (start, across) to b0-b1 (end), u from u0 at the start to u1 at the end.</summary>
-    private static void Quad(Texture2D tex, Color colour, Vector3 a0, Vector3 a1, Vector3 b1, Vector3 b0, float u0, float u1)
+    private Part[] PartsFor(Mesh mesh, int detail)
     {
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Color4(colour);
-        Rlgl.TexCoord2f(u0, 0);
-        Rlgl.Vertex3f(a0.X, a0.Y, a0.Z);
-        Rlgl.TexCoord2f(u0, 1);
-        Rlgl.Vertex3f(a1.X, a1.Y, a1.Z);
-        Rlgl.TexCoord2f(u1, 1);
-        Rlgl.Vertex3f(b1.X, b1.Y, b1.Z);
-        Rlgl.TexCoord2f(u1, 0);
-        Rlgl.Vertex3f(b0.X, b0.Y, b0.Z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Color4(Color c)
-    {
-        var rl = ToRl(c);
-        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
-    }
-
-    private RlMesh[] MeshesFor(Mesh mesh)
-    {
-        // The geometry does not depend on which slot the sides wear.
+        // The geometry does not depend on which slot the sides wear; shapes without segments have one detail.
+        var round = MeshBuilder.IsRound(mesh.kind);
         var key = mesh.kind switch
         {
             MeshKind.Prism => Mesh.Prism(mesh.sides),
             MeshKind.Cylinder or MeshKind.Cone or MeshKind.Sphere or MeshKind.Capsule => new Mesh(mesh.kind, MeshBuilder.Segments(mesh)),
             _ => new Mesh(mesh.kind),
         };
-        if (meshes.TryGetValue(key, out var cached))
+        var cacheKey = (key, round ? detail : 0);
+        if (parts.TryGetValue(cacheKey, out var cached))
             return cached;
-        var data = MeshBuilder.Build(key);
-        var uploaded = new RlMesh[data.Length];
+        var data = MeshBuilder.Build(key, cacheKey.Item2);
+        var uploaded = new Part[data.Length];
         for (var i = 0; i < data.Length; i++)
             uploaded[i] = Upload(data[i]);
-        meshes[key] = uploaded;
+        parts[cacheKey] = uploaded;
         return uploaded;
     }
 
-    private static RlMesh Upload(MeshData data)
+    private Part Upload(MeshData data)
     {
-        var mesh = new RlMesh { VertexCount = data.VertexCount, TriangleCount = data.VertexCount / 3 };
-        if (mesh.VertexCount == 0)
-            return mesh;
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        data.Positions.CopyTo(mesh.VerticesAs<float>());
-        data.Normals.CopyTo(mesh.NormalsAs<float>());
-        data.Uvs.CopyTo(mesh.TexCoordsAs<float>());
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        var part = new Part { Id = partIds++ };
+        if (data.VertexCount == 0)
+            return part;
+        var (corners, indices) = MeshBuilder.Indexed(data);
+        part.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(part.Vao);
+        var buffers = new uint[4];
+        buffers[0] = Attribute(corners.Positions, 3, "vertexPosition");
+        buffers[1] = Attribute(corners.Uvs, 2, "vertexTexCoord");
+        buffers[2] = Attribute(corners.Normals, 3, "vertexNormal");
+        fixed (ushort* p = indices)
+            buffers[3] = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        part.Buffers = buffers;
+        part.IndexCount = indices.Length;
+        Rlgl.DisableVertexArray();
+        return part;
+
+        uint Attribute(float[] values, int size, string name)
+        {
+            uint id;
+            fixed (float* p = values)
+                id = Rlgl.LoadVertexBuffer(p, values.Length * sizeof(float), false);
+            var loc = Raylib.GetShaderLocationAttrib(shader, name);
+            if (loc >= 0)
+            {
+                Rlgl.SetVertexAttribute((uint)loc, size, GlFloat, false, 0, 0);
+                Rlgl.EnableVertexAttribute((uint)loc);
+            }
+            return id;
+        }
     }
 
     internal static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
@@ -362,15 +640,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var parts in meshes.Values)
-            foreach (var m in parts)
-                if (m.VertexCount > 0)
-                    Raylib.UnloadMesh(m);
-        meshes.Clear();
-        // The material only borrows the shader and textures; its map array is all it owns.
-        Raylib.MemFree(material.Maps);
+        foreach (var list in parts.Values)
+            foreach (var part in list)
+            {
+                foreach (var buffer in part.Buffers)
+                    Rlgl.UnloadVertexBuffer(buffer);
+                if (part.Vao != 0)
+                    Rlgl.UnloadVertexArray(part.Vao);
+            }
+        parts.Clear();
+        if (instanceBuffer != 0)
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
         Raylib.UnloadShader(shader);
-        ui.Dispose();
         textures.Dispose();
     }
 }

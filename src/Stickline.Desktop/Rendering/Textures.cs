@@ -9,16 +9,35 @@ using TextureWrap = Raylib_cs.TextureWrap;
 
 namespace Stickline.Desktop;
 
-/// <summary>The procedural textures on the GPU: one per material pattern and one per sprite name, made at start-up.</summary>
+/// <summary>
+/// The procedural textures on the GPU, made at start-up: one per material pattern, one for lines (its top half
+/// the dashes, its bottom half solid, so a dashed line and the colour between its dashes come from one
+/// texture), and the atlas of letters and sprites.
+/// </summary>
 internal sealed unsafe class Textures : IDisposable
 {
     private const int PatternSize = 64;
-    private const int SpriteSize = 128;
+
+    /// <summary>Dash shapes of their own in the line texture, one band each under the plain dashes (a faction's marker).</summary>
+    private static readonly string[] LineShapes = ProceduralArt.DashShapes.ToArray();
+
+    private static readonly int LineBands = 1 + LineShapes.Length;
+
+    /// <summary>Texture v of the line texture's dash row and of its solid row.</summary>
+    public static readonly float LineDashV = 0.25f / LineBands, LineSolidV = 0.75f / LineBands;
+
+    /// <summary>Texture v across a line with dashes of that shape (edge to edge); plain dashes for no or an unknown shape.</summary>
+    public static (float v0, float v1) LineShapeV(string? shape)
+    {
+        var i = shape is null ? -1 : Array.IndexOf(LineShapes, shape);
+        if (i < 0)
+            return (LineDashV, LineDashV);
+        var height = (float)(PatternSize * LineBands);
+        var band = (i + 1) * PatternSize;
+        return ((band + 0.5f) / height, (band + PatternSize - 0.5f) / height);
+    }
 
     private readonly Texture2D[] patterns;
-    private readonly Dictionary<string, Texture2D> sprites = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Texture2D fallbackSprite;
-    private readonly Dictionary<(TexturePattern, string), Texture2D> shapedPatterns = new();
 
     public Textures()
     {
@@ -34,21 +53,30 @@ internal sealed unsafe class Textures : IDisposable
             }
             var mask = ProceduralArt.PatternMask(kind, PatternSize);
             // Dashes go on lines: the mask is the alpha, so gaps are see-through. The others shade a colour.
-            var tex = kind == TexturePattern.Dashes ? Upload(mask, PatternSize, asAlpha: true) : Upload(mask, PatternSize, asAlpha: false);
+            var tex = Upload(mask, PatternSize, PatternSize, asAlpha: kind == TexturePattern.Dashes);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             patterns[(int)kind] = tex;
         }
-        foreach (var name in ProceduralArt.SpriteNames)
-        {
-            var tex = Upload(ProceduralArt.SpriteMask(name, SpriteSize), SpriteSize, asAlpha: true);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            sprites[name] = tex;
-        }
-        fallbackSprite = sprites[ProceduralArt.Fallback];
+        // The dashes are the same down each column, so half the rows are enough of them.
+        var dashes = ProceduralArt.PatternMask(TexturePattern.Dashes, PatternSize);
+        var band = PatternSize * PatternSize;
+        var line = new byte[band * LineBands];
+        Array.Copy(dashes, line, band / 2);
+        Array.Fill(line, (byte)255, band / 2, band / 2);
+        for (var i = 0; i < LineShapes.Length; i++)
+            Array.Copy(ProceduralArt.PatternMask(TexturePattern.Dashes, PatternSize, LineShapes[i]), 0, line, band * (i + 1), band);
+        Line = Upload(line, PatternSize, PatternSize * LineBands, asAlpha: true);
+        Raylib.SetTextureWrap(Line, TextureWrap.Repeat);
+        Atlas = new Atlas();
     }
 
     /// <summary>The 1×1 white texture of the default batch.</summary>
     public Texture2D White { get; }
+
+    /// <summary>Dashes in the rows round <see cref="LineDashV"/>, solid white round <see cref="LineSolidV"/>.</summary>
+    public Texture2D Line { get; }
+
+    public Atlas Atlas { get; }
 
     public Texture2D Pattern(TexturePattern pattern)
     {
@@ -56,34 +84,9 @@ internal sealed unsafe class Textures : IDisposable
         return i >= 0 && i < patterns.Length ? patterns[i] : White;
     }
 
-    /// <summary>The sprite of that name; an unknown or missing name gets the filled circle.</summary>
-    public Texture2D Sprite(string? name) =>
-        name is not null && sprites.TryGetValue(name, out var tex) ? tex : fallbackSprite;
-
-    /// <summary>A pattern whose dashes take a shape (a faction's marker); made on first use.</summary>
-    public Texture2D Pattern(TexturePattern pattern, string? shape)
+    private static Texture2D Upload(byte[] mask, int width, int height, bool asAlpha)
     {
-        if (shape is null || pattern != TexturePattern.Dashes)
-            return Pattern(pattern);
-        if (shapedPatterns.TryGetValue((pattern, shape), out var made))
-            return made;
-        var tex = Upload(ProceduralArt.PatternMask(pattern, PatternSize, shape), PatternSize, asAlpha: true);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        shapedPatterns[(pattern, shape)] = tex;
-        return tex;
-    }
-
-    public bool TryGetSprite(string? name, out Texture2D texture)
-    {
-        if (name is not null && sprites.TryGetValue(name, out texture))
-            return true;
-        texture = default;
-        return false;
-    }
-
-    private static Texture2D Upload(byte[] mask, int size, bool asAlpha)
-    {
-        var rgba = new byte[size * size * 4];
+        var rgba = new byte[width * height * 4];
         for (var i = 0; i < mask.Length; i++)
         {
             var m = mask[i];
@@ -95,7 +98,7 @@ internal sealed unsafe class Textures : IDisposable
         Texture2D tex;
         fixed (byte* data = rgba)
         {
-            var image = new RlImage { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref tex);
@@ -108,11 +111,7 @@ internal sealed unsafe class Textures : IDisposable
         foreach (var tex in patterns)
             if (tex.Id != White.Id)
                 Raylib.UnloadTexture(tex);
-        foreach (var tex in sprites.Values)
-            Raylib.UnloadTexture(tex);
-        foreach (var tex in shapedPatterns.Values)
-            Raylib.UnloadTexture(tex);
-        shapedPatterns.Clear();
-        sprites.Clear();
+        Raylib.UnloadTexture(Line);
+        Atlas.Dispose();
     }
 }

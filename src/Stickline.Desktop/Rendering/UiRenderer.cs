@@ -1,15 +1,6 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Text;
 using Stickline.Engine;
-using DrawMode = Raylib_cs.DrawMode;
-using Font = Raylib_cs.Font;
-using Raylib = Raylib_cs.Raylib;
-using Rectangle = Raylib_cs.Rectangle;
 using RlColor = Raylib_cs.Color;
-using Rlgl = Raylib_cs.Rlgl;
-using Texture2D = Raylib_cs.Texture2D;
-using TextureFilter = Raylib_cs.TextureFilter;
 
 namespace Stickline.Desktop;
 
@@ -17,56 +8,23 @@ namespace Stickline.Desktop;
 /// Draws the UI elements of the last layout in order: images (colour, rounded corners, fill, sprite), then
 /// the text on the same element. Screen rectangles are pixels; sizes in reference units are scaled. An
 /// image whose sprite has no procedural picture is a plain (rounded) rectangle of its colour, as panels
-/// and buttons are; radial fills run clockwise from twelve o'clock.
+/// and buttons are; radial fills run clockwise from twelve o'clock. Everything is quads from the one atlas,
+/// so the interface goes out in one draw, split only where a fill is cut by the scissor.
 /// </summary>
-internal sealed unsafe class UiRenderer : IDisposable
+internal sealed class UiRenderer
 {
-    private const int FontBaseSize = 96;
+    private readonly Atlas atlas;
+    private readonly FlatBatch batch;
 
-    // A font of the system's, if one is at a known place; none is shipped with the game.
-    private static readonly string[] FontCandidates =
+    public UiRenderer(Atlas atlas, FlatBatch batch)
     {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        @"C:\Windows\Fonts\arialbd.ttf",
-    };
-
-    private readonly Textures textures;
-    private readonly ConditionalWeakTable<Text, TextBytes> texts = new();
-    private readonly Font font;
-    private readonly bool ownsFont;
-    private readonly float spacingPerSize;
-
-    public UiRenderer(Textures textures)
-    {
-        this.textures = textures;
-        var path = Array.Find(FontCandidates, File.Exists);
-        var fallback = Raylib.GetFontDefault();
-        if (path is not null)
-        {
-            var codepoints = Codepoints();
-            var loaded = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            if (loaded.Texture.Id != 0 && loaded.Texture.Id != fallback.Texture.Id && loaded.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref loaded.Texture);
-                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-                font = loaded;
-                ownsFont = true;
-                return;
-            }
-        }
-        font = fallback;
-        // The built-in bitmap font needs air between its letters.
-        spacingPerSize = 0.1f;
+        this.atlas = atlas;
+        this.batch = batch;
     }
 
-    public void Draw(World world)
+    /// <summary>Adds the interface's quads to the batch.</summary>
+    public void Build(World world)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         var order = world.UI.DrawOrder;
         for (var i = 0; i < order.Count; i++)
         {
@@ -81,8 +39,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (text is not null && text.enabled)
                 DrawText(text, rt);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The colour an image shows: a button darkens while pressed, lightens under the pointer, fades when it cannot be used.</summary>
@@ -111,10 +67,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (fill <= 0)
             return;
         var tint = RaylibRenderer.ToRl(colour);
-        var hasSprite = textures.TryGetSprite(image.sprite.name, out var tex);
+        var hasSprite = atlas.TryGetSprite(image.sprite.name, out var sprite);
         if (image.filled && image.fillMethod == FillMethod.Radial360 && fill < 1)
         {
-            RadialFill(r, fill, hasSprite ? tex : textures.White, tint);
+            RadialFill(r, fill, hasSprite ? sprite : atlas.White, tint);
             return;
         }
         var clipped = image.filled && fill < 1;
@@ -123,27 +79,55 @@ internal sealed unsafe class UiRenderer : IDisposable
             var clip = image.fillMethod == FillMethod.Vertical
                 ? new Rect(r.x, r.y + r.height * (1 - fill), r.width, r.height * fill)
                 : new Rect(r.x, r.y, r.width * fill, r.height);
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+            batch.BeginClip((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
         }
-        var dest = new Rectangle(r.x, r.y, r.width, r.height);
         if (hasSprite)
         {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, tint);
+            batch.Rect(sprite, tint, r.x, r.y, r.width, r.height);
         }
         else
         {
-            var radius = image.cornerRadius * rt.scale;
+            var radius = MathF.Min(image.cornerRadius * rt.scale, MathF.Min(r.width, r.height) / 2);
             if (radius >= 0.5f)
-                Raylib.DrawRectangleRounded(dest, Math.Min(1, 2 * radius / Math.Min(r.width, r.height)), 0, tint);
+                RoundedRect(r, radius, tint);
             else
-                Raylib.DrawRectangleRec(dest, tint);
+                batch.Rect(atlas.White, tint, r.x, r.y, r.width, r.height);
         }
         if (clipped)
-            Raylib.EndScissorMode();
+            batch.EndClip();
+    }
+
+    /// <summary>A rectangle with round corners: a cross of two rectangles and a fan in each corner.</summary>
+    private void RoundedRect(Rect r, float radius, RlColor tint)
+    {
+        var white = atlas.White;
+        batch.Rect(white, tint, r.x + radius, r.y, r.width - 2 * radius, r.height);
+        batch.Rect(white, tint, r.x, r.y + radius, radius, r.height - 2 * radius);
+        batch.Rect(white, tint, r.x + r.width - radius, r.y + radius, radius, r.height - 2 * radius);
+        // As many steps as keep the arc within a fraction of a pixel of round.
+        var steps = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 1.6f), 3, 18);
+        Corner(new(r.x + radius, r.y + radius), MathF.PI);
+        Corner(new(r.x + r.width - radius, r.y + radius), 1.5f * MathF.PI);
+        Corner(new(r.x + r.width - radius, r.y + r.height - radius), 0);
+        Corner(new(r.x + radius, r.y + r.height - radius), 0.5f * MathF.PI);
+
+        void Corner(Vector2 centre, float start)
+        {
+            var uv = new Vector2(0.5f, 0.5f);
+            var previous = centre + radius * new Vector2(MathF.Cos(start), MathF.Sin(start));
+            for (var k = 1; k <= steps; k++)
+            {
+                var a = start + 0.5f * MathF.PI * k / steps;
+                var next = centre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                // A fan triangle as a quad with its last corner twice; seen from either side.
+                batch.Quad(white, tint, centre, uv, next, uv, previous, uv, previous, uv);
+                previous = next;
+            }
+        }
     }
 
     /// <summary>The part of the rectangle swept clockwise from twelve o'clock through <paramref name="fill"/> of a turn.</summary>
-    private static void RadialFill(Rect r, float fill, Texture2D tex, RlColor tint)
+    private void RadialFill(Rect r, float fill, Paint paint, RlColor tint)
     {
         const int steps = 64;
         var end = fill * 2 * MathF.PI;
@@ -161,22 +145,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         var used = angles[..n];
         used.Sort();
         var centre = r.center;
-        // Quads, each a fan triangle with its last corner twice: the batch keeps a texture only on quads.
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var previous = Edge(used[0]);
         for (var i = 1; i < used.Length; i++)
         {
             var next = Edge(used[i]);
-            Vertex(centre);
-            Vertex(previous);
-            Vertex(next);
-            Vertex(next);
+            batch.Quad(paint, tint, centre, Uv(centre), previous, Uv(previous), next, Uv(next), next, Uv(next));
             previous = next;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
 
         Vector2 Edge(float angle)
         {
@@ -186,11 +161,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             return centre + d * MathF.Min(tx, ty);
         }
 
-        void Vertex(Vector2 p)
-        {
-            Rlgl.TexCoord2f((p.X - r.x) / r.width, (p.Y - r.y) / r.height);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
+        Vector2 Uv(Vector2 p) => new((p.X - r.x) / r.width, (p.Y - r.y) / r.height);
     }
 
     private void DrawText(Text text, RectTransform rt)
@@ -198,12 +169,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         var size = text.fontSize * rt.scale;
         if (size < 1 || text.color.a <= 0 || string.IsNullOrEmpty(text.text))
             return;
-        var bytes = texts.GetValue(text, static _ => new TextBytes());
-        bytes.Update(text.text);
-        var lines = bytes.Lines;
-        var spacing = size * spacingPerSize;
+        var content = text.text.AsSpan();
+        var spacing = size * atlas.SpacingPerSize;
         var lineGap = size * 0.12f;
-        var blockHeight = lines.Length * size + (lines.Length - 1) * lineGap;
+        var lineCount = 1;
+        foreach (var ch in content)
+            if (ch == '\n')
+                lineCount++;
+        var blockHeight = lineCount * size + (lineCount - 1) * lineGap;
         var r = rt.screenRect;
         var column = (int)text.alignment % 3;
         var row = (int)text.alignment / 3;
@@ -214,70 +187,57 @@ internal sealed unsafe class UiRenderer : IDisposable
             _ => r.y + r.height - blockHeight,
         };
         var colour = RaylibRenderer.ToRl(text.color);
-        var outline = RaylibRenderer.ToRl(new Color(0.05f, 0.07f, 0.12f, text.color.a * 0.85f));
-        var thickness = MathF.Max(1, MathF.Round(size / 18));
-        foreach (var line in lines)
+        // One grown copy of the letters under them; as dark as the overlapping copies it stands for.
+        var outlineAlpha = 1 - MathF.Pow(1 - 0.85f * text.color.a, 3);
+        var outline = RaylibRenderer.ToRl(new Color(0.05f, 0.07f, 0.12f, outlineAlpha));
+        var scale = size / atlas.BaseSize;
+        while (true)
         {
-            fixed (byte* p = line)
+            var end = content.IndexOf('\n');
+            var line = end < 0 ? content : content[..end];
+            if (line.EndsWith("\r"))
+                line = line[..^1];
+            var width = Measure(line, scale, spacing);
+            var x = column switch
             {
-                var s = (sbyte*)p;
-                var width = Raylib.MeasureTextEx(font, s, size, spacing).X;
-                var x = column switch
-                {
-                    0 => r.x,
-                    1 => r.x + (r.width - width) / 2,
-                    _ => r.x + r.width - width,
-                };
-                var at = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (text.outline)
-                    for (var dy = -1; dy <= 1; dy++)
-                        for (var dx = -1; dx <= 1; dx++)
-                            if (dx != 0 || dy != 0)
-                                Raylib.DrawTextEx(font, s, at + new Vector2(dx, dy) * thickness, size, spacing, outline);
-                Raylib.DrawTextEx(font, s, at, size, spacing, colour);
-            }
+                0 => r.x,
+                1 => r.x + (r.width - width) / 2,
+                _ => r.x + r.width - width,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (text.outline)
+                Letters(line, at, scale, spacing, outline, outlined: true);
+            Letters(line, at, scale, spacing, colour, outlined: false);
+            if (end < 0)
+                break;
+            content = content[(end + 1)..];
             y += size + lineGap;
         }
     }
 
-    private static int[] Codepoints()
+    private float Measure(ReadOnlySpan<char> line, float scale, float spacing)
     {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++)
-            list.Add(c);
-        for (var c = 160; c <= 383; c++)
-            list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x266A, 0x2713, 0x2715 });
-        return list.ToArray();
-    }
-
-    public void Dispose()
-    {
-        if (ownsFont)
-            Raylib.UnloadFont(font);
-    }
-
-    /// <summary>A text's lines as zero-terminated UTF-8, made again only when the string changes.</summary>
-    private sealed class TextBytes
-    {
-        private string? source;
-
-        public byte[][] Lines { get; private set; } = Array.Empty<byte[]>();
-
-        public void Update(string text)
+        if (line.IsEmpty)
+            return 0;
+        var width = 0f;
+        var count = 0;
+        foreach (var rune in line.EnumerateRunes())
         {
-            if (ReferenceEquals(text, source))
-                return;
-            source = text;
-            var parts = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
-            var lines = new byte[parts.Length][];
-            for (var i = 0; i < parts.Length; i++)
-            {
-                var count = Encoding.UTF8.GetByteCount(parts[i]);
-                lines[i] = new byte[count + 1];
-                Encoding.UTF8.GetBytes(parts[i], lines[i]);
-            }
-            Lines = lines;
+            width += atlas.GlyphFor(rune.Value).MeasureAdvance;
+            count++;
+        }
+        return width * scale + (count - 1) * spacing;
+    }
+
+    private void Letters(ReadOnlySpan<char> line, Vector2 at, float scale, float spacing, RlColor colour, bool outlined)
+    {
+        var x = at.X;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var g = atlas.GlyphFor(rune.Value);
+            if (rune.Value is not (' ' or '\t'))
+                batch.Rect(outlined ? g.Outline : g.Fill, colour, x + g.Left * scale, at.Y + g.Top * scale, g.Width * scale, g.Height * scale);
+            x += g.Advance * scale + spacing;
         }
     }
 }

@@ -19,6 +19,13 @@ internal static unsafe class DesktopWindow
     public const string Title = "Stickline";
 
     private const double MinimizedPollSeconds = 0.05;
+    /// <summary>
+    /// How the window is asked for; the render benchmark opens the same one without the vertical sync. The loop keeps
+    /// running while minimised (Raylib would otherwise stop inside EndDrawing), so that minimising is seen, the
+    /// match paused and the progress saved, and a close from there is heard. No multisampling: on a software GL it doubled the frame time, and the edges it saved are small.
+    /// High-DPI: the framebuffer takes the screen's real pixels, so the picture stays sharp on a scaled desktop.
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
 
     public static int Run(Options options)
     {
@@ -30,10 +37,7 @@ internal static unsafe class DesktopWindow
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The loop keeps running while minimised (Raylib would otherwise stop inside EndDrawing), so that
-        // minimising is seen, the match paused and the progress saved, and a close from there is heard.
-        // High-DPI: the framebuffer takes the screen's real pixels, so shapes and text stay sharp on a scaled desktop.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(WindowFlags);
         RaylibLog.BeginOpening();
         Raylib.InitWindow(Width, Height, Title);
         RaylibLog.Opened();

@@ -81,7 +81,8 @@ public static class ShopPoses
             j.Arms(14, 38, 4, 30 + 3 * s);
             j.Legs(9, -4, 9, 6);
             j.Head(-6);
-        },
+        }
+        ,
         // A foot tapping the ball.
         StickManStyle.Stickman_Football => static (j, t) =>
         {
@@ -90,7 +91,8 @@ public static class ShopPoses
             j.Arms(22, 4, 22, -4);
             j.Legs(4, -4, 3, 22 + 10 * tap);
             j.Head(10);
-        },
+        }
+        ,
         // Both arms up, celebrating the goal, a little hop in it.
         StickManStyle.Stickman_Football_7 => static (j, t) =>
         {
@@ -99,7 +101,8 @@ public static class ShopPoses
             j.Arms(148 + 8 * pump, 6, 148 + 8 * pump, 6);
             j.Legs(7, 0, 7, 0);
             j.Head(-8);
-        },
+        }
+        ,
         // Set wide and low, ready for the snap.
         StickManStyle.Stickman_American_footbal => static (j, t) =>
         {
@@ -108,7 +111,8 @@ public static class ShopPoses
             j.Arms(36, 18, 36, 18);
             j.Legs(15, 0, 15, 0);
             j.Head(-8);
-        },
+        }
+        ,
         // An arabesque: one arm over the head, one to the side, the leg raised behind.
         StickManStyle.Stickman_Ballerin => static (j, t) =>
         {
@@ -117,7 +121,8 @@ public static class ShopPoses
             j.Arms(160 + 4 * s, 10, 92 - 4 * s, 10);
             j.Legs(2, 0, 10, -52 - 4 * s);
             j.Head(-12, 4);
-        },
+        }
+        ,
         // One arm high: a card for someone.
         StickManStyle.Stickman_Referee_01 => static (j, t) =>
         {
@@ -126,7 +131,8 @@ public static class ShopPoses
             j.Arms(10, 2, 172 + 3 * s, 4);
             j.Legs(5, 0, 5, 0);
             j.Head(-6, -4);
-        },
+        }
+        ,
         // Flag held out and waving: offside! (The flag stands up out of the fist, so the arm stays low.)
         StickManStyle.Stickman_Referee_02 => static (j, t) =>
         {
@@ -135,7 +141,8 @@ public static class ShopPoses
             j.Arms(34 + 8 * wave, 28, 12, 0);
             j.Legs(5, 0, 5, 0);
             j.Head(-8, 3);
-        },
+        }
+        ,
         // The stamp of the ring: legs wide, one foot lifted and brought down in turn.
         StickManStyle.Stickman_sumoist => static (j, t) =>
         {
@@ -146,7 +153,8 @@ public static class ShopPoses
             j.Arms(46, 10, 46, 10);
             j.Legs(24 + (left ? 20 * lift : 0), 0, 24 + (left ? 0 : 20 * lift), 0);
             j.Head(-4);
-        },
+        }
+        ,
         _ => static (j, t) => j.Body(0, 0.005f * Breath(t)),
     };
 

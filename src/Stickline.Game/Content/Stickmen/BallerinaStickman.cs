@@ -10,8 +10,17 @@ internal static class BallerinaStickman
 {
     private static readonly FigureShape Shape = FigureShape.Default with
     {
-        shoulderX = 0.105f, shoulderY = 0.525f, armThick = 0.05f, armLength = 0.2f, handSize = 0.06f,
-        legThick = 0.064f, hipX = 0.05f, hipY = 0.31f, headY = 0.645f, headSize = 0.21f, shoeLength = 0.1f,
+        shoulderX = 0.105f,
+        shoulderY = 0.525f,
+        armThick = 0.05f,
+        armLength = 0.2f,
+        handSize = 0.06f,
+        legThick = 0.064f,
+        hipX = 0.05f,
+        hipY = 0.31f,
+        headY = 0.645f,
+        headSize = 0.21f,
+        shoeLength = 0.1f,
     };
 
     public static GameObject Build(World w)

@@ -10,7 +10,11 @@ internal static class HockeyStickman
 {
     private static readonly FigureShape Shape = FigureShape.Default with
     {
-        shoulderX = 0.152f, armThick = 0.08f, handSize = 0.085f, legThick = 0.086f, shoeLength = 0.14f,
+        shoulderX = 0.152f,
+        armThick = 0.08f,
+        handSize = 0.085f,
+        legThick = 0.086f,
+        shoeLength = 0.14f,
     };
 
     public static GameObject Build(World w)

@@ -10,9 +10,17 @@ internal static class SumoStickman
 {
     private static readonly FigureShape Shape = FigureShape.Default with
     {
-        hipY = 0.22f, hipX = 0.1f, legThick = 0.12f, shoeLength = 0.13f,
-        shoulderY = 0.5f, shoulderX = 0.19f, armLength = 0.19f, armThick = 0.095f, handSize = 0.09f,
-        headY = 0.64f, headSize = 0.2f,
+        hipY = 0.22f,
+        hipX = 0.1f,
+        legThick = 0.12f,
+        shoeLength = 0.13f,
+        shoulderY = 0.5f,
+        shoulderX = 0.19f,
+        armLength = 0.19f,
+        armThick = 0.095f,
+        handSize = 0.09f,
+        headY = 0.64f,
+        headSize = 0.2f,
     };
 
     public static GameObject Build(World w)
@@ -48,7 +56,13 @@ internal static class SumoStickman
 
         return k.Finish(Gait.Default with
         {
-            stride = 8f, legSwing = 18f, armSwing = 14f, armOut = 22f, bob = 0.015f, sway = 5f, lieHeight = 0.17f,
+            stride = 8f,
+            legSwing = 18f,
+            armSwing = 14f,
+            armOut = 22f,
+            bob = 0.015f,
+            sway = 5f,
+            lieHeight = 0.17f,
         });
     }
 }
