@@ -96,14 +96,18 @@ public sealed class LabelLayout : Component
         }
     }
 
-    /// <summary>The part of the screen labels may use: all of it below the in-game bar.</summary>
+    /// <summary>The part of the screen labels may use: all of it below the in-game bar and a hint shown under it.</summary>
     public static Rect Field(World world)
     {
         var screen = world.ScreenSize;
         var top = 0f;
-        var bar = MainCanvas.Exists() ? MainCanvas.Instance.pnGamePlay?.transform.Find("TopBar") : null;
+        var pn = MainCanvas.Exists() ? MainCanvas.Instance.pnGamePlay : null;
+        var bar = pn?.transform.Find("TopBar");
         if (bar is not null && bar.gameObject.activeInHierarchy && bar.gameObject.GetComponent<RectTransform>() is { } rt)
             top = Math.Clamp(rt.screenRect.max.Y, 0, screen.Y / 3);
+        if (pn?.GetComponent<MatchHints>()?.hint is { activeInHierarchy: true } hint && hint.GetComponent<RectTransform>() is { } box
+            && box.screenRect.y < screen.Y / 3 && box.screenRect.max.Y > top)
+            top = Math.Min(box.screenRect.max.Y, screen.Y / 2);
         return new Rect(0, top, screen.X, Math.Max(0, screen.Y - top));
     }
 

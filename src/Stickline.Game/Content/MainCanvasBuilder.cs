@@ -187,10 +187,12 @@ public static class MainCanvasBuilder
                 bandMarks.markers.Add((f.type, Img(track.transform, "Marker" + f.displayName, Centre, Vector2.Zero, new Vector2(34, 34), Color.FromHex(0x1E2230, 0.7f), shape)));
         Img(track.transform, "Shine", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(590, 12), Color.FromHex(0xFFFFFF, 0.28f), radius: 6);
 
-        var hint = Img(t, "Hint", TopCentre, new Vector2(0, 2290), new Vector2(1000, 120), Glass, radius: 60);
-        Label(hint.transform, "Text", "Drag from your blue tower to another", Centre, Vector2.Zero, new Vector2(980, 110), 50, Color.White);
+        var hint = Img(t, "Hint", TopCentre, new Vector2(0, 2290), new Vector2(1080, 190), Glass, radius: 60);
+        var hints = pn.gameObject.AddComponent<MatchHints>();
+        hints.title = Label(hint.transform, "Title", "", Centre, new Vector2(0, -38), new Vector2(1040, 80), 50, Color.White);
+        hints.body = Label(hint.transform, "Text", "", Centre, new Vector2(0, 40), new Vector2(1040, 70), 38, Color.FromHex(0xDCE6F5));
         hint.gameObject.SetActive(false);
-        pn.gameObject.AddComponent<FirstLevelHint>().hint = hint.gameObject;
+        hints.hint = hint.gameObject;
         PowerButtons.Build(pn);
         return pn;
     }

@@ -143,32 +143,6 @@ public sealed class PlayedLevelLabel : Component
     }
 }
 
-/// <summary>On the first level, tells a new player what to do until their first line is laid.</summary>
-public sealed class FirstLevelHint : Component
-{
-    public GameObject? hint;
-
-    protected override void Update()
-    {
-        if (hint is null)
-            return;
-        var gm = GameManager.InstanceOrNull;
-        var show = gm?.levelGame is { } level && level.levelNumber == 1
-            && LevelManager.Instance.gameState == GameState.Gameplay
-            && !PlayerHasLine(level);
-        if (hint.activeSelf != show)
-            hint.SetActive(show);
-    }
-
-    private static bool PlayerHasLine(LevelGamePlay level)
-    {
-        foreach (var b in level.Buildings())
-            if (b.type == FactionType.Player && b.numberOfCreatedLines > 0)
-                return true;
-        return false;
-    }
-}
-
 /// <summary>The settings dialog starts tucked behind its button whenever the home panel is shown.</summary>
 public sealed class SettingsDialogRest : Component
 {
