@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Jitter2.LinearMath;
 using Stickline.Engine;
 
 namespace Stickline.Bench;
@@ -11,9 +12,9 @@ namespace Stickline.Bench;
 /// </summary>
 public static class Program
 {
-    private const float Dt = 1f / 60;
+    internal const float Dt = 1f / 60;
 
-    private static bool quick;
+    internal static bool quick;
 
     public static int Main(string[] args)
     {
@@ -28,95 +29,35 @@ public static class Program
             }
         }
 
-        foreach (var n in new[] { 200, 1_000, 5_000 })
-            MovingTriggerBoxes(n);
-        StressMatch();
+        // STICKLINE_BENCH_ONLY=boxes|sim|headless runs one part (while working on it).
+        var only = Environment.GetEnvironmentVariable("STICKLINE_BENCH_ONLY");
+        if (only is null or "boxes")
+            foreach (var n in new[] { 1_000, 5_000 })
+                MovingTriggerBoxes(n);
+        if (only is "sim2000")
+            Matches.Stress(2_000);
+        if (only is null or "sim")
+        {
+            var sim2000 = Matches.Stress(2_000);
+            var sim4000 = Matches.Stress(4_000);
+            Report("sim_4000_to_2000_ratio", sim4000.frameMs / sim2000.frameMs, "x");
+            Report("sim_alloc_bytes_per_frame", Math.Max(sim2000.allocPerFrame, sim4000.allocPerFrame), "B");
+        }
+        if (only is null or "headless")
+            Matches.Headless(10, 180);
         return 0;
-    }
-
-    /// <summary>
-    /// A match on a stress map: ten towers of the player at full life each send three long lines to the
-    /// others (30 lines), stickmen walk slowly so more than a thousand are out at once; a neutral tower
-    /// keeps the match from ending. Whole frames: all game code and physics.
-    /// </summary>
-    private static void StressMatch()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "stickline-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(folder);
-        var towers = new List<string>();
-        for (var i = 0; i < 10; i++)
-        {
-            var x = i % 2 == 0 ? -4f : 4f;
-            var z = -8f + i / 2 * 4f;
-            towers.Add(string.Create(CultureInfo.InvariantCulture,
-                $$"""{"name":"T{{i}}","position":[{{x}},{{z}}],"faction":"Player","life":60,"maxLife":60,"buildingStyle":"Square","buildingDificulty":"Easy","numberOfLinesSupported":3,"cloneRateTime":0.8}"""));
-        }
-        towers.Add("""{"name":"N","position":[0,8],"faction":"Neutral","life":5,"maxLife":60,"buildingStyle":"Circle","buildingDificulty":"Easy","numberOfLinesSupported":1,"cloneRateTime":1.3}""");
-        File.WriteAllText(Path.Combine(folder, "Level 1.json"), "{\"buildings\":[" + string.Join(",", towers) + "]}");
-        try
-        {
-            // The window's portrait screen: the stress match plays as a headless run would.
-            var w = new World(seed: 1, host: new HostServices { ScreenSize = new System.Numerics.Vector2(540, 1170), Files = DiskFiles.Instance });
-            using var scope = w.Enter();
-            Stickline.Game.GameSession.Boot(w, folder, skipLoading: true);
-            w.Step(Dt);
-            Stickline.Game.GameSession.PlayLevel(w, 1);
-            w.Step(Dt);
-            var gm = Stickline.Game.GameManager.Instance;
-            gm.speedStickMan = float.Parse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_SPEED") ?? "0.33", CultureInfo.InvariantCulture);
-            var b = gm.levelGame!.Buildings();
-            for (var i = 0; i < 10; i++)
-                for (var k = 1; k <= 3; k++)
-                    Stickline.Game.MatchScript.LayLine(b[i], b[(i + k * 3) % 10]);
-            // Fill the lines: a walk takes about half a minute.
-            var fill = quick ? 1800 : 3600;
-            for (var f = 0; f < fill; f++)
-                w.Step(Dt);
-            WarmUp(() => w.Step(Dt));
-            var frames = Frames(600);
-            var times = new double[frames];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var f = 0; f < frames; f++)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                w.Step(Dt);
-                times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (Environment.GetEnvironmentVariable("STICKLINE_BENCH_PHASES") == "1")
-            {
-                var pb = GC.GetAllocatedBytesForCurrentThread();
-                var pt = Stopwatch.GetTimestamp();
-                for (var f = 0; f < 60; f++)
-                    w.Physics.Step();
-                Report("phase_physics_ms", Stopwatch.GetElapsedTime(pt).TotalMilliseconds / 60, "ms");
-                Report("phase_physics_alloc", (GC.GetAllocatedBytesForCurrentThread() - pb) / 60.0, "B");
-            }
-            Array.Sort(times);
-            var live = w.FindObjectsOfType<Stickline.Game.StickmanController>().Count;
-            var lines = gm.levelGame.lines!.childCount;
-            Report("match_lines", lines, "lines");
-            Report("match_live_stickmen", live, "stickmen");
-            Report("match_frame_ms", times[frames / 2], "ms");
-            Report("match_frame_p95_ms", times[(int)(frames * 0.95)], "ms");
-            Report("match_alloc_bytes_per_frame", allocated / (double)frames, "B");
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
     }
 
     public static void Report(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 
-    private static int Frames(int full) => quick ? Math.Max(10, full / 10) : full;
+    internal static int Frames(int full) => quick ? Math.Max(10, full / 10) : full;
 
     /// <summary>
     /// Runs <paramref name="frame"/> until both a number of frames (the broad phase's pair table reaches
     /// its steady size) and some wall time (the JIT has compiled its optimised code) have passed.
     /// </summary>
-    private static void WarmUp(Action frame)
+    internal static void WarmUp(Action frame)
     {
         var frames = quick ? 150 : 300;
         var seconds = quick ? 0.3 : 1.0;
@@ -152,29 +93,47 @@ public static class Program
             drifters[i] = d;
         }
         w.StepFrames(30, Dt); // settles creation-time work and leaves the clock's delta at Dt
+        var bare = new BareTree(drifters.Select(d =>
+        {
+            d.gameObject.GetComponent<BoxCollider>()!.GetWorldBox(out var c, out var q, out var h);
+            return (ToJ(c), new JQuaternion(q.X, q.Y, q.Z, q.W), ToJ(2 * h), d.gameObject.layer);
+        }).ToList());
 
-        // Physics alone.
+        // Physics alone against the bare tree, frame by frame on the same poses, in turns.
         var frames = Frames(1_000);
         var times = new double[frames];
+        var bareTimes = new double[frames];
         WarmUp(() =>
         {
             MoveAll(drifters);
             w.Physics.Step();
+            Mirror(drifters, bare);
+            bare.Step(Dt);
         });
         Drifter.calls = 0;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        bare.pairs = 0;
+        long allocated = 0;
         for (var f = 0; f < frames; f++)
         {
             MoveAll(drifters);
+            Mirror(drifters, bare);
+            if (f % 2 == 0)
+                bareTimes[f] = TimeBare();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             w.Physics.Step();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (f % 2 == 1)
+                bareTimes[f] = TimeBare();
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Report($"physics_step_{n}_boxes_ms", Median(times), "ms");
+        Report($"physics_bare_{n}_boxes_ms", Median(bareTimes), "ms");
+        Report($"physics_{n}_ratio", Median(times) / Median(bareTimes), "x");
         Report($"physics_alloc_{n}_boxes_bytes_per_frame", (double)allocated / frames, "B");
-        // Each touching pair calls both of its sides.
+        // Each touching pair calls both of its sides; the bare tree counts each pair once.
         Report($"physics_pairs_{n}_boxes", Drifter.calls / 2.0 / frames, "pairs");
+        Report($"physics_bare_pairs_{n}_boxes", bare.pairs / (double)frames, "pairs");
 
         // Whole frames.
         WarmUp(() => w.Step(Dt));
@@ -189,30 +148,63 @@ public static class Program
         Report($"frame_step_{n}_boxes_ms", Median(times), "ms");
         Report($"frame_alloc_{n}_boxes_bytes_per_frame", (double)allocated / frames, "B");
 
-        // Ray casts from a camera above the field, each taking current poses first.
+        // Ray casts from a camera above the field, the same rays through the engine and the bare tree.
+        Mirror(drifters, bare);
+        bare.Step(Dt);
         var rays = Frames(1_000);
-        for (var r = 0; r < 20; r++)
-            w.Physics.Raycast(new Ray(new Vector3(0, 40, -40), new Vector3(0, -1, 1)), out _);
+        var origin = new Vector3(0, 40, -40);
+        var targets = new Vector3[rays];
+        for (var r = 0; r < rays; r++)
+            targets[r] = new Vector3(Next(-30, 30), 0, Next(-30, 30));
+        for (var r = 0; r < 200; r++)
+        {
+            w.Physics.Raycast(new Ray(origin, targets[r % rays] - origin), out _, 200f);
+            bare.RayCast(ToJ(origin), ToJ(Vector3.Normalize(targets[r % rays] - origin)), 200f, ~0);
+        }
         var rayTimes = new double[rays];
+        var bareRayTimes = new double[rays];
         var hits = 0;
-        allocated = GC.GetAllocatedBytesForCurrentThread();
+        var bareHits = 0;
+        allocated = 0;
         for (var r = 0; r < rays; r++)
         {
-            var target = new Vector3(Next(-30, 30), 0, Next(-30, 30));
-            var origin = new Vector3(0, 40, -40);
             var mask = r % 2 == 0 ? ~0 : 1 << (r % 4);
+            var ray = new Ray(origin, targets[r] - origin);
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
-            if (w.Physics.Raycast(new Ray(origin, target - origin), out _, 200f, mask))
+            if (w.Physics.Raycast(ray, out _, 200f, mask))
                 hits++;
             rayTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            t0 = Stopwatch.GetTimestamp();
+            if (bare.RayCast(ToJ(ray.origin), ToJ(ray.direction), 200f, mask))
+                bareHits++;
+            bareRayTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Report($"physics_raycast_{n}_boxes_us", Median(rayTimes) * 1000, "us");
+        Report($"physics_raycast_bare_{n}_boxes_us", Median(bareRayTimes) * 1000, "us");
+        Report(n == 5_000 ? "raycast_ratio" : $"raycast_{n}_ratio", Median(rayTimes) / Median(bareRayTimes), "x");
         Report($"physics_raycast_{n}_boxes_hit_rate", 100.0 * hits / rays, "%");
+        Report($"physics_raycast_bare_{n}_boxes_hit_rate", 100.0 * bareHits / rays, "%");
         Report($"physics_raycast_alloc_{n}_boxes_bytes_per_ray", (double)allocated / rays, "B");
+
+        double TimeBare()
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            bare.Step(Dt);
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
 
         float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
     }
+
+    private static void Mirror(Drifter[] drifters, BareTree bare)
+    {
+        for (var i = 0; i < drifters.Length; i++)
+            bare.SetPosition(i, ToJ(drifters[i].transform.position));
+    }
+
+    private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
 
     private static void MoveAll(Drifter[] drifters)
     {
@@ -220,7 +212,7 @@ public static class Program
             d.Move(Dt);
     }
 
-    private static double Median(double[] values)
+    internal static double Median(double[] values)
     {
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);

@@ -207,6 +207,44 @@ public class StickmanTests
         Assert.Equal("Run", dead.animStickman.currentState);
     }
 
+    /// <summary>
+    /// Only stickmen that could fight meet in physics: the two directions of one route share a channel on
+    /// opposite sides; the same direction shares a side; another route has another channel.
+    /// </summary>
+    [Theory]
+    [InlineData("A", "R", "R", "A", true)]
+    [InlineData("A", "R", "A", "R", false)]
+    [InlineData("A", "R", "A", "B", false)]
+    [InlineData("A", "R", "B", "R", false)]
+    [InlineData("R", "B", "B", "R", true)]
+    public void Stickmen_boxes_meet_only_on_the_reverse_of_their_route(string from1, string to1, string from2, string to2, bool meet)
+    {
+        var w = new World(seed: 1);
+        using var _ = w.Enter();
+        var one = new GameObject("one").AddComponent<BoxCollider>();
+        var two = new GameObject("two").AddComponent<BoxCollider>();
+        LineProperties.SetFightRoute(one, from1, to1);
+        LineProperties.SetFightRoute(two, from2, to2);
+        Assert.NotEqual(0, one.contactChannel);
+        Assert.Equal(meet, one.contactChannel == two.contactChannel && one.contactSide != two.contactSide);
+        // A route from a building to itself takes no channel: its stickmen meet everything.
+        LineProperties.SetFightRoute(one, from1, from1);
+        Assert.Equal(0, one.contactChannel);
+    }
+
+    [Fact]
+    public void Released_stickmen_take_their_lines_route()
+    {
+        using var g = Duel("Square", "Square", out var ab, out var ba);
+        ab.CloneHuman();
+        ab.CloneHuman();
+        ba.CloneHuman();
+        var boxes = new[] { ab.stickMansOfLine[0], ab.stickMansOfLine[1], ba.stickMansOfLine[0] }.Select(h => h.stickman!.boxStickman!).ToArray();
+        Assert.Equal(boxes[0].contactChannel, boxes[2].contactChannel);
+        Assert.Equal(boxes[0].contactSide, boxes[1].contactSide);
+        Assert.NotEqual(boxes[0].contactSide, boxes[2].contactSide);
+    }
+
     [Fact]
     public void A_fallen_stickman_stays_where_it_fell_through_pause_and_continue_while_the_survivor_walks_on()
     {

@@ -12,7 +12,19 @@ public sealed class Animator : Component
     private readonly Dictionary<string, string> triggerToState = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
 
-    public string currentState { get; private set; } = string.Empty;
+    public string currentState
+    {
+        get => currentStateValue;
+        private set
+        {
+            currentStateValue = value;
+            currentClip = clips.GetValueOrDefault(value);
+        }
+    }
+
+    private string currentStateValue = string.Empty;
+    // The clip of the current state, looked up once per change rather than every frame.
+    private AnimationClip? currentClip;
     public float stateTime { get; private set; }
     public float speed = 1f;
 
@@ -26,6 +38,8 @@ public sealed class Animator : Component
             triggerToState[trigger] = state;
         if (isDefault || currentState.Length == 0)
             currentState = state;
+        else if (state == currentState)
+            currentClip = clip;
         return this;
     }
 
@@ -45,11 +59,7 @@ public sealed class Animator : Component
         Pose();
     }
 
-    private void Pose()
-    {
-        if (clips.TryGetValue(currentState, out var clip))
-            clip(this, stateTime);
-    }
+    private void Pose() => currentClip?.Invoke(this, stateTime);
 
     internal static void AdvanceAll(World world, float dt)
     {

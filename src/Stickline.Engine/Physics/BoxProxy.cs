@@ -9,7 +9,7 @@ namespace Stickline.Engine;
 /// A box collider's leaf in the broad-phase tree: the world pose taken at the last sync, the box's
 /// world-aligned bounds, and a Jitter2 box of the collider's scaled size for the exact tests.
 /// </summary>
-internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayCastable
+internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
 {
     // Jitter2 boxes need a positive size; flat or zero-scaled colliders become a sliver instead.
     private const float MinSize = 1e-4f;
@@ -39,12 +39,17 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayC
     internal float ux, uz, vx, vz;
     internal JVector half = new(0.5f);
     private JVector velocity;
-    private bool posed;
 
     // Read from the components at every sync.
     internal bool inSimulation;
     internal bool hasBody;
     internal ContactHooks hooks;
+
+    // What the pair rule reads, as of the last sync.
+    internal int layer;
+    internal int channel;
+    internal int side;
+    internal int rulesVersion;
 
     internal bool inTree;
     internal int listIndex;
@@ -71,20 +76,60 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayC
 
     public JBoundingBox WorldBoundingBox => bounds;
 
-    /// <summary>Takes the collider's current world pose.</summary>
-    public void UpdateWorldBoundingBox(float dt)
+    /// <summary>The world's pose clock when this proxy last took its pose.</summary>
+    internal long poseStamp = -1;
+    internal int bodiesVersion = -1;
+    private Vector3 takenSize;
+    private Vector3 takenCenter;
+    private JVector stepPosition;
+    private bool stepPosed;
+
+    /// <summary>
+    /// Whether the collider's transform or one above it changed since the pose was taken, or its box did;
+    /// <paramref name="reparented"/> tells whether one of them changed parent.
+    /// </summary>
+    internal bool Stale(out bool reparented)
     {
-        collider.GetWorldBox(out var c, out var r, out var h);
-        var p = new JVector(c.X, c.Y, c.Z);
-        if (posed && dt > 0)
+        reparented = false;
+        var stale = collider.size != takenSize || collider.center != takenCenter;
+        for (var t = collider.transform; t is not null; t = t.parent)
         {
-            velocity = (p - position) * (1f / dt);
+            if (t.version > poseStamp)
+            {
+                stale = true;
+                if (t.parentVersion > poseStamp)
+                {
+                    reparented = true;
+                    return true;
+                }
+            }
+        }
+        return stale;
+    }
+
+    /// <summary>Motion since the last step, for the tree's widening of the leaf only.</summary>
+    internal void TrackVelocity(float dt)
+    {
+        if (stepPosed && dt > 0)
+        {
+            velocity = (position - stepPosition) * (1f / dt);
             if (velocity.LengthSquared() > MaxTrackedSpeed * MaxTrackedSpeed)
                 velocity = JVector.Zero;
         }
+        stepPosition = position;
+        stepPosed = true;
+    }
+
+    /// <summary>Takes the collider's current world pose, stamped with the world's pose clock.</summary>
+    internal void TakePose(long clock)
+    {
+        poseStamp = clock;
+        takenSize = collider.size;
+        takenCenter = collider.center;
+        collider.GetWorldBox(out var c, out var r, out var h);
+        var p = new JVector(c.X, c.Y, c.Z);
         position = p;
         orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);
-        posed = true;
 
         var s = new JVector(MathF.Max(2f * h.X, MinSize), MathF.Max(2f * h.Y, MinSize), MathF.Max(2f * h.Z, MinSize));
         if (s != size)
@@ -152,7 +197,7 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IUpdatableBoundingBox, IRayC
     /// <summary>Out of simulation for a while: motion resumes from rest.</summary>
     internal void Freeze()
     {
-        posed = false;
+        stepPosed = false;
         velocity = JVector.Zero;
     }
 

@@ -17,6 +17,35 @@ public abstract class Collider : Component
         }
     }
 
+    private int contactChannelValue;
+    private int contactSideValue;
+
+    /// <summary>
+    /// Two colliders that are both on a channel (not 0) report contacts only when they are on the same
+    /// channel and on different sides (<see cref="contactSide"/>); a collider on no channel meets whatever
+    /// its layer allows. Changes count from the next step, as if the pair had just met or parted.
+    /// </summary>
+    public int contactChannel
+    {
+        get => contactChannelValue;
+        set
+        {
+            contactChannelValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
+
+    /// <summary>The collider's side on its <see cref="contactChannel"/>: colliders on one side never meet.</summary>
+    public int contactSide
+    {
+        get => contactSideValue;
+        set
+        {
+            contactSideValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
+
     /// <summary>The body on this object or the nearest parent, or null.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 
@@ -27,8 +56,28 @@ public abstract class Collider : Component
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
-    public Vector3 center = Vector3.Zero;
+    private Vector3 sizeValue = Vector3.One;
+    private Vector3 centerValue = Vector3.Zero;
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            gameObjectOrNull?.world.Physics.MarkDirty();
+        }
+    }
 
     internal BoxProxy? proxy;
 
@@ -106,6 +155,13 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
         World.Current.Physics.Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+
+    /// <summary>Whether contacts between the two layers are left out (see <see cref="PhysicsWorld.IgnoreLayerCollision"/>).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        World.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        World.Current.Physics.GetIgnoreLayerCollision(layer1, layer2);
 
     /// <summary>Colliders overlapping the box, in creation order, into <paramref name="results"/>; returns their number.</summary>
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results) =>

@@ -17,8 +17,10 @@ namespace Stickline.Engine;
 /// Underneath is a Jitter2 <see cref="DynamicTree"/> used on its own: it keeps candidate pairs of
 /// overlapping bounds; two upright boxes (turned about y only) take an exact flat test, any other pair
 /// Jitter2's narrow phase. Boxes that merely touch do not overlap. Colliders out of simulation leave the
-/// tree. Calls reach only components whose type overrides them. Queries (ray casts, overlap boxes) first
-/// take current poses too, so they see objects moved since the last step. A steady step allocates nothing.
+/// tree, and so do pairs that the layer table or the colliders' channels leave out. Calls reach only
+/// components whose type overrides them. A collider takes its pose again only when its transform, one
+/// above it or its box changed; queries (ray casts, overlap boxes) do the same first, so they see objects
+/// moved since the last step, and skip it when nothing changed. A steady step allocates nothing.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -42,8 +44,6 @@ public sealed class PhysicsWorld
     private int hooksVersion;
 
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> onCandidate;
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
 
     // State of the ray cast in progress, read by the cached filters.
     private int rayMask;
@@ -58,11 +58,60 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        // Only a static rule may go here: the tree keeps its candidate pairs across steps.
-        tree = new DynamicTree(static (a, b) => ((BoxProxy)a).owner != ((BoxProxy)b).owner);
+        // The tree keeps its candidate pairs across steps: whatever this rule reads is copied into the
+        // proxies, and a proxy whose copy changes is taken out of the tree and put back (see Sync).
+        tree = new DynamicTree((a, b) => MayPair((BoxProxy)a, (BoxProxy)b));
+        Array.Fill(layerContacts, ~0);
+        // The tree's own upkeep takes random leaves out and puts them back on every update; moving crowds
+        // keep their part of the tree fresh by being put back themselves, and the rest holds still.
+        tree.EnableAutomaticOptimization = false;
         onCandidate = OnCandidate;
-        rayPre = RayPre;
-        rayPost = RayPost;
+    }
+
+    // Bit j of entry i: layers i and j report contacts.
+    // What the last sync saw: the world's pose clock and the count of state changes.
+    private long syncedClock = -1;
+    private int syncedState = -1;
+    private int stateVersion;
+    private int bodiesVersion;
+    private int[] rayStack = new int[64];
+
+    private readonly int[] layerContacts = new int[32];
+    private int layerRulesVersion;
+
+    private bool MayPair(BoxProxy a, BoxProxy b) =>
+        a.owner != b.owner
+        && (a.channel == 0 || b.channel == 0 || a.channel == b.channel && a.side != b.side)
+        && (layerContacts[a.layer & 31] & (1 << b.layer)) != 0;
+
+    /// <summary>
+    /// Leaves out (or brings back) contacts between colliders on the two layers: such pairs are never
+    /// found, so neither side hears of them. From the next step on; a pair it parts exits, one it joins enters.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31)
+            throw new ArgumentOutOfRangeException(nameof(layer1), "Layers run from 0 to 31.");
+        if (GetIgnoreLayerCollision(layer1, layer2) == ignore)
+            return;
+        if (ignore)
+        {
+            layerContacts[layer1] &= ~(1 << layer2);
+            layerContacts[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            layerContacts[layer1] |= 1 << layer2;
+            layerContacts[layer2] |= 1 << layer1;
+        }
+        layerRulesVersion++;
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31)
+            throw new ArgumentOutOfRangeException(nameof(layer1), "Layers run from 0 to 31.");
+        return (layerContacts[layer1] & (1 << layer2)) == 0;
     }
 
     /// <summary>Box colliders known to physics, whether in simulation or not.</summary>
@@ -102,9 +151,14 @@ public sealed class PhysicsWorld
                 Remove(box);
     }
 
-    /// <summary>Activation, enabling and trigger changes. Nothing to do: every sync reads them from the components.</summary>
-    internal void MarkDirty()
+    /// <summary>Activation, enabling, box and contact-rule changes: the next query syncs again.</summary>
+    internal void MarkDirty() => stateVersion++;
+
+    /// <summary>A body came or went somewhere: every collider looks for its body again.</summary>
+    internal void MarkBodiesChanged()
     {
+        bodiesVersion++;
+        stateVersion++;
     }
 
     /// <summary>One physics step: contacts found and their calls delivered.</summary>
@@ -128,9 +182,18 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Takes every collider's state and current pose, and lets the tree catch up.</summary>
+    /// <summary>
+    /// Takes every collider's state, and the pose of those whose transforms changed since they last took
+    /// it, and lets the tree catch up. A query with nothing changed since the last sync skips it.
+    /// </summary>
     private void Sync(float dt, bool forContacts)
     {
+        var clock = world.poseClock;
+        if (!forContacts && clock == syncedClock && stateVersion == syncedState)
+            return;
+        // Added and removed leaves take their pairs at once; only a leaf that left its widened box needs
+        // the tree's update (which also prunes the pairs that such moves leave behind).
+        var escaped = false;
         foreach (var p in proxies)
         {
             var live = p.collider.IsInSimulation;
@@ -138,16 +201,40 @@ public sealed class PhysicsWorld
             if (live)
             {
                 if (forContacts)
+                    p.hooks = p.owner.contactHooks;
+                var layer = p.owner.layer & 31;
+                var channel = p.collider.contactChannel;
+                var side = p.collider.contactSide;
+                if (p.inTree && (p.layer != layer || p.channel != channel || p.side != side || p.rulesVersion != layerRulesVersion))
+                {
+                    // Its candidate pairs were chosen by the old rule: chosen again.
+                    tree.RemoveProxy(p);
+                    p.inTree = false;
+                }
+                p.layer = layer;
+                p.channel = channel;
+                p.side = side;
+                p.rulesVersion = layerRulesVersion;
+                var reparented = false;
+                var stale = !p.inTree || p.Stale(out reparented);
+                // A new parent may bring or take a body.
+                if (reparented || !p.inTree || p.bodiesVersion != bodiesVersion)
                 {
                     p.hasBody = p.collider.attachedRigidbody is not null;
-                    p.hooks = p.owner.contactHooks;
+                    p.bodiesVersion = bodiesVersion;
+                }
+                if (stale)
+                {
+                    p.TakePose(clock);
+                    escaped |= p.inTree && !tree.Nodes[p.NodePtr].ExpandedBox.Contains(p.bounds);
                 }
                 if (!p.inTree)
                 {
-                    p.UpdateWorldBoundingBox(0);
                     tree.AddProxy(p, true);
                     p.inTree = true;
                 }
+                if (forContacts)
+                    p.TrackVelocity(dt);
             }
             else if (p.inTree)
             {
@@ -158,7 +245,10 @@ public sealed class PhysicsWorld
                 p.Freeze();
             }
         }
-        tree.Update(false, dt);
+        if (escaped)
+            tree.Update(false, dt);
+        syncedClock = clock;
+        syncedState = stateVersion;
     }
 
     /// <summary>
@@ -207,7 +297,11 @@ public sealed class PhysicsWorld
                 ref readonly var pair = ref pairs[k];
                 keys[k] = ((ulong)(((uint)pair.a.rank << rankBits) | (uint)pair.b.rank) << 32) | (uint)k;
             }
-            keys = RadixSort(keys, sortKeysBack.AsSpan(0, n), 32, 32 + 2 * rankBits);
+            // Too few pairs to pay for clearing the radix buckets: the keys are sorted as plain numbers.
+            if (n < SmallSort)
+                keys.Sort();
+            else
+                keys = RadixSort(keys, sortKeysBack.AsSpan(0, n), 32, 32 + 2 * rankBits);
             foreach (var key in keys)
                 sorted.Add(pairs[(int)(uint)key]);
         }
@@ -220,6 +314,9 @@ public sealed class PhysicsWorld
                 run[kept++] = run[k];
         sorted.RemoveRange(kept, sorted.Count - kept);
     }
+
+    // Below this many pairs a plain sort of the keys beats the radix passes.
+    private const int SmallSort = 512;
 
     /// <summary>Numbers the colliders in creation order, after any came or went.</summary>
     private void RankProxies()
@@ -387,12 +484,7 @@ public sealed class PhysicsWorld
         rayMax = maxDistance;
         rayBest = null;
         rayBestLambda = float.PositiveInfinity;
-        var origin = ToJ(ray.origin);
-        var direction = ToJ(ray.direction);
-        if (float.IsPositiveInfinity(maxDistance))
-            tree.RayCast(origin, direction, rayPre, rayPost, out _, out _, out _);
-        else
-            tree.RayCast(origin, direction, MathF.BitIncrement(maxDistance), rayPre, rayPost, out _, out _, out _);
+        CastRay(ToJ(ray.origin), ToJ(ray.direction));
         var best = rayBest;
         rayBest = null;
         if (best is null)
@@ -407,27 +499,67 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy)
+    /// <summary>
+    /// The tree walked nearest box first, as Jitter2's own ray query does, but a subtree is left only when it
+    /// starts beyond the best hit: a box at exactly the same distance is still tested, so that ties go to
+    /// the older collider whatever shape the tree has taken.
+    /// </summary>
+    private void CastRay(JVector origin, JVector direction)
     {
-        var p = (BoxProxy)proxy;
-        return p.inSimulation && (rayMask & (1 << p.owner.layer)) != 0;
+        var root = tree.Root;
+        if (root == DynamicTree.NullNode)
+            return;
+        var nodes = tree.Nodes;
+        var stack = rayStack;
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is not null)
+            {
+                TryHit((BoxProxy)node.Proxy, origin, direction);
+                continue;
+            }
+            var limit = MathF.Min(rayBestLambda, rayMax);
+            var left = nodes[node.Left].ExpandedBox.RayIntersect(origin, direction, out var leftEnter) && leftEnter <= limit;
+            var right = nodes[node.Right].ExpandedBox.RayIntersect(origin, direction, out var rightEnter) && rightEnter <= limit;
+            if (top + 2 > stack.Length)
+                rayStack = stack = Grow(stack);
+            // The nearer child is taken first: its hits prune the farther one.
+            if (left && right)
+            {
+                var (first, second) = leftEnter < rightEnter ? (node.Left, node.Right) : (node.Right, node.Left);
+                stack[top++] = second;
+                stack[top++] = first;
+            }
+            else if (left)
+                stack[top++] = node.Left;
+            else if (right)
+                stack[top++] = node.Right;
+        }
+
+        static int[] Grow(int[] old)
+        {
+            var bigger = new int[old.Length * 2];
+            old.CopyTo(bigger, 0);
+            return bigger;
+        }
     }
 
-    private bool RayPost(DynamicTree.RayCastResult result)
+    private void TryHit(BoxProxy p, in JVector origin, in JVector direction)
     {
+        if (!p.inSimulation || (rayMask & (1 << p.owner.layer)) == 0)
+            return;
         // Lambda 0 means the origin is inside (or on) the box: no hit, the ray goes on.
-        if (result.Lambda <= 0 || result.Lambda > rayMax)
-            return false;
-        var p = (BoxProxy)result.Entity!;
-        if (result.Lambda < rayBestLambda || result.Lambda == rayBestLambda && p.order < rayBest!.order)
+        if (!p.RayCast(origin, direction, out var normal, out var lambda) || !(lambda > 0) || lambda > rayMax)
+            return;
+        if (lambda < rayBestLambda || lambda == rayBestLambda && p.order < rayBest!.order)
         {
             rayBest = p;
-            rayBestLambda = result.Lambda;
-            rayBestNormal = result.Normal;
+            rayBestLambda = lambda;
+            rayBestNormal = normal;
         }
-        // Refused so the search visits every box at the same distance: ties go to the older collider,
-        // whatever shape the tree has taken.
-        return false;
     }
 
     /// <summary>

@@ -71,6 +71,7 @@ public sealed class GameObject
             return;
         var parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
         activeSelfValue = value;
+        world.Physics.MarkDirty();
         if (!parentActive || world.IsBuilding && !awoken)
             return;
         if (value)
@@ -201,6 +202,8 @@ public sealed class GameObject
         world.RegisterComponent(c);
         if (c is Collider col)
             world.Physics.Add(col);
+        else if (c is Rigidbody)
+            world.Physics.MarkBodiesChanged();
         if (c is Camera cam && world.MainCamera is null)
             world.MainCamera = cam;
         if (awoken && activeInHierarchy && !world.IsBuilding)
@@ -240,6 +243,8 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         components.Remove(c);
+        if (c is Rigidbody)
+            world.Physics.MarkBodiesChanged();
         contactReceivers = null;
         contactHooks = ContactHooks.None;
         foreach (var left in components)

@@ -15,15 +15,55 @@ public sealed class Transform
 
     internal Transform(GameObject go) => gameObject = go;
 
+    /// <summary>The world's pose clock at this transform's last local change or reparenting.</summary>
+    internal long version;
+
+    /// <summary>The pose clock at this transform's last change of parent.</summary>
+    internal long parentVersion;
+
+    private void Touch() => version = ++gameObject.world.poseClock;
+
+    private void TouchParent()
+    {
+        Touch();
+        parentVersion = version;
+    }
+
     public GameObject gameObject { get; }
     public string name => gameObject.name;
     public Transform? parent { get; private set; }
     public int childCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => localPositionValue; set => localPositionValue = value; }
-    public Quaternion localRotation { get => localRotationValue; set => localRotationValue = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            Touch();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = Quaternion.Normalize(value);
+            Touch();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            Touch();
+        }
+    }
 
     public Vector3 localEulerAngles
     {
@@ -49,7 +89,7 @@ public sealed class Transform
     public Vector3 position
     {
         get => parent is null ? localPositionValue : parent.TransformPoint(localPositionValue);
-        set => localPositionValue = parent is null ? value : parent.InverseTransformPoint(value);
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
@@ -146,6 +186,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        TouchParent();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -168,6 +209,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        TouchParent();
     }
 
     internal Transform[] ChildrenSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();

@@ -31,6 +31,8 @@ public sealed class World : IDisposable
 
     /// <summary>Counts objects gaining a contact call they had no component for (physics caches them per step).</summary>
     internal int contactHooksVersion;
+    // Stamps transform changes: a transform's version is the clock at its last change (physics syncs on it).
+    internal long poseClock;
     private int buildDepth;
     private int nextId;
     private bool objectsDirty;
@@ -330,6 +332,8 @@ public sealed class World : IDisposable
             if (c.awoken)
                 c.OnDestroy();
             c.destroyed = true;
+            if (c is Rigidbody)
+                Physics.MarkBodiesChanged();
             Scheduler.StopAll(c);
         }
         Tweens.KillAll(go);

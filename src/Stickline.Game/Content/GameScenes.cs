@@ -14,6 +14,7 @@ public static class GameScenes
     public static void Register(World world, string? levelsFolder = null)
     {
         LevelContent.Register(world, levelsFolder ?? LevelContent.FolderOf(world.Host));
+        Layers.LeaveOutDeadContacts(world.Physics);
         world.Scenes.Register(Names.LoadingScene, BuildLoading);
         world.Scenes.Register(Names.GamePlayScene, BuildGamePlay);
     }

@@ -1,3 +1,5 @@
+using Stickline.Engine;
+
 namespace Stickline.Game;
 
 /// <summary>The tags scene objects carry; all tests on them are exact and case-sensitive.</summary>
@@ -21,6 +23,17 @@ public static class Layers
     public const int Line = 11;
     public const int Stickman = 12;
     public const int Obstacle = 13;
+
+    /// <summary>
+    /// A stickman answers only buildings and other stickmen, and a line's box only buildings, bars and
+    /// obstacles: the pairs no handler reads are left out of the physics step (crowds make thousands).
+    /// </summary>
+    public static void LeaveOutDeadContacts(PhysicsWorld physics)
+    {
+        foreach (var other in new[] { Line, Ground, RectangleBar, Obstacle })
+            physics.IgnoreLayerCollision(Stickman, other);
+        physics.IgnoreLayerCollision(Line, Line);
+    }
 }
 
 /// <summary>Names the game gives or looks up.</summary>

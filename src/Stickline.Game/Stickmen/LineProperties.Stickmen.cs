@@ -52,6 +52,8 @@ public sealed partial class LineProperties
         s.lineParent = this;
         s.type = lineOrigin.type;
         s.releaseCount++;
+        if (s.boxStickman is not null)
+            SetFightRoute(s.boxStickman, lineOrigin.name, lineTarget.name);
         var w = clone.transform;
         if (lineRenderer is not null)
             w.position = lineRenderer.GetPosition(0);
@@ -66,6 +68,34 @@ public sealed partial class LineProperties
         s.hp = kind.Strength;
         s.buildTypeOfStickman = lineOrigin.buildType;
         s.MoveStickman(s);
+    }
+
+    /// <summary>
+    /// Stickmen fight only when they walk between the same two buildings (by name) in opposite directions:
+    /// the route is the contact channel and the direction the side, so no other pair of stickmen meets.
+    /// </summary>
+    internal static void SetFightRoute(BoxCollider box, string from, string to)
+    {
+        var order = string.CompareOrdinal(from, to);
+        if (order == 0)
+        {
+            box.contactChannel = 0;
+            box.contactSide = 0;
+            return;
+        }
+        var (low, high) = order < 0 ? (from, to) : (to, from);
+        // A channel shared by two routes only lets more pairs through, which their handlers then refuse.
+        var channel = unchecked(Hash(low) * 16_777_619 ^ Hash(high));
+        box.contactChannel = channel == 0 ? 1 : channel;
+        box.contactSide = order < 0 ? 1 : 2;
+
+        static int Hash(string text)
+        {
+            var h = unchecked((int)2_166_136_261);
+            foreach (var ch in text)
+                h = unchecked((h ^ ch) * 16_777_619);
+            return h;
+        }
     }
 
     /// <summary>Returns a stickman to the pool, off its own line's list.</summary>

@@ -84,7 +84,7 @@ public sealed class OverlapTests
             p.collider.transform.position = at;
             p.collider.transform.rotation = MathX.FromEuler(0, Next(0, 360), 0);
             p.collider.size = new Vector3(Next(0.2f, 3f), Next(0.2f, 1f), Next(0.2f, 3f));
-            p.UpdateWorldBoundingBox(0);
+            p.TakePose(0);
         }
     }
 

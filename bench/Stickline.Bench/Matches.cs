@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Globalization;
+using Stickline.Engine;
+using Stickline.Game;
+using static Stickline.Bench.Program;
+
+namespace Stickline.Bench;
+
+/// <summary>Whole matches: all game code and physics, frame by frame.</summary>
+internal static class Matches
+{
+    /// <summary>
+    /// A stress map: twenty towers of the player at full life, each sending three lines to others (60
+    /// lines, some in both directions); a neutral tower keeps the match from ending. The walking speed is
+    /// chosen so that about <paramref name="target"/> stickmen are out at once.
+    /// </summary>
+    // No line has its reverse: the player's line back along one of its own cuts the older one.
+    private static readonly int[] Offsets = [5, 7, 11];
+
+    public static (double frameMs, double allocPerFrame) Stress(int target)
+    {
+        // A map larger than a level file may hold: registered as the level's template, not read from a file.
+        var towers = new List<BuildingData>();
+        for (var i = 0; i < 20; i++)
+        {
+            towers.Add(new BuildingData("T" + i.ToString(CultureInfo.InvariantCulture), new System.Numerics.Vector2(-10.5f + i % 4 * 7f, -16f + i / 4 * 7f),
+                ManagerObject.Type.Player, 60, 60, ManagerObject.BuildingStyle.Square, ManagerObject.AiOpponentDifficulty.Easy, 3, 0.5f));
+        }
+        towers.Add(new BuildingData("N", new System.Numerics.Vector2(0, 18), ManagerObject.Type.Neutral, 5, 60,
+            ManagerObject.BuildingStyle.Circle, ManagerObject.AiOpponentDifficulty.Easy, 1, 1.3f));
+        var map = new LevelData(1, towers, [], [], []);
+        {
+            var w = new World(seed: 1, host: BenchHost.Services);
+            using var scope = w.Enter();
+            w.Templates.Register(new Template(Names.LevelTemplate(1), ww => LevelContent.Build(ww, map)));
+            GameSession.Boot(w, skipLoading: true);
+            w.Step(Dt);
+            GameSession.PlayLevel(w, 1);
+            w.Step(Dt);
+            var gm = GameManager.Instance;
+            // Stickmen out at once = lines x walk time / release interval (half a second at full life).
+            var speedVar = Environment.GetEnvironmentVariable($"STICKLINE_BENCH_SPEED_{target}");
+            gm.speedStickMan = speedVar is null ? 2_000f / target * 0.55f : float.Parse(speedVar, CultureInfo.InvariantCulture);
+            var b = gm.levelGame!.Buildings();
+            for (var i = 0; i < 20; i++)
+                for (var k = 1; k <= 3; k++)
+                    MatchScript.LayLine(b[i], b[(i + Offsets[k - 1]) % 20]);
+            // Fill the lines: the longest walk and a bit, so no stickman is made while measuring.
+            var walk = 45 * target / 2_000;
+            var fill = (quick ? 30 : 60) * (walk + 5);
+            for (var f = 0; f < fill; f++)
+                w.Step(Dt);
+            WarmUp(() => w.Step(Dt));
+            // STICKLINE_BENCH_FRAMES: more measured frames (a profile of the steady state).
+            var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);
+            var times = new double[frames];
+            var cpu = new double[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < frames; f++)
+            {
+                var c0 = ThreadClock.Milliseconds();
+                var t0 = Stopwatch.GetTimestamp();
+                w.Step(Dt);
+                times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                cpu[f] = ThreadClock.Milliseconds() - c0;
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var physics = new double[Frames(120)];
+            for (var f = 0; f < physics.Length; f++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                w.Physics.Step();
+                physics[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var live = 0;
+            foreach (var s in w.FindObjectsOfType<StickmanController>())
+                if (s.isCheclColisionWithStickman)
+                    live++;
+            var median = Median(times);
+            Report($"sim_{target}_lines", gm.levelGame.lines!.childCount, "lines");
+            Report($"sim_{target}_live_stickmen", live, "stickmen");
+            Report($"sim_{target}_frame_ms", median, "ms");
+            Report($"sim_{target}_frame_p95_ms", Percentile(times, 0.95), "ms");
+            Report($"sim_{target}_frame_cpu_ms", Median(cpu), "ms");
+            Report($"sim_{target}_physics_ms", Median(physics), "ms");
+            Report($"sim_{target}_alloc_bytes_per_frame", allocated / (double)frames, "B");
+            return (median, allocated / (double)frames);
+        }
+    }
+
+    /// <summary>
+    /// A headless match as the command line plays it (autoplayer on the player's side), timed from the
+    /// first frame of the match to the last: game seconds per wall second.
+    /// </summary>
+    public static void Headless(int level, int seconds)
+    {
+        var w = new World(seed: 0, host: BenchHost.Services);
+        using var scope = w.Enter();
+        GameSession.Boot(w, skipLoading: true);
+        w.Step(Dt);
+        GameSession.PlayLevel(w, level);
+        Autoplayer.Attach(w);
+        // Start-up: the match's first second builds the pools and the board.
+        for (var f = 0; f < 60; f++)
+            w.Step(Dt);
+        var frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
+        if (quick)
+            frames /= 10;
+        // Timed in chunks of ten seconds, so the clocks are read rarely (a read can cost as much as a
+        // small frame); the crowd is counted between chunks.
+        const int Chunk = 600;
+        var most = 0;
+        var wall = 0.0;
+        var cpu = 0.0;
+        long allocated = 0;
+        for (var done = 0; done < frames; done += Chunk)
+        {
+            var n = Math.Min(Chunk, frames - done);
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var c0 = ThreadClock.Milliseconds();
+            var t0 = Stopwatch.GetTimestamp();
+            for (var f = 0; f < n; f++)
+                w.Step(Dt);
+            wall += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            cpu += ThreadClock.Milliseconds() - c0;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            most = Math.Max(most, w.FindObjectsOfType<StickmanController>().Count);
+        }
+        Report($"headless_level{level}_wall_s", wall, "s");
+        Report($"headless_level{level}_frame_mean_ms", wall * 1000 / frames, "ms");
+        Report($"headless_level{level}_most_stickmen", most, "stickmen");
+        Report($"headless_level{level}_alloc_bytes_per_frame", allocated / (double)frames, "B");
+        Report("headless_speed_x", frames / 60.0 / wall, "x");
+        if (cpu > 0)
+            Report("headless_speed_cpu_x", frames / 60.0 / (cpu / 1000), "x");
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[(int)(sorted.Length * p)];
+    }
+}
