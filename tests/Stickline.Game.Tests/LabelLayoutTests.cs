@@ -76,7 +76,7 @@ public partial class LabelLayoutTests
         {
             g.World.ScreenSize = size;
             g.Step(2);
-            g.World.UI.Layout();
+            OutsideTheFrame(g.World);
             var field = LabelLayout.Field(g.World);
             Assert.True(field.height > size.Y / 2, $"level {level} at {size}: the bar takes {size.Y - field.height} of {size.Y} pixels");
             var boxes = g.Buildings.Select(b => (b.name, box: DrawnBox(b.clampNameForBuilding!.flag!))).ToList();
@@ -96,6 +96,26 @@ public partial class LabelLayoutTests
                     Assert.False(overlap, $"level {level} at {size}: the labels of {boxes[i].name} ({a}) and {boxes[j].name} ({b}) overlap");
                 }
         }
+    }
+
+    /// <summary>Lays the interface out as the host does to draw it: after the frame, with no world entered on the thread.</summary>
+    private static void OutsideTheFrame(World world)
+    {
+        Exception? failed = null;
+        var drawer = new Thread(() =>
+        {
+            try
+            {
+                world.UI.Layout();
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        });
+        drawer.Start();
+        drawer.Join();
+        Assert.Null(failed);
     }
 
     /// <summary>The union of the screen rectangles of what a label draws, as the last layout placed them; null if it draws nothing.</summary>

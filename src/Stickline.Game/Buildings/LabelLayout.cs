@@ -47,6 +47,8 @@ public sealed class LabelLayout : Component
 
     private void Arrange()
     {
+        // The host lays the interface out to draw it outside the world's frame: enter it for the lookups.
+        using var inWorld = world.Enter();
         var level = GameManager.InstanceOrNull?.levelGame;
         if (level is null)
             return;

@@ -121,7 +121,7 @@ public static class GameScenes
         // Also here for a start straight into this scene; after the loading scene this copy removes itself.
         new GameObject(w, "AdsManager").AddComponent<AdsManager>();
         MainCanvasBuilder.Build(w, palette).rewardedAds = AdsManager.Service;
-        ColourPalette.Apply(w);
+        ColourPalette.Apply(w, gm);
     }
 }
 

@@ -24,9 +24,16 @@ public static class ColourPalette
     /// <summary>Gives the faction materials, the player's line and the lines on the field the stored palette's colours.</summary>
     public static void Apply(World world)
     {
-        var gm = GameManager.InstanceOrNull;
-        if (gm is null)
+        if (GameManager.InstanceOrNull is not { } gm)
             return;
+        Apply(world, gm);
+        if (UIManager.Exists())
+            UIManager.Instance.SetColorImageOfBuilding();
+    }
+
+    /// <summary>The materials and lines only, for a given manager (while its scene is still being built).</summary>
+    public static void Apply(World world, GameManager gm)
+    {
         var on = ColourBlind(world);
         foreach (var f in Factions.All)
             if (gm.FactionMaterial(f.type) is { } m)
@@ -46,7 +53,5 @@ public static class ColourPalette
                 lm.patternColor = Palette.GapColour(lm.color);
             }
         }
-        if (UIManager.Exists())
-            UIManager.Instance.SetColorImageOfBuilding();
     }
 }

@@ -55,7 +55,7 @@ public static class Factions
         new(FactionType.OpponentGreen, "Green", true, true, "square", "greenBuilding", 0x27AE60, "LineGreen", p => p.imgEnergyGreen, 2) { colourBlind = 0x22B8B0 },
         new(FactionType.OpponentYellow, "Yellow", true, true, "diamond", "yellowBuilding", 0xF2C230, "LineYellow", p => p.imgEnergyYellow, 3) { colourBlind = 0xF7E43A },
         new(FactionType.OpponentPurple, "Purple", true, true, "star", "pupleBuilding", 0x9B51E0, "LinePurple", p => p.imgEnergyPurple, 1) { colourBlind = 0xD0389C },
-        new(FactionType.Neutral, "Neutral", false, false, "none", "neutralBuilding", 0xB8BEC6, null, null, -1) { colourBlind = 0xB8BEC6 },
+        new(FactionType.Neutral, "Neutral", false, false, "none", "neutralBuilding", 0xB8BEC6, null, null, -1) { colourBlind = 0xD5D8DD },
     };
 
     public static int Count => All.Count;

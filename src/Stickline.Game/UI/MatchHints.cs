@@ -21,8 +21,8 @@ public sealed class MatchHints : Component
 
     public static readonly HintKind LayLine = new("LayLine", "Lay a line", "Drag from your blue tower to another", 0);
     public static readonly HintKind CutLine = new("CutLine", "Cut a line", "Swipe across it, starting away from the towers", 6);
-    public static readonly HintKind FullTower = new("FullTower", "A tower with lines stops growing", "It sends its men instead; cut a line to let it grow", 7);
-    public static readonly HintKind Powers = new("Powers", "Powers strike a random tower", "Any coloured one, yours too: fire turns it grey, ice stops its lines", 8);
+    public static readonly HintKind FullTower = new("FullTower", "A tower with lines stops growing", "It sends men instead. Cut a line to let it grow", 7);
+    public static readonly HintKind Powers = new("Powers", "Powers hit a random tower, maybe yours", "Fire ball turns it grey; freeze stops its lines", 8);
 
     /// <summary>Every hint, the more urgent first: when two are due, the first shows.</summary>
     public static readonly IReadOnlyList<HintKind> All = new[] { LayLine, FullTower, CutLine, Powers };
