@@ -81,3 +81,42 @@ public class ColourPaletteTests
         Assert.Null(Factions.Of(FactionType.Neutral)!.MarkerSprite);
     }
 }
+
+/// <summary>The settings drawer's rows: out with the drawer, hidden while it is tucked, and doing what they say.</summary>
+public class SettingsRowTests
+{
+    [Fact]
+    public void The_rows_slide_out_with_the_drawer_and_switch_the_palette_and_the_hints()
+    {
+        using var file = new GameWorld.PrefsFolder();
+        using var g = new GameWorld(prefs: file.Open());
+        var home = MainCanvas.Instance.pnHome!;
+        var rows = home.GetComponentInChildren<SettingsRows>(includeInactive: true)!;
+        Assert.All(rows.rows, r => Assert.False(r.gameObject.activeInHierarchy));
+
+        MainCanvas.Instance._ShowSetting();
+        g.Seconds(0.5f);
+        Assert.All(rows.rows, r => Assert.True(r.gameObject.activeInHierarchy));
+        g.World.UI.Layout();
+        var sound = home.btnSound!.GetComponent<RectTransform>()!.screenRect;
+        var first = rows.rows[0].screenRect;
+        var second = rows.rows[1].screenRect;
+        Assert.True(first.y >= sound.max.Y - 1 && second.y >= first.max.Y - 1, $"{sound} {first} {second}");
+        Assert.Equal(SettingsRows.ColourBlindOff, rows.colourBlindCaption!.text);
+
+        rows.rows[0].GetComponent<Button>()!.Click();
+        g.Step();
+        Assert.Equal(1, file.Open().GetInt(ColourPalette.Key));
+        Assert.Equal(SettingsRows.ColourBlindOn, rows.colourBlindCaption.text);
+
+        g.World.Prefs.SetInt(MatchHints.Powers.Key, 1);
+        rows.rows[1].GetComponent<Button>()!.Click();
+        g.Step();
+        Assert.False(file.Open().HasKey(MatchHints.Powers.Key));
+        Assert.Equal(SettingsRows.HintsReset, rows.hintsCaption!.text);
+
+        MainCanvas.Instance._ShowSetting();
+        g.Seconds(0.5f);
+        Assert.All(rows.rows, r => Assert.False(r.gameObject.activeInHierarchy));
+    }
+}

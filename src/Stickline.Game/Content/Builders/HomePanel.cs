@@ -58,13 +58,13 @@ public static class HomePanel
         Text Row(string name, Sprite icon, Action onClick)
         {
             // A pill from the drawer's left edge, its icon over the drawer's column, its caption to the right.
-            var pill = drawer.Img(name, At.Centre, Vector2.Zero, new Vector2(640, 120), Glass, radius: 60, raycast: true);
+            var pill = drawer.Img(name, At.Centre, Vector2.Zero, new Vector2(640, 120), Glass.WithAlpha(0.92f), radius: 60, raycast: true);
             var rt = pill.GetComponent<RectTransform>()!;
             rt.pivot = new Vector2(0, 0.5f);
             rt.anchoredPosition = new Vector2(-68, 0);
             var inside = drawer.In(pill);
             inside.Img("Icon", At.Left, new Vector2(68, 0), new Vector2(64, 64), Color.White, icon);
-            var caption = inside.Label("Caption", "", At.Left, new Vector2(370, 0), new Vector2(520, 110), 44, Color.White);
+            var caption = inside.Label("Caption", "", At.Left, new Vector2(380, 0), new Vector2(500, 110), 44, Color.White, TextAnchor.MiddleLeft);
             pill.gameObject.AddComponent<Button>().OnClick(PanelKit.ClickSound).OnClick(onClick);
             rows.rows.Add(rt);
             return caption;
