@@ -20,7 +20,7 @@ switch (options.Mode)
             Console.Error.WriteLine($"Stickline: {setupError}.");
             return 2;
         }
-        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded);
+        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded, Stickline.Game.GameSpeed.StepsPerFrame);
         Console.Out.WriteLine(report.ToJsonString());
         return 0;
     case RunMode.RenderBench:

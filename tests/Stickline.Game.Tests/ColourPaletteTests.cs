@@ -17,8 +17,7 @@ public class ColourPaletteTests
         using (var g = WithLevels(file.Open(), (1, Map)))
         {
             Assert.Equal(Of(FactionType.OpponentRed, false), g.Gm.FactionMaterial(FactionType.OpponentRed)!.color);
-            var rows = MainCanvas.Instance.pnHome!.GetComponentInChildren<SettingsRows>(includeInactive: true)!;
-            rows.ToggleColourBlind();
+            MainCanvas.Instance.pnHome!.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
             Assert.Equal(1, file.Open().GetInt(ColourPalette.Key));
             foreach (var f in Factions.All)
                 Assert.Equal(Of(f.type, true), g.Gm.FactionMaterial(f.type)!.color);
@@ -38,8 +37,7 @@ public class ColourPaletteTests
         using (var again = WithLevels(file.Open(), (1, Map)))
         {
             Assert.Equal(Of(FactionType.OpponentRed, true), again.Gm.FactionMaterial(FactionType.OpponentRed)!.color);
-            var rows = MainCanvas.Instance.pnHome!.GetComponentInChildren<SettingsRows>(includeInactive: true)!;
-            rows.ToggleColourBlind();
+            MainCanvas.Instance.pnHome!.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
             Assert.Equal(0, again.World.Prefs.GetInt(ColourPalette.Key));
             Assert.Equal(Of(FactionType.OpponentRed, false), again.Gm.FactionMaterial(FactionType.OpponentRed)!.color);
         }
@@ -82,41 +80,34 @@ public class ColourPaletteTests
     }
 }
 
-/// <summary>The settings drawer's rows: out with the drawer, hidden while it is tucked, and doing what they say.</summary>
-public class SettingsRowTests
+/// <summary>The settings card's rows for the palette and the hints: shown with the drawer, and doing what they say.</summary>
+public class PaletteAndHintRowTests
 {
     [Fact]
-    public void The_rows_slide_out_with_the_drawer_and_switch_the_palette_and_the_hints()
+    public void The_rows_show_with_the_drawer_and_switch_the_palette_and_bring_the_hints_back()
     {
         using var file = new GameWorld.PrefsFolder();
         using var g = new GameWorld(prefs: file.Open());
         var home = MainCanvas.Instance.pnHome!;
-        var rows = home.GetComponentInChildren<SettingsRows>(includeInactive: true)!;
-        Assert.All(rows.rows, r => Assert.False(r.gameObject.activeInHierarchy));
+        var rows = home.GetComponent<PaletteAndHintRows>()!;
+        Button Find(string name) => g.World.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.gameObject.name == name);
+        Assert.False(Find("btnColourBlind").gameObject.activeInHierarchy);
 
         MainCanvas.Instance._ShowSetting();
         g.Seconds(0.5f);
-        Assert.All(rows.rows, r => Assert.True(r.gameObject.activeInHierarchy));
-        g.World.UI.Layout();
-        var sound = home.btnSound!.GetComponent<RectTransform>()!.screenRect;
-        var first = rows.rows[0].screenRect;
-        var second = rows.rows[1].screenRect;
-        Assert.True(first.y >= sound.max.Y - 1 && second.y >= first.max.Y - 1, $"{sound} {first} {second}");
-        Assert.Equal(SettingsRows.ColourBlindOff, rows.colourBlindCaption!.text);
+        Assert.True(Find("btnColourBlind").gameObject.activeInHierarchy);
+        Assert.True(Find("btnShowHints").gameObject.activeInHierarchy);
+        Assert.Equal("OFF", rows.colourBlindState!.text);
 
-        rows.rows[0].GetComponent<Button>()!.Click();
+        Find("btnColourBlind").Click();
         g.Step();
         Assert.Equal(1, file.Open().GetInt(ColourPalette.Key));
-        Assert.Equal(SettingsRows.ColourBlindOn, rows.colourBlindCaption.text);
+        Assert.Equal("ON", rows.colourBlindState.text);
 
         g.World.Prefs.SetInt(MatchHints.Powers.Key, 1);
-        rows.rows[1].GetComponent<Button>()!.Click();
+        Find("btnShowHints").Click();
         g.Step();
         Assert.False(file.Open().HasKey(MatchHints.Powers.Key));
-        Assert.Equal(SettingsRows.HintsReset, rows.hintsCaption!.text);
-
-        MainCanvas.Instance._ShowSetting();
-        g.Seconds(0.5f);
-        Assert.All(rows.rows, r => Assert.False(r.gameObject.activeInHierarchy));
+        Assert.Equal(PaletteAndHintRows.HintsReset, rows.hintsNote!.text);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
+using Stickline.Game;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 using Raylib = Raylib_cs.Raylib;
@@ -10,7 +11,8 @@ namespace Stickline.Desktop;
 
 /// <summary>
 /// The window: play until it closes, or render a number of frames and save the last one. Each frame reads
-/// the pointer, sets the world's screen size, steps the world and draws it.
+/// the pointer and keys, sets the world's screen size, steps the world (more steps a frame at a higher game
+/// speed) and draws it.
 /// </summary>
 internal static unsafe class DesktopWindow
 {
@@ -53,10 +55,12 @@ internal static unsafe class DesktopWindow
         Raylib.SetTargetFPS(screenshot ? 0 : 60);
 
         RaylibAudio? device = null;
+        var keyboard = new RaylibKeyboard();
         var world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out var setupError, w =>
         {
             w.ScreenSize = ScreenSize();
             w.Pointer = new RaylibPointer();
+            w.Keyboard = keyboard;
             w.Audio = RaylibAudio.Open(w.Log);
             device = w.Audio as RaylibAudio;
         });
@@ -89,7 +93,7 @@ internal static unsafe class DesktopWindow
                 }
                 placement.Update();
                 var minimized = Raylib.IsWindowMinimized();
-                if (background.Update(minimized, Raylib.IsWindowFocused()))
+                if (background.Update(minimized, Raylib.IsWindowFocused(), FocusLossSetting.PausesOnFocusLoss(world)))
                     world.ApplicationPause(background.InBackground);
                 var now = Raylib.GetTime();
                 var frameSeconds = now - frameStart;
@@ -107,11 +111,12 @@ internal static unsafe class DesktopWindow
                     continue;
                 }
 
-                // Screenshots step once a frame so frame N always shows the same moment.
+                keyboard.Sample();
+                // Screenshots step once a frame (times the game speed) so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
                 world.ScreenSize = ScreenSize();
                 for (var i = 0; i < steps; i++)
-                    world.Step(FixedStepClock.StepSeconds);
+                    HeadlessRun.StepFrame(world, GameSpeed.StepsPerFrame);
                 device?.Update();
 
                 Raylib.BeginDrawing();

@@ -120,7 +120,9 @@ public static class GameScenes
 
         // Also here for a start straight into this scene; after the loading scene this copy removes itself.
         new GameObject(w, "AdsManager").AddComponent<AdsManager>();
-        MainCanvasBuilder.Build(w, palette).rewardedAds = AdsManager.Service;
+        var canvas = MainCanvasBuilder.Build(w, palette);
+        canvas.rewardedAds = AdsManager.Service;
+        canvas.gameObject.AddComponent<KeyboardControls>().canvas = canvas;
         ColourPalette.Apply(w, gm);
     }
 }

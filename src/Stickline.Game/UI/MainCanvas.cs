@@ -15,6 +15,11 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public List<int> listCharacterBuy = new();
     public Sprite? attackIcon;
     public Sprite? defenseIcon;
+    /// <summary>The yes/no question over the other panels.</summary>
+    public pnConfirm? pnConfirm;
+
+    public const string LeaveQuestion = "Leave this level?";
+    public const string RestartQuestion = "Restart this level?";
 
     /// <summary>The level on the field was left through home and must be set up afresh before it is played again.</summary>
     private bool playedLevelIsStale;
@@ -37,6 +42,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         pnPause?.gameObject.SetActive(false);
         pnWin?.gameObject.SetActive(false);
         pnLose?.gameObject.SetActive(false);
+        pnConfirm?.Close();
         pn?.SetActive(true);
     }
 

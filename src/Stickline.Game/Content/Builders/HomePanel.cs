@@ -39,8 +39,8 @@ public static class HomePanel
         home.btnSound = ui.In(dialog).SoundSwitch(mc, 116);
         home.imgSoundOn = Sprites.SoundOn;
         home.imgSoundOff = Sprites.SoundOff;
+        SettingsRows(ui.In(dialog), home, mc);
         home.animBtnSetting = PanelKit.Drawer(home, dialog.GetComponent<RectTransform>()!, MainCanvasBuilder.DialogTucked, MainCanvasBuilder.DialogOut, MainCanvasBuilder.DialogSlideSeconds);
-        SettingsRows(ui.In(dialog), dialog);
 
         var gear = ui.Round("btnSetting", At.TopLeft, MainCanvasBuilder.DialogTucked, 136, Glass.WithAlpha(1), mc._ShowSetting);
         ui.In(gear).GearGlyph(84, Glass.WithAlpha(1));
@@ -48,29 +48,62 @@ public static class HomePanel
         return home;
     }
 
-    /// <summary>The rows that slide out under the sound switch: the colour-blind palette and bringing the hints back.</summary>
-    private static void SettingsRows(Ui drawer, Image dialog)
+    /// <summary>What the keys do, as the settings list them: key, then action.</summary>
+    public static readonly (string keys, string action)[] KeyList =
     {
-        var rows = dialog.gameObject.AddComponent<SettingsRows>();
-        rows.drawer = dialog.GetComponent<RectTransform>();
-        rows.shut = MainCanvasBuilder.DialogTucked;
-        rows.open = MainCanvasBuilder.DialogOut;
-        Text Row(string name, Sprite icon, Action onClick)
+        ("Esc", "pause, resume, back"),
+        ("Space  P", "pause, resume"),
+        ("R", "restart the level"),
+        ("1  2", "the two powers"),
+        ("F", "speed 1× 2× 3×"),
+        ("Enter", "play, next, continue"),
+        ("F11", "fullscreen"),
+    };
+
+    /// <summary>
+    /// Below the sound switch, shown while the drawer is out: the switch for pausing when the window loses
+    /// focus, and the keys. Hung from the drawer, so it slides with it.
+    /// </summary>
+    private static void SettingsRows(Ui drawer, pnHome home, MainCanvas mc)
+    {
+        const float width = 780;
+        const float height = 1160;
+        var cardImg = drawer.Img("SettingsCard", At.TopLeft, new Vector2(width / 2, 156 + height / 2), new Vector2(width, height), Glass.WithAlpha(1), radius: 48, raycast: true);
+        var card = drawer.In(cardImg);
+        home.gameObject.AddComponent<SettingsCard>().card = cardImg.gameObject;
+        cardImg.gameObject.SetActive(false);
+
+        card.Label("PauseCaption", "Pause when away", At.TopLeft, new Vector2(40 + 250, 85), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        card.Label("PauseNote", "when the window loses focus", At.TopLeft, new Vector2(40 + 250, 150), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+        var state = card.Label("txtPauseOnFocusLoss", "ON", At.TopRight, new Vector2(-205, 110), new Vector2(110, 80), 46, Gold);
+        var toggle = card.Round("btnPauseOnFocusLoss", At.TopRight, new Vector2(-90, 110), 116, Color.FromHex(0xFFFFFF, 0.14f), mc._TurnOnOffPauseOnFocusLoss);
+        var mark = card.In(toggle).Img("Mark", At.Centre, Vector2.Zero, new Vector2(96, 96), Color.White, Sprites.Ring);
+        var look = toggle.gameObject.AddComponent<FocusLossMark>();
+        look.image = mark;
+        look.state = state;
+        look.offSprite = Sprites.Cross;
+
+        // Two more rows: the colour-blind palette (a switch) and bringing the first-time hints back.
+        var rows = home.gameObject.AddComponent<PaletteAndHintRows>();
+        card.Label("ColourBlindCaption", "Colour-blind", At.TopLeft, new Vector2(40 + 250, 265), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        card.Label("ColourBlindNote", "for red-green blindness", At.TopLeft, new Vector2(40 + 250, 330), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+        rows.colourBlindState = card.Label("txtColourBlind", "OFF", At.TopRight, new Vector2(-205, 290), new Vector2(110, 80), 46, Gold);
+        var palette = card.Round("btnColourBlind", At.TopRight, new Vector2(-90, 290), 116, Color.FromHex(0xFFFFFF, 0.14f), rows.ToggleColourBlind);
+        card.In(palette).Img("Mark", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Diamond);
+        card.Label("HintsCaption", PaletteAndHintRows.ShowHints, At.TopLeft, new Vector2(40 + 250, 445), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        rows.hintsNote = card.Label("HintsNote", PaletteAndHintRows.HintsOnce, At.TopLeft, new Vector2(40 + 250, 510), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+        var hints = card.Round("btnShowHints", At.TopRight, new Vector2(-90, 470), 116, Color.FromHex(0xFFFFFF, 0.14f), rows.ShowHintsAgain);
+        card.In(hints).Img("Mark", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Flag);
+
+        const float keysAt = 360;
+        card.Img("Rule", At.Top, new Vector2(0, 215 + keysAt), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));
+        card.Label("KeysTitle", "KEYS", At.TopLeft, new Vector2(40 + 250, 275 + keysAt), new Vector2(500, 80), 50, Gold, TextAnchor.MiddleLeft);
+        for (var i = 0; i < KeyList.Length; i++)
         {
-            // A pill from the drawer's left edge, its icon over the drawer's column, its caption to the right.
-            var pill = drawer.Img(name, At.Centre, Vector2.Zero, new Vector2(640, 120), Glass.WithAlpha(0.92f), radius: 60, raycast: true);
-            var rt = pill.GetComponent<RectTransform>()!;
-            rt.pivot = new Vector2(0, 0.5f);
-            rt.anchoredPosition = new Vector2(-68, 0);
-            var inside = drawer.In(pill);
-            inside.Img("Icon", At.Left, new Vector2(68, 0), new Vector2(64, 64), Color.White, icon);
-            var caption = inside.Label("Caption", "", At.Left, new Vector2(380, 0), new Vector2(500, 110), 44, Color.White, TextAnchor.MiddleLeft);
-            pill.gameObject.AddComponent<Button>().OnClick(PanelKit.ClickSound).OnClick(onClick);
-            rows.rows.Add(rt);
-            return caption;
+            var y = 345 + keysAt + i * 62;
+            card.Label("Key", KeyList[i].keys, At.TopLeft, new Vector2(40 + 110, y), new Vector2(220, 60), 44, Color.White, TextAnchor.MiddleLeft);
+            card.Label("Does", KeyList[i].action, At.TopLeft, new Vector2(270 + 235, y), new Vector2(470, 60), 44, Color.FromHex(0xD6DAE3), TextAnchor.MiddleLeft);
         }
-        rows.colourBlindCaption = Row("btnColourBlind", Sprites.Diamond, rows.ToggleColourBlind);
-        rows.hintsCaption = Row("btnShowHints", Sprites.Flag, rows.ShowHintsAgain);
     }
 
     /// <summary>Three towers joined by dotted lines on the hill: the game at a glance.</summary>

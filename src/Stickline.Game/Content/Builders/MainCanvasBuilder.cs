@@ -31,6 +31,7 @@ public static class MainCanvasBuilder
         mc.pnPause = PausePanel.Build(canvas, mc);
         mc.pnWin = WinPanel.Build(canvas, mc);
         mc.pnLose = LosePanel.Build(canvas, mc);
+        mc.pnConfirm = ConfirmPanel.Build(canvas);
         return mc;
     }
 }

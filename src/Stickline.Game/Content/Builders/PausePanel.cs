@@ -25,8 +25,8 @@ public static class PausePanel
 
         card.Rows(new Vector2(0, 480), 240, new Vector2(700, 180),
             new Row("btnContinue", "CONTINUE", Green, mc._ClickContinueGamePlay, ButtonIcon.Chevron),
-            new Row("btnReload", "RESTART", Orange, mc._ClickReloadGamePlay),
-            new Row("btnHome", "HOME", Blue, mc._ClickBackHome));
+            new Row("btnReload", "RESTART", Orange, mc._AskReloadGamePlay),
+            new Row("btnHome", "HOME", Blue, mc._AskBackHome));
         return pn;
     }
 }
