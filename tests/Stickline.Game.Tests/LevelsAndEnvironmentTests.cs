@@ -137,6 +137,8 @@ public class LevelsAndEnvironmentTests
     {
         // A lone surrogate in a name once threw out of the reader.
         { FileWith(Good.Replace("\"A\"", "\"\\ud800\"")), "building 1: field \"name\" is \"\\ud800\", not valid text" },
+        // ... and in a field name after the building's name, where looking the name up threw.
+        { FileWith(Good.Replace("\"cloneRateTime\":1.3", "\"cloneRateTime\":1.3,\"\\ud800\":1")), "building 1: a field name is not valid text" },
         // A size of 1e38 once broke the physics.
         { FileWith(obstacle: """{"position":[1,1],"size":[1e38,1],"rotation":0}"""), "obstacles 1: field \"size\" is [1e38, 1], outside [0.1..9.2, 0.1..16.4]" },
         // An infinite rotation, a negative period and a fractional maximum were once replaced in silence.

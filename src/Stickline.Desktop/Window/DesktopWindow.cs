@@ -26,8 +26,9 @@ internal static unsafe class DesktopWindow
     /// How the window is asked for; the render benchmark opens the same one without the vertical sync. The loop keeps
     /// running while minimised (Raylib would otherwise stop inside EndDrawing), so that minimising is seen, the
     /// match paused and the progress saved, and a close from there is heard. No multisampling: on a software GL it doubled the frame time, and the edges it saved are small.
+    /// High-DPI: the framebuffer takes the screen's real pixels, so the picture stays sharp on a scaled desktop.
     /// </summary>
-    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
 
     public static int Run(Options options)
     {
@@ -50,7 +51,7 @@ internal static unsafe class DesktopWindow
             return 1;
         }
         FitToMonitor();
-        Raylib.SetWindowMinSize(Width / 4, Height / 4);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(screenshot ? 0 : 60);
 
@@ -89,6 +90,8 @@ internal static unsafe class DesktopWindow
             return 2;
         }
         DisplayCheck.WhenLost(world.Quit);
+        // A screenshot is taken at the opening size, whatever the last window was.
+        var placement = new WindowState(screenshot ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
         using (var renderer = new RaylibRenderer())
         {
@@ -106,6 +109,7 @@ internal static unsafe class DesktopWindow
                     }
                     break;
                 }
+                placement.Update();
                 var minimized = Raylib.IsWindowMinimized();
                 if (background.Update(minimized, Raylib.IsWindowFocused(), FocusLossSetting.PausesOnFocusLoss(world)) && playback is null)
                     world.ApplicationPause(background.InBackground);
@@ -163,7 +167,11 @@ internal static unsafe class DesktopWindow
                 Raylib.EndDrawing();
             }
         }
+        if (!screenshot)
+            WindowPlacement.Write(world.Prefs, placement.Windowed);
         world.Quit();
+        if (!screenshot)
+            world.Prefs.Save();
         device?.Dispose();
         Raylib.CloseWindow();
         return exitCode;
@@ -244,19 +252,20 @@ internal static unsafe class DesktopWindow
     /// <summary>Shrinks the window, keeping its shape, when the monitor is smaller than it.</summary>
     private static void FitToMonitor()
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var mw = Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0)
+        var area = Monitor();
+        var (w, h) = WindowPlacement.Opening(Width, Height, area);
+        if (w == Width && h == Height)
             return;
-        // Room for a title bar and a task bar.
-        var scale = MathF.Min(1, MathF.Min(mw * 0.95f / Width, (mh - 90) / (float)Height));
-        if (scale >= 1)
-            return;
-        int w = (int)(Width * scale), h = (int)(Height * scale);
         Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(area.x + Math.Max(0, (area.width - w) / 2), area.y + Math.Max(0, (area.height - h) / 2 - 20));
+    }
+
+    /// <summary>The area of the monitor the window is on.</summary>
+    internal static MonitorArea Monitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2 - 20));
+        return new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     /// <summary>Saves what has been drawn this frame (before the buffers swap) as PNG.</summary>

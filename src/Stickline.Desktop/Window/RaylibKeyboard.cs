@@ -31,8 +31,10 @@ internal sealed class RaylibKeyboard : IKeyboard
     /// <summary>Collects this frame's presses; call once a frame, after Raylib has polled its events.</summary>
     public void Sample()
     {
+        // Alt+Enter belongs to the window (fullscreen), not to the game's Enter.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (raylib, key) in Map)
-            if (Raylib.IsKeyPressed(raylib))
+            if (Raylib.IsKeyPressed(raylib) && !(alt && key == Key.Enter))
                 pending = pending.With(key);
     }
 

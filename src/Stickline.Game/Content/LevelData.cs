@@ -193,9 +193,7 @@ public static class LevelLoader
         if (el.ValueKind != JsonValueKind.Object)
             throw new RefusedException($"building {index + 1} is {Shown(el)}, not an object");
         // A line about a field read before the name still shows the name when there is one to show.
-        var where = el.TryGetProperty("name", out var shownName) && shownName.ValueKind == JsonValueKind.String && TryText(shownName, out var text)
-            ? $"building {index + 1} (\"{Escape(text)}\"): "
-            : $"building {index + 1}: ";
+        var where = ShownName(el) is { } text ? $"building {index + 1} (\"{Escape(text)}\"): " : $"building {index + 1}: ";
         var f = Fields(el, where, BuildingFields);
         string name;
         if (f.TryGetValue("name", out var n))
@@ -358,6 +356,19 @@ public static class LevelLoader
         if (s.Length == 0 || s.Length > LevelLimits.MaxNameLength || char.IsWhiteSpace(s[0]) || char.IsWhiteSpace(s[^1]))
             throw new RefusedException($"{where}field \"name\" is {Shown(v)}, not 1 to {LevelLimits.MaxNameLength} characters without spaces at either end");
         return s;
+    }
+
+    /// <summary>The building's name for a log line, or null; a field name of bad text makes the lookup throw, and that field is refused later.</summary>
+    private static string? ShownName(JsonElement el)
+    {
+        try
+        {
+            return el.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && TryText(n, out var text) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The string, unless it holds a lone surrogate (which the reader cannot turn into text).</summary>

@@ -44,12 +44,22 @@ public static class GamePlayPanel
         pn.imgEnergyGreen = Score("imgEnergyGreen");
         pn.imgEnergyPurple = Score("imgEnergyPurple");
         pn.imgEnergyPlayer = Score("imgEnergyPlayer");
+        // Each band carries its faction's marker, so the score reads without the colours.
+        var bandMarks = track.t.gameObject.AddComponent<ScoreBarMarkers>();
+        bandMarks.panel = pn;
+        bandMarks.track = track.t.gameObject.GetComponent<RectTransform>();
+        foreach (var f in Factions.ScoreStack)
+            if (f.MarkerSprite is { } shape)
+                bandMarks.markers.Add((f.type, track.Img("Marker" + f.displayName, At.Centre, Vector2.Zero, new Vector2(34, 34), Color.FromHex(0x1E2230, 0.7f), shape)));
         track.Img("Shine", At.Top, new Vector2(0, 14), new Vector2(470, 12), Color.FromHex(0xFFFFFF, 0.28f), radius: 6);
 
-        var hint = ui.Img("Hint", At.Top, new Vector2(0, 2290), new Vector2(1000, 120), Glass, radius: 60);
-        ui.In(hint).Label("Text", "Drag from your blue tower to another", At.Centre, Vector2.Zero, new Vector2(980, 110), 50, Color.White);
+        // First-time hints, one at a time: a title and a line under it.
+        var hint = ui.Img("Hint", At.Top, new Vector2(0, 2290), new Vector2(1080, 190), Glass, radius: 60);
+        var hints = pn.gameObject.AddComponent<MatchHints>();
+        hints.title = ui.In(hint).Label("Title", "", At.Centre, new Vector2(0, -38), new Vector2(1040, 80), 50, Color.White);
+        hints.body = ui.In(hint).Label("Text", "", At.Centre, new Vector2(0, 40), new Vector2(1040, 70), 38, Color.FromHex(0xDCE6F5));
         hint.gameObject.SetActive(false);
-        pn.gameObject.AddComponent<FirstLevelHint>().hint = hint.gameObject;
+        hints.hint = hint.gameObject;
         PowerButtons.Build(pn);
         return pn;
     }

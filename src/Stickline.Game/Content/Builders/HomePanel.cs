@@ -38,8 +38,8 @@ public static class HomePanel
         // The drawer comes before its button, so the button covers it while it is tucked in.
         var dialog = ui.Img("SettingsDialog", At.TopLeft, MainCanvasBuilder.DialogTucked, new Vector2(136, 136), Glass, radius: 68);
         home.btnSound = ui.In(dialog).SoundSwitch(mc, 116);
-        home.imgSoundOn = Sprites.Ring;
-        home.imgSoundOff = Sprites.Cross;
+        home.imgSoundOn = Sprites.SoundOn;
+        home.imgSoundOff = Sprites.SoundOff;
         SettingsRows(ui.In(dialog), home, mc);
         home.animBtnSetting = PanelKit.Drawer(home, dialog.GetComponent<RectTransform>()!, MainCanvasBuilder.DialogTucked, MainCanvasBuilder.DialogOut, MainCanvasBuilder.DialogSlideSeconds);
 
@@ -58,6 +58,7 @@ public static class HomePanel
         ("1  2", "the two powers"),
         ("F", "speed 1× 2× 3×"),
         ("Enter", "play, next, continue"),
+        ("F11", "fullscreen"),
     };
 
     /// <summary>
@@ -67,7 +68,7 @@ public static class HomePanel
     private static void SettingsRows(Ui drawer, pnHome home, MainCanvas mc)
     {
         const float width = 780;
-        const float height = 740;
+        const float height = 1160;
         var cardImg = drawer.Img("SettingsCard", At.TopLeft, new Vector2(width / 2, 156 + height / 2), new Vector2(width, height), Glass.WithAlpha(1), radius: 48, raycast: true);
         var card = drawer.In(cardImg);
         home.gameObject.AddComponent<SettingsCard>().card = cardImg.gameObject;
@@ -83,11 +84,24 @@ public static class HomePanel
         look.state = state;
         look.offSprite = Sprites.Cross;
 
-        card.Img("Rule", At.Top, new Vector2(0, 215), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));
-        card.Label("KeysTitle", "KEYS", At.TopLeft, new Vector2(40 + 250, 275), new Vector2(500, 80), 50, Gold, TextAnchor.MiddleLeft);
+        // Two more rows: the colour-blind palette (a switch) and bringing the first-time hints back.
+        var rows = home.gameObject.AddComponent<PaletteAndHintRows>();
+        card.Label("ColourBlindCaption", "Colour-blind", At.TopLeft, new Vector2(40 + 250, 265), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        card.Label("ColourBlindNote", "for red-green blindness", At.TopLeft, new Vector2(40 + 250, 330), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+        rows.colourBlindState = card.Label("txtColourBlind", "OFF", At.TopRight, new Vector2(-205, 290), new Vector2(110, 80), 46, Gold);
+        var palette = card.Round("btnColourBlind", At.TopRight, new Vector2(-90, 290), 116, Color.FromHex(0xFFFFFF, 0.14f), rows.ToggleColourBlind);
+        card.In(palette).Img("Mark", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Diamond);
+        card.Label("HintsCaption", PaletteAndHintRows.ShowHints, At.TopLeft, new Vector2(40 + 250, 445), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        rows.hintsNote = card.Label("HintsNote", PaletteAndHintRows.HintsOnce, At.TopLeft, new Vector2(40 + 250, 510), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+        var hints = card.Round("btnShowHints", At.TopRight, new Vector2(-90, 470), 116, Color.FromHex(0xFFFFFF, 0.14f), rows.ShowHintsAgain);
+        card.In(hints).Img("Mark", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Flag);
+
+        const float keysAt = 360;
+        card.Img("Rule", At.Top, new Vector2(0, 215 + keysAt), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));
+        card.Label("KeysTitle", "KEYS", At.TopLeft, new Vector2(40 + 250, 275 + keysAt), new Vector2(500, 80), 50, Gold, TextAnchor.MiddleLeft);
         for (var i = 0; i < KeyList.Length; i++)
         {
-            var y = 345 + i * 62;
+            var y = 345 + keysAt + i * 62;
             card.Label("Key", KeyList[i].keys, At.TopLeft, new Vector2(40 + 110, y), new Vector2(220, 60), 44, Color.White, TextAnchor.MiddleLeft);
             card.Label("Does", KeyList[i].action, At.TopLeft, new Vector2(270 + 235, y), new Vector2(470, 60), 44, Color.FromHex(0xD6DAE3), TextAnchor.MiddleLeft);
         }

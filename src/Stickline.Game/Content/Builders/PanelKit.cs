@@ -217,12 +217,11 @@ public readonly struct Ui
         return b;
     }
 
-    /// <summary>The sound switch: its own image shows it (a ring while on, a cross while off) over a note.</summary>
+    /// <summary>The sound switch: its own image shows it, a speaker while on and a struck-out speaker while off.</summary>
     public Image SoundSwitch(MainCanvas mc, float size, Vector2? anchor = null, Vector2? at = null)
     {
-        Label("Note", "♪", anchor ?? At.Centre, at ?? Vector2.Zero, new Vector2(size, size), size * 0.6f, Color.White);
-        var img = Img("btnSound", anchor ?? At.Centre, at ?? Vector2.Zero, new Vector2(size, size), Color.White, Sprites.Ring, raycast: true);
-        img.gameObject.AddComponent<SoundMark>().offSprite = Sprites.Cross;
+        var img = Img("btnSound", anchor ?? At.Centre, at ?? Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f), Color.White, Sprites.SoundOn, raycast: true);
+        img.gameObject.AddComponent<SoundMark>().offSprite = Sprites.SoundOff;
         var b = img.gameObject.AddComponent<Button>();
         b.OnClick(PanelKit.ClickSound).OnClick(() => mc._TurnOnOffSounds(img));
         return img;

@@ -20,8 +20,8 @@ public static class PausePanel
         var corner = new Vector2(-40, 40);
         card.Img("SoundBack", At.TopRight, corner, new Vector2(150, 150), Ink, Sprites.Circle);
         pn.btnSound = card.SoundSwitch(mc, 120, At.TopRight, corner);
-        pn.imgSoundOn = Sprites.Ring;
-        pn.imgSoundOff = Sprites.Cross;
+        pn.imgSoundOn = Sprites.SoundOn;
+        pn.imgSoundOff = Sprites.SoundOff;
 
         card.Rows(new Vector2(0, 480), 240, new Vector2(700, 180),
             new Row("btnContinue", "CONTINUE", Green, mc._ClickContinueGamePlay, ButtonIcon.Chevron),
