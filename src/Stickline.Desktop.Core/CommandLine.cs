@@ -42,6 +42,8 @@ public sealed class Options
     public bool Demo { get; set; }
     /// <summary>The player's side is played by the autoplayer, through the pointer.</summary>
     public bool Autoplay { get; set; }
+    /// <summary>Play this recorded replay back instead of starting a world of its own.</summary>
+    public string? ReplayFile { get; set; }
 
     /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
     public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
@@ -86,6 +88,8 @@ public static class CommandLine
             static (o, _) => { o.Demo = true; return null; }),
         new("--autoplay", null, "let the autoplayer play the player's side through the pointer",
             static (o, _) => { o.Autoplay = true; return null; }),
+        new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
+            static (o, v) => SetReplay(o, v)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -159,6 +163,10 @@ public static class CommandLine
             return "--script needs --level";
         if (o.Demo && (o.Given.Contains("--level") || o.Given.Contains("--script")))
             return "--demo cannot be used with --level or --script";
+        if (o.ReplayFile is not null)
+            foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs" })
+                if (o.Given.Contains(other))
+                    return $"--replay cannot be used with {other}: the replay holds how its match was played";
         return null;
     }
 
@@ -202,6 +210,14 @@ public static class CommandLine
         if (string.IsNullOrWhiteSpace(value))
             return "--script needs a file name";
         o.ScriptFile = value;
+        return null;
+    }
+
+    private static string? SetReplay(Options o, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "--replay needs a file name";
+        o.ReplayFile = value;
         return null;
     }
 

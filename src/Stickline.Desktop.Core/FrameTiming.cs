@@ -39,8 +39,9 @@ public sealed class FixedStepClock
 }
 
 /// <summary>
-/// When the window counts as sent to the background: minimised, or without focus after having had it. A
-/// window that never got focus (no window manager, a screenshot run) is not in the background.
+/// When the window counts as sent to the background: minimised, or without focus after having had it
+/// (unless the player turned pausing on focus loss off). A window that never got focus (no window manager,
+/// a screenshot run) is not in the background.
 /// </summary>
 public sealed class BackgroundWatch
 {
@@ -49,10 +50,11 @@ public sealed class BackgroundWatch
     public bool InBackground { get; private set; }
 
     /// <summary>Reads this frame's window state; true when <see cref="InBackground"/> changed.</summary>
-    public bool Update(bool minimized, bool focused)
+    /// <param name="pauseOnFocusLoss">False: only minimising sends the window to the background.</param>
+    public bool Update(bool minimized, bool focused, bool pauseOnFocusLoss = true)
     {
         hadFocus |= focused;
-        var background = minimized || hadFocus && !focused;
+        var background = minimized || pauseOnFocusLoss && hadFocus && !focused;
         if (background == InBackground)
             return false;
         InBackground = background;

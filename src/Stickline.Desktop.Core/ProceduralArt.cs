@@ -33,7 +33,15 @@ public static class ProceduralArt
         ["cross"] = Cross,
         ["snowflake"] = Snowflake,
         ["flame"] = Flame,
+        ["triangle"] = static p => p.Y > -0.72f && MathF.Abs(p.X) < 0.94f * (0.9f - p.Y) / 1.62f ? 1 : 0,
+        ["square"] = static p => MathF.Abs(p.X) < 0.72f && MathF.Abs(p.Y) < 0.72f ? 1 : 0,
+        ["diamond"] = static p => MathF.Abs(p.X) + MathF.Abs(p.Y) < 0.95f ? 1 : 0,
+        ["speaker"] = static p => Speaker(p, muted: false),
+        ["speaker_off"] = static p => Speaker(p, muted: true),
     };
+
+    /// <summary>The shapes a line's dashes may take: the factions' markers.</summary>
+    public static IReadOnlyList<string> DashShapes { get; } = new[] { "circle", "triangle", "square", "diamond", "star" };
 
     /// <summary>Sprite names drawn by their own shape; any other name is drawn as the <see cref="Fallback"/>.</summary>
     public static IReadOnlyCollection<string> SpriteNames => Shapes.Keys;
@@ -66,8 +74,16 @@ public static class ProceduralArt
     /// A tiling mask for a material pattern: 255 where the material's colour shows, lower toward its pattern
     /// colour. <see cref="TexturePattern.Dashes"/> is a dash then a gap along u, the same down each column.
     /// </summary>
-    public static byte[] PatternMask(TexturePattern pattern, int size)
+    public static byte[] PatternMask(TexturePattern pattern, int size) => PatternMask(pattern, size, null);
+
+    /// <summary>
+    /// The same, with each dash drawn as the sprite <paramref name="shape"/> (a faction's marker) rather than a
+    /// bar; only <see cref="TexturePattern.Dashes"/> takes a shape, and an unknown name keeps the bars.
+    /// </summary>
+    public static byte[] PatternMask(TexturePattern pattern, int size, string? shape)
     {
+        if (pattern == TexturePattern.Dashes && shape is not null && Shapes.TryGetValue(shape, out var drawn))
+            return ShapedDashes(drawn, size);
         var mask = new byte[size * size];
         for (var row = 0; row < size; row++)
             for (var col = 0; col < size; col++)
@@ -84,6 +100,32 @@ public static class ProceduralArt
                     _ => 1f,
                 };
                 mask[row * size + col] = (byte)MathF.Round(255 * Math.Clamp(m, 0, 1));
+            }
+        return mask;
+    }
+
+    // A line's tile is about twice as long as the line is wide, so the shape's box spans half the tile's
+    // length and all of its width, and the shape comes out square on the line.
+    private static byte[] ShapedDashes(Shape shape, int size)
+    {
+        var mask = new byte[size * size];
+        const int n = 4;
+        const float centre = 0.3f;
+        const float halfLength = 0.26f;
+        for (var row = 0; row < size; row++)
+            for (var col = 0; col < size; col++)
+            {
+                var sum = 0f;
+                for (var sy = 0; sy < n; sy++)
+                    for (var sx = 0; sx < n; sx++)
+                    {
+                        var u = (col + (sx + 0.5f) / n) / size;
+                        var v = (row + (sy + 0.5f) / n) / size;
+                        var p = new Vector2((u - centre) / halfLength, 1 - 2 * v);
+                        if (MathF.Abs(p.X) <= 1)
+                            sum += shape(p / 0.9f);
+                    }
+                mask[row * size + col] = (byte)MathF.Round(255 * sum / (n * n));
             }
         return mask;
     }
@@ -115,6 +157,26 @@ public static class ProceduralArt
             h ^= h >> 16;
             return (h & 0xFFFF) / 65535f;
         }
+    }
+
+    private static float Speaker(Vector2 p, bool muted)
+    {
+        // A box and a cone facing right; sound waves while on, a slash across it all while off.
+        var box = p.X is > -0.85f and < -0.45f && MathF.Abs(p.Y) < 0.26f;
+        var cone = p.X is >= -0.5f and < 0.05f && MathF.Abs(p.Y) < 0.26f + (p.X + 0.5f) * 1.0f;
+        var body = box || cone;
+        if (muted)
+        {
+            var slash = SegmentDistance(p, new Vector2(-0.82f, -0.82f), new Vector2(0.82f, 0.82f));
+            if (slash < 0.1f)
+                return 1;
+            // A clear rim beside the slash keeps it readable where it crosses the body.
+            return body && slash > 0.2f ? 1 : 0;
+        }
+        var r = Vector2.Distance(p, new Vector2(-0.1f, 0));
+        var angle = MathF.Abs(MathF.Atan2(p.Y, p.X + 0.1f));
+        var waves = p.X > 0.15f && angle < 0.8f && (r is > 0.38f and < 0.52f || r is > 0.68f and < 0.82f);
+        return body || waves ? 1 : 0;
     }
 
     private static float Chevron(Vector2 p)

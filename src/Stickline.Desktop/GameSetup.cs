@@ -20,6 +20,7 @@ public static class GameSetup
     {
         error = null;
         List<ScriptOrder>? script = null;
+        string? scriptText = null;
         if (options.ScriptFile is not null)
         {
             string text;
@@ -32,6 +33,7 @@ public static class GameSetup
                 error = $"cannot read the script '{options.ScriptFile}': {e.Message.TrimEnd('.')}";
                 return null;
             }
+            scriptText = text;
             script = MatchScript.Parse(text, out var problems);
             if (problems.Count > 0)
             {
@@ -52,17 +54,38 @@ public static class GameSetup
             world.Scenes.LoadSceneNow(DemoScene.Name);
             return world;
         }
-        GameSession.Boot(world, skipLoading: options.Level is not null);
-        if (options.Level is int level)
-        {
-            world.Step(HeadlessRun.FrameSeconds);
-            GameSession.PlayLevel(world, level);
-            if (script is not null)
-                GameSession.RunScript(world, script);
-        }
-        if (options.Autoplay)
-            Autoplayer.Attach(world);
+        var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), options.Level, options.Autoplay, scriptText);
+        ReplayRecorder.Attach(world, start, ReplayFolder.Beside(prefsPath));
+        GameSession.Start(world, start, script, () => world.Step(HeadlessRun.FrameSeconds));
         return world;
+    }
+
+    /// <summary>Reads a replay file; null with a one-line reason when it cannot be used.</summary>
+    public static Replay? ReadReplay(string path, out string? error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read the replay '{path}': {e.Message.TrimEnd('.')}";
+            return null;
+        }
+        var replay = Replay.Parse(text, out var why);
+        error = replay is null ? $"the replay '{path}' cannot be played: {why}" : null;
+        return replay;
+    }
+
+    /// <summary>
+    /// A world that plays <paramref name="replay"/> again with this machine's content and settings; it keeps
+    /// no data of its own (no analytics file, no replays, the preferences in memory).
+    /// </summary>
+    public static ReplayPlayback CreateReplayWorld(Replay replay, Action<string>? logSink, Action<World>? configure = null)
+    {
+        var host = DesktopPlatform.Services(DesktopPlatform.DefaultPrefsFile(EnvironmentSettings.Instance), EnvironmentSettings.Instance) with { DataFolder = null };
+        return GameSession.CreateReplayWorld(replay, new Log { Sink = logSink }, host, configure);
     }
 
     /// <summary>Whether the match has been won or lost.</summary>

@@ -12,6 +12,18 @@ switch (options.Mode)
     case RunMode.Help:
         Console.Out.Write(CommandLine.Usage());
         return 0;
+    case RunMode.Headless when options.ReplayFile is not null:
+        var replay = GameSetup.ReadReplay(options.ReplayFile, out var replayError);
+        if (replay is null)
+        {
+            Console.Error.WriteLine($"Stickline: {replayError}.");
+            return 2;
+        }
+        var playback = GameSetup.CreateReplayWorld(replay, logSink: null);
+        // The frames the set-up played are not counted, as a recorded run does not count its own.
+        var replayReport = HeadlessRun.Execute(playback.World, replay.frames - playback.Played, playback.Step, GameSetup.AddMatchFields, GameSetup.MatchEnded);
+        Console.Out.WriteLine(replayReport.ToJsonString());
+        return 0;
     case RunMode.Headless:
         // No window and no Raylib: the log goes into the report instead of the console.
         var world = GameSetup.CreateWorld(options, options.Seed ?? 0, logSink: null, out var setupError);
@@ -20,7 +32,7 @@ switch (options.Mode)
             Console.Error.WriteLine($"Stickline: {setupError}.");
             return 2;
         }
-        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded);
+        var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded, Stickline.Game.GameSpeed.StepsPerFrame);
         Console.Out.WriteLine(report.ToJsonString());
         return 0;
     case RunMode.RenderBench:

@@ -56,6 +56,10 @@ public class CommandLineTests
     [InlineData("--render-bench|--screenshot|a.png", "--render-bench cannot be used with --headless or --screenshot")]
     [InlineData("--render-bench|--seconds|5", "--seconds only goes with --headless")]
     [InlineData("--prefs|", "--prefs needs a file name")]
+    [InlineData("--replay|", "--replay needs a file name")]
+    [InlineData("--replay|m.json|--level|3", "--replay cannot be used with --level")]
+    [InlineData("--headless|--replay|m.json|--autoplay", "--replay cannot be used with --autoplay")]
+    [InlineData("--headless|--replay|m.json|--seconds|3", "--replay cannot be used with --seconds")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
         var result = CommandLine.Parse(Args(args));

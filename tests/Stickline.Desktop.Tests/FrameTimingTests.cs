@@ -111,6 +111,23 @@ public class FrameTimingTests
         Assert.Equal(expected, string.Join(' ', seen));
     }
 
+    // The same frames with pausing on focus loss turned off: only minimising counts.
+    [Theory]
+    [InlineData("f f - f", ". . . .")]
+    [InlineData("f - m - f", ". . B . .")]
+    [InlineData("f m m f", ". B B .")]
+    public void With_pausing_on_focus_loss_off_only_minimising_sends_the_window_away(string frames, string expected)
+    {
+        var watch = new BackgroundWatch();
+        var seen = new List<string>();
+        foreach (var frame in frames.Split(' '))
+        {
+            watch.Update(minimized: frame.Contains('m'), focused: frame.Contains('f'), pauseOnFocusLoss: false);
+            seen.Add(watch.InBackground ? "B" : ".");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
     [Theory]
     [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", "GLX: GLX extension not found")]
     [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "GLX: Failed to create context: GLXBadFBConfig")]

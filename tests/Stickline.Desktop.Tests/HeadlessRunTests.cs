@@ -79,4 +79,26 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(0.02, 2)]
     public void Seconds_become_whole_frames_rounded_up(double seconds, int frames) =>
         Assert.Equal(frames, HeadlessRun.FramesFor(seconds));
+
+    [Theory]
+    [InlineData(1, 0.5, 30)]
+    [InlineData(3, 0.5, 10)]
+    [InlineData(4, 0.2, 3)]   // 12 steps: three frames of four
+    [InlineData(5, 0.2, 3)]   // 12 steps: two of five and a last one of two, so the run ends on time
+    [InlineData(0, 0.1, 6)]   // a speed below one still steps
+    public void A_faster_speed_takes_more_steps_a_frame_and_ends_after_the_same_game_time(int speed, double seconds, int hostFrames)
+    {
+        using var world = new World();
+        var asked = 0;
+        // The match "ends" on the fifth step, inside a frame of several steps: the time is still the step's.
+        var report = HeadlessRun.Execute(world, seconds, ended: w => w.Time.frameCount >= 5, stepsPerFrame: _ =>
+        {
+            asked++;
+            return speed;
+        });
+        Assert.Equal(Math.Round(5 / 60.0, 4), report["endedAt"]!.GetValue<double>());
+        Assert.Equal(HeadlessRun.FramesFor(seconds), report["frames"]!.GetValue<int>());
+        Assert.Equal(HeadlessRun.FramesFor(seconds), world.Time.frameCount);
+        Assert.Equal(hostFrames, asked);
+    }
 }

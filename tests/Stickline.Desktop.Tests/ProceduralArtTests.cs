@@ -88,4 +88,27 @@ public class ProceduralArtTests
                     Assert.True(g == 0, $"({x}, {y}) at {d} should be clear, is {g}");
             }
     }
+
+    [Fact]
+    public void Faction_dashes_take_their_marker_shapes_and_leave_the_gaps_clear()
+    {
+        const int size = 64;
+        var plain = ProceduralArt.PatternMask(TexturePattern.Dashes, size);
+        var masks = ProceduralArt.DashShapes.Select(shape => ProceduralArt.PatternMask(TexturePattern.Dashes, size, shape)).ToArray();
+        Assert.Equal(5, masks.Length);
+        for (var i = 0; i < masks.Length; i++)
+        {
+            var mask = masks[i];
+            Assert.NotEqual(plain, mask);
+            Assert.Contains(mask, m => m > 200);
+            // The gap after the dash (from 0.6 of the tile on) stays see-through.
+            for (var row = 0; row < size; row++)
+                for (var col = (int)(0.6f * size); col < size; col++)
+                    Assert.Equal(0, mask[row * size + col]);
+            for (var j = i + 1; j < masks.Length; j++)
+                Assert.NotEqual(mask, masks[j]);
+        }
+        // A name that is no shape keeps the plain bars.
+        Assert.Equal(plain, ProceduralArt.PatternMask(TexturePattern.Dashes, size, "no such shape"));
+    }
 }

@@ -213,10 +213,13 @@ public class AdsTests
         Assert.Same(answer, ads.rewardCallback);
     }
 
+    // Closed by the close button or by Escape, which backs out of the ad as the button does.
     [Theory]
-    [InlineData(true, 120)]
-    [InlineData(false, 100)]
-    public void The_win_panel_offer_runs_the_ad_and_a_watched_one_doubles_the_bonus(bool watched, int coins)
+    [InlineData(true, 120, false)]
+    [InlineData(false, 100, false)]
+    [InlineData(true, 120, true)]
+    [InlineData(false, 100, true)]
+    public void The_win_panel_offer_runs_the_ad_and_a_watched_one_doubles_the_bonus(bool watched, int coins, bool byEscape)
     {
         var world = Game(Settings());
         using var scope = world.Enter();
@@ -239,8 +242,15 @@ public class AdsTests
         var overlay = world.FindObjectOfType<AdOverlay>()!;
         Assert.True(overlay.IsShowing);
         world.StepSeconds(watched ? 5.2f : 1f, GameWorld.Frame);
-        Tap(world, overlay.closeButton!);
+        if (byEscape)
+        {
+            ScriptedKeyboard.For(world).Press(Key.Escape);
+            world.StepFrames(4, GameWorld.Frame);
+        }
+        else
+            Tap(world, overlay.closeButton!);
 
+        Assert.False(overlay.IsShowing);
         Assert.Equal(coins, lm.CountCoin);
         Assert.Equal(watched ? GameState.Gameplay : GameState.Win, lm.gameState);
         Assert.Equal(!watched, mc.pnWin.gameObject.activeSelf);

@@ -137,6 +137,8 @@ public class LevelsAndEnvironmentTests
     {
         // A lone surrogate in a name once threw out of the reader.
         { FileWith(Good.Replace("\"A\"", "\"\\ud800\"")), "building 1: field \"name\" is \"\\ud800\", not valid text" },
+        // ... and in a field name after the building's name, where looking the name up threw.
+        { FileWith(Good.Replace("\"cloneRateTime\":1.3", "\"cloneRateTime\":1.3,\"\\ud800\":1")), "building 1: a field name is not valid text" },
         // A size of 1e38 once broke the physics.
         { FileWith(obstacle: """{"position":[1,1],"size":[1e38,1],"rotation":0}"""), "obstacles 1: field \"size\" is [1e38, 1], outside [0.1..9.2, 0.1..16.4]" },
         // An infinite rotation, a negative period and a fractional maximum were once replaced in silence.
@@ -157,7 +159,23 @@ public class LevelsAndEnvironmentTests
         { FileWith(Good.Replace("\"numberOfLinesSupported\":1", "\"numberOfLinesSupported\":4")), "building 1 (\"A\"): field \"numberOfLinesSupported\" is 4, outside 1..3" },
         { FileWith(obstacle: string.Join(",", Enumerable.Repeat("""{"position":[1,1],"size":[1,1],"rotation":0}""", 33))), "field \"obstacles\" holds 33 entries, more than 32" },
         { FileWith(Good.Replace("\"Player\"", "\"Neutral\"")), "field \"buildings\" needs a player building and at least one other" },
+        { FileWith(extra: ",\"par\":5"), "field \"par\" is 5, outside 10..3600" },
+        { FileWith(extra: ",\"par\":\"soon\""), "field \"par\" is \"soon\", not a number" },
     };
+
+    [Theory]
+    [InlineData(",\"par\":75.5", 75.5f)]
+    [InlineData(",\"par\":3600", 3600f)]
+    // No par of its own: 20 s, 12 s for the one tower to take and a quarter second a life (5), rounded up to 5 s.
+    [InlineData("", 35f)]
+    public void A_level_keeps_its_own_par_time_or_gets_one_from_its_size(string extra, float par)
+    {
+        var log = new Log();
+        var data = LevelLoader.Parse(FileWith(extra: extra), 3, "Level 3.json", log);
+        Assert.NotNull(data);
+        Assert.Equal(par, data!.ParSeconds);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("par", StringComparison.Ordinal));
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -172,13 +172,72 @@ public class PanelTests
         Assert.Equal(Mc.pnPause.imgSoundOn, Mc.pnPause.btnSound!.sprite);
 
         Tap(g, ButtonIn(Mc.pnPause, "btnHome"));
+        Assert.Equal(MainCanvas.LeaveQuestion, Mc.pnConfirm!.Question);
+        Tap(g, ButtonIn(Mc.pnConfirm, "btnYes"));
         Assert.Equal(GameState.Menu, g.Lm.gameState);
+        Assert.False(Mc.pnConfirm.gameObject.activeSelf);
         Assert.False(Mc.pnPause.gameObject.activeSelf);
         Assert.False(Mc.pnGamePlay.gameObject.activeSelf);
         Assert.True(Mc.pnHome!.gameObject.activeSelf);
         Assert.False(g.Gm.gameplayEnvironment!.gameObject.activeSelf);
         Assert.False(g.Gm.environmentMap!.gameObject.activeSelf);
         Assert.Equal(0, g.Gm.levelGame!.lines!.childCount);
+    }
+
+    // HOME and RESTART on the pause panel ask first; no leaves the match paused as it was, yes does what the button does.
+    [Theory]
+    [InlineData("btnHome", MainCanvas.LeaveQuestion, false)]
+    [InlineData("btnHome", MainCanvas.LeaveQuestion, true)]
+    [InlineData("btnReload", MainCanvas.RestartQuestion, false)]
+    [InlineData("btnReload", MainCanvas.RestartQuestion, true)]
+    public void Leaving_or_restarting_a_match_asks_first(string button, string question, bool yes)
+    {
+        using var g = TwoLevels();
+        g.Play(1);
+        var line = g.Lay("A", "N");
+        g.Seconds(1f);
+        Tap(g, ButtonIn(Mc.pnGamePlay!, "btnPause"));
+        Tap(g, ButtonIn(Mc.pnPause!, button));
+        Assert.Equal(question, Mc.pnConfirm!.Question);
+        Assert.Equal("pnConfirm", GameSession.ShownPanel(Mc));
+        // Nothing has happened yet, and the match stands still under the question.
+        Assert.Equal(GameState.Pause, g.Lm.gameState);
+        Assert.True(Mc.pnPause!.gameObject.activeSelf);
+        var standing = line.stickMansOfLine[0].transform.position;
+
+        Tap(g, ButtonIn(Mc.pnConfirm, yes ? "btnYes" : "btnNo"));
+        Assert.False(Mc.pnConfirm.gameObject.activeSelf);
+        if (!yes)
+        {
+            Assert.Equal(GameState.Pause, g.Lm.gameState);
+            Assert.Equal("pnPause", GameSession.ShownPanel(Mc));
+            Assert.Equal(standing, line.stickMansOfLine[0].transform.position);
+            Assert.Equal(1, g.Gm.levelGame!.lines!.childCount);
+        }
+        else if (button == "btnHome")
+        {
+            Assert.Equal(GameState.Menu, g.Lm.gameState);
+            Assert.Equal("pnHome", GameSession.ShownPanel(Mc));
+        }
+        else
+        {
+            Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+            Assert.Equal("pnGamePlay", GameSession.ShownPanel(Mc));
+            Assert.Equal(0, g.Gm.levelGame!.lines!.childCount);
+        }
+    }
+
+    [Fact]
+    public void Home_and_try_again_after_a_loss_ask_nothing()
+    {
+        using var g = TwoLevels();
+        g.Play(2);
+        g.Building("H").life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        g.Seconds(1.1f);
+        Tap(g, ButtonIn(Mc.pnLose!, "btnHome"));
+        Assert.False(Mc.pnConfirm!.gameObject.activeSelf);
+        Assert.Equal(GameState.Menu, g.Lm.gameState);
     }
 
     [Fact]
@@ -234,6 +293,53 @@ public class PanelTests
         Tap(g, ButtonIn(Mc.pnGamePlay!, "btnPause"));
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.False(Mc.pnPause!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_settings_switch_for_pausing_on_focus_loss_is_stored_and_read_back_at_the_next_launch()
+    {
+        using var folder = new PrefsFolder();
+        using (var g = new GameWorld(prefs: folder.Open()))
+        {
+            Assert.True(FocusLossSetting.PausesOnFocusLoss(g.World));
+            var card = Mc.pnHome!.gameObject.GetComponent<SettingsCard>()!.card!;
+            Assert.False(card.activeSelf);
+            Tap(g, ButtonIn(Mc.pnHome, "btnSetting"));
+            Assert.True(card.activeSelf);
+            var state = card.GetComponentsInChildren<Text>().Single(t => t.name == "txtPauseOnFocusLoss");
+            Assert.Equal("ON", state.text);
+            Assert.Contains(card.GetComponentsInChildren<Text>(), t => t.text.Contains("Esc", StringComparison.Ordinal));
+
+            Tap(g, ButtonIn(Mc.pnHome, "btnPauseOnFocusLoss"));
+            Assert.False(FocusLossSetting.PausesOnFocusLoss(g.World));
+            Assert.Equal("OFF", state.text);
+            Assert.Equal(0, folder.Open().GetInt(FocusLossSetting.Key, -1));
+        }
+        using (var g = new GameWorld(prefs: folder.Open()))
+        {
+            Assert.False(FocusLossSetting.PausesOnFocusLoss(g.World));
+            Mc._ShowSetting();
+            Tap(g, ButtonIn(Mc.pnHome!, "btnPauseOnFocusLoss"));
+            Assert.True(FocusLossSetting.PausesOnFocusLoss(g.World));
+        }
+        Assert.Equal(1, folder.Open().GetInt(FocusLossSetting.Key));
+    }
+
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData(1, true, false)]
+    [InlineData(0, false, false)]
+    [InlineData(7, true, true)]
+    public void A_missing_focus_setting_means_on_and_a_damaged_one_is_named_and_kept(int? stored, bool on, bool complains)
+    {
+        var prefs = PreferenceStore.InMemory(new Log());
+        if (stored is int v)
+            prefs.SetInt(FocusLossSetting.Key, v);
+        using var g = new GameWorld(prefs: prefs);
+        Assert.Equal(on, FocusLossSetting.PausesOnFocusLoss(g.World));
+        Assert.Equal(on, FocusLossSetting.PausesOnFocusLoss(g.World));
+        Assert.Equal(complains ? 1 : 0, g.Log.Count(l => l.StartsWith("The preference \"PauseOnFocusLoss\" is 7, not 0 or 1;", StringComparison.Ordinal)));
+        Assert.Equal(stored is null, !prefs.HasKey(FocusLossSetting.Key));
     }
 
     [Fact]

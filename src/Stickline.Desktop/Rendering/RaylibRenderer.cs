@@ -538,7 +538,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var lineTexture = textures.Line.Id;
             if (m.patternColor.a > 0)
                 Strip(lineTexture, m.patternColor, a0, a1, b1, b0, 0, 0, Textures.LineSolidV, Textures.LineSolidV);
-            Strip(lineTexture, m.color, a0, a1, b1, b0, u0, u1, Textures.LineDashV, Textures.LineDashV);
+            var (v0, v1) = Textures.LineShapeV(m.patternShape);
+            Strip(lineTexture, m.color, a0, a1, b1, b0, u0, u1, v0, v1);
             return;
         }
         Strip(textures.Pattern(m.pattern).Id, m.color, a0, a1, b1, b0, u0, u1, 0, 1);

@@ -18,8 +18,24 @@ internal sealed unsafe class Textures : IDisposable
 {
     private const int PatternSize = 64;
 
+    /// <summary>Dash shapes of their own in the line texture, one band each under the plain dashes (a faction's marker).</summary>
+    private static readonly string[] LineShapes = ProceduralArt.DashShapes.ToArray();
+
+    private static readonly int LineBands = 1 + LineShapes.Length;
+
     /// <summary>Texture v of the line texture's dash row and of its solid row.</summary>
-    public const float LineDashV = 0.25f, LineSolidV = 0.75f;
+    public static readonly float LineDashV = 0.25f / LineBands, LineSolidV = 0.75f / LineBands;
+
+    /// <summary>Texture v across a line with dashes of that shape (edge to edge); plain dashes for no or an unknown shape.</summary>
+    public static (float v0, float v1) LineShapeV(string? shape)
+    {
+        var i = shape is null ? -1 : Array.IndexOf(LineShapes, shape);
+        if (i < 0)
+            return (LineDashV, LineDashV);
+        var height = (float)(PatternSize * LineBands);
+        var band = (i + 1) * PatternSize;
+        return ((band + 0.5f) / height, (band + PatternSize - 0.5f) / height);
+    }
 
     private readonly Texture2D[] patterns;
 
@@ -43,10 +59,13 @@ internal sealed unsafe class Textures : IDisposable
         }
         // The dashes are the same down each column, so half the rows are enough of them.
         var dashes = ProceduralArt.PatternMask(TexturePattern.Dashes, PatternSize);
-        var line = new byte[PatternSize * PatternSize];
-        Array.Copy(dashes, line, PatternSize * PatternSize / 2);
-        Array.Fill(line, (byte)255, PatternSize * PatternSize / 2, PatternSize * PatternSize / 2);
-        Line = Upload(line, PatternSize, PatternSize, asAlpha: true);
+        var band = PatternSize * PatternSize;
+        var line = new byte[band * LineBands];
+        Array.Copy(dashes, line, band / 2);
+        Array.Fill(line, (byte)255, band / 2, band / 2);
+        for (var i = 0; i < LineShapes.Length; i++)
+            Array.Copy(ProceduralArt.PatternMask(TexturePattern.Dashes, PatternSize, LineShapes[i]), 0, line, band * (i + 1), band);
+        Line = Upload(line, PatternSize, PatternSize * LineBands, asAlpha: true);
         Raylib.SetTextureWrap(Line, TextureWrap.Repeat);
         Atlas = new Atlas();
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stickline.Engine;
+using Stickline.Game;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
@@ -10,7 +12,8 @@ namespace Stickline.Desktop;
 
 /// <summary>
 /// The window: play until it closes, or render a number of frames and save the last one. Each frame reads
-/// the pointer, sets the world's screen size, steps the world and draws it.
+/// the pointer and keys, sets the world's screen size, steps the world (more steps a frame at a higher game
+/// speed) and draws it.
 /// </summary>
 internal static unsafe class DesktopWindow
 {
@@ -23,8 +26,9 @@ internal static unsafe class DesktopWindow
     /// How the window is asked for; the render benchmark opens the same one without the vertical sync. The loop keeps
     /// running while minimised (Raylib would otherwise stop inside EndDrawing), so that minimising is seen, the
     /// match paused and the progress saved, and a close from there is heard. No multisampling: on a software GL it doubled the frame time, and the edges it saved are small.
+    /// High-DPI: the framebuffer takes the screen's real pixels, so the picture stays sharp on a scaled desktop.
     /// </summary>
-    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
 
     public static int Run(Options options)
     {
@@ -47,18 +51,37 @@ internal static unsafe class DesktopWindow
             return 1;
         }
         FitToMonitor();
-        Raylib.SetWindowMinSize(Width / 4, Height / 4);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(screenshot ? 0 : 60);
 
         RaylibAudio? device = null;
-        var world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out var setupError, w =>
+        var keyboard = new RaylibKeyboard();
+        World? world;
+        string? setupError = null;
+        ReplayPlayback? playback = null;
+        if (options.ReplayFile is not null)
         {
-            w.ScreenSize = ScreenSize();
-            w.Pointer = new RaylibPointer();
-            w.Audio = RaylibAudio.Open(w.Log);
-            device = w.Audio as RaylibAudio;
-        });
+            // A replay plays its record: its own pointer, keys, screen size and focus changes, none of the window's.
+            var replay = GameSetup.ReadReplay(options.ReplayFile, out setupError);
+            playback = replay is null ? null : GameSetup.CreateReplayWorld(replay, Console.Error.WriteLine, w =>
+            {
+                w.Audio = RaylibAudio.Open(w.Log);
+                device = w.Audio as RaylibAudio;
+            });
+            world = playback?.World;
+        }
+        else
+        {
+            world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out setupError, w =>
+            {
+                w.ScreenSize = ScreenSize();
+                w.Pointer = new RaylibPointer();
+                w.Keyboard = keyboard;
+                w.Audio = RaylibAudio.Open(w.Log);
+                device = w.Audio as RaylibAudio;
+            });
+        }
         if (world is null)
         {
             Console.Error.WriteLine($"Stickline: {setupError}.");
@@ -67,6 +90,8 @@ internal static unsafe class DesktopWindow
             return 2;
         }
         DisplayCheck.WhenLost(world.Quit);
+        // A screenshot is taken at the opening size, whatever the last window was.
+        var placement = new WindowState(screenshot ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
         using (var renderer = new RaylibRenderer())
         {
@@ -84,8 +109,9 @@ internal static unsafe class DesktopWindow
                     }
                     break;
                 }
+                placement.Update();
                 var minimized = Raylib.IsWindowMinimized();
-                if (background.Update(minimized, Raylib.IsWindowFocused()))
+                if (background.Update(minimized, Raylib.IsWindowFocused(), FocusLossSetting.PausesOnFocusLoss(world)) && playback is null)
                     world.ApplicationPause(background.InBackground);
                 var now = Raylib.GetTime();
                 var frameSeconds = now - frameStart;
@@ -103,15 +129,35 @@ internal static unsafe class DesktopWindow
                     continue;
                 }
 
-                // Screenshots step once a frame so frame N always shows the same moment.
+                keyboard.Sample();
+                // Screenshots step once a frame (times the game speed) so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
-                world.ScreenSize = ScreenSize();
-                for (var i = 0; i < steps; i++)
-                    world.Step(FixedStepClock.StepSeconds);
+                if (playback is not null)
+                {
+                    // At the game's speed, as recorded; at its end the replay stands still on its last frame.
+                    for (var i = 0; i < steps; i++)
+                        StepReplay(playback);
+                }
+                else
+                {
+                    world.ScreenSize = ScreenSize();
+                    for (var i = 0; i < steps; i++)
+                        HeadlessRun.StepFrame(world, GameSpeed.StepsPerFrame);
+                }
                 device?.Update();
+                if (ReplayRequest.Take(world) is { } watch && !screenshot)
+                {
+                    if (!Watch(renderer, watch))
+                        break;
+                    clock.Reset();
+                    frameStart = Raylib.GetTime();
+                    continue;
+                }
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
+                if (playback is not null)
+                    Banner(playback.Finished ? "REPLAY - the end" : "REPLAY");
                 if (screenshot && frame >= options.Frames)
                 {
                     exitCode = SaveScreenshot(options.ScreenshotFile!);
@@ -121,10 +167,84 @@ internal static unsafe class DesktopWindow
                 Raylib.EndDrawing();
             }
         }
+        if (!screenshot)
+            WindowPlacement.Write(world.Prefs, placement.Windowed);
         world.Quit();
+        if (!screenshot)
+            world.Prefs.Save();
         device?.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Wall-clock seconds of unseen replay steps between two drawn frames while a replay catches up.</summary>
+    private const double FastForwardSliceSeconds = 0.05;
+
+    /// <summary>Frames shown after the end of a watched match, before the window goes back to the game.</summary>
+    private const int WatchAfterEnd = 120;
+
+    /// <summary>
+    /// "Watch replay": the match just played again from its start, in a world of its own, while the game
+    /// waits; a click, or the end of the match and two seconds more, goes back. False when the window closed.
+    /// </summary>
+    private static bool Watch(RaylibRenderer renderer, Replay replay)
+    {
+        var playback = GameSetup.CreateReplayWorld(replay, logSink: null);
+        using var replayWorld = playback.World;
+        // Everything before the match is played unseen, as fast as it goes, a slice a drawn frame so the
+        // window keeps answering (a long session before the match takes a while).
+        while (playback.Played < replay.matchStart && !playback.Finished)
+        {
+            if (Raylib.WindowShouldClose())
+                return false;
+            var sliceEnd = Raylib.GetTime() + FastForwardSliceSeconds;
+            while (playback.Played < replay.matchStart && !playback.Finished && Raylib.GetTime() < sliceEnd)
+                playback.Step();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
+            Banner($"Preparing the replay... {100L * playback.Played / Math.Max(1, replay.matchStart)}%");
+            Raylib.EndDrawing();
+        }
+        var end = Math.Min(replay.frames, replay.matchEnd + WatchAfterEnd);
+        var clock = new FixedStepClock();
+        var last = Raylib.GetTime();
+        var wasDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        while (playback.Played < end)
+        {
+            if (Raylib.WindowShouldClose())
+                return false;
+            var now = Raylib.GetTime();
+            var steps = clock.StepsFor(now - last);
+            last = now;
+            for (var i = 0; i < steps && playback.Played < end; i++)
+                StepReplay(playback, end);
+            // Back on the release, so the press does not reach the game's panel.
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+            if (wasDown && !down)
+                break;
+            wasDown = down;
+            Raylib.BeginDrawing();
+            renderer.Draw(replayWorld);
+            Banner("REPLAY - click to go back");
+            Raylib.EndDrawing();
+        }
+        return true;
+    }
+
+    /// <summary>One drawn frame's steps of a replay at the speed its match was played, stopping at <paramref name="end"/>.</summary>
+    private static void StepReplay(ReplayPlayback playback, int end = int.MaxValue)
+    {
+        var steps = Math.Max(1, GameSpeed.StepsPerFrame(playback.World));
+        for (var i = 0; i < steps && playback.Played < end; i++)
+            playback.Step();
+    }
+
+    /// <summary>A strip along the bottom of the window saying a replay is shown.</summary>
+    private static void Banner(string text)
+    {
+        var size = Math.Max(14, Raylib.GetScreenHeight() / 40);
+        Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - size * 2, Raylib.GetScreenWidth(), size * 2, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(text, size / 2, Raylib.GetScreenHeight() - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -132,19 +252,20 @@ internal static unsafe class DesktopWindow
     /// <summary>Shrinks the window, keeping its shape, when the monitor is smaller than it.</summary>
     private static void FitToMonitor()
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var mw = Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0)
+        var area = Monitor();
+        var (w, h) = WindowPlacement.Opening(Width, Height, area);
+        if (w == Width && h == Height)
             return;
-        // Room for a title bar and a task bar.
-        var scale = MathF.Min(1, MathF.Min(mw * 0.95f / Width, (mh - 90) / (float)Height));
-        if (scale >= 1)
-            return;
-        int w = (int)(Width * scale), h = (int)(Height * scale);
         Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(area.x + Math.Max(0, (area.width - w) / 2), area.y + Math.Max(0, (area.height - h) / 2 - 20));
+    }
+
+    /// <summary>The area of the monitor the window is on.</summary>
+    internal static MonitorArea Monitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2 - 20));
+        return new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     /// <summary>Saves what has been drawn this frame (before the buffers swap) as PNG.</summary>

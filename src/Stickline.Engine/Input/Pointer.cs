@@ -85,9 +85,12 @@ public sealed class ScriptedPointer : IPointer
     }
 }
 
-/// <summary>The running world's pointer, read once per frame.</summary>
+/// <summary>The running world's pointer and keys, read once per frame.</summary>
 public static class Input
 {
+    /// <summary>The key went down this frame.</summary>
+    public static bool GetKeyDown(Key key) => World.Current.Keys.WentDown(key);
+
     public static bool GetMouseButtonDown(int button) => button == 0 && World.Current.Input.down;
     public static bool GetMouseButton(int button) => button == 0 && World.Current.Input.held;
     public static bool GetMouseButtonUp(int button) => button == 0 && World.Current.Input.up;

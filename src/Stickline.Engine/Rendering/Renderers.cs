@@ -29,6 +29,8 @@ public sealed class Material
     public TexturePattern pattern;
     /// <summary>Secondary colour of the pattern (gaps of dashes, second checker colour).</summary>
     public Color patternColor = Color.Clear;
+    /// <summary>The shape of each dash (a picture name the host draws, as a faction's marker); null for plain bars.</summary>
+    public string? patternShape;
     public Vector2 mainTextureOffset;
     public Vector2 mainTextureScale = Vector2.One;
     /// <summary>Lit by the scene light, or drawn flat.</summary>

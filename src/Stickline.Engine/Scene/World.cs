@@ -4,11 +4,11 @@ namespace Stickline.Engine;
 
 /// <summary>
 /// One running engine instance: scene, clock, random generator, physics, tweens, routines, preferences,
-/// log, pointer and audio. The game's static accessors resolve through <see cref="Current"/>, the world
+/// log, pointer, keyboard and audio. The game's static accessors resolve through <see cref="Current"/>, the world
 /// entered on this thread, so worlds side by side never share state.
 /// </summary>
 /// <remarks>
-/// One frame (<see cref="Step"/>): clock and pointer advance; physics step delivers trigger and collision
+/// One frame (<see cref="Step"/>): clock, pointer and keyboard advance; physics step delivers trigger and collision
 /// calls; first-activation calls of components that became active; UI pointer events, then per-frame
 /// calls; tweens, animators, routines and timed calls advance; deferred destroys and scene switches take
 /// effect.
@@ -54,6 +54,7 @@ public sealed class World : IDisposable
         Templates = new TemplateLibrary();
         UI = new UISystem(this);
         Pointer = new ScriptedPointer();
+        Keyboard = new ScriptedKeyboard();
         Audio = new SilentAudioBackend();
     }
 
@@ -75,6 +76,7 @@ public sealed class World : IDisposable
     public TemplateLibrary Templates { get; }
     public UISystem UI { get; }
     public IPointer Pointer { get; set; }
+    public IKeyboard Keyboard { get; set; }
     public IAudioBackend Audio { get; set; }
 
     /// <summary>Screen size in pixels, as the host's window reports it; it starts as the host's.</summary>
@@ -85,6 +87,9 @@ public sealed class World : IDisposable
 
     /// <summary>Pointer state of the current frame.</summary>
     public PointerState Input { get; private set; }
+
+    /// <summary>Keys that went down this frame.</summary>
+    public KeyState Keys { get; private set; }
 
     /// <summary>Every object alive in this world, in creation order (destroyed ones leave at frame end).</summary>
     public IReadOnlyList<GameObject> Objects => objects;
@@ -132,6 +137,7 @@ public sealed class World : IDisposable
         using var scope = Enter();
         Time.Advance(deltaTime);
         Input = Pointer.Poll();
+        Keys = Keyboard.Poll();
 
         Physics.Step();
         RunPendingStarts();

@@ -20,13 +20,17 @@ public sealed class CanvasScaler : Component
     public Vector2 referenceResolution = new(1125, 2436);
     public float matchWidthOrHeight = 1f;
 
+    /// <summary>Multiplies the scale from the reference resolution (a crowded canvas shrinks below it); 1 by default.</summary>
+    public float factor = 1f;
+
     public float ScaleFactor(Vector2 screen)
     {
+        var extra = factor > 0 && float.IsFinite(factor) ? factor : 1f;
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
-            return 1f;
+            return extra;
         var logW = MathF.Log2(screen.X / referenceResolution.X);
         var logH = MathF.Log2(screen.Y / referenceResolution.Y);
-        return MathF.Pow(2, MathX.Lerp(logW, logH, MathX.Clamp01(matchWidthOrHeight)));
+        return extra * MathF.Pow(2, MathX.Lerp(logW, logH, MathX.Clamp01(matchWidthOrHeight)));
     }
 }
 

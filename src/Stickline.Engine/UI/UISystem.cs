@@ -22,9 +22,13 @@ public sealed class UISystem
     /// <summary>The press of this frame landed on an element that takes presses.</summary>
     public bool PressTakenThisFrame { get; private set; }
 
+    /// <summary>Called at the start of every layout, for elements placed from each other (labels that make room).</summary>
+    public event Action? BeforeLayout;
+
     /// <summary>Computes every rectangle of the active canvases for the current screen size.</summary>
     public void Layout()
     {
+        BeforeLayout?.Invoke();
         world.canvases.CollectActive(canvases);
         canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.gameObject.Id.CompareTo(b.gameObject.Id));
         drawOrder.Clear();

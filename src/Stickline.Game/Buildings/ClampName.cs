@@ -9,11 +9,19 @@ public sealed class ClampName : Component
 {
     public RectTransform? flag;
     public Image? imgIcon;
+    /// <summary>The owner's marker: a shape per faction, so the label does not rest on colour alone.</summary>
+    public Image? imgMarker;
     public Text? lifeText;
     public Transform? lineIndicators;
     public Transform? lastBlock;
     public Transform? canvasBuilding;
     public BuildingController? building;
+
+    /// <summary>Screen point (pixels) of the top of the building at the last refresh: where the label wants to stand.</summary>
+    public Vector2 anchorScreen { get; private set; }
+
+    /// <summary>The label has been placed at least once.</summary>
+    public bool placed { get; private set; }
 
     /// <summary>Refreshes the label: flag position, kind icon and the building's kind, life text.</summary>
     public void SetUpTextForBuilding()
@@ -37,6 +45,7 @@ public sealed class ClampName : Component
                     building.buildType = kind.Key;
             }
         }
+        ShowMarker();
         if (lifeText is not null)
         {
             var life = building.life;
@@ -67,12 +76,25 @@ public sealed class ClampName : Component
         return (whole + 1).ToString(CultureInfo.InvariantCulture);
     }
 
+    private void ShowMarker()
+    {
+        if (imgMarker is null || building is null)
+            return;
+        var faction = Factions.Of(building.type);
+        var sprite = faction?.MarkerSprite;
+        imgMarker.sprite = sprite ?? default;
+        var colour = building.MaterialOfBuilding?.color ?? Color.White;
+        imgMarker.color = sprite is null ? new Color(1, 1, 1, 0) : colour.WithAlpha(1);
+    }
+
     private void PlaceFlag(Vector3 worldPoint)
     {
         var cam = world.MainCamera;
         if (flag is null || cam is null)
             return;
         var screen = cam.WorldToScreenPoint(worldPoint);
+        anchorScreen = new Vector2(screen.X, screen.Y);
+        placed = true;
         var scale = flag.scale > 0 ? flag.scale : ScaleNow();
         // The flag is anchored at the canvas's top-left corner; reference units are pixels over the scale.
         flag.anchorMin = flag.anchorMax = Vector2.Zero;

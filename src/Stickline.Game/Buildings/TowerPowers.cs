@@ -30,7 +30,9 @@ public sealed class TowerPowers
         b.freeBuildings.Clear();
         b.aiStopCreateLines = false;
         b.numberOfCreatedLines = 0;
+        var before = b.type;
         b.type = FactionType.Neutral;
+        MatchEvents.Of(b.world).RaiseTowerChanged(b, before, b.type);
         b.gameObject.KillTweens();
 
         var gm = GameManager.Instance;

@@ -30,8 +30,10 @@ public static class Backgrounds
             3 => (0xC98A4B, TexturePattern.Dots, 0xB97A3C, 0xF3C89A),
             _ => (0x79C267, TexturePattern.Dots, 0x8ED37A, 0xA8DDF5),
         };
-        var floor = Piece(w, set, "Ground", Mesh.Quad, new Vector3(0, 0, 0), new Vector3(16, 1, 26),
-            new Material("ground", Color.FromHex((uint)ground), groundPattern) { patternColor = Color.FromHex((uint)groundDetail), mainTextureScale = new Vector2(6, 10) });
+        // The ground runs on to the horizon (and behind the camera), so the landscape stands on it at any
+        // window shape instead of ending in a strip of sky above the field.
+        var floor = Piece(w, set, "Ground", Mesh.Quad, new Vector3(0, 0, -GroundDepth / 2 + GroundNear), new Vector3(GroundWidth, 1, GroundDepth),
+            new Material("ground", Color.FromHex((uint)ground), groundPattern) { patternColor = Color.FromHex((uint)groundDetail), mainTextureScale = new Vector2(GroundWidth * 6 / 16, GroundDepth * 10 / 26) });
         floor.gameObject.AddComponent<SkyColor>().color = Color.FromHex((uint)sky);
         // A lighter path band marks the field the towers stand on.
         Piece(w, set, "Field", Mesh.Quad, new Vector3(0, 0.005f, 0), new Vector3(10.6f, 1, 19),
@@ -48,7 +50,16 @@ public static class Backgrounds
             Scenery(w, index, set, new Vector3(x, 0, -10.6f - rng.NextSingle()), rng);
             Scenery(w, index, set, new Vector3(x, 0, 10.4f + rng.NextSingle() * 0.6f), rng);
         }
+        // Thinner rows further back fill the land up to the top of the view.
+        for (var z = -13.5f; z >= -26f; z -= 2.6f + rng.NextSingle())
+            for (var x = -10f + rng.NextSingle() * 2; x <= 10f; x += 2.8f + rng.NextSingle() * 1.5f)
+                Scenery(w, index, set, new Vector3(x, 0, z), rng);
     }
+
+    /// <summary>The ground's size and how far it reaches toward (and past) the camera.</summary>
+    public const float GroundWidth = 140;
+    public const float GroundDepth = 140;
+    public const float GroundNear = 45;
 
     private static void Scenery(World w, int index, Transform set, Vector3 at, System.Random rng)
     {

@@ -130,9 +130,12 @@ public static class BuildingFactory
         // raised clear of the roof.
         var flag = UiKit.Node(canvasObj.transform, "Flag", Vector2.Zero, Vector2.Zero, new Vector2(330, 330), new Vector2(0.5f, 1f));
         clamp.flag = flag.GetComponent<RectTransform>();
-        var bubble = UiKit.Image(flag.transform, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(230, 120), Color.FromHex(0x1E2230, 0.72f), radius: 40);
-        clamp.lifeText = UiKit.Label(bubble.transform, "Life", "0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 120), 84, Color.White, outline: false);
-        clamp.imgIcon = UiKit.Image(flag.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-150, -40), new Vector2(100, 100), Color.White);
+        // One bubble: the faction's marker (its shape tells the owner apart without the colour), the
+        // life, the kind icon; the line slots under it. Kept narrow so neighbouring towers have room.
+        var bubble = UiKit.Image(flag.transform, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(280, 110), Color.FromHex(0x1E2230, 0.72f), radius: 40);
+        clamp.imgMarker = UiKit.Image(bubble.transform, "Marker", new Vector2(0.5f, 0.5f), new Vector2(-100, 0), new Vector2(58, 58), Color.White);
+        clamp.lifeText = UiKit.Label(bubble.transform, "Life", "0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 110), 78, Color.White, outline: false);
+        clamp.imgIcon = UiKit.Image(bubble.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(102, 0), new Vector2(68, 68), Color.White);
         var row = UiKit.Node(flag.transform, "Indicators", new Vector2(0.5f, 1f), new Vector2(0, -106), new Vector2(230, 30), new Vector2(0.5f, 1f));
         clamp.lineIndicators = row.transform;
         indicators = new List<GameObject>();

@@ -25,7 +25,8 @@ public static class GameScenes
         go.transform.position = CameraPosition;
         go.transform.LookAt(CameraTarget);
         var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = 52f;
+        cam.fieldOfView = FieldFraming.FieldOfView;
+        go.AddComponent<FieldFraming>();
         var light = new GameObject(w, "Sun");
         // From above and behind the camera's right shoulder, so the faces the player sees are lit.
         light.transform.eulerAngles = new Vector3(52, 205, 0);
@@ -65,6 +66,7 @@ public static class GameScenes
 
         var managerObj = new GameObject(w, "GameManager");
         var gm = managerObj.AddComponent<GameManager>();
+        managerObj.AddComponent<LabelLayout>();
         gm.environmentMap = env;
         foreach (var f in Factions.All)
             gm.SetFactionMaterial(f.type, palette.For(f.type));
@@ -72,7 +74,8 @@ public static class GameScenes
         gm.blueMaterial = palette.pathBlue;
         gm.redMaterial = palette.pathRed;
         gm.transparentMaterial = palette.transparent;
-        gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color);
+        var playerMarker = Factions.Of(FactionType.Player)?.MarkerSprite;
+        gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color, playerMarker);
         gm.layerMaskBuilding = LayerMask.Of(Layers.Building);
         gm.LayerMaskGround = LayerMask.Of(Layers.Ground);
         gm.layerMaskRectangBar = LayerMask.Of(Layers.RectangleBar);
@@ -82,6 +85,7 @@ public static class GameScenes
 
         new GameObject(w, "LevelManager").AddComponent<LevelManager>();
         new GameObject(w, "UIManager").AddComponent<UIManager>();
+        new GameObject(w, "MatchStats").AddComponent<MatchStatsWatch>();
 
         // The play field: its first child receives the levels; inactive around a match.
         var field = new GameObject(w, "GameplayEnvironment");
@@ -102,11 +106,11 @@ public static class GameScenes
         PointerContent.BuildFingerTrail(trail, swipe, Color.FromHex(0xE8F4FF, 0.9f));
         gm.fingerTrail = trail.transform;
 
-        gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue.color, gm.sizeOfLine);
+        gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue, gm.sizeOfLine, playerMarker);
         gm.lineBluePrefab = gm.linePrefab;
         foreach (var f in Factions.All)
             if (f.opponent && f.lineName is not null)
-                gm.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type).color, gm.sizeOfLine));
+                gm.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type), gm.sizeOfLine, f.MarkerSprite));
 
         // Idle stickmen wait far out of sight.
         var pool = new GameObject(w, "PoolObjectCharacter");
@@ -117,7 +121,10 @@ public static class GameScenes
 
         // Also here for a start straight into this scene; after the loading scene this copy removes itself.
         new GameObject(w, "AdsManager").AddComponent<AdsManager>();
-        MainCanvasBuilder.Build(w, palette).rewardedAds = AdsManager.Service;
+        var canvas = MainCanvasBuilder.Build(w, palette);
+        canvas.rewardedAds = AdsManager.Service;
+        canvas.gameObject.AddComponent<KeyboardControls>().canvas = canvas;
+        ColourPalette.Apply(w, gm);
     }
 }
 

@@ -29,6 +29,7 @@ public static class LevelContent
         var root = new GameObject(w, Names.LevelTemplate(data.number));
         var level = root.AddComponent<LevelGamePlay>();
         level.levelNumber = data.number;
+        level.parSeconds = data.ParSeconds;
         level.buildings = new GameObject(w, "Buildings", root.transform).transform;
         level.obstacles = new GameObject(w, "Obstacles", root.transform).transform;
         level.lines = new GameObject(w, "Lines", root.transform).transform;

@@ -21,11 +21,33 @@ public sealed record BuildingData(
 /// <summary>A box on the ground: obstacles, rectangle bars and cutting triggers.</summary>
 public sealed record BoxData(Vector2 position, Vector2 size, float rotation, Vector2? moveTo = null, float period = 0);
 
-/// <summary>What a level file holds.</summary>
-public sealed record LevelData(int number, List<BuildingData> buildings, List<BoxData> obstacles, List<BoxData> rectangleBars, List<BoxData> cuttingTriggers)
+/// <summary>What a level file holds. <paramref name="par"/> is the file's par time in seconds, 0 when it gives none.</summary>
+public sealed record LevelData(int number, List<BuildingData> buildings, List<BoxData> obstacles, List<BoxData> rectangleBars, List<BoxData> cuttingTriggers, float par = 0)
 {
     /// <summary>Whether the map can be played: at least one player building and one other.</summary>
     public bool IsPlayable => buildings.Any(b => b.faction == FactionType.Player) && buildings.Any(b => b.faction != FactionType.Player);
+
+    /// <summary>Seconds within which a win earns the time star: the file's own, else one from the map's size.</summary>
+    public float ParSeconds => par > 0 ? par : ParFromSize(buildings);
+
+    /// <summary>
+    /// A par for a map without one: 20 s, 12 s for every tower to take and a quarter second for every life
+    /// they hold, rounded up to 5 s, within the format's range.
+    /// </summary>
+    public static float ParFromSize(IEnumerable<BuildingData> buildings)
+    {
+        var towers = 0;
+        var life = 0f;
+        foreach (var b in buildings)
+        {
+            if (b.faction == FactionType.Player)
+                continue;
+            towers++;
+            life += b.life;
+        }
+        var seconds = 20 + 12 * towers + 0.25f * life;
+        return Math.Clamp(MathF.Ceiling(seconds / 5) * 5, LevelLimits.MinPar, LevelLimits.MaxPar);
+    }
 }
 
 /// <summary>
@@ -51,6 +73,9 @@ public static class LevelLimits
     public const float MinPeriod = 0.5f;
     public const float MaxPeriod = 120f;
     public const float DefaultPeriod = 4f;
+    /// <summary>Range of a level's par time, in seconds.</summary>
+    public const float MinPar = 10f;
+    public const float MaxPar = 3600f;
 }
 
 /// <summary>
@@ -66,7 +91,7 @@ public static class LevelLoader
     /// <summary>Half extents of the playable ground (x, z).</summary>
     public static readonly Vector2 FieldHalf = new(4.6f, 8.2f);
 
-    private static readonly string[] RootFields = { "buildings", "obstacles", "rectangleBars", "cuttingTriggers" };
+    private static readonly string[] RootFields = { "buildings", "obstacles", "rectangleBars", "cuttingTriggers", "par" };
     private static readonly string[] BuildingFields = { "name", "position", "faction", "life", "maxLife", "buildingStyle", "buildingDificulty", "numberOfLinesSupported", "cloneRateTime" };
     private static readonly string[] BoxFields = { "position", "size", "rotation" };
     private static readonly string[] MovingBoxFields = { "position", "size", "rotation", "moveTo", "period" };
@@ -155,7 +180,8 @@ public static class LevelLoader
             var data = new LevelData(level, buildings,
                 ReadBoxes(fields, "obstacles", LevelLimits.MaxObstacles, BoxFields, file, notes),
                 ReadBoxes(fields, "rectangleBars", LevelLimits.MaxRectangleBars, BoxFields, file, notes),
-                ReadBoxes(fields, "cuttingTriggers", LevelLimits.MaxCuttingTriggers, MovingBoxFields, file, notes));
+                ReadBoxes(fields, "cuttingTriggers", LevelLimits.MaxCuttingTriggers, MovingBoxFields, file, notes),
+                fields.TryGetValue("par", out var par) ? Number(par, "", "par", LevelLimits.MinPar, LevelLimits.MaxPar) : 0);
             if (!data.IsPlayable)
                 throw new RefusedException("field \"buildings\" needs a player building and at least one other");
             return data;
@@ -167,9 +193,7 @@ public static class LevelLoader
         if (el.ValueKind != JsonValueKind.Object)
             throw new RefusedException($"building {index + 1} is {Shown(el)}, not an object");
         // A line about a field read before the name still shows the name when there is one to show.
-        var where = el.TryGetProperty("name", out var shownName) && shownName.ValueKind == JsonValueKind.String && TryText(shownName, out var text)
-            ? $"building {index + 1} (\"{Escape(text)}\"): "
-            : $"building {index + 1}: ";
+        var where = ShownName(el) is { } text ? $"building {index + 1} (\"{Escape(text)}\"): " : $"building {index + 1}: ";
         var f = Fields(el, where, BuildingFields);
         string name;
         if (f.TryGetValue("name", out var n))
@@ -332,6 +356,19 @@ public static class LevelLoader
         if (s.Length == 0 || s.Length > LevelLimits.MaxNameLength || char.IsWhiteSpace(s[0]) || char.IsWhiteSpace(s[^1]))
             throw new RefusedException($"{where}field \"name\" is {Shown(v)}, not 1 to {LevelLimits.MaxNameLength} characters without spaces at either end");
         return s;
+    }
+
+    /// <summary>The building's name for a log line, or null; a field name of bad text makes the lookup throw, and that field is refused later.</summary>
+    private static string? ShownName(JsonElement el)
+    {
+        try
+        {
+            return el.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && TryText(n, out var text) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The string, unless it holds a lone surrogate (which the reader cannot turn into text).</summary>

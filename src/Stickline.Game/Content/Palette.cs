@@ -21,11 +21,15 @@ public sealed class Palette
 
     public Material For(FactionType faction) => factions[(int)faction];
 
-    /// <summary>The scrolling dashed look of a line of the given colour.</summary>
-    public static Material MovingLine(string name, Color color) =>
+    /// <summary>The darker strip between a line's dashes.</summary>
+    public static Color GapColour(Color line) => line.Scaled(0.55f).WithAlpha(0.55f);
+
+    /// <summary>The scrolling dashed look of a line of the given colour, its dashes in the owner's marker shape if given.</summary>
+    public static Material MovingLine(string name, Color color, Sprite? marker = null) =>
         new(name, color, TexturePattern.Dashes)
         {
-            patternColor = color.Scaled(0.55f).WithAlpha(0.55f),
+            patternColor = GapColour(color),
+            patternShape = marker?.name,
             mainTextureScale = new System.Numerics.Vector2(1.6f, 1),
             unlit = true,
         };
@@ -44,4 +48,9 @@ public static class Sprites
     public static readonly Sprite Flag = new("flag");
     public static readonly Sprite Cross = new("cross");
     public static readonly Sprite Chevron = new("chevron");
+    public static readonly Sprite Triangle = new("triangle");
+    public static readonly Sprite Square = new("square");
+    public static readonly Sprite Diamond = new("diamond");
+    public static readonly Sprite SoundOn = new("speaker");
+    public static readonly Sprite SoundOff = new("speaker_off");
 }

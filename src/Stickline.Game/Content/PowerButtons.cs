@@ -152,7 +152,7 @@ public sealed class PowerButton : Component
     }
 }
 
-/// <summary>The buttons as one: they make way for the first level's hint.</summary>
+/// <summary>The buttons as one: they make way for the hint that shows how to lay a line.</summary>
 public sealed class PowerBar : Component
 {
     public pnGamePlay? panel;
@@ -167,8 +167,7 @@ public sealed class PowerBar : Component
 
     protected override void Update()
     {
-        var hint = panel?.GetComponent<FirstLevelHint>()?.hint;
-        var show = hint is null || !hint.activeSelf;
+        var show = panel?.GetComponent<MatchHints>()?.showing != MatchHints.LayLine;
         foreach (var b in buttons)
             Show(b, show);
     }

@@ -31,6 +31,12 @@ public sealed class environmentMap : Singleton<environmentMap>
             PlayerPrefs.SetInt(IndexMapKey, indexMap);
             PlayerPrefs.Save();
         }
+        ShowCurrent();
+    }
+
+    /// <summary>Shows the current set without moving on: a level below the furthest is played on it.</summary>
+    public void ShowCurrent()
+    {
         for (var i = 0; i < BgMap.Length; i++)
             BgMap[i].SetActive(i == indexMap);
     }

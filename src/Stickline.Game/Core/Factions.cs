@@ -25,7 +25,24 @@ public sealed record Faction(
     Func<pnGamePlay, Image?>? scoreBar,
     int scoreStack)
 {
+    /// <summary>Its colour in the colour-blind palette (RGB): told apart by lightness and hue without red against green.</summary>
+    public uint colourBlind { get; init; } = colour;
+
     public Material NewMaterial() => new(materialName, Color.FromHex(colour));
+
+    /// <summary>Its colour in the normal or the colour-blind palette.</summary>
+    public Color ColourIn(bool colourBlindPalette) => Color.FromHex(colourBlindPalette ? colourBlind : colour);
+
+    /// <summary>The picture of its marker; null for a faction without one.</summary>
+    public Sprite? MarkerSprite => marker switch
+    {
+        "circle" => Sprites.Circle,
+        "triangle" => Sprites.Triangle,
+        "square" => Sprites.Square,
+        "diamond" => Sprites.Diamond,
+        "star" => Sprites.Star,
+        _ => null,
+    };
 }
 
 /// <summary>The faction table, in the order of the enumeration.</summary>
@@ -33,12 +50,12 @@ public static class Factions
 {
     public static readonly IReadOnlyList<Faction> All = new Faction[]
     {
-        new(FactionType.Player, "Blue", false, true, "circle", "blueBuilding", 0x2F80ED, null, p => p.imgEnergyPlayer, 0),
-        new(FactionType.OpponentRed, "Red", true, true, "triangle", "pinkBuilding", 0xEB4D6B, "LineRed", p => p.imgEnergyPink, 4),
-        new(FactionType.OpponentGreen, "Green", true, true, "square", "greenBuilding", 0x27AE60, "LineGreen", p => p.imgEnergyGreen, 2),
-        new(FactionType.OpponentYellow, "Yellow", true, true, "diamond", "yellowBuilding", 0xF2C230, "LineYellow", p => p.imgEnergyYellow, 3),
-        new(FactionType.OpponentPurple, "Purple", true, true, "star", "pupleBuilding", 0x9B51E0, "LinePurple", p => p.imgEnergyPurple, 1),
-        new(FactionType.Neutral, "Neutral", false, false, "none", "neutralBuilding", 0xB8BEC6, null, null, -1),
+        new(FactionType.Player, "Blue", false, true, "circle", "blueBuilding", 0x2F80ED, null, p => p.imgEnergyPlayer, 0) { colourBlind = 0x1F6FEB },
+        new(FactionType.OpponentRed, "Red", true, true, "triangle", "pinkBuilding", 0xEB4D6B, "LineRed", p => p.imgEnergyPink, 4) { colourBlind = 0xF08A0C },
+        new(FactionType.OpponentGreen, "Green", true, true, "square", "greenBuilding", 0x27AE60, "LineGreen", p => p.imgEnergyGreen, 2) { colourBlind = 0x22B8B0 },
+        new(FactionType.OpponentYellow, "Yellow", true, true, "diamond", "yellowBuilding", 0xF2C230, "LineYellow", p => p.imgEnergyYellow, 3) { colourBlind = 0xF7E43A },
+        new(FactionType.OpponentPurple, "Purple", true, true, "star", "pupleBuilding", 0x9B51E0, "LinePurple", p => p.imgEnergyPurple, 1) { colourBlind = 0xD0389C },
+        new(FactionType.Neutral, "Neutral", false, false, "none", "neutralBuilding", 0xB8BEC6, null, null, -1) { colourBlind = 0xD5D8DD },
     };
 
     public static int Count => All.Count;

@@ -91,6 +91,7 @@ public sealed class GameManager : FuncManager
         lineOfGamePlayEnvironment = new List<LineProperties>();
         buildingOfGamePlayeEnvironment = new List<BuildingController>();
         LevelManager.Instance.level = PlayerPrefs.GetInt(LevelKey);
+        LevelManager.Instance.furthestLevel = LevelManager.Instance.level;
     }
 
     protected override void Start() => StartGame(this);

@@ -24,6 +24,8 @@ public static class GameSession
         var gm = GameManager.Instance;
         var lm = LevelManager.Instance;
         lm.level = Math.Max(1, level);
+        // A level asked for by number counts as reached.
+        lm.furthestLevel = lm.Reached;
         var parked = gm.levelGameTemp;
         if (parked is null || parked.levelNumber != lm.level)
         {
@@ -33,6 +35,43 @@ public static class GameSession
             lm.LoadLevel();
         }
         MainCanvas.Instance._ClickBtnPlayGame();
+    }
+
+    /// <summary>The start every world makes, recorded or played back: scenes, the match asked for, its drivers.</summary>
+    public static void Start(World world, ReplayStart start, List<ScriptOrder>? script, Action firstFrame)
+    {
+        Boot(world, skipLoading: start.level is not null);
+        if (start.level is int level)
+        {
+            firstFrame();
+            PlayLevel(world, level);
+            if (script is not null)
+                RunScript(world, script);
+        }
+        if (start.autoplay)
+            Autoplayer.Attach(world);
+    }
+
+    /// <summary>
+    /// A world that plays <paramref name="replay"/> again: its seed and stored values (in memory: a replay never
+    /// touches the preference file), the same start, the recorded pointer. Step it with the returned playback.
+    /// </summary>
+    public static ReplayPlayback CreateReplayWorld(Replay replay, Log log, HostServices host, Action<World>? configure = null)
+    {
+        var prefs = PreferenceStore.InMemory(log);
+        foreach (var (k, v) in replay.start.prefs)
+            prefs.SetInt(k, v);
+        // The recorded run's first screen, so the scenes are built for the size its first frame had.
+        if (replay.runs.Count > 0)
+            host = host with { ScreenSize = replay.runs[0].screen };
+        var world = new World(replay.start.seed, prefs, log, host);
+        configure?.Invoke(world);
+        var playback = new ReplayPlayback(world, replay);
+        ReplayPlaceholder.Attach(world);
+        var script = replay.start.script is null ? null : MatchScript.Parse(replay.start.script, out _);
+        playback.BeforeFirstFrame();
+        Start(world, replay.start, script, playback.Step);
+        return playback;
     }
 
     /// <summary>Runs a match script from now on (command line, tests).</summary>
@@ -48,7 +87,7 @@ public static class GameSession
     /// <summary>The panel a player sees on top: an open overlay, else the main panel; null when none is shown.</summary>
     public static string? ShownPanel(MainCanvas mc)
     {
-        Component?[] frontToBack = { mc.pnWin, mc.pnLose, mc.pnPause, mc.pnBuyStickMan, mc.pnGamePlay, mc.pnHome };
+        Component?[] frontToBack = { mc.pnConfirm, mc.pnWin, mc.pnLose, mc.pnPause, mc.pnBuyStickMan, mc.pnGamePlay, mc.pnHome };
         foreach (var pn in frontToBack)
             if (pn is not null && pn.gameObject.activeInHierarchy)
                 return pn.name;
@@ -124,6 +163,14 @@ public static class GameSession
             stickmen[key] = stickmen.TryGetValue(key, out var n) ? n + 1 : 1;
         }
         result["stickmen"] = stickmen;
+        var stats = MatchStats.Of(world);
+        var figures = stats.Report();
+        if (lm.lastWin is { } win && stats.result == "win")
+        {
+            figures["stars"] = win.stars.stars;
+            figures["reward"] = win.reward;
+        }
+        result["stats"] = figures;
         return result;
     }
 }

@@ -13,6 +13,9 @@ public sealed class LevelGamePlay : Component
     /// <summary>The level's number, as loaded.</summary>
     public int levelNumber;
 
+    /// <summary>Seconds within which a win earns the time star.</summary>
+    public float parSeconds = 60;
+
     protected override void Start() => GameManager.Instance.levelGamePlay = this;
 
     private List<BuildingController>? buildingList;

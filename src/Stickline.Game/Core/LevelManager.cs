@@ -18,6 +18,15 @@ public sealed class LevelManager : Singleton<LevelManager>
     public int bonus = 10;
     /// <summary>Multiplier of the bonus: 1 or 2.</summary>
     public int doubleBonus = (int)bonusGamePlay.NoBonus;
+    /// <summary>The furthest level reached, stored as "Level": playing an older level leaves it alone.</summary>
+    public int furthestLevel;
+    /// <summary>Coins of the last win: the bonus, or its smaller part for a level won before.</summary>
+    public int winReward = 10;
+    /// <summary>What the last win gave (stars, reward), for the win panel; null before the first.</summary>
+    public WinOutcome? lastWin;
+
+    /// <summary>The furthest level reached: a level put in play beyond it (command line, tests) counts as reached.</summary>
+    public int Reached => Math.Max(Math.Max(furthestLevel, level), 1);
 
     /// <summary>The number after <paramref name="level"/>; the highest number has none and stays.</summary>
     public static int NextLevel(int level) => level == int.MaxValue ? level : level + 1;

@@ -28,6 +28,25 @@ public sealed class MatchEvents
     public event Action? Lost;
     public event Action? Left;
 
+    /// <summary>A tower changed hands (taken by stickmen, or burnt neutral): the tower, its faction before and after.</summary>
+    public event Action<BuildingController, FactionType, FactionType>? TowerChanged;
+
+    /// <summary>A line released a stickman of this faction.</summary>
+    public event Action<FactionType>? StickmanSent;
+
+    /// <summary>A stickman of this faction fell in a fight.</summary>
+    public event Action<FactionType>? StickmanFell;
+
+    public void RaiseTowerChanged(BuildingController tower, FactionType from, FactionType to)
+    {
+        if (from != to)
+            TowerChanged?.Invoke(tower, from, to);
+    }
+
+    public void RaiseStickmanSent(FactionType faction) => StickmanSent?.Invoke(faction);
+
+    public void RaiseStickmanFell(FactionType faction) => StickmanFell?.Invoke(faction);
+
     /// <summary>The events of the running world.</summary>
     public static MatchEvents Current => World.Current.Local(static () => new MatchEvents());
 

@@ -18,6 +18,7 @@ internal sealed class MatchFlow(GameManager gm)
         var lm = LevelManager.Instance;
         if (lm.level < 2)
             lm.level = 1;
+        lm.furthestLevel = lm.level;
         // Only a missing key means a first start: a balance spent down to 0 stays 0.
         lm.CountCoin = PlayerPrefs.HasKey(GameManager.CoinsKey) ? PlayerPrefs.GetInt(GameManager.CoinsKey) : GameManager.StartingCoins;
         SettlePendingBonus();
@@ -46,7 +47,9 @@ internal sealed class MatchFlow(GameManager gm)
     public static void SetUpExit()
     {
         var lm = LevelManager.Instance;
-        PlayerPrefs.SetInt(GameManager.LevelKey, lm.level);
+        // The furthest level reached, not the one in play: replaying an old level never takes the player back.
+        lm.furthestLevel = lm.Reached;
+        PlayerPrefs.SetInt(GameManager.LevelKey, lm.furthestLevel);
         PlayerPrefs.SetInt(GameManager.CoinsKey, lm.CountCoin);
         PlayerPrefs.Save();
     }

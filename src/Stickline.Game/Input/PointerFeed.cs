@@ -38,6 +38,8 @@ public sealed class ScriptedPointerOverlay : IPointer
         {
             case ScriptedPointer s:
                 return s;
+            case ReplayPointer replay:
+                return replay.Unread;
             case ScriptedPointerOverlay o:
                 return o.Scripted;
             default:
@@ -51,8 +53,13 @@ public sealed class ScriptedPointerOverlay : IPointer
     /// Makes the world read <paramref name="scripted"/>: instead of a scripted pointer it had (headless, tests),
     /// or over a device pointer, which keeps working whenever the script is idle.
     /// </summary>
-    public static void Install(World world, ScriptedPointer scripted) =>
+    public static void Install(World world, ScriptedPointer scripted)
+    {
+        // A world played back from a replay reads only the record.
+        if (world.Pointer is ReplayPointer)
+            return;
         world.Pointer = world.Pointer is null or ScriptedPointer ? scripted : new ScriptedPointerOverlay(world.Pointer, scripted);
+    }
 }
 
 /// <summary>Gestures as screen points: a drag from one tower to another, and a straight swipe.</summary>

@@ -12,6 +12,7 @@ public static class PointerOrders
         script.verbs["drag"] = order => Drag(script.world, order);
         script.verbs["swipe"] = order => Swipe(script.world, order);
         TapOrders.Install(script);
+        KeyOrders.Install(script);
     }
 
     private static void Drag(World world, ScriptOrder order)

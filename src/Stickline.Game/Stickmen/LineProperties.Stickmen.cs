@@ -52,6 +52,7 @@ public sealed partial class LineProperties
         s.lineParent = this;
         s.type = lineOrigin.type;
         s.releaseCount++;
+        MatchEvents.Of(world).RaiseStickmanSent(s.type);
         if (s.boxStickman is not null)
             SetFightRoute(s.boxStickman, lineOrigin.name, lineTarget.name);
         var w = clone.transform;
@@ -155,6 +156,7 @@ public sealed partial class LineProperties
     public void StateDieOfStickMan(StickmanController stic)
     {
         stic.hasFallen = true;
+        MatchEvents.Of(world).RaiseStickmanFell(stic.type);
         if (stic.boxStickman is not null)
             stic.boxStickman.enabled = false;
         var r = Engine.Random.Range(0, 2);

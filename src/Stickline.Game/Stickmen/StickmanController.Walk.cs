@@ -117,7 +117,9 @@ public sealed partial class StickmanController
             gm.amountTowerPlayerNow++;
         if (target.type == FactionType.Player)
             gm.amountTowerPlayerNow--;
+        var before = target.type;
         target.type = origin.type;
+        MatchEvents.Of(world).RaiseTowerChanged(target, before, target.type);
         target.MaterialOfBuilding = origin.MaterialOfBuilding;
         target.stickManType = origin.stickManType;
         if (origin.MaterialOfBuilding is not null)

@@ -46,6 +46,23 @@ public sealed partial class MainCanvas
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
+    /// <summary>A match is on the field, running or paused: leaving or restarting it would lose it.</summary>
+    public static bool MatchInProgress => LevelManager.Instance.gameState is GameState.Gameplay or GameState.Pause;
+
+    /// <summary>Home during a match: asks "Leave this level?" first; yes goes home.</summary>
+    public void _AskBackHome() => AskFirst(LeaveQuestion, _ClickBackHome);
+
+    /// <summary>Restart during a match: asks "Restart this level?" first; yes restarts.</summary>
+    public void _AskReloadGamePlay() => AskFirst(RestartQuestion, _ClickReloadGamePlay);
+
+    private void AskFirst(string question, Action then)
+    {
+        if (MatchInProgress && pnConfirm is not null)
+            pnConfirm.Ask(question, then);
+        else
+            then();
+    }
+
     /// <summary>The offer was pressed while no ad was ready: the press asked for one, which is loading.</summary>
     public bool isLoadingAdForOffer;
 
@@ -72,7 +89,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Instance;
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.bonusGamePlay.NoBonus;
-        GameManager.Instance.TakeBonus((long)lm.bonus * lm.doubleBonus);
+        GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         _ClickBtnPlayGame();
     }

@@ -12,9 +12,15 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public pnPause? pnPause;
     public pnWin? pnWin;
     public pnLose? pnLose;
+    public pnLevelMap? pnLevelMap;
     public List<int> listCharacterBuy = new();
     public Sprite? attackIcon;
     public Sprite? defenseIcon;
+    /// <summary>The yes/no question over the other panels.</summary>
+    public pnConfirm? pnConfirm;
+
+    public const string LeaveQuestion = "Leave this level?";
+    public const string RestartQuestion = "Restart this level?";
 
     /// <summary>The level on the field was left through home and must be set up afresh before it is played again.</summary>
     private bool playedLevelIsStale;
@@ -37,6 +43,8 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         pnPause?.gameObject.SetActive(false);
         pnWin?.gameObject.SetActive(false);
         pnLose?.gameObject.SetActive(false);
+        pnLevelMap?.gameObject.SetActive(false);
+        pnConfirm?.Close();
         pn?.SetActive(true);
     }
 
@@ -67,7 +75,11 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         UIManager.Instance.SetColorImageOfBuilding();
         UIManager.Instance.SetUpScoreGamePlayer();
         gm.environmentMap?.gameObject.SetActive(true);
-        gm.environmentMap?.SetEnvironmentMap(lm.level);
+        // Only the furthest level moves the backgrounds on; an old one is played on the current set.
+        if (lm.level < lm.Reached)
+            gm.environmentMap?.ShowCurrent();
+        else
+            gm.environmentMap?.SetEnvironmentMap(lm.level);
         gm.FilterStickManForUse(gm.levelGame?.buildings, gm.PoolObjectCharacter);
         lm.gameState = GameState.Gameplay;
         if (playedLevelIsStale && gm.levelGame is not null)
@@ -86,6 +98,37 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
+    /// <summary>The home panel's level map button.</summary>
+    public void _ClickShowLevelMap() => SetActivePanelCanvas(pnLevelMap?.gameObject);
+
+    /// <summary>
+    /// Plays <paramref name="level"/> from the level map: any level reached so far, never a locked one.
+    /// The furthest level stays where it is; false when the level is locked.
+    /// </summary>
+    public bool PlayLevelFromMap(int level)
+    {
+        var lm = LevelManager.Instance;
+        if (level < 1 || LevelProgress.AccessOf(level, lm.Reached) == LevelProgress.Access.Locked)
+            return false;
+        pnLevelMap?.gameObject.SetActive(false);
+        GameSession.PlayLevel(world, level);
+        return true;
+    }
+
+    /// <summary>After an old level, home's PLAY goes on with the furthest level again: it is parked in place of the old one.</summary>
+    private void ParkFurthestLevel()
+    {
+        var gm = GameManager.Instance;
+        var lm = LevelManager.Instance;
+        if (lm.level >= lm.Reached)
+            return;
+        lm.level = lm.Reached;
+        if (gm.levelGameTemp is not null)
+            GameObject.Destroy(gm.levelGameTemp.gameObject);
+        gm.levelGameTemp = null;
+        lm.LoadLevel();
+    }
+
     /// <summary>Home: clears the match, hides the field and shows the home panel.</summary>
     public void _ClickBackHome()
     {
@@ -99,6 +142,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         SetActivePanelCanvas(pnHome?.gameObject);
         LevelManager.Instance.gameState = GameState.Menu;
         playedLevelIsStale = gm.levelGame is not null;
+        ParkFurthestLevel();
         MatchEvents.Current.Raise(MatchEvents.Kind.Left);
     }
 }

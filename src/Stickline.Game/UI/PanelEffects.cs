@@ -107,7 +107,7 @@ public sealed class SoundMark : Component
 {
     public Sprite offSprite;
     public Color onColor = Color.White;
-    public Color offColor = Color.FromHex(0xFF5A5A);
+    public Color offColor = Color.FromHex(0xC9CED8);
 
     protected override void Update()
     {
@@ -140,32 +140,6 @@ public sealed class PlayedLevelLabel : Component
             return;
         shown = n;
         text.text = prefix + n.ToString(CultureInfo.InvariantCulture) + suffix;
-    }
-}
-
-/// <summary>On the first level, tells a new player what to do until their first line is laid.</summary>
-public sealed class FirstLevelHint : Component
-{
-    public GameObject? hint;
-
-    protected override void Update()
-    {
-        if (hint is null)
-            return;
-        var gm = GameManager.InstanceOrNull;
-        var show = gm?.levelGame is { } level && level.levelNumber == 1
-            && LevelManager.Instance.gameState == GameState.Gameplay
-            && !PlayerHasLine(level);
-        if (hint.activeSelf != show)
-            hint.SetActive(show);
-    }
-
-    private static bool PlayerHasLine(LevelGamePlay level)
-    {
-        foreach (var b in level.Buildings())
-            if (b.type == FactionType.Player && b.numberOfCreatedLines > 0)
-                return true;
-        return false;
     }
 }
 

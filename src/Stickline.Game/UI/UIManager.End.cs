@@ -29,18 +29,25 @@ public sealed partial class UIManager
             gm.efectWin?.gameObject.SetActive(true);
             lm.gameState = GameState.Win;
             Debug.Log(WinLog);
-            if (lm.level % 10 == 0)
+            var stats = MatchStats.Of(world);
+            stats.Finish(won: true);
+            var stars = StarRules.Earned(true, stats.towersLost, stats.seconds, gm.levelGame?.parSeconds ?? float.PositiveInfinity);
+            // Only a win of the furthest level re-arms the background: an old level ten won again must
+            // not let the furthest one's background move on a second time.
+            if (lm.level % 10 == 0 && lm.level >= lm.Reached)
                 (gm.environmentMap ?? environmentMap.Instance).RearmAdvance();
+            var outcome = LevelProgress.RecordWin(lm, stars);
             lm.level = LevelManager.NextLevel(lm.level);
             Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
             // The raised level, the re-armed background and the reward go into one save: a game closed
             // on the win panel neither loses the reward nor skips a background at its next start.
-            gm.SaveWin(lm.bonus);
+            gm.SaveWin(outcome.reward);
             MatchEvents.Current.Raise(MatchEvents.Kind.Won);
         }
         else
         {
             lm.gameState = GameState.Lose;
+            MatchStats.Of(world).Finish(won: false);
             Debug.Log(LoseLog);
             MatchEvents.Current.Raise(MatchEvents.Kind.Lost);
         }
@@ -66,7 +73,7 @@ public sealed partial class UIManager
             pn?.btnNextGamePlayEnvironment?.SetActive(false);
             SetUpCoin(pn?.txtCoin);
             if (pn?.txtBonusCoin is not null)
-                pn.txtBonusCoin.text = "+" + lm.bonus.ToString(CultureInfo.InvariantCulture);
+                pn.txtBonusCoin.text = "+" + lm.winReward.ToString(CultureInfo.InvariantCulture);
             StartCoroutine(DelayShowBtnNextGamePlayEnvironment());
         }
     }

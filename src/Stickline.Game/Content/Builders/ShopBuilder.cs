@@ -1,8 +1,7 @@
 using System.Numerics;
 using Stickline.Engine;
 using static Stickline.Game.ManagerObject;
-
-using static Stickline.Game.UiCentred;
+using static Stickline.Game.PanelColors;
 
 namespace Stickline.Game;
 
@@ -34,17 +33,10 @@ public static class ShopBuilder
         new(StickManStyle.Stickman_sumoist, "SUMO", "Heavy, happy, unstoppable", 300),
     };
 
-    private static readonly Color Ink = Color.FromHex(0x1E2230);
-    private static readonly Color Muted = Color.FromHex(0x8A93A6);
-    private static readonly Color Glass = Color.FromHex(0x1E2230, 0.62f);
-    private static readonly Color Gold = Color.FromHex(0xFFC83D);
-    private static readonly Color GoldDeep = Color.FromHex(0xE8961C);
-    private static readonly Color Orange = Color.FromHex(0xFF9F1C);
+    private static readonly Color Owned = Color.FromHex(0x8A93A6);
     private static readonly Color Backdrop = Color.FromHex(0x4361EE);
     private static readonly Color Sheet = Color.FromHex(0xF4F6FB);
     private static readonly Color SheetRim = Color.FromHex(0x2F47C4);
-    private static readonly Vector2 TopCentre = new(0.5f, 0);
-    private static readonly Vector2 BottomCentre = new(0.5f, 1);
 
     // Where the stage's pieces stand, from the camera: the farther, the more others cover them.
     private const float BackdropDepth = 40, GlowDepth = 32, RimDepth = 24, SheetDepth = 22, PortraitDepth = 12, SpotDepth = 10;
@@ -55,19 +47,17 @@ public static class ShopBuilder
     public static pnBuyStickMan Build(Transform canvas, MainCanvas mc, Palette palette)
     {
         var w = canvas.gameObject.world;
-        var panel = new GameObject(w, "pnBuyStickMan", canvas);
-        panel.AddComponent<RectTransform>().Stretch();
-        var shop = panel.AddComponent<pnBuyStickMan>();
-        var t = panel.transform;
+        var shop = PanelKit.Panel<pnBuyStickMan>(canvas, "pnBuyStickMan", out var ui, hide: false);
+        var t = shop.transform;
 
         // The buttons' container must be the panel's first child: a button's index in it is its identity.
-        var grid = Node(t, "Characters", BottomCentre, new Vector2(0, -40), new Vector2(1080, 1000), BottomCentre);
-        Header(t, shop, mc);
-        var stageWindow = Node(t, "StageSpot", TopCentre, new Vector2(0, 1010), new Vector2(520, 520), BottomCentre);
-        var glowWindow = Node(t, "StageGlow", TopCentre, new Vector2(0, 740), new Vector2(820, 820));
+        var grid = ui.Node("Characters", At.Bottom, new Vector2(0, -40), new Vector2(1080, 1000), At.Bottom);
+        Header(ui, shop, mc);
+        var stageWindow = ui.Node("StageSpot", At.Top, new Vector2(0, 1010), new Vector2(520, 520), At.Bottom);
+        var glowWindow = ui.Node("StageGlow", At.Top, new Vector2(0, 740), new Vector2(820, 820));
         var plate = shop.gameObject.AddComponent<ShopNamePlate>();
-        plate.title = Label(t, "Name", "HOCKEY", TopCentre, new Vector2(0, 1222), new Vector2(1000, 120), 92, Color.White, outline: true);
-        plate.line = Label(t, "Line", "", TopCentre, new Vector2(0, 1300), new Vector2(1000, 60), 46, Color.FromHex(0xDCE4FF));
+        plate.title = ui.Label("Name", "HOCKEY", At.Top, new Vector2(0, 1222), new Vector2(1000, 120), 92, Color.White, outline: true);
+        plate.line = ui.Label("Line", "", At.Top, new Vector2(0, 1300), new Vector2(1000, 60), 46, Color.FromHex(0xDCE4FF));
         foreach (var o in Offers)
             plate.names[o.style] = (o.name, o.line);
         var sheetRect = SheetRect(t, "Sheet", 1080);
@@ -122,36 +112,18 @@ public static class ShopBuilder
         shop.SetUpBtnBuyStickMan(shop.btnChoose[0]);
 
         stage.SetActive(false);
-        panel.SetActive(false);
+        shop.gameObject.SetActive(false);
         return shop;
-    }
-
-    /// <summary>The home panel's way into the shop.</summary>
-    public static Button AddHomeButton(Transform home, MainCanvas mc)
-    {
-        var button = Btn(home, "btnShop", "CHARACTERS", TopCentre, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc._ClickShowShopBuyCharectorPlayer, 60, mc);
-        // A person before the caption: a head over a pair of shoulders.
-        var face = button.transform;
-        var icon = Node(face, "Icon", new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(70, 80));
-        Img(icon.transform, "Head", Centre, new Vector2(0, -17), new Vector2(36, 36), Color.White, Sprites.Circle);
-        Img(icon.transform, "Shoulders", Centre, new Vector2(0, 22), new Vector2(64, 34), Color.White, radius: 17);
-        face.Find("Caption")!.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(36, 0);
-        return button;
     }
 
     // ---- interface -------------------------------------------------------------------------------
 
-    private static void Header(Transform t, pnBuyStickMan shop, MainCanvas mc)
+    private static void Header(Ui ui, pnBuyStickMan shop, MainCanvas mc)
     {
-        var back = Img(t, "btnHome", Vector2.Zero, new Vector2(105, 130), new Vector2(136, 136), Glass.WithAlpha(1), Sprites.Circle, raycast: true);
-        back.gameObject.AddComponent<Button>().OnClick(() => mc._SoundsClickBtn(AudioManager.Instance.clickBtn)).OnClick(mc._ClickBackHome);
-        Label(back.transform, "Arrow", "←", Centre, new Vector2(-2, -4), new Vector2(136, 136), 84, Color.White);
-
-        var pill = Img(t, "CoinBox", new Vector2(1, 0), new Vector2(-205, 130), new Vector2(340, 120), Glass, radius: 60);
-        CoinIcon(pill.transform, new Vector2(0, 0.5f), new Vector2(62, 0), 96);
-        shop.txtCoin = Label(pill.transform, "txtCoin", "0", Centre, new Vector2(40, 0), new Vector2(230, 110), 68, Color.White);
-
-        Label(t, "Title", "CHARACTERS", TopCentre, new Vector2(0, 300), new Vector2(1100, 150), 110, Color.White, outline: true);
+        var back = ui.Round("btnHome", At.TopLeft, new Vector2(105, 130), 136, Glass.WithAlpha(1), mc._ClickBackHome);
+        ui.In(back).Label("Arrow", "←", At.Centre, new Vector2(-2, -4), new Vector2(136, 136), 84, Color.White);
+        shop.txtCoin = ui.CoinPill("CoinBox");
+        ui.Label("Title", "CHARACTERS", At.Top, new Vector2(0, 300), new Vector2(1100, 150), 110, Color.White, outline: true);
     }
 
     private static GameObject SheetRect(Transform t, string name, float height)
@@ -171,8 +143,8 @@ public static class ShopBuilder
         var col = index % 4;
         var row = index / 4;
         var at = new Vector2(-405 + col * 270, 250 + row * 505);
-        var hit = Img(grid, "btn" + offer.name, TopCentre, at, new Vector2(256, 480), Color.Clear, raycast: true);
-        var b = hit.transform;
+        var hit = new Ui(grid).Img("btn" + offer.name, At.Top, at, new Vector2(256, 480), Color.Clear, raycast: true);
+        var b = Ui.On(hit);
         var choose = hit.gameObject.AddComponent<ChooseStickMan>();
         choose.stickManStyle = offer.style;
         choose.countCoinBuy = offer.price;
@@ -183,18 +155,18 @@ public static class ShopBuilder
         var button = hit.gameObject.AddComponent<Button>();
         button.onPointerDown.Add(choose.OnPointerDown);
 
-        Node(b, "Portrait", Centre, new Vector2(0, -95), new Vector2(236, 236));
-        Label(b, "Name", offer.name, Centre, new Vector2(0, 68), new Vector2(270, 60), offer.name.Length > 8 ? 36 : 42, Ink);
+        b.Node("Portrait", At.Centre, new Vector2(0, -95), new Vector2(236, 236));
+        b.Label("Name", offer.name, At.Centre, new Vector2(0, 68), new Vector2(270, 60), offer.name.Length > 8 ? 36 : 42, Ink);
 
         var slot = new Vector2(0, 160);
         var size = new Vector2(214, 80);
-        Label(b, "Owned", "OWNED", Centre, slot, size, 36, Muted);
-        var mark = Img(b, "imgClick", Centre, slot, size, Gold, radius: 40);
-        Label(mark.transform, "Caption", "✓ IN USE", Centre, Vector2.Zero, size, 38, Color.White, outline: true);
+        b.Label("Owned", "OWNED", At.Centre, slot, size, 36, Owned);
+        var mark = b.Img("imgClick", At.Centre, slot, size, Gold, radius: 40);
+        b.In(mark).Label("Caption", "✓ IN USE", At.Centre, Vector2.Zero, size, 38, Color.White, outline: true);
         choose.imgClick = mark;
-        var tag = Img(b, "imgBuy", Centre, slot, size, Ink, radius: 40);
-        CoinIcon(tag.transform, new Vector2(0, 0.5f), new Vector2(44, 0), 58);
-        choose.txtCoin = Label(tag.transform, "txtCoin", "0", Centre, new Vector2(24, 0), new Vector2(140, 76), 48, Color.White);
+        var tag = b.Img("imgBuy", At.Centre, slot, size, Ink, radius: 40);
+        b.In(tag).Coin("Coin", At.Left, new Vector2(44, 0), 58);
+        choose.txtCoin = b.In(tag).Label("txtCoin", "0", At.Centre, new Vector2(24, 0), new Vector2(140, 76), 48, Color.White);
         choose.imgBuy = tag;
         var marker = hit.gameObject.AddComponent<ChoiceMarker>();
         marker.choose = choose;
@@ -290,35 +262,4 @@ public static class ShopBuilder
     }
 
     private static Material Unlit(string name, Color color) => new(name, color) { unlit = true };
-
-    // ---- pieces of the interface -----------------------------------------------------------------
-
-
-
-
-    private static void CoinIcon(Transform parent, Vector2 anchor, Vector2 position, float size)
-    {
-        var coin = Img(parent, "Coin", anchor, position, new Vector2(size, size), GoldDeep, Sprites.Circle);
-        Img(coin.transform, "Face", Centre, new Vector2(0, -size * 0.04f), new Vector2(size * 0.86f, size * 0.86f), Gold, Sprites.Circle);
-        Img(coin.transform, "Star", Centre, new Vector2(0, -size * 0.04f), new Vector2(size * 0.5f, size * 0.5f), Color.FromHex(0xFFF1B8), Sprites.Star);
-    }
-
-    /// <summary>A face with a caption over a darker shadow that it sinks onto while held; returns the face's button.</summary>
-    private static Button Btn(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick, float fontSize, MainCanvas mc)
-    {
-        const float depth = 12;
-        var holder = Node(parent, name, anchor, position, size + new Vector2(0, depth));
-        var radius = Math.Min(size.X, size.Y) * 0.5f;
-        Img(holder.transform, "Shadow", Centre, new Vector2(0, depth / 2), size, color.Scaled(0.68f), radius: radius);
-        var face = Img(holder.transform, "Face", Centre, new Vector2(0, -depth / 2), size, color, radius: radius, raycast: true);
-        Img(face.transform, "Gloss", TopCentre, new Vector2(0, size.Y * 0.24f), new Vector2(size.X - radius, size.Y * 0.34f), Color.FromHex(0xFFFFFF, 0.2f), radius: size.Y * 0.17f);
-        var button = face.gameObject.AddComponent<Button>();
-        button.OnClick(() => mc._SoundsClickBtn(AudioManager.Instance.clickBtn)).OnClick(onClick);
-        Label(face.transform, "Caption", caption, Centre, Vector2.Zero, size, fontSize, Color.White, outline: true);
-        var dip = holder.AddComponent<PressDip>();
-        dip.button = button;
-        dip.face = face.GetComponent<RectTransform>();
-        dip.rest = new Vector2(0, -depth / 2);
-        return button;
-    }
 }

@@ -1,0 +1,93 @@
+namespace Stickline.Engine;
+
+/// <summary>The keys the game listens to. A host maps its own key codes onto these.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Space,
+    Enter,
+    P,
+    R,
+    F,
+    Digit1,
+    Digit2,
+}
+
+/// <summary>The keys that went down during one frame.</summary>
+public readonly record struct KeyState(uint downMask)
+{
+    public static readonly KeyState Nothing = new(0);
+
+    public bool WentDown(Key key) => key != Key.None && (downMask & Bit(key)) != 0;
+
+    public bool Any => downMask != 0;
+
+    public KeyState With(Key key) => key == Key.None ? this : new KeyState(downMask | Bit(key));
+
+    public KeyState With(KeyState other) => new(downMask | other.downMask);
+
+    private static uint Bit(Key key) => 1u << (int)key;
+}
+
+/// <summary>Where a world reads its keyboard from once per frame.</summary>
+public interface IKeyboard
+{
+    KeyState Poll();
+}
+
+/// <summary>
+/// A keyboard fed by code: tests, scripts and the autoplayer. Each queued press goes down on a frame of
+/// its own, in order; a device keyboard under it (the host's) is read as well, so both work at once.
+/// </summary>
+public sealed class ScriptedKeyboard : IKeyboard
+{
+    private readonly Queue<Key> queue = new();
+
+    public ScriptedKeyboard(IKeyboard? under = null) => Under = under;
+
+    public IKeyboard? Under { get; }
+
+    public int Pending => queue.Count;
+
+    /// <summary>Queues a press of <paramref name="key"/>: it goes down on the next frame that has none queued before it.</summary>
+    public ScriptedKeyboard Press(Key key)
+    {
+        queue.Enqueue(key);
+        return this;
+    }
+
+    /// <summary>Lets <paramref name="frames"/> frames pass with no scripted key down.</summary>
+    public ScriptedKeyboard Wait(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            queue.Enqueue(Key.None);
+        return this;
+    }
+
+    public KeyState Poll()
+    {
+        var state = Under?.Poll() ?? KeyState.Nothing;
+        return queue.Count > 0 ? state.With(queue.Dequeue()) : state;
+    }
+
+    /// <summary>The scripted keyboard the world reads: its own if it has one, else one laid over its device.</summary>
+    public static ScriptedKeyboard For(World world)
+    {
+        if (world.Keyboard is ScriptedKeyboard s)
+            return s;
+        var laid = new ScriptedKeyboard(world.Keyboard);
+        world.Keyboard = laid;
+        return laid;
+    }
+
+    /// <summary>The key a word names: an enumeration name ("Escape", "space", any case) or a digit ("1").</summary>
+    public static Key? Parse(string word)
+    {
+        var name = word.Length == 1 && char.IsAsciiDigit(word[0]) ? "Digit" + word : word;
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
+                return key;
+        return null;
+    }
+}

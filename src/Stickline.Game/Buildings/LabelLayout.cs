@@ -1,0 +1,239 @@
+using System.Numerics;
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>
+/// Keeps the towers' labels readable: before every layout it places the shown labels so that none covers
+/// another or leaves the field (the screen below the in-game bar), moving them apart and, where the towers
+/// stand too close for that, shrinking them all alike.
+/// </summary>
+public sealed class LabelLayout : Component
+{
+    /// <summary>Label sizes tried, largest first; the smallest is the floor.</summary>
+    public static readonly float[] Factors = { 1f, 0.9f, 0.8f, 0.7f, 0.62f, 0.55f, 0.48f, 0.42f, 0.36f, 0.3f, 0.25f };
+
+    /// <summary>Pixels kept free between two labels and between a label and the edge.</summary>
+    public const float Gap = 3f;
+
+    private readonly List<ClampName> labels = new();
+    private Item[] lastItems = Array.Empty<Item>();
+    private Rect lastField;
+    private Solution? lastSolution;
+    private World? hooked;
+
+    protected override void OnEnable()
+    {
+        hooked = world;
+        hooked.UI.BeforeLayout += Arrange;
+    }
+
+    protected override void OnDisable() => Unhook();
+
+    protected override void OnDestroy() => Unhook();
+
+    private void Unhook()
+    {
+        if (hooked is not null)
+            hooked.UI.BeforeLayout -= Arrange;
+        hooked = null;
+    }
+
+    /// <summary>One label to place: where it wants to stand (pixels), its content relative to that point (reference units), its canvas scale.</summary>
+    public readonly record struct Item(Vector2 anchor, Rect content, float scale);
+
+    /// <summary>The solved layout: one size factor for all, and each label's shift from its anchor in pixels.</summary>
+    public sealed record Solution(float factor, Vector2[] shifts, bool fits);
+
+    private void Arrange()
+    {
+        // The host lays the interface out to draw it outside the world's frame: enter it for the lookups.
+        using var inWorld = world.Enter();
+        var level = GameManager.InstanceOrNull?.levelGame;
+        if (level is null)
+            return;
+        labels.Clear();
+        foreach (var b in level.Buildings())
+        {
+            var clamp = b.clampNameForBuilding;
+            if (clamp?.flag is null || !clamp.placed || clamp.canvasBuilding is null || !clamp.canvasBuilding.gameObject.activeInHierarchy)
+                continue;
+            labels.Add(clamp);
+        }
+        if (labels.Count == 0)
+            return;
+        var screen = world.ScreenSize;
+        var items = new Item[labels.Count];
+        var scalers = new CanvasScaler?[labels.Count];
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var clamp = labels[i];
+            var scaler = clamp.canvasBuilding!.gameObject.GetComponent<CanvasScaler>();
+            scalers[i] = scaler;
+            var baseScale = 1f;
+            if (scaler is not null)
+            {
+                // The size before any shrinking: the reference resolution's own scale.
+                var kept = scaler.factor;
+                scaler.factor = 1f;
+                baseScale = scaler.ScaleFactor(screen);
+                scaler.factor = kept;
+            }
+            items[i] = new Item(clamp.anchorScreen, ContentOf(clamp.flag!), baseScale);
+        }
+        var field = Field(world);
+        // The towers stand still and grow a block at a time: most frames ask the same question again.
+        var solution = lastSolution is not null && field == lastField && items.AsSpan().SequenceEqual(lastItems)
+            ? lastSolution
+            : Solve(items, field);
+        lastItems = items;
+        lastField = field;
+        lastSolution = solution;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            if (scalers[i] is { } scaler)
+                scaler.factor = solution.factor;
+            var scale = items[i].scale * solution.factor;
+            labels[i].flag!.anchoredPosition = (items[i].anchor + solution.shifts[i]) / scale;
+        }
+    }
+
+    /// <summary>The part of the screen labels may use: all of it below the in-game bar and a hint shown under it.</summary>
+    public static Rect Field(World world)
+    {
+        var screen = world.ScreenSize;
+        var top = 0f;
+        var pn = MainCanvas.Exists() ? MainCanvas.Instance.pnGamePlay : null;
+        var bar = pn?.transform.Find("TopBar");
+        if (bar is not null && bar.gameObject.activeInHierarchy && bar.gameObject.GetComponent<RectTransform>() is { } rt)
+            top = Math.Clamp(rt.screenRect.max.Y, 0, screen.Y / 3);
+        if (pn?.GetComponent<MatchHints>()?.hint is { activeInHierarchy: true } hint && hint.GetComponent<RectTransform>() is { } box
+            && box.screenRect.y < screen.Y / 3 && box.screenRect.max.Y > top)
+            top = Math.Min(box.screenRect.max.Y, screen.Y / 2);
+        return new Rect(0, top, screen.X, Math.Max(0, screen.Y - top));
+    }
+
+    /// <summary>The drawn part of a label (its visible pictures and texts), in reference units around the flag's pivot.</summary>
+    public static Rect ContentOf(RectTransform flag)
+    {
+        var own = new Rect(-flag.pivot.X * flag.sizeDelta.X, -flag.pivot.Y * flag.sizeDelta.Y, flag.sizeDelta.X, flag.sizeDelta.Y);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var c = 0; c < flag.transform.childCount; c++)
+            Gather(flag.transform.GetChild(c).gameObject, own, ref min, ref max);
+        return min.X > max.X ? new Rect(0, 0, 0, 0) : new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static void Gather(GameObject go, Rect parent, ref Vector2 min, ref Vector2 max)
+    {
+        if (!go.activeSelf)
+            return;
+        var rt = go.GetComponent<RectTransform>();
+        var rect = rt is null ? parent : UISystem.Place(rt, parent, 1f);
+        if (rt is not null && Drawn(go))
+        {
+            min = Vector2.Min(min, rect.min);
+            max = Vector2.Max(max, rect.max);
+        }
+        for (var c = 0; c < go.transform.childCount; c++)
+            Gather(go.transform.GetChild(c).gameObject, rect, ref min, ref max);
+    }
+
+    /// <summary>Whether an element puts anything on the screen: a picture or colour that is not clear, or some text.</summary>
+    public static bool Drawn(GameObject go)
+    {
+        var img = go.GetComponent<Image>();
+        if (img is not null && img.enabled && img.color.a > 0.01f)
+            return true;
+        var text = go.GetComponent<Text>();
+        return text is not null && text.enabled && text.text.Length > 0 && text.color.a > 0.01f;
+    }
+
+    /// <summary>
+    /// Places the labels: the largest size at which they can be pushed apart to fit, preferring one that keeps
+    /// each label near its tower; the smallest size tried if nothing fits.
+    /// </summary>
+    public static Solution Solve(IReadOnlyList<Item> items, Rect field)
+    {
+        Solution? loose = null;
+        Solution? last = null;
+        foreach (var k in Factors)
+        {
+            var shifts = new Vector2[items.Count];
+            var fits = Relax(items, field, k, shifts);
+            last = new Solution(k, shifts, fits);
+            if (!fits)
+                continue;
+            var near = true;
+            for (var i = 0; i < items.Count && near; i++)
+            {
+                var height = items[i].content.height * items[i].scale * k;
+                near = shifts[i].Length() <= 1.2f * height + 1f;
+            }
+            if (near)
+                return last;
+            loose ??= last;
+        }
+        return loose ?? last ?? new Solution(1f, Array.Empty<Vector2>(), true);
+    }
+
+    private static Rect Box(Item item, float k, Vector2 shift)
+    {
+        var s = item.scale * k;
+        var c = item.content;
+        return new Rect(item.anchor.X + shift.X + c.x * s, item.anchor.Y + shift.Y + c.y * s, c.width * s, c.height * s);
+    }
+
+    private static bool Relax(IReadOnlyList<Item> items, Rect field, float k, Vector2[] shifts)
+    {
+        var n = items.Count;
+        var boxes = new Rect[n];
+        for (var round = 0; round < 150; round++)
+        {
+            var clean = true;
+            for (var i = 0; i < n; i++)
+            {
+                var box = Box(items[i], k, shifts[i]);
+                if (box.width + 2 * Gap > field.width || box.height + 2 * Gap > field.height)
+                    return false;
+                var dx = Math.Max(0, field.x + Gap - box.x) - Math.Max(0, box.max.X - (field.max.X - Gap));
+                var dy = Math.Max(0, field.y + Gap - box.y) - Math.Max(0, box.max.Y - (field.max.Y - Gap));
+                shifts[i] += new Vector2(dx, dy);
+                boxes[i] = Box(items[i], k, shifts[i]);
+            }
+            for (var i = 0; i < n; i++)
+                for (var j = i + 1; j < n; j++)
+                {
+                    var a = boxes[i];
+                    var b = boxes[j];
+                    var ox = Math.Min(a.max.X, b.max.X) - Math.Max(a.x, b.x) + Gap;
+                    var oy = Math.Min(a.max.Y, b.max.Y) - Math.Max(a.y, b.y) + Gap;
+                    if (ox <= 0 || oy <= 0)
+                        continue;
+                    clean = false;
+                    // Apart along the shorter way; upright stacking is preferred, it keeps each label over its tower.
+                    Vector2 push;
+                    if (oy <= ox * 1.5f)
+                        push = new Vector2(0, a.center.Y < b.center.Y || (a.center.Y == b.center.Y && i < j) ? -oy : oy);
+                    else
+                        push = new Vector2(a.center.X < b.center.X || (a.center.X == b.center.X && i < j) ? -ox : ox, 0);
+                    // A little more than half each, so two labels pinned against each other still part.
+                    shifts[i] += push * 0.51f;
+                    shifts[j] -= push * 0.51f;
+                    boxes[i] = Box(items[i], k, shifts[i]);
+                    boxes[j] = Box(items[j], k, shifts[j]);
+                }
+            if (clean && Inside(boxes, field))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Inside(Rect[] boxes, Rect field)
+    {
+        foreach (var b in boxes)
+            if (b.x < field.x || b.y < field.y || b.max.X > field.max.X || b.max.Y > field.max.Y)
+                return false;
+        return true;
+    }
+}

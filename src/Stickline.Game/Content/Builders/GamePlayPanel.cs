@@ -1,0 +1,66 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.PanelColors;
+
+namespace Stickline.Game;
+
+/// <summary>The in-game panel: a bar at the top with pause, the speed, the level numbers and the score bars; the first level's hint; the powers.</summary>
+public static class GamePlayPanel
+{
+    public static pnGamePlay Build(Transform canvas, Palette palette)
+    {
+        var pn = PanelKit.Panel<pnGamePlay>(canvas, "pnGamePlay", out var ui);
+        var bar = ui.In(ui.Img("TopBar", At.Top, new Vector2(0, 115), new Vector2(1080, 156), Glass, radius: 78));
+
+        var pause = bar.Round("btnPause", At.Left, new Vector2(80, 0), 124, Color.FromHex(0xFFFFFF, 0.22f), pn._ClickPause);
+        pause.gameObject.AddComponent<PlayOnlyButton>();
+        bar.In(pause).PauseGlyph(60);
+
+        // Beside pause, the speed: the button writes the current one on itself.
+        SpeedButton? speed = null;
+        var speedButton = bar.Round(SpeedButton.Name, At.Left, new Vector2(212, 0), 112, Color.FromHex(0xFFFFFF, 0.22f), () => speed?._ClickSpeed());
+        speed = speedButton.gameObject.AddComponent<SpeedButton>();
+        speed.button = speedButton;
+        speed.caption = bar.In(speedButton).Label("Caption", GameSpeed.Caption(1), At.Centre, new Vector2(0, -2), new Vector2(112, 112), 54, Color.White, outline: true);
+
+        var now = bar.Img("LevelNow", At.Left, new Vector2(340, 0), new Vector2(116, 116), palette.blue.color, Sprites.Circle);
+        pn.txtLevelNow = bar.In(now).Label("txtLevelNow", "1", At.Centre, Vector2.Zero, new Vector2(116, 116), 60, Color.White, outline: true);
+        var next = bar.Img("LevelNext", At.Right, new Vector2(-80, 0), new Vector2(116, 116), Color.FromHex(0x8A93A6), Sprites.Circle);
+        pn.txtLevelNext = bar.In(next).Label("txtLevelNext", "2", At.Centre, Vector2.Zero, new Vector2(116, 116), 60, Color.White, outline: true);
+
+        // The bars lie on top of each other and fill from the left: pink at the back, the player's in
+        // front, so that each faction shows as a band of its own colour.
+        var frame = bar.In(bar.Img("TrackFrame", At.Centre, new Vector2(128, 0), new Vector2(516, 72), Color.FromHex(0xFFFFFF, 0.9f), radius: 36));
+        var track = frame.In(frame.Img("Track", At.Centre, Vector2.Zero, new Vector2(500, 56), Color.FromHex(0x3A4152), radius: 28));
+        Image Score(string name)
+        {
+            var img = track.Img(name, At.Centre, Vector2.Zero, new Vector2(500, 56), Color.White, radius: 28);
+            img.filled = true;
+            img.fillAmount = 0;
+            return img;
+        }
+        pn.imgEnergyPink = Score("imgEnergyPink");
+        pn.imgEnergyYellow = Score("imgEnergyYellow");
+        pn.imgEnergyGreen = Score("imgEnergyGreen");
+        pn.imgEnergyPurple = Score("imgEnergyPurple");
+        pn.imgEnergyPlayer = Score("imgEnergyPlayer");
+        // Each band carries its faction's marker, so the score reads without the colours.
+        var bandMarks = track.t.gameObject.AddComponent<ScoreBarMarkers>();
+        bandMarks.panel = pn;
+        bandMarks.track = track.t.gameObject.GetComponent<RectTransform>();
+        foreach (var f in Factions.ScoreStack)
+            if (f.MarkerSprite is { } shape)
+                bandMarks.markers.Add((f.type, track.Img("Marker" + f.displayName, At.Centre, Vector2.Zero, new Vector2(34, 34), Color.FromHex(0x1E2230, 0.7f), shape)));
+        track.Img("Shine", At.Top, new Vector2(0, 14), new Vector2(470, 12), Color.FromHex(0xFFFFFF, 0.28f), radius: 6);
+
+        // First-time hints, one at a time: a title and a line under it.
+        var hint = ui.Img("Hint", At.Top, new Vector2(0, 2290), new Vector2(1080, 190), Glass, radius: 60);
+        var hints = pn.gameObject.AddComponent<MatchHints>();
+        hints.title = ui.In(hint).Label("Title", "", At.Centre, new Vector2(0, -38), new Vector2(1040, 80), 50, Color.White);
+        hints.body = ui.In(hint).Label("Text", "", At.Centre, new Vector2(0, 40), new Vector2(1040, 70), 38, Color.FromHex(0xDCE6F5));
+        hint.gameObject.SetActive(false);
+        hints.hint = hint.gameObject;
+        PowerButtons.Build(pn);
+        return pn;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Stickline.Engine;
+using static Stickline.Game.PanelColors;
+
+namespace Stickline.Game;
+
+/// <summary>The win panel: stars, the level done, the reward, the rewarded-ad offer and, a moment later, NEXT.</summary>
+public static class WinPanel
+{
+    public static pnWin Build(Transform canvas, MainCanvas mc)
+    {
+        var pn = PanelKit.Panel<pnWin>(canvas, "pnWin", out var ui);
+        ui.Fill("Dim", Dim);
+        // Below the in-game bar, which stays in sight under the panel.
+        pn.txtCoin = ui.CoinPill("CoinBox", 300);
+
+        Star(ui, "StarLeft", new Vector2(-250, 600), 210, 0.15f);
+        Star(ui, "StarMiddle", new Vector2(0, 540), 290, 0.3f);
+        Star(ui, "StarRight", new Vector2(250, 600), 210, 0.45f);
+        ui.Label("Title", "VICTORY!", At.Top, new Vector2(0, 800), new Vector2(1100, 200), 170, Color.FromHex(0xFFD84A), outline: true);
+        var done = ui.Label("Level", "LEVEL 1 COMPLETE", At.Top, new Vector2(0, 925), new Vector2(1000, 90), 66, Color.White, outline: true);
+        var played = pn.gameObject.AddComponent<PlayedLevelLabel>();
+        played.text = done;
+        played.suffix = " COMPLETE";
+
+        var card = ui.In(ui.Card("Reward", new Vector2(0, -30), new Vector2(760, 400)));
+        card.Label("Caption", "REWARD", At.Top, new Vector2(0, 80), new Vector2(700, 80), 58, Muted);
+        card.Coin("Coin", At.Top, new Vector2(-150, 240), 150);
+        pn.txtBonusCoin = card.Label("txtBonusCoin", "+0", At.Top, new Vector2(120, 240), new Vector2(340, 170), 140, GoldDeep, TextAnchor.MiddleLeft);
+
+        var ad = ui.Button("btnX2Coin", "x2 COINS", At.Top, new Vector2(0, 1620), new Vector2(700, 170), Violet, mc._ClickX2CoinBuyWatchAds, ButtonIcon.Ad, fontSize: 70);
+        var gate = ad.gameObject.AddComponent<AdReadyButton>();
+        gate.canvas = mc;
+        gate.noteText = ui.Label("AdNote", AdReadyButton.NoAdText, At.Top, new Vector2(0, 1740), new Vector2(900, 60), 44, Color.FromHex(0xD6DAE3));
+        gate.note = gate.noteText.gameObject;
+
+        var next = ui.Button("btnNextGamePlayEnvironment", "NEXT", At.Top, new Vector2(0, 1910), new Vector2(660, 200), Green, () => mc._ClickNextGamePlayEnvironment(false), ButtonIcon.Chevron, fontSize: 100);
+        var holder = next.transform.parent!.gameObject;
+        pn.btnNextGamePlayEnvironment = holder;
+        PanelKit.PopIn(holder, holder.GetComponent<RectTransform>()!.anchoredPosition, new Vector2(0, 260));
+        MatchSummaryPieces.Add(pn, ui, win: true, replayY: 1462);
+        return pn;
+    }
+
+    private static void Star(Ui ui, string name, Vector2 at, float size, float delay)
+    {
+        var holder = ui.Node(name, At.Top, at, new Vector2(size, size));
+        var star = ui.In(holder);
+        star.Img("Shade", At.Centre, new Vector2(0, size * 0.05f), new Vector2(size, size), Color.FromHex(0xC27A00), Sprites.Star);
+        star.Img("Face", At.Centre, Vector2.Zero, new Vector2(size, size), Color.FromHex(0xFFD23F), Sprites.Star);
+        star.Img("Shine", At.Centre, new Vector2(-size * 0.08f, -size * 0.1f), new Vector2(size * 0.32f, size * 0.32f), Color.FromHex(0xFFF3B0), Sprites.Star);
+        PanelKit.PopIn(holder, at, new Vector2(0, -300), delay, duration: 0.35f);
+    }
+}

@@ -1,0 +1,57 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>
+/// The faction colours in use: the normal set, or one told apart without red against green (a setting kept
+/// in the preference file). The markers tell the factions apart in either.
+/// </summary>
+public static class ColourPalette
+{
+    /// <summary>The preference key: 1 for the colour-blind palette, 0 or missing for the normal one.</summary>
+    public const string Key = "ColourBlind";
+
+    public static bool ColourBlind(World world) => world.Prefs.GetInt(Key) != 0;
+
+    /// <summary>Stores the choice and recolours the factions at once.</summary>
+    public static void Set(World world, bool colourBlind)
+    {
+        world.Prefs.SetInt(Key, colourBlind ? 1 : 0);
+        world.Prefs.Save();
+        Apply(world);
+    }
+
+    /// <summary>Gives the faction materials, the player's line and the lines on the field the stored palette's colours.</summary>
+    public static void Apply(World world)
+    {
+        if (GameManager.InstanceOrNull is not { } gm)
+            return;
+        Apply(world, gm);
+        if (UIManager.Exists())
+            UIManager.Instance.SetColorImageOfBuilding();
+    }
+
+    /// <summary>The materials and lines only, for a given manager (while its scene is still being built).</summary>
+    public static void Apply(World world, GameManager gm)
+    {
+        var on = ColourBlind(world);
+        foreach (var f in Factions.All)
+            if (gm.FactionMaterial(f.type) is { } m)
+                m.color = f.ColourIn(on).WithAlpha(m.color.a);
+        if (gm.movingLinePath is { } path && Factions.Of(FactionType.Player) is { } player)
+        {
+            path.color = player.ColourIn(on).WithAlpha(path.color.a);
+            path.patternColor = Palette.GapColour(path.color);
+        }
+        foreach (var line in world.FindObjectsOfType<LineProperties>())
+        {
+            if (line.lineRenderer?.material is not { } lm || lm == gm.movingLinePath || line.lineOrigin is null || line.lineOrigin.isFreeze)
+                continue;
+            if (Factions.Of(line.lineOrigin.type) is { } owner)
+            {
+                lm.color = owner.ColourIn(on).WithAlpha(lm.color.a);
+                lm.patternColor = Palette.GapColour(lm.color);
+            }
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>What a win gave: the level, its stars this time, the coins, and whether it moved the player on.</summary>
+public sealed record WinOutcome(int level, StarResult stars, int reward, bool firstWin);
+
+/// <summary>
+/// The player's way through the levels: the furthest level reached (stored as "Level", the level to play
+/// next), the best stars of every level (stored as "Stars" followed by its number), and the reward of a
+/// win. Levels below the furthest are won and may be played again for a third of the reward; only a win
+/// of the furthest level moves it on.
+/// </summary>
+public static class LevelProgress
+{
+    public const string StarsKeyPrefix = "Stars";
+
+    /// <summary>A level won before pays this part of the reward when won again.</summary>
+    public const int ReplayRewardDivisor = 3;
+
+    public static string StarsKey(int level) => StarsKeyPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The best stars stored for <paramref name="level"/>, 0 to 3 (0 when none are stored).</summary>
+    public static int BestStars(int level) => Math.Clamp(PlayerPrefs.GetInt(StarsKey(level)), 0, StarRules.Most);
+
+    public enum Access
+    {
+        Won,
+        Open,
+        Locked,
+    }
+
+    /// <summary>Levels below the furthest are won, the furthest is open, the rest are locked.</summary>
+    public static Access AccessOf(int level, int furthest) =>
+        level < furthest ? Access.Won : level == furthest ? Access.Open : Access.Locked;
+
+    /// <summary>The coins of a win: the whole reward the first time, a third (at least one coin) after.</summary>
+    public static int RewardFor(int bonus, bool firstWin)
+    {
+        if (firstWin || bonus <= 0)
+            return bonus;
+        return Math.Max(1, bonus / ReplayRewardDivisor);
+    }
+
+    /// <summary>
+    /// Settles a win of the level in play: keeps its best stars, works out the reward, and moves the furthest
+    /// level on when this was it. The caller raises the level in play afterwards.
+    /// </summary>
+    public static WinOutcome RecordWin(LevelManager lm, StarResult stars)
+    {
+        var level = lm.level;
+        var firstWin = level >= lm.Reached;
+        if (stars.stars > BestStars(level))
+            PlayerPrefs.SetInt(StarsKey(level), stars.stars);
+        if (firstWin)
+            lm.furthestLevel = LevelManager.NextLevel(level);
+        var reward = RewardFor(lm.bonus, firstWin);
+        lm.winReward = reward;
+        var outcome = new WinOutcome(level, stars, reward, firstWin);
+        lm.lastWin = outcome;
+        return outcome;
+    }
+}

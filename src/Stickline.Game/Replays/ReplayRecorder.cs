@@ -1,0 +1,118 @@
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>
+/// Records the world it lives in from its first frame: every frame's pointer and keys as the world read them, the
+/// screen size and the step, and focus changes. At the end of each match (won, lost or left) it keeps a
+/// copy for "watch replay" and writes it to the replays folder, keeping the last <see cref="Kept"/>;
+/// at quit the last match's file is written again to the last frame, so playing it back ends where the
+/// run ended.
+/// </summary>
+public sealed class ReplayRecorder : Component
+{
+    public const int Kept = 10;
+    public const string ObjectName = "Replay";
+
+    private readonly Replay recording = new();
+    private bool inMatch;
+    private string? lastFile;
+
+    /// <summary>Where replays are kept; null keeps them in memory only.</summary>
+    public IReplayShelf? shelf;
+
+    /// <summary>The replay of the match that ended last, or null before the first.</summary>
+    public Replay? LastMatch { get; private set; }
+
+    public Replay Recording => recording;
+
+    /// <summary>Starts recording a world about to be booted; call it before the first frame.</summary>
+    public static ReplayRecorder Attach(World world, ReplayStart start, IReplayShelf? shelf)
+    {
+        using var scope = world.Enter();
+        var go = new GameObject(world, ObjectName);
+        GameObject.DontDestroyOnLoad(go);
+        var recorder = go.AddComponent<ReplayRecorder>();
+        recorder.recording.start = start;
+        recorder.shelf = shelf;
+        return recorder;
+    }
+
+    public static ReplayRecorder? Of(World world) => world.FindObjectOfType<ReplayRecorder>();
+
+    protected override void Awake()
+    {
+        var events = MatchEvents.Of(world);
+        events.Started += OnStarted;
+        events.Won += () => OnEnded("win");
+        events.Lost += () => OnEnded("lose");
+        events.Left += () =>
+        {
+            if (inMatch)
+                OnEnded("left");
+        };
+    }
+
+    protected override void Update() => recording.Add(world.Input, world.Keys.downMask, world.ScreenSize, world.Time.deltaTime);
+
+    protected override void OnApplicationPause(bool pause) => recording.focus.Add((recording.frames, pause));
+
+    protected override void OnApplicationQuit()
+    {
+        if (inMatch)
+        {
+            recording.matchEnd = recording.frames;
+            recording.matchResult = "running";
+            lastFile = null;
+        }
+        if (recording.matchLevel == 0 && !inMatch && lastFile is null && LastMatch is null)
+            return;
+        var whole = recording.Snapshot();
+        if (!inMatch && LastMatch is not null)
+        {
+            whole.matchStart = LastMatch.matchStart;
+            whole.matchEnd = LastMatch.matchEnd;
+            whole.matchResult = LastMatch.matchResult;
+        }
+        Write(whole, lastFile);
+    }
+
+    private void OnStarted()
+    {
+        inMatch = true;
+        recording.matchLevel = LevelManager.Exists() ? LevelManager.Instance.level : 0;
+        recording.matchStart = recording.frames;
+        lastFile = null;
+    }
+
+    private void OnEnded(string result)
+    {
+        inMatch = false;
+        recording.matchEnd = recording.frames;
+        recording.matchResult = result;
+        LastMatch = recording.Snapshot();
+        lastFile = Write(LastMatch, null);
+    }
+
+    /// <summary>Hands <paramref name="replay"/> to the shelf (over <paramref name="file"/> when given); the file it went to, or null.</summary>
+    private string? Write(Replay replay, string? file)
+    {
+        if (shelf is null)
+            return null;
+        var kept = shelf.Keep(replay, file, out var problem);
+        if (problem is not null)
+            Debug.Log("The replay could not be kept: " + problem);
+        return kept;
+    }
+}
+
+/// <summary>Where a world's replays are kept (the host's replays folder); the game itself writes no file.</summary>
+public interface IReplayShelf
+{
+    /// <summary>
+    /// Keeps <paramref name="replay"/> as a new entry, or in place of <paramref name="over"/>, and lets the
+    /// oldest go beyond <see cref="ReplayRecorder.Kept"/>. Returns where it went, or null with a one-line
+    /// <paramref name="problem"/>.
+    /// </summary>
+    string? Keep(Replay replay, string? over, out string? problem);
+}

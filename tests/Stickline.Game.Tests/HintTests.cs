@@ -1,0 +1,100 @@
+using Stickline.Engine;
+using static Stickline.Game.Tests.GameWorld;
+
+namespace Stickline.Game.Tests;
+
+/// <summary>First-time hints: each shows when it matters, once, is remembered in the preference file, and can be brought back.</summary>
+public class HintTests
+{
+    // A player tower that can hold one line, a neutral and a red tower to lay lines to.
+    private static readonly string Map = Level(B("P", 0, 5, "Player", 10), B("N", 0, -2, "Neutral", 5), B("R", 3, -6, "OpponentRed", 10));
+
+    private static MatchHints Hints(GameWorld g) => MainCanvas.Instance.pnGamePlay!.GetComponent<MatchHints>()!;
+
+    private static string? Shown(GameWorld g)
+    {
+        var h = Hints(g);
+        return h.hint!.activeSelf ? h.title!.text : null;
+    }
+
+    [Fact]
+    public void The_line_hint_stays_until_a_line_is_laid_and_never_comes_back()
+    {
+        using var file = new PrefsFolder();
+        using (var g = WithLevels(file.Open(), (1, Map)))
+        {
+            g.Play(1);
+            g.Seconds(3);
+            Assert.Equal(MatchHints.LayLine.title, Shown(g));
+            // The powers make way for it.
+            Assert.All(MainCanvas.Instance.pnGamePlay!.GetComponentInChildren<PowerBar>()!.buttons, b => Assert.False(b.gameObject.activeSelf));
+            g.Lay("P", "N");
+            g.Step(2);
+            Assert.NotEqual(MatchHints.LayLine.title, Shown(g));
+            g.World.Quit();
+        }
+        Assert.Equal(1, file.Open().GetInt("HintLayLine"));
+        using (var again = WithLevels(file.Open(), (1, Map)))
+        {
+            again.Play(1);
+            again.Seconds(1);
+            Assert.NotEqual(MatchHints.LayLine.title, Shown(again));
+        }
+    }
+
+    [Fact]
+    public void A_tower_at_its_line_capacity_explains_why_it_stopped_growing_once()
+    {
+        using var file = new PrefsFolder();
+        using var g = WithLevels(file.Open(), (2, Map));
+        g.World.Prefs.SetInt(MatchHints.Powers.Key, 1);
+        g.Play(2);
+        g.Step(5);
+        Assert.Null(Shown(g));
+        g.Lay("P", "N");
+        g.Step(2);
+        Assert.Equal(MatchHints.FullTower.title, Shown(g));
+        g.Seconds(MatchHints.FullTower.seconds + 0.5f);
+        Assert.Equal(1, file.Open().GetInt(MatchHints.FullTower.Key));
+        // Next: the cut, since the player has a line; it goes after its time.
+        Assert.Equal(MatchHints.CutLine.title, Shown(g));
+        g.Seconds(MatchHints.CutLine.seconds + 0.5f);
+        Assert.Null(Shown(g));
+        Assert.Equal(1, file.Open().GetInt(MatchHints.CutLine.Key));
+    }
+
+    [Fact]
+    public void The_powers_hint_shows_in_the_first_match_with_powers_and_settings_bring_every_hint_back()
+    {
+        using var file = new PrefsFolder();
+        using var g = WithLevels(file.Open(), (2, Map));
+        g.Play(2);
+        g.Step(3);
+        Assert.Equal(MatchHints.Powers.title, Shown(g));
+        Assert.Contains("random", Hints(g).title!.text, StringComparison.OrdinalIgnoreCase);
+        g.Seconds(MatchHints.Powers.seconds + 0.5f);
+        Assert.Null(Shown(g));
+        Assert.True(MatchHints.Seen(g.World, MatchHints.Powers));
+
+        MatchHints.ShowAgain(g.World);
+        Assert.All(MatchHints.All, h => Assert.False(file.Open().HasKey(h.Key)));
+        MainCanvas.Instance._ClickReloadGamePlay();
+        g.Step(3);
+        Assert.Equal(MatchHints.Powers.title, Shown(g));
+    }
+
+    [Fact]
+    public void A_hint_cut_short_by_the_end_of_its_match_is_shown_again_later()
+    {
+        using var file = new PrefsFolder();
+        using var g = WithLevels(file.Open(), (2, Map));
+        g.Play(2);
+        g.Step(3);
+        Assert.Equal(MatchHints.Powers.title, Shown(g));
+        MainCanvas.Instance._ClickReloadGamePlay();
+        g.Step(1);
+        Assert.False(MatchHints.Seen(g.World, MatchHints.Powers));
+        g.Step(3);
+        Assert.Equal(MatchHints.Powers.title, Shown(g));
+    }
+}

@@ -1,0 +1,394 @@
+using System.Text.Json;
+using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
+using static Stickline.Game.Tests.GameWorld;
+
+namespace Stickline.Game.Tests;
+
+public class StarRuleTests
+{
+    [Theory]
+    // A loss earns nothing, however it went.
+    [InlineData(false, 0, 10f, 60f, 0, "")]
+    [InlineData(true, 0, 59.9f, 60f, 3, "")]
+    // Exactly at par still earns the time star.
+    [InlineData(true, 0, 60f, 60f, 3, "")]
+    [InlineData(true, 1, 30f, 60f, 2, "Lost a tower")]
+    [InlineData(true, 0, 80.5f, 80f, 2, "Over par time 1:20")]
+    [InlineData(true, 3, 200f, 80f, 1, "Lost a tower · Over par time 1:20")]
+    [InlineData(true, 0, 4000f, 3600f, 2, "Over par time 60:00")]
+    public void Stars_count_the_win_a_tower_never_lost_and_the_par_time(bool won, int towersLost, float seconds, float par, int stars, string reason)
+    {
+        var r = StarRules.Earned(won, towersLost, seconds, par);
+        Assert.Equal(stars, r.stars);
+        Assert.Equal(reason, r.Reason);
+    }
+
+    [Theory]
+    [InlineData(10, true, 10)]
+    [InlineData(10, false, 3)]
+    [InlineData(2, false, 1)]
+    [InlineData(0, false, 0)]
+    public void A_level_won_before_pays_a_third_of_its_reward_and_never_nothing(int bonus, bool firstWin, int reward) =>
+        Assert.Equal(reward, LevelProgress.RewardFor(bonus, firstWin));
+}
+
+public class LevelProgressTests
+{
+    private static readonly string Easy = Level(B("A", 0, 5, "Player", 30), B("N", 0, -5, "Neutral", 2));
+
+    /// <summary>Levels 1 to 12 of one easy map.</summary>
+    private static (int, string)[] Levels => Enumerable.Range(1, 12).Select(n => (n, Easy)).ToArray();
+
+    /// <summary>Takes the level's neutral tower at once: a win that loses no tower, long within par.</summary>
+    private static void Win(GameWorld g)
+    {
+        g.Building("N").life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        Assert.Equal(GameState.Win, g.Lm.gameState);
+    }
+
+    private static pnLevelMap OpenMap(GameWorld g)
+    {
+        MainCanvas.Instance._ClickShowLevelMap();
+        g.Step();
+        return MainCanvas.Instance.pnLevelMap!;
+    }
+
+    [Fact]
+    public void A_preference_file_from_before_the_map_shows_the_levels_below_its_level_won_and_the_rest_locked()
+    {
+        using var folder = new PrefsFolder();
+        Directory.CreateDirectory(Path.GetDirectoryName(folder.PrefsPath)!);
+        File.WriteAllText(folder.PrefsPath, """{"Coins": 40, "Level": 5, "indexMap": 0, "isNextWhen10": 0}""");
+        using var g = WithLevels(folder.Open(), Levels);
+        g.Step();
+        Assert.Equal(5, g.Lm.furthestLevel);
+        var map = OpenMap(g);
+        Assert.True(map.gameObject.activeInHierarchy);
+        Assert.Equal(1, map.firstLevel);
+        Assert.Equal(5, map.selected);
+        var access = map.cells.Take(7).Select(c => (c.level, c.access)).ToArray();
+        Assert.Equal(new[]
+        {
+            (1, LevelProgress.Access.Won), (2, LevelProgress.Access.Won), (3, LevelProgress.Access.Won), (4, LevelProgress.Access.Won),
+            (5, LevelProgress.Access.Open), (6, LevelProgress.Access.Locked), (7, LevelProgress.Access.Locked),
+        }, access);
+        // Won before stars were kept: shown won, with no star lit.
+        Assert.All(map.cells[0].stars, s => Assert.Equal(pnLevelMap.StarOff, s!.color));
+        Assert.True(map.cells[6].lockIcon!.activeSelf);
+        Assert.False(map.Play(6));
+        Assert.True(map.gameObject.activeInHierarchy);
+        Assert.Equal(GameState.Menu, g.Lm.gameState);
+    }
+
+    [Fact]
+    public void Winning_an_old_level_keeps_the_furthest_level_stores_its_stars_and_pays_a_third()
+    {
+        using var folder = new PrefsFolder();
+        Directory.CreateDirectory(Path.GetDirectoryName(folder.PrefsPath)!);
+        File.WriteAllText(folder.PrefsPath, """{"Coins": 40, "Level": 5}""");
+        using var g = WithLevels(folder.Open(), Levels);
+        g.Step();
+        Assert.True(OpenMap(g).Play(2));
+        g.Step();
+        Assert.Equal(2, g.Gm.levelGame!.levelNumber);
+        // Playing the old level does not take the stored level back.
+        g.World.ApplicationPause(true);
+        Assert.Equal(5, g.World.Prefs.GetInt("Level"));
+        MainCanvas.Instance._ClickContinueGamePlay();
+        Win(g);
+        Assert.Equal(3, LevelProgress.BestStars(2));
+        Assert.Equal(3, g.World.Prefs.GetInt("Stars2"));
+        Assert.Equal(5, g.World.Prefs.GetInt("Level"));
+        Assert.Equal(3, g.Lm.level);
+        Assert.Equal(LevelProgress.RewardFor(g.Lm.bonus, false), g.Lm.winReward);
+        g.Seconds(1.1f);
+        Assert.Equal("+" + g.Lm.winReward, MainCanvas.Instance.pnWin!.txtBonusCoin!.text);
+        MainCanvas.Instance._ClickNextGamePlayEnvironment(false);
+        Assert.Equal(40 + g.Lm.bonus / 3, g.Lm.CountCoin);
+        // Home after an old level: PLAY goes on with the furthest one.
+        MainCanvas.Instance._ClickBackHome();
+        Assert.Equal(5, g.Lm.level);
+        MainCanvas.Instance._ClickBtnPlayGame();
+        g.Step();
+        Assert.Equal(5, g.Gm.levelGame!.levelNumber);
+        Win(g);
+        Assert.Equal(6, g.World.Prefs.GetInt("Level"));
+        Assert.Equal(g.Lm.bonus, g.Lm.winReward);
+        Assert.Equal(3, g.World.Prefs.GetInt("Stars5"));
+    }
+
+    [Fact]
+    public void A_worse_win_keeps_the_best_stars()
+    {
+        using var g = WithLevels(Levels);
+        g.World.Prefs.SetInt("Level", 4);
+        g.World.Prefs.SetInt("Stars2", 3);
+        g.Lm.furthestLevel = 4;
+        g.Play(2);
+        // Over par: the time star is missed this time.
+        g.Gm.levelGame!.parSeconds = 0.001f;
+        g.Seconds(0.5f);
+        Win(g);
+        Assert.Equal(2, g.Lm.lastWin!.stars.stars);
+        Assert.Equal(3, g.World.Prefs.GetInt("Stars2"));
+        Assert.Equal(4, g.Lm.furthestLevel);
+    }
+
+    [Fact]
+    public void An_old_tenth_level_won_again_does_not_rearm_the_background()
+    {
+        using var g = WithLevels(Levels);
+        g.Lm.furthestLevel = 12;
+        g.Play(10);
+        var env = g.Gm.environmentMap!;
+        env.isNextWhen10 = 1;
+        Win(g);
+        Assert.Equal(1, env.isNextWhen10);
+        Assert.Equal(12, g.Lm.furthestLevel);
+    }
+
+    [Fact]
+    public void The_map_reaches_levels_in_the_thousands_with_one_page_of_cells()
+    {
+        using var g = WithLevels(Levels);
+        g.Lm.furthestLevel = 4321;
+        var map = OpenMap(g);
+        Assert.Equal(pnLevelMap.PerPage, map.cells.Count);
+        Assert.Equal(4321 - (4321 - 1) % pnLevelMap.PerPage, map.firstLevel);
+        var open = map.cells.Single(c => c.access == LevelProgress.Access.Open);
+        Assert.Equal(4321, open.level);
+        Assert.Equal("LEVELS 4321–4340", map.txtPage!.text);
+        // One page of locked levels after the furthest, no further.
+        map.PageDown();
+        map.PageDown();
+        Assert.Equal(4341, map.firstLevel);
+        Assert.All(map.cells, c => Assert.Equal(LevelProgress.Access.Locked, c.access));
+        map.PageUp();
+        map.MoveSelection(-pnLevelMap.Columns);
+        Assert.Equal(4301, map.firstLevel);
+        Assert.Equal(4317, map.selected);
+        Assert.True(map.PlaySelected());
+        Assert.Equal(4317, g.Lm.level);
+        Assert.Equal(4321, g.Lm.furthestLevel);
+    }
+
+    [Fact]
+    public void Keys_move_the_selection_on_the_map_play_it_and_go_back_home()
+    {
+        using var g = WithLevels(Levels);
+        g.Lm.furthestLevel = 6;
+        var map = OpenMap(g);
+        var keys = ScriptedKeyboard.For(g.World);
+        keys.Press(Key.Digit1).Press(Key.Digit1).Press(Key.Digit2);
+        g.Step(4);
+        Assert.Equal(5, map.selected);
+        keys.Press(Key.Enter);
+        g.Step(2);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.Equal(5, g.Gm.levelGame!.levelNumber);
+        MainCanvas.Instance._ClickBackHome();
+        OpenMap(g);
+        keys.Press(Key.Escape);
+        g.Step(2);
+        Assert.True(MainCanvas.Instance.pnHome!.gameObject.activeInHierarchy);
+        Assert.False(map.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_first_page_does_not_go_below_level_one()
+    {
+        using var g = WithLevels(Levels);
+        var map = OpenMap(g);
+        map.PageUp();
+        map.MoveSelection(-100);
+        Assert.Equal(1, map.firstLevel);
+        Assert.Equal(1, map.selected);
+    }
+}
+
+public class MatchStatsTests
+{
+    [Fact]
+    public void A_scripted_match_counts_its_time_its_stickmen_and_the_tower_taken_and_keeps_a_sample_a_second()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("N", 0, -5, "Neutral", 3))));
+        g.Play(1);
+        var stats = MatchStats.Of(g.World);
+        var sent = 0;
+        MatchEvents.Of(g.World).StickmanSent += f => sent += f == FactionType.Player ? 1 : 0;
+        g.Lay("A", "N");
+        g.Seconds(2);
+        // A pause of ten seconds is not match time.
+        MainCanvas.Instance.pnGamePlay!._ClickPause();
+        var before = stats.seconds;
+        g.Seconds(10);
+        Assert.Equal(before, stats.seconds);
+        MainCanvas.Instance._ClickContinueGamePlay();
+        var frames = 0;
+        while (g.Lm.gameState == GameState.Gameplay && frames < 60 * 60)
+        {
+            g.Step();
+            frames++;
+        }
+        Assert.Equal(GameState.Win, g.Lm.gameState);
+        Assert.False(stats.running);
+        Assert.Equal("win", stats.result);
+        Assert.Equal(1, stats.towersTaken);
+        Assert.Equal(0, stats.towersLost);
+        Assert.Equal(sent, stats.sent);
+        Assert.True(stats.sent >= 3, $"sent {stats.sent}");
+        Assert.Equal(0, stats.fallen);
+        Assert.InRange(stats.seconds, before + (frames - 1) / 60f, before + (frames + 1) / 60f);
+        // A sample each whole second in play, and the last one at the end.
+        Assert.InRange(stats.samples.Count, (int)stats.seconds, (int)stats.seconds + 2);
+        Assert.Equal(1f, stats.ShareAt(stats.samples.Count - 1, FactionType.Player));
+        Assert.True(stats.ShareAt(0, FactionType.Neutral) > 0);
+        g.Seconds(1.1f);
+        var summary = MainCanvas.Instance.pnWin!.gameObject.GetComponent<MatchSummary>()!;
+        Assert.Equal(stats.samples.Count, summary.columns.Count);
+        Assert.Equal(1f, summary.columns[^1][0], 3);
+        Assert.Equal($"Towers taken 1 · lost 0", summary.txtTowers!.text);
+        Assert.Equal(MatchSummary.AllStarsText, summary.txtReason!.text);
+    }
+
+    [Fact]
+    public void A_tower_taken_by_an_opponent_counts_as_lost_and_the_win_misses_its_star()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 40), B("W", 3, 3, "Player", 1), B("R", 3, -5, "OpponentRed", 30))));
+        g.Play(1);
+        g.Lay("R", "W");
+        g.Seconds(8);
+        var stats = MatchStats.Of(g.World);
+        Assert.Equal(FactionType.OpponentRed, g.Building("W").type);
+        Assert.Equal(1, stats.towersLost);
+        foreach (var b in g.Buildings.Where(b => b.type != FactionType.Player))
+            b.life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        Assert.Equal(GameState.Win, g.Lm.gameState);
+        Assert.Equal(2, g.Lm.lastWin!.stars.stars);
+        Assert.Equal(StarRules.LostTowerReason, g.Lm.lastWin.stars.Reason);
+    }
+
+    [Fact]
+    public void A_long_match_keeps_its_whole_course_within_the_cap()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 10))));
+        g.Play(1);
+        var stats = MatchStats.Of(g.World);
+        for (var i = 0; i < 60 * 300; i++)
+            stats.Tick(1f / 60f);
+        Assert.InRange(stats.samples.Count, MatchStats.MaxSamples / 2, MatchStats.MaxSamples - 1);
+        Assert.True(stats.interval >= 2);
+        Assert.Equal(300f, stats.seconds, 1);
+    }
+}
+
+public class ReplayTests
+{
+    private sealed class Shelf : IReplayShelf
+    {
+        public readonly List<string> kept = new();
+
+        public string? Keep(Replay replay, string? over, out string? problem)
+        {
+            problem = null;
+            var at = over is null ? kept.Count : int.Parse(over, System.Globalization.CultureInfo.InvariantCulture);
+            if (at == kept.Count)
+                kept.Add(replay.ToJson());
+            else
+                kept[at] = replay.ToJson();
+            return at.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static string Final(World world) => JsonSerializer.Serialize(GameSession.Snapshot(world));
+
+    [Theory]
+    [InlineData(3, 1, 50, null)]
+    [InlineData(5, 2, 40, "at 1.0 power fireball\nat 4.0 taps btnPause btnContinue\nat 9.0 line Home Guard\n")]
+    // Keys from a script: the script runs again and queues them again.
+    [InlineData(2, 3, 40, "at 3.0 key P\nat 4.0 key P\nat 6.0 key 2\nat 8.0 key F\n")]
+    public void A_recorded_match_played_back_ends_in_the_same_state(int level, int seed, int seconds, string? script)
+    {
+        var prefs = PreferenceStore.InMemory(new Log());
+        prefs.SetInt("Coins", 77);
+        var world = new World(seed, prefs, new Log(), TestHost.For());
+        var shelf = new Shelf();
+        var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values), level, autoplay: true, script);
+        var recorder = ReplayRecorder.Attach(world, start, shelf);
+        // A person's keys, which nothing but the record holds: pause, resume, then the first power.
+        var person = new ScriptedKeyboard();
+        world.Keyboard = person;
+        GameSession.Start(world, start, script is null ? null : MatchScript.Parse(script, out _), () => world.Step(1f / 60f));
+        world.StepSeconds(5);
+        person.Press(Key.P);
+        world.StepSeconds(1);
+        person.Press(Key.P);
+        world.StepSeconds(2);
+        person.Press(Key.Digit1);
+        world.StepSeconds(seconds - 8);
+        world.ApplicationPause(true);
+        world.ApplicationPause(false);
+        world.StepSeconds(2);
+        world.Quit();
+        var recorded = Final(world);
+        var log = world.Log.Lines.ToList();
+        world.Dispose();
+
+        var replay = Replay.Parse(shelf.kept[^1], out var error);
+        Assert.Null(error);
+        Assert.Equal(recorder.Recording.frames, replay!.frames);
+        Assert.Equal(2, replay.focus.Count);
+        var playback = GameSession.CreateReplayWorld(replay, new Log(), TestHost.For());
+        playback.RunToEnd();
+        playback.World.Quit();
+        Assert.Equal(recorded, Final(playback.World));
+        Assert.Equal(log, playback.World.Log.Lines.ToList());
+        playback.World.Dispose();
+    }
+
+    [Fact]
+    public void The_match_just_played_is_offered_for_watching_from_its_start()
+    {
+        var world = new World(1, PreferenceStore.InMemory(new Log()), new Log(), TestHost.For());
+        var start = new ReplayStart(1, new Dictionary<string, int>(), 1, autoplay: true);
+        var recorder = ReplayRecorder.Attach(world, start, null);
+        GameSession.Start(world, start, null, () => world.Step(1f / 60f));
+        for (var i = 0; i < 60 * 90 && recorder.LastMatch is null; i++)
+            world.Step(1f / 60f);
+        var last = recorder.LastMatch;
+        Assert.NotNull(last);
+        Assert.Equal("win", last!.matchResult);
+        Assert.Equal(1, last.matchLevel);
+        Assert.True(last.matchStart < last.matchEnd);
+        using (world.Enter())
+            MatchSummary.WatchLast(world);
+        Assert.Same(last, ReplayRequest.Take(world));
+        Assert.Null(ReplayRequest.Take(world));
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData("{}", "not a replay")]
+    [InlineData("""{"format":"stickline-replay","version":9}""", "another version")]
+    [InlineData("not json", "cannot be read")]
+    public void A_file_that_is_not_a_replay_is_refused_with_a_reason(string text, string reason)
+    {
+        Assert.Null(Replay.Parse(text, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_replay_whose_runs_do_not_add_up_is_refused()
+    {
+        var r = new Replay();
+        r.Add(default, 0, new System.Numerics.Vector2(540, 1170), 1f / 60f);
+        r.Add(default, 0, new System.Numerics.Vector2(540, 1170), 1f / 60f);
+        var text = r.ToJson().Replace("\"frames\":2", "\"frames\":3", StringComparison.Ordinal);
+        Assert.Null(Replay.Parse(text, out var error));
+        Assert.Contains("2 frames", error);
+        Assert.Equal(2, Replay.Parse(r.ToJson(), out _)!.frames);
+    }
+}
