@@ -18,6 +18,9 @@ public sealed class LabelLayout : Component
 
     private readonly List<ClampName> labels = new();
     private Item[] lastItems = Array.Empty<Item>();
+    // Two buffers taken in turn (this frame's and the last one's), and the scalers': the layout runs every frame.
+    private Item[] spareItems = Array.Empty<Item>();
+    private CanvasScaler?[] scalers = Array.Empty<CanvasScaler?>();
     private Rect lastField;
     private Solution? lastSolution;
     private World? hooked;
@@ -63,8 +66,11 @@ public sealed class LabelLayout : Component
         if (labels.Count == 0)
             return;
         var screen = world.ScreenSize;
-        var items = new Item[labels.Count];
-        var scalers = new CanvasScaler?[labels.Count];
+        if (spareItems.Length != labels.Count)
+            spareItems = new Item[labels.Count];
+        if (scalers.Length != labels.Count)
+            scalers = new CanvasScaler?[labels.Count];
+        var items = spareItems;
         for (var i = 0; i < labels.Count; i++)
         {
             var clamp = labels[i];
@@ -86,6 +92,7 @@ public sealed class LabelLayout : Component
         var solution = lastSolution is not null && field == lastField && items.AsSpan().SequenceEqual(lastItems)
             ? lastSolution
             : Solve(items, field);
+        spareItems = lastItems;
         lastItems = items;
         lastField = field;
         lastSolution = solution;

@@ -44,7 +44,8 @@ public sealed class MatchStats
         events.StickmanFell += f => { if (running && f == FactionType.Player) fallen++; };
     }
 
-    public static MatchStats Of(World world) => world.Local(() => new MatchStats(world));
+    // Looked up every frame: the closure is made only the first time.
+    public static MatchStats Of(World world) => world.GetLocal<MatchStats>() ?? world.Local(() => new MatchStats(world));
 
     public static MatchStats Current => Of(World.Current);
 

@@ -7,7 +7,8 @@ namespace Stickline.Game;
 /// <param name="seconds">Seconds it stays up; 0 keeps it until the player has done what it asks.</param>
 public sealed record HintKind(string name, string title, string body, float seconds)
 {
-    public string Key => MatchHints.KeyPrefix + name;
+    // Made once: the hints are checked every frame.
+    public string Key { get; } = MatchHints.KeyPrefix + name;
 }
 
 /// <summary>
@@ -25,7 +26,9 @@ public sealed class MatchHints : Component
     public static readonly HintKind Powers = new("Powers", "Powers hit a random tower, maybe yours", "Fire ball turns it grey; freeze stops its lines", 8);
 
     /// <summary>Every hint, the more urgent first: when two are due, the first shows.</summary>
-    public static readonly IReadOnlyList<HintKind> All = new[] { LayLine, FullTower, CutLine, Powers };
+    public static IReadOnlyList<HintKind> All => Order;
+
+    private static readonly HintKind[] Order = { LayLine, FullTower, CutLine, Powers };
 
     /// <summary>A hint up for less than this when its match ends is shown again another time.</summary>
     public const float SeenAfterSeconds = 2f;
@@ -86,7 +89,7 @@ public sealed class MatchHints : Component
                     Settle(seen: true);
             }
             if (showing is null)
-                foreach (var h in All)
+                foreach (var h in Order)
                     if (!Seen(world, h) && Due(h, gm!, level!))
                     {
                         showing = h;
