@@ -11,8 +11,8 @@ internal static class Matches
 {
     /// <summary>
     /// A stress map: twenty towers of the player at full life, each sending three lines to others (60
-    /// lines, some in both directions); a neutral tower keeps the match from ending. The walking speed is
-    /// chosen so that about <paramref name="target"/> stickmen are out at once.
+    /// lines); a neutral tower keeps the match from ending. The walking speed is chosen from the lines'
+    /// lengths so that about <paramref name="target"/> stickmen are out at once.
     /// </summary>
     // No line has its reverse: the player's line back along one of its own cuts the older one.
     private static readonly int[] Offsets = [5, 7, 11];
@@ -38,23 +38,37 @@ internal static class Matches
             GameSession.PlayLevel(w, 1);
             w.Step(Dt);
             var gm = GameManager.Instance;
-            // Stickmen out at once = lines x walk time / release interval (half a second at full life).
-            var speedVar = Environment.GetEnvironmentVariable($"STICKLINE_BENCH_SPEED_{target}");
-            gm.speedStickMan = speedVar is null ? 2_000f / target * 0.55f : float.Parse(speedVar, CultureInfo.InvariantCulture);
             var b = gm.levelGame!.Buildings();
+            var walks = 0f;
+            var longest = 0f;
             for (var i = 0; i < 20; i++)
                 for (var k = 1; k <= 3; k++)
-                    MatchScript.LayLine(b[i], b[(i + Offsets[k - 1]) % 20]);
-            // Fill the lines: the longest walk and a bit, so no stickman is made while measuring.
-            var walk = 45 * target / 2_000;
-            var fill = (quick ? 30 : 60) * (walk + 5);
-            for (var f = 0; f < fill; f++)
-                w.Step(Dt);
+                {
+                    var line = MatchScript.LayLine(b[i], b[(i + Offsets[k - 1]) % 20]);
+                    if (line?.lineOrigin is null || line.lineTarget is null)
+                        continue;
+                    var d = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget));
+                    walks += d;
+                    longest = Math.Max(longest, d);
+                }
+            // Stickmen out at once = the lines' summed walk time / the release interval (half a second
+            // at full life). A stickman stops counting when it reaches its target's trigger, before the end
+            // of its walk, at the same share of its walk time at any speed: so the first guess is corrected once
+            // by the count seen after the lines have filled, and the lines fill again at the new speed.
+            var speedVar = Environment.GetEnvironmentVariable($"STICKLINE_BENCH_SPEED_{target}");
+            gm.speedStickMan = speedVar is null ? walks / (0.5f * target) : float.Parse(speedVar, CultureInfo.InvariantCulture);
+            Fill(w, longest / gm.speedStickMan);
+            if (speedVar is null)
+            {
+                gm.speedStickMan *= LiveStickmen(w) / (float)target;
+                Fill(w, longest / gm.speedStickMan);
+            }
             WarmUp(() => w.Step(Dt));
             // STICKLINE_BENCH_FRAMES: more measured frames (a profile of the steady state).
             var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);
             var times = new double[frames];
             var cpu = new double[frames];
+            var made = w.FindObjectsOfType<StickmanController>(includeInactive: true).Count;
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < frames; f++)
             {
@@ -65,6 +79,7 @@ internal static class Matches
                 cpu[f] = ThreadClock.Milliseconds() - c0;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            made = w.FindObjectsOfType<StickmanController>(includeInactive: true).Count - made;
             var physics = new double[Frames(120)];
             for (var f = 0; f < physics.Length; f++)
             {
@@ -72,10 +87,7 @@ internal static class Matches
                 w.Physics.Step();
                 physics[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
-            var live = 0;
-            foreach (var s in w.FindObjectsOfType<StickmanController>())
-                if (s.isCheclColisionWithStickman)
-                    live++;
+            var live = LiveStickmen(w);
             var median = Median(times);
             Report($"sim_{target}_lines", gm.levelGame.lines!.childCount, "lines");
             Report($"sim_{target}_live_stickmen", live, "stickmen");
@@ -84,8 +96,29 @@ internal static class Matches
             Report($"sim_{target}_frame_cpu_ms", Median(cpu), "ms");
             Report($"sim_{target}_physics_ms", Median(physics), "ms");
             Report($"sim_{target}_alloc_bytes_per_frame", allocated / (double)frames, "B");
+            // New stickmen made while measuring, when the crowd peaks above what the pool holds: most of
+            // the bytes above.
+            Report($"sim_{target}_stickmen_made", made, "stickmen");
             return (median, allocated / (double)frames);
         }
+    }
+
+    /// <summary>Steps the longest walk and a bit, so no stickman is made while measuring.</summary>
+    private static void Fill(World w, float longestWalk)
+    {
+        var fill = (int)((quick ? 30 : 60) * (longestWalk + 5));
+        for (var f = 0; f < fill; f++)
+            w.Step(Dt);
+    }
+
+    /// <summary>Stickmen on their way: released and not yet arrived or fallen.</summary>
+    private static int LiveStickmen(World w)
+    {
+        var live = 0;
+        foreach (var s in w.FindObjectsOfType<StickmanController>())
+            if (s.isCheclColisionWithStickman)
+                live++;
+        return live;
     }
 
     /// <summary>

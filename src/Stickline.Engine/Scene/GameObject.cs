@@ -16,6 +16,9 @@ public sealed class GameObject
     internal bool awoken;
     internal bool destroyPending;
     private bool activeSelfValue = true;
+    // activeSelf here and on every object above, kept up to date on each change of either, so that
+    // the many reads a frame make do not walk up the tree.
+    private bool hierarchyActiveValue = true;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(World.Current, name, parent)
@@ -52,15 +55,19 @@ public sealed class GameObject
 
     public bool activeSelf => activeSelfValue;
 
-    public bool activeInHierarchy
+    public bool activeInHierarchy => hierarchyActiveValue;
+
+    /// <summary>Takes the active state in the tree again after a change of activeSelf or of parent, here and below.</summary>
+    internal void RefreshHierarchyActive()
     {
-        get
-        {
-            for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject.activeSelfValue)
-                    return false;
-            return true;
-        }
+        var parent = transform.parent;
+        var value = activeSelfValue && (parent is null || parent.gameObject.hierarchyActiveValue);
+        if (value == hierarchyActiveValue)
+            return;
+        hierarchyActiveValue = value;
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].gameObject.RefreshHierarchyActive();
     }
 
     public IReadOnlyList<Component> Components => components;
@@ -71,6 +78,7 @@ public sealed class GameObject
             return;
         var parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
         activeSelfValue = value;
+        RefreshHierarchyActive();
         world.Physics.MarkDirty();
         if (!parentActive || world.IsBuilding && !awoken)
             return;

@@ -21,12 +21,29 @@ public sealed class Transform
     /// <summary>The pose clock at this transform's last change of parent.</summary>
     internal long parentVersion;
 
+    /// <summary>The pose clock at this transform's last change of local rotation or of parent.</summary>
+    internal long rotationVersion;
+
+    // The world rotation as last computed, and the pose clock then: still exact while no transform from
+    // here up has changed its rotation or parent since (a walking figure moves, but seldom turns).
+    private Quaternion worldRotation;
+    private long worldRotationStamp = -1;
+
     private void Touch() => version = ++gameObject.world.poseClock;
 
     private void TouchParent()
     {
         Touch();
         parentVersion = version;
+        rotationVersion = version;
+    }
+
+    private bool RotationUnchangedSince(long stamp)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t.rotationVersion > stamp)
+                return false;
+        return true;
     }
 
     public GameObject gameObject { get; }
@@ -52,6 +69,7 @@ public sealed class Transform
         {
             localRotationValue = Quaternion.Normalize(value);
             Touch();
+            rotationVersion = version;
         }
     }
 
@@ -94,7 +112,17 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+        get
+        {
+            if (parent is null)
+                return localRotationValue;
+            if (worldRotationStamp >= 0 && RotationUnchangedSince(worldRotationStamp))
+                return worldRotation;
+            var r = Quaternion.Normalize(parent.rotation * localRotationValue);
+            worldRotation = r;
+            worldRotationStamp = gameObject.world.poseClock;
+            return r;
+        }
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -186,6 +214,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        gameObject.RefreshHierarchyActive();
         TouchParent();
         if (worldPositionStays)
         {
@@ -209,6 +238,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        gameObject.RefreshHierarchyActive();
         TouchParent();
     }
 

@@ -31,9 +31,16 @@ public sealed class Autoplayer : Component
 
     // Long swipes first; shorter ones fit between lines that leave a tower at a narrow angle.
     private static readonly (float half, float clearance)[] SwipeSizes = { (1.1f, 0.65f), (0.6f, 0.35f), (0.35f, 0.2f) };
-    private static readonly float[] SwipeFractions = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
+    private static readonly float[] SwipeShares = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
 
     private readonly List<Collider> overlaps = new();
+    // Reused every decision, so that thinking makes no garbage.
+    private readonly List<BuildingController> towers = new();
+    private readonly List<BuildingController> weak = new();
+    private readonly List<BuildingController> helpers = new();
+    private readonly List<BuildingController> own = new();
+    private readonly List<(float score, BuildingController origin, BuildingController target)> choices = new();
+    private readonly List<(Vector2, Vector2)> others = new();
     private readonly Dictionary<(BuildingController, BuildingController), float> refused = new();
     private readonly Dictionary<(BuildingController, BuildingController), float> swiped = new();
     private (BuildingController origin, BuildingController target)? awaiting;
@@ -82,7 +89,8 @@ public sealed class Autoplayer : Component
         if (now < nextThink)
             return;
         nextThink = now + thinkInterval;
-        var towers = gm.levelGame.Buildings().ToList();
+        towers.Clear();
+        towers.AddRange(gm.levelGame.Buildings());
         NoteOwners(towers, now);
         if (TakeBackIdleLine(gm, towers, now))
             return;
@@ -100,7 +108,8 @@ public sealed class Autoplayer : Component
         if (same)
             return;
         owners.Clear();
-        owners.AddRange(towers.Select(t => t.type));
+        foreach (var t in towers)
+            owners.Add(t.type);
         lastChange = now;
     }
 
@@ -133,16 +142,20 @@ public sealed class Autoplayer : Component
 
     private bool Reinforce(GameManager gm, List<BuildingController> towers, float now)
     {
-        var weak = towers
-            .Where(t => t.type == FactionType.Player && t.life < threatenedBelow && Threat(gm, t) > 0)
-            .OrderBy(t => t.life);
+        weak.Clear();
+        foreach (var t in towers)
+            if (t.type == FactionType.Player && t.life < threatenedBelow && Threat(gm, t) > 0)
+                weak.Add(t);
+        SortByLife(weak, descending: false);
         foreach (var target in weak)
         {
-            if (towers.Any(o => o.type == FactionType.Player && HasLine(o, target)))
+            if (AnyPlayerLineTo(towers, target))
                 continue;
-            var helpers = towers
-                .Where(o => o != target && CanSend(o) && Threat(gm, o) == 0 && o.life > target.life)
-                .OrderByDescending(o => o.life);
+            helpers.Clear();
+            foreach (var o in towers)
+                if (o != target && CanSend(o) && Threat(gm, o) == 0 && o.life > target.life)
+                    helpers.Add(o);
+            SortByLife(helpers, descending: true);
             foreach (var origin in helpers)
                 if (TryDrag(gm, origin, target, now))
                     return true;
@@ -152,8 +165,12 @@ public sealed class Autoplayer : Component
 
     private void Attack(GameManager gm, List<BuildingController> towers, float now, bool stalled)
     {
-        var own = towers.Where(CanSend).OrderByDescending(o => o.life).ToList();
-        var choices = new List<(float score, BuildingController origin, BuildingController target)>();
+        own.Clear();
+        foreach (var o in towers)
+            if (CanSend(o))
+                own.Add(o);
+        SortByLife(own, descending: true);
+        choices.Clear();
         foreach (var origin in own)
         {
             foreach (var target in towers)
@@ -162,7 +179,10 @@ public sealed class Autoplayer : Component
                     continue;
                 if (HasLine(origin, target))
                     continue;
-                var attackers = towers.Count(o => o.type == FactionType.Player && HasLine(o, target));
+                var attackers = 0;
+                foreach (var o in towers)
+                    if (o.type == FactionType.Player && HasLine(o, target))
+                        attackers++;
                 // A hostile tower grows and strikes back: take it on only with life to match, or together.
                 if (IsOpponent(target.type) && origin.life + 4 * attackers + 4 < target.life && !stalled)
                     continue;
@@ -171,9 +191,39 @@ public sealed class Autoplayer : Component
                 choices.Add((score, origin, target));
             }
         }
-        foreach (var (_, origin, target) in choices.OrderBy(c => c.score))
+        // In order of score, ties in the order found.
+        for (var i = 1; i < choices.Count; i++)
+        {
+            var c = choices[i];
+            var j = i - 1;
+            for (; j >= 0 && choices[j].score.CompareTo(c.score) > 0; j--)
+                choices[j + 1] = choices[j];
+            choices[j + 1] = c;
+        }
+        foreach (var (_, origin, target) in choices)
             if (TryDrag(gm, origin, target, now))
                 return;
+    }
+
+    /// <summary>A stable sort by life (ties keep their order), as the towers' list order breaks ties.</summary>
+    private static void SortByLife(List<BuildingController> list, bool descending)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var b = list[i];
+            var j = i - 1;
+            for (; j >= 0 && (descending ? b.life.CompareTo(list[j].life) : list[j].life.CompareTo(b.life)) > 0; j--)
+                list[j + 1] = list[j];
+            list[j + 1] = b;
+        }
+    }
+
+    private static bool AnyPlayerLineTo(List<BuildingController> towers, BuildingController target)
+    {
+        foreach (var o in towers)
+            if (o.type == FactionType.Player && HasLine(o, target))
+                return true;
+        return false;
     }
 
     // ---- gestures --------------------------------------------------------------------------------
@@ -207,20 +257,22 @@ public sealed class Autoplayer : Component
             return false;
         along = Vector2.Normalize(along);
         var across = new Vector2(-along.Y, along.X);
-        var others = towers
-            .Where(t => t.type == FactionType.Player)
-            .SelectMany(t => t.createdLines)
-            .Where(l => l.IsLive() && l.lineOrigin is not null && l.lineTarget is not null && !(l.lineOrigin == origin && l.lineTarget == target))
-            .Select(l => (Flat(LineProperties.Point(l.lineOrigin!)), Flat(LineProperties.Point(l.lineTarget!))))
-            .ToList();
-        foreach (var (half, clearance) in SwipeSizes)
+        others.Clear();
+        foreach (var t in towers)
         {
-            foreach (var f in SwipeFractions)
+            if (t.type != FactionType.Player)
+                continue;
+            foreach (var l in t.createdLines)
+                if (l.IsLive() && l.lineOrigin is not null && l.lineTarget is not null && !(l.lineOrigin == origin && l.lineTarget == target))
+                    others.Add((Flat(LineProperties.Point(l.lineOrigin)), Flat(LineProperties.Point(l.lineTarget))));
+        }
+        foreach (var (half, clearance) in SwipeSizes)
+            foreach (var f in SwipeShares)
             {
                 var mid = Flat(a) + (Flat(b) - Flat(a)) * f;
                 var p1 = mid - across * half;
                 var p2 = mid + across * half;
-                if (others.Any(o => SegmentsCloserThan(p1, p2, o.Item1, o.Item2, clearance)))
+                if (CrossesAny(p1, p2, clearance))
                     continue;
                 var s1 = cam.WorldToScreenPoint(new Vector3(p1.X, 0, p1.Y));
                 var s2 = cam.WorldToScreenPoint(new Vector3(p2.X, 0, p2.Y));
@@ -235,17 +287,29 @@ public sealed class Autoplayer : Component
                 Swipes++;
                 return true;
             }
-        }
         return false;
     }
 
     // ---- what it knows -----------------------------------------------------------------------------
 
+    private bool CrossesAny(Vector2 p1, Vector2 p2, float clearance)
+    {
+        foreach (var o in others)
+            if (SegmentsCloserThan(p1, p2, o.Item1, o.Item2, clearance))
+                return true;
+        return false;
+    }
+
     private static bool CanSend(BuildingController b) =>
         b.type == FactionType.Player && b.life > 0 && b.numberOfCreatedLines < b.numberOfLinesSupported;
 
-    private static bool HasLine(BuildingController origin, BuildingController target) =>
-        origin.createdLines.Exists(l => l.IsLive() && l.lineTarget == target);
+    private static bool HasLine(BuildingController origin, BuildingController target)
+    {
+        foreach (var l in origin.createdLines)
+            if (l.IsLive() && l.lineTarget == target)
+                return true;
+        return false;
+    }
 
     /// <summary>How many hostile lines are aimed at the tower.</summary>
     private static int Threat(GameManager gm, BuildingController tower)

@@ -53,6 +53,8 @@ public sealed partial class UIManager : Singleton<UIManager>
             b.SetUpBuildingForMatch();
     }
 
+    private readonly float[] scoreLife = new float[Factions.Count];
+
     /// <summary>The score update: totals per faction, the stacked bars, and the end of the match.</summary>
     public void SetUpScoreGamePlayer()
     {
@@ -62,7 +64,10 @@ public sealed partial class UIManager : Singleton<UIManager>
         var gm = GameManager.Instance;
         var pn = Canvas.pnGamePlay;
         float sum = 0;
-        var life = new float[Factions.Count];
+        // Runs on every arrival: one table, cleared, and index loops over the faction lists (their
+        // enumerators are objects).
+        var life = scoreLife;
+        Array.Clear(life);
         if (gm.levelGame is not null)
         {
             foreach (var b in gm.levelGame.Buildings())
@@ -75,8 +80,10 @@ public sealed partial class UIManager : Singleton<UIManager>
         }
         FunctionsAndParameters.sumLife = sum;
         var opponentsEmpty = true;
-        foreach (var f in Factions.All)
+        var all = Factions.All;
+        for (var i = 0; i < all.Count; i++)
         {
+            var f = all[i];
             FunctionsAndParameters.SetLifeOf(f.type, life[(int)f.type]);
             if (f.opponent && life[(int)f.type] != 0)
                 opponentsEmpty = false;
@@ -87,15 +94,17 @@ public sealed partial class UIManager : Singleton<UIManager>
             return;
         // Each bar starts where the one below it ends.
         var below = 0f;
-        foreach (var f in Factions.ScoreStack)
+        var stack = Factions.ScoreStack;
+        for (var i = 0; i < stack.Count; i++)
         {
+            var f = stack[i];
             var img = f.scoreBar!(pn);
             Fill(img, below, life[(int)f.type] / sum);
             below = Read(img);
         }
         if (opponentsEmpty)
-            foreach (var f in Factions.ScoreStack)
-                Fill(f.scoreBar!(pn), 0, f.type == FactionType.Player ? player / (sum + neutral) : 0);
+            for (var i = 0; i < stack.Count; i++)
+                Fill(stack[i].scoreBar!(pn), 0, stack[i].type == FactionType.Player ? player / (sum + neutral) : 0);
         // The player's bar was last filled over this divisor; a zero divisor leaves the share undefined.
         var divisor = opponentsEmpty ? sum + neutral : sum;
         var share = divisor == 0 ? float.NaN : MathX.Clamp01(player / divisor);
