@@ -260,6 +260,30 @@ public class LevelsAndEnvironmentTests
         Assert.True(a.buildings.Count > early.buildings.Count);
         Assert.NotEmpty(a.obstacles);
     }
+
+    [Fact]
+    public void Generated_levels_past_the_hand_made_ones_rise_slowly_and_stop_within_what_the_players_towers_reach()
+    {
+        var late = Enumerable.Range(LevelGenerator.LastHandMadeLevel + 1, 2000).Concat(new[] { 50_000, int.MaxValue }).ToList();
+        foreach (var n in late)
+        {
+            var data = LevelGenerator.Generate(n);
+            var players = data.buildings.Where(b => b.faction == FactionType.Player).ToList();
+            var rivals = data.buildings.Where(b => IsOpponent(b.faction)).ToList();
+            Assert.NotEmpty(players);
+            Assert.NotEmpty(rivals);
+            // No opponent can grow past what the player's towers grow to, and none starts far above them.
+            Assert.All(rivals, r => Assert.True(r.maxLife <= players.Min(p => p.maxLife) && r.life <= players.Max(p => p.life) + 10, $"level {n}: {r}"));
+        }
+        static double MeanRival(IEnumerable<int> levels) =>
+            levels.SelectMany(n => LevelGenerator.Generate(n).buildings).Where(b => IsOpponent(b.faction)).Average(b => b.life);
+        var start = MeanRival(Enumerable.Range(31, 20));
+        var plateau = MeanRival(Enumerable.Range(LevelGenerator.PlateauLevel, 20));
+        Assert.True(plateau > start + 3, $"{start} then {plateau}");
+        Assert.InRange(MeanRival(Enumerable.Range(5000, 20)), plateau - 1.5, plateau + 1.5);
+        // Still a different map for each number.
+        Assert.NotEqual(LevelGenerator.Generate(1000).buildings[0].position, LevelGenerator.Generate(1001).buildings[0].position);
+    }
 }
 
 public sealed class ProbeManager : Singleton<ProbeManager>

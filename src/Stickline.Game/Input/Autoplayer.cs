@@ -8,7 +8,9 @@ namespace Stickline.Game;
 /// Plays the player's side through the pointer, as a person would: it presses, drags and releases at
 /// the screen points of the towers, and swipes across a line to take it back. Each decision, in order:
 /// take back a line that only feeds a safe own tower; send help to an own tower under attack; attack
-/// the weakest tower it can reach, keeping all its towers on one target where it can.
+/// the weakest tower it can reach, keeping all its towers on one target where it can. When no tower
+/// has changed hands for <see cref="stallAfter"/> seconds it stops waiting for life to match and sends
+/// every free line at the weakest hostile tower, so a match never stands still.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -24,8 +26,12 @@ public sealed class Autoplayer : Component
     /// <summary>A gesture that laid nothing is not tried again for this long.</summary>
     public float retryAfter = 6f;
 
-    private const float SwipeHalfLength = 1.1f;
-    private const float SwipeClearance = 0.65f;
+    /// <summary>Seconds without a tower changing hands after which it attacks whatever the odds.</summary>
+    public float stallAfter = 30f;
+
+    // Long swipes first; shorter ones fit between lines that leave a tower at a narrow angle.
+    private static readonly (float half, float clearance)[] SwipeSizes = { (1.1f, 0.65f), (0.6f, 0.35f), (0.35f, 0.2f) };
+    private static readonly float[] SwipeShares = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
 
     private readonly List<Collider> overlaps = new();
     // Reused every decision, so that thinking makes no garbage.
@@ -35,10 +41,12 @@ public sealed class Autoplayer : Component
     private readonly List<BuildingController> own = new();
     private readonly List<(float score, BuildingController origin, BuildingController target)> choices = new();
     private readonly List<(Vector2, Vector2)> others = new();
-    private static readonly float[] SwipeShares = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f };
     private readonly Dictionary<(BuildingController, BuildingController), float> refused = new();
+    private readonly Dictionary<(BuildingController, BuildingController), float> swiped = new();
     private (BuildingController origin, BuildingController target)? awaiting;
     private float nextThink;
+    private readonly List<FactionType> owners = new();
+    private float lastChange = float.NaN;
 
     /// <summary>The pointer it moves; the world reads it once the autoplayer is attached.</summary>
     public ScriptedPointer Pointer { get; } = new();
@@ -83,16 +91,31 @@ public sealed class Autoplayer : Component
         nextThink = now + thinkInterval;
         towers.Clear();
         towers.AddRange(gm.levelGame.Buildings());
-        if (TakeBackIdleLine(gm, towers))
+        NoteOwners(towers, now);
+        if (TakeBackIdleLine(gm, towers, now))
             return;
         if (Reinforce(gm, towers, now))
             return;
-        Attack(gm, towers, now);
+        Attack(gm, towers, now, stalled: now - lastChange > stallAfter);
+    }
+
+    /// <summary>Restarts the stall clock whenever a tower changes hands (or a new map comes in).</summary>
+    private void NoteOwners(List<BuildingController> towers, float now)
+    {
+        var same = owners.Count == towers.Count && !float.IsNaN(lastChange) && now >= lastChange;
+        for (var i = 0; same && i < towers.Count; i++)
+            same = owners[i] == towers[i].type;
+        if (same)
+            return;
+        owners.Clear();
+        foreach (var t in towers)
+            owners.Add(t.type);
+        lastChange = now;
     }
 
     // ---- decisions -------------------------------------------------------------------------------
 
-    private bool TakeBackIdleLine(GameManager gm, List<BuildingController> towers)
+    private bool TakeBackIdleLine(GameManager gm, List<BuildingController> towers, float now)
     {
         foreach (var origin in towers)
         {
@@ -104,8 +127,14 @@ public sealed class Autoplayer : Component
                     continue;
                 if (Threat(gm, target) > 0 || target.life < Math.Min(fedEnough, target.maxLife))
                     continue;
+                // A swipe that left the line standing is not repeated at once: the rest of the turn goes on.
+                if (swiped.TryGetValue((origin, target), out var until) && now < until)
+                    continue;
                 if (SwipeAcross(gm, towers, origin, target))
+                {
+                    swiped[(origin, target)] = now + retryAfter;
                     return true;
+                }
             }
         }
         return false;
@@ -134,7 +163,7 @@ public sealed class Autoplayer : Component
         return false;
     }
 
-    private void Attack(GameManager gm, List<BuildingController> towers, float now)
+    private void Attack(GameManager gm, List<BuildingController> towers, float now, bool stalled)
     {
         own.Clear();
         foreach (var o in towers)
@@ -155,7 +184,7 @@ public sealed class Autoplayer : Component
                     if (o.type == FactionType.Player && HasLine(o, target))
                         attackers++;
                 // A hostile tower grows and strikes back: take it on only with life to match, or together.
-                if (IsOpponent(target.type) && origin.life + 4 * attackers + 4 < target.life)
+                if (IsOpponent(target.type) && origin.life + 4 * attackers + 4 < target.life && !stalled)
                     continue;
                 var distance = Vector3.Distance(LineProperties.Point(origin), LineProperties.Point(target));
                 var score = target.life + 0.5f * distance + (IsOpponent(target.type) ? 2f : 0f) - 5f * attackers;
@@ -237,35 +266,36 @@ public sealed class Autoplayer : Component
                 if (l.IsLive() && l.lineOrigin is not null && l.lineTarget is not null && !(l.lineOrigin == origin && l.lineTarget == target))
                     others.Add((Flat(LineProperties.Point(l.lineOrigin)), Flat(LineProperties.Point(l.lineTarget))));
         }
-        foreach (var f in SwipeShares)
-        {
-            var mid = Flat(a) + (Flat(b) - Flat(a)) * f;
-            var p1 = mid - across * SwipeHalfLength;
-            var p2 = mid + across * SwipeHalfLength;
-            if (CrossesAny(p1, p2))
-                continue;
-            var s1 = cam.WorldToScreenPoint(new Vector3(p1.X, 0, p1.Y));
-            var s2 = cam.WorldToScreenPoint(new Vector3(p2.X, 0, p2.Y));
-            var start = new Vector2(s1.X, s1.Y);
-            var end = new Vector2(s2.X, s2.Y);
-            if (s1.Z <= 0 || s2.Z <= 0 || !OnScreen(start) || !OnScreen(end) || world.UI.HitTest(start) is not null)
-                continue;
-            // The press must miss every tower, or it would start a drag instead of the trail.
-            if (world.Physics.Raycast(cam.ScreenPointToRay(start), out _, GameManager.PressRayDistance, gm.layerMaskBuilding))
-                continue;
-            PointerGestures.Swipe(Pointer, start, end);
-            Swipes++;
-            return true;
-        }
+        foreach (var (half, clearance) in SwipeSizes)
+            foreach (var f in SwipeShares)
+            {
+                var mid = Flat(a) + (Flat(b) - Flat(a)) * f;
+                var p1 = mid - across * half;
+                var p2 = mid + across * half;
+                if (CrossesAny(p1, p2, clearance))
+                    continue;
+                var s1 = cam.WorldToScreenPoint(new Vector3(p1.X, 0, p1.Y));
+                var s2 = cam.WorldToScreenPoint(new Vector3(p2.X, 0, p2.Y));
+                var start = new Vector2(s1.X, s1.Y);
+                var end = new Vector2(s2.X, s2.Y);
+                if (s1.Z <= 0 || s2.Z <= 0 || !OnScreen(start) || !OnScreen(end) || world.UI.HitTest(start) is not null)
+                    continue;
+                // The press must miss every tower, or it would start a drag instead of the trail.
+                if (world.Physics.Raycast(cam.ScreenPointToRay(start), out _, GameManager.PressRayDistance, gm.layerMaskBuilding))
+                    continue;
+                PointerGestures.Swipe(Pointer, start, end);
+                Swipes++;
+                return true;
+            }
         return false;
     }
 
     // ---- what it knows -----------------------------------------------------------------------------
 
-    private bool CrossesAny(Vector2 p1, Vector2 p2)
+    private bool CrossesAny(Vector2 p1, Vector2 p2, float clearance)
     {
         foreach (var o in others)
-            if (SegmentsCloserThan(p1, p2, o.Item1, o.Item2, SwipeClearance))
+            if (SegmentsCloserThan(p1, p2, o.Item1, o.Item2, clearance))
                 return true;
         return false;
     }

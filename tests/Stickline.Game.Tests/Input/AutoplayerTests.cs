@@ -54,6 +54,27 @@ public class AutoplayerTests
         Assert.Contains(g.Building("A").createdLines, l => l.name == "AH");
     }
 
+    [Fact]
+    public void A_match_standing_still_makes_the_autoplayer_attack_a_stronger_tower_after_a_while()
+    {
+        // R is far above A: no attack at first; once nothing has changed hands for a while, A goes anyway.
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 40, maxLife: 40))));
+        var auto = Autoplayer.Attach(g.World);
+        Assert.Equal(30f, auto.stallAfter);
+        g.Play(1);
+        var a = g.Building("A");
+        // R holds its lines (as a frozen tower does), so only the autoplayer can move.
+        g.Building("R").aiStopCreateLines = true;
+        var firstLine = float.NaN;
+        for (var s = 0; s < 45 && float.IsNaN(firstLine); s++)
+        {
+            g.Seconds(1);
+            if (a.createdLines.Exists(l => l.IsLive() && l.lineTarget == g.Building("R")))
+                firstLine = s + 1;
+        }
+        Assert.True(firstLine >= auto.stallAfter && firstLine <= auto.stallAfter + 3, $"{firstLine} {g.Lm.gameState} {a.type} {a.life} R {g.Building("R").life} drags {auto.Drags} {string.Join(",", g.Gm.lineOfGamePlayEnvironment.Where(l => l.IsLive()).Select(l => l.name))}");
+    }
+
     private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     [Fact]
