@@ -14,7 +14,6 @@ public class BackgroundWorkTests
         ("System.Threading.Tasks.Task", "get_Factory"),
         ("System.Threading.Tasks.Task", "Start"),
         ("System.Threading.Tasks.Task", "ContinueWith"),
-        ("System.Threading.Tasks.Task`1", "ContinueWith"),
         ("System.Threading.Tasks.TaskFactory", "*"),
         ("System.Threading.Tasks.Parallel", "*"),
         ("System.Threading.Thread", "*"),
@@ -40,33 +39,35 @@ public class BackgroundWorkTests
         using var pe = new PEReader(File.OpenRead(path));
         var md = pe.GetMetadataReader();
         var used = new List<string>();
+        // A type banned whole is banned wherever it is named: a call, a field, a parameter.
+        foreach (var handle in md.TypeReferences)
+        {
+            var type = TypeName(md, handle);
+            if (Banned.Any(b => b.type == type && b.member == "*"))
+                used.Add(type);
+        }
         foreach (var handle in md.MemberReferences)
         {
             var member = md.GetMemberReference(handle);
-            if (member.Parent.Kind != HandleKind.TypeReference && member.Parent.Kind != HandleKind.TypeSpecification)
-                continue;
-            var type = TypeName(md, member.Parent);
             var name = md.GetString(member.Name);
-            if (Banned.Any(b => b.type == type && (b.member == "*" || b.member == name)))
+            if (member.Parent.Kind != HandleKind.TypeReference)
+            {
+                // A member of a generic instance (Task<int>) names its type in a signature; of these only
+                // ContinueWith is banned, and no other type the game uses has one.
+                if (name == "ContinueWith")
+                    used.Add("Task<T>." + name);
+                continue;
+            }
+            var type = TypeName(md, (TypeReferenceHandle)member.Parent);
+            if (Banned.Any(b => b.type == type && b.member == name))
                 used.Add(type + "." + name);
         }
         Assert.Empty(used);
     }
 
-    private static string TypeName(MetadataReader md, EntityHandle handle)
+    private static string TypeName(MetadataReader md, TypeReferenceHandle handle)
     {
-        if (handle.Kind == HandleKind.TypeSpecification)
-        {
-            // A generic instance such as Task<int>: its definition is the type reference the blob starts with.
-            var blob = md.GetBlobReader(md.GetTypeSpecification((TypeSpecificationHandle)handle).Signature);
-            if (blob.ReadSignatureTypeCode() != SignatureTypeCode.GenericTypeInstance)
-                return string.Empty;
-            blob.ReadSignatureTypeCode();
-            handle = blob.ReadTypeHandle();
-            if (handle.Kind != HandleKind.TypeReference)
-                return string.Empty;
-        }
-        var reference = md.GetTypeReference((TypeReferenceHandle)handle);
+        var reference = md.GetTypeReference(handle);
         return md.GetString(reference.Namespace) + "." + md.GetString(reference.Name);
     }
 }
