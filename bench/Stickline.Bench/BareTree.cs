@@ -19,12 +19,12 @@ internal sealed class BareTree
 
     public long pairs;
 
-    public BareTree(IReadOnlyList<(JVector position, JQuaternion orientation, JVector size, int layer)> spec)
+    public BareTree(IReadOnlyList<(JVector position, JQuaternion orientation, JVector size, int layer)> layout)
     {
-        boxes = new BareBox[spec.Count];
+        boxes = new BareBox[layout.Count];
         for (var i = 0; i < boxes.Length; i++)
         {
-            var (p, q, s, layer) = spec[i];
+            var (p, q, s, layer) = layout[i];
             boxes[i] = new BareBox(p, q, s, layer);
             boxes[i].UpdateWorldBoundingBox(0);
             tree.AddProxy(boxes[i], true);

@@ -110,15 +110,15 @@ public class OpponentTests
     [MemberData(nameof(Choices))]
     public void The_choice_goes_to_the_weakest_candidate(string candidates, int[] possible)
     {
-        var specs = candidates.Split(' ');
-        var towers = specs.Select((s, i) => B("C" + i, -3 + i * 2, -4, s[0] switch { 'P' => "Player", 'R' => "OpponentRed", _ => "Neutral" }, float.Parse(s[1..])));
+        var entries = candidates.Split(' ');
+        var towers = entries.Select((s, i) => B("C" + i, -3 + i * 2, -4, s[0] switch { 'P' => "Player", 'R' => "OpponentRed", _ => "Neutral" }, float.Parse(s[1..])));
         using var g = WithLevels((1, Level(towers.Append(B("O", 0, 5, "OpponentRed", 20)).Append(B("Home", 0, 7.5f, "Player", 20)).ToArray())));
         g.Play(1);
         var o = g.Building("O");
-        var list = specs.Select((_, i) => g.Building("C" + i)).ToList();
+        var list = entries.Select((_, i) => g.Building("C" + i)).ToList();
         // The first frame grew the towers; the case's lives are put back.
-        for (var i = 0; i < specs.Length; i++)
-            list[i].life = float.Parse(specs[i][1..]);
+        for (var i = 0; i < entries.Length; i++)
+            list[i].life = float.Parse(entries[i][1..]);
         var seen = new HashSet<int>();
         for (var k = 0; k < 300; k++)
         {
