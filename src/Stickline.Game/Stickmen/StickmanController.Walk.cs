@@ -48,6 +48,12 @@ public sealed partial class StickmanController
             stickman.sequence.Restart();
             return;
         }
+        NewWalk(stickman, to, speed);
+    }
+
+    // Apart from the reuse above, so that only a new walk makes the completion's closure.
+    private void NewWalk(StickmanController stickman, System.Numerics.Vector3 to, float speed)
+    {
         var wrapper = stickman.Wrapper;
         var seq = world.Tweens.Sequence(wrapper);
         stickman.sequence = seq;
