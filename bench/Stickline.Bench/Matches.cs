@@ -69,6 +69,10 @@ internal static class Matches
             for (var f = 0; f < DigestFrames; f++)
                 w.Step(Dt);
             Console.WriteLine($"sim_{target}_state_digest: {StateDigest.Of(w)}");
+            // Steady frames: the pool holds some more than the crowd seen so far, so that a peak a little
+            // above it takes pooled stickmen instead of building new ones while the frames are measured.
+            if (w.FindObjectOfType<StickmanController>() is { } walker)
+                PoolingObject.Reserve(walker.stickManStyle, LiveStickmen(w) / 20 + 16);
             WarmUp(() => w.Step(Dt));
             // STICKLINE_BENCH_FRAMES: more measured frames (a profile of the steady state).
             var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);
