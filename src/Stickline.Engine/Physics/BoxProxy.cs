@@ -52,6 +52,8 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     internal int rulesVersion;
 
     internal bool inTree;
+    // In simulation at the last sync, with the pose taken then (in the tree too, while the world uses it).
+    internal bool posed;
     internal int listIndex;
 
     /// <summary>Place in creation order among the world's colliders: the sort key of contacts.</summary>
