@@ -74,7 +74,7 @@ public sealed class LabelLayout : Component
         for (var i = 0; i < labels.Count; i++)
         {
             var clamp = labels[i];
-            var scaler = clamp.canvasBuilding!.gameObject.GetComponent<CanvasScaler>();
+            var scaler = UIParts.ScalerOf(clamp.canvasBuilding!.gameObject);
             scalers[i] = scaler;
             var baseScale = 1f;
             if (scaler is not null)
@@ -135,7 +135,7 @@ public sealed class LabelLayout : Component
     {
         if (!go.activeSelf)
             return;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = UIParts.RectTransformOf(go);
         var rect = rt is null ? parent : UISystem.Place(rt, parent, 1f);
         if (rt is not null && Drawn(go))
         {
@@ -149,10 +149,10 @@ public sealed class LabelLayout : Component
     /// <summary>Whether an element puts anything on the screen: a picture or colour that is not clear, or some text.</summary>
     public static bool Drawn(GameObject go)
     {
-        var img = go.GetComponent<Image>();
+        var img = UIParts.ImageOf(go);
         if (img is not null && img.enabled && img.color.a > 0.01f)
             return true;
-        var text = go.GetComponent<Text>();
+        var text = UIParts.TextOf(go);
         return text is not null && text.enabled && text.text.Length > 0 && text.color.a > 0.01f;
     }
 
