@@ -208,4 +208,23 @@ public static class UIParts
                 return text;
         return null;
     }
+
+    /// <summary>The object's rectangle, picture and text in one look, each as its own lookup finds it.</summary>
+    public static void PartsOf(GameObject go, out RectTransform? rect, out Image? image, out Text? text)
+    {
+        rect = null;
+        image = null;
+        text = null;
+        foreach (var c in go.components)
+        {
+            if (c.destroyed)
+                continue;
+            if (c is RectTransform r)
+                rect ??= r;
+            else if (c is Image i)
+                image ??= i;
+            else if (c is Text t)
+                text ??= t;
+        }
+    }
 }

@@ -85,6 +85,10 @@ public class UITests
         Assert.Same(rt, UIParts.RectTransformOf(go));
         Assert.Same(scaler, UIParts.ScalerOf(go));
         Assert.Same(go.GetComponent<Text>(), UIParts.TextOf(go));
+        UIParts.PartsOf(go, out var foundRect, out var foundImage, out var foundText);
+        Assert.Same(rt, foundRect);
+        Assert.Same(second, foundImage);
+        Assert.Same(go.GetComponent<Text>(), foundText);
         // A destroyed object keeps its parts, all marked destroyed: none is found.
         GameObject.Destroy(go);
         world.Step(1f / 60);
@@ -93,6 +97,8 @@ public class UITests
         Assert.Null(UIParts.RectTransformOf(go));
         Assert.Null(UIParts.ScalerOf(go));
         Assert.Null(UIParts.TextOf(go));
+        UIParts.PartsOf(go, out foundRect, out foundImage, out foundText);
+        Assert.True(foundRect is null && foundImage is null && foundText is null);
     }
 
     /// <summary>On a 540 × 1218 screen the canvas scale is 0.5 (height matched); anchors are fractions from the top-left, y down.</summary>
