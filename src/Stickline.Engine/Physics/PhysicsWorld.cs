@@ -424,23 +424,37 @@ public sealed class PhysicsWorld
     {
         var n = simulated.Count;
         if (fewBoxes.Length < n)
+        {
             fewBoxes = new FewBox[Math.Max(n, 2 * fewBoxes.Length)];
-        var boxes = fewBoxes.AsSpan(0, n);
+            sweepKeys = new float[fewBoxes.Length];
+            sweepOrder = new int[fewBoxes.Length];
+        }
         var live = CollectionsMarshal.AsSpan(simulated);
-        for (var i = 0; i < n; i++)
-            boxes[i] = new FewBox(live[i]);
+        // Swept along x: after sorting by the left edge, a box meets only those that start before its right edge.
+        var keys = sweepKeys.AsSpan(0, n);
+        var order = sweepOrder.AsSpan(0, n);
         for (var i = 0; i < n; i++)
         {
+            keys[i] = live[i].bounds.Min.X;
+            order[i] = i;
+        }
+        keys.Sort(order);
+        var boxes = fewBoxes.AsSpan(0, n);
+        for (var i = 0; i < boxes.Length; i++)
+            boxes[i] = new FewBox(live[order[i]], order[i]);
+        for (var i = 0; i < boxes.Length; i++)
+        {
             ref readonly var a = ref boxes[i];
-            for (var j = i + 1; j < n; j++)
+            for (var j = i + 1; j < boxes.Length; j++)
             {
                 ref readonly var b = ref boxes[j];
-                // Touching is not overlapping, as in the exact test.
-                if (!(a.minX < b.maxX && b.minX < a.maxX && a.minZ < b.maxZ && b.minZ < a.maxZ && a.minY < b.maxY && b.minY < a.maxY)
-                    || !(a.body || b.body))
+                if (!(b.minX < a.maxX))
+                    break;
+                // Touching is not overlapping, as in the exact test; tested all at once, as most pairs fail.
+                if (!((a.minX < b.maxX) & (a.minZ < b.maxZ) & (b.minZ < a.maxZ) & (a.minY < b.maxY) & (b.minY < a.maxY) & (a.body | b.body)))
                     continue;
-                var pa = live[i];
-                var pb = live[j];
+                var pa = live[a.index];
+                var pb = live[b.index];
                 if (MayPair(pa, pb) && BoxProxy.Overlap(pa, pb))
                     found.Add(pa.order < pb.order ? new Pair(pa, pb) : new Pair(pb, pa));
             }
@@ -448,10 +462,13 @@ public sealed class PhysicsWorld
     }
 
     private FewBox[] fewBoxes = [];
+    private float[] sweepKeys = [];
+    private int[] sweepOrder = [];
 
-    /// <summary>A collider's bounds and whether it has a body, side by side for the pair loop.</summary>
-    private readonly struct FewBox(BoxProxy p)
+    /// <summary>A collider's bounds, whether it has a body and its place among the simulated, side by side for the pair loop.</summary>
+    private readonly struct FewBox(BoxProxy p, int index)
     {
+        public readonly int index = index;
         public readonly float minX = p.bounds.Min.X;
         public readonly float maxX = p.bounds.Max.X;
         public readonly float minZ = p.bounds.Min.Z;
