@@ -20,9 +20,10 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
 
     // The tree widens a leaf by a tenth of a second of the velocity it is given (up to twice that). A
     // walker leaves so short a lead every dozen frames, and each time costs a reinsertion with a search
-    // for new neighbours: given eight times its motion, it leaves it about a quarter as often. Fast
-    // movers keep the lead the tracked speed allows, so that they do not sweep half the board.
-    private const float Lead = 8f;
+    // for new neighbours: given three times its motion, it leaves it about half as often. More lead
+    // makes more candidate pairs in a dense drifting crowd than it saves. Fast movers keep the lead the
+    // tracked speed allows, so that they do not sweep half the board.
+    private const float Lead = 3f;
 
     internal readonly BoxCollider collider;
     internal readonly GameObject owner;
