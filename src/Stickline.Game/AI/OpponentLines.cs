@@ -67,24 +67,37 @@ internal sealed class OpponentLines(GameManager gm)
     public void Create(BuildingController build)
     {
         var list = build.freeBuildings;
-        var from = build.transform.position + new Vector3(0, SightHeight, 0);
         // Last to first, so a removal leaves the entries still to be tested where they are.
         for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var candidate = list[i];
-            var d = candidate.transform.position + new Vector3(0, SightHeight, 0) - from;
-            if (d.LengthSquared() > 0)
-                d = Vector3.Normalize(d);
-            if (Physics.Raycast(from, d, out var hit)
-                && !string.Equals(hit.collider!.gameObject.name, candidate.name, StringComparison.Ordinal))
+            if (!Sees(build, list[i]))
                 list.RemoveAt(i);
-        }
         if (list.Count == 0)
             return;
         var chosen = Choose(build);
         if (chosen < 0)
             return;
         Lay(build, list[chosen]);
+    }
+
+    /// <summary>
+    /// What a sight ray looks through: lines and walking stickmen are no cover. Their boxes are triggers
+    /// for the contact rules only; taken as walls, the player's own lines would hide its towers from
+    /// every opponent, and a match the opponents hold nearly all of would never end.
+    /// </summary>
+    public const int SightMask = ~((1 << Layers.Line) | (1 << Layers.Stickman));
+
+    /// <summary>
+    /// <paramref name="build"/> sees <paramref name="candidate"/>: the first collider on the ray from the
+    /// one's position to the other's (raised by <see cref="SightHeight"/>) is the candidate's, or there is none.
+    /// </summary>
+    public static bool Sees(BuildingController build, BuildingController candidate)
+    {
+        var from = build.transform.position + new Vector3(0, SightHeight, 0);
+        var d = candidate.transform.position + new Vector3(0, SightHeight, 0) - from;
+        if (d.LengthSquared() > 0)
+            d = Vector3.Normalize(d);
+        return !Physics.Raycast(from, d, out var hit, float.PositiveInfinity, SightMask)
+            || string.Equals(hit.collider!.gameObject.name, candidate.name, StringComparison.Ordinal);
     }
 
     /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>: made, parented, styled and set up.</summary>
