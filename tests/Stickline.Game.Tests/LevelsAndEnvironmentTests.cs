@@ -315,7 +315,7 @@ public class LevelsAndEnvironmentTests
             // A person can press every tower: on screen, under no panel.
             Assert.True(PointerGestures.ScreenPointOf(g.World, t) is not null, $"level {level}: {t.name} cannot be pressed");
             var ways = towers.Count(o => o != t && Way(o, t));
-            Assert.True(ways >= 2, $"level {level}: {t.name} has {ways} clear ways");
+            Assert.True(ways >= 3, $"level {level}: {t.name} has {ways} clear ways");
         }
         // And the clear ways join every tower to every other.
         var reached = new HashSet<BuildingController> { towers[0] };

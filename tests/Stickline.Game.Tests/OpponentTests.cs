@@ -178,6 +178,36 @@ public class OpponentTests
     }
 
     [Fact]
+    public void An_own_tower_its_side_already_feeds_is_passed_over_for_the_next_weakest()
+    {
+        // A is the weakest and O's own; B already feeds it, so O goes for P, the next weakest.
+        using var g = WithLevels((1, Level(
+            B("O", 0, -6, "OpponentRed", 30), B("A", -3.5f, -1, "OpponentRed", 5), B("B", -3.5f, -6, "OpponentRed", 30),
+            B("P", 3, 6, "Player", 20), B("V", 3.5f, -2, "Neutral", 35))));
+        g.Play(1);
+        var o = g.Building("O");
+        for (var k = 0; k < 10; k++)
+        {
+            o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
+            g.Gm.CreateOpponentLine(o);
+            Assert.Equal("A", o.lineClone!.lineTarget!.name);
+            g.Gm.RemoveLineProperties(o.lineClone, true);
+            o.numberOfCreatedLines = 0;
+            g.Step();
+        }
+        g.Lay("B", "A");
+        for (var k = 0; k < 10; k++)
+        {
+            o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
+            g.Gm.CreateOpponentLine(o);
+            Assert.Equal("P", o.lineClone!.lineTarget!.name);
+            g.Gm.RemoveLineProperties(o.lineClone, true);
+            o.numberOfCreatedLines = 0;
+            g.Step();
+        }
+    }
+
+    [Fact]
     public void Lines_and_stickmen_across_the_way_hide_no_candidate()
     {
         // P is the weakest and straight ahead of O; the player's line from Q to R, with its stickmen,

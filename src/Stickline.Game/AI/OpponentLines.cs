@@ -33,8 +33,9 @@ internal sealed class OpponentLines(GameManager gm)
 
     /// <summary>
     /// The index in <paramref name="build"/>'s candidates of its target: a random entry, moved to the
-    /// weakest; a candidate it already sends a line to is dropped and the choice made again; an own-faction
-    /// target is chosen again three times in four. -1 when no candidate is left.
+    /// weakest; a candidate it already sends a line to, or an own tower another of its side already feeds,
+    /// is dropped and the choice made again; an own-faction target is chosen again three times in four.
+    /// -1 when no candidate is left.
     /// </summary>
     public int Choose(BuildingController build)
     {
@@ -49,8 +50,10 @@ internal sealed class OpponentLines(GameManager gm)
                 r = i;
 
         // A second line to the same target would lie on the first, looking like one line with twice the
-        // flow, and a third would be refused by its own set-up while still taking a slot.
-        if (gm.SendsLineTo(build, list[r]))
+        // flow, and a third would be refused by its own set-up while still taking a slot. An own tower
+        // that a line of the side already feeds needs no second: piling help on full towers left a side
+        // that held nearly every tower sending all its lines to itself, and the match stood for ever.
+        if (gm.SendsLineTo(build, list[r]) || list[r].type == build.type && FedBySide(list[r]))
         {
             list.RemoveAt(r);
             r = Choose(build);
@@ -61,6 +64,15 @@ internal sealed class OpponentLines(GameManager gm)
         if (list[r].type == build.type && Engine.Random.Range(0, 4) is 1 or 2 or 3)
             r = Choose(build);
         return r;
+    }
+
+    /// <summary>A live line from another building of <paramref name="tower"/>'s own faction ends at it.</summary>
+    private bool FedBySide(BuildingController tower)
+    {
+        foreach (var e in gm.lineOfGamePlayEnvironment)
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o != tower && o.type == tower.type)
+                return true;
+        return false;
     }
 
     /// <summary>Keeps the candidates <paramref name="build"/> can see, has one chosen and lays a line of its faction to it.</summary>

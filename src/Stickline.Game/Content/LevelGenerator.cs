@@ -103,7 +103,7 @@ public static class LevelGenerator
     /// <summary>
     /// The maps past the hand-made levels: a slow rise to the plateau, and only fields a match can finish.
     /// Towers keep their distance (no fallback onto a taken spot), every tower has a clear straight way
-    /// to at least two others and every tower can be reached from every other through such ways; a
+    /// to at least three others and every tower can be reached from every other through such ways; a
     /// field that misses this is drawn again, with a neutral tower fewer after every few tries.
     /// </summary>
     private static LevelData GenerateLate(int level)
@@ -211,6 +211,9 @@ public static class LevelGenerator
     /// </summary>
     private const float RockSpacing = 2.4f;
 
+    /// <summary>Clear straight ways every tower keeps to others: enough that several towers can gang up on it.</summary>
+    private const int MinWays = 3;
+
     /// <summary>Spots tried for each rock before it is left out.</summary>
     private const int RockTries = 12;
 
@@ -225,7 +228,7 @@ public static class LevelGenerator
 
     /// <summary>
     /// Whether a match on these towers and rocks can end: every tower has a clear straight way (no third
-    /// tower, no rock across it) to at least two others, and those ways join all the towers into one.
+    /// tower, no rock across it) to at least three others, and those ways join all the towers into one.
     /// </summary>
     public static bool CanEnd(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles)
     {
@@ -244,7 +247,7 @@ public static class LevelGenerator
                     degree[k]++;
                 }
         for (var i = 0; i < n; i++)
-            if (degree[i] < Math.Min(2, n - 1))
+            if (degree[i] < Math.Min(MinWays, n - 1))
                 return false;
         var head = 0;
         var tail = 0;

@@ -7,10 +7,12 @@ namespace Stickline.Game;
 /// <summary>
 /// Plays the player's side through the pointer, as a person would: it presses, drags and releases at
 /// the screen points of the towers, and swipes across a line to take it back. Each decision, in order:
-/// take back a line that only feeds a safe own tower; send help to an own tower under attack; attack
-/// the weakest tower it can reach, keeping all its towers on one target where it can. When it has held
-/// no more towers than before for <see cref="stallAfter"/> seconds it stops waiting for life to match
-/// and gathers every tower that can reach it on one target, so a match never stands still.
+/// take back a line that only feeds a safe or full own tower; send help to an own tower under attack;
+/// attack the weakest tower it can reach, least fed by its side, keeping all its towers on one target
+/// where it can (the last tower to take whatever its life); with nothing to strike, feed an own tower
+/// in a fight. When it has held no more towers than before for <see cref="stallAfter"/> seconds it stops
+/// waiting for life to match and gathers every tower that can reach one target on it, so a match
+/// never stands still. It reads only what the field shows: lives, icons and lines.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -22,6 +24,9 @@ public sealed class Autoplayer : Component
 
     /// <summary>An own tower under attack below this life gets help.</summary>
     public float threatenedBelow = 14f;
+
+    // Life from which a tower holds three lines and sends fastest.
+    private const float TopRow = (float)LevelBuilding.level3;
 
     /// <summary>A gesture that laid nothing is not tried again for this long.</summary>
     public float retryAfter = 6f;
@@ -237,6 +242,24 @@ public sealed class Autoplayer : Component
         foreach (var (_, origin, target) in choices)
             if (TryDrag(gm, origin, target, now))
                 return;
+        Support(gm, towers, now);
+    }
+
+    /// <summary>
+    /// A tower with nothing to strike feeds the weakest own tower in a fight below the top row of
+    /// capacity: there it sends more lines, faster, and wins the meetings head-on.
+    /// </summary>
+    private void Support(GameManager gm, List<BuildingController> towers, float now)
+    {
+        weak.Clear();
+        foreach (var t in towers)
+            if (t.type == FactionType.Player && t.life < Math.Min(TopRow, t.maxLife) && Threat(gm, t) > 0 && !AnyPlayerLineTo(towers, t))
+                weak.Add(t);
+        SortByLife(weak, descending: false);
+        foreach (var target in weak)
+            foreach (var origin in own)
+                if (origin != target && Threat(gm, origin) == 0 && origin.life > target.life && TryDrag(gm, origin, target, now))
+                    return;
     }
 
     /// <summary>

@@ -125,6 +125,19 @@ public class AutoplayerTests
         Assert.True(auto.Swipes >= 1);
     }
 
+    [Fact]
+    public void A_tower_with_nothing_to_strike_feeds_an_own_tower_in_a_fight()
+    {
+        // H stands between A and R, so A cannot reach R; H, at 20, is under R's attack.
+        using var g = WithLevels((1, Level(B("A", 0, 7, "Player", 30), B("H", 0, 1, "Player", 20), B("R", 0, -6, "OpponentRed", 40, maxLife: 40))));
+        Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Lay("R", "H");
+        g.Seconds(2);
+        Assert.Contains(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
+    }
+
     private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     [Fact]
