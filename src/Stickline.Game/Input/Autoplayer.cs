@@ -25,9 +25,6 @@ public sealed class Autoplayer : Component
     /// <summary>An own tower under attack below this life gets help.</summary>
     public float threatenedBelow = 14f;
 
-    // Life from which a tower holds three lines and sends fastest.
-    private const float TopRow = (float)LevelBuilding.level3;
-
     /// <summary>A gesture that laid nothing is not tried again for this long.</summary>
     public float retryAfter = 6f;
 
@@ -246,25 +243,25 @@ public sealed class Autoplayer : Component
     }
 
     /// <summary>
-    /// A tower with nothing to strike feeds the weakest own tower in a fight below the top row of
-    /// capacity: there it sends more lines, faster, and wins the meetings head-on.
+    /// A tower with nothing to strike feeds the weakest own tower in a fight that is not full, so that
+    /// it holds its life (and with it its lines and their pace) against the stream.
     /// </summary>
     private void Support(GameManager gm, List<BuildingController> towers, float now)
     {
         weak.Clear();
         foreach (var t in towers)
-            if (t.type == FactionType.Player && t.life < Math.Min(TopRow, t.maxLife) && Threat(gm, t) > 0 && !AnyPlayerLineTo(towers, t))
+            if (t.type == FactionType.Player && t.life < t.maxLife && Threat(gm, t) > 0)
                 weak.Add(t);
         SortByLife(weak, descending: false);
         foreach (var target in weak)
             foreach (var origin in own)
-                if (origin != target && Threat(gm, origin) == 0 && origin.life > target.life && TryDrag(gm, origin, target, now))
+                if (origin != target && Threat(gm, origin) == 0 && origin.life > target.life && !HasLine(origin, target) && TryDrag(gm, origin, target, now))
                     return;
     }
 
     /// <summary>
     /// A standing match: every tower that can reach one target, the one its side feeds least and that
-    /// most of ours can reach, sends to it, giving up a line elsewhere for it when it has no slot free
+    /// most of ours not yet on it can reach, sends to it, giving up a line elsewhere for it when it has no slot free
     /// (never one that meets a hostile line head-on, which holds that line's stickmen off).
     /// </summary>
     private bool Focus(GameManager gm, List<BuildingController> towers, float now)
@@ -280,7 +277,7 @@ public sealed class Autoplayer : Component
                     continue;
                 var reachers = 0;
                 foreach (var o in towers)
-                    if (o.type == FactionType.Player && o.life > 0 && PathIsClear(gm, o, target))
+                    if (o.type == FactionType.Player && o.life > 0 && !HasLine(o, target) && PathIsClear(gm, o, target))
                         reachers++;
                 if (reachers == 0)
                     continue;
