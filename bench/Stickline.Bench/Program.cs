@@ -43,8 +43,9 @@ public static class Program
             Report("sim_4000_to_2000_ratio", sim4000.frameMs / sim2000.frameMs, "x");
             Report("sim_alloc_bytes_per_frame", Math.Max(sim2000.allocPerFrame, sim4000.allocPerFrame), "B");
         }
+        // STICKLINE_BENCH_HEADLESS_SECONDS: a longer match (a profile of the steady state).
         if (only is null or "headless")
-            Matches.Headless(10, 180);
+            Matches.Headless(10, int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_HEADLESS_SECONDS"), out var seconds) ? seconds : 180);
         return 0;
     }
 

@@ -52,6 +52,8 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     internal int rulesVersion;
 
     internal bool inTree;
+    // In simulation at the last sync, with the pose taken then (in the tree too, while the world uses it).
+    internal bool posed;
     internal int listIndex;
 
     /// <summary>Place in creation order among the world's colliders: the sort key of contacts.</summary>
@@ -140,24 +142,38 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
             support = new BoxSupport(half);
         }
 
-        // Bounds of the rotated box: each world axis gathers the box axes' projections.
-        var m = Matrix4x4.CreateFromQuaternion(r);
-        var hx = s.X * 0.5f;
-        var hy = s.Y * 0.5f;
-        var hz = s.Z * 0.5f;
-        var e = new JVector(
-            MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy + MathF.Abs(m.M31) * hz,
-            MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy + MathF.Abs(m.M32) * hz,
-            MathF.Abs(m.M13) * hx + MathF.Abs(m.M23) * hy + MathF.Abs(m.M33) * hz);
-        bounds = new JBoundingBox(p - e, p + e);
+        // A moving box seldom turns: the same turn and size give the same extent and axes as last time.
+        if (!(extentKept && Same(r.X, keptTurn.X) && Same(r.Y, keptTurn.Y) && Same(r.Z, keptTurn.Z) && Same(r.W, keptTurn.W) && s == keptSize))
+        {
+            // Bounds of the rotated box: each world axis gathers the box axes' projections.
+            var m = Matrix4x4.CreateFromQuaternion(r);
+            var hx = s.X * 0.5f;
+            var hy = s.Y * 0.5f;
+            var hz = s.Z * 0.5f;
+            extent = new JVector(
+                MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy + MathF.Abs(m.M31) * hz,
+                MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy + MathF.Abs(m.M32) * hz,
+                MathF.Abs(m.M13) * hx + MathF.Abs(m.M23) * hy + MathF.Abs(m.M33) * hz);
 
-        // Exact zeros, as turns about y and their products give: anything else takes the general test.
-        upright = r.X == 0 && r.Z == 0;
-        ux = m.M11;
-        uz = m.M13;
-        vx = m.M31;
-        vz = m.M33;
+            // Exact zeros, as turns about y and their products give: anything else takes the general test.
+            upright = r.X == 0 && r.Z == 0;
+            ux = m.M11;
+            uz = m.M13;
+            vx = m.M31;
+            vz = m.M33;
+            keptTurn = r;
+            keptSize = s;
+            extentKept = true;
+        }
+        bounds = new JBoundingBox(p - extent, p + extent);
     }
+
+    private JVector extent;
+    private Quaternion keptTurn;
+    private JVector keptSize;
+    private bool extentKept;
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>
     /// Whether the two boxes overlap; boxes that merely touch do not. Bounds first, then a flat separating-axis

@@ -16,7 +16,8 @@ namespace Stickline.Engine;
 /// <remarks>
 /// Underneath is a Jitter2 <see cref="DynamicTree"/> used on its own: it keeps candidate pairs of
 /// overlapping bounds; two upright boxes (turned about y only) take an exact flat test, any other pair
-/// Jitter2's narrow phase. Boxes that merely touch do not overlap. Colliders out of simulation leave the
+/// Jitter2's narrow phase. While only a few dozen colliders are in simulation the tree stands empty and
+/// every pair and every box is tried instead, with the same results. Boxes that merely touch do not overlap. Colliders out of simulation leave the
 /// tree, and so do pairs that the layer table or the colliders' channels leave out. Calls reach only
 /// components whose type overrides them. A collider takes its pose again only when its transform, one
 /// above it or its box changed; queries (ray casts, overlap boxes) do the same first, so they see objects
@@ -39,6 +40,8 @@ public sealed class PhysicsWorld
     private bool ranksStale = true;
     private int rankBits = 1;
     private readonly List<Pair> exits = new();
+    // The colliders in simulation as of the last step's sync.
+    private readonly List<BoxProxy> simulated = new();
     private bool stepping;
     // The objects' contact calls as the pairs copied them; stale once a call adds a component that answers.
     private int hooksVersion;
@@ -194,6 +197,7 @@ public sealed class PhysicsWorld
         // Added and removed leaves take their pairs at once; only a leaf that left its widened box needs
         // the tree's update (which also prunes the pairs that such moves leave behind).
         var escaped = false;
+        simulated.Clear();
         foreach (var p in proxies)
         {
             var live = p.collider.IsInSimulation;
@@ -210,15 +214,16 @@ public sealed class PhysicsWorld
                     // Its candidate pairs were chosen by the old rule: chosen again.
                     tree.RemoveProxy(p);
                     p.inTree = false;
+                    p.posed = false;
                 }
                 p.layer = layer;
                 p.channel = channel;
                 p.side = side;
                 p.rulesVersion = layerRulesVersion;
                 var reparented = false;
-                var stale = !p.inTree || p.Stale(out reparented);
+                var stale = !p.posed || p.Stale(out reparented);
                 // A new parent may bring or take a body.
-                if (reparented || !p.inTree || p.bodiesVersion != bodiesVersion)
+                if (reparented || !p.posed || p.bodiesVersion != bodiesVersion)
                 {
                     p.hasBody = p.collider.attachedRigidbody is not null;
                     p.bodiesVersion = bodiesVersion;
@@ -228,27 +233,66 @@ public sealed class PhysicsWorld
                     p.TakePose(clock);
                     escaped |= p.inTree && !tree.Nodes[p.NodePtr].ExpandedBox.Contains(p.bounds);
                 }
-                if (!p.inTree)
+                p.posed = true;
+                if (inTreeMode && !p.inTree)
                 {
                     tree.AddProxy(p, true);
                     p.inTree = true;
                 }
                 if (forContacts)
                     p.TrackVelocity(dt);
+                simulated.Add(p);
             }
-            else if (p.inTree)
+            else if (p.posed)
             {
                 // Out of simulation (a pooled object, say): out of the tree, so that its stale pairs do
                 // not linger in every enumeration; it comes back at rest wherever it is next.
-                tree.RemoveProxy(p);
+                if (p.inTree)
+                    tree.RemoveProxy(p);
                 p.inTree = false;
+                p.posed = false;
                 p.Freeze();
             }
         }
         if (escaped)
             tree.Update(false, dt);
+        ChooseMode();
         syncedClock = clock;
         syncedState = stateVersion;
+    }
+
+    // With this few colliders in simulation the tree stands empty: each pair is tried, and queries try
+    // each box. The tree's pair table has at least 16,384 slots and its enumeration reads them all, which
+    // costs more than trying every pair of a few dozen boxes. Two bounds, so that a count hovering near
+    // one does not fill and empty the tree step after step.
+    private const int TreeAbove = 64;
+    private const int TreeBelow = 48;
+    private bool inTreeMode;
+
+    /// <summary>Whether the last sync left the colliders in the tree (a crowded world).</summary>
+    internal bool UsesTree => inTreeMode;
+
+    /// <summary>Fills or empties the tree when the count of colliders in simulation crosses its bounds.</summary>
+    private void ChooseMode()
+    {
+        if (!inTreeMode && simulated.Count > TreeAbove)
+        {
+            inTreeMode = true;
+            foreach (var p in simulated)
+            {
+                tree.AddProxy(p, true);
+                p.inTree = true;
+            }
+        }
+        else if (inTreeMode && simulated.Count < TreeBelow)
+        {
+            inTreeMode = false;
+            foreach (var p in simulated)
+            {
+                tree.RemoveProxy(p);
+                p.inTree = false;
+            }
+        }
     }
 
     /// <summary>
@@ -258,7 +302,10 @@ public sealed class PhysicsWorld
     private void FindContacts()
     {
         found.Clear();
-        tree.EnumerateOverlaps(onCandidate, false);
+        if (inTreeMode)
+            tree.EnumerateOverlaps(onCandidate, false);
+        else
+            PairFew();
         SortFound();
         found.Clear();
         // This step's set is current from here on, even if a call below throws.
@@ -366,6 +413,69 @@ public sealed class PhysicsWorld
             spare = swap;
         }
         return keys;
+    }
+
+    /// <summary>
+    /// Every pair of colliders in simulation, tried as the tree's enumeration tries its pairs: the tree
+    /// holds every pair that the pair rule lets through and whose widened boxes overlap, and boxes that
+    /// overlap lie inside their widened boxes, so both ways find the same pairs.
+    /// </summary>
+    private void PairFew()
+    {
+        var n = simulated.Count;
+        if (fewBoxes.Length < n)
+        {
+            fewBoxes = new FewBox[Math.Max(n, 2 * fewBoxes.Length)];
+            sweepKeys = new float[fewBoxes.Length];
+            sweepOrder = new int[fewBoxes.Length];
+        }
+        var live = CollectionsMarshal.AsSpan(simulated);
+        // Swept along x: after sorting by the left edge, a box meets only those that start before its right edge.
+        var keys = sweepKeys.AsSpan(0, n);
+        var order = sweepOrder.AsSpan(0, n);
+        for (var i = 0; i < n; i++)
+        {
+            keys[i] = live[i].bounds.Min.X;
+            order[i] = i;
+        }
+        keys.Sort(order);
+        var boxes = fewBoxes.AsSpan(0, n);
+        for (var i = 0; i < boxes.Length; i++)
+            boxes[i] = new FewBox(live[order[i]], order[i]);
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            ref readonly var a = ref boxes[i];
+            for (var j = i + 1; j < boxes.Length; j++)
+            {
+                ref readonly var b = ref boxes[j];
+                if (!(b.minX < a.maxX))
+                    break;
+                // Touching is not overlapping, as in the exact test; tested all at once, as most pairs fail.
+                if (!((a.minX < b.maxX) & (a.minZ < b.maxZ) & (b.minZ < a.maxZ) & (a.minY < b.maxY) & (b.minY < a.maxY) & (a.body | b.body)))
+                    continue;
+                var pa = live[a.index];
+                var pb = live[b.index];
+                if (MayPair(pa, pb) && BoxProxy.Overlap(pa, pb))
+                    found.Add(pa.order < pb.order ? new Pair(pa, pb) : new Pair(pb, pa));
+            }
+        }
+    }
+
+    private FewBox[] fewBoxes = [];
+    private float[] sweepKeys = [];
+    private int[] sweepOrder = [];
+
+    /// <summary>A collider's bounds, whether it has a body and its place among the simulated, side by side for the pair loop.</summary>
+    private readonly struct FewBox(BoxProxy p, int index)
+    {
+        public readonly int index = index;
+        public readonly float minX = p.bounds.Min.X;
+        public readonly float maxX = p.bounds.Max.X;
+        public readonly float minZ = p.bounds.Min.Z;
+        public readonly float maxZ = p.bounds.Max.Z;
+        public readonly float minY = p.bounds.Min.Y;
+        public readonly float maxY = p.bounds.Max.Y;
+        public readonly bool body = p.hasBody;
     }
 
     private void OnCandidate(IDynamicTreeProxy x, IDynamicTreeProxy y)
@@ -484,7 +594,16 @@ public sealed class PhysicsWorld
         rayMax = maxDistance;
         rayBest = null;
         rayBestLambda = float.PositiveInfinity;
-        CastRay(ToJ(ray.origin), ToJ(ray.direction));
+        if (inTreeMode)
+            CastRay(ToJ(ray.origin), ToJ(ray.direction));
+        else
+        {
+            // Nearest first or not, the best hit is the same: ties go to the older collider.
+            var origin = ToJ(ray.origin);
+            var direction = ToJ(ray.direction);
+            foreach (var p in simulated)
+                TryHit(p, origin, direction);
+        }
         var best = rayBest;
         rayBest = null;
         if (best is null)
@@ -584,8 +703,16 @@ public sealed class PhysicsWorld
             MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
         var bounds = new JBoundingBox(position - e, position + e);
 
-        var sink = new ListSink(queryHits);
-        tree.Query(ref sink, bounds);
+        if (inTreeMode)
+        {
+            var sink = new ListSink(queryHits);
+            tree.Query(ref sink, bounds);
+        }
+        else
+        {
+            foreach (var p in simulated)
+                queryHits.Add(p);
+        }
         // The same rule as contacts: touching is not overlapping, upright pairs take the flat test.
         var upright = rotation.X == 0 && rotation.Z == 0;
         foreach (var hitProxy in queryHits)

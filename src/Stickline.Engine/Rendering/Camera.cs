@@ -19,27 +19,68 @@ public sealed class Camera : Component
 
     private Vector2 Screen => world.ScreenSize;
 
+    // Every label and every ray from the screen asks for both matrices, most frames from a camera that
+    // has not moved: each is kept with what it came from and made again once that changes.
+    private Matrix4x4 keptView;
+    private long keptViewStamp = -1;
+    private Matrix4x4 keptProjection;
+    private bool projectionKept;
+    private Vector2 keptScreen;
+    private float keptFieldOfView;
+    private float keptNear;
+    private float keptFar;
+    private bool keptOrthographic;
+    private float keptOrthographicSize;
+
     public Matrix4x4 ViewMatrix
     {
         get
         {
+            if (keptViewStamp >= 0 && !MovedSince(keptViewStamp))
+                return keptView;
             var pos = transform.position;
             var fwd = transform.forward;
             var up = transform.up;
             // Right-handed, as the host's 3D view: a camera looking along -Z sees +X on the right.
-            return Matrix4x4.CreateLookAt(pos, pos + fwd, up);
+            keptView = Matrix4x4.CreateLookAt(pos, pos + fwd, up);
+            keptViewStamp = world.poseClock;
+            return keptView;
         }
     }
+
+    /// <summary>Whether the camera's transform or one above it changed after the pose clock read <paramref name="stamp"/>.</summary>
+    private bool MovedSince(long stamp)
+    {
+        for (var t = transform; t is not null; t = t.parent)
+            if (t.version > stamp)
+                return true;
+        return false;
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     public Matrix4x4 ProjectionMatrix
     {
         get
         {
             var s = Screen;
+            // Compared bit for bit: a zero's sign reaches the matrix.
+            if (projectionKept && Same(s.X, keptScreen.X) && Same(s.Y, keptScreen.Y) && Same(fieldOfView, keptFieldOfView)
+                && Same(nearClipPlane, keptNear) && Same(farClipPlane, keptFar) && orthographic == keptOrthographic
+                && Same(orthographicSize, keptOrthographicSize))
+                return keptProjection;
             var aspect = s.Y <= 0 ? 1 : s.X / s.Y;
-            return orthographic
+            keptProjection = orthographic
                 ? Matrix4x4.CreateOrthographic(orthographicSize * 2 * aspect, orthographicSize * 2, nearClipPlane, farClipPlane)
                 : Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathX.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+            projectionKept = true;
+            keptScreen = s;
+            keptFieldOfView = fieldOfView;
+            keptNear = nearClipPlane;
+            keptFar = farClipPlane;
+            keptOrthographic = orthographic;
+            keptOrthographicSize = orthographicSize;
+            return keptProjection;
         }
     }
 

@@ -28,10 +28,24 @@ public sealed class CanvasScaler : Component
         var extra = factor > 0 && float.IsFinite(factor) ? factor : 1f;
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
             return extra;
-        var logW = MathF.Log2(screen.X / referenceResolution.X);
-        var logH = MathF.Log2(screen.Y / referenceResolution.Y);
-        return extra * MathF.Pow(2, MathX.Lerp(logW, logH, MathX.Clamp01(matchWidthOrHeight)));
+        // Asked for every frame, and again by the labels with the factor set aside: the power is kept for
+        // as long as what it comes from stays the same.
+        if (!(screen == keptScreen && referenceResolution == keptReference && matchWidthOrHeight == keptMatch))
+        {
+            var logW = MathF.Log2(screen.X / referenceResolution.X);
+            var logH = MathF.Log2(screen.Y / referenceResolution.Y);
+            keptPower = MathF.Pow(2, MathX.Lerp(logW, logH, MathX.Clamp01(matchWidthOrHeight)));
+            keptScreen = screen;
+            keptReference = referenceResolution;
+            keptMatch = matchWidthOrHeight;
+        }
+        return extra * keptPower;
     }
+
+    private Vector2 keptScreen;
+    private Vector2 keptReference;
+    private float keptMatch = float.NaN;
+    private float keptPower;
 }
 
 /// <summary>
@@ -155,4 +169,62 @@ public sealed class Button : Component
 public sealed class PointerDownHandler : Component
 {
     public readonly List<Action> onPointerDown = new();
+}
+
+/// <summary>
+/// The interface's parts of an object, as <see cref="GameObject.GetComponent{T}"/> finds them (the first
+/// live one), looked up by their own sealed types: for layout code that looks at every element every frame.
+/// </summary>
+public static class UIParts
+{
+    public static RectTransform? RectTransformOf(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is RectTransform rt && !c.destroyed)
+                return rt;
+        return null;
+    }
+
+    public static CanvasScaler? ScalerOf(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is CanvasScaler scaler && !c.destroyed)
+                return scaler;
+        return null;
+    }
+
+    public static Image? ImageOf(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Image img && !c.destroyed)
+                return img;
+        return null;
+    }
+
+    public static Text? TextOf(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Text text && !c.destroyed)
+                return text;
+        return null;
+    }
+
+    /// <summary>The object's rectangle, picture and text in one look, each as its own lookup finds it.</summary>
+    public static void PartsOf(GameObject go, out RectTransform? rect, out Image? image, out Text? text)
+    {
+        rect = null;
+        image = null;
+        text = null;
+        foreach (var c in go.components)
+        {
+            if (c.destroyed)
+                continue;
+            if (c is RectTransform r)
+                rect ??= r;
+            else if (c is Image i)
+                image ??= i;
+            else if (c is Text t)
+                text ??= t;
+        }
+    }
 }

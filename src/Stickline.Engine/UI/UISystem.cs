@@ -35,10 +35,10 @@ public sealed class UISystem
         var screen = world.ScreenSize;
         foreach (var canvas in canvases)
         {
-            var scaler = canvas.GetComponent<CanvasScaler>();
+            var scaler = UIParts.ScalerOf(canvas.gameObject);
             var scale = scaler?.ScaleFactor(screen) ?? 1f;
             var full = new Rect(0, 0, screen.X, screen.Y);
-            var rt = canvas.GetComponent<RectTransform>();
+            var rt = UIParts.RectTransformOf(canvas.gameObject);
             if (rt is not null)
             {
                 rt.screenRect = full;
@@ -54,7 +54,7 @@ public sealed class UISystem
     {
         if (!go.activeSelf)
             return;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = UIParts.RectTransformOf(go);
         var rect = parent;
         if (rt is not null)
         {
@@ -65,6 +65,15 @@ public sealed class UISystem
         }
         foreach (var child in go.transform.children)
             LayoutTree(child.gameObject, rect, scale);
+    }
+
+    /// <summary>Whether the object has a button or a press handler.</summary>
+    private static bool TakesPresses(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Button or PointerDownHandler && !c.destroyed)
+                return true;
+        return false;
     }
 
     /// <summary>The screen rectangle of <paramref name="rt"/> inside <paramref name="parent"/>.</summary>
@@ -87,9 +96,9 @@ public sealed class UISystem
             if (!rt.screenRect.Contains(point) || !rt.gameObject.activeInHierarchy)
                 continue;
             var go = rt.gameObject;
-            if (go.GetComponent<Button>() is not null || go.GetComponent<PointerDownHandler>() is not null)
+            if (TakesPresses(go))
                 return go;
-            var img = go.GetComponent<Image>();
+            var img = UIParts.ImageOf(go);
             if (img is not null && img.raycastTarget && img.isActiveAndEnabled)
                 return go;
         }

@@ -37,7 +37,7 @@ public sealed class BuildingLabel
             var indicator = indicators[i];
             if (indicator.activeSelf != i < shown)
                 indicator.SetActive(i < shown);
-            var img = indicator.GetComponent<Image>();
+            var img = UIParts.ImageOf(indicator);
             if (img is not null)
                 img.color = i < used && b.MaterialOfBuilding is not null ? b.MaterialOfBuilding.color : Color.White;
         }

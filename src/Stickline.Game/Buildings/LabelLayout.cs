@@ -74,7 +74,7 @@ public sealed class LabelLayout : Component
         for (var i = 0; i < labels.Count; i++)
         {
             var clamp = labels[i];
-            var scaler = clamp.canvasBuilding!.gameObject.GetComponent<CanvasScaler>();
+            var scaler = UIParts.ScalerOf(clamp.canvasBuilding!.gameObject);
             scalers[i] = scaler;
             var baseScale = 1f;
             if (scaler is not null)
@@ -135,9 +135,9 @@ public sealed class LabelLayout : Component
     {
         if (!go.activeSelf)
             return;
-        var rt = go.GetComponent<RectTransform>();
+        UIParts.PartsOf(go, out var rt, out var img, out var text);
         var rect = rt is null ? parent : UISystem.Place(rt, parent, 1f);
-        if (rt is not null && Drawn(go))
+        if (rt is not null && Drawn(img, text))
         {
             min = Vector2.Min(min, rect.min);
             max = Vector2.Max(max, rect.max);
@@ -147,14 +147,11 @@ public sealed class LabelLayout : Component
     }
 
     /// <summary>Whether an element puts anything on the screen: a picture or colour that is not clear, or some text.</summary>
-    public static bool Drawn(GameObject go)
-    {
-        var img = go.GetComponent<Image>();
-        if (img is not null && img.enabled && img.color.a > 0.01f)
-            return true;
-        var text = go.GetComponent<Text>();
-        return text is not null && text.enabled && text.text.Length > 0 && text.color.a > 0.01f;
-    }
+    public static bool Drawn(GameObject go) => Drawn(UIParts.ImageOf(go), UIParts.TextOf(go));
+
+    private static bool Drawn(Image? img, Text? text) =>
+        img is not null && img.enabled && img.color.a > 0.01f
+        || text is not null && text.enabled && text.text.Length > 0 && text.color.a > 0.01f;
 
     /// <summary>
     /// Places the labels: the largest size at which they can be pushed apart to fit, preferring one that keeps

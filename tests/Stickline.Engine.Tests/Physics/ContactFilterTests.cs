@@ -145,6 +145,38 @@ public sealed class ContactFilterTests
         Assert.Equal("2 enter a", b.Calls());
     }
 
+    /// <summary>A box that moves, then grows and shrinks without turning: its contacts follow its size each step.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Box_resized_while_moving_meets_what_its_new_size_reaches(bool byScale)
+    {
+        var w = new World(seed: 1);
+        using var _ = w.Enter();
+        var a = Box("a", Vector3.Zero, body: true);
+        var b = Box("b", new Vector3(2, 0, 0));
+        a.transform.rotation = MathX.FromEuler(0, 30, 0);
+        w.Step(Dt);
+        a.transform.position = new Vector3(0.1f, 0, 0);
+        w.Step(Dt);
+        Resize(4f);
+        w.Step(Dt);
+        a.transform.position = new Vector3(0.2f, 0, 0);
+        Resize(1f);
+        w.Step(Dt);
+
+        Assert.Equal("3 enter b, 4 exit b", a.Calls());
+        Assert.Equal("3 enter a, 4 exit a", b.Calls());
+
+        void Resize(float k)
+        {
+            if (byScale)
+                a.transform.localScale = new Vector3(k, 1, 1);
+            else
+                a.size = new Vector3(k, 1, 1);
+        }
+    }
+
     /// <summary>Random upright and tilted boxes, moved between casts: each cast agrees with a plain test of every box.</summary>
     [Fact]
     public void Raycast_agrees_with_a_test_of_every_box()

@@ -40,6 +40,67 @@ public class UITests
         Assert.Equal(expected, scaler.ScaleFactor(new Vector2(w, h)), 5);
     }
 
+    /// <summary>The scale is asked for every frame and kept between asks: each change of what it comes from shows at once.</summary>
+    [Fact]
+    public void Canvas_scaler_follows_every_change_between_asks()
+    {
+        using var world = new World();
+        var scaler = new GameObject(world, "c").AddComponent<CanvasScaler>();
+        var screen = new Vector2(540, 1170);
+        Assert.Equal(1170f / 2436f, scaler.ScaleFactor(screen), 5);
+        Assert.Equal(1170f / 2436f, scaler.ScaleFactor(screen), 5);
+        Assert.Equal(2340f / 2436f, scaler.ScaleFactor(screen * 2), 5);
+        scaler.matchWidthOrHeight = 0;
+        Assert.Equal(1080f / 1125f, scaler.ScaleFactor(screen * 2), 5);
+        scaler.referenceResolution = new Vector2(540, 1000);
+        Assert.Equal(2f, scaler.ScaleFactor(screen * 2), 5);
+        scaler.factor = 0.5f;
+        Assert.Equal(1f, scaler.ScaleFactor(screen * 2), 5);
+        scaler.factor = 1f;
+        Assert.Equal(2f, scaler.ScaleFactor(screen * 2), 5);
+        scaler.matchWidthOrHeight = float.NaN;
+        Assert.Equal(scaler.ScaleFactor(screen * 2), scaler.ScaleFactor(screen * 2));
+        scaler.matchWidthOrHeight = 1;
+        Assert.Equal(1170f / 1000f, scaler.ScaleFactor(screen), 5);
+    }
+
+    /// <summary>The layout's own lookups find what GetComponent finds: the first part of its type not destroyed.</summary>
+    [Fact]
+    public void Interface_parts_are_found_as_GetComponent_finds_them()
+    {
+        using var world = new World();
+        var go = new GameObject(world, "el");
+        Assert.Null(UIParts.RectTransformOf(go));
+        Assert.Null(UIParts.ImageOf(go));
+        go.AddComponent<Text>();
+        var first = go.AddComponent<Image>();
+        var second = go.AddComponent<Image>();
+        var rt = go.AddComponent<RectTransform>();
+        var scaler = go.AddComponent<CanvasScaler>();
+        Assert.Same(first, UIParts.ImageOf(go));
+        GameObject.Destroy(first);
+        world.Step(1f / 60);
+        Assert.Same(go.GetComponent<Image>(), UIParts.ImageOf(go));
+        Assert.Same(second, UIParts.ImageOf(go));
+        Assert.Same(rt, UIParts.RectTransformOf(go));
+        Assert.Same(scaler, UIParts.ScalerOf(go));
+        Assert.Same(go.GetComponent<Text>(), UIParts.TextOf(go));
+        UIParts.PartsOf(go, out var foundRect, out var foundImage, out var foundText);
+        Assert.Same(rt, foundRect);
+        Assert.Same(second, foundImage);
+        Assert.Same(go.GetComponent<Text>(), foundText);
+        // A destroyed object keeps its parts, all marked destroyed: none is found.
+        GameObject.Destroy(go);
+        world.Step(1f / 60);
+        Assert.Null(go.GetComponent<Image>());
+        Assert.Null(UIParts.ImageOf(go));
+        Assert.Null(UIParts.RectTransformOf(go));
+        Assert.Null(UIParts.ScalerOf(go));
+        Assert.Null(UIParts.TextOf(go));
+        UIParts.PartsOf(go, out foundRect, out foundImage, out foundText);
+        Assert.True(foundRect is null && foundImage is null && foundText is null);
+    }
+
     /// <summary>On a 540 × 1218 screen the canvas scale is 0.5 (height matched); anchors are fractions from the top-left, y down.</summary>
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 10f, 20f, 100f, 50f, 5f, 10f, 50f, 25f)] // top-left corner
