@@ -17,6 +17,8 @@ internal static class Matches
     // No line has its reverse: the player's line back along one of its own cuts the older one.
     private static readonly int[] Offsets = [5, 7, 11];
 
+    private const int DigestFrames = 300;
+
     public static (double frameMs, double allocPerFrame) Stress(int target)
     {
         // A map larger than a level file may hold: registered as the level's template, not read from a file.
@@ -63,6 +65,14 @@ internal static class Matches
                 gm.speedStickMan *= LiveStickmen(w) / (float)target;
                 Fill(w, longest / gm.speedStickMan);
             }
+            // A fixed number of frames first, so the digest does not depend on how fast the machine warms up.
+            for (var f = 0; f < DigestFrames; f++)
+                w.Step(Dt);
+            Console.WriteLine($"sim_{target}_state_digest: {StateDigest.Of(w)}");
+            // Steady frames: the pool holds some more than the crowd seen so far, so that a peak a little
+            // above it takes pooled stickmen instead of building new ones while the frames are measured.
+            if (w.FindObjectOfType<StickmanController>() is { } walker)
+                PoolingObject.Reserve(walker.stickManStyle, LiveStickmen(w) / 20 + 16);
             WarmUp(() => w.Step(Dt));
             // STICKLINE_BENCH_FRAMES: more measured frames (a profile of the steady state).
             var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);

@@ -50,6 +50,45 @@ public class StickmanTests
         Assert.DoesNotContain(made, line.stickMansOfLine);
     }
 
+    [Fact]
+    public void Reserved_stickmen_wait_in_the_pool_and_a_crowd_takes_them_before_any_new_one_is_made()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 50))));
+        g.Play(1);
+        var line = g.Lay("A", "B");
+        var style = line.stickManStyle;
+        var pool = g.Gm.PoolObjectCharacter!;
+        var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStrickMan>()!.stickman!.stickManStyle == style);
+        var before = pool.childCount;
+
+        PoolingObject.Reserve(style, 3);
+        Assert.Equal(before + 3, pool.childCount);
+        for (var i = before; i < pool.childCount; i++)
+        {
+            var child = pool.GetChild(i);
+            var s = child.gameObject.GetComponent<ParentOfStrickMan>()!.stickman!;
+            Assert.Equal(style, s.stickManStyle);
+            Assert.False(child.gameObject.activeSelf);
+            Assert.False(s.isCheclColisionWithStickman);
+            Assert.Equal(new Vector3(999, 999, 999), child.position);
+        }
+
+        var total = g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count;
+        for (var i = 0; i < idle + 3; i++)
+            line.CloneHuman();
+        Assert.Equal(total, g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count);
+        line.CloneHuman();
+        Assert.Equal(total + 1, g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count);
+
+        // A reserved one walks its line to the end and back to the pool like any other.
+        var reserved = line.stickMansOfLine[idle];
+        Assert.True(reserved.stickman!.isCheclColisionWithStickman);
+        line.activateOffsetMoving = false; // no more releases, which could take it again
+        g.World.StepSeconds(reserved.stickman.T + 0.5f);
+        Assert.Same(pool, reserved.transform.parent);
+        Assert.False(reserved.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData("Square", 1f, false, false)]
     [InlineData("Pentagon", 2f, true, false)]

@@ -13,7 +13,20 @@ public sealed class Transform
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
 
-    internal Transform(GameObject go) => gameObject = go;
+    internal Transform(GameObject go)
+    {
+        gameObject = go;
+        world = go.world;
+    }
+
+    // The owner's world, held here as well: a figure's many transforms change every frame, and each change
+    // stamps the world's clock without reading the owner.
+    private readonly World world;
+
+    // Local rotation exactly without turn and local scale exactly one: such a level maps a point to itself
+    // plus its position, bit for bit, whenever every coordinate is finite and not zero (see Plain).
+    private bool plainRotation = true;
+    private bool unitScale = true;
 
     /// <summary>The world's pose clock at this transform's last local change or reparenting.</summary>
     internal long version;
@@ -29,7 +42,7 @@ public sealed class Transform
     private Quaternion worldRotation;
     private long worldRotationStamp = -1;
 
-    private void Touch() => version = ++gameObject.world.poseClock;
+    private void Touch() => version = ++world.poseClock;
 
     private void TouchParent()
     {
@@ -68,6 +81,7 @@ public sealed class Transform
         set
         {
             localRotationValue = Quaternion.Normalize(value);
+            plainRotation = IsPlain(localRotationValue);
             Touch();
             rotationVersion = version;
         }
@@ -79,6 +93,7 @@ public sealed class Transform
         set
         {
             localScaleValue = value;
+            unitScale = IsOne(value);
             Touch();
         }
     }
@@ -120,14 +135,14 @@ public sealed class Transform
                 return worldRotation;
             var r = Quaternion.Normalize(parent.rotation * localRotationValue);
             worldRotation = r;
-            worldRotationStamp = gameObject.world.poseClock;
+            worldRotationStamp = world.poseClock;
             return r;
         }
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
     /// <summary>World scale along the object's own axes (exact for unrotated or uniform parents).</summary>
-    public Vector3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+    public Vector3 lossyScale => parent is null ? localScaleValue : unitScale ? parent.lossyScale : parent.lossyScale * localScaleValue;
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -135,16 +150,34 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 p)
     {
-        var world = localPositionValue + Vector3.Transform(p * localScaleValue, localRotationValue);
-        return parent is null ? world : parent.TransformPoint(world);
+        // Most levels of a tree (folders, lines) neither turn nor scale: their full form would give p itself.
+        var turned = plainRotation && unitScale && Plain(p) ? p : Vector3.Transform(p * localScaleValue, localRotationValue);
+        var inParent = localPositionValue + turned;
+        return parent is null ? inParent : parent.TransformPoint(inParent);
     }
 
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         var inParent = parent is null ? p : parent.InverseTransformPoint(p);
-        var local = Vector3.Transform(inParent - localPositionValue, Quaternion.Inverse(localRotationValue));
+        var offset = inParent - localPositionValue;
+        if (plainRotation && unitScale && Plain(offset))
+            return offset;
+        var local = Vector3.Transform(offset, Quaternion.Inverse(localRotationValue));
         return Divide(local, localScaleValue);
     }
+
+    /// <summary>
+    /// Every coordinate finite and not zero. For such a point, a turn by a rotation without turn (its
+    /// vector part zero of either sign, w one) adds only zeros to each coordinate, and a scale of one
+    /// multiplies by one: both give the point back exactly. A zero coordinate could change sign, so it
+    /// takes the full form.
+    /// </summary>
+    private static bool Plain(Vector3 p) =>
+        p.X != 0 && p.Y != 0 && p.Z != 0 && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
+
+    private static bool IsPlain(Quaternion q) => q.X == 0 && q.Y == 0 && q.Z == 0 && q.W == 1;
+
+    private static bool IsOne(Vector3 s) => s.X == 1 && s.Y == 1 && s.Z == 1;
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
 
@@ -169,6 +202,9 @@ public sealed class Transform
     public void Translate(Vector3 delta) => position += delta;
 
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>Room for <paramref name="count"/> children without growing: for a parent whose crowd comes and goes.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
 
     public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
 
@@ -221,6 +257,7 @@ public sealed class Transform
             position = worldPos;
             rotation = worldRot;
             localScaleValue = newParent is null ? worldScale : Divide(worldScale, newParent.lossyScale);
+            unitScale = IsOne(localScaleValue);
         }
         if (newParent is not null)
             gameObject.keepAcrossScenes = false;

@@ -244,6 +244,10 @@ public sealed class Sequence : Tween
 {
     private readonly List<Tween> steps = new();
     private int index;
+    // The step at index and the number of steps, kept beside the list: a crowd's walks are advanced every
+    // frame, and each look into the list is another object to fetch.
+    private Tween? current;
+    private int count;
 
     internal Sequence(GameObject? owner) : base(owner, 0) { }
 
@@ -254,6 +258,9 @@ public sealed class Sequence : Tween
         step.manager?.Detach(step);
         step.parentSequence = this;
         steps.Add(step);
+        count = steps.Count;
+        if (index == count - 1)
+            current = step;
         duration += step.duration;
         return this;
     }
@@ -265,6 +272,7 @@ public sealed class Sequence : Tween
     public Sequence Restart()
     {
         index = 0;
+        current = count > 0 ? steps[0] : null;
         duration = 0;
         foreach (var step in steps)
         {
@@ -282,13 +290,13 @@ public sealed class Sequence : Tween
 
     internal float AdvanceSteps(float dt)
     {
-        while (index < steps.Count)
+        while (index < count)
         {
-            var step = steps[index];
+            var step = current!;
             var left = step.Advance(dt);
             if (step.isActive)
                 return 0;
-            index++;
+            Next();
             dt = left;
         }
         return dt;
@@ -297,12 +305,19 @@ public sealed class Sequence : Tween
     protected override void Apply(float f)
     {
         if (f >= 1f)
-            while (index < steps.Count)
+            while (index < count)
             {
-                var step = steps[index++];
+                var step = current!;
+                Next();
                 if (step.isActive)
                     step.Kill(complete: true);
             }
+    }
+
+    private void Next()
+    {
+        index++;
+        current = index < count ? steps[index] : null;
     }
 
     internal void Drive(float dt)
@@ -316,7 +331,7 @@ public sealed class Sequence : Tween
         }
         AdvanceSteps(dt);
         // Sequence time follows its steps; it completes when the last one has.
-        if (index >= steps.Count)
+        if (index >= count)
             Advance(float.MaxValue);
         else
             SyncElapsed();

@@ -44,8 +44,11 @@ public sealed class MatchStats
         events.StickmanFell += f => { if (running && f == FactionType.Player) fallen++; };
     }
 
-    // Looked up every frame: the closure is made only the first time.
-    public static MatchStats Of(World world) => world.GetLocal<MatchStats>() ?? world.Local(() => new MatchStats(world));
+    // Looked up every frame. The closure has a method of its own: captured here, it would be made on
+    // every call, found or not.
+    public static MatchStats Of(World world) => world.GetLocal<MatchStats>() ?? Create(world);
+
+    private static MatchStats Create(World world) => world.Local(() => new MatchStats(world));
 
     public static MatchStats Current => Of(World.Current);
 

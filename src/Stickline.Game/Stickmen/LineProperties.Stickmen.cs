@@ -26,6 +26,7 @@ public sealed partial class LineProperties
                     continue;
                 child.gameObject.SetActive(true);
                 clone = wrapper;
+                ReserveWalkers();
                 child.SetParent(transform, true);
                 break;
             }
@@ -69,6 +70,19 @@ public sealed partial class LineProperties
         s.hp = kind.Strength;
         s.buildTypeOfStickman = lineOrigin.buildType;
         s.MoveStickman(s);
+    }
+
+    /// <summary>
+    /// Room among the line's children for every stickman it can have out at once (a walk's time over the
+    /// release interval), so that a crowd's peak finds it made rather than growing it in the middle of a match.
+    /// </summary>
+    private void ReserveWalkers()
+    {
+        if (lineOrigin is null || lineTarget is null || !(lineOrigin.cloneRateTime > 0))
+            return;
+        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / GameManager.Instance.speedStickMan / lineOrigin.cloneRateTime;
+        if (walkers > 0 && float.IsFinite(walkers))
+            transform.EnsureChildCapacity((int)Math.Min(walkers + 2, 4096));
     }
 
     /// <summary>

@@ -18,11 +18,29 @@ public sealed class PoolingObject : Component
             return;
         for (var n = 0; n < countOfCharacter; n++)
             foreach (var template in gm.stickmanControllers)
-            {
-                charater = world.Instantiate(template, gm.PoolObjectCharacter);
-                charater.GetComponent<ParentOfStrickMan>()?.stickman?.Init();
-                charater.transform.position = new Vector3(999, 999, 999);
-                charater.SetActive(false);
-            }
+                charater = Pool(world, gm, template);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> idle stickmen of <paramref name="style"/> to the pool, made as its first
+    /// fill makes them: a crowd known to come then takes them instead of building new ones mid-match.
+    /// </summary>
+    public static void Reserve(ManagerObject.StickManStyle style, int count)
+    {
+        var gm = GameManager.Instance;
+        var template = gm.instantineNewStickMan(style);
+        if (gm.PoolObjectCharacter is null || template is null)
+            return;
+        for (var n = 0; n < count; n++)
+            Pool(gm.world, gm, template);
+    }
+
+    private static GameObject Pool(World world, GameManager gm, Template template)
+    {
+        var made = world.Instantiate(template, gm.PoolObjectCharacter);
+        made.GetComponent<ParentOfStrickMan>()?.stickman?.Init();
+        made.transform.position = new Vector3(999, 999, 999);
+        made.SetActive(false);
+        return made;
     }
 }

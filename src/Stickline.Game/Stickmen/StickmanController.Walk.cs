@@ -8,11 +8,14 @@ public sealed partial class StickmanController
     /// <summary>Counts releases, so a wait begun in an earlier life never acts on a later one.</summary>
     public int releaseCount;
 
-    /// <summary>A fresh, empty walk and not live: for every stickman created, never for a reused one.</summary>
+    /// <summary>
+    /// Its walk made and stopped, and not live: for every stickman created, never for a reused one. Every
+    /// release, the first one too, then restarts that walk, so a pooled stickman makes nothing when sent.
+    /// </summary>
     public void Init()
     {
-        sequence = world.Tweens.Sequence(Wrapper);
-        sequence.Kill();
+        NewWalk(this, Wrapper.transform.position, 0);
+        sequence!.Kill();
         isCheclColisionWithStickman = false;
     }
 
@@ -48,6 +51,12 @@ public sealed partial class StickmanController
             stickman.sequence.Restart();
             return;
         }
+        NewWalk(stickman, to, speed);
+    }
+
+    // Apart from the reuse above, so that only a new walk makes the completion's closure.
+    private void NewWalk(StickmanController stickman, System.Numerics.Vector3 to, float speed)
+    {
         var wrapper = stickman.Wrapper;
         var seq = world.Tweens.Sequence(wrapper);
         stickman.sequence = seq;

@@ -168,8 +168,8 @@ internal sealed class StickmanKit
         Controller.shield = BuildShield();
         Controller.weapon = BuildSword();
         var rig = new StickmanRig(Root, Body, ArmL, ArmR, LegL, LegR, gait, rolling);
-        Animator.AddState("Run", (_, t) => rig.Run(t), Triggers.Run, isDefault: true);
-        Animator.AddState("Die", (_, t) => rig.Die(t), Triggers.Die);
+        Animator.AddState("Run", rig.RunClip, Triggers.Run, isDefault: true);
+        Animator.AddState("Die", rig.DieClip, Triggers.Die);
         rig.Run(0);
         return Wrapper;
     }

@@ -36,9 +36,11 @@ internal sealed class StickmanRig
     private readonly Transform? rolling;
     private readonly Vector3 rollingHome;
     private readonly Gait gait;
+    private readonly WalkPoses walk;
 
     public StickmanRig(Transform root, Transform body, Transform armL, Transform armR, Transform legL, Transform legR, Gait gait, Transform? rolling)
     {
+        walk = WalkPoses.For(root.gameObject.world, gait);
         this.root = root;
         this.body = body;
         this.armL = armL;
@@ -52,23 +54,26 @@ internal sealed class StickmanRig
 
     public void Run(float t)
     {
-        var phase = t * gait.stride;
-        var s = MathF.Sin(phase);
+        var pose = walk.At(t);
         root.localPosition = Vector3.Zero;
         root.localRotation = Quaternion.Identity;
-        // A run: off the ground while the legs are apart, down as they pass, twice a stride.
-        body.localPosition = new Vector3(0, gait.bob * MathF.Abs(s), 0);
-        body.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, gait.sway * Deg * s);
-        legL.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, gait.legSwing * Deg * s);
-        legR.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -gait.legSwing * Deg * s);
-        armL.localRotation = Quaternion.CreateFromYawPitchRoll(0, -gait.armSwing * gait.leftArmSwing * Deg * s, -gait.armOut * Deg);
-        armR.localRotation = Quaternion.CreateFromYawPitchRoll(0, gait.armSwing * Deg * s, gait.armOut * Deg);
+        body.localPosition = pose.body;
+        body.localRotation = pose.bodyTurn;
+        legL.localRotation = pose.legL;
+        legR.localRotation = pose.legR;
+        armL.localRotation = pose.armL;
+        armR.localRotation = pose.armR;
         if (rolling is not null)
         {
             rolling.localPosition = rollingHome;
-            rolling.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, phase * 0.8f);
+            rolling.localRotation = pose.rolling;
         }
     }
+
+    /// <summary>The clips' signature, so the animator calls the rig without a closure between.</summary>
+    public void RunClip(Animator _, float t) => Run(t);
+
+    public void DieClip(Animator _, float t) => Die(t);
 
     public void Die(float t)
     {
@@ -91,5 +96,61 @@ internal sealed class StickmanRig
             // A ball at the feet stays on the ground where it was instead of tipping with the body.
             rolling.localPosition = Vector3.Transform(rollingHome - lift, Quaternion.Inverse(tip));
         }
+    }
+}
+
+/// <summary>One walk pose: where the body bobs and how body, legs, arms and a rolling ball are turned.</summary>
+internal readonly record struct WalkPose(Vector3 body, Quaternion bodyTurn, Quaternion legL, Quaternion legR, Quaternion armL, Quaternion armR, Quaternion rolling);
+
+/// <summary>
+/// The walk poses of one gait by state time, for every figure of that gait in a world. Stickmen released
+/// in the same frame stride in step, so a crowd needs few distinct poses a frame: each is worked out once,
+/// and a figure takes the very values it would have worked out itself.
+/// </summary>
+internal sealed class WalkPoses
+{
+    private const float Deg = MathF.PI / 180f;
+    // Enough for every stride of the longest walk; past it the table starts again.
+    private const int MaxKept = 4096;
+
+    private readonly Gait gait;
+    private readonly Dictionary<int, WalkPose> byTime = new();
+
+    private WalkPoses(Gait gait) => this.gait = gait;
+
+    public static WalkPoses For(World world, Gait gait)
+    {
+        var all = world.Local(static () => new Dictionary<Gait, WalkPoses>());
+        if (!all.TryGetValue(gait, out var poses))
+            all[gait] = poses = new WalkPoses(gait);
+        return poses;
+    }
+
+    /// <summary>The pose at <paramref name="t"/> seconds into the walk (the same bits of t, the same pose).</summary>
+    public WalkPose At(float t)
+    {
+        var key = BitConverter.SingleToInt32Bits(t);
+        if (byTime.TryGetValue(key, out var pose))
+            return pose;
+        pose = Compute(t);
+        if (byTime.Count >= MaxKept)
+            byTime.Clear();
+        byTime.Add(key, pose);
+        return pose;
+    }
+
+    private WalkPose Compute(float t)
+    {
+        var phase = t * gait.stride;
+        var s = MathF.Sin(phase);
+        // A run: off the ground while the legs are apart, down as they pass, twice a stride.
+        return new WalkPose(
+            new Vector3(0, gait.bob * MathF.Abs(s), 0),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, gait.sway * Deg * s),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, gait.legSwing * Deg * s),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -gait.legSwing * Deg * s),
+            Quaternion.CreateFromYawPitchRoll(0, -gait.armSwing * gait.leftArmSwing * Deg * s, -gait.armOut * Deg),
+            Quaternion.CreateFromYawPitchRoll(0, gait.armSwing * Deg * s, gait.armOut * Deg),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, phase * 0.8f));
     }
 }
