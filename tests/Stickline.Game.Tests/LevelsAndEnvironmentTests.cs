@@ -284,6 +284,51 @@ public class LevelsAndEnvironmentTests
         // Still a different map for each number.
         Assert.NotEqual(LevelGenerator.Generate(1000).buildings[0].position, LevelGenerator.Generate(1001).buildings[0].position);
     }
+
+    [Theory]
+    [InlineData(31)]
+    [InlineData(36)]
+    [InlineData(41)]
+    [InlineData(62)]
+    [InlineData(70)]
+    [InlineData(230)]
+    [InlineData(231)]
+    [InlineData(412)]
+    [InlineData(1000)]
+    [InlineData(1_000_000)]
+    [InlineData(int.MaxValue)]
+    public void A_generated_field_past_the_hand_made_ones_is_one_a_match_can_finish(int level)
+    {
+        var data = LevelGenerator.Generate(level);
+        Assert.True(LevelGenerator.CanEnd(data.buildings, data.obstacles));
+        Assert.Equal(data.buildings, LevelGenerator.Generate(level).buildings);
+        // Checked on the field as played, with the checks a release and an opponent's sight make.
+        using var g = new GameWorld();
+        g.Play(level);
+        g.Step();
+        var towers = g.Buildings.ToList();
+        var hits = new List<Collider>();
+        bool Way(BuildingController a, BuildingController b) =>
+            LineProperties.PathIsClear(g.World, a, b, g.Gm.sizeOfLine, hits) && OpponentLines.Sees(a, b) && OpponentLines.Sees(b, a);
+        foreach (var t in towers)
+        {
+            // A person can press every tower: on screen, under no panel.
+            Assert.True(PointerGestures.ScreenPointOf(g.World, t) is not null, $"level {level}: {t.name} cannot be pressed");
+            var ways = towers.Count(o => o != t && Way(o, t));
+            Assert.True(ways >= 3, $"level {level}: {t.name} has {ways} clear ways");
+        }
+        // And the clear ways join every tower to every other.
+        var reached = new HashSet<BuildingController> { towers[0] };
+        var queue = new Queue<BuildingController>(reached);
+        while (queue.TryDequeue(out var a))
+            foreach (var b in towers)
+                if (!reached.Contains(b) && Way(a, b))
+                {
+                    reached.Add(b);
+                    queue.Enqueue(b);
+                }
+        Assert.Equal(towers.Count, reached.Count);
+    }
 }
 
 public sealed class ProbeManager : Singleton<ProbeManager>

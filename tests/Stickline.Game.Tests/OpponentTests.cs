@@ -178,6 +178,57 @@ public class OpponentTests
     }
 
     [Fact]
+    public void An_own_tower_its_side_already_feeds_is_passed_over_for_the_next_weakest()
+    {
+        // A is the weakest and O's own; B already feeds it, so O goes for P, the next weakest.
+        using var g = WithLevels((1, Level(
+            B("O", 0, -6, "OpponentRed", 30), B("A", -3.5f, -1, "OpponentRed", 5), B("B", -3.5f, -6, "OpponentRed", 30),
+            B("P", 3, 6, "Player", 20), B("V", 3.5f, -2, "Neutral", 35))));
+        g.Play(1);
+        var o = g.Building("O");
+        for (var k = 0; k < 10; k++)
+        {
+            o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
+            g.Gm.CreateOpponentLine(o);
+            Assert.Equal("A", o.lineClone!.lineTarget!.name);
+            g.Gm.RemoveLineProperties(o.lineClone, true);
+            o.numberOfCreatedLines = 0;
+            g.Step();
+        }
+        g.Lay("B", "A");
+        for (var k = 0; k < 10; k++)
+        {
+            o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
+            g.Gm.CreateOpponentLine(o);
+            Assert.Equal("P", o.lineClone!.lineTarget!.name);
+            g.Gm.RemoveLineProperties(o.lineClone, true);
+            o.numberOfCreatedLines = 0;
+            g.Step();
+        }
+    }
+
+    [Fact]
+    public void Lines_and_stickmen_across_the_way_hide_no_candidate()
+    {
+        // P is the weakest and straight ahead of O; the player's line from Q to R, with its stickmen,
+        // runs across the way between them.
+        using var g = WithLevels((1, Level(
+            B("O", 0, -6, "OpponentRed", 30), B("P", 0, 6, "Player", 2), B("Q", -3.5f, 0, "Player", 40),
+            B("R", 3.5f, 0, "Neutral", 40), B("V", 3.5f, -6, "Neutral", 20))));
+        g.Play(1);
+        var line = g.Lay("Q", "R");
+        // Until the stream reaches the middle of the field.
+        g.Seconds(4);
+        Assert.True(line.stickMansOfLine.Count > 0);
+        var o = g.Building("O");
+        o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
+        g.Gm.CreateOpponentLine(o);
+        Assert.Equal("P", o.lineClone!.lineTarget!.name);
+        Assert.Contains(o.freeBuildings, b => b.name == "P");
+        Assert.Contains(o.freeBuildings, b => b.name == "V");
+    }
+
+    [Fact]
     public void The_search_lists_every_other_active_building_and_the_line_is_of_the_faction()
     {
         using var g = WithLevels((1, Level(B("O", 0, 0, "OpponentRed", 20), B("A", -3, -4, "OpponentRed", 9), B("C", 3, -4, "OpponentGreen", 6), B("P", 0, 7, "Player", 30))));

@@ -33,8 +33,9 @@ internal sealed class OpponentLines(GameManager gm)
 
     /// <summary>
     /// The index in <paramref name="build"/>'s candidates of its target: a random entry, moved to the
-    /// weakest; a candidate it already sends a line to is dropped and the choice made again; an own-faction
-    /// target is chosen again three times in four. -1 when no candidate is left.
+    /// weakest; a candidate it already sends a line to, or an own tower another of its side already feeds,
+    /// is dropped and the choice made again; an own-faction target is chosen again three times in four.
+    /// -1 when no candidate is left.
     /// </summary>
     public int Choose(BuildingController build)
     {
@@ -49,8 +50,10 @@ internal sealed class OpponentLines(GameManager gm)
                 r = i;
 
         // A second line to the same target would lie on the first, looking like one line with twice the
-        // flow, and a third would be refused by its own set-up while still taking a slot.
-        if (gm.SendsLineTo(build, list[r]))
+        // flow, and a third would be refused by its own set-up while still taking a slot. An own tower
+        // that a line of the side already feeds needs no second: piling help on full towers left a side
+        // that held nearly every tower sending all its lines to itself, and the match stood for ever.
+        if (gm.SendsLineTo(build, list[r]) || list[r].type == build.type && FedBySide(list[r]))
         {
             list.RemoveAt(r);
             r = Choose(build);
@@ -63,28 +66,50 @@ internal sealed class OpponentLines(GameManager gm)
         return r;
     }
 
+    /// <summary>A live line from another building of <paramref name="tower"/>'s own faction ends at it.</summary>
+    private bool FedBySide(BuildingController tower)
+    {
+        foreach (var e in gm.lineOfGamePlayEnvironment)
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o != tower && o.type == tower.type)
+                return true;
+        return false;
+    }
+
     /// <summary>Keeps the candidates <paramref name="build"/> can see, has one chosen and lays a line of its faction to it.</summary>
     public void Create(BuildingController build)
     {
         var list = build.freeBuildings;
-        var from = build.transform.position + new Vector3(0, SightHeight, 0);
         // Last to first, so a removal leaves the entries still to be tested where they are.
         for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var candidate = list[i];
-            var d = candidate.transform.position + new Vector3(0, SightHeight, 0) - from;
-            if (d.LengthSquared() > 0)
-                d = Vector3.Normalize(d);
-            if (Physics.Raycast(from, d, out var hit)
-                && !string.Equals(hit.collider!.gameObject.name, candidate.name, StringComparison.Ordinal))
+            if (!Sees(build, list[i]))
                 list.RemoveAt(i);
-        }
         if (list.Count == 0)
             return;
         var chosen = Choose(build);
         if (chosen < 0)
             return;
         Lay(build, list[chosen]);
+    }
+
+    /// <summary>
+    /// What a sight ray looks through: lines and walking stickmen are no cover. Their boxes are triggers
+    /// for the contact rules only; taken as walls, the player's own lines would hide its towers from
+    /// every opponent, and a match the opponents hold nearly all of would never end.
+    /// </summary>
+    public const int SightMask = ~((1 << Layers.Line) | (1 << Layers.Stickman));
+
+    /// <summary>
+    /// <paramref name="build"/> sees <paramref name="candidate"/>: the first collider on the ray from the
+    /// one's position to the other's (raised by <see cref="SightHeight"/>) is the candidate's, or there is none.
+    /// </summary>
+    public static bool Sees(BuildingController build, BuildingController candidate)
+    {
+        var from = build.transform.position + new Vector3(0, SightHeight, 0);
+        var d = candidate.transform.position + new Vector3(0, SightHeight, 0) - from;
+        if (d.LengthSquared() > 0)
+            d = Vector3.Normalize(d);
+        return !Physics.Raycast(from, d, out var hit, float.PositiveInfinity, SightMask)
+            || string.Equals(hit.collider!.gameObject.name, candidate.name, StringComparison.Ordinal);
     }
 
     /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>: made, parented, styled and set up.</summary>

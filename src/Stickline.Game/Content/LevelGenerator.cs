@@ -26,20 +26,22 @@ public static class LevelGenerator
     public static LevelData Generate(int level)
     {
         level = Math.Max(1, level);
-        // The steady rise of the first thirty numbers, whose maps stand in for a refused file.
+        return level > LastHandMadeLevel ? GenerateLate(level) : GenerateEarly(level);
+    }
+
+    /// <summary>The maps of the first thirty numbers, which stand in for a refused level file.</summary>
+    private static LevelData GenerateEarly(int level)
+    {
+        // The steady rise of the first thirty numbers.
         var growth = level;
-        // 0 just past the hand-made levels, 1 from the plateau on.
-        var rise = Math.Clamp((level - LastHandMadeLevel) / (float)(PlateauLevel - LastHandMadeLevel), 0f, 1f);
-        var late = level > LastHandMadeLevel;
         var rng = new System.Random(unchecked(level * 7919 + 104729));
         var opponents = Math.Clamp(1 + (level - 1) / 6, 1, 4);
         var neutrals = Math.Clamp(2 + level / 5, 2, 6);
         var playerTowers = level < 15 ? 1 : 2;
-        var difficulty = level < 8 ? AiOpponentDifficulty.Easy : level < 20 ? AiOpponentDifficulty.Medium : AiOpponentDifficulty.Hard;
-        var half = LevelLoader.FieldHalf - new Vector2(0.6f, 0.8f);
+        var difficulty = DifficultyOf(level);
+        var half = Half;
         var taken = new List<Vector2>();
         var buildings = new List<BuildingData>();
-        var styles = (BuildingStyle[])Enum.GetValues(typeof(BuildingStyle));
 
         Vector2 Spot(float zMin, float zMax)
         {
@@ -68,24 +70,21 @@ public static class LevelGenerator
             return last;
         }
 
-        BuildingStyle Style() => level < 3 ? BuildingStyle.Square : styles[rng.Next(styles.Length)];
+        BuildingStyle Style() => level < 3 ? BuildingStyle.Square : Styles[rng.Next(Styles.Length)];
 
-        var playerLife = late ? 20 : 12 + Math.Min(level, 10);
-        // Later opponents grow no higher than the player's towers can: a tower far above every other
-        // is one nobody takes on, and the match never ends.
-        var maxLife = late ? 60 : 60 + growth * 2;
-        var opponentMaxLife = late ? (int)MathF.Round(40 + 20 * rise) : maxLife;
+        var playerLife = 12 + Math.Min(level, 10);
+        var maxLife = 60 + growth * 2;
         for (var i = 0; i < playerTowers; i++)
-            buildings.Add(Make("P" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(half.Y * 0.55f, half.Y), FactionType.Player, playerLife, maxLife, Style()));
+            buildings.Add(Make("P" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(half.Y * 0.55f, half.Y), FactionType.Player, playerLife, maxLife, Style(), difficulty));
         for (var i = 0; i < opponents; i++)
         {
-            var life = late ? 16 + 8 * rise + rng.Next(0, 6) : 10 + growth * 0.8f + rng.Next(0, 6);
-            buildings.Add(Make("E" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(-half.Y, -half.Y * 0.3f), (FactionType)(1 + i), MathF.Round(life), opponentMaxLife, Style()));
+            var life = 10 + growth * 0.8f + rng.Next(0, 6);
+            buildings.Add(Make("E" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(-half.Y, -half.Y * 0.3f), (FactionType)(1 + i), MathF.Round(life), maxLife, Style(), difficulty));
         }
         for (var i = 0; i < neutrals; i++)
         {
-            var life = late ? 10 + rng.Next(0, 6) + MathF.Round(4 * rise) : 4 + rng.Next(0, 6) + growth / 3;
-            buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(-half.Y * 0.6f, half.Y * 0.6f), FactionType.Neutral, life, late ? 40 : maxLife, Style()));
+            var life = 4 + rng.Next(0, 6) + growth / 3;
+            buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), Spot(-half.Y * 0.6f, half.Y * 0.6f), FactionType.Neutral, life, maxLife, Style(), difficulty));
         }
 
         var obstacles = new List<BoxData>();
@@ -95,18 +94,131 @@ public static class LevelGenerator
             for (var i = 0; i < count; i++)
             {
                 var p = Spot(-half.Y * 0.5f, half.Y * 0.5f);
-                var box = new BoxData(p, new Vector2(1.2f + rng.NextSingle(), 0.8f), rng.Next(0, 180));
-                // A rock that walls a tower off from the rest leaves a tower nobody can take: drop it.
-                if (late && !KeepsEveryTowerReachable(buildings, obstacles, box))
-                    continue;
-                obstacles.Add(box);
+                obstacles.Add(new BoxData(p, new Vector2(1.2f + rng.NextSingle(), 0.8f), rng.Next(0, 180)));
             }
         }
         return new LevelData(level, buildings, obstacles, new List<BoxData>(), new List<BoxData>());
-
-        BuildingData Make(string name, Vector2 p, FactionType faction, float life, int most, BuildingStyle style) =>
-            new(name, p, faction, life, most, style, difficulty, LevelLoader.LinesFor(life), LevelLoader.RateFor(life));
     }
+
+    /// <summary>
+    /// The maps past the hand-made levels: a slow rise to the plateau, and only fields a match can finish.
+    /// Towers keep their distance (no fallback onto a taken spot), every tower has a clear straight way
+    /// to at least three others and every tower can be reached from every other through such ways; a
+    /// field that misses this is drawn again, with a neutral tower fewer after every few tries.
+    /// </summary>
+    private static LevelData GenerateLate(int level)
+    {
+        // 0 just past the hand-made levels, 1 from the plateau on.
+        var rise = Math.Clamp((level - LastHandMadeLevel) / (float)(PlateauLevel - LastHandMadeLevel), 0f, 1f);
+        var rng = new System.Random(unchecked(level * 7919 + 104729));
+        var difficulty = DifficultyOf(level);
+        // Narrower than the field: a tower at its sides stands partly outside the view, hard to press.
+        var half = new Vector2(LateHalfWidth, Half.Y);
+        var taken = new List<Vector2>();
+        var buildings = new List<BuildingData>();
+        const int opponents = 4;
+        const int playerTowers = 2;
+        const float playerLife = 20;
+        const int maxLife = 60;
+        // Opponents grow no higher than the player's towers can: a tower far above every other is one
+        // nobody takes on, and the match never ends.
+        var opponentMaxLife = (int)MathF.Round(40 + 20 * rise);
+
+        bool TrySpot(float zMin, float zMax, out Vector2 spot, float spacing = MinSpacing)
+        {
+            for (var attempt = 0; attempt < 200; attempt++)
+            {
+                var p = new Vector2(Lerp(-half.X, half.X, rng.NextSingle()), Lerp(zMin, zMax, rng.NextSingle()));
+                if (taken.TrueForAll(q => Vector2.Distance(p, q) >= spacing))
+                {
+                    taken.Add(p);
+                    spot = p;
+                    return true;
+                }
+            }
+            spot = default;
+            return false;
+        }
+
+        BuildingStyle Style() => Styles[rng.Next(Styles.Length)];
+
+        bool TryField(int neutrals)
+        {
+            taken.Clear();
+            buildings.Clear();
+            for (var i = 0; i < playerTowers; i++)
+            {
+                if (!TrySpot(half.Y * 0.55f, half.Y, out var p))
+                    return false;
+                buildings.Add(Make("P" + (i + 1).ToString(CultureInfo.InvariantCulture), p, FactionType.Player, playerLife, maxLife, Style(), difficulty));
+            }
+            for (var i = 0; i < opponents; i++)
+            {
+                var life = MathF.Round(16 + 8 * rise + rng.Next(0, 6));
+                if (!TrySpot(-half.Y, -half.Y * 0.3f, out var p))
+                    return false;
+                buildings.Add(Make("E" + (i + 1).ToString(CultureInfo.InvariantCulture), p, (FactionType)(1 + i), life, opponentMaxLife, Style(), difficulty));
+            }
+            for (var i = 0; i < neutrals; i++)
+            {
+                var life = 10 + rng.Next(0, 6) + MathF.Round(4 * rise);
+                if (!TrySpot(-half.Y * 0.6f, half.Y * 0.6f, out var p))
+                    return false;
+                buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), p, FactionType.Neutral, life, 40, Style(), difficulty));
+            }
+            return CanEnd(buildings, NoObstacles);
+        }
+
+        var neutralTowers = 6;
+        for (var attempt = 1; !TryField(neutralTowers) && attempt < 8 * FieldTries; attempt++)
+            if (attempt % FieldTries == 0 && neutralTowers > 1)
+                neutralTowers--;
+
+        // A rock goes only where it leaves the field one a match can finish.
+        var obstacles = new List<BoxData>();
+        for (var i = 0; i < 3; i++)
+            for (var attempt = 0; attempt < RockTries; attempt++)
+            {
+                if (!TrySpot(-half.Y * 0.5f, half.Y * 0.5f, out var p, RockSpacing))
+                    break;
+                obstacles.Add(new BoxData(p, new Vector2(1.2f + rng.NextSingle(), 0.8f), rng.Next(0, 180)));
+                if (CanEnd(buildings, obstacles))
+                    break;
+                obstacles.RemoveAt(obstacles.Count - 1);
+                taken.RemoveAt(taken.Count - 1);
+            }
+        return new LevelData(level, buildings, obstacles, new List<BoxData>(), new List<BoxData>());
+    }
+
+    private static AiOpponentDifficulty DifficultyOf(int level) =>
+        level < 8 ? AiOpponentDifficulty.Easy : level < 20 ? AiOpponentDifficulty.Medium : AiOpponentDifficulty.Hard;
+
+    private static BuildingData Make(string name, Vector2 p, FactionType faction, float life, int most, BuildingStyle style, AiOpponentDifficulty difficulty) =>
+        new(name, p, faction, life, most, style, difficulty, LevelLoader.LinesFor(life), LevelLoader.RateFor(life));
+
+    /// <summary>How far from the middle a later map puts a tower, as the hand-made levels do.</summary>
+    private const float LateHalfWidth = 3.6f;
+
+    private static Vector2 Half => LevelLoader.FieldHalf - new Vector2(0.6f, 0.8f);
+
+    private static readonly BuildingStyle[] Styles = (BuildingStyle[])Enum.GetValues(typeof(BuildingStyle));
+
+    private static readonly List<BoxData> NoObstacles = new();
+
+    /// <summary>
+    /// A rock's centre from any tower's or rock's: clear of the tower's footprint and of the other rock
+    /// however both are turned; whether lines still pass is checked on the whole field.
+    /// </summary>
+    private const float RockSpacing = 2.4f;
+
+    /// <summary>Clear straight ways every tower keeps to others: enough that several towers can gang up on it.</summary>
+    private const int MinWays = 3;
+
+    /// <summary>Spots tried for each rock before it is left out.</summary>
+    private const int RockTries = 12;
+
+    /// <summary>Fields drawn with one number of neutral towers before one fewer is tried.</summary>
+    private const int FieldTries = 25;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
@@ -114,39 +226,58 @@ public static class LevelGenerator
     private const float TowerRadius = 1.2f;
     private const float LineHalfWidth = 0.2f;
 
-    /// <summary>Whether, with the box added, each tower still has a straight line from two others (or as many as before).</summary>
-    private static bool KeepsEveryTowerReachable(List<BuildingData> buildings, List<BoxData> obstacles, BoxData box)
+    /// <summary>
+    /// Whether a match on these towers and rocks can end: every tower has a clear straight way (no third
+    /// tower, no rock across it) to at least three others, and those ways join all the towers into one.
+    /// </summary>
+    public static bool CanEnd(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles)
     {
-        var with = new List<BoxData>(obstacles) { box };
-        for (var i = 0; i < buildings.Count; i++)
-        {
-            var before = Reach(buildings, obstacles, i);
-            if (Reach(buildings, with, i) < Math.Min(2, before))
+        var n = buildings.Count;
+        if (n < 2)
+            return true;
+        Span<bool> seen = stackalloc bool[n];
+        Span<int> queue = stackalloc int[n];
+        Span<int> degree = stackalloc int[n];
+        // Degrees first, from each pair once.
+        for (var i = 0; i < n; i++)
+            for (var k = i + 1; k < n; k++)
+                if (Clear(buildings, obstacles, i, k))
+                {
+                    degree[i]++;
+                    degree[k]++;
+                }
+        for (var i = 0; i < n; i++)
+            if (degree[i] < Math.Min(MinWays, n - 1))
                 return false;
+        var head = 0;
+        var tail = 0;
+        seen[0] = true;
+        queue[tail++] = 0;
+        while (head < tail)
+        {
+            var i = queue[head++];
+            for (var k = 0; k < n; k++)
+                if (!seen[k] && Clear(buildings, obstacles, i, k))
+                {
+                    seen[k] = true;
+                    queue[tail++] = k;
+                }
         }
-        return true;
+        return tail == n;
     }
 
-    private static int Reach(List<BuildingData> buildings, List<BoxData> obstacles, int target)
+    /// <summary>No third tower and no rock stands on the straight way between towers i and k.</summary>
+    private static bool Clear(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles, int i, int k)
     {
-        var n = 0;
-        var b = buildings[target].position;
-        for (var i = 0; i < buildings.Count; i++)
-        {
-            if (i == target)
-                continue;
-            var a = buildings[i].position;
-            var clear = true;
-            for (var k = 0; clear && k < buildings.Count; k++)
-                if (k != i && k != target && DistanceToSegment(buildings[k].position, a, b) < TowerRadius + LineHalfWidth)
-                    clear = false;
-            foreach (var o in obstacles)
-                if (clear && DistanceToSegment(o.position, a, b) < o.size.Length() / 2 + LineHalfWidth)
-                    clear = false;
-            if (clear)
-                n++;
-        }
-        return n;
+        var a = buildings[i].position;
+        var b = buildings[k].position;
+        for (var j = 0; j < buildings.Count; j++)
+            if (j != i && j != k && DistanceToSegment(buildings[j].position, a, b) < TowerRadius + LineHalfWidth)
+                return false;
+        foreach (var o in obstacles)
+            if (DistanceToSegment(o.position, a, b) < o.size.Length() / 2 + LineHalfWidth)
+                return false;
+        return true;
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

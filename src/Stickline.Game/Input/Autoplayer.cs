@@ -7,10 +7,12 @@ namespace Stickline.Game;
 /// <summary>
 /// Plays the player's side through the pointer, as a person would: it presses, drags and releases at
 /// the screen points of the towers, and swipes across a line to take it back. Each decision, in order:
-/// take back a line that only feeds a safe own tower; send help to an own tower under attack; attack
-/// the weakest tower it can reach, keeping all its towers on one target where it can. When no tower
-/// has changed hands for <see cref="stallAfter"/> seconds it stops waiting for life to match and sends
-/// every free line at the weakest hostile tower, so a match never stands still.
+/// take back a line that only feeds a safe or full own tower; send help to an own tower under attack;
+/// attack the weakest tower it can reach, least fed by its side, keeping all its towers on one target
+/// where it can (the last tower to take whatever its life); with nothing to strike, feed an own tower
+/// in a fight. When it has held no more towers than before for <see cref="stallAfter"/> seconds it stops
+/// waiting for life to match and gathers every tower that can reach one target on it, so a match
+/// never stands still. It reads only what the field shows: lives, icons and lines.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -26,7 +28,7 @@ public sealed class Autoplayer : Component
     /// <summary>A gesture that laid nothing is not tried again for this long.</summary>
     public float retryAfter = 6f;
 
-    /// <summary>Seconds without a tower changing hands after which it attacks whatever the odds.</summary>
+    /// <summary>Seconds without holding more towers than ever after which it attacks whatever the odds.</summary>
     public float stallAfter = 30f;
 
     // Long swipes first; shorter ones fit between lines that leave a tower at a narrow angle.
@@ -45,8 +47,13 @@ public sealed class Autoplayer : Component
     private readonly Dictionary<(BuildingController, BuildingController), float> swiped = new();
     private (BuildingController origin, BuildingController target)? awaiting;
     private float nextThink;
-    private readonly List<FactionType> owners = new();
+    // The towers of the map in play, and the most of them the player has held at once.
+    private readonly List<BuildingController> owners = new();
+    private int mostHeld;
     private float lastChange = float.NaN;
+    // The target of a standing match, kept for a while so that the towers gather on it.
+    private BuildingController? focus;
+    private float focusUntil;
 
     /// <summary>The pointer it moves; the world reads it once the autoplayer is attached.</summary>
     public ScriptedPointer Pointer { get; } = new();
@@ -96,20 +103,34 @@ public sealed class Autoplayer : Component
             return;
         if (Reinforce(gm, towers, now))
             return;
-        Attack(gm, towers, now, stalled: now - lastChange > stallAfter);
+        var stalled = now - lastChange > stallAfter;
+        if (stalled && Focus(gm, towers, now))
+            return;
+        Attack(gm, towers, now, stalled);
     }
 
-    /// <summary>Restarts the stall clock whenever a tower changes hands (or a new map comes in).</summary>
+    /// <summary>
+    /// Restarts the stall clock whenever the player holds more towers than ever before in this match (or
+    /// a new map comes in): towers changing hands back and forth is no progress.
+    /// </summary>
     private void NoteOwners(List<BuildingController> towers, float now)
     {
-        var same = owners.Count == towers.Count && !float.IsNaN(lastChange) && now >= lastChange;
-        for (var i = 0; same && i < towers.Count; i++)
-            same = owners[i] == towers[i].type;
-        if (same)
-            return;
-        owners.Clear();
+        var held = 0;
         foreach (var t in towers)
-            owners.Add(t.type);
+            if (t.type == FactionType.Player)
+                held++;
+        var sameMap = owners.Count == towers.Count && !float.IsNaN(lastChange) && now >= lastChange;
+        for (var i = 0; sameMap && i < towers.Count; i++)
+            sameMap = owners[i] == towers[i];
+        if (sameMap && held <= mostHeld)
+            return;
+        if (!sameMap)
+        {
+            owners.Clear();
+            owners.AddRange(towers);
+            focus = null;
+        }
+        mostHeld = held;
         lastChange = now;
     }
 
@@ -125,7 +146,11 @@ public sealed class Autoplayer : Component
             {
                 if (!line.IsLive() || line.lineTarget is not { } target || target.type != FactionType.Player)
                     continue;
-                if (Threat(gm, target) > 0 || target.life < Math.Min(fedEnough, target.maxLife))
+                // Safe and fed enough, or full with every attacker met by a line of its own: a full tower
+                // gains nothing from the help, and the slot can strike instead.
+                var safe = Threat(gm, target) == 0 && target.life >= Math.Min(fedEnough, target.maxLife);
+                var full = target.life >= target.maxLife && UnmetThreat(gm, target) == 0;
+                if (!safe && !full)
                     continue;
                 // A swipe that left the line standing is not repeated at once: the rest of the turn goes on.
                 if (swiped.TryGetValue((origin, target), out var until) && now < until)
@@ -165,6 +190,13 @@ public sealed class Autoplayer : Component
 
     private void Attack(GameManager gm, List<BuildingController> towers, float now, bool stalled)
     {
+        // The last hostile tower is always taken on, whatever the odds: waiting for life to match can
+        // leave a won match standing.
+        var hostile = 0;
+        foreach (var t in towers)
+            if (IsHostile(t))
+                hostile++;
+        stalled |= hostile == 1;
         own.Clear();
         foreach (var o in towers)
             if (CanSend(o))
@@ -175,7 +207,7 @@ public sealed class Autoplayer : Component
         {
             foreach (var target in towers)
             {
-                if (target == origin || target.type == FactionType.Player || !(target.life > 0) && target.type == FactionType.Neutral)
+                if (target == origin || !IsHostile(target))
                     continue;
                 if (HasLine(origin, target))
                     continue;
@@ -187,7 +219,11 @@ public sealed class Autoplayer : Component
                 if (IsOpponent(target.type) && origin.life + 4 * attackers + 4 < target.life && !stalled)
                     continue;
                 var distance = Vector3.Distance(LineProperties.Point(origin), LineProperties.Point(target));
-                var score = target.life + 0.5f * distance + (IsOpponent(target.type) ? 2f : 0f) - 5f * attackers;
+                // A tower its own side keeps feeding falls last; a tower showing a sword or shield sends
+                // stickmen that win a meeting head-on.
+                var strength = TowerKinds.Of(origin.buildType).Strength;
+                var score = target.life + 0.5f * distance + (IsOpponent(target.type) ? 2f : 0f) - 5f * attackers
+                    + 6f * Feeds(gm, target) - 3f * (strength - 1);
                 choices.Add((score, origin, target));
             }
         }
@@ -203,6 +239,83 @@ public sealed class Autoplayer : Component
         foreach (var (_, origin, target) in choices)
             if (TryDrag(gm, origin, target, now))
                 return;
+        Support(gm, towers, now);
+    }
+
+    /// <summary>
+    /// A tower with nothing to strike feeds the weakest own tower in a fight that is not full, so that
+    /// it holds its life (and with it its lines and their pace) against the stream.
+    /// </summary>
+    private void Support(GameManager gm, List<BuildingController> towers, float now)
+    {
+        weak.Clear();
+        foreach (var t in towers)
+            if (t.type == FactionType.Player && t.life < t.maxLife && Threat(gm, t) > 0)
+                weak.Add(t);
+        SortByLife(weak, descending: false);
+        foreach (var target in weak)
+            foreach (var origin in own)
+                if (origin != target && Threat(gm, origin) == 0 && origin.life > target.life && !HasLine(origin, target) && TryDrag(gm, origin, target, now))
+                    return;
+    }
+
+    /// <summary>
+    /// A standing match: every tower that can reach one target, the one its side feeds least and that
+    /// most of ours not yet on it can reach, sends to it, giving up a line elsewhere for it when it has no slot free
+    /// (never one that meets a hostile line head-on, which holds that line's stickmen off).
+    /// </summary>
+    private bool Focus(GameManager gm, List<BuildingController> towers, float now)
+    {
+        if (focus is { } f && (!IsHostile(f) || now > focusUntil))
+            focus = null;
+        if (focus is null)
+        {
+            var best = float.PositiveInfinity;
+            foreach (var target in towers)
+            {
+                if (!IsHostile(target))
+                    continue;
+                var reachers = 0;
+                foreach (var o in towers)
+                    if (o.type == FactionType.Player && o.life > 0 && !HasLine(o, target) && PathIsClear(gm, o, target))
+                        reachers++;
+                if (reachers == 0)
+                    continue;
+                var score = target.life + 8f * Feeds(gm, target) - 5f * reachers;
+                if (score < best)
+                {
+                    best = score;
+                    focus = target;
+                }
+            }
+            focusUntil = now + stallAfter;
+        }
+        if (focus is not { } aim)
+            return false;
+        foreach (var origin in towers)
+        {
+            if (origin.type != FactionType.Player || !(origin.life > 0) || HasLine(origin, aim) || !PathIsClear(gm, origin, aim))
+                continue;
+            if (origin.numberOfCreatedLines < origin.numberOfLinesSupported)
+            {
+                if (TryDrag(gm, origin, aim, now))
+                    return true;
+                continue;
+            }
+            foreach (var line in origin.createdLines)
+            {
+                if (!line.IsLive() || line.lineTarget is not { } other || other == aim || HasLine(other, origin))
+                    continue;
+                if (swiped.TryGetValue((origin, other), out var until) && now < until)
+                    continue;
+                if (SwipeAcross(gm, towers, origin, other))
+                {
+                    swiped[(origin, other)] = now + retryAfter;
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>A stable sort by life (ties keep their order), as the towers' list order breaks ties.</summary>
@@ -311,6 +424,30 @@ public sealed class Autoplayer : Component
         return false;
     }
 
+    /// <summary>A tower still to take: an opponent's, or a neutral one with life left.</summary>
+    private static bool IsHostile(BuildingController t) =>
+        t.type != FactionType.Player && (t.type != FactionType.Neutral || t.life > 0);
+
+    /// <summary>How many lines of the tower's own side feed it.</summary>
+    private static int Feeds(GameManager gm, BuildingController tower)
+    {
+        var n = 0;
+        foreach (var e in gm.lineOfGamePlayEnvironment)
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o != tower && o.type == tower.type && IsOpponent(o.type))
+                n++;
+        return n;
+    }
+
+    /// <summary>Hostile lines aimed at the tower that no line of its own meets head-on.</summary>
+    private static int UnmetThreat(GameManager gm, BuildingController tower)
+    {
+        var n = 0;
+        foreach (var e in gm.lineOfGamePlayEnvironment)
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type != tower.type && IsOpponent(o.type) && !HasLine(tower, o))
+                n++;
+        return n;
+    }
+
     /// <summary>How many hostile lines are aimed at the tower.</summary>
     private static int Threat(GameManager gm, BuildingController tower)
     {
@@ -321,27 +458,9 @@ public sealed class Autoplayer : Component
         return n;
     }
 
-    /// <summary>The path line's box from origin to target touches no third tower, no rectangle bar and no obstacle (which would drop the line).</summary>
-    private bool PathIsClear(GameManager gm, BuildingController origin, BuildingController target)
-    {
-        var a = LineProperties.Point(origin);
-        var b = LineProperties.Point(target);
-        var w = gm.sizeOfLine;
-        var d = Vector3.Distance(a, b);
-        var yaw = -MathF.Atan2(b.Z - a.Z, b.X - a.X);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        var mask = LayerMask.Of(Layers.Building, Layers.RectangleBar, Layers.Obstacle);
-        world.Physics.OverlapBox((a + b) / 2, new Vector3(d / 2, w, w / 2), rotation, mask, overlaps);
-        foreach (var c in overlaps)
-        {
-            var go = c.gameObject;
-            if (go == origin.gameObject || go == target.gameObject)
-                continue;
-            if (go.CompareTag(Tags.Building) || go.CompareTag(Tags.RectangleBar) || go.CompareTag(Tags.Obstacle))
-                return false;
-        }
-        return true;
-    }
+    /// <summary>The path from origin to target is one a release would lay and keep.</summary>
+    private bool PathIsClear(GameManager gm, BuildingController origin, BuildingController target) =>
+        LineProperties.PathIsClear(world, origin, target, gm.sizeOfLine, overlaps);
 
     private bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= world.ScreenSize.X && p.Y <= world.ScreenSize.Y;
 

@@ -80,8 +80,10 @@ public static class PointerGestures
             return null;
         var walk = LineProperties.Point(b);
         var top = b.transform.position + new Vector3(0, BuildingFactory.TriggerSize.Y * 0.9f, 0);
-        foreach (var p in new[] { walk, top, (walk + top) / 2 })
+        // Walk point, top, and halfway between: tried in turn, without a list made for them.
+        for (var k = 0; k < 3; k++)
         {
+            var p = k == 0 ? walk : k == 1 ? top : (walk + top) / 2;
             var s = cam.WorldToScreenPoint(p);
             var screen = new Vector2(s.X, s.Y);
             if (s.Z <= 0 || screen.X < 0 || screen.Y < 0 || screen.X > world.ScreenSize.X || screen.Y > world.ScreenSize.Y)

@@ -189,6 +189,37 @@ public sealed partial class LineProperties : Component
         return hits.Exists(c => c.gameObject.CompareTag(Tags.Obstacle));
     }
 
+    /// <summary>
+    /// The box a path line of <paramref name="width"/> from <paramref name="origin"/>'s walk point to
+    /// <paramref name="target"/>'s would have touches no third building, no rectangle bar and no obstacle:
+    /// a release there is not refused and the laid line is not dropped.
+    /// </summary>
+    /// <param name="hits">Scratch list for the overlap query, left empty.</param>
+    public static bool PathIsClear(World world, BuildingController origin, BuildingController target, float width, List<Collider> hits)
+    {
+        var a = Point(origin);
+        var b = Point(target);
+        var d = Vector3.Distance(a, b);
+        var yaw = -MathF.Atan2(b.Z - a.Z, b.X - a.X);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var mask = LayerMask.Of(Layers.Building, Layers.RectangleBar, Layers.Obstacle);
+        world.Physics.OverlapBox((a + b) / 2, new Vector3(d / 2, width, width / 2), rotation, mask, hits);
+        var clear = true;
+        foreach (var c in hits)
+        {
+            var go = c.gameObject;
+            if (go == origin.gameObject || go == target.gameObject)
+                continue;
+            if (go.CompareTag(Tags.Building) || go.CompareTag(Tags.RectangleBar) || go.CompareTag(Tags.Obstacle))
+            {
+                clear = false;
+                break;
+            }
+        }
+        hits.Clear();
+        return clear;
+    }
+
     /// <summary>The origin sends a line to the target that is not on its way out.</summary>
     private static bool SendsAlready(BuildingController origin, BuildingController target, LineProperties except)
     {

@@ -58,13 +58,15 @@ public class AutoplayerTests
     public void A_match_standing_still_makes_the_autoplayer_attack_a_stronger_tower_after_a_while()
     {
         // R is far above A: no attack at first; once nothing has changed hands for a while, A goes anyway.
-        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 40, maxLife: 40))));
+        // S, stronger still, keeps R from being the last tower to take.
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 40, maxLife: 40), B("S", 3, -6, "OpponentRed", 55, maxLife: 60))));
         var auto = Autoplayer.Attach(g.World);
         Assert.Equal(30f, auto.stallAfter);
         g.Play(1);
         var a = g.Building("A");
-        // R holds its lines (as a frozen tower does), so only the autoplayer can move.
+        // R and S hold their lines (as frozen towers do), so only the autoplayer can move.
         g.Building("R").aiStopCreateLines = true;
+        g.Building("S").aiStopCreateLines = true;
         var firstLine = float.NaN;
         for (var s = 0; s < 45 && float.IsNaN(firstLine); s++)
         {
@@ -73,6 +75,67 @@ public class AutoplayerTests
                 firstLine = s + 1;
         }
         Assert.True(firstLine >= auto.stallAfter && firstLine <= auto.stallAfter + 3, $"{firstLine} {g.Lm.gameState} {a.type} {a.life} R {g.Building("R").life} drags {auto.Drags} {string.Join(",", g.Gm.lineOfGamePlayEnvironment.Where(l => l.IsLive()).Select(l => l.name))}");
+    }
+
+    [Fact]
+    public void The_last_tower_to_take_is_attacked_at_once_whatever_its_life()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 40, maxLife: 40))));
+        Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Seconds(2);
+        Assert.Contains(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("R"));
+    }
+
+    [Fact]
+    public void Towers_changing_hands_back_and_forth_count_as_a_standing_match()
+    {
+        // N, behind R where A cannot reach, changes hands every few seconds; the player never holds more.
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("N", 0, -8, "Neutral", 30),
+            B("R", 0, -5, "OpponentRed", 40, maxLife: 40), B("S", 3, -6, "OpponentRed", 55, maxLife: 60))));
+        var auto = Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Building("S").aiStopCreateLines = true;
+        var n = g.Building("N");
+        for (var s = 0; s < auto.stallAfter + 3; s++)
+        {
+            g.Seconds(1);
+            n.type = s % 6 < 3 ? FactionType.Neutral : FactionType.OpponentGreen;
+            n.life = 30;
+        }
+        Assert.Contains(g.Building("A").createdLines, l => l.IsLive() && (l.lineTarget == g.Building("R") || l.lineTarget == g.Building("S")));
+    }
+
+    [Fact]
+    public void A_full_tower_whose_attackers_are_all_met_head_on_is_fed_no_longer()
+    {
+        // H is full and R's line to it is met by H's own; A's help adds nothing there.
+        using var g = WithLevels((1, Level(
+            B("A", 3, 6, "Player", 30), B("H", 0, 0, "Player", 40, maxLife: 40), B("R", 0, -6, "OpponentRed", 40, maxLife: 40), B("N", -3, 6, "Neutral", 60, maxLife: 60))));
+        var auto = Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Lay("A", "H");
+        g.Lay("R", "H");
+        g.Lay("H", "R");
+        g.Seconds(3);
+        Assert.DoesNotContain(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
+        Assert.True(auto.Swipes >= 1);
+    }
+
+    [Fact]
+    public void A_tower_with_nothing_to_strike_feeds_an_own_tower_in_a_fight()
+    {
+        // H stands between A and R, so A cannot reach R; H, at 20, is under R's attack.
+        using var g = WithLevels((1, Level(B("A", 0, 7, "Player", 30), B("H", 0, 1, "Player", 20), B("R", 0, -6, "OpponentRed", 40, maxLife: 40))));
+        Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Lay("R", "H");
+        g.Seconds(2);
+        Assert.Contains(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
     }
 
     private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
