@@ -15,8 +15,15 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     private const float MinSize = 1e-4f;
 
     // Faster than this between two syncs is a jump (a teleport, a reused object), not motion: the tree
-    // would widen the leaf by a tenth of a second or more of it, and keep it that wide.
+    // would widen the leaf by it, and keep it that wide.
     private const float MaxTrackedSpeed = 20f;
+
+    // The tree widens a leaf by a tenth of a second of the velocity it is given (up to twice that). A
+    // walker leaves so short a lead every dozen frames, and each time costs a reinsertion with a search
+    // for new neighbours: given three times its motion, it leaves it about half as often. More lead
+    // makes more candidate pairs in a dense drifting crowd than it saves. Fast movers keep the lead the
+    // tracked speed allows, so that they do not sweep half the board.
+    private const float Lead = 3f;
 
     internal readonly BoxCollider collider;
     internal readonly GameObject owner;
@@ -39,6 +46,7 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     internal float ux, uz, vx, vz;
     internal JVector half = new(0.5f);
     private JVector velocity;
+    private JVector lead;
 
     // Read from the components at every sync.
     internal bool inSimulation;
@@ -74,7 +82,7 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     public int SetIndex { get; set; } = -1;
 
     /// <summary>Measured from the pose change between steps; the tree only uses it to widen the leaf's box.</summary>
-    public JVector Velocity => velocity;
+    public JVector Velocity => lead;
 
     public JBoundingBox WorldBoundingBox => bounds;
 
@@ -115,8 +123,12 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
         if (stepPosed && dt > 0)
         {
             velocity = (position - stepPosition) * (1f / dt);
-            if (velocity.LengthSquared() > MaxTrackedSpeed * MaxTrackedSpeed)
+            var speed2 = velocity.LengthSquared();
+            if (speed2 > MaxTrackedSpeed * MaxTrackedSpeed)
                 velocity = JVector.Zero;
+            lead = speed2 * (Lead * Lead) > MaxTrackedSpeed * MaxTrackedSpeed
+                ? velocity * (MaxTrackedSpeed / MathF.Sqrt(speed2))
+                : velocity * Lead;
         }
         stepPosition = position;
         stepPosed = true;
@@ -215,6 +227,7 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     {
         stepPosed = false;
         velocity = JVector.Zero;
+        lead = JVector.Zero;
     }
 
     /// <summary>Exact ray test in the box's own frame. An origin inside (or on) the box reports lambda 0.</summary>
