@@ -167,6 +167,26 @@ public class AutoplayerTests
     }
 
     [Fact]
+    public void In_a_standing_match_a_full_tower_in_a_duel_keeps_its_help()
+    {
+        // As above, but the help comes once the match has stood still: the duel is then held at full pace.
+        // N, behind H, is out of reach, so nothing draws A's lines elsewhere.
+        using var g = WithLevels((1, Level(
+            B("A", 3, 6, "Player", 30), B("H", 0, 0, "Player", 40, maxLife: 40), B("R", 0, -6, "OpponentRed", 40, maxLife: 40), B("N", -4, -8, "Neutral", 60, maxLife: 60))));
+        var auto = Autoplayer.Attach(g.World);
+        auto.powersAfter = float.PositiveInfinity;
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Lay("R", "H");
+        g.Lay("H", "R");
+        g.Seconds(auto.stallAfter + 2);
+        Assert.Equal(FactionType.Player, g.Building("H").type);
+        g.Lay("A", "H");
+        g.Seconds(3);
+        Assert.Contains(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
+    }
+
+    [Fact]
     public void A_tower_with_nothing_to_strike_feeds_an_own_tower_in_a_fight()
     {
         // H stands between A and R, so A cannot reach R; H, at 20, is under R's attack.
