@@ -39,15 +39,18 @@ public static class HeadlessRun
     {
         var frames = FramesFor(seconds);
         double? endedAt = null;
+        var before = 0;
+        // The run goes on after a match ends, so its end time is caught as it happens. One callback for
+        // the whole run: a new one every frame was the run's own garbage.
+        Action<int>? afterStep = ended is null ? null : taken =>
+        {
+            if (endedAt is null && ended(world))
+                endedAt = Math.Round((before + taken) / 60.0, 4);
+        };
         for (var done = 0; done < frames;)
         {
-            var before = done;
-            // The run goes on after a match ends, so its end time is caught as it happens.
-            done += StepFrame(world, stepsPerFrame, frames - done, taken =>
-            {
-                if (endedAt is null && ended is not null && ended(world))
-                    endedAt = Math.Round((before + taken) / 60.0, 4);
-            });
+            before = done;
+            done += StepFrame(world, stepsPerFrame, frames - done, afterStep);
         }
         return Report(world, frames, endedAt, addFields);
     }
