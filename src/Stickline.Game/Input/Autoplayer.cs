@@ -33,10 +33,10 @@ public sealed class Autoplayer : Component
     public float stallAfter = 30f;
 
     /// <summary>Seconds without holding more towers after which a line met head-on may give way to the gathering too.</summary>
-    public float breakDuelsAfter = 60f;
+    public float breakDuelsAfter = 45f;
 
     /// <summary>Seconds without holding more towers after which it taps a power button, and the least time between two taps.</summary>
-    public float powersAfter = 60f;
+    public float powersAfter = 40f;
 
     // Long swipes first; shorter ones fit between lines that leave a tower at a narrow angle.
     private static readonly (float half, float clearance)[] SwipeSizes = { (1.1f, 0.65f), (0.6f, 0.35f), (0.35f, 0.2f) };
