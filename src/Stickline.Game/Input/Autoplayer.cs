@@ -12,7 +12,8 @@ namespace Stickline.Game;
 /// where it can (the last tower to take whatever its life); with nothing to strike, feed an own tower
 /// in a fight. When it has held no more towers than before for <see cref="stallAfter"/> seconds it stops
 /// waiting for life to match and gathers every tower that can reach one target on it, so a match
-/// never stands still. It reads only what the field shows: lives, icons and lines.
+/// never stands still; later it gives up even lines in a duel for that, and taps the power buttons. It
+/// reads only what the field shows: lives, icons, lines and buttons.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -30,6 +31,12 @@ public sealed class Autoplayer : Component
 
     /// <summary>Seconds without holding more towers than ever after which it attacks whatever the odds.</summary>
     public float stallAfter = 30f;
+
+    /// <summary>Seconds without holding more towers after which a line met head-on may give way to the gathering too.</summary>
+    public float breakDuelsAfter = 45f;
+
+    /// <summary>Seconds without holding more towers after which it taps a power button, and the least time between two taps.</summary>
+    public float powersAfter = 40f;
 
     // Long swipes first; shorter ones fit between lines that leave a tower at a narrow angle.
     private static readonly (float half, float clearance)[] SwipeSizes = { (1.1f, 0.65f), (0.6f, 0.35f), (0.35f, 0.2f) };
@@ -54,6 +61,7 @@ public sealed class Autoplayer : Component
     // The target of a standing match, kept for a while so that the towers gather on it.
     private BuildingController? focus;
     private float focusUntil;
+    private float lastPower = float.NegativeInfinity;
 
     /// <summary>The pointer it moves; the world reads it once the autoplayer is attached.</summary>
     public ScriptedPointer Pointer { get; } = new();
@@ -99,11 +107,13 @@ public sealed class Autoplayer : Component
         towers.Clear();
         towers.AddRange(gm.levelGame.Buildings());
         NoteOwners(towers, now);
-        if (TakeBackIdleLine(gm, towers, now))
+        var stalled = now - lastChange > stallAfter;
+        if (TakeBackIdleLine(gm, towers, now, stalled))
             return;
         if (Reinforce(gm, towers, now))
             return;
-        var stalled = now - lastChange > stallAfter;
+        if (TapPower(now))
+            return;
         if (stalled && Focus(gm, towers, now))
             return;
         Attack(gm, towers, now, stalled);
@@ -129,6 +139,7 @@ public sealed class Autoplayer : Component
             owners.Clear();
             owners.AddRange(towers);
             focus = null;
+            lastPower = float.NegativeInfinity;
         }
         mostHeld = held;
         lastChange = now;
@@ -136,7 +147,7 @@ public sealed class Autoplayer : Component
 
     // ---- decisions -------------------------------------------------------------------------------
 
-    private bool TakeBackIdleLine(GameManager gm, List<BuildingController> towers, float now)
+    private bool TakeBackIdleLine(GameManager gm, List<BuildingController> towers, float now, bool stalled)
     {
         foreach (var origin in towers)
         {
@@ -149,7 +160,8 @@ public sealed class Autoplayer : Component
                 // Safe and fed enough, or full with every attacker met by a line of its own: a full tower
                 // gains nothing from the help, and the slot can strike instead.
                 var safe = Threat(gm, target) == 0 && target.life >= Math.Min(fedEnough, target.maxLife);
-                var full = target.life >= target.maxLife && UnmetThreat(gm, target) == 0;
+                // In a standing match a full front tower is kept full: at its top life it sends fastest.
+                var full = target.life >= target.maxLife && UnmetThreat(gm, target) == 0 && !(stalled && Threat(gm, target) > 0);
                 if (!safe && !full)
                     continue;
                 // A swipe that left the line standing is not repeated at once: the rest of the turn goes on.
@@ -262,10 +274,12 @@ public sealed class Autoplayer : Component
     /// <summary>
     /// A standing match: every tower that can reach one target, the one its side feeds least and that
     /// most of ours not yet on it can reach, sends to it, giving up a line elsewhere for it when it has no slot free
-    /// (never one that meets a hostile line head-on, which holds that line's stickmen off).
+    /// (one that meets a hostile line head-on, which holds that line's stickmen off, only once the match has
+    /// stood for <see cref="breakDuelsAfter"/> seconds).
     /// </summary>
     private bool Focus(GameManager gm, List<BuildingController> towers, float now)
     {
+        var breakDuels = now - lastChange > breakDuelsAfter;
         if (focus is { } f && (!IsHostile(f) || now > focusUntil))
             focus = null;
         if (focus is null)
@@ -302,18 +316,46 @@ public sealed class Autoplayer : Component
                     return true;
                 continue;
             }
-            foreach (var line in origin.createdLines)
-            {
-                if (!line.IsLive() || line.lineTarget is not { } other || other == aim || HasLine(other, origin))
-                    continue;
-                if (swiped.TryGetValue((origin, other), out var until) && now < until)
-                    continue;
-                if (SwipeAcross(gm, towers, origin, other))
+            // A line met head-on goes last, and only once the match has stood a long while: the two streams
+            // cancel out, so while the rates match that line gains nothing either.
+            for (var pass = 0; pass < (breakDuels ? 2 : 1); pass++)
+                foreach (var line in origin.createdLines)
                 {
-                    swiped[(origin, other)] = now + retryAfter;
-                    return true;
+                    if (!line.IsLive() || line.lineTarget is not { } other || other == aim || HasLine(other, origin) != (pass == 1))
+                        continue;
+                    if (swiped.TryGetValue((origin, other), out var until) && now < until)
+                        continue;
+                    if (SwipeAcross(gm, towers, origin, other))
+                    {
+                        swiped[(origin, other)] = now + retryAfter;
+                        return true;
+                    }
                 }
-            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A match that has stood a long while gets a power: the first button still usable is tapped, one at a
+    /// time. Where it lands is the draw's, as for anyone who taps it.
+    /// </summary>
+    private bool TapPower(float now)
+    {
+        if (now - lastChange <= powersAfter || now - lastPower < powersAfter)
+            return false;
+        var bar = world.FindObjectOfType<PowerBar>();
+        if (bar is null)
+            return false;
+        foreach (var b in bar.buttons)
+        {
+            if (!b.Usable || b.face?.GetComponent<RectTransform>() is not { } rt || !b.face.gameObject.activeInHierarchy)
+                continue;
+            var at = rt.screenRect.center;
+            if (world.UI.HitTest(at) != b.face.gameObject)
+                continue;
+            Pointer.Press(at).Wait(2).Release();
+            lastPower = now;
+            return true;
         }
         return false;
     }

@@ -78,6 +78,47 @@ public class AutoplayerTests
     }
 
     [Fact]
+    public void A_duel_of_equal_rates_is_given_up_for_the_gathering_only_after_a_long_stand()
+    {
+        // A and R, both full at 10 (one line each), meet head-on and cancel out; S is the tower to gather on.
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10, maxLife: 10), B("R", 0, -5, "OpponentRed", 10, maxLife: 10),
+            B("S", 3, -6, "OpponentRed", 55, maxLife: 60))));
+        var auto = Autoplayer.Attach(g.World);
+        auto.powersAfter = float.PositiveInfinity;
+        g.Play(1);
+        var a = g.Building("A");
+        var r = g.Building("R");
+        r.aiStopCreateLines = true;
+        g.Building("S").aiStopCreateLines = true;
+        g.Lay("A", "R");
+        g.Lay("R", "A");
+        g.Seconds(auto.breakDuelsAfter - 2);
+        Assert.Contains(a.createdLines, l => l.IsLive() && l.lineTarget == r);
+        Assert.Equal(FactionType.Player, a.type);
+        g.Seconds(8);
+        Assert.DoesNotContain(a.createdLines, l => l.IsLive() && l.lineTarget == r);
+        Assert.Contains(a.createdLines, l => l.IsLive() && l.lineTarget == g.Building("S"));
+    }
+
+    [Fact]
+    public void A_match_standing_a_long_while_gets_the_power_buttons_tapped_one_at_a_time()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 60), B("S", 3, -6, "OpponentRed", 60))));
+        var auto = Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Building("S").aiStopCreateLines = true;
+        var bar = g.World.FindObjectOfType<PowerBar>()!;
+        int Used() => bar.buttons.Count(b => b.used);
+        g.Seconds(auto.powersAfter - 2);
+        Assert.Equal(0, Used());
+        g.Seconds(4);
+        Assert.Equal(1, Used());
+        // The other waits its turn although it could be tapped.
+        Assert.True(bar.buttons.Single(b => !b.used).Usable);
+    }
+
+    [Fact]
     public void The_last_tower_to_take_is_attacked_at_once_whatever_its_life()
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 40, maxLife: 40))));
@@ -123,6 +164,26 @@ public class AutoplayerTests
         g.Seconds(3);
         Assert.DoesNotContain(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
         Assert.True(auto.Swipes >= 1);
+    }
+
+    [Fact]
+    public void In_a_standing_match_a_full_tower_in_a_duel_keeps_its_help()
+    {
+        // As above, but the help comes once the match has stood still: the duel is then held at full pace.
+        // N, behind H, is out of reach, so nothing draws A's lines elsewhere.
+        using var g = WithLevels((1, Level(
+            B("A", 3, 6, "Player", 30), B("H", 0, 0, "Player", 40, maxLife: 40), B("R", 0, -6, "OpponentRed", 40, maxLife: 40), B("N", -4, -8, "Neutral", 60, maxLife: 60))));
+        var auto = Autoplayer.Attach(g.World);
+        auto.powersAfter = float.PositiveInfinity;
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Lay("R", "H");
+        g.Lay("H", "R");
+        g.Seconds(auto.stallAfter + 2);
+        Assert.Equal(FactionType.Player, g.Building("H").type);
+        g.Lay("A", "H");
+        g.Seconds(3);
+        Assert.Contains(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
     }
 
     [Fact]
