@@ -164,14 +164,8 @@ public sealed class Autoplayer : Component
                 var full = target.life >= target.maxLife && UnmetThreat(gm, target) == 0 && !(stalled && Threat(gm, target) > 0);
                 if (!safe && !full)
                     continue;
-                // A swipe that left the line standing is not repeated at once: the rest of the turn goes on.
-                if (swiped.TryGetValue((origin, target), out var until) && now < until)
-                    continue;
-                if (SwipeAcross(gm, towers, origin, target))
-                {
-                    swiped[(origin, target)] = now + retryAfter;
+                if (TakeBack(gm, towers, origin, target, now))
                     return true;
-                }
             }
         }
         return false;
@@ -323,13 +317,8 @@ public sealed class Autoplayer : Component
                 {
                     if (!line.IsLive() || line.lineTarget is not { } other || other == aim || HasLine(other, origin) != (pass == 1))
                         continue;
-                    if (swiped.TryGetValue((origin, other), out var until) && now < until)
-                        continue;
-                    if (SwipeAcross(gm, towers, origin, other))
-                    {
-                        swiped[(origin, other)] = now + retryAfter;
+                    if (TakeBack(gm, towers, origin, other, now))
                         return true;
-                    }
                 }
         }
         return false;
@@ -396,6 +385,18 @@ public sealed class Autoplayer : Component
         PointerGestures.Drag(Pointer, from.Value, to.Value);
         awaiting = (origin, target);
         Drags++;
+        return true;
+    }
+
+    /// <summary>Swipes the line from origin to target away, unless a swipe at it left it standing a moment ago.</summary>
+    private bool TakeBack(GameManager gm, List<BuildingController> towers, BuildingController origin, BuildingController target, float now)
+    {
+        // A swipe that left the line standing is not repeated at once: the rest of the turn goes on.
+        if (swiped.TryGetValue((origin, target), out var until) && now < until)
+            return false;
+        if (!SwipeAcross(gm, towers, origin, target))
+            return false;
+        swiped[(origin, target)] = now + retryAfter;
         return true;
     }
 

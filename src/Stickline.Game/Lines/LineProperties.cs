@@ -177,16 +177,28 @@ public sealed partial class LineProperties : Component
     {
         if (lineOrigin is null || lineTarget is null)
             return false;
-        var s = Point(lineOrigin);
-        var e = Point(lineTarget);
-        var w = lineRenderer?.endWidth ?? 0;
-        var d = Vector3.Distance(s, e);
-        // The box a player's line is given (length along x, twice the width high, the width deep).
-        var yaw = -MathF.Atan2(e.Z - s.Z, e.X - s.X);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         var hits = new List<Collider>();
-        world.Physics.OverlapBox((s + e) / 2, new Vector3(d / 2, w, w / 2), rotation, LayerMask.Of(Layers.Obstacle), hits);
+        OverlapPath(world, lineOrigin, lineTarget, lineRenderer?.endWidth ?? 0, ObstacleLayer, hits);
         return hits.Exists(c => c.gameObject.CompareTag(Tags.Obstacle));
+    }
+
+    private static readonly LayerMask ObstacleLayer = LayerMask.Of(Layers.Obstacle);
+
+    // Made once: the autoplayer asks for many paths a turn.
+    private static readonly LayerMask PathBlockers = LayerMask.Of(Layers.Building, Layers.RectangleBar, Layers.Obstacle);
+
+    /// <summary>
+    /// The colliders of <paramref name="mask"/> in the box a player's line from <paramref name="origin"/>'s
+    /// walk point to <paramref name="target"/>'s is given: length along the way, twice the width high, the width deep.
+    /// </summary>
+    private static void OverlapPath(World world, BuildingController origin, BuildingController target, float width, LayerMask mask, List<Collider> hits)
+    {
+        var a = Point(origin);
+        var b = Point(target);
+        var d = Vector3.Distance(a, b);
+        var yaw = -MathF.Atan2(b.Z - a.Z, b.X - a.X);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        world.Physics.OverlapBox((a + b) / 2, new Vector3(d / 2, width, width / 2), rotation, mask, hits);
     }
 
     /// <summary>
@@ -197,13 +209,7 @@ public sealed partial class LineProperties : Component
     /// <param name="hits">Scratch list for the overlap query, left empty.</param>
     public static bool PathIsClear(World world, BuildingController origin, BuildingController target, float width, List<Collider> hits)
     {
-        var a = Point(origin);
-        var b = Point(target);
-        var d = Vector3.Distance(a, b);
-        var yaw = -MathF.Atan2(b.Z - a.Z, b.X - a.X);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        var mask = LayerMask.Of(Layers.Building, Layers.RectangleBar, Layers.Obstacle);
-        world.Physics.OverlapBox((a + b) / 2, new Vector3(d / 2, width, width / 2), rotation, mask, hits);
+        OverlapPath(world, origin, target, width, PathBlockers, hits);
         var clear = true;
         foreach (var c in hits)
         {
