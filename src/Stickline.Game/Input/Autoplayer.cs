@@ -295,22 +295,17 @@ public sealed class Autoplayer : Component
             {
                 if (!IsHostile(target))
                     continue;
-                // Towers already on it count too, so the gathering stays on one target; but one must be new.
+                // Towers already striking it unopposed count too, so the gathering holds on one target; a
+                // line met head-on does not, as the two streams cancel out.
                 var reachers = 0;
-                var fresh = 0;
                 foreach (var o in towers)
                 {
                     if (o.type != FactionType.Player || !(o.life > 0) || o == grower)
                         continue;
-                    if (HasLine(o, target))
+                    if (HasLine(o, target) ? !HasLine(target, o) : PathIsClear(gm, o, target))
                         reachers++;
-                    else if (PathIsClear(gm, o, target))
-                    {
-                        reachers++;
-                        fresh++;
-                    }
                 }
-                if (fresh == 0)
+                if (reachers == 0)
                     continue;
                 var score = target.life + 8f * Feeds(gm, target) - 5f * reachers;
                 if (score < best)
