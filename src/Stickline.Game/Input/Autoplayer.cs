@@ -12,9 +12,8 @@ namespace Stickline.Game;
 /// where it can (the last tower to take whatever its life); with nothing to strike, feed an own tower
 /// in a fight. When it has held no more towers than before for <see cref="stallAfter"/> seconds it stops
 /// waiting for life to match and gathers every tower that can reach one target on it, so a match
-/// never stands still; it leaves a safe tower near its top life alone to grow there, where it sends
-/// fastest; later it gives up even lines in a duel for that, and taps the power buttons. It reads only
-/// what the field shows: lives, icons, lines and buttons.
+/// never stands still; later it gives up even lines in a duel for that, and taps the power buttons. It
+/// reads only what the field shows: lives, icons, lines and buttons.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -38,9 +37,6 @@ public sealed class Autoplayer : Component
 
     /// <summary>Seconds without holding more towers after which it taps a power button, and the least time between two taps.</summary>
     public float powersAfter = 40f;
-
-    /// <summary>In a standing match a safe tower at most this far below its top life is left alone to grow to it.</summary>
-    public float growWithin = 25f;
 
     // Long swipes first; shorter ones fit between lines that leave a tower at a narrow angle.
     private static readonly (float half, float clearance)[] SwipeSizes = { (1.1f, 0.65f), (0.6f, 0.35f), (0.35f, 0.2f) };
@@ -66,10 +62,6 @@ public sealed class Autoplayer : Component
     private BuildingController? focus;
     private float focusUntil;
     private float lastPower = float.NegativeInfinity;
-    // The tower left alone to grow to its top life, and the towers that could not be cleared for it.
-    private BuildingController? grower;
-    private float growUntil;
-    private readonly Dictionary<BuildingController, float> noGrow = new();
 
     /// <summary>The pointer it moves; the world reads it once the autoplayer is attached.</summary>
     public ScriptedPointer Pointer { get; } = new();
@@ -122,8 +114,6 @@ public sealed class Autoplayer : Component
             return;
         if (TapPower(now))
             return;
-        if (stalled && Grow(gm, towers, now))
-            return;
         if (stalled && Focus(gm, towers, now))
             return;
         Attack(gm, towers, now, stalled);
@@ -149,8 +139,6 @@ public sealed class Autoplayer : Component
             owners.Clear();
             owners.AddRange(towers);
             focus = null;
-            grower = null;
-            noGrow.Clear();
             lastPower = float.NegativeInfinity;
         }
         mostHeld = held;
@@ -295,16 +283,10 @@ public sealed class Autoplayer : Component
             {
                 if (!IsHostile(target))
                     continue;
-                // Towers already striking it unopposed count too, so the gathering holds on one target; a
-                // line met head-on does not, as the two streams cancel out.
                 var reachers = 0;
                 foreach (var o in towers)
-                {
-                    if (o.type != FactionType.Player || !(o.life > 0) || o == grower)
-                        continue;
-                    if (HasLine(o, target) ? !HasLine(target, o) : PathIsClear(gm, o, target))
+                    if (o.type == FactionType.Player && o.life > 0 && !HasLine(o, target) && PathIsClear(gm, o, target))
                         reachers++;
-                }
                 if (reachers == 0)
                     continue;
                 var score = target.life + 8f * Feeds(gm, target) - 5f * reachers;
@@ -320,7 +302,7 @@ public sealed class Autoplayer : Component
             return false;
         foreach (var origin in towers)
         {
-            if (origin.type != FactionType.Player || !(origin.life > 0) || origin == grower || HasLine(origin, aim) || !PathIsClear(gm, origin, aim))
+            if (origin.type != FactionType.Player || !(origin.life > 0) || HasLine(origin, aim) || !PathIsClear(gm, origin, aim))
                 continue;
             if (origin.numberOfCreatedLines < origin.numberOfLinesSupported)
             {
@@ -339,54 +321,6 @@ public sealed class Autoplayer : Component
                         return true;
                 }
         }
-        return false;
-    }
-
-    /// <summary>
-    /// A standing match: one own tower at a time that no hostile line aims at, and that is near its top
-    /// life, gives up its lines (and the lines that feed it) until it has grown to the top: there it holds
-    /// three lines and sends fastest, for as long as nothing strikes it.
-    /// </summary>
-    private bool Grow(GameManager gm, List<BuildingController> towers, float now)
-    {
-        if (grower is { } g && (g.type != FactionType.Player || g.life >= g.maxLife || Threat(gm, g) > 0 || now > growUntil))
-            grower = null;
-        if (grower is null)
-        {
-            var best = growWithin;
-            foreach (var t in towers)
-            {
-                var left = t.maxLife - t.life;
-                if (t.type != FactionType.Player || !(left > 0) || left > best || Threat(gm, t) > 0
-                    || (noGrow.TryGetValue(t, out var until) && now < until))
-                    continue;
-                best = left;
-                grower = t;
-            }
-            if (grower is null)
-                return false;
-            // Growth takes at most 2.3 s a step; a tower still short of the top well after that is let go.
-            growUntil = now + 2.5f * (grower.maxLife - grower.life + 4);
-        }
-        var gr = grower;
-        foreach (var line in gr.createdLines)
-            if (line.IsLive() && line.lineTarget is { } target)
-                return TakeBackFor(gm, towers, gr, target, gr, now);
-        foreach (var o in towers)
-            if (o != gr && o.type == FactionType.Player && HasLine(o, gr))
-                return TakeBackFor(gm, towers, o, gr, gr, now);
-        return false;
-    }
-
-    /// <summary>Takes a line back for the grower; a line that cannot be swiped lets the grower go for a while.</summary>
-    private bool TakeBackFor(GameManager gm, List<BuildingController> towers, BuildingController origin, BuildingController target, BuildingController forTower, float now)
-    {
-        if (swiped.TryGetValue((origin, target), out var until) && now < until)
-            return false;
-        if (TakeBack(gm, towers, origin, target, now))
-            return true;
-        noGrow[forTower] = now + 2 * stallAfter;
-        grower = null;
         return false;
     }
 
@@ -522,8 +456,8 @@ public sealed class Autoplayer : Component
         return false;
     }
 
-    private bool CanSend(BuildingController b) =>
-        b.type == FactionType.Player && b.life > 0 && b.numberOfCreatedLines < b.numberOfLinesSupported && b != grower;
+    private static bool CanSend(BuildingController b) =>
+        b.type == FactionType.Player && b.life > 0 && b.numberOfCreatedLines < b.numberOfLinesSupported;
 
     private static bool HasLine(BuildingController origin, BuildingController target)
     {

@@ -186,35 +186,6 @@ public class AutoplayerTests
         Assert.Contains(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
     }
 
-    [Theory]
-    [InlineData(45f, false, true)]
-    // Too far below its top, or struck itself: it keeps its line.
-    [InlineData(20f, false, false)]
-    [InlineData(45f, true, false)]
-    public void In_a_standing_match_a_safe_tower_near_its_top_gives_up_its_line_and_grows_to_the_top(float life, bool struck, bool grows)
-    {
-        // A feeds H, which holds a duel with R; H stands between A and the red towers, so A has nothing to strike.
-        using var g = WithLevels((1, Level(B("A", 0, 7, "Player", 10), B("H", 0, 1, "Player", 40, maxLife: 40),
-            B("R", 0, -3.5f, "OpponentRed", 40, maxLife: 40), B("S", 0, -7.5f, "OpponentRed", 40, maxLife: 40))));
-        var auto = Autoplayer.Attach(g.World);
-        auto.powersAfter = float.PositiveInfinity;
-        g.Play(1);
-        var a = g.Building("A");
-        g.Building("R").aiStopCreateLines = true;
-        g.Building("S").aiStopCreateLines = true;
-        g.Lay("R", "H");
-        g.Lay("H", "R");
-        g.Seconds(auto.stallAfter + 2);
-        a.life = life;
-        g.Lay("A", "H");
-        if (struck)
-            g.Lay("S", "A");
-        g.Seconds(5);
-        Assert.Equal(!grows, a.createdLines.Exists(l => l.IsLive() && l.lineTarget == g.Building("H")));
-        g.Seconds(2.5f * (a.maxLife - life + 4));
-        Assert.Equal(grows, a.life >= a.maxLife && a.cloneRateTime == 0.5f);
-    }
-
     [Fact]
     public void A_tower_with_nothing_to_strike_feeds_an_own_tower_in_a_fight()
     {
