@@ -214,6 +214,8 @@ public sealed class Transform
             return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        if (gameObject.holdsLayoutParts)
+            world.UI.MarkLayoutChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -252,6 +254,11 @@ public sealed class Transform
         newParent?.children.Add(this);
         gameObject.RefreshHierarchyActive();
         TouchParent();
+        if (gameObject.holdsLayoutParts)
+        {
+            newParent?.gameObject.MarkHoldsLayoutParts();
+            world.UI.MarkLayoutChanged();
+        }
         if (worldPositionStays)
         {
             position = worldPos;
@@ -277,6 +284,8 @@ public sealed class Transform
         parent = null;
         gameObject.RefreshHierarchyActive();
         TouchParent();
+        if (gameObject.holdsLayoutParts)
+            world.UI.MarkLayoutChanged();
     }
 
     internal Transform[] ChildrenSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();

@@ -358,6 +358,8 @@ public sealed class World : IDisposable
         if (c.awoken)
             c.OnDestroy();
         c.destroyed = true;
+        if (UIParts.IsLayoutPart(c))
+            UI.MarkLayoutChanged();
         Scheduler.StopAll(c);
         c.gameObject.RemoveComponent(c);
         if (c is Collider col)

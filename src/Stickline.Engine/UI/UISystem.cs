@@ -11,7 +11,34 @@ public sealed class UISystem
     private readonly List<Button> buttons = new();
     private Button? pressed;
 
+    // The last layout stands until something it read changes. A change of what is laid out or of the
+    // canvases' scales (objects activated, moved or reordered, parts added or removed, canvas values, the
+    // screen) lays everything out again; a rectangle's own values put it on the moved list, and only it and
+    // what lies inside it are placed again. Either way every rectangle ends as a full layout would leave it.
+    private bool layoutChanged = true;
+    private Vector2 laidOutScreen;
+    private readonly List<RectTransform> moved = new();
+    // Stamps the full layouts: a rectangle stamped with the last one was placed by it.
+    private int layoutSerial;
+    // Some rectangle was placed twice in the last full layout (a canvas inside another): each change lays all out.
+    private bool placedTwice;
+
     internal UISystem(World world) => this.world = world;
+
+    /// <summary>
+    /// What is laid out, or a canvas's scale, has changed: an object holding layout parts was activated,
+    /// moved or reordered, a layout part was added or removed, a canvas's or scaler's value changed.
+    /// </summary>
+    internal void MarkLayoutChanged() => layoutChanged = true;
+
+    /// <summary>A rectangle's anchors, pivot, position or size changed.</summary>
+    internal void MarkMoved(RectTransform rt)
+    {
+        if (layoutChanged || rt.onMovedList)
+            return;
+        rt.onMovedList = true;
+        moved.Add(rt);
+    }
 
     /// <summary>Elements of active canvases in drawing order (back to front), as of the last layout.</summary>
     public IReadOnlyList<RectTransform> DrawOrder => drawOrder;
@@ -29,10 +56,23 @@ public sealed class UISystem
     public void Layout()
     {
         BeforeLayout?.Invoke();
+        var screen = world.ScreenSize;
+        if (layoutChanged || placedTwice && moved.Count > 0 || !SameBits(screen, laidOutScreen))
+            LayoutAll(screen);
+        else if (moved.Count > 0)
+            LayoutMoved();
+    }
+
+    private void LayoutAll(Vector2 screen)
+    {
+        layoutChanged = false;
+        laidOutScreen = screen;
+        ClearMoved();
+        layoutSerial++;
+        placedTwice = false;
         world.canvases.CollectActive(canvases);
         canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.gameObject.Id.CompareTo(b.gameObject.Id));
         drawOrder.Clear();
-        var screen = world.ScreenSize;
         foreach (var canvas in canvases)
         {
             var scaler = UIParts.ScalerOf(canvas.gameObject);
@@ -41,6 +81,9 @@ public sealed class UISystem
             var rt = UIParts.RectTransformOf(canvas.gameObject);
             if (rt is not null)
             {
+                Stamp(rt);
+                // A canvas's own rectangle is the screen, whatever its values: they move nothing.
+                rt.layoutRoot = true;
                 rt.screenRect = full;
                 rt.scale = scale;
                 drawOrder.Add(rt);
@@ -58,6 +101,9 @@ public sealed class UISystem
         var rect = parent;
         if (rt is not null)
         {
+            Stamp(rt);
+            rt.layoutRoot = false;
+            rt.layoutParent = parent;
             rect = Place(rt, parent, scale);
             rt.screenRect = rect;
             rt.scale = scale;
@@ -66,6 +112,62 @@ public sealed class UISystem
         foreach (var child in go.transform.children)
             LayoutTree(child.gameObject, rect, scale);
     }
+
+    private void Stamp(RectTransform rt)
+    {
+        if (rt.laidOutIn == layoutSerial)
+            placedTwice = true;
+        rt.laidOutIn = layoutSerial;
+    }
+
+    /// <summary>Places the moved rectangles again, and what lies inside those whose rectangle came out different.</summary>
+    private void LayoutMoved()
+    {
+        // Moves made while placing (none are: placing writes only results) would join the list here.
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var rt = moved[i];
+            rt.onMovedList = false;
+            if (rt.laidOutIn != layoutSerial || rt.layoutRoot)
+                continue;
+            var rect = Place(rt, rt.layoutParent, rt.scale);
+            if (SameBits(rect, rt.screenRect))
+                continue;
+            rt.screenRect = rect;
+            foreach (var child in rt.transform.children)
+                PlaceTree(child.gameObject, rect, rt.scale);
+        }
+        moved.Clear();
+    }
+
+    /// <summary>Places a laid-out subtree inside a new parent rectangle: the same elements, in the same order.</summary>
+    private static void PlaceTree(GameObject go, Rect parent, float scale)
+    {
+        if (!go.activeSelf)
+            return;
+        var rt = UIParts.RectTransformOf(go);
+        var rect = parent;
+        if (rt is not null)
+        {
+            rt.layoutParent = parent;
+            rect = Place(rt, parent, scale);
+            rt.screenRect = rect;
+        }
+        foreach (var child in go.transform.children)
+            PlaceTree(child.gameObject, rect, scale);
+    }
+
+    private void ClearMoved()
+    {
+        foreach (var rt in moved)
+            rt.onMovedList = false;
+        moved.Clear();
+    }
+
+    private static bool SameBits(Vector2 a, Vector2 b) => UIParts.SameBits(a, b);
+
+    private static bool SameBits(Rect a, Rect b) =>
+        SameBits(new Vector2(a.x, a.y), new Vector2(b.x, b.y)) && SameBits(new Vector2(a.width, a.height), new Vector2(b.width, b.height));
 
     /// <summary>Whether the object has a button or a press handler.</summary>
     private static bool TakesPresses(GameObject go)

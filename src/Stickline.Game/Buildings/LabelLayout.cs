@@ -76,15 +76,8 @@ public sealed class LabelLayout : Component
             var clamp = labels[i];
             var scaler = UIParts.ScalerOf(clamp.canvasBuilding!.gameObject);
             scalers[i] = scaler;
-            var baseScale = 1f;
-            if (scaler is not null)
-            {
-                // The size before any shrinking: the reference resolution's own scale.
-                var kept = scaler.factor;
-                scaler.factor = 1f;
-                baseScale = scaler.ScaleFactor(screen);
-                scaler.factor = kept;
-            }
+            // The size before any shrinking: the reference resolution's own scale.
+            var baseScale = scaler?.ReferenceScale(screen) ?? 1f;
             items[i] = new Item(clamp.anchorScreen, ContentOf(clamp.flag!), baseScale);
         }
         var field = Field(world);

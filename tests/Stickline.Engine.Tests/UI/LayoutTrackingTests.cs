@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace Stickline.Engine.Tests.UI;
+
+/// <summary>
+/// The layout keeps what it placed until something it reads changes: after any run of changes it must
+/// leave the draw order and every rectangle exactly as laying everything out from scratch would.
+/// </summary>
+public class LayoutTrackingTests
+{
+    private static readonly Vector2[] Points = [Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0, 1), new(0.25f, 0.75f)];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_layout_matches_a_layout_from_scratch(int seed)
+    {
+        using var world = new World { ScreenSize = new Vector2(540, 1170) };
+        var random = new System.Random(seed);
+        var objects = new List<GameObject>();
+        for (var i = 0; i < 3; i++)
+            objects.Add(NewCanvas(world, $"canvas{i}", i % 2));
+        for (var i = 0; i < 25; i++)
+            objects.Add(NewElement(world, $"el{i}", objects[random.Next(objects.Count)].transform, random, withRect: i % 5 != 0));
+        // A world-space canvas somewhere in the scene, as a tower's label.
+        var holder = new GameObject(world, "tower");
+        objects.Add(holder);
+        objects.Add(NewCanvas(world, "label", 0, holder.transform));
+
+        world.UI.Layout();
+        AssertMatchesScratch(world);
+        for (var step = 0; step < 400; step++)
+        {
+            var changes = random.Next(1, 4);
+            for (var c = 0; c < changes; c++)
+                Change(world, objects, random);
+            if (random.Next(4) == 0)
+                world.Step(1f / 60); // lays out from the pointer step; destroys take effect at its end
+            world.UI.Layout();
+            AssertMatchesScratch(world);
+        }
+    }
+
+    /// <summary>A label moved away and back before the next layout, its parent moved, then a child hidden: each time as from scratch.</summary>
+    [Fact]
+    public void Moves_that_cancel_out_and_moves_of_parents_are_followed()
+    {
+        using var world = new World { ScreenSize = new Vector2(540, 1170) };
+        var canvas = NewCanvas(world, "c", 0);
+        var random = new System.Random(7);
+        var parent = NewElement(world, "parent", canvas.transform, random, withRect: true);
+        var child = NewElement(world, "child", parent.transform, random, withRect: true);
+        var grandchild = NewElement(world, "grandchild", child.transform, random, withRect: true);
+        world.UI.Layout();
+        var rt = child.GetComponent<RectTransform>()!;
+        var was = rt.anchoredPosition;
+        var before = grandchild.GetComponent<RectTransform>()!.screenRect;
+
+        rt.anchoredPosition = was + new Vector2(40, 0);
+        rt.anchoredPosition = was;
+        world.UI.Layout();
+        Assert.Equal(before, grandchild.GetComponent<RectTransform>()!.screenRect);
+        AssertMatchesScratch(world);
+
+        parent.GetComponent<RectTransform>()!.anchoredPosition += new Vector2(0, 33);
+        world.UI.Layout();
+        Assert.NotEqual(before, grandchild.GetComponent<RectTransform>()!.screenRect);
+        AssertMatchesScratch(world);
+
+        grandchild.SetActive(false);
+        world.UI.Layout();
+        Assert.DoesNotContain(grandchild.GetComponent<RectTransform>()!, world.UI.DrawOrder);
+        AssertMatchesScratch(world);
+    }
+
+    private static GameObject NewCanvas(World world, string name, int order, Transform? parent = null)
+    {
+        var go = new GameObject(world, name, parent);
+        go.AddComponent<Canvas>().sortingOrder = order;
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    private static GameObject NewElement(World world, string name, Transform parent, System.Random random, bool withRect)
+    {
+        var go = new GameObject(world, name, parent);
+        if (withRect)
+            Reshape(go.AddComponent<RectTransform>(), random);
+        return go;
+    }
+
+    private static void Reshape(RectTransform rt, System.Random random)
+    {
+        switch (random.Next(5))
+        {
+            case 0: rt.anchoredPosition = new Vector2(random.Next(-200, 200), random.Next(-200, 200)); break;
+            case 1: rt.sizeDelta = new Vector2(random.Next(-50, 400), random.Next(-50, 400)); break;
+            case 2: rt.anchorMin = Points[random.Next(Points.Length)]; break;
+            case 3: rt.anchorMax = Points[random.Next(Points.Length)]; break;
+            default: rt.pivot = Points[random.Next(Points.Length)]; break;
+        }
+    }
+
+    private static void Change(World world, List<GameObject> objects, System.Random random)
+    {
+        var live = objects.Where(o => !o.IsDestroyed && !o.IsDestroyPending).ToList();
+        var go = live[random.Next(live.Count)];
+        switch (random.Next(14))
+        {
+            case <= 3:
+                if (go.GetComponent<RectTransform>() is { } rt)
+                {
+                    // Often moved and moved back, as the labels are every frame.
+                    var was = rt.anchoredPosition;
+                    Reshape(rt, random);
+                    if (random.Next(2) == 0)
+                        rt.anchoredPosition = was;
+                }
+                break;
+            case 4:
+            case 5:
+                go.SetActive(!go.activeSelf);
+                break;
+            case 6:
+                var to = live[random.Next(live.Count)];
+                if (!to.transform.IsChildOf(go.transform))
+                    go.transform.SetParent(random.Next(5) == 0 ? null : to.transform, random.Next(2) == 0);
+                break;
+            case 7:
+                go.transform.SetSiblingIndex(random.Next(4));
+                break;
+            case 8:
+                if (go.GetComponent<RectTransform>() is { } own && random.Next(2) == 0)
+                    GameObject.Destroy(own);
+                else
+                    Reshape(go.AddComponent<RectTransform>(), random);
+                break;
+            case 9:
+                if (random.Next(3) == 0)
+                    GameObject.Destroy(go);
+                else
+                    objects.Add(NewElement(world, "new", go.transform, random, withRect: random.Next(3) != 0));
+                break;
+            case 10:
+                if (go.GetComponent<Canvas>() is { } canvas)
+                    canvas.sortingOrder = random.Next(3);
+                else if (random.Next(4) == 0)
+                    objects.Add(NewCanvas(world, "canvas", random.Next(3), random.Next(2) == 0 ? null : go.transform));
+                break;
+            case 11:
+                if (go.GetComponent<CanvasScaler>() is { } scaler)
+                {
+                    if (random.Next(2) == 0)
+                        scaler.factor = 0.5f + random.Next(3) * 0.25f;
+                    else
+                        scaler.matchWidthOrHeight = random.Next(3) * 0.5f;
+                }
+                break;
+            case 12:
+                world.ScreenSize = random.Next(2) == 0 ? new Vector2(540, 1170) : new Vector2(720, 1280);
+                break;
+            default:
+                // Written with the value it has: no change at all.
+                if (go.GetComponent<RectTransform>() is { } same)
+                    same.sizeDelta = same.sizeDelta;
+                break;
+        }
+    }
+
+    /// <summary>Lays every active canvas out from scratch, as the layout is defined, and compares.</summary>
+    private static void AssertMatchesScratch(World world)
+    {
+        var screen = world.ScreenSize;
+        var canvases = new List<Canvas>();
+        foreach (var go in world.Objects)
+            if (!go.IsDestroyed && go.activeInHierarchy && go.GetComponent<Canvas>() is { } c)
+                canvases.Add(c);
+        canvases = canvases.OrderBy(c => c.sortingOrder).ThenBy(c => c.gameObject.Id).ToList();
+        var order = new List<RectTransform>();
+        var placed = new Dictionary<RectTransform, (Rect rect, float scale)>();
+        foreach (var canvas in canvases)
+        {
+            var scale = canvas.GetComponent<CanvasScaler>()?.ScaleFactor(screen) ?? 1f;
+            var full = new Rect(0, 0, screen.X, screen.Y);
+            if (canvas.GetComponent<RectTransform>() is { } own)
+            {
+                order.Add(own);
+                placed[own] = (full, scale);
+            }
+            foreach (var child in canvas.transform.Children)
+                Walk(child.gameObject, full, scale);
+        }
+        Assert.Equal(order, world.UI.DrawOrder);
+        foreach (var (rt, (rect, scale)) in placed)
+        {
+            Assert.Equal(Bits(rect), Bits(rt.screenRect));
+            Assert.Equal(scale, rt.scale);
+        }
+
+        void Walk(GameObject go, Rect parent, float scale)
+        {
+            if (!go.activeSelf)
+                return;
+            var rect = parent;
+            if (go.GetComponent<RectTransform>() is { } rt)
+            {
+                rect = UISystem.Place(rt, parent, scale);
+                order.Add(rt);
+                placed[rt] = (rect, scale);
+            }
+            foreach (var child in go.transform.Children)
+                Walk(child.gameObject, rect, scale);
+        }
+    }
+
+    private static (int, int, int, int) Bits(Rect r) =>
+        (BitConverter.SingleToInt32Bits(r.x), BitConverter.SingleToInt32Bits(r.y), BitConverter.SingleToInt32Bits(r.width), BitConverter.SingleToInt32Bits(r.height));
+}
