@@ -59,6 +59,21 @@ public sealed class Transform
         return true;
     }
 
+    /// <summary>The world's pose clock as it stands: a stamp to ask <see cref="UnchangedSince"/> with later.</summary>
+    public long PoseStamp => world.poseClock;
+
+    /// <summary>
+    /// Whether this transform and every one above it kept its local pose and its parent since the pose clock
+    /// read <paramref name="stamp"/>: its world pose is then exactly what it was.
+    /// </summary>
+    public bool UnchangedSince(long stamp)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t.version > stamp)
+                return false;
+        return true;
+    }
+
     public GameObject gameObject { get; }
     public string name => gameObject.name;
     public Transform? parent { get; private set; }

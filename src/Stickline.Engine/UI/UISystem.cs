@@ -8,7 +8,9 @@ public sealed class UISystem
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<RectTransform> drawOrder = new();
-    private readonly List<Button> buttons = new();
+    // Buttons with their hover or press look on, active or not: a frame's look changes only for these and
+    // for the buttons under the pointer and pressed.
+    private readonly List<Button> lit = new();
     private Button? pressed;
 
     // The last layout stands until something it read changes. A change of what is laid out or of the
@@ -169,6 +171,17 @@ public sealed class UISystem
     private static bool SameBits(Rect a, Rect b) =>
         SameBits(new Vector2(a.x, a.y), new Vector2(b.x, b.y)) && SameBits(new Vector2(a.width, a.height), new Vector2(b.width, b.height));
 
+    /// <summary>Gives a live, active button its look for this frame, as every active button gets it.</summary>
+    private void Light(Button? b, Button? overButton, bool held)
+    {
+        if (b is null || b.destroyed || b.gameObject is not { IsDestroyed: false, activeInHierarchy: true })
+            return;
+        b.isHovered = b == overButton && b.interactable;
+        b.isPressed = b == pressed && held;
+        if ((b.isHovered || b.isPressed) && !lit.Contains(b))
+            lit.Add(b);
+    }
+
     /// <summary>Whether the object has a button or a press handler.</summary>
     private static bool TakesPresses(GameObject go)
     {
@@ -214,12 +227,25 @@ public sealed class UISystem
         var over = HitTest(input.position);
         IsPointerOverUI = over is not null;
         var overButton = over?.GetComponentInParent<Button>();
-        world.buttons.CollectActive(buttons);
-        foreach (var b in buttons)
+        // Every active button takes its hover and press look from this frame. All but these two end with
+        // neither, so only the lit ones (some look on) can change besides them.
+        for (var i = lit.Count - 1; i >= 0; i--)
         {
+            var b = lit[i];
+            if (b.destroyed || b.gameObject.IsDestroyed)
+            {
+                lit.RemoveAt(i);
+                continue;
+            }
+            if (!b.gameObject.activeInHierarchy)
+                continue;
             b.isHovered = b == overButton && b.interactable;
             b.isPressed = b == pressed && input.held;
+            if (!b.isHovered && !b.isPressed)
+                lit.RemoveAt(i);
         }
+        Light(overButton, overButton, input.held);
+        Light(pressed, overButton, input.held);
         if (input.down)
         {
             PressTakenThisFrame = over is not null;
@@ -227,6 +253,8 @@ public sealed class UISystem
             if (pressed is not null)
             {
                 pressed.isPressed = true;
+                if (!lit.Contains(pressed))
+                    lit.Add(pressed);
                 foreach (var a in pressed.onPointerDown.ToArray())
                     a();
             }

@@ -31,7 +31,7 @@ public sealed class ClampName : Component
         lastBlock = building.blocks.Count > 0 ? building.blocks[^1].nextPointBlock : null;
         if (lastBlock is not null)
         {
-            PlaceFlag(lastBlock.position);
+            PlaceFlag(TopPoint(lastBlock));
             if (imgIcon is not null)
             {
                 var sprite = UIManager.Instance.SetUpFlagForBuilding(building.buildingStyle);
@@ -85,6 +85,23 @@ public sealed class ClampName : Component
         imgMarker.sprite = sprite ?? default;
         var colour = building.MaterialOfBuilding?.color ?? Color.White;
         imgMarker.color = sprite is null ? new Color(1, 1, 1, 0) : colour.WithAlpha(1);
+    }
+
+    // Each block stands on the one below it, so the top's point goes through the whole stack: it is kept
+    // while nothing from the top block down to the scene's root has moved.
+    private Transform? keptTop;
+    private long keptTopStamp;
+    private Vector3 keptTopPoint;
+
+    private Vector3 TopPoint(Transform top)
+    {
+        if (top != keptTop || !top.UnchangedSince(keptTopStamp))
+        {
+            keptTop = top;
+            keptTopStamp = top.PoseStamp;
+            keptTopPoint = top.position;
+        }
+        return keptTopPoint;
     }
 
     private void PlaceFlag(Vector3 worldPoint)

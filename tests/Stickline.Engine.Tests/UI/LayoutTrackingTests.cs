@@ -165,7 +165,10 @@ public class LayoutTrackingTests
             default:
                 // Written with the value it has: no change at all.
                 if (go.GetComponent<RectTransform>() is { } same)
-                    same.sizeDelta = same.sizeDelta;
+                {
+                    var size = same.sizeDelta;
+                    same.sizeDelta = size;
+                }
                 break;
         }
     }
@@ -218,4 +221,70 @@ public class LayoutTrackingTests
 
     private static (int, int, int, int) Bits(Rect r) =>
         (BitConverter.SingleToInt32Bits(r.x), BitConverter.SingleToInt32Bits(r.y), BitConverter.SingleToInt32Bits(r.width), BitConverter.SingleToInt32Bits(r.height));
+}
+
+/// <summary>Every active button takes its look from each frame; a hidden one keeps the look it had until shown again (but for the press, which the release ends).</summary>
+public class ButtonLookTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Active_buttons_show_the_pointer_and_hidden_ones_keep_their_look(int seed)
+    {
+        using var world = new World { ScreenSize = new Vector2(1125, 2436) };
+        var canvas = new GameObject(world, "canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var buttons = new List<Button>();
+        for (var i = 0; i < 6; i++)
+        {
+            // Two rows of three, the second row's buttons inside the first row's (a press lands on the inner one).
+            var parent = i < 3 ? canvas.transform : buttons[i - 3].transform;
+            var go = new GameObject(world, $"b{i}", parent);
+            go.AddComponent<RectTransform>().Anchor(Vector2.Zero, i < 3 ? new Vector2(i * 300, 0) : new Vector2(50, 50), i < 3 ? new Vector2(250, 250) : new Vector2(100, 100));
+            buttons.Add(go.AddComponent<Button>());
+        }
+        var pointer = (ScriptedPointer)world.Pointer;
+        var random = new System.Random(seed);
+        Button? down = null;
+        for (var step = 0; step < 300; step++)
+        {
+            var b = buttons[random.Next(buttons.Count)];
+            switch (random.Next(8))
+            {
+                case 0: b.gameObject.SetActive(!b.gameObject.activeSelf); break;
+                case 1: b.interactable = !b.interactable; break;
+                case 2 when step > 250: GameObject.Destroy(b.gameObject); break;
+            }
+            var at = new Vector2(random.Next(0, 1000), random.Next(0, 400));
+            switch (random.Next(3))
+            {
+                case 0 when !pointer.IsHeld: pointer.Press(at); break;
+                case 1 when pointer.IsHeld: pointer.Release(); break;
+                default: pointer.Move(at); break;
+            }
+            var before = buttons.ToDictionary(x => x, x => (x.isHovered, x.isPressed));
+            world.Step(1f / 60);
+
+            var over = world.UI.HitTest(world.Input.position)?.GetComponentInParent<Button>();
+            var released = world.Input.up ? down : null;
+            if (world.Input.down)
+                down = over is not null && over.interactable ? over : null;
+            foreach (var x in buttons)
+            {
+                if (x.destroyed)
+                    continue;
+                if (!x.gameObject.activeInHierarchy)
+                {
+                    // The release takes the press look off the pressed button, shown or not.
+                    Assert.Equal((before[x].isHovered, before[x].isPressed && x != released), (x.isHovered, x.isPressed));
+                    continue;
+                }
+                Assert.Equal(x == over && x.interactable, x.isHovered);
+                Assert.Equal(x == down && world.Input.held, x.isPressed);
+            }
+        }
+    }
 }
