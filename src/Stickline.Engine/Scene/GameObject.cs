@@ -22,6 +22,8 @@ public sealed class GameObject
     // This object or one below it has had a part the UI layout reads; set on every object above it too.
     // Changes to objects without it cannot move a rectangle, so they leave the last layout standing.
     internal bool holdsLayoutParts;
+    // The last change to what this object's subtree shows (see UIParts.ContentStamp).
+    internal long contentStamp;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(World.Current, name, parent)
@@ -84,7 +86,10 @@ public sealed class GameObject
         RefreshHierarchyActive();
         world.Physics.MarkDirty();
         if (holdsLayoutParts)
+        {
+            UIParts.StampContent(this);
             world.UI.MarkLayoutChanged();
+        }
         if (!parentActive || world.IsBuilding && !awoken)
             return;
         if (value)
@@ -218,6 +223,8 @@ public sealed class GameObject
             MarkHoldsLayoutParts();
             world.UI.MarkLayoutChanged();
         }
+        if (UIParts.IsContentPart(c))
+            UIParts.StampContent(this);
         if (c is Collider col)
             world.Physics.Add(col);
         else if (c is Rigidbody)

@@ -230,7 +230,10 @@ public sealed class Transform
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         if (gameObject.holdsLayoutParts)
+        {
+            UIParts.StampContent(parent.gameObject);
             world.UI.MarkLayoutChanged();
+        }
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -264,6 +267,8 @@ public sealed class Transform
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
+        if (gameObject.holdsLayoutParts)
+            UIParts.StampContent(parent?.gameObject);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -272,6 +277,7 @@ public sealed class Transform
         if (gameObject.holdsLayoutParts)
         {
             newParent?.gameObject.MarkHoldsLayoutParts();
+            UIParts.StampContent(newParent?.gameObject);
             world.UI.MarkLayoutChanged();
         }
         if (worldPositionStays)
@@ -295,6 +301,8 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        if (gameObject.holdsLayoutParts)
+            UIParts.StampContent(parent?.gameObject);
         parent?.children.Remove(this);
         parent = null;
         gameObject.RefreshHierarchyActive();

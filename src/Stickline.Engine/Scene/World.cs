@@ -384,6 +384,8 @@ public sealed class World : IDisposable
         c.destroyed = true;
         if (UIParts.IsLayoutPart(c))
             UI.MarkLayoutChanged();
+        if (UIParts.IsContentPart(c))
+            UIParts.StampContent(c.gameObject);
         Scheduler.StopAll(c);
         c.gameObject.RemoveComponent(c);
         if (c is Collider col)

@@ -96,31 +96,31 @@ public sealed class RectTransform : Component
     public Vector2 anchorMin
     {
         get => anchorMinValue;
-        set => Move(ref anchorMinValue, value);
+        set => Move(ref anchorMinValue, value, shape: false);
     }
 
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
-        set => Move(ref anchorMaxValue, value);
+        set => Move(ref anchorMaxValue, value, shape: false);
     }
 
     public Vector2 pivot
     {
         get => pivotValue;
-        set => Move(ref pivotValue, value);
+        set => Move(ref pivotValue, value, shape: true);
     }
 
     public Vector2 anchoredPosition
     {
         get => anchoredPositionValue;
-        set => Move(ref anchoredPositionValue, value);
+        set => Move(ref anchoredPositionValue, value, shape: false);
     }
 
     public Vector2 sizeDelta
     {
         get => sizeDeltaValue;
-        set => Move(ref sizeDeltaValue, value);
+        set => Move(ref sizeDeltaValue, value, shape: true);
     }
 
     // The layout's bookkeeping: the full layout that placed it last, whether as a canvas's own rectangle,
@@ -130,12 +130,16 @@ public sealed class RectTransform : Component
     internal Rect layoutParent;
     internal bool onMovedList;
 
-    private void Move(ref Vector2 field, Vector2 value)
+    // Where a rectangle sits in its parent changes what its parent holds; its pivot and size change its own box too.
+    private void Move(ref Vector2 field, Vector2 value, bool shape)
     {
         if (UIParts.SameBits(field, value))
             return;
         field = value;
-        gameObjectOrNull?.world.UI.MarkMoved(this);
+        if (gameObjectOrNull is not { } go)
+            return;
+        UIParts.StampContent(shape ? go : go.transform.parent?.gameObject);
+        go.world.UI.MarkMoved(this);
     }
 
     /// <summary>Screen rectangle of the last layout, in pixels.</summary>
@@ -184,8 +188,20 @@ public enum FillMethod
 public sealed class Image : Component
 {
     private float fillAmountValue = 1f;
+    private Color colorValue = Color.White;
     public Sprite sprite;
-    public Color color = Color.White;
+
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            if (UIParts.SameBits(colorValue, value))
+                return;
+            colorValue = value;
+            UIParts.StampContent(gameObjectOrNull);
+        }
+    }
     public bool filled;
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Corner roundness in reference units.</summary>
@@ -210,9 +226,33 @@ public enum TextAnchor
 /// <summary>A line or block of text; <see cref="fontSize"/> in reference units.</summary>
 public sealed class Text : Component
 {
-    public string text = string.Empty;
+    private string textValue = string.Empty;
+    private Color colorValue = Color.White;
     public float fontSize = 48;
-    public Color color = Color.White;
+
+    public string text
+    {
+        get => textValue;
+        set
+        {
+            if (string.Equals(textValue, value, StringComparison.Ordinal))
+                return;
+            textValue = value;
+            UIParts.StampContent(gameObjectOrNull);
+        }
+    }
+
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            if (UIParts.SameBits(colorValue, value))
+                return;
+            colorValue = value;
+            UIParts.StampContent(gameObjectOrNull);
+        }
+    }
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool outline;
 }
@@ -262,6 +302,29 @@ public static class UIParts
     internal static void Changed(Component c) => c.gameObjectOrNull?.world.UI.MarkLayoutChanged();
 
     // Compared bit for bit: a zero's sign or a NaN's payload can show in the rectangles.
+    /// <summary>Whether the component is one whose changes can change what an element shows (a picture, a text, a rectangle).</summary>
+    internal static bool IsContentPart(Component c) => c is RectTransform or Image or Text;
+
+    /// <summary>
+    /// A stamp that moves on whenever anything inside <paramref name="go"/> changes that decides the boxes it
+    /// holds: what is active, the children, the rectangles, the pictures' and texts' colour, text and enabled
+    /// state, parts added or removed. The object's own place in its parent (anchors, position) is not inside it.
+    /// </summary>
+    public static long ContentStamp(GameObject go) => go.contentStamp;
+
+    /// <summary>Moves the content stamp of <paramref name="go"/> and of every object above it.</summary>
+    internal static void StampContent(GameObject? go)
+    {
+        if (go is null)
+            return;
+        var stamp = ++go.world.UI.contentClock;
+        for (var t = go.transform; t is not null; t = t.parent)
+            t.gameObject.contentStamp = stamp;
+    }
+
+    internal static bool SameBits(Color a, Color b) =>
+        SameBits(new Vector2(a.r, a.g), new Vector2(b.r, b.g)) && SameBits(new Vector2(a.b, a.a), new Vector2(b.b, b.a));
+
     internal static bool SameBits(Vector2 a, Vector2 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);

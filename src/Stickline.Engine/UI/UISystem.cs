@@ -25,6 +25,9 @@ public sealed class UISystem
     // Some rectangle was placed twice in the last full layout (a canvas inside another): each change lays all out.
     private bool placedTwice;
 
+    // The content stamps' clock (see UIParts.ContentStamp).
+    internal long contentClock;
+
     internal UISystem(World world) => this.world = world;
 
     /// <summary>

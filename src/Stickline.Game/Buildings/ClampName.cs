@@ -23,6 +23,11 @@ public sealed class ClampName : Component
     /// <summary>The label has been placed at least once.</summary>
     public bool placed { get; private set; }
 
+    // The label layout's last look at the flag's content, and the flag's content stamp then.
+    internal RectTransform? keptContentFlag;
+    internal long keptContentStamp = -1;
+    internal Rect keptContent;
+
     /// <summary>Refreshes the label: flag position, kind icon and the building's kind, life text.</summary>
     public void SetUpTextForBuilding()
     {
@@ -36,10 +41,8 @@ public sealed class ClampName : Component
             {
                 var sprite = UIManager.Instance.SetUpFlagForBuilding(building.buildingStyle);
                 imgIcon.sprite = sprite ?? default;
-                imgIcon.color = Color.White;
                 var canvas = MainCanvas.Instance;
-                if (sprite is null)
-                    imgIcon.color = new Color(1, 1, 1, 0);
+                imgIcon.color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
                 var kind = sprite is { } shown ? TowerKinds.Showing(shown, canvas) : TowerKinds.Simple;
                 if (kind is not null)
                     building.buildType = kind.Key;

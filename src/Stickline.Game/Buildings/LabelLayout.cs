@@ -78,7 +78,7 @@ public sealed class LabelLayout : Component
             scalers[i] = scaler;
             // The size before any shrinking: the reference resolution's own scale.
             var baseScale = scaler?.ReferenceScale(screen) ?? 1f;
-            items[i] = new Item(clamp.anchorScreen, ContentOf(clamp.flag!), baseScale);
+            items[i] = new Item(clamp.anchorScreen, KeptContentOf(clamp), baseScale);
         }
         var field = Field(world);
         // The towers stand still and grow a block at a time: most frames ask the same question again.
@@ -111,6 +111,20 @@ public sealed class LabelLayout : Component
             && box.screenRect.y < screen.Y / 3 && box.screenRect.max.Y > top)
             top = Math.Min(box.screenRect.max.Y, screen.Y / 2);
         return new Rect(0, top, screen.X, Math.Max(0, screen.Y - top));
+    }
+
+    /// <summary>The label's content, worked out again only once something inside its flag has changed.</summary>
+    private static Rect KeptContentOf(ClampName clamp)
+    {
+        var flag = clamp.flag!;
+        var stamp = UIParts.ContentStamp(flag.gameObject);
+        if (clamp.keptContentFlag != flag || clamp.keptContentStamp != stamp)
+        {
+            clamp.keptContent = ContentOf(flag);
+            clamp.keptContentFlag = flag;
+            clamp.keptContentStamp = stamp;
+        }
+        return clamp.keptContent;
     }
 
     /// <summary>The drawn part of a label (its visible pictures and texts), in reference units around the flag's pivot.</summary>

@@ -288,3 +288,105 @@ public class ButtonLookTests
         }
     }
 }
+
+/// <summary>A subtree's content stamp stands still only while the boxes of what it shows stay exactly as they were.</summary>
+public class ContentStampTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_stamp_moves_whenever_the_shown_boxes_change(int seed)
+    {
+        using var world = new World { ScreenSize = new Vector2(540, 1170) };
+        var random = new System.Random(seed);
+        var canvas = new GameObject(world, "canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var flag = new GameObject(world, "flag", canvas.transform);
+        flag.AddComponent<RectTransform>().Anchor(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 300), new Vector2(0.5f, 1f));
+        var nodes = new List<GameObject> { flag };
+        for (var i = 0; i < 10; i++)
+        {
+            var go = new GameObject(world, $"n{i}", nodes[random.Next(nodes.Count)].transform);
+            go.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(random.Next(-100, 100), random.Next(-100, 100)), new Vector2(random.Next(10, 200), random.Next(10, 200)));
+            if (i % 2 == 0)
+                go.AddComponent<Image>();
+            else
+                go.AddComponent<Text>().text = "7";
+            nodes.Add(go);
+        }
+        var stamp = UIParts.ContentStamp(flag);
+        var box = Content(flag);
+        var moves = 0;
+        for (var step = 0; step < 500; step++)
+        {
+            var go = nodes[1 + random.Next(nodes.Count - 1)];
+            var rt = go.GetComponent<RectTransform>();
+            switch (random.Next(11))
+            {
+                case 0: go.SetActive(!go.activeSelf); break;
+                case 1 when rt is not null: rt.anchoredPosition = new Vector2(random.Next(-100, 100), 0); break;
+                case 2 when rt is not null: rt.sizeDelta = new Vector2(random.Next(0, 200), 50); break;
+                case 3 when rt is not null: rt.pivot = random.Next(2) == 0 ? Vector2.Zero : Vector2.One; break;
+                case 4 when go.GetComponent<Image>() is { } img: img.color = img.color.WithAlpha(random.Next(2)); break;
+                case 5 when go.GetComponent<Image>() is { } img: img.enabled = !img.enabled; break;
+                case 6 when go.GetComponent<Text>() is { } text: text.text = random.Next(2) == 0 ? "" : "12"; break;
+                case 7 when go.GetComponent<Text>() is { } text: text.color = text.color.WithAlpha(random.Next(2)); break;
+                case 8:
+                    // Now and then out of the flag and back in.
+                    var to = random.Next(6) == 0 ? canvas : nodes[random.Next(nodes.Count)];
+                    if (!to.transform.IsChildOf(go.transform))
+                        go.transform.SetParent(to.transform, false);
+                    break;
+                case 9:
+                    if (go.GetComponent<Image>() is { } own)
+                        GameObject.Destroy(own);
+                    else
+                        go.AddComponent<Image>();
+                    world.Step(1f / 60);
+                    break;
+                default:
+                    // The flag's own place in its parent does not change what it holds.
+                    flag.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(random.Next(0, 500), 0);
+                    break;
+            }
+            var now = Content(flag);
+            if (UIParts.ContentStamp(flag) == stamp)
+                Assert.Equal(box, now);
+            else
+                moves++;
+            stamp = UIParts.ContentStamp(flag);
+            box = now;
+        }
+        Assert.InRange(moves, 100, 500);
+    }
+
+    /// <summary>The boxes of the shown pictures and texts inside <paramref name="root"/>, around its pivot, in reference units.</summary>
+    private static List<(int, int, int, int)> Content(GameObject root)
+    {
+        var rt = root.GetComponent<RectTransform>()!;
+        var own = new Rect(-rt.pivot.X * rt.sizeDelta.X, -rt.pivot.Y * rt.sizeDelta.Y, rt.sizeDelta.X, rt.sizeDelta.Y);
+        var boxes = new List<(int, int, int, int)>();
+        foreach (var child in root.transform.Children)
+            Walk(child.gameObject, own);
+        return boxes;
+
+        void Walk(GameObject go, Rect parent)
+        {
+            if (!go.activeSelf)
+                return;
+            var rect = parent;
+            if (go.GetComponent<RectTransform>() is { } r)
+            {
+                rect = UISystem.Place(r, parent, 1f);
+                var img = go.GetComponent<Image>();
+                var text = go.GetComponent<Text>();
+                if (img is not null && img.enabled && img.color.a > 0.01f || text is not null && text.enabled && text.text.Length > 0 && text.color.a > 0.01f)
+                    boxes.Add((BitConverter.SingleToInt32Bits(rect.x), BitConverter.SingleToInt32Bits(rect.y), BitConverter.SingleToInt32Bits(rect.width), BitConverter.SingleToInt32Bits(rect.height)));
+            }
+            foreach (var child in go.transform.Children)
+                Walk(child.gameObject, rect);
+        }
+    }
+}
