@@ -129,6 +129,8 @@ public sealed class RectTransform : Component
     internal bool layoutRoot;
     internal Rect layoutParent;
     internal bool onMovedList;
+    // Its place in the draw order of the last full layout.
+    internal int drawIndex;
 
     // Where a rectangle sits in its parent changes what its parent holds; its pivot and size change its own box too.
     private void Move(ref Vector2 field, Vector2 value, bool shape)

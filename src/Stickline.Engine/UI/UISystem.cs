@@ -8,6 +8,9 @@ public sealed class UISystem
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<RectTransform> drawOrder = new();
+    // Each drawn element's rectangle as it stands, side by side in draw order: the hit test runs through
+    // them every frame, and only the ones under the pointer need their element.
+    private Rect[] drawRects = Array.Empty<Rect>();
     // Buttons with their hover or press look on, active or not: a frame's look changes only for these and
     // for the buttons under the pointer and pressed.
     private readonly List<Button> lit = new();
@@ -96,6 +99,14 @@ public sealed class UISystem
             foreach (var child in canvas.transform.children)
                 LayoutTree(child.gameObject, full, scale);
         }
+        if (drawRects.Length < drawOrder.Count)
+            drawRects = new Rect[Math.Max(drawOrder.Count, drawRects.Length * 2)];
+        // An element placed twice (a canvas inside another) keeps its last rectangle, at each of its places.
+        for (var i = 0; i < drawOrder.Count; i++)
+        {
+            drawOrder[i].drawIndex = i;
+            drawRects[i] = drawOrder[i].screenRect;
+        }
     }
 
     private void LayoutTree(GameObject go, Rect parent, float scale)
@@ -139,6 +150,7 @@ public sealed class UISystem
             if (SameBits(rect, rt.screenRect))
                 continue;
             rt.screenRect = rect;
+            drawRects[rt.drawIndex] = rect;
             foreach (var child in rt.transform.children)
                 PlaceTree(child.gameObject, rect, rt.scale);
         }
@@ -146,7 +158,7 @@ public sealed class UISystem
     }
 
     /// <summary>Places a laid-out subtree inside a new parent rectangle: the same elements, in the same order.</summary>
-    private static void PlaceTree(GameObject go, Rect parent, float scale)
+    private void PlaceTree(GameObject go, Rect parent, float scale)
     {
         if (!go.activeSelf)
             return;
@@ -157,6 +169,7 @@ public sealed class UISystem
             rt.layoutParent = parent;
             rect = Place(rt, parent, scale);
             rt.screenRect = rect;
+            drawRects[rt.drawIndex] = rect;
         }
         foreach (var child in go.transform.children)
             PlaceTree(child.gameObject, rect, scale);
@@ -208,10 +221,13 @@ public sealed class UISystem
     /// <summary>The front-most element under <paramref name="point"/> that takes presses, or null.</summary>
     public GameObject? HitTest(Vector2 point)
     {
+        var rects = drawRects;
         for (var i = drawOrder.Count - 1; i >= 0; i--)
         {
+            if (!rects[i].Contains(point))
+                continue;
             var rt = drawOrder[i];
-            if (!rt.screenRect.Contains(point) || !rt.gameObject.activeInHierarchy)
+            if (!rt.gameObject.activeInHierarchy)
                 continue;
             var go = rt.gameObject;
             if (TakesPresses(go))

@@ -89,6 +89,8 @@ public class LayoutTrackingTests
         var go = new GameObject(world, name, parent);
         if (withRect)
             Reshape(go.AddComponent<RectTransform>(), random);
+        if (random.Next(3) == 0)
+            go.AddComponent<Image>();
         return go;
     }
 
@@ -107,6 +109,11 @@ public class LayoutTrackingTests
     private static void Change(World world, List<GameObject> objects, System.Random random)
     {
         var live = objects.Where(o => !o.IsDestroyed && !o.IsDestroyPending).ToList();
+        if (live.Count == 0)
+        {
+            objects.Add(NewCanvas(world, "canvas", 0));
+            return;
+        }
         var go = live[random.Next(live.Count)];
         switch (random.Next(14))
         {
@@ -202,6 +209,15 @@ public class LayoutTrackingTests
             Assert.Equal(Bits(rect), Bits(rt.screenRect));
             Assert.Equal(scale, rt.scale);
         }
+        // The hit test finds the front-most element with a picture that takes presses under each point.
+        for (var x = 0f; x < screen.X; x += screen.X / 9)
+            for (var y = 0f; y < screen.Y; y += screen.Y / 13)
+            {
+                var p = new Vector2(x, y);
+                var front = order.LastOrDefault(rt => rt.screenRect.Contains(p) && rt.gameObject.activeInHierarchy
+                    && rt.GetComponent<Image>() is { raycastTarget: true, isActiveAndEnabled: true });
+                Assert.Same(front?.gameObject, world.UI.HitTest(p));
+            }
 
         void Walk(GameObject go, Rect parent, float scale)
         {
