@@ -79,6 +79,9 @@ internal static class Matches
             var times = new double[frames];
             var cpu = new double[frames];
             var made = w.FindObjectsOfType<StickmanController>(includeInactive: true).Count;
+            // The clocks' first reads set them up (the CPU clock binds its native call): not the frames' bytes.
+            ThreadClock.Milliseconds();
+            Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < frames; f++)
             {
