@@ -79,6 +79,9 @@ internal static class Matches
             var times = new double[frames];
             var cpu = new double[frames];
             var made = w.FindObjectsOfType<StickmanController>(includeInactive: true).Count;
+            // The clocks' first reads set them up (the CPU clock binds its native call): not the frames' bytes.
+            ThreadClock.Milliseconds();
+            Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < frames; f++)
             {
@@ -152,6 +155,9 @@ internal static class Matches
         // Timed in chunks of ten seconds, so the clocks are read rarely (a read can cost as much as a
         // small frame); the crowd is counted between chunks.
         const int Chunk = 600;
+        // Methods first called during the match are compiled then: counted apart, as they are part of its time.
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var most = 0;
         var wall = 0.0;
         var cpu = 0.0;
@@ -169,10 +175,14 @@ internal static class Matches
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             most = Math.Max(most, w.FindObjectsOfType<StickmanController>().Count);
         }
+        jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime;
+        jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
         Report($"headless_level{level}_wall_s", wall, "s");
         Report($"headless_level{level}_frame_mean_ms", wall * 1000 / frames, "ms");
         Report($"headless_level{level}_most_stickmen", most, "stickmen");
         Report($"headless_level{level}_alloc_bytes_per_frame", allocated / (double)frames, "B");
+        Report($"headless_level{level}_jit_ms", jitTime.TotalMilliseconds, "ms");
+        Report($"headless_level{level}_jit_methods", jitMethods, "methods");
         Report("headless_speed_x", frames / 60.0 / wall, "x");
         if (cpu > 0)
             Report("headless_speed_cpu_x", frames / 60.0 / (cpu / 1000), "x");

@@ -45,8 +45,30 @@ public static class Program
         }
         // STICKLINE_BENCH_HEADLESS_SECONDS: a longer match (a profile of the steady state).
         if (only is null or "headless")
+        {
+            // The command line's program compiles its methods optimised at their first call (its project
+            // file): the match is timed in a process started the same way, the other parts keep the default.
+            if (Environment.GetEnvironmentVariable("DOTNET_TC_QuickJit") != "0")
+                return HeadlessApart(args);
             Matches.Headless(10, int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_HEADLESS_SECONDS"), out var seconds) ? seconds : 180);
+        }
         return 0;
+    }
+
+    /// <summary>Runs the headless part in a process of its own started as the command line's program is, its lines on this one's output.</summary>
+    private static int HeadlessApart(string[] args)
+    {
+        var host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["DOTNET_TC_QuickJit"] = "0";
+        start.Environment["STICKLINE_BENCH_ONLY"] = "headless";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The headless part could not be started.");
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     public static void Report(string name, double value, string unit) =>

@@ -283,6 +283,54 @@ public class MatchStatsTests
         Assert.True(stats.interval >= 2);
         Assert.Equal(300f, stats.seconds, 1);
     }
+
+    [Fact]
+    public void Merged_samples_are_the_averages_of_what_was_sampled_and_a_restart_samples_afresh()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 10))));
+        g.Play(1);
+        var stats = MatchStats.Of(g.World);
+        var a = g.Building("A");
+        var r = g.Building("R");
+        var expected = stats.samples.Select(x => (float[])x.Clone()).ToList();
+        // Past three merges, with lives that change every frame so that each sample holds its own figures.
+        for (var frame = 0; frame < 60 * 500; frame++)
+        {
+            a.life = 1 + frame % 97;
+            r.life = 1 + frame % 13 * 0.37f;
+            var count = stats.samples.Count;
+            var interval = stats.interval;
+            stats.Tick(1f / 60f);
+            if (stats.samples.Count == count)
+                continue;
+            var life = new float[Factions.Count];
+            life[(int)FactionType.Player] = a.life;
+            life[(int)FactionType.OpponentRed] = r.life;
+            expected.Add(life);
+            if (stats.interval == interval)
+                continue;
+            var merged = new List<float[]>();
+            for (var i = 0; i + 1 < expected.Count; i += 2)
+                merged.Add(expected[i].Zip(expected[i + 1], (x, y) => (x + y) / 2).ToArray());
+            if (expected.Count % 2 == 1)
+                merged.Add(expected[^1]);
+            expected = merged;
+        }
+        Assert.True(stats.interval >= 8, $"interval {stats.interval}");
+        Assert.Equal(expected.Count, stats.samples.Count);
+        for (var i = 0; i < expected.Count; i++)
+            Assert.Equal(expected[i], stats.samples[i]);
+
+        MainCanvas.Instance._ClickReloadGamePlay();
+        g.Step();
+        Assert.True(stats.running);
+        Assert.Equal(MatchStats.SampleSeconds, stats.interval);
+        var lives = new float[Factions.Count];
+        foreach (var b in g.Buildings)
+            lives[(int)b.type] += b.life;
+        Assert.Single(stats.samples);
+        Assert.Equal(lives, stats.samples[0]);
+    }
 }
 
 public class ReplayTests

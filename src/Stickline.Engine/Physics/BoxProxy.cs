@@ -27,6 +27,9 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
 
     internal readonly BoxCollider collider;
     internal readonly GameObject owner;
+    // The owner's transform, held here as well: a sync of thousands of proxies reads it from each one
+    // without going through the collider and its object first.
+    internal readonly Transform transform;
 
     /// <summary>Creation order (object Id, then when the collider was added): sorts contacts and breaks ray ties.</summary>
     internal readonly long order;
@@ -74,8 +77,12 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     {
         this.collider = collider;
         owner = collider.gameObject;
+        transform = owner.transform;
         order = ((long)owner.Id << 32) | sequence;
     }
+
+    /// <summary>The collider's <see cref="Collider.IsInSimulation"/>, read through the proxy's own owner (a collider's object never changes).</summary>
+    internal bool Live => collider.enabledInternal && !collider.destroyed && owner.activeInHierarchy && !owner.IsDestroyed;
 
     public int NodePtr { get; set; } = DynamicTree.NullNode;
 
@@ -102,7 +109,7 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     {
         reparented = false;
         var stale = collider.size != takenSize || collider.center != takenCenter;
-        for (var t = collider.transform; t is not null; t = t.parent)
+        for (var t = transform; t is not null; t = t.parent)
         {
             if (t.version > poseStamp)
             {
@@ -140,7 +147,11 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
         poseStamp = clock;
         takenSize = collider.size;
         takenCenter = collider.center;
-        collider.GetWorldBox(out var c, out var r, out var h);
+        // As the collider's GetWorldBox, through the transform held here.
+        var t = transform;
+        var c = t.TransformPoint(takenCenter);
+        var r = t.rotation;
+        var h = Vector3.Abs(takenSize * t.lossyScale) * 0.5f;
         var p = new JVector(c.X, c.Y, c.Z);
         position = p;
         orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);

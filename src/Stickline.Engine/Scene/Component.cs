@@ -47,6 +47,8 @@ public abstract class Component
             if (enabledInternal == value)
                 return;
             enabledInternal = value;
+            if (UIParts.IsContentPart(this))
+                UIParts.StampContent(owner);
             if (this is Collider)
                 owner?.world.Physics.MarkDirty();
             if (owner is null || destroyed || !awoken || !owner.activeInHierarchy || owner.world.IsBuilding)

@@ -19,6 +19,11 @@ public sealed class GameObject
     // activeSelf here and on every object above, kept up to date on each change of either, so that
     // the many reads a frame make do not walk up the tree.
     private bool hierarchyActiveValue = true;
+    // This object or one below it has had a part the UI layout reads; set on every object above it too.
+    // Changes to objects without it cannot move a rectangle, so they leave the last layout standing.
+    internal bool holdsLayoutParts;
+    // The last change to what this object's subtree shows (see UIParts.ContentStamp).
+    internal long contentStamp;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(World.Current, name, parent)
@@ -80,6 +85,11 @@ public sealed class GameObject
         activeSelfValue = value;
         RefreshHierarchyActive();
         world.Physics.MarkDirty();
+        if (holdsLayoutParts)
+        {
+            UIParts.StampContent(this);
+            world.UI.MarkLayoutChanged();
+        }
         if (!parentActive || world.IsBuilding && !awoken)
             return;
         if (value)
@@ -208,6 +218,13 @@ public sealed class GameObject
             world.contactHooksVersion++;
         }
         world.RegisterComponent(c);
+        if (UIParts.IsLayoutPart(c))
+        {
+            MarkHoldsLayoutParts();
+            world.UI.MarkLayoutChanged();
+        }
+        if (UIParts.IsContentPart(c))
+            UIParts.StampContent(this);
         if (c is Collider col)
             world.Physics.Add(col);
         else if (c is Rigidbody)
@@ -221,6 +238,13 @@ public sealed class GameObject
             if (c.enabledInternal && !c.destroyed)
                 c.RunEnable();
         }
+    }
+
+    /// <summary>Marks this object and every one above it as holding layout parts.</summary>
+    internal void MarkHoldsLayoutParts()
+    {
+        for (var t = transform; t is not null && !t.gameObject.holdsLayoutParts; t = t.parent)
+            t.gameObject.holdsLayoutParts = true;
     }
 
     /// <summary>

@@ -59,6 +59,21 @@ public sealed class Transform
         return true;
     }
 
+    /// <summary>The world's pose clock as it stands: a stamp to ask <see cref="UnchangedSince"/> with later.</summary>
+    public long PoseStamp => world.poseClock;
+
+    /// <summary>
+    /// Whether this transform and every one above it kept its local pose and its parent since the pose clock
+    /// read <paramref name="stamp"/>: its world pose is then exactly what it was.
+    /// </summary>
+    public bool UnchangedSince(long stamp)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t.version > stamp)
+                return false;
+        return true;
+    }
+
     public GameObject gameObject { get; }
     public string name => gameObject.name;
     public Transform? parent { get; private set; }
@@ -214,6 +229,11 @@ public sealed class Transform
             return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        if (gameObject.holdsLayoutParts)
+        {
+            UIParts.StampContent(parent.gameObject);
+            world.UI.MarkLayoutChanged();
+        }
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -247,11 +267,19 @@ public sealed class Transform
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
+        if (gameObject.holdsLayoutParts)
+            UIParts.StampContent(parent?.gameObject);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         gameObject.RefreshHierarchyActive();
         TouchParent();
+        if (gameObject.holdsLayoutParts)
+        {
+            newParent?.gameObject.MarkHoldsLayoutParts();
+            UIParts.StampContent(newParent?.gameObject);
+            world.UI.MarkLayoutChanged();
+        }
         if (worldPositionStays)
         {
             position = worldPos;
@@ -273,10 +301,14 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        if (gameObject.holdsLayoutParts)
+            UIParts.StampContent(parent?.gameObject);
         parent?.children.Remove(this);
         parent = null;
         gameObject.RefreshHierarchyActive();
         TouchParent();
+        if (gameObject.holdsLayoutParts)
+            world.UI.MarkLayoutChanged();
     }
 
     internal Transform[] ChildrenSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();

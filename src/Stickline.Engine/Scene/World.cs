@@ -24,7 +24,10 @@ public sealed class World : IDisposable
     private readonly List<GameObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
     private readonly List<GameObject> builtRoots = new();
-    private readonly Dictionary<Type, object> locals = new();
+    // Per-world values by type: each type has a slot number of its own, the same in every world, so that
+    // the many lookups a frame (the game's singletons) index an array.
+    private object?[] locals = new object?[16];
+    private static int localTypes;
     internal readonly ComponentRegistry<Canvas> canvases = new();
     internal readonly ComponentRegistry<Button> buttons = new();
     internal readonly ComponentRegistry<Animator> animators = new();
@@ -114,21 +117,42 @@ public sealed class World : IDisposable
     /// <summary>A per-world value of type T, created on first use: backs the game's static accessors.</summary>
     public T Local<T>(Func<T> create) where T : class
     {
-        if (locals.TryGetValue(typeof(T), out var v))
+        var slot = LocalSlot<T>.Index;
+        if (slot < locals.Length && locals[slot] is { } v)
             return (T)v;
         var made = create();
-        locals[typeof(T)] = made;
+        Store(slot, made);
         return made;
     }
 
-    public T? GetLocal<T>() where T : class => locals.TryGetValue(typeof(T), out var v) ? (T)v : null;
+    public T? GetLocal<T>() where T : class
+    {
+        var slot = LocalSlot<T>.Index;
+        return slot < locals.Length ? (T?)locals[slot] : null;
+    }
 
     public void SetLocal<T>(T? value) where T : class
     {
+        var slot = LocalSlot<T>.Index;
         if (value is null)
-            locals.Remove(typeof(T));
+        {
+            if (slot < locals.Length)
+                locals[slot] = null;
+        }
         else
-            locals[typeof(T)] = value;
+            Store(slot, value);
+    }
+
+    private void Store(int slot, object value)
+    {
+        if (slot >= locals.Length)
+            Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
+    }
+
+    private static class LocalSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref localTypes) - 1;
     }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
@@ -358,6 +382,10 @@ public sealed class World : IDisposable
         if (c.awoken)
             c.OnDestroy();
         c.destroyed = true;
+        if (UIParts.IsLayoutPart(c))
+            UI.MarkLayoutChanged();
+        if (UIParts.IsContentPart(c))
+            UIParts.StampContent(c.gameObject);
         Scheduler.StopAll(c);
         c.gameObject.RemoveComponent(c);
         if (c is Collider col)

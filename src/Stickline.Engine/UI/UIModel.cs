@@ -8,7 +8,19 @@ namespace Stickline.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int sortingOrder;
+    private int sortingOrderValue;
+
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set
+        {
+            if (sortingOrderValue == value)
+                return;
+            sortingOrderValue = value;
+            UIParts.Changed(this);
+        }
+    }
 }
 
 /// <summary>
@@ -17,15 +29,36 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 referenceResolution = new(1125, 2436);
-    public float matchWidthOrHeight = 1f;
+    private Vector2 referenceResolutionValue = new(1125, 2436);
+    private float matchWidthOrHeightValue = 1f;
+    private float factorValue = 1f;
+
+    public Vector2 referenceResolution
+    {
+        get => referenceResolutionValue;
+        set => UIParts.Set(this, ref referenceResolutionValue, value);
+    }
+
+    public float matchWidthOrHeight
+    {
+        get => matchWidthOrHeightValue;
+        set => UIParts.Set(this, ref matchWidthOrHeightValue, value);
+    }
 
     /// <summary>Multiplies the scale from the reference resolution (a crowded canvas shrinks below it); 1 by default.</summary>
-    public float factor = 1f;
-
-    public float ScaleFactor(Vector2 screen)
+    public float factor
     {
-        var extra = factor > 0 && float.IsFinite(factor) ? factor : 1f;
+        get => factorValue;
+        set => UIParts.Set(this, ref factorValue, value);
+    }
+
+    public float ScaleFactor(Vector2 screen) => Scale(screen, factorValue > 0 && float.IsFinite(factorValue) ? factorValue : 1f);
+
+    /// <summary>The scale from the reference resolution alone, as <see cref="ScaleFactor"/> gives it with a factor of 1.</summary>
+    public float ReferenceScale(Vector2 screen) => Scale(screen, 1f);
+
+    private float Scale(Vector2 screen, float extra)
+    {
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
             return extra;
         // Asked for every frame, and again by the labels with the factor set aside: the power is kept for
@@ -54,11 +87,62 @@ public sealed class CanvasScaler : Component
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100, 100);
+    private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    private Vector2 pivotValue = new(0.5f, 0.5f);
+    private Vector2 anchoredPositionValue;
+    private Vector2 sizeDeltaValue = new(100, 100);
+
+    public Vector2 anchorMin
+    {
+        get => anchorMinValue;
+        set => Move(ref anchorMinValue, value, shape: false);
+    }
+
+    public Vector2 anchorMax
+    {
+        get => anchorMaxValue;
+        set => Move(ref anchorMaxValue, value, shape: false);
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set => Move(ref pivotValue, value, shape: true);
+    }
+
+    public Vector2 anchoredPosition
+    {
+        get => anchoredPositionValue;
+        set => Move(ref anchoredPositionValue, value, shape: false);
+    }
+
+    public Vector2 sizeDelta
+    {
+        get => sizeDeltaValue;
+        set => Move(ref sizeDeltaValue, value, shape: true);
+    }
+
+    // The layout's bookkeeping: the full layout that placed it last, whether as a canvas's own rectangle,
+    // the parent rectangle it was placed in, and whether it is on the moved list.
+    internal int laidOutIn;
+    internal bool layoutRoot;
+    internal Rect layoutParent;
+    internal bool onMovedList;
+    // Its place in the draw order of the last full layout.
+    internal int drawIndex;
+
+    // Where a rectangle sits in its parent changes what its parent holds; its pivot and size change its own box too.
+    private void Move(ref Vector2 field, Vector2 value, bool shape)
+    {
+        if (UIParts.SameBits(field, value))
+            return;
+        field = value;
+        if (gameObjectOrNull is not { } go)
+            return;
+        UIParts.StampContent(shape ? go : go.transform.parent?.gameObject);
+        go.world.UI.MarkMoved(this);
+    }
 
     /// <summary>Screen rectangle of the last layout, in pixels.</summary>
     public Rect screenRect { get; internal set; }
@@ -106,8 +190,20 @@ public enum FillMethod
 public sealed class Image : Component
 {
     private float fillAmountValue = 1f;
+    private Color colorValue = Color.White;
     public Sprite sprite;
-    public Color color = Color.White;
+
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            if (UIParts.SameBits(colorValue, value))
+                return;
+            colorValue = value;
+            UIParts.StampContent(gameObjectOrNull);
+        }
+    }
     public bool filled;
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Corner roundness in reference units.</summary>
@@ -132,9 +228,33 @@ public enum TextAnchor
 /// <summary>A line or block of text; <see cref="fontSize"/> in reference units.</summary>
 public sealed class Text : Component
 {
-    public string text = string.Empty;
+    private string textValue = string.Empty;
+    private Color colorValue = Color.White;
     public float fontSize = 48;
-    public Color color = Color.White;
+
+    public string text
+    {
+        get => textValue;
+        set
+        {
+            if (string.Equals(textValue, value, StringComparison.Ordinal))
+                return;
+            textValue = value;
+            UIParts.StampContent(gameObjectOrNull);
+        }
+    }
+
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            if (UIParts.SameBits(colorValue, value))
+                return;
+            colorValue = value;
+            UIParts.StampContent(gameObjectOrNull);
+        }
+    }
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool outline;
 }
@@ -177,6 +297,56 @@ public sealed class PointerDownHandler : Component
 /// </summary>
 public static class UIParts
 {
+    /// <summary>Whether the component is one the layout reads (a canvas, its scaler, a rectangle).</summary>
+    internal static bool IsLayoutPart(Component c) => c is RectTransform or Canvas or CanvasScaler;
+
+    /// <summary>A value the layout reads has changed: the next layout computes everything again.</summary>
+    internal static void Changed(Component c) => c.gameObjectOrNull?.world.UI.MarkLayoutChanged();
+
+    // Compared bit for bit: a zero's sign or a NaN's payload can show in the rectangles.
+    /// <summary>Whether the component is one whose changes can change what an element shows (a picture, a text, a rectangle).</summary>
+    internal static bool IsContentPart(Component c) => c is RectTransform or Image or Text;
+
+    /// <summary>
+    /// A stamp that moves on whenever anything inside <paramref name="go"/> changes that decides the boxes it
+    /// holds: what is active, the children, the rectangles, the pictures' and texts' colour, text and enabled
+    /// state, parts added or removed. The object's own place in its parent (anchors, position) is not inside it.
+    /// </summary>
+    public static long ContentStamp(GameObject go) => go.contentStamp;
+
+    /// <summary>Moves the content stamp of <paramref name="go"/> and of every object above it.</summary>
+    internal static void StampContent(GameObject? go)
+    {
+        if (go is null)
+            return;
+        var stamp = ++go.world.UI.contentClock;
+        for (var t = go.transform; t is not null; t = t.parent)
+            t.gameObject.contentStamp = stamp;
+    }
+
+    internal static bool SameBits(Color a, Color b) =>
+        SameBits(new Vector2(a.r, a.g), new Vector2(b.r, b.g)) && SameBits(new Vector2(a.b, a.a), new Vector2(b.b, b.a));
+
+    internal static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    internal static void Set(Component c, ref Vector2 field, Vector2 value)
+    {
+        if (SameBits(field, value))
+            return;
+        field = value;
+        Changed(c);
+    }
+
+    internal static void Set(Component c, ref float field, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(field) == BitConverter.SingleToInt32Bits(value))
+            return;
+        field = value;
+        Changed(c);
+    }
+
     public static RectTransform? RectTransformOf(GameObject go)
     {
         foreach (var c in go.components)

@@ -23,6 +23,11 @@ public sealed class ClampName : Component
     /// <summary>The label has been placed at least once.</summary>
     public bool placed { get; private set; }
 
+    // The label layout's last look at the flag's content, and the flag's content stamp then.
+    internal RectTransform? keptContentFlag;
+    internal long keptContentStamp = -1;
+    internal Rect keptContent;
+
     /// <summary>Refreshes the label: flag position, kind icon and the building's kind, life text.</summary>
     public void SetUpTextForBuilding()
     {
@@ -31,15 +36,13 @@ public sealed class ClampName : Component
         lastBlock = building.blocks.Count > 0 ? building.blocks[^1].nextPointBlock : null;
         if (lastBlock is not null)
         {
-            PlaceFlag(lastBlock.position);
+            PlaceFlag(TopPoint(lastBlock));
             if (imgIcon is not null)
             {
                 var sprite = UIManager.Instance.SetUpFlagForBuilding(building.buildingStyle);
                 imgIcon.sprite = sprite ?? default;
-                imgIcon.color = Color.White;
                 var canvas = MainCanvas.Instance;
-                if (sprite is null)
-                    imgIcon.color = new Color(1, 1, 1, 0);
+                imgIcon.color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
                 var kind = sprite is { } shown ? TowerKinds.Showing(shown, canvas) : TowerKinds.Simple;
                 if (kind is not null)
                     building.buildType = kind.Key;
@@ -85,6 +88,23 @@ public sealed class ClampName : Component
         imgMarker.sprite = sprite ?? default;
         var colour = building.MaterialOfBuilding?.color ?? Color.White;
         imgMarker.color = sprite is null ? new Color(1, 1, 1, 0) : colour.WithAlpha(1);
+    }
+
+    // Each block stands on the one below it, so the top's point goes through the whole stack: it is kept
+    // while nothing from the top block down to the scene's root has moved.
+    private Transform? keptTop;
+    private long keptTopStamp;
+    private Vector3 keptTopPoint;
+
+    private Vector3 TopPoint(Transform top)
+    {
+        if (top != keptTop || !top.UnchangedSince(keptTopStamp))
+        {
+            keptTop = top;
+            keptTopStamp = top.PoseStamp;
+            keptTopPoint = top.position;
+        }
+        return keptTopPoint;
     }
 
     private void PlaceFlag(Vector3 worldPoint)

@@ -76,16 +76,9 @@ public sealed class LabelLayout : Component
             var clamp = labels[i];
             var scaler = UIParts.ScalerOf(clamp.canvasBuilding!.gameObject);
             scalers[i] = scaler;
-            var baseScale = 1f;
-            if (scaler is not null)
-            {
-                // The size before any shrinking: the reference resolution's own scale.
-                var kept = scaler.factor;
-                scaler.factor = 1f;
-                baseScale = scaler.ScaleFactor(screen);
-                scaler.factor = kept;
-            }
-            items[i] = new Item(clamp.anchorScreen, ContentOf(clamp.flag!), baseScale);
+            // The size before any shrinking: the reference resolution's own scale.
+            var baseScale = scaler?.ReferenceScale(screen) ?? 1f;
+            items[i] = new Item(clamp.anchorScreen, KeptContentOf(clamp), baseScale);
         }
         var field = Field(world);
         // The towers stand still and grow a block at a time: most frames ask the same question again.
@@ -118,6 +111,20 @@ public sealed class LabelLayout : Component
             && box.screenRect.y < screen.Y / 3 && box.screenRect.max.Y > top)
             top = Math.Min(box.screenRect.max.Y, screen.Y / 2);
         return new Rect(0, top, screen.X, Math.Max(0, screen.Y - top));
+    }
+
+    /// <summary>The label's content, worked out again only once something inside its flag has changed.</summary>
+    private static Rect KeptContentOf(ClampName clamp)
+    {
+        var flag = clamp.flag!;
+        var stamp = UIParts.ContentStamp(flag.gameObject);
+        if (clamp.keptContentFlag != flag || clamp.keptContentStamp != stamp)
+        {
+            clamp.keptContent = ContentOf(flag);
+            clamp.keptContentFlag = flag;
+            clamp.keptContentStamp = stamp;
+        }
+        return clamp.keptContent;
     }
 
     /// <summary>The drawn part of a label (its visible pictures and texts), in reference units around the flag's pivot.</summary>
@@ -159,19 +166,22 @@ public sealed class LabelLayout : Component
     /// </summary>
     public static Solution Solve(IReadOnlyList<Item> items, Rect field)
     {
+        var all = items as Item[] ?? items.ToArray();
+        var sized = new Sized[all.Length];
+        var boxes = new Rect[all.Length];
         Solution? loose = null;
         Solution? last = null;
         foreach (var k in Factors)
         {
-            var shifts = new Vector2[items.Count];
-            var fits = Relax(items, field, k, shifts);
+            var shifts = new Vector2[all.Length];
+            var fits = Relax(all, sized, boxes, field, k, shifts);
             last = new Solution(k, shifts, fits);
             if (!fits)
                 continue;
             var near = true;
-            for (var i = 0; i < items.Count && near; i++)
+            for (var i = 0; i < all.Length && near; i++)
             {
-                var height = items[i].content.height * items[i].scale * k;
+                var height = all[i].content.height * all[i].scale * k;
                 near = shifts[i].Length() <= 1.2f * height + 1f;
             }
             if (near)
@@ -181,29 +191,36 @@ public sealed class LabelLayout : Component
         return loose ?? last ?? new Solution(1f, Array.Empty<Vector2>(), true);
     }
 
-    private static Rect Box(Item item, float k, Vector2 shift)
+    /// <summary>A label's content at one size: its corner's offset from the anchor and its size, in pixels.</summary>
+    private readonly record struct Sized(Vector2 anchor, float x, float y, float width, float height)
     {
-        var s = item.scale * k;
-        var c = item.content;
-        return new Rect(item.anchor.X + shift.X + c.x * s, item.anchor.Y + shift.Y + c.y * s, c.width * s, c.height * s);
+        public static Sized Of(Item item, float k)
+        {
+            var s = item.scale * k;
+            var c = item.content;
+            return new Sized(item.anchor, c.x * s, c.y * s, c.width * s, c.height * s);
+        }
+
+        public Rect Box(Vector2 shift) => new(anchor.X + shift.X + x, anchor.Y + shift.Y + y, width, height);
     }
 
-    private static bool Relax(IReadOnlyList<Item> items, Rect field, float k, Vector2[] shifts)
+    private static bool Relax(Item[] items, Sized[] sized, Rect[] boxes, Rect field, float k, Vector2[] shifts)
     {
-        var n = items.Count;
-        var boxes = new Rect[n];
+        var n = items.Length;
+        for (var i = 0; i < n; i++)
+            sized[i] = Sized.Of(items[i], k);
         for (var round = 0; round < 150; round++)
         {
             var clean = true;
             for (var i = 0; i < n; i++)
             {
-                var box = Box(items[i], k, shifts[i]);
+                var box = sized[i].Box(shifts[i]);
                 if (box.width + 2 * Gap > field.width || box.height + 2 * Gap > field.height)
                     return false;
                 var dx = Math.Max(0, field.x + Gap - box.x) - Math.Max(0, box.max.X - (field.max.X - Gap));
                 var dy = Math.Max(0, field.y + Gap - box.y) - Math.Max(0, box.max.Y - (field.max.Y - Gap));
                 shifts[i] += new Vector2(dx, dy);
-                boxes[i] = Box(items[i], k, shifts[i]);
+                boxes[i] = sized[i].Box(shifts[i]);
             }
             for (var i = 0; i < n; i++)
                 for (var j = i + 1; j < n; j++)
@@ -224,8 +241,8 @@ public sealed class LabelLayout : Component
                     // A little more than half each, so two labels pinned against each other still part.
                     shifts[i] += push * 0.51f;
                     shifts[j] -= push * 0.51f;
-                    boxes[i] = Box(items[i], k, shifts[i]);
-                    boxes[j] = Box(items[j], k, shifts[j]);
+                    boxes[i] = sized[i].Box(shifts[i]);
+                    boxes[j] = sized[j].Box(shifts[j]);
                 }
             if (clean && Inside(boxes, field))
                 return true;

@@ -7,7 +7,8 @@ namespace Stickline.Game;
 /// The figures of the match in play, kept from its start to its end: time in play (pauses not counted),
 /// the player's stickmen sent and fallen, towers taken and lost, and the life of every faction sampled
 /// once a second. When the samples reach <see cref="MaxSamples"/> neighbours are merged and the interval
-/// doubles, so a long match keeps its whole course in the same room. One set per world.
+/// doubles, so a long match keeps its whole course in the same room. One set per world; the samples'
+/// arrays are made with it and used again, so a match in play allocates nothing for them.
 /// </summary>
 public sealed class MatchStats
 {
@@ -26,7 +27,10 @@ public sealed class MatchStats
     public string? result;
 
     /// <summary>Life of every faction (indexed by <see cref="FactionType"/>) at each sample, oldest first.</summary>
-    public readonly List<float[]> samples = new();
+    public readonly List<float[]> samples = new(MaxSamples);
+
+    // Arrays not in use by a sample: every sample's array comes from here and goes back on a merge or a new match.
+    private readonly Stack<float[]> spare = new(MaxSamples);
 
     /// <summary>Seconds between two samples now (doubles each time the samples are merged).</summary>
     public float interval = SampleSeconds;
@@ -37,6 +41,8 @@ public sealed class MatchStats
     private MatchStats(World world)
     {
         this.world = world;
+        for (var i = 0; i < MaxSamples; i++)
+            spare.Push(new float[Factions.Count]);
         var events = MatchEvents.Of(world);
         events.Started += Begin;
         events.TowerChanged += OnTowerChanged;
@@ -58,6 +64,8 @@ public sealed class MatchStats
         seconds = 0;
         sent = fallen = towersTaken = towersLost = 0;
         result = null;
+        foreach (var s in samples)
+            spare.Push(s);
         samples.Clear();
         interval = SampleSeconds;
         running = true;
@@ -106,7 +114,8 @@ public sealed class MatchStats
         var gm = GameManager.InstanceOrNull;
         if (gm?.levelGame is null)
             return;
-        var life = new float[Factions.Count];
+        var life = spare.Count > 0 ? spare.Pop() : new float[Factions.Count];
+        Array.Clear(life);
         foreach (var b in gm.levelGame.Buildings())
             if (Factions.Known(b.type))
                 life[(int)b.type] += MathF.Max(0, b.life);
@@ -117,21 +126,23 @@ public sealed class MatchStats
 
     private void Merge()
     {
-        var merged = new List<float[]>(samples.Count / 2 + 1);
-        for (var i = 0; i + 1 < samples.Count; i += 2)
+        // Pairs averaged into the first array of each pair, in place: each array is read before the merged
+        // list's slot that ends up holding it is written.
+        var n = samples.Count;
+        var kept = 0;
+        for (var i = 0; i + 1 < n; i += 2)
         {
             var a = samples[i];
             var b = samples[i + 1];
-            var m = new float[a.Length];
-            for (var k = 0; k < m.Length; k++)
-                m[k] = (a[k] + b[k]) / 2;
-            merged.Add(m);
+            for (var k = 0; k < a.Length; k++)
+                a[k] = (a[k] + b[k]) / 2;
+            spare.Push(b);
+            samples[kept++] = a;
         }
         // An odd last sample is the latest state: it stays as it is.
-        if (samples.Count % 2 == 1)
-            merged.Add(samples[^1]);
-        samples.Clear();
-        samples.AddRange(merged);
+        if (n % 2 == 1)
+            samples[kept++] = samples[n - 1];
+        samples.RemoveRange(kept, n - kept);
         interval *= 2;
     }
 

@@ -55,20 +55,39 @@ internal sealed class StickmanRig
     public void Run(float t)
     {
         var pose = walk.At(t);
-        root.localPosition = Vector3.Zero;
-        root.localRotation = Quaternion.Identity;
+        // What a walk keeps still (the root upright, a body that does not sway, the ball's place) is set
+        // only when a fall moved it: setting it again would mark the contact box's pose as changed.
+        if (!Holds(root.localPosition, Vector3.Zero))
+            root.localPosition = Vector3.Zero;
+        if (!Holds(root.localRotation, Quaternion.Identity))
+            root.localRotation = Quaternion.Identity;
         body.localPosition = pose.body;
-        body.localRotation = pose.bodyTurn;
+        if (!Holds(body.localRotation, pose.bodyTurn))
+            body.localRotation = pose.bodyTurn;
         legL.localRotation = pose.legL;
         legR.localRotation = pose.legR;
         armL.localRotation = pose.armL;
         armR.localRotation = pose.armR;
         if (rolling is not null)
         {
-            rolling.localPosition = rollingHome;
+            if (!Holds(rolling.localPosition, rollingHome))
+                rolling.localPosition = rollingHome;
             rolling.localRotation = pose.rolling;
         }
     }
+
+    private static bool Holds(Vector3 current, Vector3 wanted) =>
+        Bits(current.X) == Bits(wanted.X) && Bits(current.Y) == Bits(wanted.Y) && Bits(current.Z) == Bits(wanted.Z);
+
+    /// <summary>
+    /// Whether the transform already holds the very bits setting <paramref name="wanted"/> would store. Only
+    /// for a rotation without turn (zeros of either sign, w one), which normalising leaves exactly as it is.
+    /// </summary>
+    private static bool Holds(Quaternion current, Quaternion wanted) =>
+        wanted.X == 0 && wanted.Y == 0 && wanted.Z == 0 && wanted.W == 1
+        && Bits(current.X) == Bits(wanted.X) && Bits(current.Y) == Bits(wanted.Y) && Bits(current.Z) == Bits(wanted.Z) && Bits(current.W) == Bits(wanted.W);
+
+    private static int Bits(float x) => BitConverter.SingleToInt32Bits(x);
 
     /// <summary>The clips' signature, so the animator calls the rig without a closure between.</summary>
     public void RunClip(Animator _, float t) => Run(t);
