@@ -196,13 +196,7 @@ public sealed class Image : Component
     public Color color
     {
         get => colorValue;
-        set
-        {
-            if (UIParts.SameBits(colorValue, value))
-                return;
-            colorValue = value;
-            UIParts.StampContent(gameObjectOrNull);
-        }
+        set => UIParts.SetColor(ref colorValue, value, gameObjectOrNull);
     }
     public bool filled;
     public FillMethod fillMethod = FillMethod.Horizontal;
@@ -247,13 +241,7 @@ public sealed class Text : Component
     public Color color
     {
         get => colorValue;
-        set
-        {
-            if (UIParts.SameBits(colorValue, value))
-                return;
-            colorValue = value;
-            UIParts.StampContent(gameObjectOrNull);
-        }
+        set => UIParts.SetColor(ref colorValue, value, gameObjectOrNull);
     }
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool outline;
@@ -322,6 +310,15 @@ public static class UIParts
         var stamp = ++go.world.UI.contentClock;
         for (var t = go.transform; t is not null; t = t.parent)
             t.gameObject.contentStamp = stamp;
+    }
+
+    /// <summary>Sets a shown colour, moving the content stamp only when the colour really changes.</summary>
+    internal static void SetColor(ref Color field, Color value, GameObject? owner)
+    {
+        if (SameBits(field, value))
+            return;
+        field = value;
+        StampContent(owner);
     }
 
     internal static bool SameBits(Color a, Color b) =>
