@@ -249,11 +249,11 @@ public class LevelsAndEnvironmentTests
     public void Levels_without_a_file_are_generated_the_same_for_the_same_number_and_harder_later()
     {
         using var g = new GameWorld();
-        g.Play(37);
-        Assert.Equal("Level 37", g.Gm.levelGame!.name);
-        Assert.Contains("Level 37.json: no such level file; using a generated map for level 37.", g.Log);
-        var a = LevelGenerator.Generate(37);
-        var b = LevelGenerator.Generate(37);
+        g.Play(33);
+        Assert.Equal("Level 33", g.Gm.levelGame!.name);
+        Assert.Contains("Level 33.json: no such level file; using a generated map for level 33.", g.Log);
+        var a = LevelGenerator.Generate(33);
+        var b = LevelGenerator.Generate(33);
         Assert.Equal(a.buildings, b.buildings);
         var early = LevelGenerator.Generate(11);
         Assert.True(a.buildings.Count(x => IsOpponent(x.faction)) >= early.buildings.Count(x => IsOpponent(x.faction)));
@@ -315,7 +315,7 @@ public class LevelsAndEnvironmentTests
             // A person can press every tower: on screen, under no panel.
             Assert.True(PointerGestures.ScreenPointOf(g.World, t) is not null, $"level {level}: {t.name} cannot be pressed");
             var ways = towers.Count(o => o != t && Way(o, t));
-            Assert.True(ways >= 3, $"level {level}: {t.name} has {ways} clear ways");
+            Assert.True(ways >= 4, $"level {level}: {t.name} has {ways} clear ways");
         }
         // And the clear ways join every tower to every other.
         var reached = new HashSet<BuildingController> { towers[0] };

@@ -103,7 +103,7 @@ public static class LevelGenerator
     /// <summary>
     /// The maps past the hand-made levels: a slow rise to the plateau, and only fields a match can finish.
     /// Towers keep their distance (no fallback onto a taken spot), every tower has a clear straight way
-    /// to at least three others and every tower can be reached from every other through such ways; a
+    /// to at least four others and every tower can be reached from every other through such ways; a
     /// field that misses this is drawn again, with a neutral tower fewer after every few tries.
     /// </summary>
     private static LevelData GenerateLate(int level)
@@ -166,7 +166,7 @@ public static class LevelGenerator
                     return false;
                 buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), p, FactionType.Neutral, life, 40, Style(), difficulty));
             }
-            return CanEnd(buildings, NoObstacles);
+            return CanEnd(buildings, NoObstacles, LateWays);
         }
 
         var neutralTowers = 6;
@@ -182,7 +182,7 @@ public static class LevelGenerator
                 if (!TrySpot(-half.Y * 0.5f, half.Y * 0.5f, out var p, RockSpacing))
                     break;
                 obstacles.Add(new BoxData(p, new Vector2(1.2f + rng.NextSingle(), 0.8f), rng.Next(0, 180)));
-                if (CanEnd(buildings, obstacles))
+                if (CanEnd(buildings, obstacles, LateWays))
                     break;
                 obstacles.RemoveAt(obstacles.Count - 1);
                 taken.RemoveAt(taken.Count - 1);
@@ -214,6 +214,12 @@ public static class LevelGenerator
     /// <summary>Clear straight ways every tower keeps to others: enough that several towers can gang up on it.</summary>
     private const int MinWays = 3;
 
+    /// <summary>
+    /// Clear ways every tower of a later map keeps: with only three, the fronts thin out to a few lines met
+    /// head-on, which cancel out, and such a match can stand still for good.
+    /// </summary>
+    private const int LateWays = 4;
+
     /// <summary>Spots tried for each rock before it is left out.</summary>
     private const int RockTries = 12;
 
@@ -230,7 +236,10 @@ public static class LevelGenerator
     /// Whether a match on these towers and rocks can end: every tower has a clear straight way (no third
     /// tower, no rock across it) to at least three others, and those ways join all the towers into one.
     /// </summary>
-    public static bool CanEnd(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles)
+    public static bool CanEnd(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles) =>
+        CanEnd(buildings, obstacles, MinWays);
+
+    private static bool CanEnd(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles, int minWays)
     {
         var n = buildings.Count;
         if (n < 2)
@@ -247,7 +256,7 @@ public static class LevelGenerator
                     degree[k]++;
                 }
         for (var i = 0; i < n; i++)
-            if (degree[i] < Math.Min(MinWays, n - 1))
+            if (degree[i] < Math.Min(minWays, n - 1))
                 return false;
         var head = 0;
         var tail = 0;
