@@ -204,8 +204,13 @@ public sealed class Transform
             // Most chains scale nowhere below their root: then the root's scale is the answer, with no product taken.
             var t = this;
             for (; t.parent is not null; t = t.parent)
+            {
                 if (!t.unitScale)
                     return ScaledChain();
+                // Identity levels from here up, the root among them: its scale is exactly one.
+                if (t.identity && t.IdentityChain())
+                    return Vector3.One;
+            }
             return t.localScaleValue;
         }
     }

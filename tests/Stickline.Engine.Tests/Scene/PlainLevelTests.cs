@@ -131,6 +131,7 @@ public class PlainLevelTests
         Assert.Equal(p, folder.transform.TransformPoint(p));
         Assert.Equal(p, folder.transform.InverseTransformPoint(p));
         _ = leaf.transform.TransformPoint(p);
+        Assert.Equal(Vector3.One, leaf.transform.lossyScale);
 
         switch (change)
         {
@@ -161,5 +162,9 @@ public class PlainLevelTests
             AssertSameBits(FullInverseTransformPoint(t, p), t.InverseTransformPoint(p), $"{change}: {t.name}.InverseTransformPoint");
         }
         Assert.NotEqual(p, folder.transform.TransformPoint(p));
+        var scale = Vector3.One;
+        for (var t = leaf.transform; t is not null; t = t.parent)
+            scale *= t.localScale;
+        Assert.Equal(scale, leaf.transform.lossyScale);
     }
 }
