@@ -28,6 +28,42 @@ public sealed class Transform
     private bool plainRotation = true;
     private bool unitScale = true;
 
+    // Plain, and at the origin of its parent (zeros of either sign): such a level maps a point that is
+    // plain as above to itself, bit for bit, both ways. Folders and lines mostly are.
+    private bool identity = true;
+
+    // Whether this level and every one above it is an identity level, as of the world's chain clock then:
+    // the clock moves whenever any level stops being one or any transform changes parent, so a cached yes
+    // holds until it moves (a cached no only costs the full walk).
+    private bool identityChain;
+    private long identityChainStamp = -1;
+
+    private void RecheckIdentity()
+    {
+        var was = identity;
+        identity = plainRotation && unitScale && localPositionValue.X == 0 && localPositionValue.Y == 0 && localPositionValue.Z == 0;
+        if (was && !identity)
+            world.chainClock++;
+    }
+
+    /// <summary>This level and all above it are identity levels (see <see cref="identity"/>).</summary>
+    private bool IdentityChain()
+    {
+        var clock = world.chainClock;
+        if (identityChainStamp == clock)
+            return identityChain;
+        var all = true;
+        for (var t = this; t is not null; t = t.parent)
+            if (!t.identity)
+            {
+                all = false;
+                break;
+            }
+        identityChain = all;
+        identityChainStamp = clock;
+        return all;
+    }
+
     /// <summary>The world's pose clock at this transform's last local change or reparenting.</summary>
     internal long version;
 
@@ -47,6 +83,7 @@ public sealed class Transform
     private void TouchParent()
     {
         Touch();
+        world.chainClock++;
         parentVersion = version;
         rotationVersion = version;
     }
@@ -86,6 +123,7 @@ public sealed class Transform
         set
         {
             localPositionValue = value;
+            RecheckIdentity();
             Touch();
         }
     }
@@ -97,6 +135,7 @@ public sealed class Transform
         {
             localRotationValue = Quaternion.Normalize(value);
             plainRotation = IsPlain(localRotationValue);
+            RecheckIdentity();
             Touch();
             rotationVersion = version;
         }
@@ -109,6 +148,7 @@ public sealed class Transform
         {
             localScaleValue = value;
             unitScale = IsOne(value);
+            RecheckIdentity();
             Touch();
         }
     }
@@ -157,7 +197,25 @@ public sealed class Transform
     }
 
     /// <summary>World scale along the object's own axes (exact for unrotated or uniform parents).</summary>
-    public Vector3 lossyScale => parent is null ? localScaleValue : unitScale ? parent.lossyScale : parent.lossyScale * localScaleValue;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            // Most chains scale nowhere below their root: then the root's scale is the answer, with no product taken.
+            var t = this;
+            for (; t.parent is not null; t = t.parent)
+            {
+                if (!t.unitScale)
+                    return ScaledChain();
+                // Identity levels from here up, the root among them: its scale is exactly one.
+                if (t.identity && t.IdentityChain())
+                    return Vector3.One;
+            }
+            return t.localScaleValue;
+        }
+    }
+
+    private Vector3 ScaledChain() => parent is null ? localScaleValue : unitScale ? parent.ScaledChain() : parent.ScaledChain() * localScaleValue;
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -165,14 +223,25 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 p)
     {
-        // Most levels of a tree (folders, lines) neither turn nor scale: their full form would give p itself.
-        var turned = plainRotation && unitScale && Plain(p) ? p : Vector3.Transform(p * localScaleValue, localRotationValue);
-        var inParent = localPositionValue + turned;
-        return parent is null ? inParent : parent.TransformPoint(inParent);
+        // Level by level up to the root, in a loop rather than a call per level.
+        for (var t = this; ; t = t.parent)
+        {
+            // The rest of the way is identity levels: each would give p back.
+            if (t.identity && Plain(p) && t.IdentityChain())
+                return p;
+            // Most levels of a tree (folders, lines) neither turn nor scale: their full form would give p itself.
+            var turned = t.plainRotation && t.unitScale && Plain(p) ? p : Vector3.Transform(p * t.localScaleValue, t.localRotationValue);
+            p = t.localPositionValue + turned;
+            if (t.parent is null)
+                return p;
+        }
     }
 
     public Vector3 InverseTransformPoint(Vector3 p)
     {
+        // Identity levels all the way up: each would give p back.
+        if (identity && Plain(p) && IdentityChain())
+            return p;
         var inParent = parent is null ? p : parent.InverseTransformPoint(p);
         var offset = inParent - localPositionValue;
         if (plainRotation && unitScale && Plain(offset))
@@ -286,6 +355,7 @@ public sealed class Transform
             rotation = worldRot;
             localScaleValue = newParent is null ? worldScale : Divide(worldScale, newParent.lossyScale);
             unitScale = IsOne(localScaleValue);
+            RecheckIdentity();
         }
         if (newParent is not null)
             gameObject.keepAcrossScenes = false;

@@ -36,6 +36,9 @@ public sealed class World : IDisposable
     internal int contactHooksVersion;
     // Stamps transform changes: a transform's version is the clock at its last change (physics syncs on it).
     internal long poseClock;
+
+    /// <summary>Moves when a transform changes parent or stops being an identity level (see Transform).</summary>
+    internal long chainClock;
     private int buildDepth;
     private int nextId;
     private bool objectsDirty;

@@ -409,12 +409,18 @@ public sealed class TweenManager
             else
                 t.Advance(dt);
         }
+        // Most tweens keep running: a slot is written only once one before it has gone.
         var kept = 0;
-        for (var i = 0; i < active.Count; i++)
+        var running = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(active);
+        for (var i = 0; i < running.Length; i++)
         {
-            var t = active[i];
+            var t = running[i];
             if (t.isActive)
-                active[kept++] = t;
+            {
+                if (kept != i)
+                    running[kept] = t;
+                kept++;
+            }
             else
                 t.tracked = false;
         }

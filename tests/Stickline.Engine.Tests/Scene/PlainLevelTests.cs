@@ -108,4 +108,63 @@ public class PlainLevelTests
         AssertSameBits(FullTransformPoint(child.transform, p), child.transform.TransformPoint(p), "reparented");
         AssertSameBits(FullInverseTransformPoint(child.transform, p), child.transform.InverseTransformPoint(p), "reparented inverse");
     }
+    [Theory]
+    [InlineData("move")]
+    [InlineData("turn")]
+    [InlineData("scale")]
+    [InlineData("reparent")]
+    [InlineData("back and away")]
+    public void A_chain_of_folders_at_the_origin_follows_a_change_above_it(string change)
+    {
+        using var world = new World();
+        var top = new GameObject(world, "top");
+        var middle = new GameObject(world, "middle", top.transform);
+        var folder = new GameObject(world, "folder", middle.transform);
+        var mover = new GameObject(world, "mover", folder.transform);
+        mover.transform.localPosition = new Vector3(-8.4f, 0.03f, -2.7f);
+        mover.transform.localEulerAngles = new Vector3(0, 161, 0);
+        var leaf = new GameObject(world, "leaf", mover.transform);
+        var other = new GameObject(world, "other");
+        other.transform.localPosition = new Vector3(3f, -1f, 0.5f);
+        var p = new Vector3(0.25f, 0.45f, -0.6f);
+        // Asked first while every level above the mover is at the origin.
+        Assert.Equal(p, folder.transform.TransformPoint(p));
+        Assert.Equal(p, folder.transform.InverseTransformPoint(p));
+        _ = leaf.transform.TransformPoint(p);
+        Assert.Equal(Vector3.One, leaf.transform.lossyScale);
+
+        switch (change)
+        {
+            case "move":
+                top.transform.localPosition = new Vector3(1f, 2f, 3f);
+                break;
+            case "turn":
+                middle.transform.localEulerAngles = new Vector3(0, 30, 0);
+                break;
+            case "scale":
+                middle.transform.localScale = new Vector3(2f, 1f, 2f);
+                break;
+            case "reparent":
+                top.transform.SetParent(other.transform, false);
+                break;
+            case "back and away":
+                middle.transform.localPosition = new Vector3(0f, 0f, 1f);
+                Assert.NotEqual(p, folder.transform.TransformPoint(p));
+                middle.transform.localPosition = Vector3.Zero;
+                Assert.Equal(p, folder.transform.TransformPoint(p));
+                middle.transform.localPosition = new Vector3(0f, -4f, 0f);
+                break;
+        }
+
+        foreach (var t in new[] { folder.transform, mover.transform, leaf.transform })
+        {
+            AssertSameBits(FullTransformPoint(t, p), t.TransformPoint(p), $"{change}: {t.name}.TransformPoint");
+            AssertSameBits(FullInverseTransformPoint(t, p), t.InverseTransformPoint(p), $"{change}: {t.name}.InverseTransformPoint");
+        }
+        Assert.NotEqual(p, folder.transform.TransformPoint(p));
+        var scale = Vector3.One;
+        for (var t = leaf.transform; t is not null; t = t.parent)
+            scale *= t.localScale;
+        Assert.Equal(scale, leaf.transform.lossyScale);
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Stickline.Engine;
 
 namespace Stickline.Game;
@@ -54,7 +56,7 @@ internal sealed class StickmanRig
 
     public void Run(float t)
     {
-        var pose = walk.At(t);
+        ref readonly var pose = ref walk.At(t);
         // What a walk keeps still (the root upright, a body that does not sway, the ball's place) is set
         // only when a fall moved it: setting it again would mark the contact box's pose as changed.
         if (!Holds(root.localPosition, Vector3.Zero))
@@ -146,16 +148,18 @@ internal sealed class WalkPoses
     }
 
     /// <summary>The pose at <paramref name="t"/> seconds into the walk (the same bits of t, the same pose).</summary>
-    public WalkPose At(float t)
+    /// <remarks>The pose is read in place (a crowd reads one a frame each): good until the next call.</remarks>
+    public ref readonly WalkPose At(float t)
     {
         var key = BitConverter.SingleToInt32Bits(t);
-        if (byTime.TryGetValue(key, out var pose))
-            return pose;
-        pose = Compute(t);
+        ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(byTime, key);
+        if (!Unsafe.IsNullRef(ref kept))
+            return ref kept;
+        var pose = Compute(t);
         if (byTime.Count >= MaxKept)
             byTime.Clear();
         byTime.Add(key, pose);
-        return pose;
+        return ref CollectionsMarshal.GetValueRefOrNullRef(byTime, key);
     }
 
     private WalkPose Compute(float t)
