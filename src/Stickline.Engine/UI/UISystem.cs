@@ -194,7 +194,13 @@ public sealed class UISystem
             return;
         b.isHovered = b == overButton && b.interactable;
         b.isPressed = b == pressed && held;
-        if ((b.isHovered || b.isPressed) && !lit.Contains(b))
+        if (b.isHovered || b.isPressed)
+            KeepLit(b);
+    }
+
+    private void KeepLit(Button b)
+    {
+        if (!lit.Contains(b))
             lit.Add(b);
     }
 
@@ -272,8 +278,7 @@ public sealed class UISystem
             if (pressed is not null)
             {
                 pressed.isPressed = true;
-                if (!lit.Contains(pressed))
-                    lit.Add(pressed);
+                KeepLit(pressed);
                 foreach (var a in pressed.onPointerDown.ToArray())
                     a();
             }
