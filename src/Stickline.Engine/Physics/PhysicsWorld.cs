@@ -204,11 +204,13 @@ public sealed class PhysicsWorld
             p.inSimulation = live;
             if (live)
             {
+                // The owner's state as its collider holds it: the owner itself is not fetched.
+                var collider = p.collider;
                 if (forContacts)
-                    p.hooks = p.owner.contactHooks;
-                var layer = p.owner.layer & 31;
-                var channel = p.collider.contactChannel;
-                var side = p.collider.contactSide;
+                    p.hooks = collider.ownerHooks;
+                var layer = collider.ownerLayer & 31;
+                var channel = collider.contactChannel;
+                var side = collider.contactSide;
                 if (p.inTree && (p.layer != layer || p.channel != channel || p.side != side || p.rulesVersion != layerRulesVersion))
                 {
                     // Its candidate pairs were chosen by the old rule: chosen again.
