@@ -135,10 +135,32 @@ internal static class Matches
     }
 
     /// <summary>
-    /// A headless match as the command line plays it (autoplayer on the player's side), timed from the
-    /// first frame of the match to the last: game seconds per wall second.
+    /// A headless match as the command line plays it (autoplayer on the player's side): game seconds per
+    /// wall second. The first match of the process also pays for start-up (its methods are compiled at their
+    /// first call); it is reported apart, and the same match played again is the figure.
     /// </summary>
     public static void Headless(int level, int seconds)
+    {
+        var cold = PlayHeadless(level, seconds);
+        var warm = PlayHeadless(level, seconds);
+        if (warm.digest != cold.digest)
+            throw new InvalidOperationException("The same headless match ended in another state when played again.");
+        Report($"headless_level{level}_cold_wall_s", cold.wall, "s");
+        Report($"headless_level{level}_cold_jit_ms", cold.jitMs, "ms");
+        Report($"headless_level{level}_cold_jit_methods", cold.jitMethods, "methods");
+        Report("headless_cold_speed_x", cold.frames / 60.0 / cold.wall, "x");
+        Report($"headless_level{level}_wall_s", warm.wall, "s");
+        Report($"headless_level{level}_frame_mean_ms", warm.wall * 1000 / warm.frames, "ms");
+        Report($"headless_level{level}_most_stickmen", warm.most, "stickmen");
+        Report($"headless_level{level}_alloc_bytes_per_frame", warm.allocated / (double)warm.frames, "B");
+        Report($"headless_level{level}_jit_ms", warm.jitMs, "ms");
+        Console.WriteLine($"headless_level{level}_state_digest: {warm.digest}");
+        Report("headless_speed_x", warm.frames / 60.0 / warm.wall, "x");
+        if (warm.cpu > 0)
+            Report("headless_speed_cpu_x", warm.frames / 60.0 / (warm.cpu / 1000), "x");
+    }
+
+    private static (int frames, double wall, double cpu, long allocated, int most, double jitMs, long jitMethods, string digest) PlayHeadless(int level, int seconds)
     {
         var w = new World(seed: 0, host: BenchHost.Services);
         using var scope = w.Enter();
@@ -177,15 +199,7 @@ internal static class Matches
         }
         jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime;
         jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
-        Report($"headless_level{level}_wall_s", wall, "s");
-        Report($"headless_level{level}_frame_mean_ms", wall * 1000 / frames, "ms");
-        Report($"headless_level{level}_most_stickmen", most, "stickmen");
-        Report($"headless_level{level}_alloc_bytes_per_frame", allocated / (double)frames, "B");
-        Report($"headless_level{level}_jit_ms", jitTime.TotalMilliseconds, "ms");
-        Report($"headless_level{level}_jit_methods", jitMethods, "methods");
-        Report("headless_speed_x", frames / 60.0 / wall, "x");
-        if (cpu > 0)
-            Report("headless_speed_cpu_x", frames / 60.0 / (cpu / 1000), "x");
+        return (frames, wall, cpu, allocated, most, jitTime.TotalMilliseconds, jitMethods, StateDigest.Of(w));
     }
 
     private static double Percentile(double[] values, double p)
