@@ -29,13 +29,13 @@ public static class Program
             }
         }
 
-        // STICKLINE_BENCH_ONLY=boxes|sim|headless runs one part (while working on it).
+        // STICKLINE_BENCH_ONLY=boxes|sim|headless runs one part (while working on it); sim2000 or sim4000 one crowd.
         var only = Environment.GetEnvironmentVariable("STICKLINE_BENCH_ONLY");
         if (only is null or "boxes")
             foreach (var n in new[] { 1_000, 5_000 })
                 MovingTriggerBoxes(n);
-        if (only is "sim2000")
-            Matches.Stress(2_000);
+        if (only is "sim2000" or "sim4000")
+            Matches.Stress(only is "sim2000" ? 2_000 : 4_000);
         if (only is null or "sim")
         {
             var sim2000 = Matches.Stress(2_000);

@@ -258,7 +258,8 @@ public class LevelsAndEnvironmentTests
         var early = LevelGenerator.Generate(11);
         Assert.True(a.buildings.Count(x => IsOpponent(x.faction)) >= early.buildings.Count(x => IsOpponent(x.faction)));
         Assert.True(a.buildings.Count > early.buildings.Count);
-        Assert.NotEmpty(a.obstacles);
+        // Rocks still stand on the later maps, where they leave every front open.
+        Assert.True(Enumerable.Range(31, 100).Count(n => LevelGenerator.Generate(n).obstacles.Count > 0) >= 25);
     }
 
     [Fact]
@@ -328,6 +329,42 @@ public class LevelsAndEnvironmentTests
                     queue.Enqueue(b);
                 }
         Assert.Equal(towers.Count, reached.Count);
+    }
+
+    [Fact]
+    public void No_generated_field_past_the_hand_made_ones_has_a_front_a_few_towers_can_hold_for_good()
+    {
+        foreach (var n in Enumerable.Range(LevelGenerator.LastHandMadeLevel + 1, 400).Concat(new[] { 1000, 50_000, int.MaxValue }))
+        {
+            var data = LevelGenerator.Generate(n);
+            Assert.True(LevelGenerator.FrontsOpen(data.buildings, data.obstacles), $"level {n}");
+        }
+    }
+
+    private static BuildingData Tower(string name, float x, float z, FactionType faction) =>
+        new(name, new System.Numerics.Vector2(x, z), faction, 10, 40, BuildingStyle.Square, AiOpponentDifficulty.Hard, 1, 1.3f);
+
+    public static TheoryData<string, bool> Fronts => new()
+    {
+        // Both of the player's towers see the last one.
+        { "P1 -2 5 P; P2 2 5 P; E1 0 -5 E", true },
+        // A neutral tower in the middle shades the far one: once the player holds it, the far tower
+        // has a single tower to face and holds it off for good.
+        { "P1 -2 5 P; P2 2 5 P; N1 0 0 N; E1 0 -5 E", false },
+        // Spread out, three on the player's side reach the far tower whichever way the middle goes.
+        { "P1 -3 5 P; P2 3 5 P; N1 0 2 N; E1 0 -5 E", true },
+        // The two far towers stand behind the middle one: once the player holds it, each sees only two.
+        { "P1 -2 6 P; P2 2 6 P; E1 0 1 E; E2 -2 -6 E; E3 2 -6 E", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fronts))]
+    public void A_front_gives_way_only_where_a_tower_beyond_it_can_be_struck_from_three_towers(string field, bool open)
+    {
+        var towers = field.Split("; ").Select(t => t.Split(' ')).Select(f => Tower(f[0],
+            float.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture),
+            f[3] switch { "P" => FactionType.Player, "N" => FactionType.Neutral, _ => FactionType.OpponentRed })).ToList();
+        Assert.Equal(open, LevelGenerator.FrontsOpen(towers, new List<BoxData>()));
     }
 }
 

@@ -68,7 +68,8 @@ public sealed class Animator : Component
         for (var i = 0; i < all.Count; i++)
         {
             var a = all[i];
-            if (!a.enabled || a.destroyed || a.gameObject.IsDestroyed || !a.gameObject.activeInHierarchy)
+            // The owner's state as the component holds it: one object fewer to fetch per figure.
+            if (!a.enabledInternal || a.destroyed || !a.ownerLive)
                 continue;
             a.stateTime += dt * a.speed;
             a.Pose();

@@ -81,8 +81,8 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
         order = ((long)owner.Id << 32) | sequence;
     }
 
-    /// <summary>The collider's <see cref="Collider.IsInSimulation"/>, read through the proxy's own owner (a collider's object never changes).</summary>
-    internal bool Live => collider.enabledInternal && !collider.destroyed && owner.activeInHierarchy && !owner.IsDestroyed;
+    /// <summary>The collider's <see cref="Collider.IsInSimulation"/>, from what the collider holds of its owner.</summary>
+    internal bool Live => collider.enabledInternal && !collider.destroyed && collider.ownerLive;
 
     public int NodePtr { get; set; } = DynamicTree.NullNode;
 

@@ -17,6 +17,11 @@ public abstract class Collider : Component
         }
     }
 
+    // The owner's layer and contact calls, kept here by the owner on every change of either: a sync of a
+    // crowd's colliders then reads the colliders alone.
+    internal int ownerLayer;
+    internal ContactHooks ownerHooks;
+
     private int contactChannelValue;
     private int contactSideValue;
 

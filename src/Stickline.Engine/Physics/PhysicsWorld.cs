@@ -204,11 +204,13 @@ public sealed class PhysicsWorld
             p.inSimulation = live;
             if (live)
             {
+                // The owner's state as its collider holds it: the owner itself is not fetched.
+                var collider = p.collider;
                 if (forContacts)
-                    p.hooks = p.owner.contactHooks;
-                var layer = p.owner.layer & 31;
-                var channel = p.collider.contactChannel;
-                var side = p.collider.contactSide;
+                    p.hooks = collider.ownerHooks;
+                var layer = collider.ownerLayer & 31;
+                var channel = collider.contactChannel;
+                var side = collider.contactSide;
                 if (p.inTree && (p.layer != layer || p.channel != channel || p.side != side || p.rulesVersion != layerRulesVersion))
                 {
                     // Its candidate pairs were chosen by the old rule: chosen again.
@@ -545,12 +547,13 @@ public sealed class PhysicsWorld
     /// the object is gone or inactive. The array is the object's snapshot: handlers that add components
     /// see this call end as it began.
     /// </summary>
-    private static Component[]? Receivers(GameObject go, ContactHooks hook) =>
-        (go.contactHooks & hook) == 0 || go.IsDestroyed || !go.activeInHierarchy ? null : go.ContactReceivers;
+    /// <remarks>Asked of the collider, which holds its object's state: an object that does not answer is not fetched.</remarks>
+    private static Component[]? Receivers(BoxCollider self, ContactHooks hook) =>
+        (self.ownerHooks & hook) == 0 || !self.ownerLive ? null : self.gameObject.ContactReceivers;
 
     private static void SendTrigger(BoxCollider self, BoxCollider other, ContactKind kind, ContactHooks hook)
     {
-        if (Receivers(self.gameObject, hook) is not { } receivers)
+        if (Receivers(self, hook) is not { } receivers)
             return;
         // The object was just seen active: until a handler runs, each component needs only its own flags.
         var called = false;
@@ -573,7 +576,7 @@ public sealed class PhysicsWorld
 
     private static void SendCollision(BoxCollider self, BoxProxy other)
     {
-        if (Receivers(self.gameObject, ContactHooks.CollisionEnter) is not { } receivers)
+        if (Receivers(self, ContactHooks.CollisionEnter) is not { } receivers)
             return;
         var collision = other.collision ??= new Collision(other.collider);
         foreach (var c in receivers)

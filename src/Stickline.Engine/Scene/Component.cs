@@ -30,6 +30,9 @@ public abstract class Component
     internal bool queuedForStart;
     internal bool destroyed;
     internal bool destroyPending;
+    // The owner is active in the hierarchy and not destroyed, kept here by the owner on every change of
+    // either: a crowd's per-frame walks (animators) then read only the component.
+    internal bool ownerLive;
 
     internal GameObject? gameObjectOrNull => owner;
 
@@ -88,7 +91,11 @@ public abstract class Component
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [parameter])?.DeclaringType != typeof(Component);
     }
 
-    internal void Bind(GameObject go) => owner = go;
+    internal void Bind(GameObject go)
+    {
+        owner = go;
+        ownerLive = go.activeInHierarchy && !go.IsDestroyed;
+    }
 
     internal void RunAwake()
     {

@@ -46,7 +46,17 @@ public sealed class GameObject
     public int Id { get; }
     public string name;
     public string tag = "Untagged";
-    public int layer;
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            layerValue = value;
+            TellColliders();
+        }
+    }
+
+    private int layerValue;
     public Transform transform { get; }
 
     /// <summary>True from the end of the frame in which the object was destroyed.</summary>
@@ -70,12 +80,21 @@ public sealed class GameObject
         if (value == hierarchyActiveValue)
             return;
         hierarchyActiveValue = value;
+        TellComponents();
         var children = transform.children;
         for (var i = 0; i < children.Count; i++)
             children[i].gameObject.RefreshHierarchyActive();
     }
 
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Hands the components whether this object is active and not destroyed, after a change of either.</summary>
+    internal void TellComponents()
+    {
+        var live = hierarchyActiveValue && !IsDestroyed;
+        foreach (var c in components)
+            c.ownerLive = live;
+    }
 
     public void SetActive(bool value)
     {
@@ -217,6 +236,7 @@ public sealed class GameObject
             contactHooks |= c.Hooks;
             world.contactHooksVersion++;
         }
+        TellColliders();
         world.RegisterComponent(c);
         if (UIParts.IsLayoutPart(c))
         {
@@ -281,6 +301,18 @@ public sealed class GameObject
         contactHooks = ContactHooks.None;
         foreach (var left in components)
             contactHooks |= left.Hooks;
+        TellColliders();
+    }
+
+    /// <summary>Hands the colliders here the layer and the contact calls, after a change of either.</summary>
+    private void TellColliders()
+    {
+        foreach (var c in components)
+            if (c is Collider col)
+            {
+                col.ownerLayer = layerValue;
+                col.ownerHooks = contactHooks;
+            }
     }
 
     public T? GetComponent<T>() where T : class

@@ -39,6 +39,9 @@ public sealed class World : IDisposable
 
     /// <summary>Moves when a transform changes parent or stops being an identity level (see Transform).</summary>
     internal long chainClock;
+
+    /// <summary>Objects destroyed so far: a tween that saw its target alive at a count knows it still is.</summary>
+    internal long destroyedObjects;
     private int buildDepth;
     private int nextId;
     private bool objectsDirty;
@@ -372,6 +375,8 @@ public sealed class World : IDisposable
         Tweens.KillAll(go);
         Physics.Forget(go);
         go.IsDestroyed = true;
+        destroyedObjects++;
+        go.TellComponents();
         if (MainCamera is not null && MainCamera.gameObject == go)
             MainCamera = null;
     }

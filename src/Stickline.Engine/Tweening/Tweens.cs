@@ -45,6 +45,7 @@ public abstract class Tween
     protected Tween(GameObject? target, float duration)
     {
         this.target = target;
+        targetWorld = target?.world;
         this.duration = Math.Max(0, duration);
     }
 
@@ -95,12 +96,28 @@ public abstract class Tween
         isActive = false;
     }
 
+    // The target's world, and its count of destroyed objects when the target was last seen alive: while
+    // the count stays there the target still lives, so a crowd's walks need not look at their objects.
+    private readonly World? targetWorld;
+    private long targetAliveAt = -1;
+
+    private protected bool TargetDestroyed()
+    {
+        var go = target;
+        if (go is null || targetAliveAt == targetWorld!.destroyedObjects)
+            return false;
+        if (go.IsDestroyed)
+            return true;
+        targetAliveAt = targetWorld.destroyedObjects;
+        return false;
+    }
+
     /// <summary>Advances by <paramref name="dt"/>; returns the time left over past the end.</summary>
     internal float Advance(float dt)
     {
         if (!isActive || isPaused)
             return 0;
-        if (target is not null && target.IsDestroyed)
+        if (TargetDestroyed())
         {
             isActive = false;
             return 0;
@@ -178,7 +195,7 @@ public sealed class MoveTween : Tween
 
     protected override void Apply(float f)
     {
-        if (!t.gameObject.IsDestroyed)
+        if (!TargetDestroyed())
             t.position = Vector3.Lerp(from, to, f);
     }
 }
@@ -200,7 +217,7 @@ public sealed class RotateTween : Tween
 
     protected override void Apply(float f)
     {
-        if (!t.gameObject.IsDestroyed)
+        if (!TargetDestroyed())
             t.rotation = Quaternion.Slerp(from, to, f);
     }
 }
@@ -222,7 +239,7 @@ public sealed class ScaleTween : Tween
 
     protected override void Apply(float f)
     {
-        if (!t.gameObject.IsDestroyed)
+        if (!TargetDestroyed())
             t.localScale = Vector3.Lerp(from, to, f);
     }
 }
@@ -324,7 +341,7 @@ public sealed class Sequence : Tween
     {
         if (!isActive || isPaused)
             return;
-        if (target is not null && target.IsDestroyed)
+        if (TargetDestroyed())
         {
             Kill();
             return;

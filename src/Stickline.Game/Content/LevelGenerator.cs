@@ -103,8 +103,9 @@ public static class LevelGenerator
     /// <summary>
     /// The maps past the hand-made levels: a slow rise to the plateau, and only fields a match can finish.
     /// Towers keep their distance (no fallback onto a taken spot), every tower has a clear straight way
-    /// to at least four others and every tower can be reached from every other through such ways; a
-    /// field that misses this is drawn again, with a neutral tower fewer after every few tries.
+    /// to at least four others, every tower can be reached from every other through such ways, and no
+    /// front can be held for good (<see cref="FrontsOpen"/>); a field that misses this is drawn again,
+    /// with a neutral tower fewer after every few tries.
     /// </summary>
     private static LevelData GenerateLate(int level)
     {
@@ -166,7 +167,7 @@ public static class LevelGenerator
                     return false;
                 buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), p, FactionType.Neutral, life, 40, Style(), difficulty));
             }
-            return CanEnd(buildings, NoObstacles, LateWays);
+            return CanEnd(buildings, NoObstacles, LateWays) && FrontsOpen(buildings, NoObstacles);
         }
 
         var neutralTowers = 6;
@@ -182,7 +183,7 @@ public static class LevelGenerator
                 if (!TrySpot(-half.Y * 0.5f, half.Y * 0.5f, out var p, RockSpacing))
                     break;
                 obstacles.Add(new BoxData(p, new Vector2(1.2f + rng.NextSingle(), 0.8f), rng.Next(0, 180)));
-                if (CanEnd(buildings, obstacles, LateWays))
+                if (CanEnd(buildings, obstacles, LateWays) && FrontsOpen(buildings, obstacles))
                     break;
                 obstacles.RemoveAt(obstacles.Count - 1);
                 taken.RemoveAt(taken.Count - 1);
@@ -223,8 +224,14 @@ public static class LevelGenerator
     /// <summary>Spots tried for each rock before it is left out.</summary>
     private const int RockTries = 12;
 
-    /// <summary>Fields drawn with one number of neutral towers before one fewer is tried.</summary>
-    private const int FieldTries = 25;
+    /// <summary>
+    /// Fields drawn with one number of neutral towers before one fewer is tried: enough that the open
+    /// fronts cost the later maps no neutral towers on the whole.
+    /// </summary>
+    private const int FieldTries = 60;
+
+    /// <summary>Towers on the player's side that must reach one tower beyond a front for it to give way.</summary>
+    private const int FrontStrikers = 3;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
@@ -273,6 +280,74 @@ public static class LevelGenerator
                 }
         }
         return tail == n;
+    }
+
+    /// <summary>
+    /// Whether no front of the field can be held for good: wherever the towers are split between the
+    /// player's side and the far side, some tower on the far side has clear ways to three towers on the
+    /// player's side (to all of them while it holds fewer). Checked at every depth down the field (the
+    /// towers nearest the player's end on its side, at least two on each) and for every way of sharing the neutral towers
+    /// (the player's towers on its side, the opponents' on the other). A tower that only one or two can
+    /// reach holds them off with its own lines meeting theirs and a full tower feeding it from behind,
+    /// and the match stands still.
+    /// </summary>
+    public static bool FrontsOpen(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles)
+    {
+        var n = buildings.Count;
+        if (n < 2)
+            return true;
+        Span<bool> near = n <= 64 ? stackalloc bool[n] : new bool[n];
+        // Down the field: the player's end is at the top.
+        var order = Enumerable.Range(0, n).OrderByDescending(i => buildings[i].position.Y).ToArray();
+        for (var depth = 2; depth < n - 1; depth++)
+        {
+            near.Clear();
+            for (var i = 0; i < depth; i++)
+                near[order[i]] = true;
+            if (!Breaks(buildings, obstacles, near))
+                return false;
+        }
+        // Every sharing of the neutral towers.
+        var neutrals = new List<int>();
+        for (var i = 0; i < n; i++)
+            if (buildings[i].faction == FactionType.Neutral)
+                neutrals.Add(i);
+        // Beyond a few the sharings are too many to go through, and the depths have to do.
+        for (var mask = 0; neutrals.Count <= 16 && mask < 1 << neutrals.Count; mask++)
+        {
+            for (var i = 0; i < n; i++)
+                near[i] = buildings[i].faction == FactionType.Player;
+            for (var j = 0; j < neutrals.Count; j++)
+                near[neutrals[j]] = (mask >> j & 1) != 0;
+            if (!Breaks(buildings, obstacles, near))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Some tower off the near side has clear ways to enough towers of it.</summary>
+    private static bool Breaks(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles, ReadOnlySpan<bool> near)
+    {
+        var n = buildings.Count;
+        var count = 0;
+        for (var i = 0; i < n; i++)
+            if (near[i])
+                count++;
+        if (count == 0 || count == n)
+            return true;
+        var need = Math.Min(FrontStrikers, count);
+        for (var t = 0; t < n; t++)
+        {
+            if (near[t])
+                continue;
+            var ways = 0;
+            for (var q = 0; q < n && ways < need; q++)
+                if (near[q] && Clear(buildings, obstacles, t, q))
+                    ways++;
+            if (ways >= need)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>No third tower and no rock stands on the straight way between towers i and k.</summary>

@@ -40,10 +40,11 @@ public sealed class TargetHighlight
 
     public void Stay(Collider other)
     {
-        if (!other.CompareTag(Tags.TargetSprite))
-            return;
+        // The drag first: without one nothing here applies, and the crowd of stickmen inside a tower is not looked at.
         var gm = GameManager.InstanceOrNull;
         if (gm?.currentSelectedBuilding is not { } origin || gm.currentPathLine is not { } path)
+            return;
+        if (!other.CompareTag(Tags.TargetSprite))
             return;
         if (string.Equals(b.name, origin.name, StringComparison.Ordinal))
             return;

@@ -21,6 +21,32 @@ public sealed class RegistryOrderTests
     }
 
     [Fact]
+    public void Animators_pose_only_while_their_object_is_active_and_not_destroyed()
+    {
+        var w = new World(seed: 1);
+        using var _ = w.Enter();
+        var posed = 0;
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.transform);
+        child.AddComponent<Animator>().AddState("Idle", (_, _) => posed++);
+        w.Step(1f / 60);
+        Assert.Equal(1, posed);
+        parent.SetActive(false);
+        w.Step(1f / 60);
+        Assert.Equal(1, posed);
+        parent.SetActive(true);
+        w.Step(1f / 60);
+        Assert.Equal(2, posed);
+        child.transform.SetParent(null);
+        parent.SetActive(false);
+        w.Step(1f / 60);
+        Assert.Equal(3, posed);
+        GameObject.Destroy(child);
+        w.StepFrames(3, 1f / 60);
+        Assert.Equal(4, posed);
+    }
+
+    [Fact]
     public void Layout_finds_canvases_on_active_objects_only()
     {
         var w = new World(seed: 1);

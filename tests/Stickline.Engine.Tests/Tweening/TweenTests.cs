@@ -213,4 +213,33 @@ public class TweenTests
         Assert.Equal(midway ? 1 : 2, done);
         Assert.Equal(0, w.Tweens.ActiveCount);
     }
+
+    [Theory]
+    [InlineData(false)] // the sequence started again
+    [InlineData(true)]  // its move finished at once
+    public void A_tween_whose_object_went_after_it_was_seen_alive_neither_moves_it_nor_completes(bool finishMove)
+    {
+        var w = new World(1);
+        using var _ = w.Enter();
+        var go = new GameObject("walker");
+        var move = w.Tweens.Move(go.transform, new Vector3(6, 0, 0), 1f);
+        var seq = w.Tweens.Sequence(go).Append(move);
+        var done = 0;
+        seq.OnComplete(() => done++);
+        w.StepSeconds(0.5f);
+        Assert.True(go.transform.position.X > 0);
+        // The frame of the destroy still moves it: the object goes at its end.
+        GameObject.Destroy(go);
+        w.Step(1f / 60);
+        Assert.True(go.IsDestroyed);
+        var at = go.transform.position;
+        if (finishMove)
+            move.Kill(complete: true);
+        else
+            seq.Restart();
+        w.StepSeconds(1.5f);
+        Assert.Equal(at, go.transform.position);
+        Assert.Equal(0, done);
+        Assert.False(seq.isActive);
+    }
 }
