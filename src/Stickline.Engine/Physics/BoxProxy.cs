@@ -81,9 +81,6 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
         order = ((long)owner.Id << 32) | sequence;
     }
 
-    /// <summary>The collider's <see cref="Collider.IsInSimulation"/>, from what the collider holds of its owner.</summary>
-    internal bool Live => collider.enabledInternal && !collider.destroyed && collider.ownerLive;
-
     public int NodePtr { get; set; } = DynamicTree.NullNode;
 
     public int SetIndex { get; set; } = -1;
@@ -147,11 +144,8 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
         poseStamp = clock;
         takenSize = collider.size;
         takenCenter = collider.center;
-        // As the collider's GetWorldBox, through the transform held here.
-        var t = transform;
-        var c = t.TransformPoint(takenCenter);
-        var r = t.rotation;
-        var h = Vector3.Abs(takenSize * t.lossyScale) * 0.5f;
+        // Through the transform held here, not the collider's object.
+        BoxCollider.WorldBox(transform, takenCenter, takenSize, out var c, out var r, out var h);
         var p = new JVector(c.X, c.Y, c.Z);
         position = p;
         orientation = new JQuaternion(r.X, r.Y, r.Z, r.W);

@@ -55,7 +55,8 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>Takes part in physics this step: live, enabled and on an active object.</summary>
-    public bool IsInSimulation => isActiveAndEnabled && !gameObject.IsDestroyed;
+    /// <remarks>From what the collider holds of its owner: a sync of thousands of colliders fetches no object.</remarks>
+    public bool IsInSimulation => enabledInternal && !destroyed && ownerLive;
 }
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
@@ -87,13 +88,15 @@ public sealed class BoxCollider : Collider
     internal BoxProxy? proxy;
 
     /// <summary>World centre, rotation and half extents (scale applied) of the box.</summary>
-    public void GetWorldBox(out Vector3 worldCenter, out Quaternion worldRotation, out Vector3 halfExtents)
+    public void GetWorldBox(out Vector3 worldCenter, out Quaternion worldRotation, out Vector3 halfExtents) =>
+        WorldBox(transform, center, size, out worldCenter, out worldRotation, out halfExtents);
+
+    /// <summary>The world box of a box of <paramref name="size"/> around <paramref name="center"/> under <paramref name="t"/>.</summary>
+    internal static void WorldBox(Transform t, Vector3 center, Vector3 size, out Vector3 worldCenter, out Quaternion worldRotation, out Vector3 halfExtents)
     {
-        var t = transform;
         worldCenter = t.TransformPoint(center);
         worldRotation = t.rotation;
-        var s = t.lossyScale;
-        halfExtents = Vector3.Abs(size * s) * 0.5f;
+        halfExtents = Vector3.Abs(size * t.lossyScale) * 0.5f;
     }
 }
 

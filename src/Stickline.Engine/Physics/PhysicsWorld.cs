@@ -200,7 +200,7 @@ public sealed class PhysicsWorld
         simulated.Clear();
         foreach (var p in proxies)
         {
-            var live = p.Live;
+            var live = p.collider.IsInSimulation;
             p.inSimulation = live;
             if (live)
             {
