@@ -12,6 +12,8 @@ internal static class StateDigest
 {
     public static string Of(World w)
     {
+        // The poses as a drawn frame shows them: the walk's are worked out only for drawing.
+        w.PoseForDrawing();
         var h = new Hasher();
         foreach (var go in w.Objects)
         {

@@ -185,8 +185,10 @@ public class StickmanTemplateTests
     private static StickmanController Stickman(GameObject wrapper) => wrapper.GetComponent<ParentOfStrickMan>()!.stickman!;
 
     /// <summary>Local position and rotation of every object under the figure, in tree order.</summary>
+    /// <summary>The figure's pose as a drawn frame shows it.</summary>
     private static List<(Vector3, Quaternion)> Pose(Transform figure)
     {
+        figure.gameObject.world.PoseForDrawing();
         var list = new List<(Vector3, Quaternion)>();
         Walk(figure);
         return list;

@@ -166,6 +166,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Draw(World world)
     {
+        world.PoseForDrawing();
         var camera = world.MainCamera;
         lastBackground = camera is not null ? ToRl(camera.backgroundColor) : new RlColor(30, 34, 44, 255);
         Raylib.ClearBackground(lastBackground);

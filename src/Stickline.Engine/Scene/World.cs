@@ -179,6 +179,16 @@ public sealed class World : IDisposable
         EndOfFrame();
     }
 
+    /// <summary>
+    /// Brings the poses that are worked out only for drawing up to date (drawn-only animator states): the
+    /// renderer calls it before it reads the scene, and so does anything else that reads those transforms.
+    /// </summary>
+    public void PoseForDrawing()
+    {
+        using var scope = Enter();
+        Animator.PosePending(this);
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames of a fixed delta.</summary>
     public void StepFrames(int frames, float deltaTime = 1f / 60f)
     {

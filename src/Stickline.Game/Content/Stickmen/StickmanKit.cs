@@ -168,7 +168,9 @@ internal sealed class StickmanKit
         Controller.shield = BuildShield();
         Controller.weapon = BuildSword();
         var rig = new StickmanRig(Root, Body, ArmL, ArmR, LegL, LegR, gait, rolling);
-        Animator.AddState("Run", rig.RunClip, Triggers.Run, isDefault: true);
+        // The walk swings only what is drawn (the contact box sits above it, and the trigger's own pose
+        // puts a fallen root back up at once), so it is posed when a frame is drawn, not every step.
+        Animator.AddState("Run", rig.RunClip, Triggers.Run, isDefault: true, drawnOnly: true);
         Animator.AddState("Die", rig.DieClip, Triggers.Die);
         rig.Run(0);
         return Wrapper;
