@@ -11,9 +11,11 @@ namespace Stickline.Game;
 /// attack the weakest tower it can reach, least fed by its side, keeping all its towers on one target
 /// where it can (the last tower to take whatever its life); with nothing to strike, feed an own tower
 /// in a fight. When it has held no more towers than before for <see cref="stallAfter"/> seconds it stops
-/// waiting for life to match and gathers every tower that can reach one target on it, so a match
-/// never stands still; later it gives up even lines in a duel for that, and taps the power buttons. It
-/// reads only what the field shows: lives, icons, lines and buttons.
+/// waiting for life to match and gathers every tower that can reach one target on it; later it gives up
+/// even lines in a duel for that, and taps the power buttons. After <see cref="stakeAllAfter"/> seconds
+/// without progress it stakes everything on the target the streams favour, so that a match never stands
+/// still for good: it is won or lost. It reads only what the field shows: lives, icons, lines, the
+/// pace of the streams and the buttons.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -37,6 +39,12 @@ public sealed class Autoplayer : Component
 
     /// <summary>Seconds without holding more towers after which it taps a power button, and the least time between two taps.</summary>
     public float powersAfter = 40f;
+
+    /// <summary>
+    /// Seconds without holding more towers after which every tower is staked on one strike: by then the
+    /// far side has set its lines for good, and waiting longer only keeps the match standing.
+    /// </summary>
+    public float stakeAllAfter = 180f;
 
     // Long swipes first; shorter ones fit between lines that leave a tower at a narrow angle.
     private static readonly (float half, float clearance)[] SwipeSizes = { (1.1f, 0.65f), (0.6f, 0.35f), (0.35f, 0.2f) };
@@ -108,6 +116,8 @@ public sealed class Autoplayer : Component
         towers.AddRange(gm.levelGame.Buildings());
         NoteOwners(towers, now);
         var stalled = now - lastChange > stallAfter;
+        if (now - lastChange > stakeAllAfter && (TapPower(now) || StakeAll(gm, towers, now)))
+            return;
         if (TakeBackIdleLine(gm, towers, now, stalled))
             return;
         if (Reinforce(gm, towers, now))
@@ -322,6 +332,93 @@ public sealed class Autoplayer : Component
                 }
         }
         return false;
+    }
+
+    /// <summary>
+    /// A match that has stood still for good: every tower that can reach the target the streams favour
+    /// sends to it, and every other line is taken back, feeding and duelling ones too, so that the towers
+    /// out of reach grow instead. Either the strike goes through or the far side breaks it, lays new lines
+    /// and the match moves: it ends one way or the other.
+    /// </summary>
+    private bool StakeAll(GameManager gm, List<BuildingController> towers, float now)
+    {
+        if (focus is { } f && (!IsHostile(f) || now > focusUntil))
+            focus = null;
+        if (focus is null)
+        {
+            focus = Strongest(gm, towers);
+            focusUntil = now + stallAfter;
+        }
+        if (focus is not { } aim)
+            return false;
+        foreach (var origin in towers)
+            if (CanSend(origin) && !HasLine(origin, aim) && TryDrag(gm, origin, aim, now))
+                return true;
+        foreach (var origin in towers)
+        {
+            if (origin.type != FactionType.Player)
+                continue;
+            foreach (var line in origin.createdLines)
+                if (line.IsLive() && line.lineTarget is { } other && other != aim && TakeBack(gm, towers, origin, other, now))
+                    return true;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The hostile tower the gathering would take soonest: what every own tower that can reach it would
+    /// bring, less the stream it sends back along the same way and what its own side feeds it, against its
+    /// life. With none that would fall, the one that gains life slowest.
+    /// </summary>
+    private BuildingController? Strongest(GameManager gm, List<BuildingController> towers)
+    {
+        BuildingController? best = null;
+        var bestTime = float.PositiveInfinity;
+        var bestNet = float.NegativeInfinity;
+        foreach (var target in towers)
+        {
+            if (!IsHostile(target))
+                continue;
+            var brought = 0f;
+            var reachers = 0;
+            foreach (var o in towers)
+            {
+                if (o.type != FactionType.Player || !(o.life > 0) || (!HasLine(o, target) && !PathIsClear(gm, o, target)))
+                    continue;
+                reachers++;
+                var stream = Pace(o) * Hit(o, target);
+                if (HasLine(target, o))
+                    stream -= Pace(target) * TowerKinds.Of(target.buildType).Strength;
+                brought += Math.Max(0f, stream);
+            }
+            if (reachers == 0)
+                continue;
+            var fed = 0f;
+            foreach (var e in gm.lineOfGamePlayEnvironment)
+                if (e.IsLive() && e.lineTarget == target && e.lineOrigin is { } o && o != target && o.type == target.type && IsOpponent(o.type))
+                    fed += Pace(o) * TowerKinds.Of(o.buildType).Strength;
+            var net = brought - fed;
+            var time = net > 0 ? Math.Max(target.life, 0f) / net : float.PositiveInfinity;
+            if (time < bestTime || (float.IsPositiveInfinity(time) && float.IsPositiveInfinity(bestTime) && net > bestNet))
+            {
+                best = target;
+                bestTime = time;
+                bestNet = net;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Stickmen a second on each of the tower's lines: the stream a player sees leave it.</summary>
+    private static float Pace(BuildingController b) => b.isFreeze || !(b.cloneRateTime > 0) ? 0f : 1f / b.cloneRateTime;
+
+    /// <summary>The life one of the origin's stickmen takes off the target when it arrives.</summary>
+    private static float Hit(BuildingController origin, BuildingController target)
+    {
+        if (target.type == FactionType.Neutral)
+            return 1f;
+        var strength = TowerKinds.Of(origin.buildType).Strength;
+        return target.buildType == BuildType.Shield && strength == 1 ? 0.5f : strength;
     }
 
     /// <summary>

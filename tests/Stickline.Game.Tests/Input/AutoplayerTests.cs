@@ -101,6 +101,41 @@ public class AutoplayerTests
     }
 
     [Fact]
+    public void A_match_standing_for_good_stakes_every_tower_on_the_target_the_streams_favour()
+    {
+        // R looks weakest, but two full towers feed it faster than A and B can bring stickmen; T, stronger
+        // and fed by nobody, is the one that can fall. The stand is cut short so that the usual choices
+        // have only just been made.
+        using var g = WithLevels((1, Level(
+            B("A", -2, 6, "Player", 30), B("B", 2, 6, "Player", 30),
+            B("R", -2, -2, "OpponentRed", 12, maxLife: 12), B("T", 2, -2, "OpponentRed", 30, maxLife: 40),
+            B("F", -4, -7, "OpponentRed", 60), B("G", 0, -7, "OpponentRed", 60))));
+        var auto = Autoplayer.Attach(g.World);
+        auto.stakeAllAfter = 8;
+        auto.powersAfter = float.PositiveInfinity;
+        g.Play(1);
+        foreach (var name in new[] { "R", "T", "F", "G" })
+            g.Building(name).aiStopCreateLines = true;
+        g.Lay("F", "R");
+        g.Lay("G", "R");
+        g.Building("F").cloneRateTime = 0.5f;
+        g.Building("G").cloneRateTime = 0.5f;
+        var a = g.Building("A");
+        var b = g.Building("B");
+        var r = g.Building("R");
+        var t = g.Building("T");
+        bool Sends(BuildingController o, BuildingController to) => o.createdLines.Exists(l => l.IsLive() && l.lineTarget == to);
+
+        g.Seconds(auto.stakeAllAfter - 2);
+        Assert.True(Sends(a, r) && Sends(b, r));
+        g.Seconds(8);
+        Assert.True(Sends(a, t) && Sends(b, t));
+        Assert.All(new[] { a, b }, o => Assert.All(o.createdLines.Where(l => l.IsLive()), l => Assert.Same(t, l.lineTarget)));
+        g.Seconds(40);
+        Assert.Equal(FactionType.Player, t.type);
+    }
+
+    [Fact]
     public void A_match_standing_a_long_while_gets_the_power_buttons_tapped_one_at_a_time()
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 60), B("S", 3, -6, "OpponentRed", 60))));
