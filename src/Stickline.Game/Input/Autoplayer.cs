@@ -13,9 +13,10 @@ namespace Stickline.Game;
 /// in a fight. When it has held no more towers than before for <see cref="stallAfter"/> seconds it stops
 /// waiting for life to match and gathers every tower that can reach one target on it; later it gives up
 /// even lines in a duel for that, and taps the power buttons. After <see cref="stakeAllAfter"/> seconds
-/// without progress it stakes everything on the target the streams favour, so that a match never stands
-/// still for good: it is won or lost. It reads only what the field shows: lives, icons, lines, the
-/// pace of the streams and the buttons.
+/// without progress, once no tower has changed hands with it for a while (or the match has run long), it
+/// stakes everything on the target the streams favour, so that a match never stands still for good: it is
+/// won or lost. It reads only what the field shows: lives, icons, lines, the pace of the streams and the
+/// buttons.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -46,6 +47,15 @@ public sealed class Autoplayer : Component
     /// </summary>
     public float stakeAllAfter = 180f;
 
+    /// <summary>
+    /// Seconds in which no tower may have passed to or from the player before the stake: while towers still
+    /// change hands with it the match is moving, and the usual play often wins it yet.
+    /// </summary>
+    public float stakeAllQuiet = 30f;
+
+    /// <summary>Seconds into a match from which the stake waits for no quiet, so that a match that keeps moving still ends.</summary>
+    public float stakeAllLate = 400f;
+
     // Long swipes first; shorter ones fit between lines that leave a tower at a narrow angle.
     private static readonly (float half, float clearance)[] SwipeSizes = { (1.1f, 0.65f), (0.6f, 0.35f), (0.35f, 0.2f) };
     private static readonly float[] SwipeShares = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
@@ -66,6 +76,10 @@ public sealed class Autoplayer : Component
     private readonly List<BuildingController> owners = new();
     private int mostHeld;
     private float lastChange = float.NaN;
+    // Who held each tower at the last decision, when one last passed to or from the player, and when the map came in.
+    private readonly List<FactionType> sides = new();
+    private float lastHandOver;
+    private float mapStart;
     // The target of a standing match, kept for a while so that the towers gather on it.
     private BuildingController? focus;
     private float focusUntil;
@@ -116,7 +130,7 @@ public sealed class Autoplayer : Component
         towers.AddRange(gm.levelGame.Buildings());
         NoteOwners(towers, now);
         var stalled = now - lastChange > stallAfter;
-        if (now - lastChange > stakeAllAfter && (TapPower(now) || StakeAll(gm, towers, now)))
+        if (StandsForGood(now) && (TapPower(now) || StakeAll(gm, towers, now)))
             return;
         if (TakeBackIdleLine(gm, towers, now, stalled))
             return;
@@ -142,18 +156,38 @@ public sealed class Autoplayer : Component
         var sameMap = owners.Count == towers.Count && !float.IsNaN(lastChange) && now >= lastChange;
         for (var i = 0; sameMap && i < towers.Count; i++)
             sameMap = owners[i] == towers[i];
+        for (var i = 0; sameMap && i < towers.Count; i++)
+        {
+            if (sides[i] == towers[i].type)
+                continue;
+            if (sides[i] == FactionType.Player || towers[i].type == FactionType.Player)
+                lastHandOver = now;
+            sides[i] = towers[i].type;
+        }
         if (sameMap && held <= mostHeld)
             return;
         if (!sameMap)
         {
             owners.Clear();
             owners.AddRange(towers);
+            sides.Clear();
+            foreach (var t in towers)
+                sides.Add(t.type);
+            lastHandOver = now;
+            mapStart = now;
             focus = null;
             lastPower = float.NegativeInfinity;
         }
         mostHeld = held;
         lastChange = now;
     }
+
+    /// <summary>
+    /// No progress for <see cref="stakeAllAfter"/> seconds, and either no tower has changed hands with the
+    /// player for <see cref="stakeAllQuiet"/> seconds or the match has run <see cref="stakeAllLate"/> seconds.
+    /// </summary>
+    private bool StandsForGood(float now) =>
+        now - lastChange > stakeAllAfter && (now - lastHandOver > stakeAllQuiet || now - mapStart > stakeAllLate);
 
     // ---- decisions -------------------------------------------------------------------------------
 

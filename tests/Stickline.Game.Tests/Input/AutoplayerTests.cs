@@ -112,6 +112,7 @@ public class AutoplayerTests
             B("F", -4, -7, "OpponentRed", 60), B("G", 0, -7, "OpponentRed", 60))));
         var auto = Autoplayer.Attach(g.World);
         auto.stakeAllAfter = 8;
+        auto.stakeAllQuiet = 5;
         auto.powersAfter = float.PositiveInfinity;
         g.Play(1);
         foreach (var name in new[] { "R", "T", "F", "G" })
@@ -133,6 +134,54 @@ public class AutoplayerTests
         Assert.All(new[] { a, b }, o => Assert.All(o.createdLines.Where(l => l.IsLive()), l => Assert.Same(t, l.lineTarget)));
         g.Seconds(40);
         Assert.Equal(FactionType.Player, t.type);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Towers_still_changing_hands_with_the_player_hold_the_stake_off_until_the_match_runs_late(bool late)
+    {
+        // As in the stake above, T is the tower to stake on, here too strong for the usual play to take on.
+        // N, empty, keeps passing from the player to nobody and back: the player never holds more, so the
+        // match counts as standing, but it is not quiet.
+        using var g = WithLevels((1, Level(
+            B("A", -2, 6, "Player", 30), B("B", 2, 6, "Player", 30), B("N", 0, 8, "Player", 0),
+            B("R", -2, -2, "OpponentRed", 12, maxLife: 12), B("T", 2, -2, "OpponentRed", 50, maxLife: 50),
+            B("F", -4, -7, "OpponentRed", 60), B("G", 0, -7, "OpponentRed", 60))));
+        var auto = Autoplayer.Attach(g.World);
+        auto.stakeAllAfter = 8;
+        auto.stakeAllQuiet = 4;
+        auto.stakeAllLate = late ? 20 : float.PositiveInfinity;
+        auto.powersAfter = float.PositiveInfinity;
+        g.Play(1);
+        foreach (var name in new[] { "R", "T", "F", "G" })
+            g.Building(name).aiStopCreateLines = true;
+        g.Lay("F", "R");
+        g.Lay("G", "R");
+        g.Building("F").cloneRateTime = 0.5f;
+        g.Building("G").cloneRateTime = 0.5f;
+        var a = g.Building("A");
+        var b = g.Building("B");
+        var n = g.Building("N");
+        var t = g.Building("T");
+        bool Staked() => new[] { a, b }.All(o => o.createdLines.Exists(l => l.IsLive()) && o.createdLines.Where(l => l.IsLive()).All(l => l.lineTarget == t));
+        void HandOver(int seconds)
+        {
+            for (var s = 0; s < seconds; s++)
+            {
+                g.Seconds(1);
+                n.type = n.type == FactionType.Player ? FactionType.Neutral : FactionType.Player;
+                n.life = 0;
+            }
+        }
+
+        HandOver(16);
+        Assert.False(Staked());
+        HandOver(10);
+        Assert.Equal(late, Staked());
+        // Once the hand-overs stop, the quiet comes and the stake with it.
+        g.Seconds(auto.stakeAllQuiet + 6);
+        Assert.True(Staked());
     }
 
     [Fact]
