@@ -100,27 +100,40 @@ public class AutoplayerTests
         Assert.Contains(a.createdLines, l => l.IsLive() && l.lineTarget == g.Building("S"));
     }
 
+    /// <summary>
+    /// A and B against R, the weakest, but fed by two full towers at the fastest pace, beside
+    /// the towers given; every opponent holds its lines, and the stand is cut short to 8 s.
+    /// </summary>
+    private static GameWorld FedDecoy(params string[] more)
+    {
+        var g = WithLevels((1, Level(new[]
+        {
+            B("A", -2, 6, "Player", 30), B("B", 2, 6, "Player", 30), B("R", -2, -2, "OpponentRed", 12, maxLife: 12),
+            B("F", -4, -7, "OpponentRed", 60), B("G", 0, -7, "OpponentRed", 60),
+        }.Concat(more).ToArray())));
+        var auto = Autoplayer.Attach(g.World);
+        auto.stakeAllAfter = 8;
+        auto.powersAfter = float.PositiveInfinity;
+        g.Play(1);
+        foreach (var b in g.Buildings)
+            if (b.type != FactionType.Player)
+                b.aiStopCreateLines = true;
+        g.Lay("F", "R");
+        g.Lay("G", "R");
+        g.Building("F").cloneRateTime = 0.5f;
+        g.Building("G").cloneRateTime = 0.5f;
+        return g;
+    }
+
     [Fact]
     public void A_match_standing_for_good_stakes_every_tower_on_the_target_the_streams_favour()
     {
         // R looks weakest, but two full towers feed it faster than A and B can bring stickmen; T, stronger
         // and fed by nobody, is the one that can fall. The stand is cut short so that the usual choices
         // have only just been made.
-        using var g = WithLevels((1, Level(
-            B("A", -2, 6, "Player", 30), B("B", 2, 6, "Player", 30),
-            B("R", -2, -2, "OpponentRed", 12, maxLife: 12), B("T", 2, -2, "OpponentRed", 30, maxLife: 40),
-            B("F", -4, -7, "OpponentRed", 60), B("G", 0, -7, "OpponentRed", 60))));
-        var auto = Autoplayer.Attach(g.World);
-        auto.stakeAllAfter = 8;
+        using var g = FedDecoy(B("T", 2, -2, "OpponentRed", 30, maxLife: 40));
+        var auto = g.World.FindObjectOfType<Autoplayer>()!;
         auto.stakeAllQuiet = 5;
-        auto.powersAfter = float.PositiveInfinity;
-        g.Play(1);
-        foreach (var name in new[] { "R", "T", "F", "G" })
-            g.Building(name).aiStopCreateLines = true;
-        g.Lay("F", "R");
-        g.Lay("G", "R");
-        g.Building("F").cloneRateTime = 0.5f;
-        g.Building("G").cloneRateTime = 0.5f;
         var a = g.Building("A");
         var b = g.Building("B");
         var r = g.Building("R");
@@ -144,22 +157,10 @@ public class AutoplayerTests
         // As in the stake above, T is the tower to stake on, here too strong for the usual play to take on.
         // N, empty, keeps passing from the player to nobody and back: the player never holds more, so the
         // match counts as standing, but it is not quiet.
-        using var g = WithLevels((1, Level(
-            B("A", -2, 6, "Player", 30), B("B", 2, 6, "Player", 30), B("N", 0, 8, "Player", 0),
-            B("R", -2, -2, "OpponentRed", 12, maxLife: 12), B("T", 2, -2, "OpponentRed", 50, maxLife: 50),
-            B("F", -4, -7, "OpponentRed", 60), B("G", 0, -7, "OpponentRed", 60))));
-        var auto = Autoplayer.Attach(g.World);
-        auto.stakeAllAfter = 8;
+        using var g = FedDecoy(B("T", 2, -2, "OpponentRed", 50, maxLife: 50), B("N", 0, 8, "Player", 0));
+        var auto = g.World.FindObjectOfType<Autoplayer>()!;
         auto.stakeAllQuiet = 4;
         auto.stakeAllLate = late ? 20 : float.PositiveInfinity;
-        auto.powersAfter = float.PositiveInfinity;
-        g.Play(1);
-        foreach (var name in new[] { "R", "T", "F", "G" })
-            g.Building(name).aiStopCreateLines = true;
-        g.Lay("F", "R");
-        g.Lay("G", "R");
-        g.Building("F").cloneRateTime = 0.5f;
-        g.Building("G").cloneRateTime = 0.5f;
         var a = g.Building("A");
         var b = g.Building("B");
         var n = g.Building("N");
