@@ -380,7 +380,7 @@ public sealed class Autoplayer : Component
             focus = null;
         if (focus is null)
         {
-            focus = Strongest(gm, towers);
+            focus = SoonestToFall(gm, towers);
             focusUntil = now + stallAfter;
         }
         if (focus is not { } aim)
@@ -404,7 +404,7 @@ public sealed class Autoplayer : Component
     /// bring, less the stream it sends back along the same way and what its own side feeds it, against its
     /// life. With none that would fall, the one that gains life slowest.
     /// </summary>
-    private BuildingController? Strongest(GameManager gm, List<BuildingController> towers)
+    private BuildingController? SoonestToFall(GameManager gm, List<BuildingController> towers)
     {
         BuildingController? best = null;
         var bestTime = float.PositiveInfinity;
@@ -446,14 +446,9 @@ public sealed class Autoplayer : Component
     /// <summary>Stickmen a second on each of the tower's lines: the stream a player sees leave it.</summary>
     private static float Pace(BuildingController b) => b.isFreeze || !(b.cloneRateTime > 0) ? 0f : 1f / b.cloneRateTime;
 
-    /// <summary>The life one of the origin's stickmen takes off the target when it arrives.</summary>
-    private static float Hit(BuildingController origin, BuildingController target)
-    {
-        if (target.type == FactionType.Neutral)
-            return 1f;
-        var strength = TowerKinds.Of(origin.buildType).Strength;
-        return target.buildType == BuildType.Shield && strength == 1 ? 0.5f : strength;
-    }
+    /// <summary>The life one of the origin's stickmen takes off the target when it arrives, by the arrival rule.</summary>
+    private static float Hit(BuildingController origin, BuildingController target) =>
+        target.type == FactionType.Neutral ? 1f : TowerKinds.Of(target.buildType).Arriving(TowerKinds.Of(origin.buildType).Strength);
 
     /// <summary>
     /// A match that has stood a long while gets a power: the first button still usable is tapped, one at a
