@@ -44,6 +44,8 @@ public sealed class Options
     public bool Autoplay { get; set; }
     /// <summary>Play this recorded replay back instead of starting a world of its own.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>The opponents' difficulty for this run and after (stored as the settings' choice); null keeps the stored one.</summary>
+    public string? Difficulty { get; set; }
 
     /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
     public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
@@ -88,6 +90,8 @@ public static class CommandLine
             static (o, _) => { o.Demo = true; return null; }),
         new("--autoplay", null, "let the autoplayer play the player's side through the pointer",
             static (o, _) => { o.Autoplay = true; return null; }),
+        new("--difficulty", "D", "the opponents' difficulty: relaxed, normal or hard (stored, as the settings' choice)",
+            static (o, v) => SetDifficulty(o, v)),
         new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
             static (o, v) => SetReplay(o, v)),
     };
@@ -164,9 +168,21 @@ public static class CommandLine
         if (o.Demo && (o.Given.Contains("--level") || o.Given.Contains("--script")))
             return "--demo cannot be used with --level or --script";
         if (o.ReplayFile is not null)
-            foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs" })
+            foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs", "--difficulty" })
                 if (o.Given.Contains(other))
                     return $"--replay cannot be used with {other}: the replay holds how its match was played";
+        return null;
+    }
+
+    /// <summary>The words of --difficulty; the game's difficulty table holds what each one does.</summary>
+    public static readonly string[] DifficultyWords = { "relaxed", "normal", "hard" };
+
+    private static string? SetDifficulty(Options o, string value)
+    {
+        var word = value.ToLowerInvariant();
+        if (Array.IndexOf(DifficultyWords, word) < 0)
+            return $"--difficulty must be relaxed, normal or hard, not '{value}'";
+        o.Difficulty = word;
         return null;
     }
 

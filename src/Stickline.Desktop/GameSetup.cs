@@ -46,6 +46,9 @@ public static class GameSetup
         var environment = EnvironmentSettings.Instance;
         var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
         var prefs = PreferenceStore.Open(prefsPath, log);
+        // Stored before the start is taken, so a replay of the run carries it among the stored values.
+        if (options.Difficulty is { } word && Difficulty.Parse(word) is { } difficulty)
+            prefs.SetInt(Difficulty.Key, (int)difficulty);
         var world = new World(seed, prefs, log, DesktopPlatform.Services(prefsPath, environment));
         configure?.Invoke(world);
         if (options.Demo)

@@ -59,6 +59,8 @@ public class CommandLineTests
     [InlineData("--replay|", "--replay needs a file name")]
     [InlineData("--replay|m.json|--level|3", "--replay cannot be used with --level")]
     [InlineData("--headless|--replay|m.json|--autoplay", "--replay cannot be used with --autoplay")]
+    [InlineData("--difficulty|brutal", "--difficulty must be relaxed, normal or hard, not 'brutal'")]
+    [InlineData("--replay|m.json|--difficulty|hard", "--replay cannot be used with --difficulty")]
     [InlineData("--headless|--replay|m.json|--seconds|3", "--replay cannot be used with --seconds")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
@@ -90,5 +92,18 @@ public class CommandLineTests
         Assert.Equal(frames, o.Frames);
         Assert.Equal(level, o.Level);
         Assert.True(o.Autoplay);
+    }
+}
+
+public class DifficultyWordTests
+{
+    [Fact]
+    public void Every_word_of_the_command_line_names_a_difficulty_of_the_game_and_every_difficulty_has_one()
+    {
+        Assert.Equal(
+            Stickline.Game.Difficulty.Table.Values.Select(r => r.Name).OrderBy(n => n, StringComparer.Ordinal),
+            CommandLine.DifficultyWords.OrderBy(n => n, StringComparer.Ordinal));
+        var parsed = CommandLine.Parse(new[] { "--headless", "--difficulty", "Hard" });
+        Assert.Equal("hard", parsed.Options!.Difficulty);
     }
 }

@@ -120,6 +120,29 @@ public class LevelProgressTests
     }
 
     [Fact]
+    public void The_map_shows_the_difficulty_the_best_stars_were_won_at_and_a_harder_equal_win_moves_it_up()
+    {
+        using var g = WithLevels(Levels);
+        g.World.Prefs.SetInt("Level", 4);
+        g.Lm.furthestLevel = 4;
+        // Stars from before there was a choice count as Normal.
+        g.World.Prefs.SetInt("Stars1", 3);
+        Difficulty.Set(g.World, MatchDifficulty.Hard);
+        g.Play(2);
+        Win(g);
+        MainCanvas.Instance._ClickBackHome();
+        Difficulty.Set(g.World, MatchDifficulty.Relaxed);
+        g.Play(2);
+        Win(g);
+        g.Play(3);
+        Win(g);
+        MainCanvas.Instance._ClickBackHome();
+        var map = OpenMap(g);
+        Assert.Equal(new[] { "NORMAL", "HARD", "RELAXED", "" }, map.cells.Take(4).Select(c => c.difficulty!.text));
+        Assert.Equal((int)MatchDifficulty.Hard, g.World.Prefs.GetInt("StarsDifficulty2"));
+    }
+
+    [Fact]
     public void A_worse_win_keeps_the_best_stars()
     {
         using var g = WithLevels(Levels);

@@ -37,13 +37,15 @@ public sealed class OpponentBrain
     public void Step()
     {
         var now = Time.time;
+        // The tower's own kind of opponent, made slower or quicker, shyer or bolder by the match's difficulty.
+        var rules = Difficulty.Current;
         var difficulty = b.buildingDificulty;
         if (difficulty == AiOpponentDifficulty.Easy)
-            Arm(now, EasyDelay, EasyHold);
+            Arm(now, EasyDelay * rules.DelayFactor, rules.Hold(EasyHold));
         else if (difficulty == AiOpponentDifficulty.Medium)
-            Arm(now, MediumDelay, MediumHold);
+            Arm(now, MediumDelay * rules.DelayFactor, rules.Hold(MediumHold));
         else if (difficulty == AiOpponentDifficulty.Hard)
-            Arm(now, HardDelay, HardHold);
+            Arm(now, HardDelay * rules.DelayFactor, rules.Hold(HardHold));
 
         if (aiTime < now && b.numberOfCreatedLines < b.numberOfLinesSupported && !aiStopCreateLines)
         {

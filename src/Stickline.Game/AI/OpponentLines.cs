@@ -43,6 +43,8 @@ internal sealed class OpponentLines(GameManager gm)
         var n = list.Count;
         if (n == 0)
             return -1;
+        if (Difficulty.Current.Concentrates && Concentrated(build) is var focus and >= 0)
+            return focus;
         // The upper bound is exclusive, so the last entry is never drawn.
         var r = Engine.Random.Range(0, n - 1);
         for (var i = 0; i < n; i++)
@@ -61,9 +63,61 @@ internal sealed class OpponentLines(GameManager gm)
                 return -1;
         }
 
+        // A relaxed side leaves its own towers to themselves, and the player's, while it sees anything else.
+        var rules = Difficulty.Current;
+        if (!rules.Reinforces && list[r].type == build.type && list.Exists(c => c.type != build.type)
+            || rules.SparesPlayer && list[r].type == FactionType.Player && list.Exists(c => c.type != FactionType.Player && c.type != build.type))
+        {
+            list.RemoveAt(r);
+            return Choose(build);
+        }
+
         if (list[r].type == build.type && Engine.Random.Range(0, 4) is 1 or 2 or 3)
             r = Choose(build);
         return r;
+    }
+
+    /// <summary>Life a hostile tower counts as lacking for every line of the deciding side that already strikes it.</summary>
+    public const float StrikeWeight = 6f;
+
+    /// <summary>Life the player's towers count as lacking: a hard side goes for the player before the rest.</summary>
+    public const float PlayerWeight = 4f;
+
+    /// <summary>
+    /// A hard side's target: the hostile tower (full ones too) that is nearest to falling once what the side
+    /// already sends at it is counted, the player's first; the first such in the list on a tie. -1 when every
+    /// hostile candidate already has a line from <paramref name="build"/>, or there is none.
+    /// </summary>
+    private int Concentrated(BuildingController build)
+    {
+        var list = build.freeBuildings;
+        var best = -1;
+        var bestScore = 0f;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.type == build.type || gm.SendsLineTo(build, c))
+                continue;
+            var score = c.life - StrikeWeight * StrikesFromSide(c, build.type);
+            if (c.type == FactionType.Player)
+                score -= PlayerWeight;
+            if (best < 0 || score < bestScore)
+            {
+                best = i;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Live lines of <paramref name="side"/> that end at <paramref name="tower"/>.</summary>
+    private int StrikesFromSide(BuildingController tower, FactionType side)
+    {
+        var count = 0;
+        foreach (var e in gm.lineOfGamePlayEnvironment)
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type == side)
+                count++;
+        return count;
     }
 
     /// <summary>A live line from another building of <paramref name="tower"/>'s own faction ends at it.</summary>

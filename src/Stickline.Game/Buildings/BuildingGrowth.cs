@@ -25,10 +25,14 @@ public sealed class BuildingGrowth
             return;
         }
         var now = Time.time;
-        if (rateTime < now && b.type != FactionType.Neutral && !b.isCheckBusyOfBuilding && !b.isCheckAttached)
+        var rules = IsOpponent(b.type) ? Difficulty.Current : null;
+        var sending = b.isCheckBusyOfBuilding && rules is not { GrowsWhileSending: true };
+        if (rateTime < now && b.type != FactionType.Neutral && !sending && !b.isCheckAttached)
         {
             b.life += 1;
-            rateTime = now + b.cloneRateTime + 1;
+            var growth = rules?.GrowthFactor ?? 1f;
+            // Written as before at a factor of one, so a Normal match adds up exactly as it always has.
+            rateTime = growth == 1f ? now + b.cloneRateTime + 1 : now + (b.cloneRateTime + 1) / growth;
             if (UIManager.Instance.isCheckUpdateScore)
                 UIManager.Instance.SetUpScoreGamePlayer();
         }

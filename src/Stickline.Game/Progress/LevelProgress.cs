@@ -23,6 +23,22 @@ public static class LevelProgress
     /// <summary>The best stars stored for <paramref name="level"/>, 0 to 3 (0 when none are stored).</summary>
     public static int BestStars(int level) => Math.Clamp(PlayerPrefs.GetInt(StarsKey(level)), 0, StarRules.Most);
 
+    /// <summary>Stored with the best stars: the difficulty they were won at (missing: Normal, as before there was a choice).</summary>
+    public const string StarsDifficultyKeyPrefix = "StarsDifficulty";
+
+    public static string StarsDifficultyKey(int level) => StarsDifficultyKeyPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static MatchDifficulty StoredStarsDifficulty(int level)
+    {
+        var stored = (MatchDifficulty)PlayerPrefs.GetInt(StarsDifficultyKey(level));
+        return Enum.IsDefined(stored) ? stored : MatchDifficulty.Normal;
+    }
+
+    /// <summary>The rules of the difficulty the best stars of <paramref name="level"/> were won at.</summary>
+    public static DifficultyRules StarsDifficultyOf(int level) => Difficulty.Table[StoredStarsDifficulty(level)];
+
+    private static bool Harder(MatchDifficulty a, MatchDifficulty b) => Array.IndexOf(Difficulty.Order, a) > Array.IndexOf(Difficulty.Order, b);
+
     public enum Access
     {
         Won,
@@ -50,7 +66,12 @@ public static class LevelProgress
     {
         var level = lm.level;
         var firstWin = level >= lm.Reached;
-        if (stars.stars > BestStars(level))
+        var difficulty = Difficulty.Of(World.Current);
+        var best = BestStars(level);
+        // The stars keep the difficulty they were won at; the same stars won on a harder setting move it up.
+        if (stars.stars > best || stars.stars == best && Harder(difficulty, StoredStarsDifficulty(level)))
+            PlayerPrefs.SetInt(StarsDifficultyKey(level), (int)difficulty);
+        if (stars.stars > best)
             PlayerPrefs.SetInt(StarsKey(level), stars.stars);
         if (firstWin)
             lm.furthestLevel = LevelManager.NextLevel(level);

@@ -13,6 +13,7 @@ public sealed class LevelCell : Component
     public Image?[] stars = new Image?[StarRules.Most];
     public GameObject? lockIcon;
     public GameObject? selection;
+    public Text? difficulty;
 }
 
 /// <summary>
@@ -124,6 +125,8 @@ public sealed class pnLevelMap : Component
                     star.gameObject.SetActive(cell.access == LevelProgress.Access.Won);
                     star.color = k < best ? StarOn : StarOff;
                 }
+            if (cell.difficulty is not null)
+                cell.difficulty.text = cell.access == LevelProgress.Access.Won && best > 0 ? LevelProgress.StarsDifficultyOf(cell.level).Caption : "";
             cell.lockIcon?.SetActive(cell.access == LevelProgress.Access.Locked);
             cell.selection?.SetActive(cell.level == selected);
         }

@@ -68,7 +68,7 @@ public static class HomePanel
     private static void SettingsRows(Ui drawer, pnHome home, MainCanvas mc)
     {
         const float width = 780;
-        const float height = 1160;
+        const float height = 1340;
         var cardImg = drawer.Img("SettingsCard", At.TopLeft, new Vector2(width / 2, 156 + height / 2), new Vector2(width, height), Glass.WithAlpha(1), radius: 48, raycast: true);
         var card = drawer.In(cardImg);
         home.gameObject.AddComponent<SettingsCard>().card = cardImg.gameObject;
@@ -96,7 +96,15 @@ public static class HomePanel
         var hints = card.Round("btnShowHints", At.TopRight, new Vector2(-90, 470), 116, Color.FromHex(0xFFFFFF, 0.14f), rows.ShowHintsAgain);
         card.In(hints).Img("Mark", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Flag);
 
-        const float keysAt = 360;
+        // The opponents' difficulty: one button that steps Relaxed, Normal, Hard and shows the choice.
+        var difficulty = home.gameObject.AddComponent<DifficultyRow>();
+        card.Label("DifficultyCaption", "Difficulty", At.TopLeft, new Vector2(40 + 250, 625), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        card.Label("DifficultyNote", "how the computer plays", At.TopLeft, new Vector2(40 + 250, 690), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+        var pick = card.FlatButton("btnDifficulty", "NORMAL", At.TopRight, new Vector2(-150, 650), new Vector2(230, 96), Color.FromHex(0xFFFFFF, 0.14f), difficulty.Cycle, 42);
+        pick.OnClick(PanelKit.ClickSound);
+        difficulty.caption = pick.GetComponentInChildren<Text>();
+
+        const float keysAt = 540;
         card.Img("Rule", At.Top, new Vector2(0, 215 + keysAt), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));
         card.Label("KeysTitle", "KEYS", At.TopLeft, new Vector2(40 + 250, 275 + keysAt), new Vector2(500, 80), 50, Gold, TextAnchor.MiddleLeft);
         for (var i = 0; i < KeyList.Length; i++)

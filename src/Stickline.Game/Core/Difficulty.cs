@@ -1,0 +1,105 @@
+using System.Globalization;
+using Stickline.Engine;
+
+namespace Stickline.Game;
+
+/// <summary>How strong the computer opponents play. Stored as "Difficulty": 0 (or missing) Normal, 1 Relaxed, 2 Hard.</summary>
+public enum MatchDifficulty
+{
+    Normal = 0,
+    Relaxed = 1,
+    Hard = 2,
+}
+
+/// <summary>
+/// What a difficulty changes, for the opponents only; the player's rules never change. Normal is the
+/// game's own numbers exactly: every factor is one and every extra is nought.
+/// </summary>
+/// <param name="Name">The word of the command line and the settings ("relaxed", "normal", "hard").</param>
+/// <param name="Caption">What the settings and the level map show.</param>
+/// <param name="DelayFactor">Times the delay of an opponent tower's decision timer.</param>
+/// <param name="ExtraHold">Lines an opponent tower lays before it holds back, beyond its own kind's count (at least one in all).</param>
+/// <param name="GrowthFactor">Times the growth of an opponent tower's life.</param>
+/// <param name="Concentrates">
+/// The target is the hostile tower the side can best bring down (its life less what the side already sends
+/// at it), full towers and the player's included, instead of a weakest pick that often reinforces its own.
+/// </param>
+/// <param name="Reinforces">An opponent tower may send its line to a tower of its own side; off, it does so only when it sees no other.</param>
+/// <param name="SparesPlayer">An opponent tower strikes the player's towers only when it sees nothing else to strike.</param>
+/// <param name="GrowsWhileSending">An opponent tower goes on growing while it sends lines (never while a line ends at it).</param>
+public sealed record DifficultyRules(string Name, string Caption, float DelayFactor, int ExtraHold, float GrowthFactor, bool Concentrates, bool Reinforces = true, bool SparesPlayer = false, bool GrowsWhileSending = false)
+{
+    /// <summary>The lines a tower of the kind that holds at <paramref name="kindHold"/> lays before holding.</summary>
+    public int Hold(int kindHold) => Math.Max(1, kindHold + ExtraHold);
+}
+
+/// <summary>The chosen difficulty of a world: one table, read from the preference file on first use.</summary>
+public static class Difficulty
+{
+    public const string Key = "Difficulty";
+
+    /// <summary>The rules of each difficulty, by its stored value.</summary>
+    public static readonly IReadOnlyDictionary<MatchDifficulty, DifficultyRules> Table = new Dictionary<MatchDifficulty, DifficultyRules>
+    {
+        [MatchDifficulty.Relaxed] = new("relaxed", "RELAXED", DelayFactor: 2f, ExtraHold: -1, GrowthFactor: 0.5f, Concentrates: false, Reinforces: false, SparesPlayer: true),
+        [MatchDifficulty.Normal] = new("normal", "NORMAL", DelayFactor: 1f, ExtraHold: 0, GrowthFactor: 1f, Concentrates: false),
+        [MatchDifficulty.Hard] = new("hard", "HARD", DelayFactor: 0.5f, ExtraHold: 1, GrowthFactor: 1.5f, Concentrates: true, GrowsWhileSending: true),
+    };
+
+    /// <summary>The difficulties in the order the settings step through them.</summary>
+    public static readonly MatchDifficulty[] Order = { MatchDifficulty.Relaxed, MatchDifficulty.Normal, MatchDifficulty.Hard };
+
+    private sealed class Slot
+    {
+        public MatchDifficulty? chosen;
+    }
+
+    public static MatchDifficulty Of(World world)
+    {
+        var slot = world.Local(static () => new Slot());
+        slot.chosen ??= Read(world);
+        return slot.chosen.Value;
+    }
+
+    public static DifficultyRules RulesOf(World world) => Table[Of(world)];
+
+    /// <summary>The rules of the running world.</summary>
+    public static DifficultyRules Current => RulesOf(World.Current);
+
+    public static void Set(World world, MatchDifficulty difficulty)
+    {
+        world.Local(static () => new Slot()).chosen = difficulty;
+        world.Prefs.SetInt(Key, (int)difficulty);
+        world.Prefs.Save();
+    }
+
+    /// <summary>The next difficulty in <see cref="Order"/>, stored at once (the settings' button).</summary>
+    public static MatchDifficulty Cycle(World world)
+    {
+        var i = Array.IndexOf(Order, Of(world));
+        var next = Order[(i + 1) % Order.Length];
+        Set(world, next);
+        return next;
+    }
+
+    /// <summary>The difficulty a command-line word names ("relaxed", "normal", "hard", any case); null for another word.</summary>
+    public static MatchDifficulty? Parse(string word)
+    {
+        foreach (var (d, rules) in Table)
+            if (string.Equals(rules.Name, word, StringComparison.OrdinalIgnoreCase))
+                return d;
+        return null;
+    }
+
+    private static MatchDifficulty Read(World world)
+    {
+        if (!world.Prefs.HasKey(Key))
+            return MatchDifficulty.Normal;
+        var stored = world.Prefs.GetInt(Key);
+        if (Enum.IsDefined((MatchDifficulty)stored))
+            return (MatchDifficulty)stored;
+        // The stored value stays until the player picks a difficulty.
+        world.Log.Write($"The preference \"{Key}\" is {stored.ToString(CultureInfo.InvariantCulture)}, not 0, 1 or 2; the opponents play at Normal.");
+        return MatchDifficulty.Normal;
+    }
+}
