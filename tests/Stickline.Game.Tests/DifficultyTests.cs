@@ -144,3 +144,22 @@ public class DifficultyTests
         Assert.Null(Difficulty.Parse("impossible"));
     }
 }
+
+public class DifficultySettingTests
+{
+    [Fact]
+    public void The_settings_button_steps_the_difficulty_and_shows_it()
+    {
+        using var g = GameWorld.WithLevels((1, GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 30), GameWorld.B("N", 0, -5, "Neutral", 2))));
+        g.Step();
+        MainCanvas.Instance._ShowSetting();
+        g.Step(30);
+        var button = g.World.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.name == "btnDifficulty");
+        var caption = button.GetComponentInChildren<Text>()!;
+        Assert.Equal("NORMAL", caption.text);
+        button.Click();
+        g.Step();
+        Assert.Equal("HARD", caption.text);
+        Assert.Equal((int)MatchDifficulty.Hard, g.World.Prefs.GetInt(Difficulty.Key));
+    }
+}

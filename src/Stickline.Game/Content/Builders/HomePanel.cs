@@ -102,7 +102,7 @@ public static class HomePanel
         card.Label("DifficultyNote", "how the computer plays", At.TopLeft, new Vector2(40 + 250, 690), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
         var pick = card.FlatButton("btnDifficulty", "NORMAL", At.TopRight, new Vector2(-150, 650), new Vector2(230, 96), Color.FromHex(0xFFFFFF, 0.14f), difficulty.Cycle, 42);
         pick.OnClick(PanelKit.ClickSound);
-        difficulty.caption = pick.GetComponentInChildren<Text>();
+        difficulty.caption = pick.GetComponentInChildren<Text>(includeInactive: true);
 
         const float keysAt = 540;
         card.Img("Rule", At.Top, new Vector2(0, 215 + keysAt), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));
