@@ -44,8 +44,8 @@ public static class LevelMapPanel
         cell.number = face.Label("Number", "1", At.Centre, new Vector2(0, -28), new Vector2(CellW, 120), 88, Color.White, outline: true);
         for (var k = 0; k < StarRules.Most; k++)
             cell.stars[k] = face.Img("Star" + (k + 1).ToString(CultureInfo.InvariantCulture), At.Centre, new Vector2((k - 1) * 62, 72), new Vector2(58, 58), pnLevelMap.StarOff, Sprites.Star);
-        // The difficulty the best stars were won at, in the top corner: a word a cell has room for.
-        cell.difficulty = face.Label("Difficulty", "", At.TopRight, new Vector2(-CellW / 2 + 12, 26), new Vector2(CellW - 24, 40), 30, Color.White, TextAnchor.MiddleRight, outline: true);
+        // The difficulty the best stars were won at, above the number.
+        cell.difficulty = face.Label("Difficulty", "", At.Top, new Vector2(0, 28), new Vector2(CellW - 40, 40), 28, Color.White, outline: true);
         // A padlock: a body under a ring.
         var padlock = face.Node("Lock", At.Centre, new Vector2(0, 66), new Vector2(80, 90));
         face.In(padlock).Img("Shackle", At.Centre, new Vector2(0, -18), new Vector2(56, 56), Color.FromHex(0xFFFFFF, 0.85f), Sprites.Ring);
