@@ -142,6 +142,57 @@ public class LevelProgressTests
         Assert.Equal((int)MatchDifficulty.Hard, g.World.Prefs.GetInt("StarsDifficulty2"));
     }
 
+    private static void Lose(GameWorld g)
+    {
+        g.Building("A").life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        Assert.Equal(GameState.Lose, g.Lm.gameState);
+        g.Seconds(1.1f);
+    }
+
+    [Fact]
+    public void Three_losses_in_a_row_of_the_furthest_level_offer_to_move_on_without_stars()
+    {
+        using var g = WithLevels(Levels);
+        g.World.Prefs.SetInt("Level", 4);
+        g.Lm.furthestLevel = 4;
+        var row = MainCanvas.Instance.pnLose!.GetComponent<MoveOnRow>()!;
+        // An old level lost counts for nothing; a win of the furthest level clears the count.
+        g.Play(2);
+        Lose(g);
+        g.Play(4);
+        Lose(g);
+        MainCanvas.Instance._ClickReloadGamePlay();
+        Lose(g);
+        Assert.Equal(2, g.World.Prefs.GetInt(MoveOnOffer.LossesKey));
+        Assert.False(row.button!.activeInHierarchy);
+        Assert.False(MoveOnOffer.Of(g.World).MoveOn());
+
+        MainCanvas.Instance._ClickReloadGamePlay();
+        Lose(g);
+        g.Step();
+        Assert.True(row.button!.activeInHierarchy);
+        Assert.Equal("to level 5, without stars or coins", row.note!.GetComponent<Text>()!.text);
+        var coins = g.Lm.CountCoin;
+        row.button.GetComponent<Button>()!.Click();
+        g.Step();
+        Assert.Equal(5, g.World.Prefs.GetInt("Level"));
+        Assert.Equal(5, g.Gm.levelGame!.levelNumber);
+        Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        Assert.Equal(0, LevelProgress.BestStars(4));
+        Assert.Equal(coins, g.Lm.CountCoin);
+        Assert.False(g.World.Prefs.HasKey(MoveOnOffer.LossesKey));
+        Assert.Contains("Moved on past level 4", g.Log);
+
+        // Level 5 lost twice and then won: the count starts again from nothing.
+        Lose(g);
+        MainCanvas.Instance._ClickReloadGamePlay();
+        Lose(g);
+        MainCanvas.Instance._ClickReloadGamePlay();
+        Win(g);
+        Assert.False(g.World.Prefs.HasKey(MoveOnOffer.LossesKey));
+    }
+
     [Fact]
     public void A_worse_win_keeps_the_best_stars()
     {

@@ -25,7 +25,12 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>The level on the field was left through home and must be set up afresh before it is played again.</summary>
     private bool playedLevelIsStale;
 
-    protected override void Awake() => listCharacterBuy = new List<int>();
+    protected override void Awake()
+    {
+        listCharacterBuy = new List<int>();
+        // Counts the losses of the furthest level from the first match on.
+        MoveOnOffer.Of(world);
+    }
 
     protected override void Start()
     {

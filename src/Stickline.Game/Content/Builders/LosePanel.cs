@@ -22,6 +22,12 @@ public static class LosePanel
 
         ui.Button("btnReload", "TRY AGAIN", At.Top, new Vector2(0, 1560), new Vector2(700, 190), Orange, mc._ClickReloadGamePlay, fontSize: 90);
         ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 1810), new Vector2(700, 170), Blue, mc._ClickBackHome);
+        // Shown only after the furthest level has been lost three times in a row.
+        var row = pn.gameObject.AddComponent<MoveOnRow>();
+        row.button = ui.Button("btnMoveOn", "MOVE ON", At.Top, new Vector2(0, 2030), new Vector2(700, 150), Violet, row.MoveOn, fontSize: 70).gameObject;
+        row.note = ui.Label("MoveOnNote", "", At.Top, new Vector2(0, 2150), new Vector2(1000, 70), 46, Color.FromHex(0xD6DAE3)).gameObject;
+        row.button.SetActive(false);
+        row.note.SetActive(false);
         MatchSummaryPieces.Add(pn, ui, win: false, replayY: 1340);
         PanelKit.PopIn(pn.gameObject, Vector2.Zero, new Vector2(0, 120), duration: 0.35f);
         return pn;
