@@ -23,16 +23,9 @@ public static class GameSetup
         string? scriptText = null;
         if (options.ScriptFile is not null)
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(options.ScriptFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error = $"cannot read the script '{options.ScriptFile}': {e.Message.TrimEnd('.')}";
+            var text = UserFiles.ReadText(options.ScriptFile, "script", UserFiles.MaxScriptBytes, out error);
+            if (text is null)
                 return null;
-            }
             scriptText = text;
             script = MatchScript.Parse(text, out var problems);
             if (problems.Count > 0)
@@ -56,23 +49,23 @@ public static class GameSetup
         }
         var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), options.Level, options.Autoplay, scriptText);
         ReplayRecorder.Attach(world, start, ReplayFolder.Beside(prefsPath));
-        GameSession.Start(world, start, script, () => world.Step(HeadlessRun.FrameSeconds));
+        var towerErrors = GameSession.Start(world, start, script, () => world.Step(HeadlessRun.FrameSeconds));
+        if (towerErrors.Count > 0)
+        {
+            // Refused before the match's first frame: nothing was played, so nothing is kept.
+            error = towerErrors[0];
+            world.Dispose();
+            return null;
+        }
         return world;
     }
 
     /// <summary>Reads a replay file; null with a one-line reason when it cannot be used.</summary>
     public static Replay? ReadReplay(string path, out string? error)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"cannot read the replay '{path}': {e.Message.TrimEnd('.')}";
+        var text = UserFiles.ReadText(path, "replay", UserFiles.MaxReplayBytes, out error);
+        if (text is null)
             return null;
-        }
         var replay = Replay.Parse(text, out var why);
         error = replay is null ? $"the replay '{path}' cannot be played: {why}" : null;
         return replay;

@@ -201,19 +201,18 @@ public sealed class PowerLook : Component
 /// <summary>The match script's power orders: "power fireball", "power freeze" (each power's script word) press the button as a finger would.</summary>
 public static class PowerOrders
 {
-    public static void Install(MatchScript script)
-    {
-        script.verbs["power"] = order => Power(script.world, order);
-    }
+    public static readonly ScriptVerb Power = new("power", Check, (script, order) => Press(script.world, order));
 
-    private static void Power(World world, ScriptOrder order)
+    private static string? Check(string[] args) => args.Length switch
     {
-        var kind = order.args.Length == 1 ? PowerKinds.Named(order.args[0]) : null;
-        if (kind is null)
-        {
-            Debug.Log($"script line {order.lineNumber}: \"power\" takes {Words()}");
-            return;
-        }
+        1 when PowerKinds.Named(args[0]) is not null => null,
+        1 => $"\"power\" takes {Words()}, not \"{MatchScript.Quote(args[0])}\"",
+        _ => $"\"power\" takes one of {Words()}, not {MatchScript.Got(args)}",
+    };
+
+    private static void Press(World world, ScriptOrder order)
+    {
+        var kind = PowerKinds.Named(order.args[0])!;
         var button = world.FindObjectOfType<PowerBar>()?.Of(kind.power);
         var rt = button?.face?.GetComponent<RectTransform>();
         if (button is null || rt is null || !button.Usable)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Stickline.Engine;
 
@@ -14,31 +13,21 @@ public static class TapOrders
     /// <summary>Frames between two taps of one "taps" order: long enough for a panel to come in.</summary>
     public const int Spacing = 40;
 
-    public static void Install(MatchScript script)
-    {
-        script.verbs["tap"] = order => Tap(script.world, order);
-        script.verbs["taps"] = order => Taps(script, order);
-    }
+    public static readonly ScriptVerb Tap = new("tap",
+        args => PointerOrders.CheckNumbers("tap", "two numbers: X Y", 2, args), (script, order) => RunTap(script.world, order));
 
-    private static void Tap(World world, ScriptOrder order)
+    public static readonly ScriptVerb Taps = new("taps",
+        args => args.Length == 0 ? "\"taps\" takes the names of the buttons to press" : null, (script, order) => RunTaps(script, order));
+
+    private static void RunTap(World world, ScriptOrder order)
     {
-        if (order.args.Length != 2
-            || !float.TryParse(order.args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)
-            || !float.TryParse(order.args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
-        {
-            Debug.Log($"script line {order.lineNumber}: \"tap\" takes two numbers: X Y in screen pixels");
-            return;
-        }
+        MatchScript.TryNumber(order.args[0], out var x);
+        MatchScript.TryNumber(order.args[1], out var y);
         ScriptedPointerOverlay.For(world).Press(new Vector2(x, y)).Wait(2).Release();
     }
 
-    private static void Taps(MatchScript script, ScriptOrder order)
+    private static void RunTaps(MatchScript script, ScriptOrder order)
     {
-        if (order.args.Length == 0)
-        {
-            Debug.Log($"script line {order.lineNumber}: \"taps\" takes the names of the buttons to press");
-            return;
-        }
         var go = new GameObject(script.world, "TapSequence");
         var sequence = go.AddComponent<TapSequence>();
         sequence.names.AddRange(order.args);
@@ -80,7 +69,7 @@ public sealed class TapSequence : Component
         var at = TapOrders.ButtonPoint(world, name);
         if (at is null)
         {
-            Debug.Log($"script line {lineNumber}: no button named \"{name}\" is shown");
+            Debug.Log($"script line {lineNumber}: no button named \"{MatchScript.Quote(name)}\" is shown");
             return;
         }
         ScriptedPointerOverlay.For(world).Press(at.Value).Wait(2).Release();
