@@ -23,6 +23,8 @@ public sealed class MatchHints : Component
     public static readonly HintKind LayLine = new("LayLine", "Lay a line", "Drag from your blue tower to another", 0);
     public static readonly HintKind CutLine = new("CutLine", "Cut a line", "Swipe across it, starting away from the towers", 6);
     public static readonly HintKind FullTower = new("FullTower", "A tower with lines stops growing", "It sends men instead. Cut a line to let it grow", 7);
+    /// <summary>The full tower's second line before cutting has been taught (level 1, or before the cutting hint was seen).</summary>
+    public const string FullTowerBeforeCutting = "It sends men along its lines instead";
     public static readonly HintKind Powers = new("Powers", "Powers hit a random tower, maybe yours", "Fire ball turns it grey; freeze stops its lines", 8);
 
     /// <summary>Every hint, the more urgent first: when two are due, the first shows.</summary>
@@ -105,11 +107,14 @@ public sealed class MatchHints : Component
             if (title is not null)
                 title.text = showing!.title;
             if (body is not null)
-                body.text = showing!.body;
+                body.text = BodyOf(showing!);
         }
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
     }
+
+    /// <summary>What the hint says under its title: the full tower speaks of cutting only once cutting has been taught.</summary>
+    public string BodyOf(HintKind h) => h == FullTower && !Seen(world, CutLine) ? FullTowerBeforeCutting : h.body;
 
     private void Settle(bool seen)
     {
