@@ -39,6 +39,9 @@ public sealed class FieldFraming : Component
     public const float BottomShare = 0.08f;
     public const float SideShare = 0.03f;
 
+    /// <summary>A landscape window's power buttons stand in its bottom corners, beside the field's near end: towers keep above them.</summary>
+    public const float LandscapeBottomShare = 0.13f;
+
     /// <summary>The field's half width (x) and half depth (z), as the level format bounds a building's position.</summary>
     public const float FieldHalfWidth = 4.6f;
     public const float FieldHalfDepth = 8.2f;
@@ -67,7 +70,7 @@ public sealed class FieldFraming : Component
             transform.LookAt(target);
         }
         GatherPoints(points);
-        cam.fieldOfView = Fit(cam.ViewMatrix, screen, points, landscape ? LandscapeFieldOfView : For(screen.X, screen.Y));
+        cam.fieldOfView = Fit(cam.ViewMatrix, screen, points, landscape ? LandscapeFieldOfView : For(screen.X, screen.Y), landscape ? LandscapeBottomShare : BottomShare);
     }
 
     /// <summary>The points to keep in sight: the footprint and a low top of every tower of the match, else the field's corners.</summary>
@@ -100,14 +103,14 @@ public sealed class FieldFraming : Component
     /// The vertical angle, at least <paramref name="least"/>, at which every point seen through <paramref name="view"/>
     /// lies inside the window's free part.
     /// </summary>
-    public static float Fit(Matrix4x4 view, Vector2 screen, IReadOnlyList<Vector3> keep, float least)
+    public static float Fit(Matrix4x4 view, Vector2 screen, IReadOnlyList<Vector3> keep, float least, float bottomShare = BottomShare)
     {
         if (screen.X <= 0 || screen.Y <= 0)
             return least;
         var aspect = screen.X / screen.Y;
         // In the picture's own units (-1..1 each way, y up), the free part of the window.
         var top = 1 - 2 * TopShare;
-        var bottom = -1 + 2 * BottomShare;
+        var bottom = -1 + 2 * bottomShare;
         var side = 1 - 2 * SideShare;
         var tan = MathF.Tan(least * MathX.Deg2Rad / 2);
         foreach (var point in keep)

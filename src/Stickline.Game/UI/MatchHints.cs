@@ -103,7 +103,7 @@ public sealed class MatchHints : Component
         if (show)
         {
             if (hint?.GetComponent<RectTransform>() is { } rt)
-                rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, showing == LayLine ? bottomY : topY);
+                Place(rt, level!);
             if (title is not null)
                 title.text = showing!.title;
             if (body is not null)
@@ -111,6 +111,102 @@ public sealed class MatchHints : Component
         }
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
+    }
+
+    /// <summary>A hint over a label is drawn this much fainter, so the label shows through.</summary>
+    public const float FaintShare = 0.4f;
+
+    /// <summary>Whether the hint covers a label where it stands (it is then drawn faint).</summary>
+    public bool overLabels { get; private set; }
+
+    private readonly List<Rect> labelBoxes = new();
+    private float backAlpha = -1;
+    private float titleAlpha;
+    private float bodyAlpha;
+
+    /// <summary>
+    /// Puts the hint where it covers the fewest labels: first its own place (by the player's towers for the
+    /// line-laying hint, under the bar for the others), then the other end of the screen (the bottom only
+    /// while the powers make way) and the middle; in a landscape window also beside the bar. A hint that
+    /// cannot help covering a label goes faint.
+    /// </summary>
+    private void Place(RectTransform rt, LevelGamePlay level)
+    {
+        labelBoxes.Clear();
+        foreach (var b in level.Buildings())
+            if (b.clampNameForBuilding?.flag is { } flag && flag.gameObject.activeInHierarchy)
+                for (var c = 0; c < flag.transform.childCount; c++)
+                    if (flag.transform.GetChild(c).gameObject is { activeSelf: true } part && part.GetComponent<RectTransform>() is { } box)
+                        labelBoxes.Add(box.screenRect);
+        var screen = world.ScreenSize;
+        var landscape = FieldFraming.Landscape(screen);
+        var scale = rt.scale > 0 ? rt.scale : 1f;
+        // Room beside the bar in a landscape window: the hint's centre a hint's half width in from the side.
+        var side = Math.Max(0, screen.X / scale / 2 - rt.sizeDelta.X / 2 - 40);
+        // The bottom is free only while the powers make way, for the line-laying hint.
+        var bottomFree = showing == LayLine;
+        var middle = (topY + bottomY) / 2;
+        Span<System.Numerics.Vector2> places = stackalloc System.Numerics.Vector2[7];
+        var count = 0;
+        places[count++] = new(0, bottomFree ? bottomY : topY);
+        places[count++] = new(0, bottomFree ? topY : middle);
+        if (bottomFree)
+            places[count++] = new(0, middle);
+        if (landscape)
+        {
+            places[count++] = new(side, topY);
+            places[count++] = new(-side, topY);
+        }
+        var best = rt.anchoredPosition;
+        var bestCover = float.MaxValue;
+        var current = rt.screenRect;
+        for (var i = 0; i < count; i++)
+        {
+            var shift = (places[i] - rt.anchoredPosition) * scale;
+            var box = new Rect(current.x + shift.X, current.y + shift.Y, current.width, current.height);
+            var cover = Cover(box);
+            // Ties keep the earlier place: the hint's own first.
+            if (cover < bestCover - 0.5f)
+            {
+                bestCover = cover;
+                best = places[i];
+            }
+        }
+        rt.anchoredPosition = best;
+        overLabels = bestCover > 0.5f;
+        Fade(overLabels ? FaintShare : 1f);
+    }
+
+    private float Cover(Rect box)
+    {
+        var area = 0f;
+        foreach (var l in labelBoxes)
+        {
+            var w = Math.Min(box.max.X, l.max.X) - Math.Max(box.x, l.x);
+            var h = Math.Min(box.max.Y, l.max.Y) - Math.Max(box.y, l.y);
+            if (w > 0 && h > 0)
+                area += w * h;
+        }
+        return area;
+    }
+
+    private void Fade(float share)
+    {
+        if (hint is null)
+            return;
+        var back = UIParts.ImageOf(hint);
+        if (backAlpha < 0)
+        {
+            backAlpha = back?.color.a ?? 1;
+            titleAlpha = title?.color.a ?? 1;
+            bodyAlpha = body?.color.a ?? 1;
+        }
+        if (back is not null)
+            back.color = back.color.WithAlpha(backAlpha * share);
+        if (title is not null)
+            title.color = title.color.WithAlpha(titleAlpha * share);
+        if (body is not null)
+            body.color = body.color.WithAlpha(bodyAlpha * share);
     }
 
     /// <summary>What the hint says under its title: the full tower speaks of cutting only once cutting has been taught.</summary>
