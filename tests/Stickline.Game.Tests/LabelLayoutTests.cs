@@ -187,15 +187,21 @@ public partial class LabelLayoutTests
                     var overlap = Math.Min(a.max.X, b.max.X) - Math.Max(a.x, b.x) > 0.5f && Math.Min(a.max.Y, b.max.Y) - Math.Max(a.y, b.y) > 0.5f;
                     Assert.False(overlap, $"level {level} at {size}: the labels of {boxes[i].name} ({a}) and {boxes[j].name} ({b}) overlap");
                 }
-            // A hint gives way: where it cannot help covering a label it is drawn faint.
-            if (hintUp && !hints.overLabels)
+            // A hint gives way: it stands clear of the labels, or, where it cannot, beneath them.
+            if (hintUp)
             {
-                var hintBox = hints.hint.GetComponent<RectTransform>()!.screenRect;
-                foreach (var (name, box) in boxes)
+                var hintBox = hints.hint.GetComponent<RectTransform>()!;
+                var drawn = g.World.UI.DrawOrder.ToList();
+                foreach (var b in g.Buildings)
                 {
-                    var r = box!.Value;
-                    var covers = Math.Min(r.max.X, hintBox.max.X) - Math.Max(r.x, hintBox.x) > 0.5f && Math.Min(r.max.Y, hintBox.max.Y) - Math.Max(r.y, hintBox.y) > 0.5f;
-                    Assert.False(covers, $"level {level} at {size}: the hint ({hintBox}) covers the label of {name} ({r}) at full strength");
+                    var r = boxes.Single(x => x.name == b.name).box!.Value;
+                    var h = hintBox.screenRect;
+                    var covers = Math.Min(r.max.X, h.max.X) - Math.Max(r.x, h.x) > 0.5f && Math.Min(r.max.Y, h.max.Y) - Math.Max(r.y, h.y) > 0.5f;
+                    if (!covers)
+                        continue;
+                    Assert.True(hints.overLabels, $"level {level} at {size}: the hint ({h}) covers the label of {b.name} ({r}) unawares");
+                    var bubble = b.clampNameForBuilding!.flag!.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!;
+                    Assert.True(drawn.IndexOf(bubble) > drawn.IndexOf(hintBox), $"level {level} at {size}: the hint is drawn over the label of {b.name}");
                 }
             }
         }

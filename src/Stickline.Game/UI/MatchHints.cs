@@ -41,6 +41,8 @@ public sealed class MatchHints : Component
     /// <summary>Heights (reference units from the top) of the box: the line-laying hint by the player's towers at the bottom, where the powers make way for it; the others under the score bar, clear of the power buttons.</summary>
     public float bottomY = 2290;
     public float topY = 330;
+    /// <summary>Just above the power buttons, for a hint that finds labels under the bar.</summary>
+    public float aboveThePowersY = 2030;
 
     private float shownFor;
     private MatchEvents? events;
@@ -62,6 +64,13 @@ public sealed class MatchHints : Component
     {
         events = MatchEvents.Of(world);
         events.Raised += OnMatch;
+    }
+
+    // The hint lies on a canvas of its own: it goes with the in-game panel.
+    protected override void OnDisable()
+    {
+        if (hint is not null && hint.activeSelf)
+            hint.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -113,22 +122,19 @@ public sealed class MatchHints : Component
             hint.SetActive(show);
     }
 
-    /// <summary>A hint over a label is drawn this much fainter, so the label shows through.</summary>
-    public const float FaintShare = 0.4f;
+    /// <summary>The hints' canvas: beneath the towers' labels (order 1) and the panels (order 10).</summary>
+    public const int CanvasOrder = 0;
 
-    /// <summary>Whether the hint covers a label where it stands (it is then drawn faint).</summary>
+    /// <summary>Whether the hint stands over a label where it is (drawn beneath it).</summary>
     public bool overLabels { get; private set; }
 
     private readonly List<Rect> labelBoxes = new();
-    private float backAlpha = -1;
-    private float titleAlpha;
-    private float bodyAlpha;
 
     /// <summary>
     /// Puts the hint where it covers the fewest labels: first its own place (by the player's towers for the
     /// line-laying hint, under the bar for the others), then the other end of the screen (the bottom only
-    /// while the powers make way) and the middle; in a landscape window also beside the bar. A hint that
-    /// cannot help covering a label goes faint.
+    /// while the powers make way, else just above them) and the middle; in a landscape window also beside the bar. A hint that
+    /// cannot help covering a label is drawn beneath it (see <see cref="CanvasOrder"/>).
     /// </summary>
     private void Place(RectTransform rt, LevelGamePlay level)
     {
@@ -149,9 +155,8 @@ public sealed class MatchHints : Component
         Span<System.Numerics.Vector2> places = stackalloc System.Numerics.Vector2[7];
         var count = 0;
         places[count++] = new(0, bottomFree ? bottomY : topY);
-        places[count++] = new(0, bottomFree ? topY : middle);
-        if (bottomFree)
-            places[count++] = new(0, middle);
+        places[count++] = new(0, bottomFree ? topY : aboveThePowersY);
+        places[count++] = new(0, middle);
         if (landscape)
         {
             places[count++] = new(side, topY);
@@ -174,7 +179,6 @@ public sealed class MatchHints : Component
         }
         rt.anchoredPosition = best;
         overLabels = bestCover > 0.5f;
-        Fade(overLabels ? FaintShare : 1f);
     }
 
     private float Cover(Rect box)
@@ -188,25 +192,6 @@ public sealed class MatchHints : Component
                 area += w * h;
         }
         return area;
-    }
-
-    private void Fade(float share)
-    {
-        if (hint is null)
-            return;
-        var back = UIParts.ImageOf(hint);
-        if (backAlpha < 0)
-        {
-            backAlpha = back?.color.a ?? 1;
-            titleAlpha = title?.color.a ?? 1;
-            bodyAlpha = body?.color.a ?? 1;
-        }
-        if (back is not null)
-            back.color = back.color.WithAlpha(backAlpha * share);
-        if (title is not null)
-            title.color = title.color.WithAlpha(titleAlpha * share);
-        if (body is not null)
-            body.color = body.color.WithAlpha(bodyAlpha * share);
     }
 
     /// <summary>What the hint says under its title: the full tower speaks of cutting only once cutting has been taught.</summary>
