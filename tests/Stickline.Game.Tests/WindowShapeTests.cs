@@ -75,4 +75,33 @@ public class WindowShapeTests
         far = cam.WorldToScreenPoint(new Vector3(0, 0, -FieldFraming.FieldHalfDepth));
         Assert.True(near.Y > far.Y, $"portrait: near end at {near}, far end at {far}");
     }
+
+    [Theory]
+    [InlineData(1280, 720, InterfaceShape.LandscapeFactor)]
+    [InlineData(1920, 1080, InterfaceShape.LandscapeFactor)]
+    [InlineData(540, 1170, 1f)]
+    [InlineData(300, 520, 1f)]
+    public void A_landscape_match_draws_its_bar_and_powers_larger_and_the_panels_over_it_keep_their_size(int width, int height, float factor)
+    {
+        using var g = new GameWorld();
+        g.World.ScreenSize = new Vector2(width, height);
+        g.Play(10);
+        g.Step(2);
+        var pn = MainCanvas.Instance.pnGamePlay!;
+        var bar = pn.transform.Find("TopBar")!.gameObject.GetComponent<RectTransform>()!;
+        g.World.UI.Layout();
+        var portraitScale = height / 2436f;
+        Assert.Equal(1080 * portraitScale * factor, bar.screenRect.width, 1f);
+        // The bar stays inside the window, and so does every power button.
+        Assert.True(bar.screenRect.x >= 0 && bar.screenRect.max.X <= width);
+        foreach (var b in pn.GetComponentInChildren<PowerBar>()!.buttons)
+        {
+            var r = b.gameObject.GetComponent<RectTransform>()!.screenRect;
+            Assert.True(r.x >= 0 && r.y >= 0 && r.max.X <= width && r.max.Y <= height, $"{b.gameObject.name} at {r}");
+        }
+        pn._ClickPause();
+        g.Step(1);
+        g.World.UI.Layout();
+        Assert.Equal(1080 * portraitScale, bar.screenRect.width, 1f);
+    }
 }

@@ -84,8 +84,8 @@ public sealed class LabelLayout : Component
             var clamp = labels[i];
             var scaler = UIParts.ScalerOf(clamp.canvasBuilding!.gameObject);
             scalers[i] = scaler;
-            // The size before any shrinking: the reference resolution's own scale.
-            var baseScale = scaler?.ReferenceScale(screen) ?? 1f;
+            // The size before any shrinking: the reference resolution's own scale, larger in a landscape window.
+            var baseScale = (scaler?.ReferenceScale(screen) ?? 1f) * InterfaceShape.InGameFactor(screen);
             items[i] = new Item(clamp.anchorScreen, KeptContentOf(clamp), baseScale);
         }
         var field = Field(world);
@@ -100,7 +100,7 @@ public sealed class LabelLayout : Component
         for (var i = 0; i < labels.Count; i++)
         {
             if (scalers[i] is { } scaler)
-                scaler.factor = solution.factor;
+                scaler.factor = solution.factor * InterfaceShape.InGameFactor(screen);
             var scale = items[i].scale * solution.factor;
             labels[i].flag!.anchoredPosition = (items[i].anchor + solution.shifts[i]) / scale;
             PlaceLeader(labels[i], items[i], solution.factor, solution.shifts[i]);

@@ -39,8 +39,9 @@ public sealed class FieldFraming : Component
     public const float BottomShare = 0.08f;
     public const float SideShare = 0.03f;
 
-    /// <summary>A landscape window's power buttons stand in its bottom corners, beside the field's near end: towers keep above them.</summary>
-    public const float LandscapeBottomShare = 0.13f;
+    /// <summary>In a landscape window the bar and the powers are drawn larger (<see cref="InterfaceShape"/>); the powers stand in its bottom corners, beside the field's ends: towers keep clear of both.</summary>
+    public const float LandscapeTopShare = 0.12f;
+    public const float LandscapeBottomShare = 0.17f;
 
     /// <summary>The field's half width (x) and half depth (z), as the level format bounds a building's position.</summary>
     public const float FieldHalfWidth = 4.6f;
@@ -49,7 +50,7 @@ public sealed class FieldFraming : Component
     private readonly List<Vector3> points = new();
 
     /// <summary>Whether a window of this size is shown in the landscape layout.</summary>
-    public static bool Landscape(Vector2 screen) => screen.X > screen.Y;
+    public static bool Landscape(Vector2 screen) => InterfaceShape.Landscape(screen);
 
     protected override void OnEnable() => Frame();
 
@@ -70,7 +71,7 @@ public sealed class FieldFraming : Component
             transform.LookAt(target);
         }
         GatherPoints(points);
-        cam.fieldOfView = Fit(cam.ViewMatrix, screen, points, landscape ? LandscapeFieldOfView : For(screen.X, screen.Y), landscape ? LandscapeBottomShare : BottomShare);
+        cam.fieldOfView = Fit(cam.ViewMatrix, screen, points, landscape ? LandscapeFieldOfView : For(screen.X, screen.Y), landscape ? LandscapeTopShare : TopShare, landscape ? LandscapeBottomShare : BottomShare);
     }
 
     /// <summary>The points to keep in sight: the footprint and a low top of every tower of the match, else the field's corners.</summary>
@@ -103,13 +104,13 @@ public sealed class FieldFraming : Component
     /// The vertical angle, at least <paramref name="least"/>, at which every point seen through <paramref name="view"/>
     /// lies inside the window's free part.
     /// </summary>
-    public static float Fit(Matrix4x4 view, Vector2 screen, IReadOnlyList<Vector3> keep, float least, float bottomShare = BottomShare)
+    public static float Fit(Matrix4x4 view, Vector2 screen, IReadOnlyList<Vector3> keep, float least, float topShare = TopShare, float bottomShare = BottomShare)
     {
         if (screen.X <= 0 || screen.Y <= 0)
             return least;
         var aspect = screen.X / screen.Y;
         // In the picture's own units (-1..1 each way, y up), the free part of the window.
-        var top = 1 - 2 * TopShare;
+        var top = 1 - 2 * topShare;
         var bottom = -1 + 2 * bottomShare;
         var side = 1 - 2 * SideShare;
         var tan = MathF.Tan(least * MathX.Deg2Rad / 2);
