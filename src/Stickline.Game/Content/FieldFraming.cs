@@ -20,7 +20,7 @@ public sealed class FieldFraming : Component
     public const float ReferenceAspect = 540f / 1170f;
 
     /// <summary>The narrowest vertical angle a landscape window is framed with.</summary>
-    public const float LandscapeFieldOfView = 24f;
+    public const float LandscapeFieldOfView = 30f;
 
     /// <summary>Where the camera looks at in a portrait window, and from where relative to that point.</summary>
     public static readonly Vector3 PortraitTarget = GameScenes.CameraTarget;

@@ -6,7 +6,7 @@ namespace Stickline.Game;
 /// <summary>
 /// The interface in a landscape window. The canvases scale with the window's height, which leaves a wide
 /// window's bar, powers and labels small beside a field that fills it: while the match is in front, the
-/// main canvas (bar, powers) and the towers' labels are drawn larger by <see cref="LandscapeFactor"/>. The
+/// main canvas (bar, powers), the hints' canvas and the towers' labels are drawn larger by <see cref="LandscapeFactor"/>. The
 /// panels over the match (pause, the end panels, questions) keep their portrait size, which fits the height.
 /// </summary>
 public sealed class InterfaceShape : Component
@@ -27,7 +27,7 @@ public sealed class InterfaceShape : Component
     private void Fit()
     {
         var scaler = GetComponent<CanvasScaler>();
-        var mc = GetComponent<MainCanvas>();
+        var mc = MainCanvas.Exists() ? MainCanvas.Instance : null;
         if (scaler is null || mc is null)
             return;
         var factor = MatchInFront(mc) ? InGameFactor(world.ScreenSize) : 1f;

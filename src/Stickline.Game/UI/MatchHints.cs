@@ -38,7 +38,7 @@ public sealed class MatchHints : Component
     public GameObject? hint;
     public Text? title;
     public Text? body;
-    /// <summary>Heights (reference units from the top) of the box: the line-laying hint by the player's towers at the bottom, where the powers make way for it; the others under the score bar, clear of the power buttons.</summary>
+    /// <summary>Heights (reference units from the top of the portrait canvas) of the box: the line-laying hint by the player's towers at the bottom, where the powers make way for it; the others under the score bar, clear of the power buttons.</summary>
     public float bottomY = 2290;
     public float topY = 330;
     /// <summary>Just above the power buttons, for a hint that finds labels under the bar.</summary>
@@ -149,18 +149,25 @@ public sealed class MatchHints : Component
         var scale = rt.scale > 0 ? rt.scale : 1f;
         // Room beside the bar in a landscape window: the hint's centre a hint's half width in from the side.
         var side = Math.Max(0, screen.X / scale / 2 - rt.sizeDelta.X / 2 - 40);
+        // The places low on the screen are kept from the canvas's bottom: a canvas drawn larger (a landscape
+        // window) is fewer reference units high.
+        var height = screen.Y / scale;
+        var bottom = height - (UiKit.Reference.Y - bottomY);
+        var abovePowers = height - (UiKit.Reference.Y - aboveThePowersY);
         // The bottom is free only while the powers make way, for the line-laying hint.
         var bottomFree = showing == LayLine;
-        var middle = (topY + bottomY) / 2;
-        Span<System.Numerics.Vector2> places = stackalloc System.Numerics.Vector2[7];
+        var middle = (topY + bottom) / 2;
+        Span<System.Numerics.Vector2> places = stackalloc System.Numerics.Vector2[8];
         var count = 0;
-        places[count++] = new(0, bottomFree ? bottomY : topY);
-        places[count++] = new(0, bottomFree ? topY : aboveThePowersY);
+        places[count++] = new(0, bottomFree ? bottom : topY);
+        places[count++] = new(0, bottomFree ? topY : abovePowers);
         places[count++] = new(0, middle);
         if (landscape)
         {
             places[count++] = new(side, topY);
             places[count++] = new(-side, topY);
+            places[count++] = new(side, abovePowers);
+            places[count++] = new(-side, abovePowers);
         }
         var best = rt.anchoredPosition;
         var bestCover = float.MaxValue;

@@ -55,7 +55,9 @@ public static class GamePlayPanel
 
         // First-time hints, one at a time: a title and a line under it. On a canvas of their own beneath the
         // towers' labels, so a hint that cannot help standing over a label is drawn under it.
-        var hintCanvas = new Ui(UiKit.Canvas(canvas.gameObject.world, "HintCanvas", MatchHints.CanvasOrder).transform);
+        var hintRoot = UiKit.Canvas(canvas.gameObject.world, "HintCanvas", MatchHints.CanvasOrder);
+        hintRoot.AddComponent<InterfaceShape>();
+        var hintCanvas = new Ui(hintRoot.transform);
         var hint = hintCanvas.Img("Hint", At.Top, new Vector2(0, 2290), new Vector2(1080, 190), Glass, radius: 60);
         var hints = pn.gameObject.AddComponent<MatchHints>();
         hints.title = hintCanvas.In(hint).Label("Title", "", At.Centre, new Vector2(0, -38), new Vector2(1040, 80), 50, Color.White);
