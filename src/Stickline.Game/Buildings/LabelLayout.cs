@@ -19,7 +19,7 @@ public sealed class LabelLayout : Component
     public const float ReadableTextPixels = 11f;
 
     /// <summary>A label moved further than this share of its height from its tower gets a leader back to it.</summary>
-    public const float LeaderAfterShare = 0.6f;
+    public const float LeaderAfterShare = 0.35f;
 
     /// <summary>Pixels kept free between two labels and between a label and the edge.</summary>
     public const float Gap = 3f;
