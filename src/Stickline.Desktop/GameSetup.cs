@@ -39,7 +39,10 @@ public static class GameSetup
         var environment = EnvironmentSettings.Instance;
         var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
         var prefs = PreferenceStore.Open(prefsPath, log);
-        var world = new World(seed, prefs, log, DesktopPlatform.Services(prefsPath, environment));
+        var host = DesktopPlatform.Services(prefsPath, environment);
+        if (options.WindowSize is { } size)
+            host = host with { ScreenSize = new System.Numerics.Vector2(size.Width, size.Height) };
+        var world = new World(seed, prefs, log, host);
         configure?.Invoke(world);
         if (options.Demo)
         {

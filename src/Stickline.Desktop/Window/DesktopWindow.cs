@@ -42,7 +42,8 @@ internal static unsafe class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         RaylibLog.BeginOpening();
-        Raylib.InitWindow(Width, Height, Title);
+        var asked = options.WindowSize;
+        Raylib.InitWindow(asked?.Width ?? Width, asked?.Height ?? Height, Title);
         RaylibLog.Opened();
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
@@ -50,7 +51,9 @@ internal static unsafe class DesktopWindow
             Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
             return 1;
         }
-        FitToMonitor();
+        // A size the command line names is taken as it is.
+        if (asked is null)
+            FitToMonitor();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(screenshot ? 0 : 60);
@@ -90,8 +93,8 @@ internal static unsafe class DesktopWindow
             return 2;
         }
         DisplayCheck.WhenLost(world.Quit);
-        // A screenshot is taken at the opening size, whatever the last window was.
-        var placement = new WindowState(screenshot ? null : WindowPlacement.Read(world.Prefs));
+        // A screenshot is taken at the opening size (or the one asked for), whatever the last window was.
+        var placement = new WindowState(screenshot || asked is not null ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
         using (var renderer = new RaylibRenderer())
         {
