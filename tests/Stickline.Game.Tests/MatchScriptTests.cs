@@ -78,6 +78,38 @@ public class MatchScriptTests
         Assert.Equal(0, script.Remaining);
     }
 
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(512, 1110)]
+    [InlineData(300, 520)]
+    [InlineData(1280, 720)]
+    public void Press_orders_aim_at_what_is_drawn_and_leave_the_match_for_the_map(int width, int height)
+    {
+        using var g = new GameWorld(GameWorld.RepoLevels);
+        g.World.ScreenSize = new System.Numerics.Vector2(width, height);
+        g.Play(1);
+        var text = File.ReadAllText(Path.Combine(RepoRoot(), "bench", "matches", "leave-for-map.txt")) + "\nat 1.0 press btnNoSuchThing";
+        var script = GameSession.RunScript(g.World, MatchScript.Parse(text, out var errors));
+        Assert.Empty(errors);
+        g.Seconds(0.9f);
+        Assert.Equal(GameState.Pause, g.Lm.gameState);
+        g.Seconds(3 * TapOrders.Spacing * GameWorld.Frame + 1);
+        Assert.Equal(GameState.Menu, g.Lm.gameState);
+        Assert.True(MainCanvas.Instance.pnLevelMap!.gameObject.activeSelf);
+        Assert.False(MainCanvas.Instance.pnHome!.gameObject.activeSelf);
+        Assert.Contains($"script line {text.Split('\n').Length}: no button named \"btnNoSuchThing\" is shown", g.Log);
+        Assert.Equal(0, script.Remaining);
+    }
+
+    /// <summary>The folder holding the solution, above the test's own.</summary>
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Stickline.slnx")))
+            dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("no Stickline.slnx above " + AppContext.BaseDirectory);
+    }
+
     [Fact]
     public void A_level_played_when_it_is_already_parked_writes_its_log_lines_once()
     {

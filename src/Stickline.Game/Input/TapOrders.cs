@@ -7,7 +7,8 @@ namespace Stickline.Game;
 /// <summary>
 /// The match script's taps through the pointer: "tap X Y" presses and releases at a screen point, and
 /// "taps NAME ..." presses the named buttons one after another, a moment apart, whatever panel they are on,
-/// so a script can leave the match (pause, home, shop) and go on tapping.
+/// so a script can leave the match (pause, home, shop) and go on tapping. "press NAME ..." does the same
+/// as a player would: at the centre of what is drawn for each button, and whatever answers there is pressed.
 /// </summary>
 public static class TapOrders
 {
@@ -17,7 +18,8 @@ public static class TapOrders
     public static void Install(MatchScript script)
     {
         script.verbs["tap"] = order => Tap(script.world, order);
-        script.verbs["taps"] = order => Taps(script, order);
+        script.verbs["taps"] = order => Taps(script, order, whereDrawn: false);
+        script.verbs["press"] = order => Taps(script, order, whereDrawn: true);
     }
 
     private static void Tap(World world, ScriptOrder order)
@@ -32,17 +34,32 @@ public static class TapOrders
         ScriptedPointerOverlay.For(world).Press(new Vector2(x, y)).Wait(2).Release();
     }
 
-    private static void Taps(MatchScript script, ScriptOrder order)
+    private static void Taps(MatchScript script, ScriptOrder order, bool whereDrawn)
     {
         if (order.args.Length == 0)
         {
-            Debug.Log($"script line {order.lineNumber}: \"taps\" takes the names of the buttons to press");
+            Debug.Log($"script line {order.lineNumber}: \"{order.verb}\" takes the names of the buttons to press");
             return;
         }
         var go = new GameObject(script.world, "TapSequence");
         var sequence = go.AddComponent<TapSequence>();
         sequence.names.AddRange(order.args);
         sequence.lineNumber = order.lineNumber;
+        sequence.whereDrawn = whereDrawn;
+    }
+
+    /// <summary>
+    /// The centre of everything drawn for the named element's button, or null when nothing of it is drawn:
+    /// where a player aims, found from the pictures and not from the rectangle that takes the press.
+    /// </summary>
+    public static Vector2? DrawnPoint(World world, string name)
+    {
+        var go = world.Find(name);
+        var button = go?.GetComponent<Button>() ?? go?.GetComponentInChildren<Button>();
+        if (button is null)
+            return null;
+        world.UI.Layout();
+        return UIParts.DrawnBounds(button.gameObject)?.center;
     }
 
     /// <summary>The centre of the named element's button on screen, or null when no such button is shown.</summary>
@@ -63,6 +80,8 @@ public sealed class TapSequence : Component
 {
     public readonly List<string> names = new();
     public int lineNumber;
+    /// <summary>Each press lands at the centre of what is drawn for the button ("press"), not of its rectangle ("taps").</summary>
+    public bool whereDrawn;
     private int next;
     private int wait;
 
@@ -77,7 +96,7 @@ public sealed class TapSequence : Component
         }
         var name = names[next++];
         wait = TapOrders.Spacing;
-        var at = TapOrders.ButtonPoint(world, name);
+        var at = whereDrawn ? TapOrders.DrawnPoint(world, name) : TapOrders.ButtonPoint(world, name);
         if (at is null)
         {
             Debug.Log($"script line {lineNumber}: no button named \"{name}\" is shown");
