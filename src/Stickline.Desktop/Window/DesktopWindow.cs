@@ -57,6 +57,7 @@ internal static unsafe class DesktopWindow
 
         RaylibAudio? device = null;
         var keyboard = new RaylibKeyboard();
+        var pointer = new RaylibPointer();
         World? world;
         string? setupError = null;
         ReplayPlayback? playback = null;
@@ -76,7 +77,7 @@ internal static unsafe class DesktopWindow
             world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out setupError, w =>
             {
                 w.ScreenSize = ScreenSize();
-                w.Pointer = new RaylibPointer();
+                w.Pointer = pointer;
                 w.Keyboard = keyboard;
                 w.Audio = RaylibAudio.Open(w.Log);
                 device = w.Audio as RaylibAudio;
@@ -130,6 +131,7 @@ internal static unsafe class DesktopWindow
                 }
 
                 keyboard.Sample();
+                pointer.Sample();
                 // Screenshots step once a frame (times the game speed) so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
                 if (playback is not null)
