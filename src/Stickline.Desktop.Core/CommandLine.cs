@@ -44,6 +44,8 @@ public sealed class Options
     public bool Autoplay { get; set; }
     /// <summary>Play this recorded replay back instead of starting a world of its own.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>In a window, print on stderr what is shown and where: panels, buttons' drawn rectangles, towers, lines laid.</summary>
+    public bool TraceUi { get; set; }
 
     /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
     public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
@@ -88,6 +90,8 @@ public static class CommandLine
             static (o, _) => { o.Demo = true; return null; }),
         new("--autoplay", null, "let the autoplayer play the player's side through the pointer",
             static (o, _) => { o.Autoplay = true; return null; }),
+        new("--trace-ui", null, "in a window, print on stderr the panels shown, each button's drawn rectangle, each tower's place and every line laid",
+            static (o, _) => { o.TraceUi = true; return null; }),
         new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
             static (o, v) => SetReplay(o, v)),
     };
@@ -157,6 +161,8 @@ public static class CommandLine
             o.Level ??= Options.DefaultBenchLevel;
             o.Autoplay = true;
         }
+        if (o.TraceUi && o.Mode is not (RunMode.Play or RunMode.Screenshot))
+            return "--trace-ui only goes with a window";
         if (o.Given.Contains("--seconds") && o.Mode != RunMode.Headless)
             return "--seconds only goes with --headless";
         if (o.Given.Contains("--script") && !o.Given.Contains("--level"))

@@ -94,6 +94,7 @@ internal static unsafe class DesktopWindow
         // A screenshot is taken at the opening size, whatever the last window was.
         var placement = new WindowState(screenshot ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
+        var trace = options.TraceUi ? new UiTrace(Console.Error.WriteLine) : null;
         using (var renderer = new RaylibRenderer())
         {
             var background = new BackgroundWatch();
@@ -158,6 +159,7 @@ internal static unsafe class DesktopWindow
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
+                trace?.Look(world);
                 if (playback is not null)
                     Banner(playback.Finished ? "REPLAY - the end" : "REPLAY");
                 if (screenshot && frame >= options.Frames)
