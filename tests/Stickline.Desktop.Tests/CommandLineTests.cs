@@ -60,6 +60,8 @@ public class CommandLineTests
     [InlineData("--replay|m.json|--level|3", "--replay cannot be used with --level")]
     [InlineData("--headless|--replay|m.json|--autoplay", "--replay cannot be used with --autoplay")]
     [InlineData("--headless|--replay|m.json|--seconds|3", "--replay cannot be used with --seconds")]
+    [InlineData("--headless|--trace-ui", "--trace-ui only goes with a window")]
+    [InlineData("--render-bench|--trace-ui", "--trace-ui only goes with a window")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
         var result = CommandLine.Parse(Args(args));
