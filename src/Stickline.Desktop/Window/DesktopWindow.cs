@@ -224,7 +224,7 @@ internal static unsafe class DesktopWindow
                 StepReplay(playback, end);
             // Back on the release, so the press does not reach the game's panel.
             var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-            if (wasDown && !down)
+            if (wasDown && !down || Raylib.IsMouseButtonReleased(MouseButton.Left))
                 break;
             wasDown = down;
             Raylib.BeginDrawing();
