@@ -48,6 +48,8 @@ public sealed class Options
     public (int Width, int Height)? WindowSize { get; set; }
     /// <summary>The largest side <c>--size</c> takes.</summary>
     public const int MaxWindowSide = 16384;
+    /// <summary>In a window, print on stderr what is shown and where: panels, buttons' drawn rectangles, towers, lines laid.</summary>
+    public bool TraceUi { get; set; }
 
     /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
     public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
@@ -94,6 +96,8 @@ public static class CommandLine
             static (o, _) => { o.Autoplay = true; return null; }),
         new("--size", "WxH", "the window's size in pixels (a headless run's screen), at least 300x520, instead of the portrait 540x1170 and the kept one",
             static (o, v) => ParseSize(o, v)),
+        new("--trace-ui", null, "in a window, print on stderr the panels shown, each button's drawn rectangle, each tower's place and every line laid",
+            static (o, _) => { o.TraceUi = true; return null; }),
         new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
             static (o, v) => SetReplay(o, v)),
     };
@@ -163,6 +167,8 @@ public static class CommandLine
             o.Level ??= Options.DefaultBenchLevel;
             o.Autoplay = true;
         }
+        if (o.TraceUi && o.Mode is not (RunMode.Play or RunMode.Screenshot))
+            return "--trace-ui only goes with a window";
         if (o.Given.Contains("--seconds") && o.Mode != RunMode.Headless)
             return "--seconds only goes with --headless";
         if (o.Given.Contains("--script") && !o.Given.Contains("--level"))

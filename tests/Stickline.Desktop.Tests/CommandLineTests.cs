@@ -69,6 +69,8 @@ public class CommandLineTests
     [InlineData("--size|20000x720", "--size must be at most 16384x16384")]
     [InlineData("--size|99999999999x720", "--size needs a width and a height in pixels")]
     [InlineData("--headless|--replay|m.json|--size|1280x720", "--replay cannot be used with --size")]
+    [InlineData("--headless|--trace-ui", "--trace-ui only goes with a window")]
+    [InlineData("--render-bench|--trace-ui", "--trace-ui only goes with a window")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
         var result = CommandLine.Parse(Args(args));

@@ -25,7 +25,7 @@ public class MatchScriptTests
     // Every order is checked as the script is read: the line's number and what is wrong, one line each.
     public static TheoryData<string, int, string> BadOrders => new()
     {
-        { "at 1 tap 1 2\nat 2 jump Home", 2, "unknown order \"jump\" (the orders are line, drag, swipe, tap, taps, power, key)" },
+        { "at 1 tap 1 2\nat 2 jump Home", 2, "unknown order \"jump\" (the orders are line, drag, swipe, tap, taps, press, power, key)" },
         { "at 1 line", 1, "\"line\" takes two tower names (line A B), not none" },
         { "at 1 line Home", 1, "\"line\" takes two tower names (line A B), not 1 word" },
         { "at 1 line Home Hill Lake", 1, "\"line\" takes two tower names (line A B), not 3 words" },
@@ -41,6 +41,7 @@ public class MatchScriptTests
         { "at 1 tap x y", 1, "\"tap\" takes two numbers: X Y in screen pixels; \"x\" is not a number" },
         { "at 1 tap 1e39 2", 1, "\"tap\" takes two numbers: X Y in screen pixels; \"1e39\" is not a number" },
         { "at 1 taps", 1, "\"taps\" takes the names of the buttons to press" },
+        { "at 1 press", 1, "\"press\" takes the names of the buttons to press" },
         { "at 1 power lightning", 1, "\"power\" takes \"fireball\" or \"freeze\", not \"lightning\"" },
         { "at 1 power", 1, "\"power\" takes one of \"fireball\" or \"freeze\", not none" },
         { "at 1 key Tab", 1, "\"key\" takes key names (Escape, Space, Enter, P, R, F, 1, 2), not \"Tab\"" },
@@ -172,6 +173,38 @@ public class MatchScriptTests
         Assert.InRange(ran[0].at - start, 2.0f, 2.0f + GameWorld.Frame * 1.01f);
         Assert.InRange(ran[1].at - start, 3.0f, 3.0f + GameWorld.Frame * 1.01f);
         Assert.Equal(0, script.Remaining);
+    }
+
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(512, 1110)]
+    [InlineData(300, 520)]
+    [InlineData(1280, 720)]
+    public void Press_orders_aim_at_what_is_drawn_and_leave_the_match_for_the_map(int width, int height)
+    {
+        using var g = new GameWorld(GameWorld.RepoLevels);
+        g.World.ScreenSize = new System.Numerics.Vector2(width, height);
+        g.Play(1);
+        var text = File.ReadAllText(Path.Combine(RepoRoot(), "bench", "matches", "leave-for-map.txt")) + "\nat 1.0 press btnNoSuchThing";
+        var script = GameSession.RunScript(g.World, MatchScript.Parse(text, out var errors));
+        Assert.Empty(errors);
+        g.Seconds(0.9f);
+        Assert.Equal(GameState.Pause, g.Lm.gameState);
+        g.Seconds(3 * TapOrders.Spacing * GameWorld.Frame + 1);
+        Assert.Equal(GameState.Menu, g.Lm.gameState);
+        Assert.True(MainCanvas.Instance.pnLevelMap!.gameObject.activeSelf);
+        Assert.False(MainCanvas.Instance.pnHome!.gameObject.activeSelf);
+        Assert.Contains($"script line {text.Split('\n').Length}: no button named \"btnNoSuchThing\" is shown", g.Log);
+        Assert.Equal(0, script.Remaining);
+    }
+
+    /// <summary>The folder holding the solution, above the test's own.</summary>
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Stickline.slnx")))
+            dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("no Stickline.slnx above " + AppContext.BaseDirectory);
     }
 
     [Fact]

@@ -60,6 +60,7 @@ internal static unsafe class DesktopWindow
 
         RaylibAudio? device = null;
         var keyboard = new RaylibKeyboard();
+        var pointer = new RaylibPointer();
         World? world;
         string? setupError = null;
         ReplayPlayback? playback = null;
@@ -79,7 +80,7 @@ internal static unsafe class DesktopWindow
             world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out setupError, w =>
             {
                 w.ScreenSize = ScreenSize();
-                w.Pointer = new RaylibPointer();
+                w.Pointer = pointer;
                 w.Keyboard = keyboard;
                 w.Audio = RaylibAudio.Open(w.Log);
                 device = w.Audio as RaylibAudio;
@@ -96,6 +97,7 @@ internal static unsafe class DesktopWindow
         // A screenshot is taken at the opening size (or the one asked for), whatever the last window was.
         var placement = new WindowState(screenshot || asked is not null ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
+        var trace = options.TraceUi ? new UiTrace(Console.Error.WriteLine) : null;
         using (var renderer = new RaylibRenderer())
         {
             var background = new BackgroundWatch();
@@ -133,6 +135,7 @@ internal static unsafe class DesktopWindow
                 }
 
                 keyboard.Sample();
+                pointer.Sample();
                 // Screenshots step once a frame (times the game speed) so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
                 if (playback is not null)
@@ -159,6 +162,7 @@ internal static unsafe class DesktopWindow
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
+                trace?.Look(world);
                 if (playback is not null)
                     Banner(playback.Finished ? "REPLAY - the end" : "REPLAY");
                 if (screenshot && frame >= options.Frames)
@@ -223,7 +227,7 @@ internal static unsafe class DesktopWindow
                 StepReplay(playback, end);
             // Back on the release, so the press does not reach the game's panel.
             var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-            if (wasDown && !down)
+            if (wasDown && !down || Raylib.IsMouseButtonReleased(MouseButton.Left))
                 break;
             wasDown = down;
             Raylib.BeginDrawing();

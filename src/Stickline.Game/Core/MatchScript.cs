@@ -40,6 +40,7 @@ public sealed class MatchScript : Component
         PointerOrders.Swipe,
         TapOrders.Tap,
         TapOrders.Taps,
+        TapOrders.Press,
         PowerOrders.Power,
         KeyOrders.Keys,
     };
