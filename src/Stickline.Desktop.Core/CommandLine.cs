@@ -46,6 +46,12 @@ public sealed class Options
     public string? ReplayFile { get; set; }
     /// <summary>The opponents' difficulty for this run and after (stored as the settings' choice); null keeps the stored one.</summary>
     public string? Difficulty { get; set; }
+    /// <summary>The window's size (or a headless run's screen) in pixels; null: the portrait opening size.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+    /// <summary>The largest side <c>--size</c> takes.</summary>
+    public const int MaxWindowSide = 16384;
+    /// <summary>In a window, print on stderr what is shown and where: panels, buttons' drawn rectangles, towers, lines laid.</summary>
+    public bool TraceUi { get; set; }
 
     /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
     public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
@@ -92,6 +98,10 @@ public static class CommandLine
             static (o, _) => { o.Autoplay = true; return null; }),
         new("--difficulty", "D", "the opponents' difficulty: relaxed, normal or hard (stored, as the settings' choice)",
             static (o, v) => SetDifficulty(o, v)),
+        new("--size", "WxH", "the window's size in pixels (a headless run's screen), at least 300x520, instead of the portrait 540x1170 and the kept one",
+            static (o, v) => ParseSize(o, v)),
+        new("--trace-ui", null, "in a window, print on stderr the panels shown, each button's drawn rectangle, each tower's place and every line laid",
+            static (o, _) => { o.TraceUi = true; return null; }),
         new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
             static (o, v) => SetReplay(o, v)),
     };
@@ -161,6 +171,8 @@ public static class CommandLine
             o.Level ??= Options.DefaultBenchLevel;
             o.Autoplay = true;
         }
+        if (o.TraceUi && o.Mode is not (RunMode.Play or RunMode.Screenshot))
+            return "--trace-ui only goes with a window";
         if (o.Given.Contains("--seconds") && o.Mode != RunMode.Headless)
             return "--seconds only goes with --headless";
         if (o.Given.Contains("--script") && !o.Given.Contains("--level"))
@@ -168,7 +180,7 @@ public static class CommandLine
         if (o.Demo && (o.Given.Contains("--level") || o.Given.Contains("--script")))
             return "--demo cannot be used with --level or --script";
         if (o.ReplayFile is not null)
-            foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs", "--difficulty" })
+            foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs", "--size", "--difficulty" })
                 if (o.Given.Contains(other))
                     return $"--replay cannot be used with {other}: the replay holds how its match was played";
         return null;
@@ -259,6 +271,21 @@ public static class CommandLine
         if (n > max)
             return $"{flag} must be at most {max}, not {n}";
         set(n);
+        return null;
+    }
+
+    private static string? ParseSize(Options o, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+            return $"--size needs a width and a height in pixels, as 1280x720, not '{value}'";
+        if (width < WindowPlacement.MinWidth || height < WindowPlacement.MinHeight)
+            return $"--size must be at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}, not {value}";
+        if (width > Options.MaxWindowSide || height > Options.MaxWindowSide)
+            return $"--size must be at most {Options.MaxWindowSide}x{Options.MaxWindowSide}, not {value}";
+        o.WindowSize = (width, height);
         return null;
     }
 

@@ -23,16 +23,9 @@ public static class GameSetup
         string? scriptText = null;
         if (options.ScriptFile is not null)
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(options.ScriptFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error = $"cannot read the script '{options.ScriptFile}': {e.Message.TrimEnd('.')}";
+            var text = UserFiles.ReadText(options.ScriptFile, "script", UserFiles.MaxScriptBytes, out error);
+            if (text is null)
                 return null;
-            }
             scriptText = text;
             script = MatchScript.Parse(text, out var problems);
             if (problems.Count > 0)
@@ -49,7 +42,10 @@ public static class GameSetup
         // Stored before the start is taken, so a replay of the run carries it among the stored values.
         if (options.Difficulty is { } word && Difficulty.Parse(word) is { } difficulty)
             prefs.SetInt(Difficulty.Key, (int)difficulty);
-        var world = new World(seed, prefs, log, DesktopPlatform.Services(prefsPath, environment));
+        var host = DesktopPlatform.Services(prefsPath, environment);
+        if (options.WindowSize is { } size)
+            host = host with { ScreenSize = new System.Numerics.Vector2(size.Width, size.Height) };
+        var world = new World(seed, prefs, log, host);
         configure?.Invoke(world);
         if (options.Demo)
         {
@@ -59,23 +55,23 @@ public static class GameSetup
         }
         var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), options.Level, options.Autoplay, scriptText);
         ReplayRecorder.Attach(world, start, ReplayFolder.Beside(prefsPath));
-        GameSession.Start(world, start, script, () => world.Step(HeadlessRun.FrameSeconds));
+        var towerErrors = GameSession.Start(world, start, script, () => world.Step(HeadlessRun.FrameSeconds));
+        if (towerErrors.Count > 0)
+        {
+            // Refused before the match's first frame: nothing was played, so nothing is kept.
+            error = towerErrors[0];
+            world.Dispose();
+            return null;
+        }
         return world;
     }
 
     /// <summary>Reads a replay file; null with a one-line reason when it cannot be used.</summary>
     public static Replay? ReadReplay(string path, out string? error)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"cannot read the replay '{path}': {e.Message.TrimEnd('.')}";
+        var text = UserFiles.ReadText(path, "replay", UserFiles.MaxReplayBytes, out error);
+        if (text is null)
             return null;
-        }
         var replay = Replay.Parse(text, out var why);
         error = replay is null ? $"the replay '{path}' cannot be played: {why}" : null;
         return replay;

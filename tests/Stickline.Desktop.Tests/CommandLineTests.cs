@@ -62,6 +62,17 @@ public class CommandLineTests
     [InlineData("--difficulty|brutal", "--difficulty must be relaxed, normal or hard, not 'brutal'")]
     [InlineData("--replay|m.json|--difficulty|hard", "--replay cannot be used with --difficulty")]
     [InlineData("--headless|--replay|m.json|--seconds|3", "--replay cannot be used with --seconds")]
+    [InlineData("--size|1280", "--size needs a width and a height in pixels")]
+    [InlineData("--size|1280x", "--size needs a width and a height in pixels")]
+    [InlineData("--size|-300x520", "--size needs a width and a height in pixels")]
+    [InlineData("--size|1280x720x2", "--size needs a width and a height in pixels")]
+    [InlineData("--size|299x720", "--size must be at least 300x520, not 299x720")]
+    [InlineData("--size|1280x519", "--size must be at least 300x520")]
+    [InlineData("--size|20000x720", "--size must be at most 16384x16384")]
+    [InlineData("--size|99999999999x720", "--size needs a width and a height in pixels")]
+    [InlineData("--headless|--replay|m.json|--size|1280x720", "--replay cannot be used with --size")]
+    [InlineData("--headless|--trace-ui", "--trace-ui only goes with a window")]
+    [InlineData("--render-bench|--trace-ui", "--trace-ui only goes with a window")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
         var result = CommandLine.Parse(Args(args));
@@ -93,6 +104,13 @@ public class CommandLineTests
         Assert.Equal(level, o.Level);
         Assert.True(o.Autoplay);
     }
+
+    [Theory]
+    [InlineData("--screenshot|a.png|--size|1280x720", 1280, 720)]
+    [InlineData("--headless|--size=300x520", 300, 520)]
+    [InlineData("--size|1920X1080", 1920, 1080)]
+    public void A_window_size_is_taken_as_given(string args, int width, int height) =>
+        Assert.Equal((width, height), CommandLine.Parse(Args(args)).Options!.WindowSize);
 }
 
 public class DifficultyWordTests

@@ -236,7 +236,7 @@ public class AdsTests
         var mc = MainCanvas.Instance;
         Assert.True(mc.pnWin!.gameObject.activeSelf);
 
-        var offer = mc.pnWin.gameObject.GetComponentsInChildren<Button>().Single(b => b.transform.parent!.name == "btnX2Coin");
+        var offer = mc.pnWin.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == "btnX2Coin");
         Assert.True(offer.interactable);
         Tap(world, offer);
         var overlay = world.FindObjectOfType<AdOverlay>()!;
@@ -272,7 +272,7 @@ public class AdsTests
         var mc = MainCanvas.Instance;
         Assert.True(mc.pnWin!.gameObject.activeSelf);
         Assert.Contains(world.Log.Lines, l => l.StartsWith("Ad network: load 1 ", StringComparison.Ordinal));
-        var offer = mc.pnWin.gameObject.GetComponentsInChildren<Button>().Single(b => b.transform.parent!.name == "btnX2Coin");
+        var offer = mc.pnWin.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == "btnX2Coin");
         var note = mc.pnWin.gameObject.GetComponentsInChildren<Text>().Single(t => t.name == "AdNote");
         Assert.True(offer.interactable);
         Assert.Equal(AdReadyButton.NoAdText, note.text);

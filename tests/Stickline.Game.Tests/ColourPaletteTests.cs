@@ -110,4 +110,21 @@ public class PaletteAndHintRowTests
         Assert.False(file.Open().HasKey(MatchHints.Powers.Key));
         Assert.Equal(PaletteAndHintRows.HintsReset, rows.hintsNote!.text);
     }
+
+    [Fact]
+    public void The_home_artwork_takes_the_palette_in_use()
+    {
+        using var g = new GameWorld();
+        var home = MainCanvas.Instance.pnHome!;
+        static Color Of(FactionType f, bool colourBlind) => Factions.Of(f)!.ColourIn(colourBlind);
+        Image Part(string name) => home.GetComponentsInChildren<Image>(includeInactive: true).First(i => i.gameObject.name == name);
+        Assert.Equal(Of(FactionType.OpponentRed, false), Part("RedTower").color);
+        home.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
+        g.Step(1);
+        Assert.Equal(Of(FactionType.OpponentRed, true), Part("RedTower").color);
+        Assert.Equal(Of(FactionType.Player, true), Part("BlueTower").color);
+        Assert.Equal(Of(FactionType.OpponentRed, true).Scaled(0.65f), Part("RedShadow").color);
+        Assert.All(home.GetComponentsInChildren<FactionTint>(includeInactive: true), t =>
+            Assert.Equal(Factions.Of(t.faction)!.ColourIn(true).Scaled(t.shade).WithAlpha(1), t.gameObject.GetComponent<Image>()!.color.WithAlpha(1)));
+    }
 }

@@ -97,4 +97,28 @@ public class HintTests
         g.Step(3);
         Assert.Equal(MatchHints.Powers.title, Shown(g));
     }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    public void The_full_tower_hint_speaks_of_cutting_only_once_cutting_is_taught(int level, bool cuttingTaught)
+    {
+        using var file = new PrefsFolder();
+        using var g = WithLevels(file.Open(), (level, Map));
+        g.World.Prefs.SetInt(MatchHints.Powers.Key, 1);
+        g.World.Prefs.SetInt(MatchHints.LayLine.Key, 1);
+        if (cuttingTaught)
+            g.World.Prefs.SetInt(MatchHints.CutLine.Key, 1);
+        g.Play(level);
+        g.Step(5);
+        g.Lay("P", "N");
+        g.Step(2);
+        Assert.Equal(MatchHints.FullTower.title, Shown(g));
+        var body = Hints(g).body!.text;
+        if (cuttingTaught)
+            Assert.Equal(MatchHints.FullTower.body, body);
+        else
+            Assert.DoesNotContain("cut", body, StringComparison.OrdinalIgnoreCase);
+    }
 }

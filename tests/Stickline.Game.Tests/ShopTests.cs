@@ -48,7 +48,7 @@ public sealed class ShopTests : IDisposable
     public void The_home_button_opens_the_shop_on_the_players_first_character_with_every_price_on_show()
     {
         using var g = Launch();
-        var home = Mc.pnHome!.GetComponentsInChildren<Button>().Single(b => b.transform.parent!.name == "btnShop");
+        var home = Mc.pnHome!.GetComponentsInChildren<Button>().Single(b => b.name == "btnShop");
         g.World.UI.Layout();
         g.Pointer.Press(home.GetComponent<RectTransform>()!.screenRect.center).Wait(1).Release();
         g.Step(3);

@@ -34,7 +34,7 @@ internal sealed class UiRenderer
                 continue;
             var image = go.GetComponent<Image>();
             if (image is not null && image.enabled)
-                DrawImage(image, rt, go.GetComponent<Button>());
+                DrawImage(image, rt, image.lookOf ?? go.GetComponent<Button>());
             var text = go.GetComponent<Text>();
             if (text is not null && text.enabled)
                 DrawText(text, rt);

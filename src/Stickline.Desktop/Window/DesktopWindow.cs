@@ -42,7 +42,8 @@ internal static unsafe class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         RaylibLog.BeginOpening();
-        Raylib.InitWindow(Width, Height, Title);
+        var asked = options.WindowSize;
+        Raylib.InitWindow(asked?.Width ?? Width, asked?.Height ?? Height, Title);
         RaylibLog.Opened();
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
@@ -50,13 +51,16 @@ internal static unsafe class DesktopWindow
             Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
             return 1;
         }
-        FitToMonitor();
+        // A size the command line names is taken as it is.
+        if (asked is null)
+            FitToMonitor();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(screenshot ? 0 : 60);
 
         RaylibAudio? device = null;
         var keyboard = new RaylibKeyboard();
+        var pointer = new RaylibPointer();
         World? world;
         string? setupError = null;
         ReplayPlayback? playback = null;
@@ -76,7 +80,7 @@ internal static unsafe class DesktopWindow
             world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out setupError, w =>
             {
                 w.ScreenSize = ScreenSize();
-                w.Pointer = new RaylibPointer();
+                w.Pointer = pointer;
                 w.Keyboard = keyboard;
                 w.Audio = RaylibAudio.Open(w.Log);
                 device = w.Audio as RaylibAudio;
@@ -90,9 +94,10 @@ internal static unsafe class DesktopWindow
             return 2;
         }
         DisplayCheck.WhenLost(world.Quit);
-        // A screenshot is taken at the opening size, whatever the last window was.
-        var placement = new WindowState(screenshot ? null : WindowPlacement.Read(world.Prefs));
+        // A screenshot is taken at the opening size (or the one asked for), whatever the last window was.
+        var placement = new WindowState(screenshot || asked is not null ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
+        var trace = options.TraceUi ? new UiTrace(Console.Error.WriteLine) : null;
         using (var renderer = new RaylibRenderer())
         {
             var background = new BackgroundWatch();
@@ -130,6 +135,7 @@ internal static unsafe class DesktopWindow
                 }
 
                 keyboard.Sample();
+                pointer.Sample();
                 // Screenshots step once a frame (times the game speed) so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
                 if (playback is not null)
@@ -156,6 +162,7 @@ internal static unsafe class DesktopWindow
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
+                trace?.Look(world);
                 if (playback is not null)
                     Banner(playback.Finished ? "REPLAY - the end" : "REPLAY");
                 if (screenshot && frame >= options.Frames)
@@ -220,7 +227,7 @@ internal static unsafe class DesktopWindow
                 StepReplay(playback, end);
             // Back on the release, so the press does not reach the game's panel.
             var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-            if (wasDown && !down)
+            if (wasDown && !down || Raylib.IsMouseButtonReleased(MouseButton.Left))
                 break;
             wasDown = down;
             Raylib.BeginDrawing();

@@ -17,7 +17,11 @@ public interface IPointer
 /// </summary>
 public sealed class ScriptedPointer : IPointer
 {
-    private readonly Queue<(int kind, Vector2 pos)> queue = new();
+    // A wait is one entry however long it holds: a queue of one entry a frame held gigabytes for a long hold.
+    private readonly Queue<(int kind, Vector2 pos, int frames)> queue = new();
+    // Frames of the entry at the head already taken, and the frames queued in all.
+    private int headTaken;
+    private long pending;
     private bool isHeld;
     private Vector2 position;
     // Where the last queued action leaves the pointer: a long script queues many, and walking the
@@ -28,15 +32,17 @@ public sealed class ScriptedPointer : IPointer
 
     public Vector2 Position => position;
     public bool IsHeld => isHeld;
-    public int Pending => queue.Count;
+    /// <summary>Frames of queued actions not yet taken.</summary>
+    public int Pending => (int)Math.Min(pending, int.MaxValue);
 
     public ScriptedPointer Press(Vector2 at) => Enqueue(0, at);
 
     public ScriptedPointer Move(Vector2 to) => Enqueue(1, to);
 
-    private ScriptedPointer Enqueue(int kind, Vector2 at)
+    private ScriptedPointer Enqueue(int kind, Vector2 at, int frames = 1)
     {
-        queue.Enqueue((kind, at));
+        queue.Enqueue((kind, at, frames));
+        pending += frames;
         queuedEnd = at;
         return this;
     }
@@ -58,17 +64,20 @@ public sealed class ScriptedPointer : IPointer
     /// <summary>Holds still for a number of frames.</summary>
     public ScriptedPointer Wait(int frames)
     {
-        var at = End;
-        for (var i = 0; i < frames; i++)
-            Enqueue(3, at);
-        return this;
+        return frames > 0 ? Enqueue(3, End, frames) : this;
     }
 
     public PointerState Poll()
     {
         if (queue.Count == 0)
             return new PointerState(false, isHeld, false, position);
-        var (kind, pos) = queue.Dequeue();
+        var (kind, pos, frames) = queue.Peek();
+        if (++headTaken >= frames)
+        {
+            queue.Dequeue();
+            headTaken = 0;
+        }
+        pending--;
         position = pos;
         switch (kind)
         {

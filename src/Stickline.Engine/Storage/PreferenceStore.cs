@@ -70,10 +70,15 @@ public sealed class PreferenceStore
             IsDirty = false;
             return FilePath is null;
         }
-        var temp = FilePath + ".tmp";
+        // A linked file is saved where the link leads: renaming over the link itself would leave its
+        // target with the old values for good.
+        var target = FilePath;
+        var temp = target + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
+            target = SavedPath(FilePath);
+            temp = target + ".tmp";
+            var dir = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
             var sorted = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
@@ -84,7 +89,7 @@ public sealed class PreferenceStore
                 fs.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke();
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             IsDirty = false;
             lastSaveFailed = false;
             return true;
@@ -99,16 +104,49 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>The largest preference file read; a real one is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>The file a save replaces: the path itself, or the final target of a link at the path.</summary>
+    private static string SavedPath(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null)
+            return path;
+        var final = info.ResolveLinkTarget(returnFinalTarget: true);
+        return final?.FullName ?? path;
+    }
+
     private void Load()
     {
         var path = FilePath!;
-        TryDelete(path + ".tmp");
-        if (!File.Exists(path))
+        try
+        {
+            TryDelete(SavedPath(path) + ".tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A link that leads nowhere readable: the save says so.
+        }
+        var kind = RegularFile.KindOf(path);
+        if (kind == FileKind.Missing)
             return;
+        if (kind != FileKind.Regular)
+        {
+            // Neither read nor moved nor replaced: whatever it is, it is not ours to change.
+            savingDisabled = true;
+            log.Write($"Preferences file {path} is {(kind == FileKind.Folder ? "a folder" : "not a regular file (a pipe, a device or a socket)")}; the game runs on defaults and will not write to it.");
+            return;
+        }
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadText(path, MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            MoveAside(path, $"more than {MaxFileBytes} bytes");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

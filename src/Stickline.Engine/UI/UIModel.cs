@@ -210,6 +210,9 @@ public sealed class Image : Component
         get => fillAmountValue;
         set => fillAmountValue = float.IsNaN(value) ? 0 : MathX.Clamp01(value);
     }
+
+    /// <summary>The button whose hover and pressed look this picture shows, when the button is not on its own object.</summary>
+    public Button? lookOf { get; internal set; }
 }
 
 public enum TextAnchor
@@ -247,12 +250,31 @@ public sealed class Text : Component
     public bool outline;
 }
 
-/// <summary>A clickable element. Click fires when the pointer goes up over the element it went down on.</summary>
+/// <summary>
+/// A clickable element. Click fires when the pointer goes up over the element it went down on. It answers
+/// in its own rectangle and in those of the parts inside it that take presses, so a part that moves with
+/// the pressed look (a face sinking onto its shadow) belongs on a child, with the button on the still parent.
+/// </summary>
 public sealed class Button : Component
 {
     public readonly List<Action> onClick = new();
     public readonly List<Action> onPointerDown = new();
     public bool interactable = true;
+    private Image? lookValue;
+
+    /// <summary>The picture that shows the hover and pressed look: the image on the button's own object unless set.</summary>
+    public Image? look
+    {
+        get => lookValue;
+        set
+        {
+            if (lookValue is not null && lookValue.lookOf == this)
+                lookValue.lookOf = null;
+            lookValue = value;
+            if (value is not null)
+                value.lookOf = this;
+        }
+    }
 
     /// <summary>The pointer is over the button (hover look).</summary>
     public bool isHovered { get; internal set; }
@@ -374,6 +396,39 @@ public static class UIParts
             if (c is Text text && !c.destroyed)
                 return text;
         return null;
+    }
+
+    /// <summary>
+    /// The pictures drawn for <paramref name="go"/> and everything inside it, as the last layout placed them:
+    /// those shown (active and enabled, not fully transparent) over a rectangle of some size.
+    /// </summary>
+    public static void DrawnImages(GameObject go, List<Image> into)
+    {
+        if (!go.activeInHierarchy || go.IsDestroyed)
+            return;
+        if (ImageOf(go) is { } img && img.isActiveAndEnabled && img.color.a > 0
+            && RectTransformOf(go) is { screenRect: { width: > 0, height: > 0 } })
+            into.Add(img);
+        foreach (var child in go.transform.Children)
+            DrawnImages(child.gameObject, into);
+    }
+
+    /// <summary>The screen rectangle around every picture drawn for <paramref name="go"/> and what lies inside it; null when none is.</summary>
+    public static Rect? DrawnBounds(GameObject go)
+    {
+        var images = new List<Image>();
+        DrawnImages(go, images);
+        if (images.Count == 0)
+            return null;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var img in images)
+        {
+            var r = RectTransformOf(img.gameObject)!.screenRect;
+            min = Vector2.Min(min, r.min);
+            max = Vector2.Max(max, r.max);
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>The object's rectangle, picture and text in one look, each as its own lookup finds it.</summary>

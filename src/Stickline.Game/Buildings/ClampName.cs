@@ -16,6 +16,22 @@ public sealed class ClampName : Component
     public Transform? lastBlock;
     public Transform? canvasBuilding;
     public BuildingController? building;
+    /// <summary>The dots that tie a label pushed away from its tower back to it; beside the flag on the label's canvas.</summary>
+    public List<Image>? leader;
+
+    /// <summary>The life text's size (reference units) for up to three digits; longer texts are set smaller to fit between the marker and the icon.</summary>
+    public const float LifeFontSize = 78;
+    public const float MaxFontSize = 64;
+    public const float FourDigitFontSize = 60;
+
+    /// <summary>The smallest size the life text is set at, whatever it says.</summary>
+    public const float SmallestLifeFontSize = FourDigitFontSize;
+
+    public const int LeaderDots = 5;
+    public const float LeaderDotSize = 20;
+
+    /// <summary>The life text's size for what it says.</summary>
+    public static float FontSizeFor(string life) => life == "MAX" ? MaxFontSize : life.Length >= 4 ? FourDigitFontSize : LifeFontSize;
 
     /// <summary>Screen point (pixels) of the top of the building at the last refresh: where the label wants to stand.</summary>
     public Vector2 anchorScreen { get; private set; }
@@ -62,6 +78,7 @@ public sealed class ClampName : Component
                 lifeText.text = "MAX";
             else
                 return;
+            lifeText.fontSize = FontSizeFor(lifeText.text);
             shownLife = life;
             shownMax = max;
         }

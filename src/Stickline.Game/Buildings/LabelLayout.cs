@@ -6,12 +6,20 @@ namespace Stickline.Game;
 /// <summary>
 /// Keeps the towers' labels readable: before every layout it places the shown labels so that none covers
 /// another or leaves the field (the screen below the in-game bar), moving them apart and, where the towers
-/// stand too close for that, shrinking them all alike.
+/// stand too close for that, shrinking them all alike, never below a readable text size. A label moved
+/// away from its tower is tied back to it by a dotted leader in its owner's colour. A hint never takes
+/// room from the labels: it finds its own place (see <see cref="MatchHints"/>).
 /// </summary>
 public sealed class LabelLayout : Component
 {
-    /// <summary>Label sizes tried, largest first; the smallest is the floor.</summary>
+    /// <summary>Label sizes tried, largest first, down to the readable floor.</summary>
     public static readonly float[] Factors = { 1f, 0.9f, 0.8f, 0.7f, 0.62f, 0.55f, 0.48f, 0.42f, 0.36f, 0.3f, 0.25f };
+
+    /// <summary>The smallest height, in screen pixels, of a label's life text at any window size: labels shrink no further.</summary>
+    public const float ReadableTextPixels = 11f;
+
+    /// <summary>A label moved further than this share of its height from its tower gets a leader back to it.</summary>
+    public const float LeaderAfterShare = 0.35f;
 
     /// <summary>Pixels kept free between two labels and between a label and the edge.</summary>
     public const float Gap = 3f;
@@ -76,8 +84,8 @@ public sealed class LabelLayout : Component
             var clamp = labels[i];
             var scaler = UIParts.ScalerOf(clamp.canvasBuilding!.gameObject);
             scalers[i] = scaler;
-            // The size before any shrinking: the reference resolution's own scale.
-            var baseScale = scaler?.ReferenceScale(screen) ?? 1f;
+            // The size before any shrinking: the reference resolution's own scale, larger in a landscape window.
+            var baseScale = (scaler?.ReferenceScale(screen) ?? 1f) * InterfaceShape.InGameFactor(screen);
             items[i] = new Item(clamp.anchorScreen, KeptContentOf(clamp), baseScale);
         }
         var field = Field(world);
@@ -92,13 +100,49 @@ public sealed class LabelLayout : Component
         for (var i = 0; i < labels.Count; i++)
         {
             if (scalers[i] is { } scaler)
-                scaler.factor = solution.factor;
+                scaler.factor = solution.factor * InterfaceShape.InGameFactor(screen);
             var scale = items[i].scale * solution.factor;
             labels[i].flag!.anchoredPosition = (items[i].anchor + solution.shifts[i]) / scale;
+            PlaceLeader(labels[i], items[i], solution.factor, solution.shifts[i]);
         }
     }
 
-    /// <summary>The part of the screen labels may use: all of it below the in-game bar and a hint shown under it.</summary>
+    /// <summary>Shows the dots from a moved label's box down to its tower, or hides them when the label stands by its tower.</summary>
+    private static void PlaceLeader(ClampName clamp, Item item, float factor, Vector2 shift)
+    {
+        if (clamp.leader is not { Count: > 0 } dots)
+            return;
+        var box = Sized.Of(item, factor).Box(shift);
+        var from = Leader(item.anchor, box, shift);
+        var show = from is not null;
+        var scale = item.scale * factor;
+        var colour = (clamp.building?.MaterialOfBuilding?.color ?? Color.White).WithAlpha(1);
+        for (var j = 0; j < dots.Count; j++)
+        {
+            var dot = dots[j];
+            if (dot.gameObject.activeSelf != show)
+                dot.gameObject.SetActive(show);
+            if (!show || dot.GetComponent<RectTransform>() is not { } rt)
+                continue;
+            var at = Vector2.Lerp(from!.Value, item.anchor, (j + 1f) / (dots.Count + 1));
+            rt.anchorMin = rt.anchorMax = Vector2.Zero;
+            rt.anchoredPosition = at / scale;
+            if (dot.color != colour)
+                dot.color = colour;
+        }
+    }
+
+    /// <summary>Where a leader from the label's box to its tower's point starts (the box's nearest point), or null when the label was moved too little to need one or stands on its tower.</summary>
+    public static Vector2? Leader(Vector2 anchor, Rect box, Vector2 shift)
+    {
+        if (shift.Length() <= LeaderAfterShare * box.height)
+            return null;
+        // A label pushed onto its own tower's top needs no leader either.
+        var nearest = Vector2.Clamp(anchor, box.min, box.max);
+        return Vector2.Distance(nearest, anchor) > LeaderAfterShare * box.height ? nearest : null;
+    }
+
+    /// <summary>The part of the screen labels may use: all of it below the in-game bar. A hint gives way to the labels, never the other way round.</summary>
     public static Rect Field(World world)
     {
         var screen = world.ScreenSize;
@@ -107,10 +151,17 @@ public sealed class LabelLayout : Component
         var bar = pn?.transform.Find("TopBar");
         if (bar is not null && bar.gameObject.activeInHierarchy && bar.gameObject.GetComponent<RectTransform>() is { } rt)
             top = Math.Clamp(rt.screenRect.max.Y, 0, screen.Y / 3);
-        if (pn?.GetComponent<MatchHints>()?.hint is { activeInHierarchy: true } hint && hint.GetComponent<RectTransform>() is { } box
-            && box.screenRect.y < screen.Y / 3 && box.screenRect.max.Y > top)
-            top = Math.Min(box.screenRect.max.Y, screen.Y / 2);
         return new Rect(0, top, screen.X, Math.Max(0, screen.Y - top));
+    }
+
+    /// <summary>The smallest size factor at which every label's life text is still <see cref="ReadableTextPixels"/> high.</summary>
+    public static float Floor(IReadOnlyList<Item> items)
+    {
+        var floor = 0f;
+        foreach (var item in items)
+            if (item.scale > 0)
+                floor = Math.Max(floor, ReadableTextPixels / (ClampName.SmallestLifeFontSize * item.scale));
+        return Math.Min(1f, floor);
     }
 
     /// <summary>The label's content, worked out again only once something inside its flag has changed.</summary>
@@ -162,7 +213,7 @@ public sealed class LabelLayout : Component
 
     /// <summary>
     /// Places the labels: the largest size at which they can be pushed apart to fit, preferring one that keeps
-    /// each label near its tower; the smallest size tried if nothing fits.
+    /// each label near its tower; the readable floor if nothing fits.
     /// </summary>
     public static Solution Solve(IReadOnlyList<Item> items, Rect field)
     {
@@ -171,8 +222,13 @@ public sealed class LabelLayout : Component
         var boxes = new Rect[all.Length];
         Solution? loose = null;
         Solution? last = null;
-        foreach (var k in Factors)
+        var floor = Floor(all);
+        for (var f = 0; f <= Factors.Length; f++)
         {
+            // The sizes above the floor, then the floor itself.
+            var k = f < Factors.Length ? Factors[f] : floor;
+            if (f < Factors.Length && k <= floor)
+                continue;
             var shifts = new Vector2[all.Length];
             var fits = Relax(all, sized, boxes, field, k, shifts);
             last = new Solution(k, shifts, fits);

@@ -121,6 +121,13 @@ public static class BuildingFactory
         return b;
     }
 
+    /// <summary>The label's bubble: its width, the room its life text has between the marker and the icon (reference units).</summary>
+    public const float LabelWidth = 310;
+    public const float LifeWidth = 170;
+
+    /// <summary>Nearly opaque, so rocks, bars and lines under a label do not show through its numbers.</summary>
+    public static readonly Color LabelBackground = Color.FromHex(0x1E2230, 0.94f);
+
     private static ClampName BuildLabel(World w, Transform building, out List<GameObject> indicators)
     {
         var canvasObj = UiKit.Canvas(w, "Label", order: 1, parent: building);
@@ -131,11 +138,20 @@ public static class BuildingFactory
         var flag = UiKit.Node(canvasObj.transform, "Flag", Vector2.Zero, Vector2.Zero, new Vector2(330, 330), new Vector2(0.5f, 1f));
         clamp.flag = flag.GetComponent<RectTransform>();
         // One bubble: the faction's marker (its shape tells the owner apart without the colour), the
-        // life, the kind icon; the line slots under it. Kept narrow so neighbouring towers have room.
-        var bubble = UiKit.Image(flag.transform, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(280, 110), Color.FromHex(0x1E2230, 0.72f), radius: 40);
-        clamp.imgMarker = UiKit.Image(bubble.transform, "Marker", new Vector2(0.5f, 0.5f), new Vector2(-100, 0), new Vector2(58, 58), Color.White);
-        clamp.lifeText = UiKit.Label(bubble.transform, "Life", "0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 110), 78, Color.White, outline: false);
-        clamp.imgIcon = UiKit.Image(bubble.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(102, 0), new Vector2(68, 68), Color.White);
+        // life, the kind icon; the line slots under it. Kept narrow so neighbouring towers have room, with
+        // the marker and the icon at its ends so the widest life ("MAX", four digits) passes between them.
+        var bubble = UiKit.Image(flag.transform, "Bubble", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(LabelWidth, 110), LabelBackground, radius: 40);
+        clamp.imgMarker = UiKit.Image(bubble.transform, "Marker", new Vector2(0.5f, 0.5f), new Vector2(-LabelWidth / 2 + 40, 0), new Vector2(56, 56), Color.White);
+        clamp.lifeText = UiKit.Label(bubble.transform, "Life", "0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(LifeWidth, 110), ClampName.LifeFontSize, Color.White, outline: false);
+        clamp.imgIcon = UiKit.Image(bubble.transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(LabelWidth / 2 - 44, 0), new Vector2(64, 64), Color.White);
+        // The leader: dots from a label pushed away from its tower back down to the tower, in its owner's colour.
+        clamp.leader = new List<Image>();
+        for (var i = 0; i < ClampName.LeaderDots; i++)
+        {
+            var dot = UiKit.Image(canvasObj.transform, "Leader" + (i + 1).ToString(CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, new Vector2(ClampName.LeaderDotSize, ClampName.LeaderDotSize), Color.White, Sprites.Circle);
+            dot.gameObject.SetActive(false);
+            clamp.leader.Add(dot);
+        }
         var row = UiKit.Node(flag.transform, "Indicators", new Vector2(0.5f, 1f), new Vector2(0, -106), new Vector2(230, 30), new Vector2(0.5f, 1f));
         clamp.lineIndicators = row.transform;
         indicators = new List<GameObject>();

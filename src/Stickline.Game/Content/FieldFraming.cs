@@ -1,11 +1,15 @@
+using System.Numerics;
 using Stickline.Engine;
 
 namespace Stickline.Game;
 
 /// <summary>
-/// Keeps the whole field in view whatever the window's shape: the camera's vertical angle is fixed for a
-/// portrait window as wide as the reference one or wider; a narrower window widens the angle so the field's
-/// width still fits instead of being cut at both sides.
+/// Points the camera at the field for the window's shape and keeps every tower in sight. A portrait window
+/// looks down the field from the player's end, as the game was made; a landscape window looks across it
+/// from the side, the player's end on the left, so the field fills the wide window. The angle of view is
+/// the reference one unless a tower of the level (or, outside a match, a corner of the field) would fall
+/// outside the part of the window the in-game bar and the power buttons leave free; then it widens just
+/// enough. Only the view changes: the world and its rules are the same in either shape.
 /// </summary>
 public sealed class FieldFraming : Component
 {
@@ -15,6 +19,39 @@ public sealed class FieldFraming : Component
     /// <summary>Width over height of the window the field is framed for.</summary>
     public const float ReferenceAspect = 540f / 1170f;
 
+    /// <summary>The narrowest vertical angle a landscape window is framed with.</summary>
+    public const float LandscapeFieldOfView = 30f;
+
+    /// <summary>Where the camera looks at in a portrait window, and from where relative to that point.</summary>
+    public static readonly Vector3 PortraitTarget = GameScenes.CameraTarget;
+    public static readonly Vector3 PortraitOffset = GameScenes.CameraPosition - GameScenes.CameraTarget;
+
+    /// <summary>In a landscape window: from the far side's right (+x), looking across, so +z (the player's end) is on the left.</summary>
+    public static readonly Vector3 LandscapeTarget = new(0.3f, 0, 0);
+    public static readonly Vector3 LandscapeOffset = new(10.5f, 19f, 0);
+
+    /// <summary>Half the width of a tower's footprint, and the height of a tower kept in sight, in world units.</summary>
+    public const float TowerRadius = 0.75f;
+    public const float TowerHeight = 1.2f;
+
+    /// <summary>The free part of the window, as shares of its size from each edge: the bar at the top, the powers at the bottom.</summary>
+    public const float TopShare = 0.1f;
+    public const float BottomShare = 0.08f;
+    public const float SideShare = 0.03f;
+
+    /// <summary>In a landscape window the bar and the powers are drawn larger (<see cref="InterfaceShape"/>); the powers stand in its bottom corners, beside the field's ends: towers keep clear of both.</summary>
+    public const float LandscapeTopShare = 0.12f;
+    public const float LandscapeBottomShare = 0.17f;
+
+    /// <summary>The field's half width (x) and half depth (z), as the level format bounds a building's position.</summary>
+    public const float FieldHalfWidth = 4.6f;
+    public const float FieldHalfDepth = 8.2f;
+
+    private readonly List<Vector3> points = new();
+
+    /// <summary>Whether a window of this size is shown in the landscape layout.</summary>
+    public static bool Landscape(Vector2 screen) => InterfaceShape.Landscape(screen);
+
     protected override void OnEnable() => Frame();
 
     protected override void Update() => Frame();
@@ -22,11 +59,76 @@ public sealed class FieldFraming : Component
     private void Frame()
     {
         var cam = GetComponent<Camera>();
-        if (cam is not null)
-            cam.fieldOfView = For(world.ScreenSize.X, world.ScreenSize.Y);
+        if (cam is null)
+            return;
+        var screen = world.ScreenSize;
+        var landscape = Landscape(screen);
+        var target = landscape ? LandscapeTarget : PortraitTarget;
+        var position = target + (landscape ? LandscapeOffset : PortraitOffset);
+        if (transform.position != position)
+        {
+            transform.position = position;
+            transform.LookAt(target);
+        }
+        GatherPoints(points);
+        cam.fieldOfView = Fit(cam.ViewMatrix, screen, points, landscape ? LandscapeFieldOfView : For(screen.X, screen.Y), landscape ? LandscapeTopShare : TopShare, landscape ? LandscapeBottomShare : BottomShare);
     }
 
-    /// <summary>The vertical angle that shows the field's width at this window size.</summary>
+    /// <summary>The points to keep in sight: the footprint and a low top of every tower of the match, else the field's corners.</summary>
+    private static void GatherPoints(List<Vector3> into)
+    {
+        into.Clear();
+        var level = GameManager.InstanceOrNull?.levelGame;
+        if (level is not null && level.gameObject.activeInHierarchy)
+        {
+            foreach (var b in level.Buildings())
+            {
+                var p = b.transform.position;
+                for (var dx = -1; dx <= 1; dx += 2)
+                    for (var dz = -1; dz <= 1; dz += 2)
+                    {
+                        var foot = new Vector3(p.X + dx * TowerRadius, p.Y, p.Z + dz * TowerRadius);
+                        into.Add(foot);
+                        into.Add(foot + new Vector3(0, TowerHeight, 0));
+                    }
+            }
+        }
+        if (into.Count > 0)
+            return;
+        for (var dx = -1; dx <= 1; dx += 2)
+            for (var dz = -1; dz <= 1; dz += 2)
+                into.Add(new Vector3(dx * FieldHalfWidth, 0, dz * FieldHalfDepth));
+    }
+
+    /// <summary>
+    /// The vertical angle, at least <paramref name="least"/>, at which every point seen through <paramref name="view"/>
+    /// lies inside the window's free part.
+    /// </summary>
+    public static float Fit(Matrix4x4 view, Vector2 screen, IReadOnlyList<Vector3> keep, float least, float topShare = TopShare, float bottomShare = BottomShare)
+    {
+        if (screen.X <= 0 || screen.Y <= 0)
+            return least;
+        var aspect = screen.X / screen.Y;
+        // In the picture's own units (-1..1 each way, y up), the free part of the window.
+        var top = 1 - 2 * topShare;
+        var bottom = -1 + 2 * bottomShare;
+        var side = 1 - 2 * SideShare;
+        var tan = MathF.Tan(least * MathX.Deg2Rad / 2);
+        foreach (var point in keep)
+        {
+            var v = Vector3.Transform(point, view);
+            var depth = -v.Z;
+            if (depth <= 0.01f)
+                continue;
+            var x = MathF.Abs(v.X / depth) / aspect;
+            var y = v.Y / depth;
+            tan = MathF.Max(tan, x / side);
+            tan = MathF.Max(tan, y > 0 ? y / top : y / bottom);
+        }
+        return 2 * MathF.Atan(tan) * MathX.Rad2Deg;
+    }
+
+    /// <summary>The vertical angle that shows the field's width at this portrait window size.</summary>
     public static float For(float width, float height)
     {
         if (width <= 0 || height <= 0)

@@ -113,13 +113,12 @@ public static class LevelLoader
         string text;
         try
         {
-            var bytes = files.FileLength(path);
-            if (bytes > LevelLimits.MaxFileBytes)
-            {
-                log.Write($"{file}: the file is {bytes} bytes, more than {LevelLimits.MaxFileBytes}; {Refusal(level)}");
-                return LevelGenerator.Generate(level);
-            }
-            text = files.ReadAllText(path);
+            text = files.ReadText(path, LevelLimits.MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            log.Write($"{file}: the file is more than {LevelLimits.MaxFileBytes} bytes; {Refusal(level)}");
+            return LevelGenerator.Generate(level);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -40,13 +40,16 @@ public static class PowerButtons
         pb.power = kind.power;
         pb.color = color;
         var shadow = UiKit.Image(holder.transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, depth / 2), new Vector2(Size, Size), color.Scaled(0.62f), Sprites.Circle);
-        var face = UiKit.Image(holder.transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(0, -depth / 2), new Vector2(Size, Size), color, Sprites.Circle, raycast: true);
+        var face = UiKit.Image(holder.transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(0, -depth / 2), new Vector2(Size, Size), color, Sprites.Circle);
         var rim = UiKit.Image(face.transform, "Rim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size * 1.02f, Size * 1.02f), Color.FromHex(0xFFFFFF, 0.55f), Sprites.Ring);
         var glyph = UiKit.Image(face.transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size * 0.56f, Size * 0.56f), Color.White, kind.icon);
-        var badge = UiKit.Image(holder.transform, "Badge", new Vector2(0.5f, 0.5f), new Vector2(Size * 0.36f, -Size * 0.38f), new Vector2(66, 66), Color.FromHex(0xFFC83D), Sprites.Circle);
+        // The badge stands out of the button's corner and answers as the button does.
+        var badge = UiKit.Image(holder.transform, "Badge", new Vector2(0.5f, 0.5f), new Vector2(Size * 0.36f, -Size * 0.38f), new Vector2(66, 66), Color.FromHex(0xFFC83D), Sprites.Circle, raycast: true);
         UiKit.Label(badge.transform, "Count", "1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66), 46, Color.FromHex(0x1E2230));
         var label = UiKit.Label(holder.transform, "Caption", kind.caption, new Vector2(0.5f, 0.5f), new Vector2(0, Size * 0.62f), new Vector2(300, 56), 40, Color.White, outline: true);
-        var b = face.gameObject.AddComponent<Button>();
+        // On the holder, which does not move: the face sinks while held and swells as the power fires.
+        var b = holder.AddComponent<Button>();
+        b.look = face;
         b.OnClick(pb.Use);
         pb.button = b;
         pb.face = face;
@@ -201,19 +204,18 @@ public sealed class PowerLook : Component
 /// <summary>The match script's power orders: "power fireball", "power freeze" (each power's script word) press the button as a finger would.</summary>
 public static class PowerOrders
 {
-    public static void Install(MatchScript script)
-    {
-        script.verbs["power"] = order => Power(script.world, order);
-    }
+    public static readonly ScriptVerb Power = new("power", Check, (script, order) => Press(script.world, order));
 
-    private static void Power(World world, ScriptOrder order)
+    private static string? Check(string[] args) => args.Length switch
     {
-        var kind = order.args.Length == 1 ? PowerKinds.Named(order.args[0]) : null;
-        if (kind is null)
-        {
-            Debug.Log($"script line {order.lineNumber}: \"power\" takes {Words()}");
-            return;
-        }
+        1 when PowerKinds.Named(args[0]) is not null => null,
+        1 => $"\"power\" takes {Words()}, not \"{MatchScript.Quote(args[0])}\"",
+        _ => $"\"power\" takes one of {Words()}, not {MatchScript.Got(args)}",
+    };
+
+    private static void Press(World world, ScriptOrder order)
+    {
+        var kind = PowerKinds.Named(order.args[0])!;
         var button = world.FindObjectOfType<PowerBar>()?.Of(kind.power);
         var rt = button?.face?.GetComponent<RectTransform>();
         if (button is null || rt is null || !button.Usable)

@@ -37,8 +37,12 @@ public static class GameSession
         MainCanvas.Instance._ClickBtnPlayGame();
     }
 
-    /// <summary>The start every world makes, recorded or played back: scenes, the match asked for, its drivers.</summary>
-    public static void Start(World world, ReplayStart start, List<ScriptOrder>? script, Action firstFrame)
+    /// <summary>
+    /// The start every world makes, recorded or played back: scenes, the match asked for, its drivers. A script
+    /// that names a tower the level lacks is not run: its errors (one a line) are returned, before the match's
+    /// first frame, for the host to refuse the run with; none when all is well.
+    /// </summary>
+    public static List<string> Start(World world, ReplayStart start, List<ScriptOrder>? script, Action firstFrame)
     {
         Boot(world, skipLoading: start.level is not null);
         if (start.level is int level)
@@ -46,10 +50,24 @@ public static class GameSession
             firstFrame();
             PlayLevel(world, level);
             if (script is not null)
+            {
+                var errors = CheckScriptTowers(world, script);
+                if (errors.Count > 0)
+                    return errors;
                 RunScript(world, script);
+            }
         }
         if (start.autoplay)
             Autoplayer.Attach(world);
+        return new List<string>();
+    }
+
+    /// <summary>The script's orders that name a tower the level in play lacks, one error a line.</summary>
+    public static List<string> CheckScriptTowers(World world, IEnumerable<ScriptOrder> script)
+    {
+        using var scope = world.Enter();
+        var towers = GameManager.Instance.levelGame?.Buildings().Select(b => b.name).ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
+        return MatchScript.CheckTowers(script, towers, LevelManager.Instance.level);
     }
 
     /// <summary>

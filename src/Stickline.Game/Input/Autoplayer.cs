@@ -466,7 +466,7 @@ public sealed class Autoplayer : Component
             if (!b.Usable || b.face?.GetComponent<RectTransform>() is not { } rt || !b.face.gameObject.activeInHierarchy)
                 continue;
             var at = rt.screenRect.center;
-            if (world.UI.HitTest(at) != b.face.gameObject)
+            if (world.UI.HitTest(at)?.GetComponentInParent<Button>() is not { } over || over != b.button)
                 continue;
             Pointer.Press(at).Wait(2).Release();
             lastPower = now;

@@ -9,25 +9,21 @@ namespace Stickline.Game;
 /// </summary>
 public static class KeyOrders
 {
-    public static void Install(MatchScript script) => script.verbs["key"] = order => Press(script.world, order);
+    public static readonly ScriptVerb Keys = new("key", Check, (script, order) => Press(script.world, order));
+
+    private static string? Check(string[] args)
+    {
+        if (args.Length == 0)
+            return $"\"key\" takes the names of the keys to press ({Names()})";
+        foreach (var word in args)
+            if (ScriptedKeyboard.Parse(word) is null)
+                return $"\"key\" takes key names ({Names()}), not \"{MatchScript.Quote(word)}\"";
+        return null;
+    }
 
     private static void Press(World world, ScriptOrder order)
     {
-        var keys = new List<Key>();
-        foreach (var word in order.args)
-        {
-            if (ScriptedKeyboard.Parse(word) is not Key key)
-            {
-                Debug.Log($"script line {order.lineNumber}: \"key\" takes key names ({Names()}), not \"{word}\"");
-                return;
-            }
-            keys.Add(key);
-        }
-        if (keys.Count == 0)
-        {
-            Debug.Log($"script line {order.lineNumber}: \"key\" takes the names of the keys to press ({Names()})");
-            return;
-        }
+        var keys = order.args.Select(word => ScriptedKeyboard.Parse(word)!.Value).ToList();
         ScriptedKeyboard.For(world).Press(keys[0]);
         if (keys.Count == 1)
             return;

@@ -23,6 +23,8 @@ public sealed class MatchHints : Component
     public static readonly HintKind LayLine = new("LayLine", "Lay a line", "Drag from your blue tower to another", 0);
     public static readonly HintKind CutLine = new("CutLine", "Cut a line", "Swipe across it, starting away from the towers", 6);
     public static readonly HintKind FullTower = new("FullTower", "A tower with lines stops growing", "It sends men instead. Cut a line to let it grow", 7);
+    /// <summary>The full tower's second line before cutting has been taught (level 1, or before the cutting hint was seen).</summary>
+    public const string FullTowerBeforeCutting = "It sends men along its lines instead";
     public static readonly HintKind Powers = new("Powers", "Powers hit a random tower, maybe yours", "Fire ball turns it grey; freeze stops its lines", 8);
 
     /// <summary>Every hint, the more urgent first: when two are due, the first shows.</summary>
@@ -36,9 +38,11 @@ public sealed class MatchHints : Component
     public GameObject? hint;
     public Text? title;
     public Text? body;
-    /// <summary>Heights (reference units from the top) of the box: the line-laying hint by the player's towers at the bottom, where the powers make way for it; the others under the score bar, clear of the power buttons.</summary>
+    /// <summary>Heights (reference units from the top of the portrait canvas) of the box: the line-laying hint by the player's towers at the bottom, where the powers make way for it; the others under the score bar, clear of the power buttons.</summary>
     public float bottomY = 2290;
     public float topY = 330;
+    /// <summary>Just above the power buttons, for a hint that finds labels under the bar.</summary>
+    public float aboveThePowersY = 2030;
 
     private float shownFor;
     private MatchEvents? events;
@@ -60,6 +64,13 @@ public sealed class MatchHints : Component
     {
         events = MatchEvents.Of(world);
         events.Raised += OnMatch;
+    }
+
+    // The hint lies on a canvas of its own: it goes with the in-game panel.
+    protected override void OnDisable()
+    {
+        if (hint is not null && hint.activeSelf)
+            hint.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -101,15 +112,97 @@ public sealed class MatchHints : Component
         if (show)
         {
             if (hint?.GetComponent<RectTransform>() is { } rt)
-                rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, showing == LayLine ? bottomY : topY);
+                Place(rt, level!);
             if (title is not null)
                 title.text = showing!.title;
             if (body is not null)
-                body.text = showing!.body;
+                body.text = BodyOf(showing!);
         }
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
     }
+
+    /// <summary>The hints' canvas: beneath the towers' labels (order 1) and the panels (order 10).</summary>
+    public const int CanvasOrder = 0;
+
+    /// <summary>Whether the hint stands over a label where it is (drawn beneath it).</summary>
+    public bool overLabels { get; private set; }
+
+    private readonly List<Rect> labelBoxes = new();
+
+    /// <summary>
+    /// Puts the hint where it covers the fewest labels: first its own place (by the player's towers for the
+    /// line-laying hint, under the bar for the others), then the other end of the screen (the bottom only
+    /// while the powers make way, else just above them) and the middle; in a landscape window also beside the bar. A hint that
+    /// cannot help covering a label is drawn beneath it (see <see cref="CanvasOrder"/>).
+    /// </summary>
+    private void Place(RectTransform rt, LevelGamePlay level)
+    {
+        labelBoxes.Clear();
+        foreach (var b in level.Buildings())
+            if (b.clampNameForBuilding?.flag is { } flag && flag.gameObject.activeInHierarchy)
+                for (var c = 0; c < flag.transform.childCount; c++)
+                    if (flag.transform.GetChild(c).gameObject is { activeSelf: true } part && part.GetComponent<RectTransform>() is { } box)
+                        labelBoxes.Add(box.screenRect);
+        var screen = world.ScreenSize;
+        var landscape = FieldFraming.Landscape(screen);
+        var scale = rt.scale > 0 ? rt.scale : 1f;
+        // Room beside the bar in a landscape window: the hint's centre a hint's half width in from the side.
+        var side = Math.Max(0, screen.X / scale / 2 - rt.sizeDelta.X / 2 - 40);
+        // The places low on the screen are kept from the canvas's bottom: a canvas drawn larger (a landscape
+        // window) is fewer reference units high.
+        var height = screen.Y / scale;
+        var bottom = height - (UiKit.Reference.Y - bottomY);
+        var abovePowers = height - (UiKit.Reference.Y - aboveThePowersY);
+        // The bottom is free only while the powers make way, for the line-laying hint.
+        var bottomFree = showing == LayLine;
+        var middle = (topY + bottom) / 2;
+        Span<System.Numerics.Vector2> places = stackalloc System.Numerics.Vector2[8];
+        var count = 0;
+        places[count++] = new(0, bottomFree ? bottom : topY);
+        places[count++] = new(0, bottomFree ? topY : abovePowers);
+        places[count++] = new(0, middle);
+        if (landscape)
+        {
+            places[count++] = new(side, topY);
+            places[count++] = new(-side, topY);
+            places[count++] = new(side, abovePowers);
+            places[count++] = new(-side, abovePowers);
+        }
+        var best = rt.anchoredPosition;
+        var bestCover = float.MaxValue;
+        var current = rt.screenRect;
+        for (var i = 0; i < count; i++)
+        {
+            var shift = (places[i] - rt.anchoredPosition) * scale;
+            var box = new Rect(current.x + shift.X, current.y + shift.Y, current.width, current.height);
+            var cover = Cover(box);
+            // Ties keep the earlier place: the hint's own first.
+            if (cover < bestCover - 0.5f)
+            {
+                bestCover = cover;
+                best = places[i];
+            }
+        }
+        rt.anchoredPosition = best;
+        overLabels = bestCover > 0.5f;
+    }
+
+    private float Cover(Rect box)
+    {
+        var area = 0f;
+        foreach (var l in labelBoxes)
+        {
+            var w = Math.Min(box.max.X, l.max.X) - Math.Max(box.x, l.x);
+            var h = Math.Min(box.max.Y, l.max.Y) - Math.Max(box.y, l.y);
+            if (w > 0 && h > 0)
+                area += w * h;
+        }
+        return area;
+    }
+
+    /// <summary>What the hint says under its title: the full tower speaks of cutting only once cutting has been taught.</summary>
+    public string BodyOf(HintKind h) => h == FullTower && !Seen(world, CutLine) ? FullTowerBeforeCutting : h.body;
 
     private void Settle(bool seen)
     {

@@ -73,6 +73,32 @@ public class ScriptedPointerTests
     }
 
     [Fact]
+    public void A_long_hold_is_one_queued_wait_that_still_counts_every_frame()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var pointer = new ScriptedPointer().Press(new Vector2(3, 4)).Wait(50_000_000).Wait(0).Wait(-5).Release();
+        // One entry a frame held was 16 bytes each: 800 MB for this hold.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024);
+        Assert.Equal(50_000_002, pointer.Pending);
+
+        var first = Enumerable.Range(0, 4).Select(_ => pointer.Poll()).ToArray();
+        for (var i = 0; i < 50_000_000 - 3; i++)
+            pointer.Poll();
+        Assert.Equal(1, pointer.Pending);
+        var last = pointer.Poll();
+
+        Assert.Equal(
+            [
+                new PointerState(true, true, false, new Vector2(3, 4)),
+                new PointerState(false, true, false, new Vector2(3, 4)),
+                new PointerState(false, true, false, new Vector2(3, 4)),
+                new PointerState(false, true, false, new Vector2(3, 4)),
+            ], first);
+        Assert.Equal(new PointerState(false, false, true, new Vector2(3, 4)), last);
+        Assert.Equal(0, pointer.Pending);
+    }
+
+    [Fact]
     public void Game_code_reads_the_frame_state_through_Input()
     {
         using var world = new World();

@@ -274,3 +274,88 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, PreferenceStore.Open(path, new Log()).GetInt("SoundOn"));
     }
 }
+
+/// <summary>The store when its path is a link, a pipe or a device.</summary>
+public sealed class PreferenceStoreOddFileTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("stickline-prefs-odd-");
+
+    private string PathOf(string name) => Path.Combine(dir.FullName, name);
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [Fact]
+    public void A_save_through_a_link_writes_the_file_it_leads_to_and_keeps_the_link()
+    {
+        Directory.CreateDirectory(PathOf("real"));
+        var target = PathOf("real/prefs.json");
+        File.WriteAllText(target, """{"Coins": 5}""");
+        var link = PathOf("prefs.json");
+        // A link to a link, the second one relative.
+        File.CreateSymbolicLink(PathOf("middle.json"), "real/prefs.json");
+        File.CreateSymbolicLink(link, PathOf("middle.json"));
+        var log = new Log();
+
+        var store = PreferenceStore.Open(link, log);
+        Assert.Equal(5, store.GetInt("Coins"));
+        store.SetInt("Coins", 9);
+        Assert.True(store.Save());
+        store.SetInt("Coins", 11);
+        Assert.True(store.Save());
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.NotNull(new FileInfo(PathOf("middle.json")).LinkTarget);
+        Assert.Equal(11, PreferenceStore.Open(link, log).GetInt("Coins"));
+        Assert.Contains("11", File.ReadAllText(target), StringComparison.Ordinal);
+        Assert.Equal(["prefs.json"], Directory.GetFiles(PathOf("real")).Select(Path.GetFileName));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_fifo_as_the_file_is_neither_read_nor_replaced()
+    {
+        var fifo = PathOf("prefs.json");
+        if (!OddFiles.MakeFifo(fifo))
+            return;
+        var log = new Log();
+
+        var store = OddFiles.Within(fifo, () => PreferenceStore.Open(fifo, log));
+        store.SetInt("Coins", 3);
+        store.Save();
+
+        Assert.Equal(FileKind.Other, RegularFile.KindOf(fifo));
+        Assert.Equal(["prefs.json"], dir.GetFiles().Select(f => f.Name));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("is not a regular file", line, StringComparison.Ordinal);
+        Assert.Contains("will not write to it", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    public void A_device_as_the_file_starts_from_defaults_without_reading_it(string device)
+    {
+        if (!OddFiles.Supported)
+            return;
+        var log = new Log();
+
+        var store = PreferenceStore.Open(device, log);
+
+        Assert.Empty(store.Values);
+        Assert.Contains("is not a regular file", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_past_the_cap_is_kept_aside_as_damaged()
+    {
+        var path = PathOf("prefs.json");
+        File.WriteAllText(path, "{\"Coins\": 5, \"pad\": \"" + new string(' ', (int)PreferenceStore.MaxFileBytes) + "\"}");
+        var log = new Log();
+
+        var store = PreferenceStore.Open(path, log);
+
+        Assert.Empty(store.Values);
+        Assert.True(File.Exists(path + ".damaged"));
+        Assert.Contains($"more than {PreferenceStore.MaxFileBytes} bytes", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+}

@@ -325,16 +325,17 @@ public class AutoplayerTests
         Assert.Equal(new[] { laid.name, "HomeHill" }, home.createdLines.Select(l => l.name));
     }
 
+    // Orders that reach the match unchecked (a script read elsewhere than the command line); the command line refuses them first.
     [Theory]
-    [InlineData("at 0 drag Home", "\"drag\" takes two building names")]
-    [InlineData("at 0 drag Home Nowhere", "no building named \"Nowhere\"")]
-    [InlineData("at 0 drag Home Hill soon", "\"drag\" holds for a number of seconds")]
-    [InlineData("at 0 swipe 1 2 3", "\"swipe\" takes four numbers")]
-    public void A_bad_pointer_order_is_named_in_the_log_and_moves_nothing(string order, string complaint)
+    [InlineData("drag", new[] { "Home" }, "\"drag\" takes two tower names")]
+    [InlineData("drag", new[] { "Home", "Nowhere" }, "no building named \"Nowhere\"")]
+    [InlineData("drag", new[] { "Home", "Hill", "soon" }, "\"drag\" holds for 0 to 3600 seconds")]
+    [InlineData("swipe", new[] { "1", "2", "3" }, "\"swipe\" takes four numbers")]
+    public void A_bad_pointer_order_is_named_in_the_log_and_moves_nothing(string verb, string[] args, string complaint)
     {
         using var g = new GameWorld();
         g.Play(1);
-        GameSession.RunScript(g.World, MatchScript.Parse(order, out _));
+        GameSession.RunScript(g.World, [new ScriptOrder(0, verb, args, 1)]);
         g.Step(3);
         Assert.Contains(g.Log, l => l.StartsWith("script line 1: ", StringComparison.Ordinal) && l.Contains(complaint, StringComparison.Ordinal));
         Assert.Equal(0, g.Pointer.Pending);

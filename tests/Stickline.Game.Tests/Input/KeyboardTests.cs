@@ -102,10 +102,13 @@ public class KeyboardTests
     {
         using var g = OneMatch();
         g.Play(1);
-        RunScript(g, "at 0.1 key Q\nat 0.2 key\nat 0.3 key Escape,Space", 1f);
+        // Refused as the script is read; an order that reaches the match unchecked says so there.
+        Assert.Empty(MatchScript.Parse("at 0.1 key Q\nat 0.2 key\nat 0.3 key Escape,Space", out var errors));
+        Assert.Equal(3, errors.Count);
+        GameSession.RunScript(g.World, [new ScriptOrder(0.1f, "key", ["Q"], 1), new ScriptOrder(0.2f, "key", [], 2)]);
+        g.Seconds(1f);
         Assert.Contains("script line 1: \"key\" takes key names (Escape, Space, Enter, P, R, F, 1, 2), not \"Q\"", g.Log);
         Assert.Contains(g.Log, l => l.StartsWith("script line 2: \"key\" takes the names of the keys", StringComparison.Ordinal));
-        Assert.Contains(g.Log, l => l.StartsWith("script line 3: \"key\" takes key names", StringComparison.Ordinal));
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
     }
 

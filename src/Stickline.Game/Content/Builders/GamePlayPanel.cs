@@ -53,11 +53,15 @@ public static class GamePlayPanel
                 bandMarks.markers.Add((f.type, track.Img("Marker" + f.displayName, At.Centre, Vector2.Zero, new Vector2(34, 34), Color.FromHex(0x1E2230, 0.7f), shape)));
         track.Img("Shine", At.Top, new Vector2(0, 14), new Vector2(470, 12), Color.FromHex(0xFFFFFF, 0.28f), radius: 6);
 
-        // First-time hints, one at a time: a title and a line under it.
-        var hint = ui.Img("Hint", At.Top, new Vector2(0, 2290), new Vector2(1080, 190), Glass, radius: 60);
+        // First-time hints, one at a time: a title and a line under it. On a canvas of their own beneath the
+        // towers' labels, so a hint that cannot help standing over a label is drawn under it.
+        var hintRoot = UiKit.Canvas(canvas.gameObject.world, "HintCanvas", MatchHints.CanvasOrder);
+        hintRoot.AddComponent<InterfaceShape>();
+        var hintCanvas = new Ui(hintRoot.transform);
+        var hint = hintCanvas.Img("Hint", At.Top, new Vector2(0, 2290), new Vector2(1080, 190), Glass, radius: 60);
         var hints = pn.gameObject.AddComponent<MatchHints>();
-        hints.title = ui.In(hint).Label("Title", "", At.Centre, new Vector2(0, -38), new Vector2(1040, 80), 50, Color.White);
-        hints.body = ui.In(hint).Label("Text", "", At.Centre, new Vector2(0, 40), new Vector2(1040, 70), 38, Color.FromHex(0xDCE6F5));
+        hints.title = hintCanvas.In(hint).Label("Title", "", At.Centre, new Vector2(0, -38), new Vector2(1040, 80), 50, Color.White);
+        hints.body = hintCanvas.In(hint).Label("Text", "", At.Centre, new Vector2(0, 40), new Vector2(1040, 70), 38, Color.FromHex(0xDCE6F5));
         hint.gameObject.SetActive(false);
         hints.hint = hint.gameObject;
         PowerButtons.Build(pn);

@@ -115,31 +115,41 @@ public static class HomePanel
         }
     }
 
-    /// <summary>Three towers joined by dotted lines on the hill: the game at a glance.</summary>
+    /// <summary>Three towers joined by dotted lines on the hill: the game at a glance, in the faction colours of the palette in use.</summary>
     private static void Illustration(Ui ui, Palette palette)
     {
         var blue = new Vector2(-300, 1560);
         var grey = new Vector2(40, 1330);
         var red = new Vector2(330, 1600);
-        Dots(ui, blue, grey, palette.blue.color);
-        Dots(ui, red, grey, palette.pink.color);
-        Tower(ui, "Blue", blue, palette.blue.color, "12");
-        Tower(ui, "Grey", grey, palette.neutral.color, "5");
-        Tower(ui, "Red", red, palette.pink.color, "9");
+        Dots(ui, blue, grey, palette.blue.color, FactionType.Player);
+        Dots(ui, red, grey, palette.pink.color, FactionType.OpponentRed);
+        Tower(ui, "Blue", blue, palette.blue.color, FactionType.Player, "12");
+        Tower(ui, "Grey", grey, palette.neutral.color, FactionType.Neutral, "5");
+        Tower(ui, "Red", red, palette.pink.color, FactionType.OpponentRed, "9");
     }
 
-    private static void Dots(Ui ui, Vector2 from, Vector2 to, Color color)
+    private static void Dots(Ui ui, Vector2 from, Vector2 to, Color color, FactionType faction)
     {
         const int n = 6;
         for (var i = 1; i < n; i++)
-            ui.Img("Dot", At.Top, Vector2.Lerp(from, to, i / (float)n), new Vector2(30, 30), color, Sprites.Circle);
+            Tint(ui.Img("Dot", At.Top, Vector2.Lerp(from, to, i / (float)n), new Vector2(30, 30), color, Sprites.Circle), faction, 1f);
     }
 
-    private static void Tower(Ui ui, string name, Vector2 at, Color color, string life)
+    private static void Tower(Ui ui, string name, Vector2 at, Color color, FactionType faction, string life)
     {
-        ui.Img(name + "Shadow", At.Top, at + new Vector2(0, 16), new Vector2(230, 230), color.Scaled(0.65f), Sprites.Circle);
-        var body = ui.In(ui.Img(name + "Tower", At.Top, at, new Vector2(230, 230), color, Sprites.Circle));
+        const float shadowShade = 0.65f;
+        Tint(ui.Img(name + "Shadow", At.Top, at + new Vector2(0, 16), new Vector2(230, 230), color.Scaled(shadowShade), Sprites.Circle), faction, shadowShade);
+        var tower = ui.Img(name + "Tower", At.Top, at, new Vector2(230, 230), color, Sprites.Circle);
+        Tint(tower, faction, 1f);
+        var body = ui.In(tower);
         body.Img("Ring", At.Centre, Vector2.Zero, new Vector2(170, 170), Color.FromHex(0xFFFFFF, 0.35f), Sprites.Ring);
         body.Label("Life", life, At.Centre, Vector2.Zero, new Vector2(200, 120), 80, Color.White, outline: true);
+    }
+
+    private static void Tint(Image img, FactionType faction, float shade)
+    {
+        var tint = img.gameObject.AddComponent<FactionTint>();
+        tint.faction = faction;
+        tint.shade = shade;
     }
 }

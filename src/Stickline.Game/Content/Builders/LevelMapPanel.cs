@@ -33,13 +33,20 @@ public static class LevelMapPanel
     private static LevelCell Cell(Ui ui, pnLevelMap map, int index, Vector2 at)
     {
         var size = new Vector2(CellW, CellH);
-        var holder = ui.Node("Cell" + (index + 1).ToString(CultureInfo.InvariantCulture), At.Top, at, size + new Vector2(30, 30));
+        var number = (index + 1).ToString(CultureInfo.InvariantCulture);
+        var holder = ui.Node("Cell" + number, At.Top, at, size + new Vector2(30, 30));
         var cell = holder.AddComponent<LevelCell>();
         var h = ui.In(holder);
         cell.selection = h.Img("Selection", At.Centre, Vector2.Zero, size + new Vector2(28, 28), Color.White, radius: 52).gameObject;
-        h.Img("Shadow", At.Centre, new Vector2(0, 10), size, Color.FromHex(0x000000, 0.3f), radius: 44);
-        cell.face = h.Img("Face", At.Centre, Vector2.Zero, size, pnLevelMap.OpenColor, radius: 44, raycast: true);
-        cell.face.gameObject.AddComponent<Button>().OnClick(PanelKit.ClickSound).OnClick(() => map.Play(cell.level));
+        // The press is taken over the face and the shadow showing under it, as the cell is drawn.
+        const float shadowDrop = 10;
+        var pressNode = h.Node("btnCell" + number, At.Centre, new Vector2(0, shadowDrop / 2), size + new Vector2(0, shadowDrop));
+        var press = h.In(pressNode);
+        press.Img("Shadow", At.Centre, new Vector2(0, shadowDrop / 2), size, Color.FromHex(0x000000, 0.3f), radius: 44);
+        cell.face = press.Img("Face", At.Centre, new Vector2(0, -shadowDrop / 2), size, pnLevelMap.OpenColor, radius: 44);
+        var button = pressNode.AddComponent<Button>();
+        button.look = cell.face;
+        button.OnClick(PanelKit.ClickSound).OnClick(() => map.Play(cell.level));
         var face = h.In(cell.face);
         cell.number = face.Label("Number", "1", At.Centre, new Vector2(0, -28), new Vector2(CellW, 120), 88, Color.White, outline: true);
         for (var k = 0; k < StarRules.Most; k++)

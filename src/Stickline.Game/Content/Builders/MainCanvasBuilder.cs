@@ -23,6 +23,7 @@ public static class MainCanvasBuilder
         mc.attackIcon = Sprites.Sword;
         mc.defenseIcon = Sprites.Shield;
         root.AddComponent<UIManagerLink>();
+        root.AddComponent<InterfaceShape>();
 
         var canvas = root.transform;
         mc.pnHome = HomePanel.Build(canvas, mc, palette);

@@ -142,18 +142,22 @@ public readonly struct Ui
     }
 
     /// <summary>
-    /// A face with a caption over a darker shadow that it sinks onto while held; returns the face's button.
-    /// The press plays the click first. The caption is named "Caption": buttons that rewrite it find it so.
+    /// A face with a caption over a darker shadow that it sinks onto while held; returns the button, which
+    /// sits on the holder of both: it answers wherever the button is drawn, face and shadow, and the sinking
+    /// face does not move where it answers. The press plays the click first. The caption is named "Caption":
+    /// buttons that rewrite it find it so.
     /// </summary>
     public Button Button(string name, string caption, Vector2 anchor, Vector2 at, Vector2 size, Color color, Action onClick, ButtonIcon icon = ButtonIcon.None, float fontSize = 84, float depth = 14)
     {
-        var holder = In(Node(name, anchor, at, size + new Vector2(0, depth)));
+        var holderNode = Node(name, anchor, at, size + new Vector2(0, depth));
+        var holder = In(holderNode);
         var radius = Math.Min(size.X, size.Y) * 0.5f;
         holder.Img("Shadow", At.Centre, new Vector2(0, depth / 2), size, color.Scaled(0.68f), radius: radius);
-        var faceImg = holder.Img("Face", At.Centre, new Vector2(0, -depth / 2), size, color, radius: radius, raycast: true);
+        var faceImg = holder.Img("Face", At.Centre, new Vector2(0, -depth / 2), size, color, radius: radius);
         var face = In(faceImg);
         face.Img("Gloss", At.Top, new Vector2(0, size.Y * 0.24f), new Vector2(size.X - radius, size.Y * 0.34f), Color.FromHex(0xFFFFFF, 0.2f), radius: size.Y * 0.17f);
-        var button = faceImg.gameObject.AddComponent<Button>();
+        var button = holderNode.AddComponent<Button>();
+        button.look = faceImg;
         button.OnClick(PanelKit.ClickSound).OnClick(onClick);
         var captionAt = Vector2.Zero;
         if (icon == ButtonIcon.Chevron)
@@ -177,7 +181,7 @@ public readonly struct Ui
             person.Img("Head", At.Centre, new Vector2(0, -17), new Vector2(36, 36), Color.White, Sprites.Circle);
             person.Img("Shoulders", At.Centre, new Vector2(0, 22), new Vector2(64, 34), Color.White, radius: 17);
         }
-        var dip = holder.t.gameObject.AddComponent<PressDip>();
+        var dip = holderNode.AddComponent<PressDip>();
         dip.button = button;
         dip.face = faceImg.GetComponent<RectTransform>();
         dip.rest = new Vector2(0, -depth / 2);

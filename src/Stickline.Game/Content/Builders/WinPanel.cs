@@ -35,7 +35,7 @@ public static class WinPanel
         gate.note = gate.noteText.gameObject;
 
         var next = ui.Button("btnNextGamePlayEnvironment", "NEXT", At.Top, new Vector2(0, 1910), new Vector2(660, 200), Green, () => mc._ClickNextGamePlayEnvironment(false), ButtonIcon.Chevron, fontSize: 100);
-        var holder = next.transform.parent!.gameObject;
+        var holder = next.gameObject;
         pn.btnNextGamePlayEnvironment = holder;
         PanelKit.PopIn(holder, holder.GetComponent<RectTransform>()!.anchoredPosition, new Vector2(0, 260));
         MatchSummaryPieces.Add(pn, ui, win: true, replayY: 1462);
