@@ -1,14 +1,14 @@
 using System.Numerics;
 using Stickline.Engine;
-using Stickline.Game;
 
-namespace Stickline.Bench;
+namespace Stickline.Game;
 
 /// <summary>
 /// A hash of what a match's frames decide: every object's pose and active flag, every stickman's walk,
-/// line, side and strength, every building's owner and life. Two runs that agree bit for bit agree here.
+/// line, side and strength, every building's owner and life. Two runs that agree bit for bit agree here;
+/// a replay carries it for its end, and the benchmark compares runs by it.
 /// </summary>
-internal static class StateDigest
+public static class StateDigest
 {
     public static string Of(World w)
     {
