@@ -83,6 +83,9 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     }
 
     [Theory]
+    // The same play under another seed or other stored coins still reports another run.
+    [InlineData("seed", "in the state")]
+    [InlineData("prefs", "in the state")]
     [InlineData("pointer", "its match")]
     [InlineData("result", "the record has frame")]
     [InlineData("end", "the record has frame")]
@@ -91,6 +94,8 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     [InlineData("level", "of level 2, the record has level 1")]
     [InlineData("focus", "its match")]
     [InlineData("frames", "its match had not ended by frame")]
+    // After the win, a focus loss changes nothing on the field, only what the log says.
+    [InlineData("late focus", "its last frame leaves the state")]
     public void An_edited_record_that_passes_its_digest_is_caught_at_its_end(string edit, string reason)
     {
         var replay = Edited(recorded.AtQuit, json =>
@@ -99,6 +104,12 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
             var runs = json["runs"]!.AsArray();
             switch (edit)
             {
+                case "seed":
+                    json["seed"] = (int)json["seed"]! + 1;
+                    break;
+                case "prefs":
+                    json["prefs"]!["Coins"] = 500;
+                    break;
                 case "pointer":
                     // The first press of a line, moved off its tower.
                     var press = runs.First(r => (int)r![1]! == 3)!.AsArray();
@@ -123,6 +134,9 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
                 case "focus":
                     // The window lost its focus early on: the match pauses and ends later.
                     json["focus"] = new JsonArray(new JsonArray(200, true), new JsonArray(260, false));
+                    break;
+                case "late focus":
+                    json["focus"] = new JsonArray(new JsonArray((int)match["end"]! + 30, true));
                     break;
                 case "frames":
                     // The record cut short before the win, its match still said to end there.
@@ -209,6 +223,30 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
         Assert.Null(Replay.Parse(json.ToJsonString(), out var error));
         Assert.Contains(reason, error);
         Assert.DoesNotContain('\n', error!);
+    }
+
+    [Theory]
+    // The edges of the ranges a replay may carry: played through without a fault, whatever end they come to.
+    [InlineData(1, 1, 0f, 1f / 60f)]
+    [InlineData(16384, 16384, 1_000_000f, 1f / 60f)]
+    [InlineData(1, 16384, -1_000_000f, 0.1f)]
+    [InlineData(16384, 1, 0f, 1e-6f)]
+    public void Values_at_the_edges_of_their_ranges_play_without_a_fault(int width, int height, float pointer, float seconds)
+    {
+        var replay = Edited(recorded.AtQuit, json =>
+        {
+            foreach (var run in json["runs"]!.AsArray())
+            {
+                if (pointer != 0)
+                    run![2] = pointer;
+                run![5] = width;
+                run[6] = height;
+                run[7] = seconds;
+            }
+        });
+        using var playback = new PlaybackScope(PlayToEnd(replay));
+        Assert.True(playback.Value.Finished);
+        Assert.NotNull(playback.Value.FinalState);
     }
 
     [Fact]

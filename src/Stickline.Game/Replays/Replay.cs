@@ -54,12 +54,12 @@ public sealed class Replay
     public int matchEnd;
     /// <summary>"win", "lose", "left" or "running".</summary>
     public string matchResult = "running";
-    /// <summary>The <see cref="StateDigest"/> when the match ended (at the last frame, for one still running).</summary>
+    /// <summary>The <see cref="StateDigest.OfReplay"/> when the match ended (at the last frame, for one still running).</summary>
     public string matchState = "";
 
     /// <summary>Whether the record was kept at quit (after its last frame) rather than at its match's end.</summary>
     public bool finalAtQuit;
-    /// <summary>The <see cref="StateDigest"/> after the last frame (at the match's end, for a record kept then).</summary>
+    /// <summary>The <see cref="StateDigest.OfReplay"/> after the last frame (at the match's end, for a record kept then).</summary>
     public string finalState = "";
 
     public void Add(PointerState p, uint keys, Vector2 screen, float dt)

@@ -93,6 +93,9 @@ public sealed class ReplayPlayback
 
     public int Played => Pointer.Played;
 
+    /// <summary>The log lines before the placeholder came are left out of the checked state, as the recorder leaves them.</summary>
+    internal long LogFrom { get; set; }
+
     /// <summary>How the playback went another way than the record (one line), or null while it has not.</summary>
     public string? Problem { get; private set; }
 
@@ -140,7 +143,7 @@ public sealed class ReplayPlayback
             Fault($"its match had not ended by frame {Played}, the record has it end at frame {r.matchEnd} with \"{r.matchResult}\"");
         if (!Finished || FinalState is not null)
             return;
-        FinalState = StateDigest.Of(World);
+        FinalState = StateDigest.OfReplay(World, LogFrom);
         if (r.finalAtQuit && FinalState != r.finalState)
             Fault($"its last frame leaves the state {FinalState}, the record has {r.finalState}");
     }
@@ -162,7 +165,7 @@ public sealed class ReplayPlayback
         if (lastStart != Replay.matchStart || sawEnd)
             return;
         sawEnd = true;
-        var state = StateDigest.Of(World);
+        var state = StateDigest.OfReplay(World, LogFrom);
         var r = Replay;
         if (r.matchResult == "running")
             Fault($"its match ended at frame {Played} with \"{result}\", the record has it still running at its last frame, {r.frames}");
@@ -187,6 +190,7 @@ public sealed class ReplayPlaceholder : Component
         using var scope = world.Enter();
         var go = new GameObject(world, ReplayRecorder.ObjectName);
         GameObject.DontDestroyOnLoad(go);
+        playback.LogFrom = world.Log.Written;
         go.AddComponent<ReplayPlaceholder>().playback = playback;
     }
 

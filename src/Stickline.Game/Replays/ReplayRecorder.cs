@@ -13,11 +13,15 @@ public sealed class ReplayRecorder : Component
 {
     public const int Kept = 10;
     public const string ObjectName = "Replay";
+    /// <summary>How a failed write is logged; such lines are the recorder's own, left out of the state it checks.</summary>
+    public const string NotKeptLine = "The replay could not be kept: ";
 
     private readonly Replay recording = new();
     private bool inMatch;
     private string? lastFile;
     private int recordedFrame;
+    /// <summary>The log lines written before the recorder came (the preference file's) are the host's, not the record's.</summary>
+    private long logFrom;
 
     /// <summary>Where replays are kept; null keeps them in memory only.</summary>
     public IReplayShelf? shelf;
@@ -43,6 +47,7 @@ public sealed class ReplayRecorder : Component
 
     protected override void Awake()
     {
+        logFrom = world.Log.Written;
         var events = MatchEvents.Of(world);
         events.Started += OnStarted;
         events.Won += () => OnEnded("win");
@@ -74,7 +79,7 @@ public sealed class ReplayRecorder : Component
     {
         // The first quit call of the world (its object is made before any other), so this is the state the
         // last frame left, as a playback sees it when its last frame is played.
-        var state = StateDigest.Of(world);
+        var state = StateDigest.OfReplay(world, logFrom);
         if (inMatch)
         {
             recording.matchEnd = recording.frames;
@@ -112,7 +117,7 @@ public sealed class ReplayRecorder : Component
         inMatch = false;
         recording.matchEnd = recording.frames;
         recording.matchResult = result;
-        recording.matchState = StateDigest.Of(world);
+        recording.matchState = StateDigest.OfReplay(world, logFrom);
         LastMatch = recording.Snapshot();
         LastMatch.finalAtQuit = false;
         LastMatch.finalState = recording.matchState;
@@ -126,7 +131,7 @@ public sealed class ReplayRecorder : Component
             return null;
         var kept = shelf.Keep(replay, file, out var problem);
         if (problem is not null)
-            Debug.Log("The replay could not be kept: " + problem);
+            Debug.Log(NotKeptLine + problem);
         return kept;
     }
 }

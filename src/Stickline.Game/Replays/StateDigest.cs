@@ -62,6 +62,30 @@ public static class StateDigest
         return h.Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// What a replay checks: <see cref="Of"/>, the world's seed, the match as the headless report shows it (owners,
+    /// lives, lines, stickmen, coins, panel) and the log lines from <paramref name="logFrom"/> on (those of the
+    /// recording itself aside), so a playback that would report anything else is told apart.
+    /// </summary>
+    public static string OfReplay(World w, long logFrom)
+    {
+        var h = new Hasher();
+        foreach (var c in Of(w))
+            h.Add(c);
+        h.Add(w.Seed);
+        foreach (var c in System.Text.Json.JsonSerializer.Serialize(GameSession.Snapshot(w)))
+            h.Add(c);
+        foreach (var line in w.Log.LinesFrom(logFrom))
+        {
+            if (line.StartsWith(ReplayRecorder.NotKeptLine, StringComparison.Ordinal))
+                continue;
+            h.Add(line.Length);
+            foreach (var c in line)
+                h.Add(c);
+        }
+        return h.Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>FNV-1a over 32-bit words; floats by their bits.</summary>
     private struct Hasher
     {
