@@ -87,7 +87,7 @@ internal static unsafe class DesktopWindow
             Console.Error.WriteLine($"Stickline: {setupError}.");
             // Asked to show a replay, the window says why it shows none rather than vanishing.
             if (options.ReplayFile is not null)
-                ShowMessage("This replay cannot be played", setupError ?? "", "Click or press a key to close.", screenshot ? options : null);
+                ShowMessage("This replay cannot be played", Detail(setupError ?? "", "cannot be played: "), "Click or press a key to close.", screenshot ? options : null);
             device?.Dispose();
             Raylib.CloseWindow();
             return 2;
@@ -144,7 +144,7 @@ internal static unsafe class DesktopWindow
                     {
                         // Another match than the recorded one: it is stopped and said so, never shown as that one.
                         Console.Error.WriteLine($"Stickline: the replay '{options.ReplayFile}' {playback.Problem}.");
-                        ShowMessage("This replay did not play as recorded", Detail(playback.Problem), "It was stopped. Click or press a key to close.", screenshot ? options : null, frame);
+                        ShowMessage("This replay did not play as recorded", Detail(playback.Problem, "did not play as recorded: "), "It was stopped. Click or press a key to close.", screenshot ? options : null, frame);
                         exitCode = 2;
                         break;
                     }
@@ -233,7 +233,7 @@ internal static unsafe class DesktopWindow
             {
                 // Not the match just played: said so, and back to the panel on a click.
                 Console.Error.WriteLine($"Stickline: the replay of the last match {playback.Problem}.");
-                ShowMessage("This replay did not play as the match went", Detail(playback.Problem), "Click or press a key to go back.", null);
+                ShowMessage("This replay did not play as the match went", Detail(playback.Problem, "did not play as recorded: "), "Click or press a key to go back.", null);
                 return !Raylib.WindowShouldClose();
             }
             // Back on the release, so the press does not reach the game's panel.
@@ -249,12 +249,12 @@ internal static unsafe class DesktopWindow
         return true;
     }
 
-    /// <summary>The reason of a playback's problem, without the words the title already says.</summary>
-    private static string Detail(string problem)
+    /// <summary>The reason of a problem after <paramref name="lead"/>, the words the title already says, as a sentence.</summary>
+    private static string Detail(string problem, string lead)
     {
-        const string Lead = "did not play as recorded: ";
-        var detail = problem.StartsWith(Lead, StringComparison.Ordinal) ? problem[Lead.Length..] : problem;
-        return char.ToUpperInvariant(detail[0]) + detail[1..] + ".";
+        var at = problem.IndexOf(lead, StringComparison.Ordinal);
+        var detail = at >= 0 ? problem[(at + lead.Length)..] : problem;
+        return detail.Length == 0 ? "" : char.ToUpperInvariant(detail[0]) + detail[1..] + ".";
     }
 
     /// <summary>
@@ -300,8 +300,21 @@ internal static unsafe class DesktopWindow
     {
         var lines = new List<string>();
         var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
+            var word = whole;
+            // A word wider than the line (a path) is cut where it must be.
+            while (word.Length > 1 && Raylib.MeasureText(word, fontSize) > width)
+            {
+                var cut = word.Length - 1;
+                while (cut > 1 && Raylib.MeasureText(word[..cut], fontSize) > width)
+                    cut--;
+                if (line.Length > 0)
+                    lines.Add(line);
+                lines.Add(word[..cut]);
+                line = "";
+                word = word[cut..];
+            }
             var longer = line.Length == 0 ? word : line + " " + word;
             if (line.Length > 0 && Raylib.MeasureText(longer, fontSize) > width)
             {
