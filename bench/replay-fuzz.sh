@@ -17,11 +17,12 @@ bench="$root/bench/Stickline.Bench/bin/Debug/net10.0/Stickline.Bench"
 tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
 
-# Real matches, each with a preference file of its own in a temporary folder; the replay is kept beside it.
-for lm in "1 1 40" "2 2 60" "5 3 90" "10 4 90" "20 5 120" "37 6 90"; do
-    read -r level s seconds <<<"$lm"
+# Real matches (one with a script, one still running at the quit), each with a preference file of its own in a temporary folder; the replay is kept beside it.
+for lm in "1 1 40" "2 2 60" "5 3 90" "10 4 90" "20 5 120" "37 6 90" "3 7 60 powers" "10 8 30"; do
+    read -r level s seconds script <<<"$lm"
     name="level$level-seed$s"
     "$exe" --headless --level "$level" --autoplay --seconds "$seconds" --seed "$s" \
+        ${script:+--script "$root/bench/matches/$script.txt"} \
         --prefs "$tmp/$name/prefs.json" >"$out/recorded/$name.out.json"
     cp "$tmp/$name/replays/match-000001.json" "$out/recorded/$name.json"
     # The untouched replay prints what its run printed.
@@ -29,7 +30,7 @@ for lm in "1 1 40" "2 2 60" "5 3 90" "10 4 90" "20 5 120" "37 6 90"; do
         || { echo "the untouched replay of $name did not print its run's JSON" >&2; exit 1; }
 done
 mkdir -p "$tmp/sources"
-cp "$out/recorded/"level*-seed?.json "$out/recorded/"level*-seed??.json "$tmp/sources/" 2>/dev/null || true
+find "$out/recorded" -name 'level*-seed*.json' ! -name '*.out.json' -exec cp {} "$tmp/sources/" \;
 "$bench" damage-replays "$tmp/sources" "$out/damaged" "$per" "$seed"
 
 # One line a file: name, exit code, stderr lines, and how it ended.

@@ -154,8 +154,37 @@ internal static class ReplayDamage
 
     private static (string, string) Structure(string text, JsonObject json, JsonArray runs, JsonObject match, Random random)
     {
-        switch (random.Next(12))
+        switch (random.Next(14))
         {
+            case 12:
+                {
+                    // Stored values at start, as a preference file could hold them.
+                    var keys = new[] { "Level", "Coins", "indexMap", "isNextWhen10", "Character1", "Character3", "PendingBonus", "Stars1", "Stars2", "GameSpeed", "ColourBlind", "HintLayLine" };
+                    var key = keys[random.Next(keys.Length)];
+                    var value = random.Next(4) switch { 0 => int.MinValue, 1 => int.MaxValue, 2 => random.Next(-3, 4), _ => random.Next() };
+                    json["prefs"]![key] = value;
+                    return (json.ToJsonString(), $"prefs {key} {value}");
+                }
+            case 13:
+                {
+                    // The script's text edited: another time, an order dropped, or a script where there was none.
+                    var script = (string?)json["script"];
+                    string edited;
+                    if (script is null)
+                        edited = $"at {random.Next(1, 20)} power {(random.Next(2) == 0 ? "fireball" : "freeze")}\n";
+                    else
+                    {
+                        var lines = script.Split('\n').ToList();
+                        var i = random.Next(lines.Count);
+                        if (random.Next(2) == 0)
+                            lines.RemoveAt(i);
+                        else
+                            lines[i] = System.Text.RegularExpressions.Regex.Replace(lines[i], "^at [0-9.]+", $"at {random.Next(1, 30)}");
+                        edited = string.Join('\n', lines);
+                    }
+                    json["script"] = edited;
+                    return (json.ToJsonString(), "script edited");
+                }
             case 0:
                 return (text[..random.Next(text.Length)], "cut short");
             case 1:
