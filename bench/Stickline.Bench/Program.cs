@@ -18,13 +18,16 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // damage-replays SOURCES OUT PER-SOURCE [SEED]: the damaged-replay generator (bench/replay-fuzz.sh runs it).
+        if (args.Length is 4 or 5 && args[0] == "damage-replays" && int.TryParse(args[3], out var perSource))
+            return ReplayDamage.Run(args[1], args[2], perSource, args.Length == 5 && int.TryParse(args[4], out var s) ? s : 1);
         foreach (var arg in args)
         {
             if (arg == "--quick")
                 quick = true;
             else
             {
-                Console.Error.WriteLine($"Unknown argument \"{arg}\". Usage: Stickline.Bench [--quick]");
+                Console.Error.WriteLine($"Unknown argument \"{arg}\". Usage: Stickline.Bench [--quick] | damage-replays SOURCES OUT PER-SOURCE [SEED]");
                 return 2;
             }
         }

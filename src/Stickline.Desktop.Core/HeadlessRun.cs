@@ -68,6 +68,18 @@ public static class HeadlessRun
         return Report(world, frames, endedAt, addFields);
     }
 
+    /// <summary>
+    /// A replay's run: its recorded frames, each made by <paramref name="step"/>, then the report; but when the
+    /// playback went another way than its record (<paramref name="problem"/> says how), no report: another match
+    /// is never reported as the recorded one.
+    /// </summary>
+    public static JsonObject? ExecuteReplay(World world, int frames, Action step, Func<string?> problem, out string? error, Action<World, JsonObject>? addFields = null, Func<World, bool>? ended = null)
+    {
+        var report = Execute(world, frames, step, addFields, ended);
+        error = problem();
+        return error is null ? report : null;
+    }
+
     /// <summary>The quit call, then the report: frames, seconds, seed, the end time, the game's fields, the log.</summary>
     private static JsonObject Report(World world, int frames, double? endedAt, Action<World, JsonObject>? addFields)
     {

@@ -21,7 +21,12 @@ switch (options.Mode)
         }
         var playback = GameSetup.CreateReplayWorld(replay, logSink: null);
         // The frames the set-up played are not counted, as a recorded run does not count its own.
-        var replayReport = HeadlessRun.Execute(playback.World, replay.frames - playback.Played, playback.Step, GameSetup.AddMatchFields, GameSetup.MatchEnded);
+        var replayReport = HeadlessRun.ExecuteReplay(playback.World, replay.frames - playback.Played, playback.Step, () => playback.Problem, out var playbackError, GameSetup.AddMatchFields, GameSetup.MatchEnded);
+        if (replayReport is null)
+        {
+            Console.Error.WriteLine($"Stickline: the replay '{options.ReplayFile}' {playbackError}.");
+            return 2;
+        }
         Console.Out.WriteLine(replayReport.ToJsonString());
         return 0;
     case RunMode.Headless:

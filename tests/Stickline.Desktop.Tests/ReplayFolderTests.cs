@@ -88,4 +88,69 @@ public class NumberedFilesTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_new_file_is_in_the_folder_only_once_it_is_whole()
+    {
+        // A kill at any moment of the write may leave a temporary file, never an empty or partial numbered one.
+        var root = Path.Combine(Path.GetTempPath(), "stickline-replays-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var files = new NumberedFiles(root, "match-", ".json", keep: 10);
+            Assert.NotNull(files.Write("{\"n\":1}", null, out _));
+            var seen = new List<string>();
+            files.BeforeRename = temp =>
+            {
+                // Whole and flushed beside the files, under a name no listing takes for one.
+                Assert.StartsWith("{\"n\":", File.ReadAllText(temp));
+                Assert.Equal(root, Path.GetDirectoryName(temp));
+                seen.AddRange(files.Files().Select(f => Path.GetFileName(f.path) + "=" + File.ReadAllText(f.path)));
+            };
+            var second = files.Write("{\"n\":2}", null, out var problem);
+            Assert.Null(problem);
+            Assert.Equal(["match-000001.json={\"n\":1}"], seen);
+            Assert.Equal("{\"n\":2}", File.ReadAllText(second!));
+            seen.Clear();
+            files.Write("{\"n\":3}", second, out _);
+            Assert.Equal(["match-000001.json={\"n\":1}", "match-000002.json={\"n\":2}"], seen);
+            Assert.Empty(Directory.GetFiles(root, "*.tmp"));
+            Assert.Empty(Directory.GetFiles(root, "*.lock"));
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+                Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    // What a killed run leaves goes at the next write once it is old; a fresh one may be another game's, mid-write.
+    [InlineData("match-abc.def.tmp", "{\"n\":", true)]
+    [InlineData("match-000004.lock", "", true)]
+    [InlineData("match-000003.json", "", true)]
+    [InlineData("match-000003.json", "{}", false)]
+    [InlineData("notes.tmp", "", false)]
+    public void Leftovers_of_a_killed_run_are_removed_once_old(string name, string text, bool removed)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "stickline-replays-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(root);
+            var old = Path.Combine(root, name);
+            File.WriteAllText(old, text);
+            File.SetLastWriteTimeUtc(old, DateTime.UtcNow - TimeSpan.FromMinutes(5));
+            var fresh = Path.Combine(root, "match-fresh" + Path.GetExtension(name));
+            File.WriteAllText(fresh, text);
+            var files = new NumberedFiles(root, "match-", ".json", keep: 10);
+            var written = files.Write("{}", null, out var problem);
+            Assert.Null(problem);
+            Assert.Equal(!removed, File.Exists(old));
+            Assert.True(File.Exists(fresh));
+            Assert.Equal("{}", File.ReadAllText(written!));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

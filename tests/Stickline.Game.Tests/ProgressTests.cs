@@ -468,6 +468,8 @@ public class ReplayTests
         playback.World.Quit();
         Assert.Equal(recorded, Final(playback.World));
         Assert.Equal(log, playback.World.Log.Lines.ToList());
+        Assert.Null(playback.Problem);
+        Assert.Equal(replay.finalState, playback.FinalState);
         playback.World.Dispose();
     }
 
@@ -505,12 +507,12 @@ public class ReplayTests
     [Fact]
     public void A_replay_whose_runs_do_not_add_up_is_refused()
     {
-        var r = new Replay();
+        var r = new Replay { matchResult = "left", matchEnd = 2, matchState = new string('0', 16), finalState = new string('0', 16), finalAtQuit = true };
         r.Add(default, 0, new System.Numerics.Vector2(540, 1170), 1f / 60f);
         r.Add(default, 0, new System.Numerics.Vector2(540, 1170), 1f / 60f);
         var text = r.ToJson().Replace("\"frames\":2", "\"frames\":3", StringComparison.Ordinal);
         Assert.Null(Replay.Parse(text, out var error));
-        Assert.Contains("2 frames", error);
+        Assert.Contains("\"frames\" is 3, but its runs hold 2 frames", error);
         Assert.Equal(2, Replay.Parse(r.ToJson(), out _)!.frames);
     }
 }

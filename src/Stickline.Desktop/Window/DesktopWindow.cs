@@ -89,6 +89,9 @@ internal static unsafe class DesktopWindow
         if (world is null)
         {
             Console.Error.WriteLine($"Stickline: {setupError}.");
+            // Asked to show a replay, the window says why it shows none rather than vanishing.
+            if (options.ReplayFile is not null)
+                ShowMessage("This replay cannot be played", Detail(setupError ?? "", "cannot be played: "), "Click or press a key to close.", screenshot ? options : null);
             device?.Dispose();
             Raylib.CloseWindow();
             return 2;
@@ -141,8 +144,16 @@ internal static unsafe class DesktopWindow
                 if (playback is not null)
                 {
                     // At the game's speed, as recorded; at its end the replay stands still on its last frame.
-                    for (var i = 0; i < steps; i++)
+                    for (var i = 0; i < steps && playback.Problem is null; i++)
                         StepReplay(playback);
+                    if (playback.Problem is not null)
+                    {
+                        // Another match than the recorded one: it is stopped and said so, never shown as that one.
+                        Console.Error.WriteLine($"Stickline: the replay '{options.ReplayFile}' {playback.Problem}.");
+                        ShowMessage("This replay did not play as recorded", Detail(playback.Problem, "did not play as recorded: "), "It was stopped. Click or press a key to close.", screenshot ? options : null, frame);
+                        exitCode = 2;
+                        break;
+                    }
                 }
                 else
                 {
@@ -200,12 +211,12 @@ internal static unsafe class DesktopWindow
         using var replayWorld = playback.World;
         // Everything before the match is played unseen, as fast as it goes, a slice a drawn frame so the
         // window keeps answering (a long session before the match takes a while).
-        while (playback.Played < replay.matchStart && !playback.Finished)
+        while (playback.Played < replay.matchStart && !playback.Finished && playback.Problem is null)
         {
             if (Raylib.WindowShouldClose())
                 return false;
             var sliceEnd = Raylib.GetTime() + FastForwardSliceSeconds;
-            while (playback.Played < replay.matchStart && !playback.Finished && Raylib.GetTime() < sliceEnd)
+            while (playback.Played < replay.matchStart && !playback.Finished && playback.Problem is null && Raylib.GetTime() < sliceEnd)
                 playback.Step();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
@@ -223,8 +234,15 @@ internal static unsafe class DesktopWindow
             var now = Raylib.GetTime();
             var steps = clock.StepsFor(now - last);
             last = now;
-            for (var i = 0; i < steps && playback.Played < end; i++)
+            for (var i = 0; i < steps && playback.Played < end && playback.Problem is null; i++)
                 StepReplay(playback, end);
+            if (playback.Problem is not null)
+            {
+                // Not the match just played: said so, and back to the panel on a click.
+                Console.Error.WriteLine($"Stickline: the replay of the last match {playback.Problem}.");
+                ShowMessage("This replay did not play as the match went", Detail(playback.Problem, "did not play as recorded: "), "Click or press a key to go back.", null);
+                return !Raylib.WindowShouldClose();
+            }
             // Back on the release, so the press does not reach the game's panel.
             var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
             if (wasDown && !down || Raylib.IsMouseButtonReleased(MouseButton.Left))
@@ -238,11 +256,93 @@ internal static unsafe class DesktopWindow
         return true;
     }
 
+    /// <summary>The reason of a problem after <paramref name="lead"/>, the words the title already says, as a sentence.</summary>
+    private static string Detail(string problem, string lead)
+    {
+        var at = problem.IndexOf(lead, StringComparison.Ordinal);
+        var detail = at >= 0 ? problem[(at + lead.Length)..] : problem;
+        return detail.Length == 0 ? "" : char.ToUpperInvariant(detail[0]) + detail[1..] + ".";
+    }
+
+    /// <summary>
+    /// A message on the whole window until a click, a key or the close button (a screenshot run draws it for its
+    /// frames, <paramref name="framesDrawn"/> of them drawn already, and saves the last).
+    /// </summary>
+    private static void ShowMessage(string title, string detail, string hint, Options? screenshot, int framesDrawn = 0)
+    {
+        var wasDown = true;
+        for (var frame = framesDrawn + 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+            if ((wasDown && !down && frame > framesDrawn + 2) || Raylib.GetKeyPressed() != 0)
+                break;
+            wasDown = down;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
+            var width = Raylib.GetScreenWidth();
+            var size = Math.Max(14, Raylib.GetScreenHeight() / 36);
+            var y = Raylib.GetScreenHeight() / 3;
+            foreach (var (text, scale, color) in new[] { (title, 1.4f, new Raylib_cs.Color(255, 214, 90, 255)), (detail, 1f, new Raylib_cs.Color(255, 255, 255, 255)), (hint, 0.9f, new Raylib_cs.Color(170, 180, 200, 255)) })
+            {
+                var fontSize = (int)(size * scale);
+                foreach (var line in Wrap(text, fontSize, width - size * 2))
+                {
+                    Raylib.DrawText(line, (width - Raylib.MeasureText(line, fontSize)) / 2, y, fontSize, color);
+                    y += fontSize + fontSize / 3;
+                }
+                y += size;
+            }
+            if (screenshot is not null && frame >= screenshot.Frames)
+            {
+                SaveScreenshot(screenshot.ScreenshotFile!);
+                Raylib.EndDrawing();
+                return;
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Words laid in lines no wider than <paramref name="width"/> pixels.</summary>
+    private static List<string> Wrap(string text, int fontSize, int width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var word = whole;
+            // A word wider than the line (a path) is cut where it must be.
+            while (word.Length > 1 && Raylib.MeasureText(word, fontSize) > width)
+            {
+                var cut = word.Length - 1;
+                while (cut > 1 && Raylib.MeasureText(word[..cut], fontSize) > width)
+                    cut--;
+                if (line.Length > 0)
+                    lines.Add(line);
+                lines.Add(word[..cut]);
+                line = "";
+                word = word[cut..];
+            }
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureText(longer, fontSize) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = longer;
+            }
+        }
+        if (line.Length > 0)
+            lines.Add(line);
+        return lines;
+    }
+
     /// <summary>One drawn frame's steps of a replay at the speed its match was played, stopping at <paramref name="end"/>.</summary>
     private static void StepReplay(ReplayPlayback playback, int end = int.MaxValue)
     {
         var steps = Math.Max(1, GameSpeed.StepsPerFrame(playback.World));
-        for (var i = 0; i < steps && playback.Played < end; i++)
+        for (var i = 0; i < steps && playback.Played < end && playback.Problem is null; i++)
             playback.Step();
     }
 

@@ -13,10 +13,33 @@ public sealed class Log
     /// <summary>Lines kept; older ones are dropped past this.</summary>
     public int Capacity { get; set; } = 10_000;
 
+    private long written;
+
+    /// <summary>Lines written so far, the dropped ones too.</summary>
+    public long Written
+    {
+        get
+        {
+            lock (gate)
+                return written;
+        }
+    }
+
+    /// <summary>The kept lines from the <paramref name="index"/>-th line written on (counting from 0).</summary>
+    public IReadOnlyList<string> LinesFrom(long index)
+    {
+        lock (gate)
+        {
+            var first = written - lines.Count;
+            return lines.Skip((int)Math.Clamp(index - first, 0, lines.Count)).ToArray();
+        }
+    }
+
     public void Write(string line)
     {
         lock (gate)
         {
+            written++;
             lines.Enqueue(line);
             while (lines.Count > Math.Max(0, Capacity))
                 lines.Dequeue();

@@ -85,7 +85,7 @@ public static class GameSession
         var world = new World(replay.start.seed, prefs, log, host);
         configure?.Invoke(world);
         var playback = new ReplayPlayback(world, replay);
-        ReplayPlaceholder.Attach(world);
+        ReplayPlaceholder.Attach(world, playback);
         var script = replay.start.script is null ? null : MatchScript.Parse(replay.start.script, out _);
         playback.BeforeFirstFrame();
         Start(world, replay.start, script, playback.Step);

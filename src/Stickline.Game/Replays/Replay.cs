@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Stickline.Engine;
@@ -18,12 +19,27 @@ public readonly record struct ReplayRun(int count, PointerState pointer, uint ke
 /// <summary>
 /// A recorded world, enough to play it again exactly: how it started, every frame's pointer and keys (as the
 /// world read them, after scripts and the autoplayer had their say) with its screen size and step, and the moments
-/// the window lost or got back its focus. <see cref="match"/> marks the match it was kept for.
+/// the window lost or got back its focus. <see cref="match"/> marks the match it was kept for. The file carries a
+/// digest of all that, checked before playing, and the state digests of the match's end and of the last frame,
+/// checked while playing: a damaged file is refused rather than played to another end.
 /// </summary>
 public sealed class Replay
 {
     public const string Format = "stickline-replay";
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The longest record read back: a day of frames at 60 a second.</summary>
+    public const int MaxFrames = 60 * 60 * 60 * 24;
+    /// <summary>Screen sides a record may name, in pixels.</summary>
+    public const int MaxScreenSide = 16384;
+    /// <summary>The farthest a recorded pointer may be from the screen's corner, in pixels.</summary>
+    public const float MaxPointerOffset = 1_000_000f;
+    /// <summary>The longest recorded frame (the window slows the game below 10 frames a second).</summary>
+    public const float MaxFrameSeconds = 0.1f;
+    /// <summary>The keys a frame may hold: one bit for each key the game reads.</summary>
+    public const uint KnownKeys = ((1u << ((int)Key.Digit2 + 1)) - 1) & ~1u;
+
+    public static readonly string[] Results = { "win", "lose", "left", "running" };
 
     public ReplayStart start = new(0, new Dictionary<string, int>());
     public readonly List<ReplayRun> runs = new();
@@ -38,6 +54,13 @@ public sealed class Replay
     public int matchEnd;
     /// <summary>"win", "lose", "left" or "running".</summary>
     public string matchResult = "running";
+    /// <summary>The <see cref="StateDigest.OfReplay"/> when the match ended (at the last frame, for one still running).</summary>
+    public string matchState = "";
+
+    /// <summary>Whether the record was kept at quit (after its last frame) rather than at its match's end.</summary>
+    public bool finalAtQuit;
+    /// <summary>The <see cref="StateDigest.OfReplay"/> after the last frame (at the match's end, for a record kept then).</summary>
+    public string finalState = "";
 
     public void Add(PointerState p, uint keys, Vector2 screen, float dt)
     {
@@ -51,13 +74,29 @@ public sealed class Replay
     /// <summary>A copy of what has been recorded so far, for a match that has just ended.</summary>
     public Replay Snapshot()
     {
-        var copy = new Replay { start = start, frames = frames, matchLevel = matchLevel, matchStart = matchStart, matchEnd = matchEnd, matchResult = matchResult };
+        var copy = new Replay
+        {
+            start = start,
+            frames = frames,
+            matchLevel = matchLevel,
+            matchStart = matchStart,
+            matchEnd = matchEnd,
+            matchResult = matchResult,
+            matchState = matchState,
+            finalAtQuit = finalAtQuit,
+            finalState = finalState,
+        };
         copy.runs.AddRange(runs);
         copy.focus.AddRange(focus);
         return copy;
     }
 
-    public string ToJson()
+    public string ToJson() => Encoding.UTF8.GetString(Write(withDigest: true));
+
+    /// <summary>The SHA-256 of the record as written without its digest: what the digest field holds.</summary>
+    public string ContentDigest() => Convert.ToHexStringLower(SHA256.HashData(Write(withDigest: false)));
+
+    private byte[] Write(bool withDigest)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -84,6 +123,11 @@ public sealed class Replay
             w.WriteNumber("start", matchStart);
             w.WriteNumber("end", matchEnd);
             w.WriteString("result", matchResult);
+            w.WriteString("state", matchState);
+            w.WriteEndObject();
+            w.WriteStartObject("final");
+            w.WriteString("at", finalAtQuit ? "quit" : "match");
+            w.WriteString("state", finalState);
             w.WriteEndObject();
             w.WriteNumber("frames", frames);
             // One run a line: count, buttons (1 down, 2 held, 4 up), x, y, keys gone down (a bit a key), screen width, height, seconds.
@@ -111,68 +155,204 @@ public sealed class Replay
                 w.WriteEndArray();
             }
             w.WriteEndArray();
+            if (withDigest)
+                w.WriteString("digest", ContentDigest());
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        return stream.ToArray();
     }
 
-    /// <summary>Reads a replay; null with a one-line reason when the text is not one this game wrote.</summary>
-    public static Replay? Parse(string text, out string? error)
+    /// <summary>
+    /// Reads a replay; null with a one-line reason when the text is not one this game wrote, holds a value out
+    /// of its range (the reason names the field and the value), or does not match its digest.
+    /// </summary>
+    public static Replay? Parse(string text, out string? error) => Parse(text, out error, checkDigest: true);
+
+    /// <summary>Without the digest check: tests and the damaged-replay generator re-sign edited records with it.</summary>
+    internal static Replay? Parse(string text, out string? error, bool checkDigest)
     {
         error = null;
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var f) || f.ValueKind != JsonValueKind.String || f.GetString() != Format)
                 return Fail("it is not a replay of this game", out error);
-            if (Int(root, "version") != Version)
-                return Fail($"it is a replay of another version ({root.GetProperty("version").GetRawText()}), this game reads version {Version}", out error);
+            // The version first: another version's fields are its own.
+            var version = root.TryGetProperty("version", out var v) ? Whole(v, "version", 1, int.MaxValue) : throw new BadField("field \"version\" is missing");
+            if (version == 1)
+                return Fail("it was recorded by an older version of the game (replay version 1), which kept nothing to check it by, so it is not played", out error);
+            if (version != Version)
+                return Fail($"it is a replay of another version ({version}), this game reads version {Version}", out error);
+            var fields = Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "prefs", "match", "final", "frames", "runs", "focus", "digest");
+
             var prefs = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var p in root.GetProperty("prefs").EnumerateObject())
-                prefs[p.Name] = p.Value.GetInt32();
-            var levelEl = root.GetProperty("level");
-            int? level = levelEl.ValueKind == JsonValueKind.Null ? null : levelEl.GetInt32();
-            var scriptEl = root.GetProperty("script");
-            var r = new Replay
+            foreach (var (name, value) in Fields(Get(fields, "prefs", JsonValueKind.Object), "prefs."))
+                prefs[name] = Whole(value, "prefs." + name, int.MinValue, int.MaxValue);
+            int? level = fields["level"].ValueKind == JsonValueKind.Null ? null : Whole(fields, "level", 1, int.MaxValue);
+            var autoplay = Get(fields, "autoplay", JsonValueKind.True, JsonValueKind.False).GetBoolean();
+            var scriptEl = Get(fields, "script", JsonValueKind.Null, JsonValueKind.String);
+            var script = scriptEl.ValueKind == JsonValueKind.Null ? null : scriptEl.GetString();
+            if (script is not null)
             {
-                start = new ReplayStart(Int(root, "seed"), prefs, level, root.GetProperty("autoplay").GetBoolean(),
-                    scriptEl.ValueKind == JsonValueKind.Null ? null : scriptEl.GetString()),
-            };
-            var match = root.GetProperty("match");
-            r.matchLevel = Int(match, "level");
-            r.matchStart = Int(match, "start");
-            r.matchEnd = Int(match, "end");
-            r.matchResult = match.GetProperty("result").GetString() ?? "running";
-            var total = 0L;
-            foreach (var run in root.GetProperty("runs").EnumerateArray())
-            {
-                if (run.GetArrayLength() != 8)
-                    return Fail("a run of frames does not hold eight numbers", out error);
-                var count = run[0].GetInt32();
-                var buttons = run[1].GetInt32();
-                if (count < 1 || buttons is < 0 or > 7)
-                    return Fail("a run of frames holds a value out of range", out error);
-                var pointer = new PointerState((buttons & 1) != 0, (buttons & 2) != 0, (buttons & 4) != 0, new Vector2(run[2].GetSingle(), run[3].GetSingle()));
-                r.runs.Add(new ReplayRun(count, pointer, run[4].GetUInt32(), new Vector2(run[5].GetSingle(), run[6].GetSingle()), run[7].GetSingle()));
-                total += count;
+                MatchScript.Parse(script, out var problems);
+                if (problems.Count > 0)
+                    return Fail($"field \"script\": {OneLine(problems[0])}", out error);
             }
-            r.frames = Int(root, "frames");
+            var r = new Replay { start = new ReplayStart(Whole(fields, "seed", int.MinValue, int.MaxValue), prefs, level, autoplay, script) };
+
+            r.frames = Whole(fields, "frames", 1, MaxFrames);
+            var match = Fields(Get(fields, "match", JsonValueKind.Object), "match.", "level", "start", "end", "result", "state");
+            r.matchLevel = Whole(match, "match.level", 0, int.MaxValue);
+            r.matchStart = Whole(match, "match.start", 0, r.frames);
+            r.matchEnd = Whole(match, "match.end", r.matchStart, r.frames);
+            r.matchResult = Word(match, "match.result", Results);
+            r.matchState = Digest(match, "match.state", 16);
+            if (r.matchResult == "running" && r.matchEnd != r.frames)
+                return Fail($"field \"match.end\" is {r.matchEnd}: a match still running ends with the record, at frame {r.frames}", out error);
+            var final = Fields(Get(fields, "final", JsonValueKind.Object), "final.", "at", "state");
+            r.finalAtQuit = Word(final, "final.at", "match", "quit") == "quit";
+            r.finalState = Digest(final, "final.state", 16);
+            if (!r.finalAtQuit && (r.matchResult == "running" || r.matchEnd != r.frames || r.finalState != r.matchState))
+                return Fail("field \"final.at\" is \"match\", but the record does not stop at its match's end", out error);
+            if (r.matchResult == "running" && r.finalState != r.matchState)
+                return Fail($"field \"match.state\" is \"{r.matchState}\": a match still running ends in the final state, \"{r.finalState}\"", out error);
+
+            var total = 0L;
+            var index = 0;
+            foreach (var run in Get(fields, "runs", JsonValueKind.Array).EnumerateArray())
+            {
+                var at = $"runs[{index++}]";
+                if (run.ValueKind != JsonValueKind.Array || run.GetArrayLength() != 8)
+                    return Fail($"field \"{at}\" is {Shown(run)}, not a run of eight numbers", out error);
+                var count = Whole(run[0], at + " count", 1, r.frames);
+                var buttons = Whole(run[1], at + " buttons", 0, 7);
+                var x = Number(run[2], at + " pointer x", -MaxPointerOffset, MaxPointerOffset);
+                var y = Number(run[3], at + " pointer y", -MaxPointerOffset, MaxPointerOffset);
+                var keys = (uint)Whole(run[4], at + " keys", 0, KnownKeys);
+                if ((keys & ~KnownKeys) != 0)
+                    return Fail($"field \"{at} keys\" is {keys}, which names a key the game does not read", out error);
+                var width = Whole(run[5], at + " screen width", 1, MaxScreenSide);
+                var height = Whole(run[6], at + " screen height", 1, MaxScreenSide);
+                var dt = Number(run[7], at + " seconds", 0, MaxFrameSeconds);
+                if (dt <= 0)
+                    return Fail($"field \"{at} seconds\" is {Shown(run[7])}, outside 0..{MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)} (above 0)", out error);
+                var pointer = new PointerState((buttons & 1) != 0, (buttons & 2) != 0, (buttons & 4) != 0, new Vector2(x, y));
+                r.runs.Add(new ReplayRun(count, pointer, keys, new Vector2(width, height), dt));
+                total += count;
+                if (total > r.frames)
+                    break;
+            }
             if (total != r.frames)
-                return Fail($"its runs hold {total} frames, not the {r.frames} it names", out error);
-            foreach (var e in root.GetProperty("focus").EnumerateArray())
-                r.focus.Add((e[0].GetInt32(), e[1].GetBoolean()));
-            if (r.matchStart < 0 || r.matchEnd < r.matchStart || r.matchEnd > r.frames)
-                return Fail("its match lies outside its frames", out error);
+                return Fail($"field \"frames\" is {r.frames}, but its runs hold {(total > r.frames ? "more" : total.ToString(CultureInfo.InvariantCulture))} frames", out error);
+
+            index = 0;
+            var lastFocus = 0;
+            foreach (var e in Get(fields, "focus", JsonValueKind.Array).EnumerateArray())
+            {
+                var at = $"focus[{index++}]";
+                if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2 || e[1].ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    return Fail($"field \"{at}\" is {Shown(e)}, not a frame and true or false", out error);
+                var frame = Whole(e[0], at + " frame", lastFocus, r.frames);
+                lastFocus = frame;
+                r.focus.Add((frame, e[1].GetBoolean()));
+            }
+
+            var digest = Digest(fields, "digest", 64);
+            if (checkDigest && digest != r.ContentDigest())
+                return Fail("its content does not match its digest (the file was changed or damaged)", out error);
             return r;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or IndexOutOfRangeException or ArgumentException)
+        catch (BadField bad)
         {
-            return Fail("it cannot be read (" + e.Message.TrimEnd('.') + ")", out error);
+            return Fail(bad.Message, out error);
         }
-
-        static int Int(JsonElement obj, string name) => obj.GetProperty(name).GetInt32();
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return Fail("it cannot be read (" + OneLine(e.Message).TrimEnd('.') + ")", out error);
+        }
     }
+
+    /// <summary>The fields of an object by name, refusing a repeated one and, when <paramref name="known"/> is given, an unknown one.</summary>
+    private static Dictionary<string, JsonElement> Fields(JsonElement obj, string prefix, params string[] known)
+    {
+        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (known.Length > 0 && Array.IndexOf(known, p.Name) < 0)
+                throw new BadField($"field \"{prefix}{Clip(p.Name)}\" is not a field of a replay");
+            if (!fields.TryAdd(p.Name, p.Value))
+                throw new BadField($"field \"{prefix}{Clip(p.Name)}\" is given twice");
+        }
+        foreach (var name in known)
+            if (!fields.ContainsKey(name))
+                throw new BadField($"field \"{prefix}{name}\" is missing");
+        return fields;
+    }
+
+    private static JsonElement Get(Dictionary<string, JsonElement> fields, string name, params JsonValueKind[] kinds)
+    {
+        var v = fields[name];
+        if (Array.IndexOf(kinds, v.ValueKind) < 0)
+            throw new BadField($"field \"{name}\" is {Shown(v)}, not {string.Join(" or ", kinds.Select(Kind))}");
+        return v;
+    }
+
+    private static int Whole(Dictionary<string, JsonElement> fields, string name, long min, long max) =>
+        Whole(fields[name.Contains('.') ? name[(name.IndexOf('.') + 1)..] : name], name, min, max);
+
+    private static int Whole(JsonElement v, string name, long min, long max)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var n))
+            throw new BadField($"field \"{name}\" is {Shown(v)}, not a whole number");
+        if (n < min || n > max)
+            throw new BadField($"field \"{name}\" is {n}, outside {min}..{max}");
+        return (int)n;
+    }
+
+    private static float Number(JsonElement v, string name, float min, float max)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw new BadField($"field \"{name}\" is {Shown(v)}, not a number");
+        if (d < min || d > max)
+            throw new BadField($"field \"{name}\" is {Shown(v)}, outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
+        return v.GetSingle();
+    }
+
+    private static string Word(Dictionary<string, JsonElement> fields, string name, params string[] words)
+    {
+        var v = fields[name[(name.IndexOf('.') + 1)..]];
+        if (v.ValueKind != JsonValueKind.String || Array.IndexOf(words, v.GetString()) < 0)
+            throw new BadField($"field \"{name}\" is {Shown(v)}, not one of {string.Join(", ", words.Select(w => "\"" + w + "\""))}");
+        return v.GetString()!;
+    }
+
+    /// <summary>A digest field: <paramref name="length"/> lower-case hexadecimal digits.</summary>
+    private static string Digest(Dictionary<string, JsonElement> fields, string name, int length)
+    {
+        var v = fields[name[(name.IndexOf('.') + 1)..]];
+        var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (s is null || s.Length != length || !s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f'))
+            throw new BadField($"field \"{name}\" is {Shown(v)}, not {length} hexadecimal digits");
+        return s;
+    }
+
+    private static string Kind(JsonValueKind k) => k switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        _ => "null",
+    };
+
+    /// <summary>A value as the file holds it, cut short, on one line.</summary>
+    private static string Shown(JsonElement v) => Clip(OneLine(v.GetRawText()));
+
+    private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "…";
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 
     private static Replay? Fail(string why, out string? error)
     {
@@ -180,4 +360,5 @@ public sealed class Replay
         return null;
     }
 
+    private sealed class BadField(string message) : Exception(message);
 }

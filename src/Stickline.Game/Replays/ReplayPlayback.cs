@@ -61,10 +61,18 @@ public sealed class ReplayKeyboard(ReplayPointer pointer) : IKeyboard
     public KeyState Poll() => new(pointer.LastKeys);
 }
 
-/// <summary>Steps a world made from a replay, one recorded frame at a time.</summary>
+/// <summary>
+/// Steps a world made from a replay, one recorded frame at a time, and checks it against the record as it goes:
+/// the match kept must start and end at the recorded frames, with the recorded result and state, and the last
+/// frame must leave the recorded state. The first difference is kept in <see cref="Problem"/>; a replay with a
+/// problem is another match than the recorded one and is never shown or reported as that one.
+/// </summary>
 public sealed class ReplayPlayback
 {
     private int nextFocus;
+    private int? lastStart;
+    private bool sawStart;
+    private bool sawEnd;
 
     public ReplayPlayback(World world, Replay replay)
     {
@@ -85,6 +93,15 @@ public sealed class ReplayPlayback
 
     public int Played => Pointer.Played;
 
+    /// <summary>The log lines before the placeholder came are left out of the checked state, as the recorder leaves them.</summary>
+    internal long LogFrom { get; set; }
+
+    /// <summary>How the playback went another way than the record (one line), or null while it has not.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>The state digest after the last frame, once it has been played.</summary>
+    public string? FinalState { get; private set; }
+
     /// <summary>Runs the next recorded frame, then any focus change recorded after it.</summary>
     public void Step()
     {
@@ -93,6 +110,7 @@ public sealed class ReplayPlayback
         World.Step(Pointer.NextStep);
         while (nextFocus < Replay.focus.Count && Replay.focus[nextFocus].frame <= Pointer.Played)
             World.ApplicationPause(Replay.focus[nextFocus++].paused);
+        Check();
     }
 
     /// <summary>Focus changes recorded before the first frame.</summary>
@@ -115,17 +133,95 @@ public sealed class ReplayPlayback
         while (!Finished && Played < frames)
             Step();
     }
+
+    private void Check()
+    {
+        var r = Replay;
+        if (!sawStart && Played > r.matchStart)
+            Fault($"no match started at frame {r.matchStart}, where the record starts one on level {r.matchLevel}");
+        if (r.matchResult != "running" && !sawEnd && (Played > r.matchEnd || Finished))
+            Fault($"its match had not ended by frame {Played}, the record has it end at frame {r.matchEnd} with \"{r.matchResult}\"");
+        if (!Finished || FinalState is not null)
+            return;
+        FinalState = StateDigest.OfReplay(World, LogFrom);
+        if (r.finalAtQuit && FinalState != r.finalState)
+            Fault($"its last frame leaves the state {FinalState}, the record has {r.finalState}");
+    }
+
+    /// <summary>A match started, at the point of the frame where the recorder saw it start.</summary>
+    internal void MatchStarted(int level)
+    {
+        lastStart = Played;
+        if (Played != Replay.matchStart)
+            return;
+        sawStart = true;
+        if (level != Replay.matchLevel)
+            Fault($"the match started at frame {Played} is of level {level}, the record has level {Replay.matchLevel}");
+    }
+
+    /// <summary>A match ended, at the point of the frame where the recorder saw it end.</summary>
+    internal void MatchEnded(string result)
+    {
+        if (lastStart != Replay.matchStart || sawEnd)
+            return;
+        sawEnd = true;
+        var state = StateDigest.OfReplay(World, LogFrom);
+        var r = Replay;
+        if (r.matchResult == "running")
+            Fault($"its match ended at frame {Played} with \"{result}\", the record has it still running at its last frame, {r.frames}");
+        else if (Played != r.matchEnd || result != r.matchResult || state != r.matchState)
+            Fault($"its match ended at frame {Played} with \"{result}\" in the state {state}, the record has frame {r.matchEnd} with \"{r.matchResult}\" in the state {r.matchState}");
+    }
+
+    private void Fault(string problem) => Problem ??= "did not play as recorded: " + problem;
 }
 
-/// <summary>A placeholder in the recorder's place, so a played-back world makes its objects in the same order.</summary>
+/// <summary>
+/// In the recorder's place: a played-back world makes its objects in the same order, and this one sees the match
+/// events at the very point of the frame the recorder saw them, for the playback to check.
+/// </summary>
 public sealed class ReplayPlaceholder : Component
 {
-    public static void Attach(World world)
+    private ReplayPlayback? playback;
+    private bool inMatch;
+
+    public static void Attach(World world, ReplayPlayback playback)
     {
         using var scope = world.Enter();
         var go = new GameObject(world, ReplayRecorder.ObjectName);
         GameObject.DontDestroyOnLoad(go);
-        go.AddComponent<ReplayPlaceholder>();
+        playback.LogFrom = world.Log.Written;
+        go.AddComponent<ReplayPlaceholder>().playback = playback;
+    }
+
+    // The same handlers in the same order as the recorder's, so each runs where the recorder's ran.
+    protected override void Awake()
+    {
+        var events = MatchEvents.Of(world);
+        events.Started += () =>
+        {
+            inMatch = true;
+            playback?.MatchStarted(LevelManager.Exists() ? LevelManager.Instance.level : 0);
+        };
+        events.Won += () => Ended("win");
+        events.Lost += () => Ended("lose");
+        events.Left += () =>
+        {
+            if (inMatch)
+                Ended("left");
+        };
+    }
+
+    /// <summary>Whether a match has ended, as the recorder's <see cref="ReplayRecorder.LastMatch"/> would be set.</summary>
+    public bool SawMatchEnd { get; private set; }
+
+    public static ReplayPlaceholder? Of(World world) => world.FindObjectOfType<ReplayPlaceholder>();
+
+    private void Ended(string result)
+    {
+        SawMatchEnd = true;
+        inMatch = false;
+        playback?.MatchEnded(result);
     }
 }
 

@@ -13,10 +13,15 @@ public sealed class ReplayRecorder : Component
 {
     public const int Kept = 10;
     public const string ObjectName = "Replay";
+    /// <summary>How a failed write is logged; such lines are the recorder's own, left out of the state it checks.</summary>
+    public const string NotKeptLine = "The replay could not be kept: ";
 
     private readonly Replay recording = new();
     private bool inMatch;
     private string? lastFile;
+    private int recordedFrame;
+    /// <summary>The log lines written before the recorder came (the preference file's) are the host's, not the record's.</summary>
+    private long logFrom;
 
     /// <summary>Where replays are kept; null keeps them in memory only.</summary>
     public IReplayShelf? shelf;
@@ -42,6 +47,7 @@ public sealed class ReplayRecorder : Component
 
     protected override void Awake()
     {
+        logFrom = world.Log.Written;
         var events = MatchEvents.Of(world);
         events.Started += OnStarted;
         events.Won += () => OnEnded("win");
@@ -53,16 +59,32 @@ public sealed class ReplayRecorder : Component
         };
     }
 
-    protected override void Update() => recording.Add(world.Input, world.Keys.downMask, world.ScreenSize, world.Time.deltaTime);
+    protected override void Update() => RecordThisFrame();
+
+    /// <summary>
+    /// Records the running frame's input once. A match event raised earlier in the frame than this Update
+    /// records it first, so a match's start and end always count the frame they happened in, as a playback does.
+    /// </summary>
+    private void RecordThisFrame()
+    {
+        if (world.Time.frameCount <= recordedFrame)
+            return;
+        recordedFrame = world.Time.frameCount;
+        recording.Add(world.Input, world.Keys.downMask, world.ScreenSize, world.Time.deltaTime);
+    }
 
     protected override void OnApplicationPause(bool pause) => recording.focus.Add((recording.frames, pause));
 
     protected override void OnApplicationQuit()
     {
+        // The first quit call of the world (its object is made before any other), so this is the state the
+        // last frame left, as a playback sees it when its last frame is played.
+        var state = StateDigest.OfReplay(world, logFrom);
         if (inMatch)
         {
             recording.matchEnd = recording.frames;
             recording.matchResult = "running";
+            recording.matchState = state;
             lastFile = null;
         }
         if (recording.matchLevel == 0 && !inMatch && lastFile is null && LastMatch is null)
@@ -73,12 +95,16 @@ public sealed class ReplayRecorder : Component
             whole.matchStart = LastMatch.matchStart;
             whole.matchEnd = LastMatch.matchEnd;
             whole.matchResult = LastMatch.matchResult;
+            whole.matchState = LastMatch.matchState;
         }
+        whole.finalAtQuit = true;
+        whole.finalState = state;
         Write(whole, lastFile);
     }
 
     private void OnStarted()
     {
+        RecordThisFrame();
         inMatch = true;
         recording.matchLevel = LevelManager.Exists() ? LevelManager.Instance.level : 0;
         recording.matchStart = recording.frames;
@@ -87,10 +113,14 @@ public sealed class ReplayRecorder : Component
 
     private void OnEnded(string result)
     {
+        RecordThisFrame();
         inMatch = false;
         recording.matchEnd = recording.frames;
         recording.matchResult = result;
+        recording.matchState = StateDigest.OfReplay(world, logFrom);
         LastMatch = recording.Snapshot();
+        LastMatch.finalAtQuit = false;
+        LastMatch.finalState = recording.matchState;
         lastFile = Write(LastMatch, null);
     }
 
@@ -101,7 +131,7 @@ public sealed class ReplayRecorder : Component
             return null;
         var kept = shelf.Keep(replay, file, out var problem);
         if (problem is not null)
-            Debug.Log("The replay could not be kept: " + problem);
+            Debug.Log(NotKeptLine + problem);
         return kept;
     }
 }

@@ -61,7 +61,8 @@ public sealed class MatchSummary : Component
             txtFigures.text = $"Time {StarRules.Clock(stats.seconds)} · Sent {stats.sent} · Fallen {stats.fallen}";
         if (txtTowers is not null)
             txtTowers.text = $"Towers taken {stats.towersTaken} · lost {stats.towersLost}";
-        watch?.SetActive(ReplayRecorder.Of(world)?.LastMatch is not null);
+        // Shown in a played-back world as it was in the recorded one, so both stay the same world.
+        watch?.SetActive(ReplayRecorder.Of(world)?.LastMatch is not null || ReplayPlaceholder.Of(world)?.SawMatchEnd == true);
         DrawChart(stats);
     }
 

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Stickline.Engine;
-using Stickline.Game;
 
-namespace Stickline.Bench;
+namespace Stickline.Game;
 
 /// <summary>
 /// A hash of what a match's frames decide: every object's pose and active flag, every stickman's walk,
-/// line, side and strength, every building's owner and life. Two runs that agree bit for bit agree here.
+/// line, side and strength, every building's owner and life. Two runs that agree bit for bit agree here;
+/// a replay carries it for its end, and the benchmark compares runs by it.
 /// </summary>
-internal static class StateDigest
+public static class StateDigest
 {
     public static string Of(World w)
     {
@@ -59,6 +59,30 @@ internal static class StateDigest
             h.Add(b.createdLines.Count);
         }
         h.Add(w.Time.frameCount);
+        return h.Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// What a replay checks: <see cref="Of"/>, the world's seed, the match as the headless report shows it (owners,
+    /// lives, lines, stickmen, coins, panel) and the log lines from <paramref name="logFrom"/> on (those of the
+    /// recording itself aside), so a playback that would report anything else is told apart.
+    /// </summary>
+    public static string OfReplay(World w, long logFrom)
+    {
+        var h = new Hasher();
+        foreach (var c in Of(w))
+            h.Add(c);
+        h.Add(w.Seed);
+        foreach (var c in System.Text.Json.JsonSerializer.Serialize(GameSession.Snapshot(w)))
+            h.Add(c);
+        foreach (var line in w.Log.LinesFrom(logFrom))
+        {
+            if (line.StartsWith(ReplayRecorder.NotKeptLine, StringComparison.Ordinal))
+                continue;
+            h.Add(line.Length);
+            foreach (var c in line)
+                h.Add(c);
+        }
         return h.Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 

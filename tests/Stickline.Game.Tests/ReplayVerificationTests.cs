@@ -1,0 +1,267 @@
+using System.Text.Json.Nodes;
+using Stickline.Engine;
+
+namespace Stickline.Game.Tests;
+
+/// <summary>A real match recorded once for the class: level 1 won by the autoplayer, then three seconds more and the quit.</summary>
+public sealed class RecordedMatch
+{
+    /// <summary>The file as written at the win.</summary>
+    public string AtWin { get; }
+
+    /// <summary>The file as written again at the quit.</summary>
+    public string AtQuit { get; }
+
+    public RecordedMatch()
+    {
+        var world = new World(1, PreferenceStore.InMemory(new Log()), new Log(), TestHost.For());
+        var start = new ReplayStart(1, new Dictionary<string, int>(), 1, autoplay: true);
+        var shelf = new Writes();
+        var recorder = ReplayRecorder.Attach(world, start, shelf);
+        GameSession.Start(world, start, null, () => world.Step(1f / 60f));
+        for (var i = 0; i < 60 * 90 && recorder.LastMatch is null; i++)
+            world.Step(1f / 60f);
+        world.StepSeconds(3);
+        world.Quit();
+        world.Dispose();
+        AtWin = shelf.writes[0];
+        AtQuit = shelf.writes[^1];
+    }
+
+    private sealed class Writes : IReplayShelf
+    {
+        public readonly List<string> writes = new();
+
+        public string? Keep(Replay replay, string? over, out string? problem)
+        {
+            problem = null;
+            writes.Add(replay.ToJson());
+            return "match";
+        }
+    }
+}
+
+public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<RecordedMatch>
+{
+    private static ReplayPlayback PlayToEnd(Replay replay)
+    {
+        var playback = GameSession.CreateReplayWorld(replay, new Log(), TestHost.For());
+        playback.RunToEnd();
+        return playback;
+    }
+
+    /// <summary>The record with one edit, signed again, so only the checks while playing can tell it from a real one.</summary>
+    private static Replay Edited(string text, Action<JsonObject> edit)
+    {
+        var json = JsonNode.Parse(text)!.AsObject();
+        edit(json);
+        var replay = Replay.Parse(json.ToJsonString(), out var error, checkDigest: false);
+        Assert.True(replay is not null, error);
+        return replay!;
+    }
+
+    private static string Flip(string hex) => (hex[0] == '0' ? '1' : '0') + hex[1..];
+
+    [Fact]
+    public void Both_files_of_a_match_play_to_its_recorded_end()
+    {
+        foreach (var text in new[] { recorded.AtWin, recorded.AtQuit })
+        {
+            var replay = Replay.Parse(text, out var error);
+            Assert.Null(error);
+            Assert.Equal("win", replay!.matchResult);
+            using var playback = new PlaybackScope(PlayToEnd(replay));
+            Assert.Null(playback.Value.Problem);
+            if (replay.finalAtQuit)
+                Assert.Equal(replay.finalState, playback.Value.FinalState);
+        }
+        var atWin = Replay.Parse(recorded.AtWin, out _)!;
+        // Written at the win itself: the record stops at the match's end, in the match's state.
+        Assert.False(atWin.finalAtQuit);
+        Assert.Equal(atWin.matchEnd, atWin.frames);
+        Assert.True(Replay.Parse(recorded.AtQuit, out _)!.frames > atWin.frames);
+    }
+
+    [Theory]
+    // The same play under another seed or other stored coins still reports another run.
+    [InlineData("seed", "in the state")]
+    [InlineData("prefs", "in the state")]
+    [InlineData("pointer", "its match")]
+    [InlineData("result", "the record has frame")]
+    [InlineData("end", "the record has frame")]
+    [InlineData("match state", "in the state")]
+    [InlineData("final state", "its last frame leaves the state")]
+    [InlineData("level", "of level 2, the record has level 1")]
+    [InlineData("focus", "its match")]
+    [InlineData("frames", "its match had not ended by frame")]
+    // After the win, a focus loss changes nothing on the field, only what the log says.
+    [InlineData("late focus", "its last frame leaves the state")]
+    public void An_edited_record_that_passes_its_digest_is_caught_at_its_end(string edit, string reason)
+    {
+        var replay = Edited(recorded.AtQuit, json =>
+        {
+            var match = json["match"]!.AsObject();
+            var runs = json["runs"]!.AsArray();
+            switch (edit)
+            {
+                case "seed":
+                    json["seed"] = (int)json["seed"]! + 1;
+                    break;
+                case "prefs":
+                    json["prefs"]!["Coins"] = 500;
+                    break;
+                case "pointer":
+                    // The first press of a line, moved off its tower.
+                    var press = runs.First(r => (int)r![1]! == 3)!.AsArray();
+                    press[2] = (float)press[2]! + 60;
+                    press[3] = (float)press[3]! + 60;
+                    break;
+                case "result":
+                    match["result"] = "lose";
+                    break;
+                case "end":
+                    match["end"] = (int)match["end"]! - 1;
+                    break;
+                case "match state":
+                    match["state"] = Flip((string)match["state"]!);
+                    break;
+                case "final state":
+                    json["final"]!["state"] = Flip((string)json["final"]!["state"]!);
+                    break;
+                case "level":
+                    json["level"] = 2;
+                    break;
+                case "focus":
+                    // The window lost its focus early on: the match pauses and ends later.
+                    json["focus"] = new JsonArray(new JsonArray(200, true), new JsonArray(260, false));
+                    break;
+                case "late focus":
+                    json["focus"] = new JsonArray(new JsonArray((int)match["end"]! + 30, true));
+                    break;
+                case "frames":
+                    // The record cut short before the win, its match still said to end there.
+                    var end = (int)match["end"]! - 100;
+                    runs.Clear();
+                    runs.Add(new JsonArray(end, 0, 0, 0, 0, 540, 1170, 1f / 60f));
+                    json["frames"] = end;
+                    match["end"] = end;
+                    json["final"]!["at"] = "match";
+                    json["final"]!["state"] = match["state"]!.DeepClone();
+                    break;
+            }
+        });
+        using var playback = new PlaybackScope(PlayToEnd(replay));
+        Assert.NotNull(playback.Value.Problem);
+        Assert.StartsWith("did not play as recorded: ", playback.Value.Problem);
+        Assert.Contains(reason, playback.Value.Problem);
+        Assert.DoesNotContain('\n', playback.Value.Problem!);
+    }
+
+    [Theory]
+    [InlineData("seed", "does not match its digest")]
+    [InlineData("byte", "does not match its digest")]
+    [InlineData("truncated", "cannot be read")]
+    public void An_edited_record_is_refused_before_it_plays(string edit, string reason)
+    {
+        var text = recorded.AtQuit;
+        text = edit switch
+        {
+            "seed" => text.Replace("\"seed\":1,", "\"seed\":2,", StringComparison.Ordinal),
+            // A digit of a pointer's position, deep in the runs.
+            "byte" => FlipDigit(text, text.IndexOf(",2,", text.Length / 2, StringComparison.Ordinal) + 3),
+            _ => text[..(text.Length / 2)],
+        };
+        Assert.NotEqual(recorded.AtQuit, text);
+        Assert.Null(Replay.Parse(text, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    private static string FlipDigit(string text, int at)
+    {
+        while (!char.IsAsciiDigit(text[at]))
+            at++;
+        return text[..at] + (text[at] == '5' ? '6' : '5') + text[(at + 1)..];
+    }
+
+    [Theory]
+    [InlineData("runs[0] screen height", "-1", "field \"runs[0] screen height\" is -1, outside 1..16384")]
+    [InlineData("runs[0] screen width", "0", "field \"runs[0] screen width\" is 0, outside 1..16384")]
+    [InlineData("runs[0] screen width", "540.5", "field \"runs[0] screen width\" is 540.5, not a whole number")]
+    [InlineData("runs[0] seconds", "0", "field \"runs[0] seconds\" is 0, outside 0..0.1 (above 0)")]
+    [InlineData("runs[0] seconds", "5", "field \"runs[0] seconds\" is 5, outside 0..0.1")]
+    [InlineData("runs[0] buttons", "8", "field \"runs[0] buttons\" is 8, outside 0..7")]
+    [InlineData("runs[0] count", "0", "field \"runs[0] count\" is 0, outside 1..")]
+    [InlineData("runs[0] keys", "1", "field \"runs[0] keys\" is 1, which names a key the game does not read")]
+    [InlineData("runs[0] keys", "4096", "field \"runs[0] keys\" is 4096, outside 0..510")]
+    [InlineData("runs[0] pointer x", "1e9", "field \"runs[0] pointer x\" is 1e9, outside -1000000..1000000")]
+    [InlineData("seed", "2147483648", "field \"seed\" is 2147483648, outside -2147483648..2147483647")]
+    [InlineData("level", "0", "field \"level\" is 0, outside 1..2147483647")]
+    [InlineData("frames", "0", "field \"frames\" is 0, outside 1..5184000")]
+    [InlineData("match.level", "-1", "field \"match.level\" is -1, outside 0..2147483647")]
+    [InlineData("match.result", "\"draw\"", "field \"match.result\" is \"draw\", not one of")]
+    [InlineData("match.state", "\"xyz\"", "field \"match.state\" is \"xyz\", not 16 hexadecimal digits")]
+    [InlineData("final.at", "\"later\"", "field \"final.at\" is \"later\", not one of \"match\", \"quit\"")]
+    [InlineData("focus", "[[9999999,true]]", "field \"focus[0] frame\" is 9999999, outside 0..")]
+    [InlineData("focus", "[[5,true],[4,false]]", "field \"focus[1] frame\" is 4, outside 5..")]
+    [InlineData("script", "\"at soon line Home Hill\"", "field \"script\": ")]
+    [InlineData("prefs", "{\"Coins\":1.5}", "field \"prefs.Coins\" is 1.5, not a whole number")]
+    [InlineData("version", "1", "older version of the game (replay version 1)")]
+    [InlineData("speed", "2", "field \"speed\" is not a field of a replay")]
+    public void A_value_out_of_its_range_is_refused_naming_the_field_and_the_value(string field, string value, string reason)
+    {
+        var json = JsonNode.Parse(recorded.AtQuit)!.AsObject();
+        var node = JsonNode.Parse(value);
+        var runIndex = field.StartsWith("runs[0] ", StringComparison.Ordinal)
+            ? Array.IndexOf(new[] { "count", "buttons", "pointer x", "pointer y", "keys", "screen width", "screen height", "seconds" }, field[8..])
+            : -1;
+        if (runIndex >= 0)
+            json["runs"]![0]![runIndex] = node;
+        else if (field.Contains('.'))
+            json[field[..field.IndexOf('.')]]![field[(field.IndexOf('.') + 1)..]] = node;
+        else
+            json[field] = node;
+        Assert.Null(Replay.Parse(json.ToJsonString(), out var error));
+        Assert.Contains(reason, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Theory]
+    // The edges of the ranges a replay may carry: played through without a fault, whatever end they come to.
+    [InlineData(1, 1, 0f, 1f / 60f)]
+    [InlineData(16384, 16384, 1_000_000f, 1f / 60f)]
+    [InlineData(1, 16384, -1_000_000f, 0.1f)]
+    [InlineData(16384, 1, 0f, 1e-6f)]
+    public void Values_at_the_edges_of_their_ranges_play_without_a_fault(int width, int height, float pointer, float seconds)
+    {
+        var replay = Edited(recorded.AtQuit, json =>
+        {
+            foreach (var run in json["runs"]!.AsArray())
+            {
+                if (pointer != 0)
+                    run![2] = pointer;
+                run![5] = width;
+                run[6] = height;
+                run[7] = seconds;
+            }
+        });
+        using var playback = new PlaybackScope(PlayToEnd(replay));
+        Assert.True(playback.Value.Finished);
+        Assert.NotNull(playback.Value.FinalState);
+    }
+
+    [Fact]
+    public void A_field_given_twice_is_refused()
+    {
+        var text = recorded.AtQuit.Replace("\"autoplay\":true,", "\"autoplay\":true,\"autoplay\":false,", StringComparison.Ordinal);
+        Assert.Null(Replay.Parse(text, out var error));
+        Assert.Equal("field \"autoplay\" is given twice", error);
+    }
+
+    /// <summary>Disposes the played-back world.</summary>
+    private readonly struct PlaybackScope(ReplayPlayback playback) : IDisposable
+    {
+        public ReplayPlayback Value { get; } = playback;
+
+        public void Dispose() => Value.World.Dispose();
+    }
+}
