@@ -78,6 +78,8 @@ public sealed class GameManager : FuncManager
 
     public override BuildingController? currentSelectedBuilding { get => drag.origin; set => drag.origin = value; }
     public override LineProperties? currentPathLine { get => drag.pathLine; set => drag.pathLine = value; }
+    public override bool isCheckInsideBuilding { get => drag.onTarget; set => drag.onTarget = value; }
+    public override BuildingController? BuildingCollisionTarget { get => drag.target; set => drag.target = value; }
 
     /// <summary>What happens to the matches of this manager's world.</summary>
     public MatchEvents matchEvents => MatchEvents.Of(world);

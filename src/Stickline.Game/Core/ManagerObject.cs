@@ -117,8 +117,11 @@ public abstract class ManagerObject : Component
 
     /// <summary>The path line of the player's drag (a view onto the manager's drag state).</summary>
     public abstract LineProperties? currentPathLine { get; set; }
-    public bool isCheckInsideBuilding;
-    public BuildingController? BuildingCollisionTarget;
+    /// <summary>The drag's finger is inside its target (a view onto the manager's drag state).</summary>
+    public abstract bool isCheckInsideBuilding { get; set; }
+
+    /// <summary>The tower the drag's path snapped to (a view onto the manager's drag state).</summary>
+    public abstract BuildingController? BuildingCollisionTarget { get; set; }
     public LayerMask LayerMaskGround;
     public LayerMask layerMaskBuilding;
     public LayerMask layerMaskRectangBar;

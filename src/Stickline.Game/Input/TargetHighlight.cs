@@ -61,7 +61,7 @@ public sealed class TargetHighlight
         gm.isCheckInsideBuilding = true;
         if (d is not null)
             d.lineTargetTemp = b;
-        if (origin.listBuilingCollisonLine.Count > 0)
-            origin.listBuilingCollisonLine.RemoveAll(e => string.Equals(e.name, b.name, StringComparison.Ordinal));
+        if (gm.drag.crossed.Count > 0)
+            gm.drag.crossed.RemoveAll(e => string.Equals(e.name, b.name, StringComparison.Ordinal));
     }
 }
