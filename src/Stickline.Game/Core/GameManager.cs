@@ -74,7 +74,11 @@ public sealed class GameManager : FuncManager
         opponents = new OpponentLines(this);
         powers = new PowerCaster(this);
         flow = new MatchFlow(this);
+        commands = new MatchCommands(this, lines, opponents, powers, flow);
     }
+
+    /// <summary>Where every side's acts arrive and take effect on their step.</summary>
+    public readonly MatchCommands commands;
 
     public override BuildingController? currentSelectedBuilding { get => drag.origin; set => drag.origin = value; }
     public override LineProperties? currentPathLine { get => drag.pathLine; set => drag.pathLine = value; }
@@ -89,6 +93,7 @@ public sealed class GameManager : FuncManager
     protected override void Awake()
     {
         Instance = this;
+        world.StepStarting += commands.StartStep;
         BuildingCollisionTarget = null;
         lineOfGamePlayEnvironment = new List<LineProperties>();
         buildingOfGamePlayeEnvironment = new List<BuildingController>();
@@ -121,6 +126,8 @@ public sealed class GameManager : FuncManager
     }
 
     protected override void OnApplicationQuit() => flow.Quit();
+
+    protected override void OnDestroy() => world.StepStarting -= commands.StartStep;
 
     // ---- the match --------------------------------------------------------------------------------
 
@@ -202,9 +209,6 @@ public sealed class GameManager : FuncManager
     /// <summary>Keeps the candidates <paramref name="build"/> can see, has one chosen and lays a line of its faction to it.</summary>
     public void CreateOpponentLine(BuildingController build) => opponents.Create(build);
 
-    /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>.</summary>
-    public LineProperties? LayOpponentLine(BuildingController build, BuildingController target) => opponents.Lay(build, target);
-
     // ---- stickmen ---------------------------------------------------------------------------------
 
     /// <summary>The template of a style, or null outside the eight.</summary>
@@ -240,7 +244,7 @@ public sealed class GameManager : FuncManager
     public bool HasPowerTarget(Power power = Power.FireBall) => powers.HasTarget(PowerKinds.Of(power));
 
     /// <summary>Sets <paramref name="power"/> off on a drawn building that qualifies; nothing when none does.</summary>
-    public void CastPower(Power power) => powers.Cast(PowerKinds.Of(power));
+    public void CastPower(Power power) => commands.Issue(MatchCommand.Cast(FactionType.Player, commands.Now, power));
 
     public void SelectTowerFireBall() => CastPower(Power.FireBall);
 

@@ -40,14 +40,8 @@ public static class GameSpeed
         return Of(world);
     }
 
-    /// <summary>The next speed (1×, 2×, 3×, then 1× again), stored at once.</summary>
-    public static int Cycle()
-    {
-        var world = World.Current;
-        var next = Of(world) % Fastest + 1;
-        Set(world, next);
-        return next;
-    }
+    /// <summary>The speed after the current one: 1×, 2×, 3×, then 1× again.</summary>
+    public static int Next(World world) => Of(world) % Fastest + 1;
 
     public static void Set(World world, int speed)
     {

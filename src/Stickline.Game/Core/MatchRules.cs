@@ -30,12 +30,13 @@ public static class MatchRules
 
     /// <summary>
     /// Whether <paramref name="faction"/> may lay a line from <paramref name="origin"/> to <paramref name="target"/>
-    /// now, in this order: the origin must be its own and alive, have room for a line, have a target other
-    /// than itself, and not already send a live line there.
+    /// now, in this order: the origin must be its own (and for the player, hold some life: an emptied tower
+    /// cannot be dragged from, while an opponent decides from a tower it has only just taken), have room for
+    /// a line, have a target other than itself, and not already send a live line there.
     /// </summary>
     public static LineVerdict MayLay(FactionType faction, BuildingController origin, BuildingController? target)
     {
-        if (origin.type != faction || !(origin.life > 0))
+        if (origin.type != faction || faction == FactionType.Player && !(origin.life > 0))
             return LineVerdict.NotYours;
         if (IsFull(origin))
             return LineVerdict.Full;

@@ -93,9 +93,10 @@ internal sealed class PlayerDrag(GameManager gm)
             return;
         if (line.isCheckLineExists)
         {
-            if (Drag.Verdict() == LineVerdict.Ok && Drag.target is { } target)
-                line.AddAndSetupLine(line, b, target);
-            else
+            var commands = gm.commands;
+            // The path line becomes the laid line; a refused release, or a command that did not take it, leaves it to go.
+            if (Drag.Verdict() != LineVerdict.Ok || Drag.target is not { } target
+                || !commands.Issue(MatchCommand.Lay(FactionType.Player, commands.Now, commands.TowerIndex(b), commands.TowerIndex(target)), line, out _))
                 GameObject.Destroy(line.gameObject);
             line.isCheckLineCollider = false;
             Drag.DropTarget();

@@ -22,9 +22,8 @@ public sealed partial class pnGamePlay
         var mc = MainCanvas.Instance;
         mc.pnPause?.gameObject.SetActive(true);
         mc.pnPause?.SetUpBtnSounds();
-        LevelManager.Instance.gameState = GameState.Pause;
-        GameManager.Instance.PauseGamePlay();
-        MatchEvents.Current.Raise(MatchEvents.Kind.Paused);
+        var commands = MatchCommands.Current;
+        commands.Issue(MatchCommand.Pause(FactionType.Player, commands.Now));
     }
 }
 
