@@ -30,7 +30,7 @@ public sealed class BuildingGrowth
             b.life += 1;
             rateTime = now + b.cloneRateTime + 1;
             if (UIManager.Instance.isCheckUpdateScore)
-                UIManager.Instance.SetUpScoreGamePlayer();
+                MatchReferee.Of(b.world).Review();
         }
         b.numberOfBlocks = MathF.Min(b.life / BlockStack.BlockLife, BlockStack.MaxBlocks);
         var blocks = b.blocks;

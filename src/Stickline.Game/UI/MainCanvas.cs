@@ -73,7 +73,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         pnGamePlay?.gameObject.SetActive(true);
         gm.gameplayEnvironment?.gameObject.SetActive(true);
         UIManager.Instance.SetColorImageOfBuilding();
-        UIManager.Instance.SetUpScoreGamePlayer();
+        MatchReferee.Of(world).Review();
         gm.environmentMap?.gameObject.SetActive(true);
         // Only the furthest level moves the backgrounds on; an old one is played on the current set.
         if (lm.level < lm.Reached)
