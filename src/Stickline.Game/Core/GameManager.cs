@@ -10,7 +10,7 @@ namespace Stickline.Game;
 /// <see cref="StickmanStyles"/> and <see cref="StickmenOnLines"/> (stickmen), <see cref="PowerCaster"/>
 /// and <see cref="BuildingPaint"/> (buildings), <see cref="MatchFlow"/> (the match's course).
 /// </summary>
-public sealed class GameManager : FuncManager
+public sealed class GameManager : ManagerObject
 {
     private sealed class Slot
     {
@@ -52,7 +52,6 @@ public sealed class GameManager : FuncManager
 
     public static GameManager? InstanceOrNull => World.CurrentOrNull?.GetLocal<Slot>()?.instance;
 
-    public ClickMouse? clickMouse;
     public LevelGamePlay? levelGamePlay;
     public int amountTowerPlayerNow;
 
@@ -101,9 +100,7 @@ public sealed class GameManager : FuncManager
         LevelManager.Instance.furthestLevel = LevelManager.Instance.level;
     }
 
-    protected override void Start() => StartGame(this);
-
-    public override void StartGame(GameManager manager) => manager.flow.StartGame();
+    protected override void Start() => flow.StartGame();
 
     protected override void Update()
     {
@@ -111,11 +108,11 @@ public sealed class GameManager : FuncManager
         if (LevelManager.Instance.gameState != GameState.Gameplay)
             return;
         if (Input.GetMouseButtonDown(0))
-            clickMouseDown(this);
+            playerDrag.Down();
         if (Input.GetMouseButton(0))
-            clickMouseDrag(this);
+            playerDrag.Held();
         if (Input.GetMouseButtonUp(0))
-            clickMouseUp(this);
+            playerDrag.Up();
     }
 
     /// <summary>The game manager's handler for the application going to the background (true) or back (false).</summary>
@@ -150,12 +147,6 @@ public sealed class GameManager : FuncManager
     public void ReloadGamePlay() => flow.Reload();
 
     // ---- the player's drag ------------------------------------------------------------------------
-
-    public override void clickMouseDown(GameManager manager) => manager.playerDrag.Down();
-
-    public override void clickMouseDrag(GameManager manager) => manager.playerDrag.Held();
-
-    public override void clickMouseUp(GameManager manager) => manager.playerDrag.Up();
 
     /// <summary>The path line of a drag in progress was removed: the drag ends with nothing to lay.</summary>
     internal void EndDragOnLostPathLine() => playerDrag.EndOnLostPathLine();

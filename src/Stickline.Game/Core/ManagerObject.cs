@@ -3,7 +3,7 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>
-/// Root of the game manager chain: the registry of templates, materials, scene roots and lists through
+/// The game manager's registry of templates, materials, scene roots and lists through
 /// which almost every rule reaches the scene, and the game's shared enumerations.
 /// </summary>
 public abstract class ManagerObject : Component
