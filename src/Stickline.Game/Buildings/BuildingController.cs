@@ -69,7 +69,6 @@ public sealed class BuildingController : Component
     public float lifeBuildingTemp { get => setUp.life; set => setUp.life = value; }
     public Material? materialBuildingTemp { get => setUp.material; set => setUp.material = value; }
     public Transform? _highlightSprite { get => target.snapPoint; set => target.snapPoint = value; }
-    public bool isCheckTarget { get => target.isCheckTarget; set => target.isCheckTarget = value; }
     public bool isFreeze { get => powers.isFreeze; set => powers.isFreeze = value; }
 
     private readonly BuildingLabel label;
@@ -98,7 +97,6 @@ public sealed class BuildingController : Component
         setUp.Take();
         isCheckBusyOfBuilding = false;
         isCheckAttached = false;
-        target.Reset();
         target.TakeSnapPoint();
     }
 

@@ -59,26 +59,26 @@ public sealed partial class LineCollider
 
     private void StayRules(Collider other)
     {
-        var gm = GameManager.InstanceOrNull;
-        if (gm is null)
+        var drag = GameManager.InstanceOrNull?.drag;
+        if (drag is null)
             return;
         var tag = other.gameObject.tag;
-        var origin = gm.currentSelectedBuilding;
-        var path = gm.currentPathLine;
+        var origin = drag.origin;
+        var path = drag.pathLine;
 
         if (string.Equals(tag, Tags.RectangleBar, StringComparison.Ordinal) && origin is not null && path is not null
             && Parent is not null && string.Equals(Parent.name, path.name, StringComparison.Ordinal))
-            gm.drag.barClear = false;
+            drag.barClear = false;
 
         if (!string.Equals(tag, Tags.Building, StringComparison.Ordinal) || Parent is null || !Parent.isCheckLineCollider)
             return;
         var otherName = other.gameObject.name;
         if (string.Equals(otherName, Parent.LineOriginTemp?.parent?.name, StringComparison.Ordinal) || origin is null || path is null)
             return;
-        var list = gm.drag.crossed;
+        var list = drag.crossed;
         if (IndexOfName(list, otherName) < 0 && other.gameObject.GetComponent<BuildingController>() is { } crossed)
             list.Add(crossed);
-        if (list.Count > 0 && gm.BuildingCollisionTarget is { } target)
+        if (list.Count > 0 && drag.target is { } target)
             for (var i = list.Count - 1; i >= 0; i--)
                 if (string.Equals(list[i].name, target.name, StringComparison.Ordinal))
                     list.RemoveAt(i);
