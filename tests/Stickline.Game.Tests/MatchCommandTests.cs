@@ -99,6 +99,23 @@ public class MatchCommandTests
     }
 
     [Fact]
+    public void Only_a_running_match_is_paused_or_has_its_speed_set()
+    {
+        using var g = Field();
+        g.Step();
+        var desk = g.Gm.commands;
+        Assert.False(desk.Issue(MatchCommand.Pause(FactionType.Player, desk.Now)));
+        Assert.Equal(GameState.Menu, g.Lm.gameState);
+        g.Play(1);
+        Assert.True(desk.Issue(MatchCommand.Pause(FactionType.Player, desk.Now)));
+        Assert.False(desk.Issue(MatchCommand.Speed(FactionType.Player, desk.Now, 3)));
+        Assert.Equal(1, GameSpeed.Of(g.World));
+        Assert.True(desk.Issue(MatchCommand.Resume(FactionType.Player, desk.Now)));
+        Assert.True(desk.Issue(MatchCommand.Speed(FactionType.Player, desk.Now, 3)));
+        Assert.Equal(3, GameSpeed.Of(g.World));
+    }
+
+    [Fact]
     public void A_command_is_plain_data_that_comes_back_the_same_from_text()
     {
         var commands = new[]

@@ -116,6 +116,8 @@ public sealed class MatchCommands
                 powers.Cast(PowerKinds.Of(c.power));
                 break;
             case CommandKind.Pause:
+                if (!MatchRules.Running)
+                    return Refused(c, "pauses no running match");
                 LevelManager.Instance.gameState = ManagerObject.GameState.Pause;
                 flow.Pause();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Paused);
@@ -126,6 +128,8 @@ public sealed class MatchCommands
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Resumed);
                 break;
             case CommandKind.SetSpeed:
+                if (!MatchRules.Running)
+                    return Refused(c, "sets the speed of no running match");
                 GameSpeed.Set(gm.world, c.value);
                 break;
             default:
