@@ -147,6 +147,22 @@ public class PathPreviewTests
     }
 
     [Fact]
+    public void A_tower_taken_in_the_frame_of_the_release_lays_no_line_of_the_player_from_it()
+    {
+        using var g = Field();
+        g.Play(1);
+        var a = g.Building("A");
+        g.PressAndDrag(g.On("A"), g.On("D"));
+        Assert.Equal(LineVerdict.Ok, g.Gm.drag.Verdict());
+        // Taken between the last preview and the release, as an arrival in the release's own step would.
+        a.type = FactionType.OpponentRed;
+        Assert.Equal(LineVerdict.NotYours, g.Gm.drag.Verdict());
+        g.Lift();
+        Assert.Empty(a.createdLines);
+        Assert.DoesNotContain(g.Gm.lineOfGamePlayEnvironment, l => l.IsLive());
+    }
+
+    [Fact]
     public void The_path_over_a_third_tower_is_red_until_it_no_longer_touches_it()
     {
         using var g = Field();
