@@ -49,6 +49,20 @@ public class BuildingTests
     }
 
     [Theory]
+    [InlineData("Pentagon", BuildType.Sword)]
+    [InlineData("Circle", BuildType.Shield)]
+    public void A_towers_kind_comes_from_its_level_shape_even_when_its_label_has_no_icon_to_show(string style, BuildType kind)
+    {
+        using var g = OneTower(10, style: style);
+        MainCanvas.Instance.attackIcon = null;
+        MainCanvas.Instance.defenseIcon = null;
+        g.Play(1);
+        var a = g.Building("A");
+        Assert.Equal(kind, a.buildType);
+        Assert.Equal(0f, a.clampNameForBuilding!.imgIcon!.color.a);
+    }
+
+    [Theory]
     [InlineData("Pentagon", "sword", BuildType.Sword, 1f)]
     [InlineData("Circle", "shield", BuildType.Shield, 1f)]
     [InlineData("Square", null, BuildType.Simple, 0f)]

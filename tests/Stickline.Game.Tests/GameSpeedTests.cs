@@ -127,4 +127,12 @@ public class GameSpeedTests
         g.Step(2);
         Assert.Equal(2, prefs.GetInt(GameSpeed.Key));
     }
+
+    [Fact]
+    public void Every_setting_has_a_key_of_its_own_and_a_default_inside_its_range()
+    {
+        Assert.Equal(Setting.All.Count, Setting.All.Select(x => x.key).Distinct().Count());
+        Assert.All(Setting.All, x => Assert.InRange(x.fallback, x.min, x.max));
+        Assert.Equal(new[] { GameSpeed.Key, FocusLossSetting.Key, ColourPalette.Key }, Setting.All.Select(x => x.key));
+    }
 }

@@ -56,6 +56,18 @@ public class LevelProgressTests
     }
 
     [Fact]
+    public void The_open_level_map_is_the_panel_in_front_for_the_report_and_the_keys()
+    {
+        using var g = WithLevels(Levels);
+        g.Step();
+        Assert.Equal("pnHome", GameSession.ShownPanel(MainCanvas.Instance));
+        OpenMap(g);
+        Assert.Equal("pnLevelMap", GameSession.ShownPanel(MainCanvas.Instance));
+        var keys = g.World.FindObjectOfType<KeyboardControls>()!;
+        Assert.Equal(KeyboardControls.Front.LevelMap, keys.FrontOf(MainCanvas.Instance));
+    }
+
+    [Fact]
     public void A_preference_file_from_before_the_map_shows_the_levels_below_its_level_won_and_the_rest_locked()
     {
         using var folder = new PrefsFolder();

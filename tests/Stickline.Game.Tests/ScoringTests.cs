@@ -61,6 +61,41 @@ public class ScoringTests
     }
 
     [Fact]
+    public void The_referee_decides_in_the_core_and_the_interface_only_shows_what_it_reported()
+    {
+        using var g = AllFactions();
+        g.Play(1);
+        var referee = MatchReferee.Of(g.World);
+        var order = new List<string>();
+        MatchEvents.Of(g.World).Won += () => order.Add("won " + g.Lm.gameState);
+        referee.Decided += won => order.Add(won ? "decided win" : "decided loss");
+        foreach (var b in g.Buildings)
+            b.life = b.name == "P" ? 10 : 0;
+
+        // Paused, nothing is decided.
+        Tap(g, "btnPause");
+        referee.Review();
+        Assert.Empty(order);
+        Tap(g, "btnContinue");
+
+        referee.Review();
+        Assert.Equal(new[] { "won Win", "decided win" }, order);
+        Assert.Equal(1f, referee.playerShare);
+        Assert.True(g.Gm.efectWin!.gameObject.activeSelf);
+        g.Seconds(UIManager.FinishPanelDelay + 0.1f);
+        Assert.True(MainCanvas.Instance.pnWin!.gameObject.activeSelf);
+    }
+
+    private static void Tap(GameWorld g, string button)
+    {
+        var mc = MainCanvas.Instance;
+        var b = new Component[] { mc.pnGamePlay!, mc.pnPause! }
+            .SelectMany(p => p.gameObject.GetComponentsInChildren<Button>(includeInactive: true))
+            .First(x => x.name == button || x.transform.parent!.name == button);
+        b.Click();
+    }
+
+    [Fact]
     public void Taking_the_last_neutral_life_wins_and_later_updates_change_nothing()
     {
         using var g = AllFactions();

@@ -72,6 +72,12 @@ public sealed class World : IDisposable
 
     public static World? CurrentOrNull => current;
 
+    /// <summary>
+    /// Raised at the start of every step, once the clock and the input have advanced and before the physics
+    /// step: what was planned for this step takes effect here.
+    /// </summary>
+    public event Action? StepStarting;
+
     public int Seed { get; }
     public HostServices Host { get; }
     public System.Random Random { get; }
@@ -168,6 +174,7 @@ public sealed class World : IDisposable
         Time.Advance(deltaTime);
         Input = Pointer.Poll();
         Keys = Keyboard.Poll();
+        StepStarting?.Invoke();
 
         Physics.Step();
         RunPendingStarts();

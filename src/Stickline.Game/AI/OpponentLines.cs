@@ -129,7 +129,7 @@ internal sealed class OpponentLines(GameManager gm)
         return false;
     }
 
-    /// <summary>Keeps the candidates <paramref name="build"/> can see, has one chosen and lays a line of its faction to it.</summary>
+    /// <summary>Keeps the candidates <paramref name="build"/> can see, has one chosen and gives the command to lay a line of its faction to it.</summary>
     public void Create(BuildingController build)
     {
         var list = build.freeBuildings;
@@ -142,7 +142,8 @@ internal sealed class OpponentLines(GameManager gm)
         var chosen = Choose(build);
         if (chosen < 0)
             return;
-        Lay(build, list[chosen]);
+        var commands = gm.commands;
+        commands.Issue(MatchCommand.Lay(build.type, commands.Now, commands.TowerIndex(build), commands.TowerIndex(list[chosen])));
     }
 
     /// <summary>

@@ -50,10 +50,12 @@ public sealed class BuildingController : Component
     public bool isCheckBusyOfBuilding;
     public bool isCheckAttached;
     public bool stopLifeIncreasing;
-    // The path being drawn from this building, as the drag and the path's collider see it.
-    public bool isCheckCollisionWithRectangleBar;
-    public bool isCheckMaterial;
-    public List<BuildingController> listBuilingCollisonLine = new();
+    // The path being drawn from this building, as the drag state has it; at rest when no drag starts here.
+    public bool isCheckCollisionWithRectangleBar => DragFromHere is not { } d || d.barClear;
+    public bool isCheckMaterial => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;
+    public IReadOnlyList<BuildingController> listBuilingCollisonLine => DragFromHere is { } d ? d.crossed : Array.Empty<BuildingController>();
+
+    private DragState? DragFromHere => GameManager.InstanceOrNull?.drag is { } d && d.From(this) ? d : null;
 
     // ---- state that one part owns, readable and writable here under its own name -------------------
     public float rateTime { get => growth.rateTime; set => growth.rateTime = value; }
@@ -67,7 +69,6 @@ public sealed class BuildingController : Component
     public float lifeBuildingTemp { get => setUp.life; set => setUp.life = value; }
     public Material? materialBuildingTemp { get => setUp.material; set => setUp.material = value; }
     public Transform? _highlightSprite { get => target.snapPoint; set => target.snapPoint = value; }
-    public bool isCheckTarget { get => target.isCheckTarget; set => target.isCheckTarget = value; }
     public bool isFreeze { get => powers.isFreeze; set => powers.isFreeze = value; }
 
     private readonly BuildingLabel label;
@@ -96,10 +97,6 @@ public sealed class BuildingController : Component
         setUp.Take();
         isCheckBusyOfBuilding = false;
         isCheckAttached = false;
-        isCheckCollisionWithRectangleBar = true;
-        isCheckMaterial = false;
-        target.Reset();
-        listBuilingCollisonLine = new List<BuildingController>();
         target.TakeSnapPoint();
     }
 

@@ -34,7 +34,7 @@ public sealed class BuildingGrowth
             // Written as before at a factor of one, so a Normal match adds up exactly as it always has.
             rateTime = growth == 1f ? now + b.cloneRateTime + 1 : now + (b.cloneRateTime + 1) / growth;
             if (UIManager.Instance.isCheckUpdateScore)
-                UIManager.Instance.SetUpScoreGamePlayer();
+                MatchReferee.Of(b.world).Review();
         }
         b.numberOfBlocks = MathF.Min(b.life / BlockStack.BlockLife, BlockStack.MaxBlocks);
         var blocks = b.blocks;
@@ -45,26 +45,17 @@ public sealed class BuildingGrowth
         UpdateCapacity();
     }
 
-    /// <summary>Line capacity and release interval from the life; 0.5 s once a growth step reaches the maximum.</summary>
+    /// <summary>Line capacity and release interval from the life (<see cref="CapacityByLife"/>); the full-life interval at the maximum.</summary>
     private void UpdateCapacity()
     {
         var life = b.life;
-        if (life >= (float)LevelBuilding.level2 && life < (float)LevelBuilding.level3)
+        // A life below the table (or not a number) leaves both as they were.
+        if (life >= (float)LevelBuilding.level1)
         {
-            b.numberOfLinesSupported = 2;
-            b.cloneRateTime = 1.0f;
-        }
-        if (life >= (float)LevelBuilding.level3)
-        {
-            b.numberOfLinesSupported = 3;
-            b.cloneRateTime = 0.8f;
-        }
-        if (life >= (float)LevelBuilding.level1 && life < (float)LevelBuilding.level2)
-        {
-            b.numberOfLinesSupported = 1;
-            b.cloneRateTime = 1.3f;
+            b.numberOfLinesSupported = CapacityByLife.LinesFor(life);
+            b.cloneRateTime = CapacityByLife.RateFor(life);
         }
         if (life == (float)b.maxLife)
-            b.cloneRateTime = 0.5f;
+            b.cloneRateTime = CapacityByLife.FullLifeRate;
     }
 }

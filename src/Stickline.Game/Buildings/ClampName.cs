@@ -44,7 +44,7 @@ public sealed class ClampName : Component
     internal long keptContentStamp = -1;
     internal Rect keptContent;
 
-    /// <summary>Refreshes the label: flag position, kind icon and the building's kind, life text.</summary>
+    /// <summary>Refreshes the label: flag position, the icon of the tower's kind, life text.</summary>
     public void SetUpTextForBuilding()
     {
         if (building is null)
@@ -55,13 +55,9 @@ public sealed class ClampName : Component
             PlaceFlag(TopPoint(lastBlock));
             if (imgIcon is not null)
             {
-                var sprite = UIManager.Instance.SetUpFlagForBuilding(building.buildingStyle);
+                var sprite = TowerKinds.Of(building.buildType).Icon(MainCanvas.Instance);
                 imgIcon.sprite = sprite ?? default;
-                var canvas = MainCanvas.Instance;
                 imgIcon.color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
-                var kind = sprite is { } shown ? TowerKinds.Showing(shown, canvas) : TowerKinds.Simple;
-                if (kind is not null)
-                    building.buildType = kind.Key;
             }
         }
         ShowMarker();

@@ -41,23 +41,8 @@ public sealed class TowerPowers
             if (line.lineOrigin is null || line.lineTarget is null)
                 continue;
             gm.CheckBusyOfBuilding(line);
-            StretchReverseLine(gm, line);
-        }
-    }
-
-    /// <summary>A line cut back to meet the burnt one runs the whole way again.</summary>
-    private static void StretchReverseLine(GameManager gm, LineProperties burnt)
-    {
-        foreach (var e in gm.lineOfGamePlayEnvironment)
-        {
-            if (!e.IsLive() || e.gameObject.IsDestroyPending || e.lineOrigin is null || e.lineTarget is null)
-                continue;
-            if (string.Equals(e.lineOrigin.name, burnt.lineTarget!.name, StringComparison.Ordinal)
-                && string.Equals(e.lineTarget.name, burnt.lineOrigin!.name, StringComparison.Ordinal))
-            {
-                e.isCheckPartLine = false;
-                e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin), LineProperties.Point(e.lineTarget));
-            }
+            // A line cut back to meet the burnt one runs the whole way again.
+            LineRegistry.StretchReverseOf(gm.lineOfGamePlayEnvironment, line.lineOrigin, line.lineTarget);
         }
     }
 }

@@ -103,6 +103,8 @@ public static class BuildingFactory
 
         var b = go.AddComponent<BuildingController>();
         b.buildingStyle = data.buildingStyle;
+        // The kind is the level's shape, set once here; the label only shows it.
+        b.buildType = (TowerKinds.BuiltBy(data.buildingStyle) ?? TowerKinds.Simple).Key;
         b.type = data.faction;
         b.life = data.life;
         b.maxLife = data.maxLife;

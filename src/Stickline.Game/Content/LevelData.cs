@@ -226,10 +226,10 @@ public static class LevelLoader
     }
 
     /// <summary>The capacity table's lines for a life.</summary>
-    public static int LinesFor(float life) => life >= 40 ? 3 : life >= 15 ? 2 : 1;
+    public static int LinesFor(float life) => CapacityByLife.LinesFor(life);
 
     /// <summary>The capacity table's release interval for a life.</summary>
-    public static float RateFor(float life) => life >= 40 ? 0.8f : life >= 15 ? 1.0f : 1.3f;
+    public static float RateFor(float life) => CapacityByLife.RateFor(life);
 
     private static List<BoxData> ReadBoxes(Dictionary<string, JsonElement> root, string field, int most, string[] known, string file, List<string> notes)
     {

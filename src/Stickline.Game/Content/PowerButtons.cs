@@ -112,7 +112,8 @@ public sealed class PowerButton : Component
             return;
         used = true;
         usedAt = Time.time;
-        GameManager.Instance.CastPower(power);
+        var commands = MatchCommands.Current;
+        commands.Issue(MatchCommand.Cast(FactionType.Player, commands.Now, power));
     }
 
     /// <summary>A new match (a level started, the field set up again) gives the use back.</summary>

@@ -11,13 +11,15 @@ public static class ColourPalette
     /// <summary>The preference key: 1 for the colour-blind palette, 0 or missing for the normal one.</summary>
     public const string Key = "ColourBlind";
 
-    public static bool ColourBlind(World world) => world.Prefs.GetInt(Key) != 0;
+    /// <summary>Any stored value but 0 means on, as it always has.</summary>
+    public static readonly Setting Setting = new(Key, 0, int.MinValue, int.MaxValue);
+
+    public static bool ColourBlind(World world) => Setting.Get(world) != 0;
 
     /// <summary>Stores the choice and recolours the factions at once.</summary>
     public static void Set(World world, bool colourBlind)
     {
-        world.Prefs.SetInt(Key, colourBlind ? 1 : 0);
-        world.Prefs.Save();
+        Setting.Set(world, colourBlind ? 1 : 0);
         Apply(world);
     }
 

@@ -10,7 +10,7 @@ namespace Stickline.Game;
 /// <see cref="StickmanStyles"/> and <see cref="StickmenOnLines"/> (stickmen), <see cref="PowerCaster"/>
 /// and <see cref="BuildingPaint"/> (buildings), <see cref="MatchFlow"/> (the match's course).
 /// </summary>
-public sealed class GameManager : FuncManager
+public sealed class GameManager : ManagerObject
 {
     private sealed class Slot
     {
@@ -52,7 +52,6 @@ public sealed class GameManager : FuncManager
 
     public static GameManager? InstanceOrNull => World.CurrentOrNull?.GetLocal<Slot>()?.instance;
 
-    public ClickMouse? clickMouse;
     public LevelGamePlay? levelGamePlay;
     public int amountTowerPlayerNow;
 
@@ -74,10 +73,16 @@ public sealed class GameManager : FuncManager
         opponents = new OpponentLines(this);
         powers = new PowerCaster(this);
         flow = new MatchFlow(this);
+        commands = new MatchCommands(this, lines, opponents, powers, flow);
     }
+
+    /// <summary>Where every side's acts arrive and take effect on their step.</summary>
+    public readonly MatchCommands commands;
 
     public override BuildingController? currentSelectedBuilding { get => drag.origin; set => drag.origin = value; }
     public override LineProperties? currentPathLine { get => drag.pathLine; set => drag.pathLine = value; }
+    public override bool isCheckInsideBuilding { get => drag.onTarget; set => drag.onTarget = value; }
+    public override BuildingController? BuildingCollisionTarget { get => drag.target; set => drag.target = value; }
 
     /// <summary>What happens to the matches of this manager's world.</summary>
     public MatchEvents matchEvents => MatchEvents.Of(world);
@@ -87,6 +92,7 @@ public sealed class GameManager : FuncManager
     protected override void Awake()
     {
         Instance = this;
+        world.StepStarting += commands.StartStep;
         BuildingCollisionTarget = null;
         lineOfGamePlayEnvironment = new List<LineProperties>();
         buildingOfGamePlayeEnvironment = new List<BuildingController>();
@@ -94,9 +100,7 @@ public sealed class GameManager : FuncManager
         LevelManager.Instance.furthestLevel = LevelManager.Instance.level;
     }
 
-    protected override void Start() => StartGame(this);
-
-    public override void StartGame(GameManager manager) => manager.flow.StartGame();
+    protected override void Start() => flow.StartGame();
 
     protected override void Update()
     {
@@ -104,11 +108,11 @@ public sealed class GameManager : FuncManager
         if (LevelManager.Instance.gameState != GameState.Gameplay)
             return;
         if (Input.GetMouseButtonDown(0))
-            clickMouseDown(this);
+            playerDrag.Down();
         if (Input.GetMouseButton(0))
-            clickMouseDrag(this);
+            playerDrag.Held();
         if (Input.GetMouseButtonUp(0))
-            clickMouseUp(this);
+            playerDrag.Up();
     }
 
     /// <summary>The game manager's handler for the application going to the background (true) or back (false).</summary>
@@ -119,6 +123,8 @@ public sealed class GameManager : FuncManager
     }
 
     protected override void OnApplicationQuit() => flow.Quit();
+
+    protected override void OnDestroy() => world.StepStarting -= commands.StartStep;
 
     // ---- the match --------------------------------------------------------------------------------
 
@@ -141,12 +147,6 @@ public sealed class GameManager : FuncManager
     public void ReloadGamePlay() => flow.Reload();
 
     // ---- the player's drag ------------------------------------------------------------------------
-
-    public override void clickMouseDown(GameManager manager) => manager.playerDrag.Down();
-
-    public override void clickMouseDrag(GameManager manager) => manager.playerDrag.Held();
-
-    public override void clickMouseUp(GameManager manager) => manager.playerDrag.Up();
 
     /// <summary>The path line of a drag in progress was removed: the drag ends with nothing to lay.</summary>
     internal void EndDragOnLostPathLine() => playerDrag.EndOnLostPathLine();
@@ -200,9 +200,6 @@ public sealed class GameManager : FuncManager
     /// <summary>Keeps the candidates <paramref name="build"/> can see, has one chosen and lays a line of its faction to it.</summary>
     public void CreateOpponentLine(BuildingController build) => opponents.Create(build);
 
-    /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>.</summary>
-    public LineProperties? LayOpponentLine(BuildingController build, BuildingController target) => opponents.Lay(build, target);
-
     // ---- stickmen ---------------------------------------------------------------------------------
 
     /// <summary>The template of a style, or null outside the eight.</summary>
@@ -238,7 +235,7 @@ public sealed class GameManager : FuncManager
     public bool HasPowerTarget(Power power = Power.FireBall) => powers.HasTarget(PowerKinds.Of(power));
 
     /// <summary>Sets <paramref name="power"/> off on a drawn building that qualifies; nothing when none does.</summary>
-    public void CastPower(Power power) => powers.Cast(PowerKinds.Of(power));
+    public void CastPower(Power power) => commands.Issue(MatchCommand.Cast(FactionType.Player, commands.Now, power));
 
     public void SelectTowerFireBall() => CastPower(Power.FireBall);
 

@@ -13,22 +13,14 @@ public static class GameSpeed
     public const int Slowest = 1;
     public const int Fastest = 3;
 
-    private sealed class Slot
-    {
-        public int speed;
-    }
+    public static readonly Setting Setting = new(Key, Slowest, Slowest, Fastest,
+        static stored => $"The preference \"{Key}\" is {stored.ToString(CultureInfo.InvariantCulture)}, not 1, 2 or 3; the game runs at 1×.");
 
     /// <summary>The chosen speed of the running world.</summary>
     public static int Current => Of(World.Current);
 
     /// <summary>The chosen speed, read from the preference file on first use (missing or unusable: 1×).</summary>
-    public static int Of(World world)
-    {
-        var slot = world.Local(static () => new Slot());
-        if (slot.speed == 0)
-            slot.speed = Read(world);
-        return slot.speed;
-    }
+    public static int Of(World world) => Setting.Get(world);
 
     /// <summary>World steps per drawn frame: the chosen speed while a match runs, else one (panels move at their own pace).</summary>
     public static int StepsPerFrame(World world)
@@ -40,37 +32,13 @@ public static class GameSpeed
         return Of(world);
     }
 
-    /// <summary>The next speed (1×, 2×, 3×, then 1× again), stored at once.</summary>
-    public static int Cycle()
-    {
-        var world = World.Current;
-        var next = Of(world) % Fastest + 1;
-        Set(world, next);
-        return next;
-    }
+    /// <summary>The speed after the current one: 1×, 2×, 3×, then 1× again.</summary>
+    public static int Next(World world) => Of(world) % Fastest + 1;
 
-    public static void Set(World world, int speed)
-    {
-        speed = Math.Clamp(speed, Slowest, Fastest);
-        world.Local(static () => new Slot()).speed = speed;
-        world.Prefs.SetInt(Key, speed);
-        world.Prefs.Save();
-    }
+    public static void Set(World world, int speed) => Setting.Set(world, speed);
 
     /// <summary>The button's caption: "1×", "2×", "3×".</summary>
     public static string Caption(int speed) => speed.ToString(CultureInfo.InvariantCulture) + "×";
-
-    private static int Read(World world)
-    {
-        if (!world.Prefs.HasKey(Key))
-            return Slowest;
-        var stored = world.Prefs.GetInt(Key);
-        if (stored is >= Slowest and <= Fastest)
-            return stored;
-        // The stored value stays as it is until the player picks a speed.
-        world.Log.Write($"The preference \"{Key}\" is {stored.ToString(CultureInfo.InvariantCulture)}, not 1, 2 or 3; the game runs at 1×.");
-        return Slowest;
-    }
 }
 
 /// <summary>
@@ -81,36 +49,16 @@ public static class FocusLossSetting
 {
     public const string Key = "PauseOnFocusLoss";
 
-    private sealed class Slot
-    {
-        public bool? on;
-    }
+    public static readonly Setting Setting = new(Key, 1, 0, 1,
+        static stored => $"The preference \"{Key}\" is {stored.ToString(CultureInfo.InvariantCulture)}, not 0 or 1; a match pauses when the window loses focus.");
 
-    public static bool PausesOnFocusLoss(World world)
-    {
-        var slot = world.Local(static () => new Slot());
-        slot.on ??= Read(world);
-        return slot.on.Value;
-    }
+    public static bool PausesOnFocusLoss(World world) => Setting.Get(world) == 1;
 
     /// <summary>Turns the setting over and stores it at once; returns the new value.</summary>
     public static bool Toggle(World world)
     {
         var on = !PausesOnFocusLoss(world);
-        world.Local(static () => new Slot()).on = on;
-        world.Prefs.SetInt(Key, on ? 1 : 0);
-        world.Prefs.Save();
+        Setting.Set(world, on ? 1 : 0);
         return on;
-    }
-
-    private static bool Read(World world)
-    {
-        if (!world.Prefs.HasKey(Key))
-            return true;
-        var stored = world.Prefs.GetInt(Key);
-        if (stored is 0 or 1)
-            return stored == 1;
-        world.Log.Write($"The preference \"{Key}\" is {stored.ToString(CultureInfo.InvariantCulture)}, not 0 or 1; a match pauses when the window loses focus.");
-        return true;
     }
 }

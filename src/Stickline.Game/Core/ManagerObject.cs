@@ -3,7 +3,7 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>
-/// Root of the game manager chain: the registry of templates, materials, scene roots and lists through
+/// The game manager's registry of templates, materials, scene roots and lists through
 /// which almost every rule reaches the scene, and the game's shared enumerations.
 /// </summary>
 public abstract class ManagerObject : Component
@@ -117,8 +117,11 @@ public abstract class ManagerObject : Component
 
     /// <summary>The path line of the player's drag (a view onto the manager's drag state).</summary>
     public abstract LineProperties? currentPathLine { get; set; }
-    public bool isCheckInsideBuilding;
-    public BuildingController? BuildingCollisionTarget;
+    /// <summary>The drag's finger is inside its target (a view onto the manager's drag state).</summary>
+    public abstract bool isCheckInsideBuilding { get; set; }
+
+    /// <summary>The tower the drag's path snapped to (a view onto the manager's drag state).</summary>
+    public abstract BuildingController? BuildingCollisionTarget { get; set; }
     public LayerMask LayerMaskGround;
     public LayerMask layerMaskBuilding;
     public LayerMask layerMaskRectangBar;

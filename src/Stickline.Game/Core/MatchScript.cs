@@ -251,19 +251,9 @@ public sealed class MatchScript : Component
     /// <summary>Lays a line from <paramref name="origin"/> to <paramref name="target"/> as the player's release or an opponent's decision does.</summary>
     public static LineProperties? LayLine(BuildingController origin, BuildingController target)
     {
-        var gm = GameManager.Instance;
-        if (origin.type == ManagerObject.Type.Player)
-        {
-            // A drag in progress keeps its own path line.
-            var drawing = gm.currentPathLine;
-            var line = gm.CreateLine(origin);
-            if (line is null)
-                return null;
-            gm.currentPathLine = drawing;
-            line.isCheckLineCollider = false;
-            line.AddAndSetupLine(line, origin, target);
-            return line;
-        }
-        return gm.LayOpponentLine(origin, target);
+        // The origin's own faction gives the command.
+        var commands = MatchCommands.Current;
+        commands.Issue(MatchCommand.Lay(origin.type, commands.Now, commands.TowerIndex(origin), commands.TowerIndex(target)), null, out var line);
+        return line;
     }
 }

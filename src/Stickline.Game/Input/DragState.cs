@@ -5,8 +5,9 @@ namespace Stickline.Game;
 
 /// <summary>
 /// The player's one drag, from press to release: which tower it starts from, its path line, the tower
-/// under the finger's marker, and how far the pointer has moved since it went down. The input code
-/// writes it; the preview, the towers under the finger and the swipe detector read it.
+/// under the finger's marker, the target it snapped to, the towers and bars its path crosses, and how far
+/// the pointer has moved since it went down. The input code and the path's contacts write it; its one
+/// <see cref="Verdict"/> is what the preview's colour, the release and the hints go by.
 /// </summary>
 public sealed class DragState
 {
@@ -30,6 +31,29 @@ public sealed class DragState
     /// <summary>The tower under the finger's marker.</summary>
     public BuildingController? hovered;
 
+    /// <summary>The tower the path snapped to; it stays until the marker leaves it or the drag ends.</summary>
+    public BuildingController? target;
+
+    /// <summary>The finger's marker is inside <see cref="target"/>: a release there has something to lay to.</summary>
+    public bool onTarget;
+
+    /// <summary>Third towers the path's box touches (never the origin or the target).</summary>
+    public readonly List<BuildingController> crossed = new();
+
+    /// <summary>The path's box touches no rectangle bar.</summary>
+    public bool barClear = true;
+
+    /// <summary>What the path itself came to at the last preview: clear, over a third tower, or onto a line already sent.</summary>
+    public enum PathCheck
+    {
+        Clear,
+        Blocked,
+        Duplicate,
+    }
+
+    /// <summary>The path as the last preview found it; taken afresh at each preview, clear from the press.</summary>
+    public PathCheck path { get; private set; }
+
     /// <summary>Where the pointer went down, in screen pixels; zero while it is up.</summary>
     public Vector2 pressedAt { get; private set; }
 
@@ -46,6 +70,55 @@ public sealed class DragState
     {
         origin = building;
         phase = Phase.Pressed;
+        target = null;
+        onTarget = false;
+        barClear = true;
+        path = PathCheck.Clear;
+        crossed.Clear();
+    }
+
+    /// <summary>
+    /// The preview's look at the path: over a third tower or not, and whether the origin already sends a line
+    /// to the tower under the finger; each such live line is named in the log, once a preview.
+    /// Nothing is taken while the origin is full.
+    /// </summary>
+    public void ReviewPath()
+    {
+        if (origin is not { } b || MatchRules.IsFull(b))
+            return;
+        path = crossed.Count == 0 ? PathCheck.Clear : PathCheck.Blocked;
+        if (hovered is { } h && MatchRules.MayLay(FactionType.Player, b, h) == LineVerdict.Duplicate)
+        {
+            for (var n = MatchRules.LinesFromTo(b, h); n > 0; n--)
+                Debug.Log(GameManager.LineExistsMessage);
+            path = PathCheck.Duplicate;
+        }
+    }
+
+    /// <summary>
+    /// What a release now would come to. The origin's faction and room are the match's rule
+    /// (<see cref="MatchRules.MayLay"/>); the path's own checks come from its contacts and the last preview.
+    /// The preview is blue for <see cref="LineVerdict.Ok"/> and <see cref="LineVerdict.NoTarget"/>, red otherwise.
+    /// </summary>
+    public LineVerdict Verdict()
+    {
+        if (origin is not { } b)
+            return LineVerdict.NoTarget;
+        var rule = MatchRules.MayLay(FactionType.Player, b, onTarget ? target : null);
+        if (rule is LineVerdict.NotYours or LineVerdict.Full)
+            return rule;
+        if (!barClear || path == PathCheck.Blocked)
+            return LineVerdict.Blocked;
+        if (path == PathCheck.Duplicate)
+            return LineVerdict.Duplicate;
+        return rule == LineVerdict.NoTarget ? LineVerdict.NoTarget : LineVerdict.Ok;
+    }
+
+    /// <summary>The path's target and crossings forgotten (the release took them, or the path line went).</summary>
+    public void DropTarget()
+    {
+        target = null;
+        crossed.Clear();
     }
 
     /// <summary>The finger has moved off the press with the drag still going.</summary>
@@ -57,6 +130,8 @@ public sealed class DragState
         origin = null;
         pathLine = null;
         hovered = null;
+        barClear = true;
+        path = PathCheck.Clear;
         phase = cancelled ? Phase.Cancelled : Phase.Released;
     }
 

@@ -84,23 +84,13 @@ public sealed class KeyboardControls : Component
         var ad = world.FindObjectOfType<AdOverlay>();
         if (ad is not null && ad.IsShowing)
             return Front.Ad;
-        if (Shown(mc.pnConfirm))
-            return Front.Confirm;
-        if (Shown(mc.pnWin))
-            return Front.Win;
-        if (Shown(mc.pnLose))
-            return Front.Lose;
-        if (Shown(mc.pnPause))
-            return Front.Pause;
-        if (Shown(mc.pnBuyStickMan))
-            return Front.Shop;
-        if (Shown(mc.pnLevelMap))
-            return Front.LevelMap;
-        if (Shown(mc.pnGamePlay))
-            return LevelManager.Instance.gameState == GameState.Gameplay ? Front.Match : Front.None;
-        if (Shown(mc.pnHome))
-            return FunctionsAndParameters.countClickSetting % 2 == 1 ? Front.Settings : Front.Home;
-        return Front.None;
+        return PanelTable.InFront(mc)?.front switch
+        {
+            null => Front.None,
+            Front.Match => LevelManager.Instance.gameState == GameState.Gameplay ? Front.Match : Front.None,
+            Front.Home => FunctionsAndParameters.countClickSetting % 2 == 1 ? Front.Settings : Front.Home,
+            var front => front.Value,
+        };
     }
 
     private void Back(MainCanvas mc, Front front)

@@ -4,8 +4,9 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>
-/// The preview of the drag's path: the markers under the finger or on the target, blue where a release
-/// would lay the line and red where it would be refused, the line and its box.
+/// The preview of the drag's path: the markers under the finger or on the target, coloured by the drag's
+/// verdict (blue where a release would lay the line or has nothing to lay to yet, red where it would be
+/// refused), the line and its box.
 /// </summary>
 internal sealed class PathPreview(GameManager gm)
 {
@@ -23,35 +24,13 @@ internal sealed class PathPreview(GameManager gm)
         if (d.TargetSprite is { } finger)
             finger.position = new Vector3(hit.point.X, finger.position.Y, hit.point.Z);
         if (d.TargetSpriteTemp is { } end)
-            end.transform.position = gm.isCheckInsideBuilding && gm.BuildingCollisionTarget is { } target
+            end.transform.position = drag.onTarget && drag.target is { } target
                 ? LineProperties.Point(target)
                 : d.TargetSprite?.position ?? hit.point;
 
-        var lines = gm.lineOfGamePlayEnvironment;
-        if (b.numberOfCreatedLines < b.numberOfLinesSupported)
-        {
-            b.isCheckMaterial = b.listBuilingCollisonLine.Count == 0;
-            Colour(b.isCheckMaterial && b.isCheckCollisionWithRectangleBar ? gm.blueMaterial : gm.redMaterial);
-            if (lines.Count > 0 && d.lineOriginTemp is { } from && d.lineTargetTemp is { } to)
-            {
-                foreach (var e in lines)
-                {
-                    if (!e.IsLive() || e.lineOrigin is null || e.lineTarget is null)
-                        continue;
-                    if (string.Equals(e.lineOrigin.name, from.name, StringComparison.Ordinal)
-                        && string.Equals(e.lineTarget.name, to.name, StringComparison.Ordinal))
-                    {
-                        Debug.Log(GameManager.LineExistsMessage);
-                        b.isCheckMaterial = false;
-                        Colour(gm.redMaterial);
-                    }
-                }
-            }
-        }
-        else
-        {
-            Colour(gm.redMaterial);
-        }
+        // The path's own look first (third towers, a line already sent), then one verdict gives the colour.
+        drag.ReviewPath();
+        Colour(drag.Verdict() is LineVerdict.Ok or LineVerdict.NoTarget ? gm.blueMaterial : gm.redMaterial);
 
         var start = d.Home - new Vector3(0, GameManager.PathDrop, 0);
         var tip = (d.TargetSpriteTemp?.transform.position ?? hit.point) - new Vector3(0, GameManager.PathDrop, 0);

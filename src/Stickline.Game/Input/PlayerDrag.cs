@@ -48,16 +48,11 @@ internal sealed class PlayerDrag(GameManager gm)
         if (d is null)
             return;
         gm.fingerTrail?.gameObject.SetActive(false);
-        gm.BuildingCollisionTarget = null;
         Drag.Press(b);
         var path = gm.CreateLine(b);
         // The preview follows the finger from the first frame, not half a second later as laid lines appear.
         if (path?.lineRenderer is not null)
             path.lineRenderer.enabled = true;
-        gm.isCheckInsideBuilding = false;
-        b.isCheckMaterial = true;
-        b.isCheckCollisionWithRectangleBar = true;
-        b.listBuilingCollisonLine.Clear();
         d.SetMarkersActive(true);
         d.GatherMarkers();
     }
@@ -73,7 +68,7 @@ internal sealed class PlayerDrag(GameManager gm)
         if (TrailShown || Drag.origin is not { } b || Drag.pathLine is not { } line)
             return;
         var d = b.drawPathForBuilding;
-        if (b.type != FactionType.Player || !(b.life > 0))
+        if (MatchRules.MayLay(FactionType.Player, b, null) == LineVerdict.NotYours)
         {
             // The origin was taken or emptied: nothing can be laid until it is the player's again.
             d?.SetMarkersActive(false);
@@ -98,14 +93,13 @@ internal sealed class PlayerDrag(GameManager gm)
             return;
         if (line.isCheckLineExists)
         {
-            if (b.isCheckMaterial && b.isCheckCollisionWithRectangleBar && gm.isCheckInsideBuilding
-                && b.numberOfCreatedLines < b.numberOfLinesSupported && gm.BuildingCollisionTarget is { } target)
-                line.AddAndSetupLine(line, b, target);
-            else
+            var commands = gm.commands;
+            // The path line becomes the laid line; a refused release, or a command that did not take it, leaves it to go.
+            if (Drag.Verdict() != LineVerdict.Ok || Drag.target is not { } target
+                || !commands.Issue(MatchCommand.Lay(FactionType.Player, commands.Now, commands.TowerIndex(b), commands.TowerIndex(target)), line, out _))
                 GameObject.Destroy(line.gameObject);
             line.isCheckLineCollider = false;
-            gm.BuildingCollisionTarget = null;
-            b.listBuilingCollisonLine.Clear();
+            Drag.DropTarget();
         }
         else
         {
@@ -117,12 +111,7 @@ internal sealed class PlayerDrag(GameManager gm)
     /// <summary>Markers back to rest and the drag state cleared; nothing is laid or destroyed here.</summary>
     private void Finish(BuildingController? b, bool cancelled)
     {
-        if (b is not null)
-        {
-            b.isCheckCollisionWithRectangleBar = true;
-            b.isCheckMaterial = false;
-            b.drawPathForBuilding?.RestMarkers(gm.blueMaterial);
-        }
+        b?.drawPathForBuilding?.RestMarkers(gm.blueMaterial);
         FunctionsAndParameters.clickBuilding = null;
         Drag.End(cancelled);
     }
@@ -135,9 +124,8 @@ internal sealed class PlayerDrag(GameManager gm)
     {
         if (Drag.pathLine is { } line)
             line.isCheckLineCollider = false;
-        Drag.origin?.listBuilingCollisonLine.Clear();
-        gm.BuildingCollisionTarget = null;
-        gm.isCheckInsideBuilding = false;
+        Drag.DropTarget();
+        Drag.onTarget = false;
         Finish(Drag.origin, cancelled: true);
     }
 

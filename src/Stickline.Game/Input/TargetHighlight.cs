@@ -3,21 +3,17 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>
-/// A tower under the finger's marker makes itself the target of the drag in progress, and the marker
-/// and the preview line snap to it; the origin never becomes its own target.
+/// A tower under the finger's marker makes itself the target of the drag in progress (in the drag state),
+/// and the marker and the preview line snap to it; the origin never becomes its own target.
 /// </summary>
 public sealed class TargetHighlight
 {
     /// <summary>The building's first child: where the marker and the preview line snap.</summary>
     public Transform? snapPoint;
-    /// <summary>False while a target is highlighted for a drag from this building.</summary>
-    public bool isCheckTarget;
 
     private readonly BuildingController b;
 
     public TargetHighlight(BuildingController building) => b = building;
-
-    public void Reset() => isCheckTarget = true;
 
     public void TakeSnapPoint() => snapPoint = b.transform.childCount > 0 ? b.transform.GetChild(0) : null;
 
@@ -25,31 +21,29 @@ public sealed class TargetHighlight
     {
         if (!other.CompareTag(Tags.TargetSprite))
             return;
-        var gm = GameManager.InstanceOrNull;
-        if (gm?.BuildingCollisionTarget is not { } target || gm.currentSelectedBuilding is not { } origin || gm.currentPathLine is null)
+        var drag = GameManager.InstanceOrNull?.drag;
+        if (drag?.target is not { } target || drag.origin is not { } origin || drag.pathLine is null)
             return;
         if (string.Equals(b.name, origin.name, StringComparison.Ordinal))
             return;
-        origin.isCheckTarget = true;
-        gm.isCheckInsideBuilding = false;
-        if (origin.drawPathForBuilding is { } d)
-            d.lineTargetTemp = null;
+        drag.onTarget = false;
+        if (origin.drawPathForBuilding is not null)
+            drag.hovered = null;
         if (string.Equals(b.name, target.name, StringComparison.Ordinal))
-            gm.BuildingCollisionTarget = null;
+            drag.target = null;
     }
 
     public void Stay(Collider other)
     {
         // The drag first: without one nothing here applies, and the crowd of stickmen inside a tower is not looked at.
-        var gm = GameManager.InstanceOrNull;
-        if (gm?.currentSelectedBuilding is not { } origin || gm.currentPathLine is not { } path)
+        var drag = GameManager.InstanceOrNull?.drag;
+        if (drag?.origin is not { } origin || drag.pathLine is not { } path)
             return;
         if (!other.CompareTag(Tags.TargetSprite))
             return;
         if (string.Equals(b.name, origin.name, StringComparison.Ordinal))
             return;
-        gm.BuildingCollisionTarget = b;
-        origin.isCheckTarget = false;
+        drag.target = b;
         var d = origin.drawPathForBuilding;
         if (snapPoint is not null)
         {
@@ -58,10 +52,10 @@ public sealed class TargetHighlight
                 d.TargetSprite.position = snap;
             path.lineRenderer?.SetPosition(1, snap);
         }
-        gm.isCheckInsideBuilding = true;
+        drag.onTarget = true;
         if (d is not null)
-            d.lineTargetTemp = b;
-        if (origin.listBuilingCollisonLine.Count > 0)
-            origin.listBuilingCollisonLine.RemoveAll(e => string.Equals(e.name, b.name, StringComparison.Ordinal));
+            drag.hovered = b;
+        if (drag.crossed.Count > 0)
+            drag.crossed.RemoveAll(e => string.Equals(e.name, b.name, StringComparison.Ordinal));
     }
 }

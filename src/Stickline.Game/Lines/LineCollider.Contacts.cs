@@ -4,7 +4,7 @@ namespace Stickline.Game;
 
 /// <summary>
 /// The contact rules of a line's box: while the player draws, the path line's box collects the towers it
-/// crosses and notices rectangle bars; a line whose box runs into an obstacle is dropped.
+/// crosses and notices rectangle bars, into the drag state; a line whose box runs into an obstacle is dropped.
 /// </summary>
 public sealed partial class LineCollider
 {
@@ -43,14 +43,14 @@ public sealed partial class LineCollider
     protected override void OnTriggerExit(Collider other)
     {
         var tag = other.gameObject.tag;
-        var origin = GameManager.InstanceOrNull?.currentSelectedBuilding;
-        if (origin is null)
+        var drag = GameManager.InstanceOrNull?.drag;
+        if (drag?.origin is null)
             return;
         if (string.Equals(tag, Tags.RectangleBar, StringComparison.Ordinal))
-            origin.isCheckCollisionWithRectangleBar = true;
+            drag.barClear = true;
         if (string.Equals(tag, Tags.Building, StringComparison.Ordinal))
         {
-            var list = origin.listBuilingCollisonLine;
+            var list = drag.crossed;
             var i = IndexOfName(list, other.gameObject.name);
             if (i >= 0)
                 list.RemoveAt(i);
@@ -59,26 +59,26 @@ public sealed partial class LineCollider
 
     private void StayRules(Collider other)
     {
-        var gm = GameManager.InstanceOrNull;
-        if (gm is null)
+        var drag = GameManager.InstanceOrNull?.drag;
+        if (drag is null)
             return;
         var tag = other.gameObject.tag;
-        var origin = gm.currentSelectedBuilding;
-        var path = gm.currentPathLine;
+        var origin = drag.origin;
+        var path = drag.pathLine;
 
         if (string.Equals(tag, Tags.RectangleBar, StringComparison.Ordinal) && origin is not null && path is not null
             && Parent is not null && string.Equals(Parent.name, path.name, StringComparison.Ordinal))
-            origin.isCheckCollisionWithRectangleBar = false;
+            drag.barClear = false;
 
         if (!string.Equals(tag, Tags.Building, StringComparison.Ordinal) || Parent is null || !Parent.isCheckLineCollider)
             return;
         var otherName = other.gameObject.name;
         if (string.Equals(otherName, Parent.LineOriginTemp?.parent?.name, StringComparison.Ordinal) || origin is null || path is null)
             return;
-        var list = origin.listBuilingCollisonLine;
+        var list = drag.crossed;
         if (IndexOfName(list, otherName) < 0 && other.gameObject.GetComponent<BuildingController>() is { } crossed)
             list.Add(crossed);
-        if (list.Count > 0 && gm.BuildingCollisionTarget is { } target)
+        if (list.Count > 0 && drag.target is { } target)
             for (var i = list.Count - 1; i >= 0; i--)
                 if (string.Equals(list[i].name, target.name, StringComparison.Ordinal))
                     list.RemoveAt(i);

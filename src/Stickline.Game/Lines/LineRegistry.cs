@@ -133,11 +133,7 @@ internal sealed class LineRegistry(GameManager gm)
             break;
         }
         if (line.isCheckPartLine)
-            foreach (var e in All)
-                if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
-                    && string.Equals(e.lineOrigin.name, line.lineTarget.name, StringComparison.Ordinal)
-                    && string.Equals(e.lineTarget.name, o.name, StringComparison.Ordinal))
-                    StretchToFullLength(e);
+            StretchReverseOf(All, o, line.lineTarget);
         // The count never goes below zero, so the indicators and the capacity test stay meaningful.
         o.numberOfCreatedLines = Math.Max(0, o.numberOfCreatedLines - 1);
     }
@@ -163,11 +159,7 @@ internal sealed class LineRegistry(GameManager gm)
             o.numberOfCreatedLines--;
         o.aiStopCreateLines = false;
         if (line.isCheckPartLine)
-            foreach (var e in All)
-                if (e != line && e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
-                    && string.Equals(e.lineOrigin.name, t.name, StringComparison.Ordinal)
-                    && string.Equals(e.lineTarget.name, o.name, StringComparison.Ordinal))
-                    StretchToFullLength(e);
+            StretchReverseOf(All, o, t);
         DroppedLine.Spawn(line, gm.levelGame?.lineTemp);
         GameObject.Destroy(line.gameObject);
     }
@@ -179,25 +171,31 @@ internal sealed class LineRegistry(GameManager gm)
         {
             var l = buiding.createdLines[i];
             CheckBusyOfBuilding(l);
-            for (var k = All.Count - 1; k >= 0; k--)
-            {
-                var e = All[k];
-                if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null && l.lineOrigin is not null && l.lineTarget is not null
-                    && string.Equals(e.lineOrigin.name, l.lineTarget.name, StringComparison.Ordinal)
-                    && string.Equals(e.lineTarget.name, l.lineOrigin.name, StringComparison.Ordinal))
-                    StretchToFullLength(e);
-            }
+            if (l.lineOrigin is not null && l.lineTarget is not null)
+                StretchReverseOf(All, l.lineOrigin, l.lineTarget);
             StickmenOnLines.ReturnAll(l);
             buiding.createdLines.RemoveAt(i);
             GameObject.Destroy(l.gameObject);
         }
     }
 
-    /// <summary>A reverse line whose counterpart is gone runs the whole way again and is no longer cut back.</summary>
-    private static void StretchToFullLength(LineProperties e)
+    /// <summary>
+    /// The line from <paramref name="origin"/> to <paramref name="target"/> is going: every live line of
+    /// <paramref name="all"/> running back from the target to the origin runs the whole way again and is no
+    /// longer cut back. A line already going itself is left as it is.
+    /// </summary>
+    public static void StretchReverseOf(List<LineProperties> all, BuildingController origin, BuildingController target)
     {
-        e.isCheckPartLine = false;
-        e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(e.lineOrigin!), LineProperties.Point(e.lineTarget!));
+        foreach (var e in all)
+        {
+            if (!e.IsLive() || e.gameObject.IsDestroyPending || e.lineOrigin is not { } from || e.lineTarget is not { } to)
+                continue;
+            if (string.Equals(from.name, target.name, StringComparison.Ordinal) && string.Equals(to.name, origin.name, StringComparison.Ordinal))
+            {
+                e.isCheckPartLine = false;
+                e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(from), LineProperties.Point(to));
+            }
+        }
     }
 
     /// <summary>Clears the field of a level: every line under its holder removed, last first.</summary>

@@ -15,6 +15,13 @@ public sealed class RemoveLineTrigger : Component
         // A line already cut this frame (two blades at once) is not counted off its origin twice.
         if (line is null || line.gameObject.IsDestroyPending)
             return;
-        GameManager.InstanceOrNull?.RemoveLineProperties(line, false);
+        if (GameManager.InstanceOrNull is not { } gm)
+            return;
+        // The finger's cut is the player's command; a blade of the level cuts as a rule of the field.
+        var commands = gm.commands;
+        if (swipeDetector is not null && line.lineOrigin is { } from && line.lineTarget is { } to && commands.LineFromTo(from, to) == line)
+            commands.Issue(MatchCommand.Cut(FactionType.Player, commands.Now, commands.TowerIndex(from), commands.TowerIndex(to)));
+        else
+            gm.RemoveLineProperties(line, false);
     }
 }

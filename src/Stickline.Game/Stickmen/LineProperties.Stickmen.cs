@@ -63,10 +63,10 @@ public sealed partial class LineProperties
         dir.Y = 0;
         if (dir.LengthSquared() > 1e-8f)
             w.rotation = MathX.LookRotation(dir, Vector3.UnitY);
-        s.shield?.gameObject.SetActive(false);
-        s.weapon?.gameObject.SetActive(false);
         var kind = TowerKinds.Of(lineOrigin.buildType);
-        kind.Prop(s)?.gameObject.SetActive(true);
+        // A pooled stickman may come back from a walk for another kind: only this kind's prop is shown.
+        foreach (var row in TowerKinds.All)
+            row.Prop(s)?.gameObject.SetActive(row == kind);
         s.hp = kind.Strength;
         s.buildTypeOfStickman = lineOrigin.buildType;
         s.MoveStickman(s);

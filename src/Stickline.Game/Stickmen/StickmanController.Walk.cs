@@ -106,7 +106,7 @@ public sealed partial class StickmanController
         }
         if (UIManager.Instance.isCheckUpdateScore)
         {
-            UIManager.Instance.SetUpScoreGamePlayer();
+            MatchReferee.Of(world).Review();
             targetPoint?.clampNameForBuilding?.SetUpTextForBuilding();
         }
     }

@@ -29,9 +29,8 @@ public sealed partial class MainCanvas
     public void _ClickContinueGamePlay()
     {
         pnPause?.gameObject.SetActive(false);
-        LevelManager.Instance.gameState = GameState.Gameplay;
-        GameManager.Instance.ContinueGameplay();
-        MatchEvents.Current.Raise(MatchEvents.Kind.Resumed);
+        var commands = MatchCommands.Current;
+        commands.Issue(MatchCommand.Resume(FactionType.Player, commands.Now));
     }
 
     /// <summary>Reload, from the pause or the lose panel: the same level from its initial set-up, the in-game panel still shown.</summary>

@@ -43,12 +43,11 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     {
         pnHome?.gameObject.SetActive(false);
         FunctionsAndParameters.countClickSetting = 0;
-        pnGamePlay?.gameObject.SetActive(false);
-        pnBuyStickMan?.gameObject.SetActive(false);
-        pnPause?.gameObject.SetActive(false);
-        pnWin?.gameObject.SetActive(false);
-        pnLose?.gameObject.SetActive(false);
-        pnLevelMap?.gameObject.SetActive(false);
+        // The others back to front; the question over them closes as it always does.
+        var rows = PanelTable.FrontToBack;
+        for (var i = rows.Length - 1; i >= 0; i--)
+            if (rows[i].of(this) is { } shown && shown != pnHome && shown != pnConfirm)
+                shown.gameObject.SetActive(false);
         pnConfirm?.Close();
         pn?.SetActive(true);
     }
@@ -78,7 +77,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         pnGamePlay?.gameObject.SetActive(true);
         gm.gameplayEnvironment?.gameObject.SetActive(true);
         UIManager.Instance.SetColorImageOfBuilding();
-        UIManager.Instance.SetUpScoreGamePlayer();
+        MatchReferee.Of(world).Review();
         gm.environmentMap?.gameObject.SetActive(true);
         // Only the furthest level moves the backgrounds on; an old one is played on the current set.
         if (lm.level < lm.Reached)

@@ -249,7 +249,7 @@ public sealed class MatchHints : Component
     private static bool PlayerTowerFull(LevelGamePlay level)
     {
         foreach (var b in level.Buildings())
-            if (b.type == FactionType.Player && b.numberOfLinesSupported > 0 && b.numberOfCreatedLines >= b.numberOfLinesSupported)
+            if (b.type == FactionType.Player && b.numberOfLinesSupported > 0 && MatchRules.IsFull(b))
                 return true;
         return false;
     }

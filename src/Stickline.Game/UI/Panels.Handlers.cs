@@ -19,12 +19,14 @@ public sealed partial class pnGamePlay
     /// <summary>Pause: the pause panel over the match, every stickman stopped, the labels hidden.</summary>
     public void _ClickPause()
     {
+        // Only a running match pauses (the command would be refused): no pause panel over anything else.
+        if (!MatchRules.Running)
+            return;
         var mc = MainCanvas.Instance;
         mc.pnPause?.gameObject.SetActive(true);
         mc.pnPause?.SetUpBtnSounds();
-        LevelManager.Instance.gameState = GameState.Pause;
-        GameManager.Instance.PauseGamePlay();
-        MatchEvents.Current.Raise(MatchEvents.Kind.Paused);
+        var commands = MatchCommands.Current;
+        commands.Issue(MatchCommand.Pause(FactionType.Player, commands.Now));
     }
 }
 

@@ -18,7 +18,8 @@ public sealed class SpeedButton : Component
     {
         if (LevelManager.Instance.gameState != GameState.Gameplay)
             return;
-        GameSpeed.Cycle();
+        var commands = MatchCommands.Current;
+        commands.Issue(MatchCommand.Speed(FactionType.Player, commands.Now, GameSpeed.Next(world)));
         Refresh();
     }
 

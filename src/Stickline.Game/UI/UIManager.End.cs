@@ -9,49 +9,16 @@ public sealed partial class UIManager
 {
     public const float FinishPanelDelay = 1f;
     public const float NextButtonDelay = 3f;
-    public const string WinLog = "Bạn đã thắng";
-    public const string LoseLog = "Bạn đã thua";
-    public const string LevelLogPrefix = "Level gameplay ";
+    public const string WinLog = MatchReferee.WinLog;
+    public const string LoseLog = MatchReferee.LoseLog;
+    public const string LevelLogPrefix = MatchReferee.LevelLogPrefix;
 
-    /// <summary>Win at a whole share, loss at none; an undefined share lets the match go on.</summary>
-    private void EndOfMatch(float playerShare)
+    /// <summary>The end the referee decided: the win's effect, then the end panel a moment later.</summary>
+    private void ShowEnd(bool won)
     {
-        // An undefined share (nothing holds life) and any share strictly between lets the match go on.
-        var won = playerShare >= 1;
-        var lost = playerShare <= 0;
-        if (!won && !lost)
-            return;
-        var gm = GameManager.Instance;
-        var lm = LevelManager.Instance;
-        gm.PauseGamePlay();
         if (won)
-        {
-            gm.efectWin?.gameObject.SetActive(true);
-            lm.gameState = GameState.Win;
-            Debug.Log(WinLog);
-            var stats = MatchStats.Of(world);
-            stats.Finish(won: true);
-            var stars = StarRules.Earned(true, stats.towersLost, stats.seconds, gm.levelGame?.parSeconds ?? float.PositiveInfinity);
-            // Only a win of the furthest level re-arms the background: an old level ten won again must
-            // not let the furthest one's background move on a second time.
-            if (lm.level % 10 == 0 && lm.level >= lm.Reached)
-                (gm.environmentMap ?? environmentMap.Instance).RearmAdvance();
-            var outcome = LevelProgress.RecordWin(lm, stars);
-            lm.level = LevelManager.NextLevel(lm.level);
-            Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
-            // The raised level, the re-armed background and the reward go into one save: a game closed
-            // on the win panel neither loses the reward nor skips a background at its next start.
-            gm.SaveWin(outcome.reward);
-            MatchEvents.Current.Raise(MatchEvents.Kind.Won);
-        }
-        else
-        {
-            lm.gameState = GameState.Lose;
-            MatchStats.Of(world).Finish(won: false);
-            Debug.Log(LoseLog);
-            MatchEvents.Current.Raise(MatchEvents.Kind.Lost);
-        }
-        StartCoroutine(DelayShowPanelFinishGamePlay(lm.gameState));
+            GameManager.Instance.efectWin?.gameObject.SetActive(true);
+        StartCoroutine(DelayShowPanelFinishGamePlay(LevelManager.Instance.gameState));
     }
 
     /// <summary>A second after the end: the lose panel, or the next level parked and the win panel with its bonus.</summary>

@@ -12,7 +12,20 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// <summary>Score updates run once the first match has started.</summary>
     public bool isCheckUpdateScore;
 
-    protected override void Awake() => isCheckUpdateScore = false;
+    protected override void Awake()
+    {
+        isCheckUpdateScore = false;
+        var referee = MatchReferee.Of(world);
+        referee.Scored += ShowScore;
+        referee.Decided += ShowEnd;
+    }
+
+    protected override void OnDestroy()
+    {
+        var referee = MatchReferee.Of(world);
+        referee.Scored -= ShowScore;
+        referee.Decided -= ShowEnd;
+    }
 
     private MainCanvas Canvas => MainCanvas ??= Game.MainCanvas.Instance;
 
@@ -35,9 +48,6 @@ public sealed partial class UIManager : Singleton<UIManager>
                 img.color = m.color;
     }
 
-    /// <summary>The kind icon of a shape: pentagons attack, circles defend, the rest have none.</summary>
-    public Sprite? SetUpFlagForBuilding(BuildingStyle buildingStyle) => TowerKinds.BuiltBy(buildingStyle)?.Icon(Canvas);
-
     /// <summary>The clearing part of a reload: lines removed, buildings set up again.</summary>
     public void ResetGamePlay()
     {
@@ -53,45 +63,17 @@ public sealed partial class UIManager : Singleton<UIManager>
             b.SetUpBuildingForMatch();
     }
 
-    private readonly float[] scoreLife = new float[Factions.Count];
+    /// <summary>The score update: the referee totals the lives and decides; the bars show its totals.</summary>
+    public void SetUpScoreGamePlayer() => MatchReferee.Of(world).Review();
 
-    /// <summary>The score update: totals per faction, the stacked bars, and the end of the match.</summary>
-    public void SetUpScoreGamePlayer()
+    /// <summary>The stacked bars, from the referee's totals.</summary>
+    private void ShowScore()
     {
-        var lm = LevelManager.Instance;
-        if (lm.gameState != GameState.Gameplay)
-            return;
-        var gm = GameManager.Instance;
         var pn = Canvas.pnGamePlay;
-        float sum = 0;
-        // Runs on every arrival: one table, cleared, and index loops over the faction lists (their
-        // enumerators are objects).
-        var life = scoreLife;
-        Array.Clear(life);
-        if (gm.levelGame is not null)
-        {
-            foreach (var b in gm.levelGame.Buildings())
-            {
-                if (b.type != FactionType.Neutral)
-                    sum += b.life;
-                if (Factions.Known(b.type))
-                    life[(int)b.type] += b.life;
-            }
-        }
-        FunctionsAndParameters.sumLife = sum;
-        var opponentsEmpty = true;
-        var all = Factions.All;
-        for (var i = 0; i < all.Count; i++)
-        {
-            var f = all[i];
-            FunctionsAndParameters.SetLifeOf(f.type, life[(int)f.type]);
-            if (f.opponent && life[(int)f.type] != 0)
-                opponentsEmpty = false;
-        }
-        var player = life[(int)FactionType.Player];
-        var neutral = life[(int)FactionType.Neutral];
         if (pn is null)
             return;
+        var referee = MatchReferee.Of(world);
+        var sum = referee.sum;
         // Each bar starts where the one below it ends.
         var below = 0f;
         var stack = Factions.ScoreStack;
@@ -99,16 +81,16 @@ public sealed partial class UIManager : Singleton<UIManager>
         {
             var f = stack[i];
             var img = f.scoreBar!(pn);
-            Fill(img, below, life[(int)f.type] / sum);
+            Fill(img, below, referee.LifeOf(f.type) / sum);
             below = Read(img);
         }
-        if (opponentsEmpty)
+        if (referee.opponentsEmpty)
+        {
+            var player = referee.LifeOf(FactionType.Player);
+            var neutral = referee.LifeOf(FactionType.Neutral);
             for (var i = 0; i < stack.Count; i++)
                 Fill(stack[i].scoreBar!(pn), 0, stack[i].type == FactionType.Player ? player / (sum + neutral) : 0);
-        // The player's bar was last filled over this divisor; a zero divisor leaves the share undefined.
-        var divisor = opponentsEmpty ? sum + neutral : sum;
-        var share = divisor == 0 ? float.NaN : MathX.Clamp01(player / divisor);
-        EndOfMatch(share);
+        }
 
         static float Read(Image? img) => img?.fillAmount ?? 0;
 

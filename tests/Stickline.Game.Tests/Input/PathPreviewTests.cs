@@ -125,6 +125,43 @@ public class PathPreviewTests
         Assert.True(ca.isCheckPartLine);
     }
 
+    [Theory]
+    [InlineData("ground", "", LineVerdict.NoTarget, true, 0)]
+    [InlineData("D", "", LineVerdict.Ok, true, 1)]
+    [InlineData("B", "", LineVerdict.Blocked, false, 0)]
+    [InlineData("D", "D", LineVerdict.Duplicate, false, 1)]
+    [InlineData("D", "C D", LineVerdict.Full, false, 2)]
+    public void One_verdict_colours_the_preview_and_decides_the_release(string to, string laid, LineVerdict verdict, bool blue, int linesAfter)
+    {
+        using var g = Field();
+        g.Play(1);
+        var a = g.Building("A");
+        foreach (var t in laid.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            g.Lay("A", t);
+        g.PressAndDrag(g.On("A"), to == "ground" ? g.Ground(2, 3) : g.On(to));
+        Assert.Equal(verdict, g.Gm.drag.Verdict());
+        Assert.Equal(blue, g.IsBlue(g.Gm.currentPathLine!));
+        g.Lift();
+        Assert.Equal(linesAfter, a.createdLines.Count(l => l.IsLive()));
+        g.AssertAtRest(a);
+    }
+
+    [Fact]
+    public void A_tower_taken_in_the_frame_of_the_release_lays_no_line_of_the_player_from_it()
+    {
+        using var g = Field();
+        g.Play(1);
+        var a = g.Building("A");
+        g.PressAndDrag(g.On("A"), g.On("D"));
+        Assert.Equal(LineVerdict.Ok, g.Gm.drag.Verdict());
+        // Taken between the last preview and the release, as an arrival in the release's own step would.
+        a.type = FactionType.OpponentRed;
+        Assert.Equal(LineVerdict.NotYours, g.Gm.drag.Verdict());
+        g.Lift();
+        Assert.Empty(a.createdLines);
+        Assert.DoesNotContain(g.Gm.lineOfGamePlayEnvironment, l => l.IsLive());
+    }
+
     [Fact]
     public void The_path_over_a_third_tower_is_red_until_it_no_longer_touches_it()
     {

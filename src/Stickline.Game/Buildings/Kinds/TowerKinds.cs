@@ -22,7 +22,7 @@ public sealed record TowerKind(
     public static float AsItCame(float strength) => strength;
 }
 
-/// <summary>The tower kinds, one row each. A label's icon is matched against the rows in this order.</summary>
+/// <summary>The tower kinds, one row each. A tower's kind is the row its level shape builds, set when the tower is built.</summary>
 public static class TowerKinds
 {
     private static readonly TowerKind[] Rows =
@@ -50,15 +50,6 @@ public static class TowerKinds
     {
         foreach (var row in Rows)
             if (row.Blocks == style)
-                return row;
-        return null;
-    }
-
-    /// <summary>The first kind whose icon is <paramref name="icon"/>, or none.</summary>
-    public static TowerKind? Showing(Sprite icon, MainCanvas canvas)
-    {
-        foreach (var row in Rows)
-            if (row.Icon(canvas) == icon)
                 return row;
         return null;
     }
