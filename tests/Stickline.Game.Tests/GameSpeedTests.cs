@@ -133,6 +133,6 @@ public class GameSpeedTests
     {
         Assert.Equal(Setting.All.Count, Setting.All.Select(x => x.key).Distinct().Count());
         Assert.All(Setting.All, x => Assert.InRange(x.fallback, x.min, x.max));
-        Assert.Equal(new[] { GameSpeed.Key, FocusLossSetting.Key, ColourPalette.Key }, Setting.All.Select(x => x.key));
+        Assert.Equal(new[] { GameSpeed.Key, FocusLossSetting.Key, ColourPalette.Key, Difficulty.Key }, Setting.All.Select(x => x.key));
     }
 }

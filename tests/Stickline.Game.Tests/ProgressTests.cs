@@ -184,7 +184,7 @@ public class LevelProgressTests
         Lose(g);
         g.Step();
         Assert.True(row.button!.activeInHierarchy);
-        Assert.Equal("to level 5, without stars or coins", row.note!.GetComponent<Text>()!.text);
+        Assert.Equal("to level 5, no stars or coins", row.note!.GetComponent<Text>()!.text);
         var coins = g.Lm.CountCoin;
         row.button.GetComponent<Button>()!.Click();
         g.Step();

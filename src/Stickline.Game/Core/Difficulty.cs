@@ -49,29 +49,17 @@ public static class Difficulty
     /// <summary>The difficulties in the order the settings step through them.</summary>
     public static readonly MatchDifficulty[] Order = { MatchDifficulty.Relaxed, MatchDifficulty.Normal, MatchDifficulty.Hard };
 
-    private sealed class Slot
-    {
-        public MatchDifficulty? chosen;
-    }
+    public static readonly Setting Setting = new(Key, (int)MatchDifficulty.Normal, (int)MatchDifficulty.Normal, (int)MatchDifficulty.Hard,
+        static stored => $"The preference \"{Key}\" is {stored.ToString(CultureInfo.InvariantCulture)}, not 0, 1 or 2; the opponents play at Normal.");
 
-    public static MatchDifficulty Of(World world)
-    {
-        var slot = world.Local(static () => new Slot());
-        slot.chosen ??= Read(world);
-        return slot.chosen.Value;
-    }
+    public static MatchDifficulty Of(World world) => (MatchDifficulty)Setting.Get(world);
 
     public static DifficultyRules RulesOf(World world) => Table[Of(world)];
 
     /// <summary>The rules of the running world.</summary>
     public static DifficultyRules Current => RulesOf(World.Current);
 
-    public static void Set(World world, MatchDifficulty difficulty)
-    {
-        world.Local(static () => new Slot()).chosen = difficulty;
-        world.Prefs.SetInt(Key, (int)difficulty);
-        world.Prefs.Save();
-    }
+    public static void Set(World world, MatchDifficulty difficulty) => Setting.Set(world, (int)difficulty);
 
     /// <summary>The next difficulty in <see cref="Order"/>, stored at once (the settings' button).</summary>
     public static MatchDifficulty Cycle(World world)
@@ -89,17 +77,5 @@ public static class Difficulty
             if (string.Equals(rules.Name, word, StringComparison.OrdinalIgnoreCase))
                 return d;
         return null;
-    }
-
-    private static MatchDifficulty Read(World world)
-    {
-        if (!world.Prefs.HasKey(Key))
-            return MatchDifficulty.Normal;
-        var stored = world.Prefs.GetInt(Key);
-        if (Enum.IsDefined((MatchDifficulty)stored))
-            return (MatchDifficulty)stored;
-        // The stored value stays until the player picks a difficulty.
-        world.Log.Write($"The preference \"{Key}\" is {stored.ToString(CultureInfo.InvariantCulture)}, not 0, 1 or 2; the opponents play at Normal.");
-        return MatchDifficulty.Normal;
     }
 }

@@ -26,7 +26,7 @@ public sealed class Setting
     }
 
     /// <summary>Every setting of the game.</summary>
-    public static IReadOnlyList<Setting> All => new[] { GameSpeed.Setting, FocusLossSetting.Setting, ColourPalette.Setting };
+    public static IReadOnlyList<Setting> All => new[] { GameSpeed.Setting, FocusLossSetting.Setting, ColourPalette.Setting, Difficulty.Setting };
 
     private sealed class Values
     {

@@ -7,6 +7,8 @@ namespace Stickline.Game;
 /// <summary>The lose panel: a flag, the level lost, try again or home; the whole panel slides up a little as it comes.</summary>
 public static class LosePanel
 {
+    private const float ReplayY = 1340;
+
     public static pnLose Build(Transform canvas, MainCanvas mc)
     {
         var pn = PanelKit.Panel<pnLose>(canvas, "pnLose", out var ui);
@@ -22,13 +24,14 @@ public static class LosePanel
 
         ui.Button("btnReload", "TRY AGAIN", At.Top, new Vector2(0, 1560), new Vector2(700, 190), Orange, mc._ClickReloadGamePlay, fontSize: 90);
         ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 1810), new Vector2(700, 170), Blue, mc._ClickBackHome);
-        // Shown only after the furthest level has been lost three times in a row.
+        var summary = MatchSummaryPieces.Add(pn, ui, win: false, replayY: ReplayY);
+        // Shown only after the furthest level has been lost three times in a row: it shares WATCH REPLAY's row.
         var row = pn.gameObject.AddComponent<MoveOnRow>();
-        row.button = ui.Button("btnMoveOn", "MOVE ON", At.Top, new Vector2(0, 2030), new Vector2(700, 150), Violet, row.MoveOn, fontSize: 70).gameObject;
-        row.note = ui.Label("MoveOnNote", "", At.Top, new Vector2(0, 2150), new Vector2(1000, 70), 46, Color.FromHex(0xD6DAE3)).gameObject;
+        row.watch = summary.watch?.GetComponent<RectTransform>();
+        row.button = ui.FlatButton("btnMoveOn", "MOVE ON", At.Top, new Vector2(MoveOnRow.Beside, ReplayY), new Vector2(520, 100), Violet, row.MoveOn, 48).gameObject;
+        row.note = ui.Label("MoveOnNote", "", At.Top, new Vector2(MoveOnRow.Beside, ReplayY + 85), new Vector2(520, 60), 34, Color.FromHex(0xD6DAE3)).gameObject;
         row.button.SetActive(false);
         row.note.SetActive(false);
-        MatchSummaryPieces.Add(pn, ui, win: false, replayY: 1340);
         PanelKit.PopIn(pn.gameObject, Vector2.Zero, new Vector2(0, 120), duration: 0.35f);
         return pn;
     }
