@@ -45,7 +45,7 @@ public static class GameSetup
         var log = new Log { Sink = logSink };
         var environment = EnvironmentSettings.Instance;
         var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
-        var prefs = PreferenceStore.Open(prefsPath, log);
+        var prefs = PreferenceStore.Open(prefsPath, log, GameManager.FirstRunValues);
         var world = new World(seed, prefs, log, DesktopPlatform.Services(prefsPath, environment));
         configure?.Invoke(world);
         if (options.Demo)
