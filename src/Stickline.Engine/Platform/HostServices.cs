@@ -62,7 +62,8 @@ public interface IFiles
     /// <summary>The file's size in bytes.</summary>
     long FileLength(string path);
 
-    string ReadAllText(string path);
+    /// <summary>The file's bytes as they are: a reader that needs text decodes them itself, so bad bytes are seen, not replaced.</summary>
+    byte[] ReadAllBytes(string path);
 
     /// <summary>Makes the folder and any missing parents.</summary>
     void CreateFolder(string path);
@@ -78,7 +79,7 @@ public sealed class NoFiles : IFiles
 
     public bool FileExists(string path) => false;
     public long FileLength(string path) => throw new FileNotFoundException("This world has no files.", path);
-    public string ReadAllText(string path) => throw new FileNotFoundException("This world has no files.", path);
+    public byte[] ReadAllBytes(string path) => throw new FileNotFoundException("This world has no files.", path);
     public void CreateFolder(string path) => throw new UnauthorizedAccessException("This world has no files.");
     public void AppendText(string path, string text) => throw new UnauthorizedAccessException("This world has no files.");
 }
@@ -94,7 +95,7 @@ public sealed class DiskFiles : IFiles
 
     public long FileLength(string path) => new FileInfo(path).Length;
 
-    public string ReadAllText(string path) => File.ReadAllText(path);
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     public void CreateFolder(string path) => Directory.CreateDirectory(path);
 
