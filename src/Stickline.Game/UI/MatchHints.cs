@@ -36,9 +36,15 @@ public sealed class MatchHints : Component
     public GameObject? hint;
     public Text? title;
     public Text? body;
-    /// <summary>Heights (reference units from the top) of the box: the line-laying hint by the player's towers at the bottom, where the powers make way for it; the others under the score bar, clear of the power buttons.</summary>
+    /// <summary>Heights (reference units from the top) of the box: the line-laying hint by the player's towers at the bottom, between the power buttons; the others under the score bar.</summary>
     public float bottomY = 2290;
     public float topY = 330;
+    /// <summary>Widths of the box: at the bottom it fits between the power buttons in the corners, so a press on them is never taken by the hint.</summary>
+    public float bottomWidth = 600;
+    public float topWidth = 1080;
+    /// <summary>Sizes of the second line: smaller in the narrow box at the bottom.</summary>
+    public float bottomBodySize = 31;
+    public float topBodySize = 38;
 
     private float shownFor;
     private MatchEvents? events;
@@ -100,12 +106,19 @@ public sealed class MatchHints : Component
         var show = playing && showing is not null;
         if (show)
         {
+            var bottom = showing == LayLine;
             if (hint?.GetComponent<RectTransform>() is { } rt)
-                rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, showing == LayLine ? bottomY : topY);
+            {
+                rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, bottom ? bottomY : topY);
+                rt.sizeDelta = new System.Numerics.Vector2(bottom ? bottomWidth : topWidth, rt.sizeDelta.Y);
+            }
             if (title is not null)
                 title.text = showing!.title;
             if (body is not null)
+            {
                 body.text = showing!.body;
+                body.fontSize = bottom ? bottomBodySize : topBodySize;
+            }
         }
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
