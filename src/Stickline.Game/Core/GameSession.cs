@@ -85,14 +85,7 @@ public static class GameSession
     }
 
     /// <summary>The panel a player sees on top: an open overlay, else the main panel; null when none is shown.</summary>
-    public static string? ShownPanel(MainCanvas mc)
-    {
-        Component?[] frontToBack = { mc.pnConfirm, mc.pnWin, mc.pnLose, mc.pnPause, mc.pnBuyStickMan, mc.pnGamePlay, mc.pnHome };
-        foreach (var pn in frontToBack)
-            if (pn is not null && pn.gameObject.activeInHierarchy)
-                return pn.name;
-        return null;
-    }
+    public static string? ShownPanel(MainCanvas mc) => mc.ShownPanel();
 
     /// <summary>The match as the headless command line reports it.</summary>
     public static Dictionary<string, object?> Snapshot(World world)

@@ -33,18 +33,27 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         SetActivePanelCanvas(pnHome?.gameObject);
     }
 
+    /// <summary>Every panel of the canvas, the one drawn in front first: the one list the panel rules and reports read.</summary>
+    public IEnumerable<Component?> PanelsFrontToBack => [pnConfirm, pnLevelMap, pnLose, pnWin, pnPause, pnBuyStickMan, pnGamePlay, pnHome];
+
+    /// <summary>The panel in front among those shown (its object's name, as "pnLevelMap"), or null when none is.</summary>
+    public string? ShownPanel()
+    {
+        foreach (var pn in PanelsFrontToBack)
+            if (pn is not null && pn.gameObject.activeInHierarchy)
+                return pn.name;
+        return null;
+    }
+
     /// <summary>Shows exactly one main panel.</summary>
     public void SetActivePanelCanvas(GameObject? pn)
     {
-        pnHome?.gameObject.SetActive(false);
         FunctionsAndParameters.countClickSetting = 0;
-        pnGamePlay?.gameObject.SetActive(false);
-        pnBuyStickMan?.gameObject.SetActive(false);
-        pnPause?.gameObject.SetActive(false);
-        pnWin?.gameObject.SetActive(false);
-        pnLose?.gameObject.SetActive(false);
-        pnLevelMap?.gameObject.SetActive(false);
-        pnConfirm?.Close();
+        foreach (var panel in PanelsFrontToBack)
+            if (panel == pnConfirm)
+                pnConfirm?.Close();
+            else
+                panel?.gameObject.SetActive(false);
         pn?.SetActive(true);
     }
 
