@@ -324,4 +324,24 @@ public class PausedBladeTests
         g.Seconds(4);
         Assert.False(line.IsLive());
     }
+
+    [Fact]
+    public void A_pause_holds_every_stickman_in_its_stride_and_play_moves_them_on()
+    {
+        using var g = WithLevels((2, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 10))));
+        g.Play(2);
+        g.Lay("A", "B");
+        g.Seconds(1.5f);
+        var walking = g.World.FindObjectsOfType<StickmanController>();
+        Assert.NotEmpty(walking);
+        MainCanvas.Instance.pnGamePlay!._ClickPause();
+        g.Step();
+        var poses = walking.Select(s => (s.Wrapper.transform.position, s.animStickman!.stateTime)).ToList();
+        g.Seconds(3);
+        Assert.Equal(poses, walking.Select(s => (s.Wrapper.transform.position, s.animStickman!.stateTime)));
+
+        MainCanvas.Instance._ClickContinueGamePlay();
+        g.Step(2);
+        Assert.All(walking, s => Assert.True(s.animStickman!.stateTime > poses[walking.IndexOf(s)].stateTime));
+    }
 }
