@@ -41,12 +41,16 @@ public class HintTests
     }
 
     [Theory]
-    [InlineData("fireball")]
-    [InlineData("freeze")]
-    public void A_power_pressed_while_the_line_hint_is_up_lands_and_the_hint_stays(string word)
+    [InlineData("fireball", 540)]
+    [InlineData("freeze", 540)]
+    // A narrow window brings the buttons in, a wide one takes them out.
+    [InlineData("fireball", 300)]
+    [InlineData("freeze", 1400)]
+    public void A_power_pressed_while_the_line_hint_is_up_lands_and_the_hint_stays(string word, int screenWidth)
     {
         using var file = new PrefsFolder();
         using var g = WithLevels(file.Open(), (1, Map));
+        g.World.ScreenSize = new System.Numerics.Vector2(screenWidth, TestHost.Screen.Y);
         g.Play(1);
         g.Seconds(1);
         Assert.Equal(MatchHints.LayLine.title, Shown(g));

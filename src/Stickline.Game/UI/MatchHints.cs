@@ -39,10 +39,14 @@ public sealed class MatchHints : Component
     /// <summary>Heights (reference units from the top) of the box: the line-laying hint by the player's towers at the bottom, between the power buttons; the others under the score bar.</summary>
     public float bottomY = 2290;
     public float topY = 330;
-    /// <summary>Widths of the box: at the bottom it fits between the power buttons in the corners, so a press on them is never taken by the hint.</summary>
+    /// <summary>Widths of the box: at the bottom it fits between the power buttons in the corners (narrower still
+    /// where a narrow window brings them closer), so it never lies over them.</summary>
     public float bottomWidth = 600;
     public float topWidth = 1080;
-    /// <summary>Sizes of the second line: smaller in the narrow box at the bottom.</summary>
+    /// <summary>Room left between the bottom box and a power button, in reference units.</summary>
+    public float buttonMargin = 20;
+    /// <summary>Sizes of the two lines; the bottom box's are smaller, and shrink with it.</summary>
+    public float titleSize = 50;
     public float bottomBodySize = 31;
     public float topBodySize = 38;
 
@@ -107,21 +111,51 @@ public sealed class MatchHints : Component
         if (show)
         {
             var bottom = showing == LayLine;
+            var shrink = 1f;
             if (hint?.GetComponent<RectTransform>() is { } rt)
             {
+                var width = bottom ? BottomWidth(rt) : topWidth;
+                shrink = bottom ? width / bottomWidth : 1;
                 rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, bottom ? bottomY : topY);
-                rt.sizeDelta = new System.Numerics.Vector2(bottom ? bottomWidth : topWidth, rt.sizeDelta.Y);
+                rt.sizeDelta = new System.Numerics.Vector2(width, rt.sizeDelta.Y);
             }
             if (title is not null)
+            {
                 title.text = showing!.title;
+                title.fontSize = titleSize * shrink;
+            }
             if (body is not null)
             {
                 body.text = showing!.body;
-                body.fontSize = bottom ? bottomBodySize : topBodySize;
+                body.fontSize = bottom ? bottomBodySize * shrink : topBodySize;
             }
         }
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
+    }
+
+    /// <summary>
+    /// The bottom box's width: <see cref="bottomWidth"/>, less where the power buttons stand closer to the
+    /// middle (the buttons keep to the corners and the interface scales with the height, so a narrow window
+    /// brings them in). Read from the last layout.
+    /// </summary>
+    private float BottomWidth(RectTransform box)
+    {
+        var scale = box.sizeDelta.Y > 0 ? box.screenRect.height / box.sizeDelta.Y : 0;
+        if (!(scale > 0) || GetComponentInChildren<PowerBar>() is not { } bar)
+            return bottomWidth;
+        var centre = box.screenRect.center.X;
+        var room = float.MaxValue;
+        foreach (var b in bar.buttons)
+        {
+            if (!b.gameObject.activeInHierarchy || b.face?.GetComponent<RectTransform>() is not { } face)
+                continue;
+            var r = face.screenRect;
+            room = MathF.Min(room, r.center.X < centre ? centre - r.max.X : r.x - centre);
+        }
+        if (room == float.MaxValue)
+            return bottomWidth;
+        return Math.Clamp(2 * (room / scale - buttonMargin), 0, bottomWidth);
     }
 
     private void Settle(bool seen)
