@@ -293,6 +293,17 @@ public class LevelsAndEnvironmentTests
     }
 
     [Fact]
+    public void A_UTF_16_file_with_a_lone_surrogate_is_refused_naming_the_byte()
+    {
+        var text = System.Text.Encoding.Unicode.GetBytes(FileWith(Good.Replace("\"A\"", "\"Hi@ll\"")));
+        var at = Array.IndexOf(text, (byte)'@');
+        (text[at], text[at + 1]) = (0x00, 0xD8);
+        var log = new Log();
+        Assert.Null(LevelLoader.Parse([0xFF, 0xFE, .. text], 3, "Level 3.json", log));
+        Assert.Equal($"Level 3.json: the file is not valid utf-16 text at byte {at + 3}" + Refused, Assert.Single(log.Lines));
+    }
+
+    [Fact]
     public void A_tower_above_its_maximum_starts_over_it_shows_MAX_and_grows_only_once_below()
     {
         var file = GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 50, maxLife: 20), GameWorld.B("N", 0, -5, "Neutral", 5));

@@ -140,7 +140,7 @@ public static class LevelLoader
         LevelData data;
         try
         {
-            data = Read(LevelFileText.Utf8Of(content), level, file, notes);
+            data = Read(LevelFileText.Utf8Of(content, out var problem) ?? throw new RefusedException(problem!), level, file, notes);
         }
         catch (RefusedException e)
         {

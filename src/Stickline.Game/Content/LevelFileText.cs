@@ -20,11 +20,12 @@ internal static class LevelFileText
 
     /// <summary>
     /// The file as UTF-8: a UTF-8 byte order mark is dropped; a file that starts with a UTF-16 or UTF-32 mark
-    /// (as some editors save) is turned into UTF-8, its own bad sequences turned into bytes that are never UTF-8,
-    /// so they are refused like any other bad byte.
+    /// (as some editors save) is turned into UTF-8. Null, with <paramref name="problem"/> said, when such a
+    /// file holds a sequence its own encoding does not allow (a lone surrogate).
     /// </summary>
-    public static byte[] Utf8Of(byte[] content)
+    public static byte[]? Utf8Of(byte[] content, out string? problem)
     {
+        problem = null;
         ReadOnlySpan<byte> c = content;
         if (c.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             return content[3..];
@@ -35,15 +36,52 @@ internal static class LevelFileText
             : null;
         if (wide is null)
             return content;
+        var mark = wide.Preamble.Length;
         try
         {
-            return Encoding.UTF8.GetBytes(wide.GetString(content, wide.Preamble.Length, content.Length - wide.Preamble.Length));
+            return Encoding.UTF8.GetBytes(wide.GetString(content, mark, content.Length - mark));
         }
         catch (DecoderFallbackException)
         {
-            // 0xFF is never part of UTF-8: the check that follows refuses the file at its start.
-            return [0xFF];
+            var at = (FirstInvalidWide(c, mark, wide is UTF32Encoding ? 4 : 2, c[0] == 0xFF) + 1).ToString(CultureInfo.InvariantCulture);
+            problem = $"the file is not valid {wide.WebName} text at byte {at}";
+            return null;
         }
+    }
+
+    /// <summary>The offset of the first unit of a UTF-16 or UTF-32 file that is no character: a lone surrogate, a value above U+10FFFF, a unit cut short.</summary>
+    private static int FirstInvalidWide(ReadOnlySpan<byte> c, int from, int size, bool little)
+    {
+        for (var i = from; i < c.Length; i += size)
+        {
+            if (i + size > c.Length)
+                return i;
+            var u = Unit(c, i, size, little);
+            if (size == 4)
+            {
+                if (u > 0x10FFFF || u is >= 0xD800 and <= 0xDFFF)
+                    return i;
+            }
+            else if (u is >= 0xD800 and <= 0xDBFF)
+            {
+                if (i + 2 * size > c.Length || Unit(c, i + size, size, little) is not (>= 0xDC00 and <= 0xDFFF))
+                    return i;
+                i += size;
+            }
+            else if (u is >= 0xDC00 and <= 0xDFFF)
+            {
+                return i;
+            }
+        }
+        return from;
+    }
+
+    private static uint Unit(ReadOnlySpan<byte> c, int i, int size, bool little)
+    {
+        uint v = 0;
+        for (var k = 0; k < size; k++)
+            v |= (uint)c[i + k] << (8 * (little ? k : size - 1 - k));
+        return v;
     }
 
     /// <summary>The offset of the first byte that is not well-formed UTF-8 (a stray continuation byte, an overlong
