@@ -38,7 +38,7 @@ public static class GameSetup
         var log = new Log { Sink = logSink };
         var environment = EnvironmentSettings.Instance;
         var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
-        var prefs = PreferenceStore.Open(prefsPath, log);
+        var prefs = PreferenceStore.Open(prefsPath, log, GameManager.FirstRunValues);
         // Stored before the start is taken, so a replay of the run carries it among the stored values.
         if (options.Difficulty is { } word && Difficulty.Parse(word) is { } difficulty)
             prefs.SetInt(Difficulty.Key, (int)difficulty);

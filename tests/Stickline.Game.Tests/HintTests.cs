@@ -26,8 +26,6 @@ public class HintTests
             g.Play(1);
             g.Seconds(3);
             Assert.Equal(MatchHints.LayLine.title, Shown(g));
-            // The powers make way for it.
-            Assert.All(MainCanvas.Instance.pnGamePlay!.GetComponentInChildren<PowerBar>()!.buttons, b => Assert.False(b.gameObject.activeSelf));
             g.Lay("P", "N");
             g.Step(2);
             Assert.NotEqual(MatchHints.LayLine.title, Shown(g));
@@ -40,6 +38,39 @@ public class HintTests
             again.Seconds(1);
             Assert.NotEqual(MatchHints.LayLine.title, Shown(again));
         }
+    }
+
+    [Theory]
+    [InlineData("fireball", 540)]
+    [InlineData("freeze", 540)]
+    // A narrow window brings the buttons in, a wide one takes them out.
+    [InlineData("fireball", 300)]
+    [InlineData("freeze", 1400)]
+    public void A_power_pressed_while_the_line_hint_is_up_lands_and_the_hint_stays(string word, int screenWidth)
+    {
+        using var file = new PrefsFolder();
+        using var g = WithLevels(file.Open(), (1, Map));
+        g.World.ScreenSize = new System.Numerics.Vector2(screenWidth, TestHost.Screen.Y);
+        g.Play(1);
+        g.Seconds(1);
+        Assert.Equal(MatchHints.LayLine.title, Shown(g));
+        var button = g.World.FindObjectOfType<PowerBar>()!.Of(PowerKinds.Named(word)!.power)!;
+        Assert.True(button.gameObject.activeInHierarchy);
+        g.World.UI.Layout();
+        var box = Hints(g).hint!.GetComponent<RectTransform>()!.screenRect;
+        Assert.All(g.World.FindObjectOfType<PowerBar>()!.buttons, b =>
+        {
+            var r = b.face!.GetComponent<RectTransform>()!.screenRect;
+            Assert.False(r.x < box.max.X && box.x < r.max.X && r.y < box.max.Y && box.y < r.max.Y, $"the hint box {box} covers {b.name} at {r}");
+        });
+
+        // The first press lands, as a player's finger on the button would.
+        var at = button.face!.GetComponent<RectTransform>()!.screenRect.center;
+        g.Pointer.Press(at).Wait(1).Release();
+        g.Step(4);
+        Assert.True(button.used);
+        Assert.Equal(MatchHints.LayLine.title, Shown(g));
+        Assert.Null(g.Gm.currentPathLine);
     }
 
     [Fact]

@@ -75,7 +75,10 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
     /// <summary>Plays the file as level <paramref name="level"/>; true when it was refused.</summary>
     private static bool Play(DamagedLevel file, int level, float seconds)
     {
-        using var g = GameWorld.WithLevels((level, file.Json));
+        var folder = Path.Combine(Path.GetTempPath(), "stickline-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, LevelLoader.FileName(level)), file.Content);
+        using var g = new GameWorld(folder, ownsFolder: true);
         Autoplayer.Attach(g.World);
         g.Play(level);
         g.Seconds(seconds);
@@ -91,12 +94,16 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
         {
             var line = Assert.Single(refusals);
             Assert.True(line.Contains("field \"", StringComparison.Ordinal) || line.Contains("field name", StringComparison.Ordinal)
-                || line.Contains("not valid JSON", StringComparison.Ordinal) || line.Contains("bytes", StringComparison.Ordinal), line);
+                || line.Contains("not valid JSON", StringComparison.Ordinal) || line.Contains("not valid UTF-8", StringComparison.Ordinal)
+                || line.Contains("bytes", StringComparison.Ordinal), line);
+            // Where the reader stopped, the line says where and shows the text there.
+            if (line.Contains("not valid JSON", StringComparison.Ordinal) || line.Contains("not valid UTF-8", StringComparison.Ordinal))
+                Assert.Matches(@"at line \d+, byte \d+.*(the text there is .|where the file ends)", line);
             Assert.Equal(LevelGenerator.Generate(level).buildings.Select(b => b.name), onField);
             return true;
         }
         Assert.Empty(refusals);
-        var data = LevelLoader.Parse(file.Json, level, name, new Engine.Log());
+        var data = LevelLoader.Parse(file.Content, level, name, new Engine.Log());
         Assert.NotNull(data);
         Assert.Equal(data.buildings.Select(b => b.name), onField);
         return false;

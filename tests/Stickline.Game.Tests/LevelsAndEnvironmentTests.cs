@@ -149,7 +149,14 @@ public class LevelsAndEnvironmentTests
         { FileWith(Good.Replace("[0,5]", "[0,9]")), "building 1 (\"A\"): field \"position\" is [0, 9], outside [-4.6..4.6, -8.2..8.2]" },
         // A huge life once hung the start.
         { FileWith(Good.Replace("\"life\":10", "\"life\":1e9")), "building 1 (\"A\"): field \"life\" is 1e9, outside 0..1000" },
-        { FileWith(Good.Replace("\"life\":10", "\"life\":40")), "building 1 (\"A\"): field \"life\" is 40, above its maxLife 30" },
+        // Just outside a range: the value is judged as written, before a float rounds it onto the end.
+        { FileWith(Good.Replace("[0,5]", "[4.60000001,-5]")), "building 1 (\"A\"): field \"position\" is [4.60000001, -5], outside [-4.6..4.6, -8.2..8.2]" },
+        { FileWith(Good.Replace("\"life\":10", "\"life\":1000.00001").Replace("\"maxLife\":30", "\"maxLife\":1000")), "building 1 (\"A\"): field \"life\" is 1000.00001, outside 0..1000" },
+        { FileWith(Good.Replace("\"life\":10", "\"life\":-1e-30")), "building 1 (\"A\"): field \"life\" is -1e-30, outside 0..1000" },
+        { FileWith(Good.Replace("\"cloneRateTime\":1.3", "\"cloneRateTime\":10.0000001")), "building 1 (\"A\"): field \"cloneRateTime\" is 10.0000001, outside 0.1..10" },
+        { FileWith(Good.Replace("\"maxLife\":30", "\"maxLife\":30.0000000000000001")), "building 1 (\"A\"): field \"maxLife\" is 30.0000000000000001, not a whole number" },
+        { FileWith(obstacle: """{"position":[1,1],"size":[0.0999999999999999999,1],"rotation":0}"""), "obstacles 1: field \"size\" is [0.0999999999999999999, 1], outside [0.1..9.2, 0.1..16.4]" },
+        { FileWith(Good.Replace("\"A\"", "\"" + string.Concat(Enumerable.Repeat("🏰", 25)) + "\"")), "building 1 (\"" + string.Concat(Enumerable.Repeat("🏰", 20)) + "…\"): field \"name\" is \"" + string.Concat(Enumerable.Repeat("🏰", 20)) + "…, not 1 to 24 characters without spaces at either end" },
         { FileWith(Good.Replace("\"Player\"", "\"Blue\"")), "building 1 (\"A\"): field \"faction\" is \"Blue\", not one of Player, OpponentRed, OpponentGreen, OpponentYellow, OpponentPurple, Neutral" },
         { FileWith(Good.Replace("\"life\":10", "\"life\":\"ten\"")), "building 1 (\"A\"): field \"life\" is \"ten\", not a number" },
         { FileWith(Good.Replace("\"position\":[0,5],", "")), "building 1 (\"A\"): field \"position\" is missing" },
@@ -162,6 +169,172 @@ public class LevelsAndEnvironmentTests
         { FileWith(extra: ",\"par\":5"), "field \"par\" is 5, outside 10..3600" },
         { FileWith(extra: ",\"par\":\"soon\""), "field \"par\" is \"soon\", not a number" },
     };
+
+    public static TheoryData<string, string, string, string> StoppedFiles => new()
+    {
+        // The text, the text where reading stops, the place the line names and the reader's reason.
+        { FileWith(Good.Replace("\"life\":10", "\"life\":NaN")), "NaN", "building 1 (\"A\"): field \"life\"", "'N' is an invalid start of a value" },
+        { FileWith(Good.Replace("\"life\":10", "\"life\":-Infinity")), "Infinity", "building 1 (\"A\"): field \"life\"", "'I' is invalid within a number" },
+        { FileWith(Good.Replace("[0,5]", "[0,Infinity]")), "Infinity", "building 1 (\"A\"): field \"position\", item 2", "'I' is an invalid start of a value" },
+        { FileWith(obstacle: """{"position":[1,1],"size":[1,1],"rotation":NaN}"""), "NaN", "obstacles 1: field \"rotation\"", "'N' is an invalid start of a value" },
+        { FileWith(extra: ",\"par\":NaN"), "NaN", "field \"par\"", "'N' is an invalid start of a value" },
+        // A second building's name is known once read; a stray word after a field is placed after it.
+        { FileWith(GameWorld.B("Hill", 0, 2, "Player", 5).Replace("\"life\":5", "\"life\":5,oops")), "oops", "building 1 (\"Hill\"): after field \"life\"", "'o' is an invalid start of a property name" },
+        // The root, the list and the building are three levels: the 62nd list in the field is the 65th.
+        { FileWith(Good.Replace("[0,5]", new string('[', 70) + new string(']', 70))), new string('[', 9) + "]", "building 1 (\"A\"): field \"position\", item 1, item 1, item 1, … 61 levels deep", "The maximum configured depth of 64 has been exceeded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoppedFiles))]
+    public void A_file_the_reader_cannot_finish_is_refused_naming_where_it_stopped_and_the_text_there(string json, string there, string place, string reason)
+    {
+        var log = new Log();
+        Assert.Null(LevelLoader.Parse(json, 3, "Level 3.json", log));
+        var line = Assert.Single(log.Lines);
+        // There is one line of text, so the byte in it counts from the start of the file.
+        var at = json.IndexOf(there, StringComparison.Ordinal);
+        Assert.StartsWith($"Level 3.json: {place} is not valid JSON at line 1, byte {at + 1} ({reason}", line, StringComparison.Ordinal);
+        Assert.Contains("; the text there is " + there, line, StringComparison.Ordinal);
+        Assert.EndsWith(Refused, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_cut_short_is_refused_naming_the_line_and_byte_where_it_ends()
+    {
+        var json = FileWith().Replace(",", ",\n", StringComparison.Ordinal);
+        json = json[..json.IndexOf("Easy", StringComparison.Ordinal)];
+        var log = new Log();
+        Assert.Null(LevelLoader.Parse(json, 3, "Level 3.json", log));
+        var lines = json.Split('\n');
+        Assert.StartsWith($"Level 3.json: building 1 (\"A\"): field \"buildingDificulty\" is not valid JSON at line {lines.Length}, byte {lines[^1].Length + 1} (", Assert.Single(log.Lines), StringComparison.Ordinal);
+        Assert.Contains(", where the file ends" + Refused, log.Lines[0], StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, byte[]> BadBytes => new()
+    {
+        { "a lone continuation byte", [0x80] },
+        { "a lone last continuation byte", [0xBF] },
+        { "an overlong slash", [0xC0, 0xAF] },
+        { "an overlong three-byte form", [0xE0, 0x80, 0xAF] },
+        { "an overlong four-byte form", [0xF0, 0x80, 0x80, 0xAF] },
+        { "a surrogate", [0xED, 0xA0, 0x80] },
+        { "a sequence cut short", [0xE2, 0x82] },
+        { "a code point above U+10FFFF", [0xF4, 0x90, 0x80, 0x80] },
+        { "a byte never in UTF-8", [0xFF] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void A_name_of_bytes_that_are_not_UTF_8_is_refused_naming_the_field_and_the_bytes(string kind, byte[] bad)
+    {
+        var text = FileWith(Good.Replace("\"A\"", "\"Hi@ll\""));
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+        var at = Array.IndexOf(utf8, (byte)'@');
+        byte[] file = [.. utf8[..at], .. bad, .. utf8[(at + 1)..]];
+        var folder = Path.Combine(Path.GetTempPath(), "stickline-bytes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, "Level 3.json"), file);
+            var log = new Log();
+            var data = LevelLoader.Load(folder, 3, log, DiskFiles.Instance);
+            Assert.Equal(LevelGenerator.Generate(3).buildings, data.buildings);
+            var shown = string.Concat(bad.Select(b => $"\\x{b:X2}"));
+            var line = Assert.Single(log.Lines);
+            Assert.StartsWith($"Level 3.json: building 1: field \"name\" is not valid UTF-8 text at line 1, byte {at + 1}; the text there is {shown}ll\",", line, StringComparison.Ordinal);
+            Assert.EndsWith(Refused, line, StringComparison.Ordinal);
+            Assert.False(line.Contains('\uFFFD', StringComparison.Ordinal), kind);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    // As many characters as a reader sees: emoji, letters with combining accents, flags of two code points.
+    [InlineData("🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰")]
+    [InlineData("éééééééééééééééééééééééé")]
+    [InlineData("🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳🇻🇳")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWW")]
+    public void A_name_of_24_characters_as_a_reader_counts_them_is_kept(string name)
+    {
+        var log = new Log();
+        var data = LevelLoader.Parse(FileWith(Good.Replace("\"A\"", "\"" + name + "\"")), 3, "Level 3.json", log);
+        Assert.True(data is not null, string.Join(" ", log.Lines));
+        Assert.Equal(name, data.buildings[0].name);
+    }
+
+    [Theory]
+    [InlineData("[4.6,-8.2]", "\"life\":1000,\"maxLife\":1000", "\"cloneRateTime\":10")]
+    [InlineData("[-4.6,8.2]", "\"life\":0,\"maxLife\":1", "\"cloneRateTime\":0.1")]
+    [InlineData("[4.6e0,-82e-1]", "\"life\":1e3,\"maxLife\":1000.0", "\"cloneRateTime\":1e1")]
+    public void The_ends_of_every_range_are_kept(string position, string lives, string rate)
+    {
+        var building = Good.Replace("[0,5]", position).Replace("\"life\":10,\"maxLife\":30", lives).Replace("\"cloneRateTime\":1.3", rate);
+        var log = new Log();
+        var data = LevelLoader.Parse(FileWith(building), 3, "Level 3.json", log);
+        Assert.True(data is not null, string.Join(" ", log.Lines));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, "utf-8")]
+    [InlineData(new byte[] { 0xFF, 0xFE }, "utf-16")]
+    [InlineData(new byte[] { 0xFE, 0xFF }, "utf-16BE")]
+    public void A_file_saved_with_a_byte_order_mark_is_read(byte[] mark, string encoding)
+    {
+        var text = FileWith(Good.Replace("\"A\"", "\"Tháp Đỏ\""));
+        byte[] file = [.. mark, .. System.Text.Encoding.GetEncoding(encoding).GetBytes(text)];
+        var log = new Log();
+        var data = LevelLoader.Parse(file, 3, "Level 3.json", log);
+        Assert.True(data is not null, string.Join(" ", log.Lines));
+        Assert.Equal("Tháp Đỏ", data.buildings[0].name);
+    }
+
+    [Fact]
+    public void A_UTF_16_file_with_a_lone_surrogate_is_refused_naming_the_byte()
+    {
+        var text = System.Text.Encoding.Unicode.GetBytes(FileWith(Good.Replace("\"A\"", "\"Hi@ll\"")));
+        var at = Array.IndexOf(text, (byte)'@');
+        (text[at], text[at + 1]) = (0x00, 0xD8);
+        var log = new Log();
+        Assert.Null(LevelLoader.Parse([0xFF, 0xFE, .. text], 3, "Level 3.json", log));
+        Assert.Equal($"Level 3.json: the file is not valid utf-16 text at byte {at + 3}" + Refused, Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void A_tower_above_its_maximum_starts_over_it_shows_MAX_and_grows_only_once_below()
+    {
+        var file = GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 50, maxLife: 20), GameWorld.B("N", 0, -5, "Neutral", 5));
+        var log = new Log();
+        var data = LevelLoader.Parse(file, 2, "Level 2.json", log);
+        Assert.NotNull(data);
+        Assert.Empty(log.Lines);
+        Assert.Equal((50f, 20), (data.buildings[0].life, data.buildings[0].maxLife));
+
+        using var g = GameWorld.WithLevels((2, file));
+        g.Play(2);
+        var a = g.Building("A");
+        // The stack is built for the life the file gives; the first frame of play brings the life to the maximum.
+        Assert.Equal((int)BuildingController.BlocksFor(50), a.blocks.Count);
+        g.Step();
+        Assert.Equal(20f, a.life);
+        Assert.Equal("MAX", a.clampNameForBuilding!.lifeText!.text);
+        // At its maximum it neither grows nor changes its stack or the capacity the file gave.
+        g.Seconds(5);
+        Assert.Equal(20f, a.life);
+        Assert.Equal((int)BuildingController.BlocksFor(50), a.blocks.Count);
+        Assert.Equal((3, 0.8f), (a.numberOfLinesSupported, a.cloneRateTime));
+        // Struck below the maximum, its stack comes down one block a frame and it grows again.
+        // Its growth step has been due all along, so it comes at once.
+        a.life = 14;
+        g.Step(12);
+        Assert.Equal(15f, a.life);
+        Assert.Equal((int)BuildingController.BlocksFor(15), a.blocks.Count);
+        Assert.Equal("15", a.clampNameForBuilding.lifeText.text);
+        Assert.Equal((2, 1.0f), (a.numberOfLinesSupported, a.cloneRateTime));
+    }
 
     [Theory]
     [InlineData(",\"par\":75.5", 75.5f)]

@@ -287,3 +287,61 @@ public class LineTests
         Assert.True(ca.IsLive());
     }
 }
+
+public class PausedBladeTests
+{
+    /// <summary>A blade that sweeps across the line from A to B (along x = 0) and back every 4 s.</summary>
+    private static GameWorld Swept() => WithLevels((2, "{\"buildings\":[" + B("A", 0, 5, "Player", 30) + "," + B("B", 0, -5, "Neutral", 10)
+        + "],\"cuttingTriggers\":[{\"position\":[3,0],\"size\":[0.5,0.5],\"rotation\":0,\"moveTo\":[-3,0],\"period\":4}]}"));
+
+    [Fact]
+    public void A_pause_stops_the_blades_where_they_are_and_they_cut_again_only_after_it()
+    {
+        using var g = Swept();
+        g.Play(2);
+        var blade = g.World.FindObjectsOfType<PingPongMover>().Single();
+        // Lay the line while the blade is near its start, far from the line.
+        for (var i = 0; i < 600 && blade.transform.position.X < 2.8f; i++)
+            g.Step();
+        Assert.True(blade.transform.position.X >= 2.8f);
+        var line = g.Lay("A", "B");
+        g.Step();
+        MainCanvas.Instance.pnGamePlay!._ClickPause();
+        g.Step();
+        var stoodAt = blade.transform.position;
+        var turned = blade.transform.GetChild(0).localEulerAngles;
+
+        // Long enough to have swept over the line twice.
+        g.Seconds(10);
+        Assert.Equal(stoodAt, blade.transform.position);
+        Assert.Equal(turned, blade.transform.GetChild(0).localEulerAngles);
+        Assert.True(line.IsLive());
+
+        // Play goes on from where the blade stood, and its next sweep cuts the line.
+        MainCanvas.Instance._ClickContinueGamePlay();
+        g.Step();
+        Assert.True(Vector3.Distance(stoodAt, blade.transform.position) < 0.1f);
+        g.Seconds(4);
+        Assert.False(line.IsLive());
+    }
+
+    [Fact]
+    public void A_pause_holds_every_stickman_in_its_stride_and_play_moves_them_on()
+    {
+        using var g = WithLevels((2, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 10))));
+        g.Play(2);
+        g.Lay("A", "B");
+        g.Seconds(1.5f);
+        var walking = g.World.FindObjectsOfType<StickmanController>();
+        Assert.NotEmpty(walking);
+        MainCanvas.Instance.pnGamePlay!._ClickPause();
+        g.Step();
+        var poses = walking.Select(s => (s.Wrapper.transform.position, s.animStickman!.stateTime)).ToList();
+        g.Seconds(3);
+        Assert.Equal(poses, walking.Select(s => (s.Wrapper.transform.position, s.animStickman!.stateTime)));
+
+        MainCanvas.Instance._ClickContinueGamePlay();
+        g.Step(2);
+        Assert.All(walking, s => Assert.True(s.animStickman!.stateTime > poses[walking.IndexOf(s)].stateTime));
+    }
+}

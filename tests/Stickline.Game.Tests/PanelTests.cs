@@ -386,6 +386,21 @@ public class PanelTests
     }
 
     [Fact]
+    public void The_report_names_the_level_map_and_every_other_panel_when_it_is_the_one_shown()
+    {
+        using var g = TwoLevels();
+        Tap(g, ButtonIn(Mc.pnHome!, "btnLevelMap"));
+        Assert.True(Mc.pnLevelMap!.gameObject.activeInHierarchy);
+        Assert.Equal("pnLevelMap", GameSession.Snapshot(g.World)["panel"]);
+        foreach (var pn in PanelTable.FrontToBack.ToArray().Select(row => row.of(Mc)).OfType<Component>().Where(p => p != Mc.pnConfirm))
+        {
+            Mc.SetActivePanelCanvas(pn.gameObject);
+            g.Step();
+            Assert.Equal(pn.name, GameSession.Snapshot(g.World)["panel"]);
+        }
+    }
+
+    [Fact]
     public void The_report_names_the_result_the_panel_on_top_and_the_bar_fills()
     {
         using var g = TwoLevels();

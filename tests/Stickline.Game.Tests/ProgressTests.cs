@@ -206,6 +206,42 @@ public class LevelProgressTests
     }
 
     [Fact]
+    public void The_last_level_won_again_pays_a_third_like_any_level_won_before()
+    {
+        using var g = WithLevels((int.MaxValue, Easy));
+        g.Play(int.MaxValue);
+        Win(g);
+        Assert.True(g.Lm.lastWin!.firstWin);
+        Assert.Equal(g.Lm.bonus, g.Lm.winReward);
+        g.Seconds(4.1f);
+        MainCanvas.Instance._ClickNextGamePlayEnvironment(false);
+        g.Step();
+        Assert.Equal(int.MaxValue, g.Gm.levelGame!.levelNumber);
+        Win(g);
+        Assert.False(g.Lm.lastWin!.firstWin);
+        Assert.Equal(LevelProgress.RewardFor(g.Lm.bonus, false), g.Lm.winReward);
+        Assert.NotEqual(g.Lm.bonus, g.Lm.winReward);
+    }
+
+    [Theory]
+    [InlineData("""{"Coins": 1e-30, "Level": 3}""", "Coins")]
+    [InlineData("""{"Coins": 55, "Level": 5e-324}""", "Level")]
+    [InlineData("""{"Coins": 55, "Level": 2.5}""", "Level")]
+    public void A_dropped_key_starts_at_what_the_line_about_it_says(string file, string key)
+    {
+        using var folder = new PrefsFolder();
+        Directory.CreateDirectory(Path.GetDirectoryName(folder.PrefsPath)!);
+        File.WriteAllText(folder.PrefsPath, file);
+        var log = new Log();
+        using var g = WithLevels(PreferenceStore.Open(folder.PrefsPath, log, GameManager.FirstRunValues), Levels);
+        g.Step();
+        var now = key == "Coins" ? g.Lm.CountCoin : g.Lm.level;
+        Assert.Equal(GameManager.FirstRunValues[key], now);
+        Assert.Contains($"{key} at {now}", Assert.Single(log.Lines), StringComparison.Ordinal);
+        Assert.True(File.Exists(folder.PrefsPath + ".damaged"));
+    }
+
+    [Fact]
     public void A_worse_win_keeps_the_best_stars()
     {
         using var g = WithLevels(Levels);

@@ -62,13 +62,12 @@ public interface IFiles
     /// <summary>The file's size in bytes.</summary>
     long FileLength(string path);
 
-    string ReadAllText(string path);
-
     /// <summary>
-    /// The text of a regular file of at most <paramref name="maxBytes"/> bytes; a folder, pipe or device throws
+    /// The bytes of a regular file of at most <paramref name="maxBytes"/> bytes, as they are: a reader that needs
+    /// text decodes them itself, so bad bytes are seen, not replaced. A folder, pipe or device throws
     /// <see cref="NotRegularFileException"/> unopened, a longer file <see cref="FileTooLargeException"/>.
     /// </summary>
-    string ReadText(string path, long maxBytes);
+    byte[] ReadBytes(string path, long maxBytes);
 
     /// <summary>Makes the folder and any missing parents.</summary>
     void CreateFolder(string path);
@@ -84,8 +83,7 @@ public sealed class NoFiles : IFiles
 
     public bool FileExists(string path) => false;
     public long FileLength(string path) => throw new FileNotFoundException("This world has no files.", path);
-    public string ReadAllText(string path) => throw new FileNotFoundException("This world has no files.", path);
-    public string ReadText(string path, long maxBytes) => throw new FileNotFoundException("This world has no files.", path);
+    public byte[] ReadBytes(string path, long maxBytes) => throw new FileNotFoundException("This world has no files.", path);
     public void CreateFolder(string path) => throw new UnauthorizedAccessException("This world has no files.");
     public void AppendText(string path, string text) => throw new UnauthorizedAccessException("This world has no files.");
 }
@@ -102,9 +100,7 @@ public sealed class DiskFiles : IFiles
     public long FileLength(string path) => new FileInfo(path).Length;
 
     /// <summary>Only a regular file is read: opening a pipe would wait for a writer, reading a device would not end.</summary>
-    public string ReadAllText(string path) => RegularFile.ReadText(path, int.MaxValue - 1);
-
-    public string ReadText(string path, long maxBytes) => RegularFile.ReadText(path, maxBytes);
+    public byte[] ReadBytes(string path, long maxBytes) => RegularFile.ReadBytes(path, maxBytes);
 
     public void CreateFolder(string path) => Directory.CreateDirectory(path);
 

@@ -7,8 +7,9 @@ namespace Stickline.Engine;
 /// temporary file and renames it over the old one, so a failed save leaves the old file whole. A file
 /// that cannot be read as preferences is moved aside, the game starts from defaults and says so in one
 /// log line. A readable file with some values that are not 32-bit integers keeps every other value; it is
-/// copied aside before anything is dropped, and one log line names the dropped keys. A number written
-/// with a fraction part of zero (5.0, 1e3) is read as the integer it is.
+/// copied aside before anything is dropped, and one log line names the dropped keys and what each starts
+/// at now. A number written with a fraction part of zero (5.0, 1e3) is read as the integer it is; one that
+/// is not exactly a whole number (1e-30) is dropped, never rounded.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -18,10 +19,14 @@ public sealed class PreferenceStore
     // A failure is said once: the quit saves twice in a row (the game's own save and the world's flush).
     private bool lastSaveFailed;
 
-    private PreferenceStore(string? path, Log log)
+    // What the game makes of a key it finds unset, for the log line about dropped keys; a key not listed reads 0.
+    private readonly IReadOnlyDictionary<string, int> firstRunValues;
+
+    private PreferenceStore(string? path, Log log, IReadOnlyDictionary<string, int>? firstRunValues)
     {
         FilePath = path;
         this.log = log;
+        this.firstRunValues = firstRunValues ?? new Dictionary<string, int>();
     }
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
@@ -32,12 +37,14 @@ public sealed class PreferenceStore
     /// <summary>Test hook: runs after the temporary file is written and before it is renamed.</summary>
     internal Action? BeforeRename { get; set; }
 
-    public static PreferenceStore InMemory(Log log) => new(null, log);
+    public static PreferenceStore InMemory(Log log) => new(null, log, null);
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; never throws.</summary>
-    public static PreferenceStore Open(string path, Log log)
+    /// <param name="firstRunValues">What the game starts a key at when it is unset (coins, say), so that a line
+    /// about dropped keys tells what each becomes; keys not listed read 0.</param>
+    public static PreferenceStore Open(string path, Log log, IReadOnlyDictionary<string, int>? firstRunValues = null)
     {
-        var store = new PreferenceStore(path, log);
+        var store = new PreferenceStore(path, log, firstRunValues);
         store.Load();
         return store;
     }
@@ -183,18 +190,12 @@ public sealed class PreferenceStore
             KeepDamagedCopy(path, notIntegers, repeated);
     }
 
-    /// <summary>The value as a 32-bit integer: a JSON number that is a whole number in range (5 or 5.0), else null.</summary>
-    private static int? ReadInt(JsonElement value)
-    {
-        if (value.ValueKind != JsonValueKind.Number)
-            return null;
-        if (value.TryGetInt32(out var exact))
-            return exact;
-        // Decimal, not double: 5.0000000000000001 is not 5.
-        if (value.TryGetDecimal(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue)
-            return (int)d;
-        return null;
-    }
+    /// <summary>
+    /// The value as a 32-bit integer: a JSON number that is exactly a whole number in range (5 or 5.0), else
+    /// null. It is checked as written, before any rounding: 1e-30 and 5.0000000000000001 are not whole.
+    /// </summary>
+    private static int? ReadInt(JsonElement value) =>
+        ExactNumber.TryRead(value, out var n) && n.TryGetInt32(out var v) ? v : null;
 
     /// <summary>
     /// Some values were dropped: the file as it was is copied aside first, then rewritten with the values kept,
@@ -204,7 +205,8 @@ public sealed class PreferenceStore
     {
         var dropped = new List<string>();
         if (notIntegers.Count > 0)
-            dropped.Add("dropped keys that are not 32-bit integers: " + string.Join(", ", notIntegers.Select(Printable)) + " (they read 0)");
+            dropped.Add("dropped keys that are not 32-bit integers, which start again as on a first run: "
+                + string.Join(", ", notIntegers.Select(k => Printable(k) + " at " + FirstRunValue(k).ToString(System.Globalization.CultureInfo.InvariantCulture))));
         if (repeated.Count > 0)
             dropped.Add("dropped the other values of keys given more than once: " + string.Join(", ", repeated.Select(Printable)));
         var what = string.Join("; ", dropped);
@@ -223,6 +225,8 @@ public sealed class PreferenceStore
         IsDirty = true;
         Save();
     }
+
+    private int FirstRunValue(string key) => firstRunValues.TryGetValue(key, out var v) ? v : 0;
 
     /// <summary>A key as a log line shows it: quoted, control characters as '?', so the line stays one line.</summary>
     private static string Printable(string key)

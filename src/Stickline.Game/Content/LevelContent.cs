@@ -103,29 +103,57 @@ public static class LevelContent
     }
 }
 
-/// <summary>Moves an object back and forth between two points, smoothly, forever.</summary>
+/// <summary>
+/// Game time less the time the match has stood paused: what a level's moving parts follow, so a pause stops
+/// them where they stand and play takes them on from there. Until the first pause it is the game time itself.
+/// </summary>
+public struct PlayClock
+{
+    private float pausedFor;
+
+    /// <summary>Counts this frame as paused when the match is; true while it stands paused.</summary>
+    public bool Paused()
+    {
+        if (LevelManager.Instance.gameState != ManagerObject.GameState.Pause)
+            return false;
+        pausedFor += Time.deltaTime;
+        return true;
+    }
+
+    public readonly float Now => Time.time - pausedFor;
+}
+
+/// <summary>Moves an object back and forth between two points, smoothly, forever; it stands still while the match is paused.</summary>
 public sealed class PingPongMover : Component
 {
     public Vector3 from;
     public Vector3 to;
     public float period = 4f;
 
+    private PlayClock clock;
+
     protected override void Update()
     {
-        var phase = period <= 0 ? 0 : Time.time % period / period;
+        if (clock.Paused())
+            return;
+        var phase = period <= 0 ? 0 : clock.Now % period / period;
         var f = (1 - MathF.Cos(phase * 2 * MathF.PI)) / 2;
         transform.localPosition = Vector3.Lerp(from, to, f);
     }
 }
 
-/// <summary>Turns the first child about the vertical axis (blades, effects).</summary>
+/// <summary>Turns the first child about the vertical axis (blades, effects); it stops while the match is paused.</summary>
 public sealed class Spinner : Component
 {
     public float degreesPerSecond = 90f;
 
+    private PlayClock clock;
+
     protected override void Update()
     {
+        if (clock.Paused())
+            return;
         if (transform.childCount > 0)
-            transform.GetChild(0).localEulerAngles = new Vector3(0, Time.time * degreesPerSecond % 360f, 0);
+            transform.GetChild(0).localEulerAngles = new Vector3(0, clock.Now * degreesPerSecond % 360f, 0);
     }
 }

@@ -110,10 +110,10 @@ public static class LevelLoader
             log.Write($"{file}: no such level file; using a generated map for level {level}.");
             return LevelGenerator.Generate(level);
         }
-        string text;
+        byte[] content;
         try
         {
-            text = files.ReadText(path, LevelLimits.MaxFileBytes);
+            content = files.ReadBytes(path, LevelLimits.MaxFileBytes);
         }
         catch (FileTooLargeException)
         {
@@ -125,17 +125,21 @@ public static class LevelLoader
             log.Write($"{file}: cannot be read ({e.Message}); using a generated map for level {level}.");
             return LevelGenerator.Generate(level);
         }
-        return Parse(text, level, file, log) ?? LevelGenerator.Generate(level);
+        return Parse(content, level, file, log) ?? LevelGenerator.Generate(level);
     }
 
-    /// <summary>Parses level data; null, with one log line, when the file is refused.</summary>
-    public static LevelData? Parse(string text, int level, string file, Log log)
+    /// <summary>Parses level data from text (as UTF-8); null, with one log line, when the file is refused.</summary>
+    public static LevelData? Parse(string text, int level, string file, Log log) =>
+        Parse(System.Text.Encoding.UTF8.GetBytes(text), level, file, log);
+
+    /// <summary>Parses a level file's bytes; null, with one log line, when the file is refused.</summary>
+    public static LevelData? Parse(byte[] content, int level, string file, Log log)
     {
         var notes = new List<string>();
         LevelData data;
         try
         {
-            data = Read(text, level, file, notes);
+            data = Read(LevelFileText.Utf8Of(content, out var problem) ?? throw new RefusedException(problem!), level, file, notes);
         }
         catch (RefusedException e)
         {
@@ -152,16 +156,18 @@ public static class LevelLoader
     /// <summary>A broken rule of the level format; caught by <see cref="Parse"/> and never let out.</summary>
     private sealed class RefusedException(string message) : Exception(message);
 
-    private static LevelData Read(string text, int level, string file, List<string> notes)
+    private static LevelData Read(byte[] utf8, int level, string file, List<string> notes)
     {
+        if (LevelFileText.FirstInvalidUtf8(utf8) is int bad)
+            throw new RefusedException(LevelFileText.Describe(utf8, bad, "not valid UTF-8 text", null));
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
-            throw new RefusedException($"not valid JSON ({e.Message})");
+            throw new RefusedException(LevelFileText.Describe(utf8, LevelFileText.OffsetOf(utf8, e), "not valid JSON", LevelFileText.Reason(e)));
         }
         using (doc)
         {
@@ -215,9 +221,8 @@ public static class LevelLoader
         // Each default fits the other's given value: life at most the maximum, the maximum at least the life.
         int? maxGiven = f.TryGetValue("maxLife", out var m) ? (int)Number(m, where, "maxLife", 1, LevelLimits.MaxLife, whole: true) : null;
         var life = Optional(f, "life", MathF.Min(DefaultLife, maxGiven ?? DefaultMaxLife), note, notes, v => Number(v, where, "life", 0, LevelLimits.MaxLife));
+        // A life above the maximum is kept: the tower starts over it, shows MAX and grows no more until it falls below.
         var maxLife = maxGiven ?? Optional(f, "maxLife", Math.Max(DefaultMaxLife, (int)MathF.Ceiling(life)), note, notes, _ => 0);
-        if (life > maxLife)
-            throw new RefusedException($"{where}field \"life\" is {Show(life)}, above its maxLife {maxLife}");
         var style = Optional(f, "buildingStyle", BuildingStyle.Square, note, notes, v => Choice<BuildingStyle>(v, where, "buildingStyle"));
         var difficulty = Optional(f, "buildingDificulty", AiOpponentDifficulty.Easy, note, notes, v => Choice<AiOpponentDifficulty>(v, where, "buildingDificulty"));
         var lines = Optional(f, "numberOfLinesSupported", LinesFor(life), note, notes, v => (int)Number(v, where, "numberOfLinesSupported", 1, LevelLimits.MaxLinesSupported, whole: true));
@@ -304,18 +309,16 @@ public static class LevelLoader
         return fallback;
     }
 
+    /// <summary>A number in range, judged as the file wrote it and only then turned into a float.</summary>
     private static float Number(JsonElement v, string where, string field, float min, float max, bool whole = false)
     {
-        if (v.ValueKind != JsonValueKind.Number)
+        if (!ExactNumber.TryRead(v, out var n))
             throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a number");
-        if (!v.TryGetDouble(out var d) || !double.IsFinite(d))
-            throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a finite number");
-        if (whole && d != Math.Floor(d))
+        if (whole && !n.IsWhole)
             throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a whole number");
-        var f = (float)d;
-        if (!(f >= min && f <= max))
+        if (!n.IsWithin(ExactNumber.Of(min), ExactNumber.Of(max)))
             throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, outside {Show(min)}..{Show(max)}");
-        return f;
+        return (float)v.GetDouble();
     }
 
     /// <summary>A point on the field, [x, z].</summary>
@@ -326,13 +329,11 @@ public static class LevelLoader
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
             throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a pair of numbers");
         var range = $"[{Show(min.X)}..{Show(max.X)}, {Show(min.Y)}..{Show(max.Y)}]";
-        foreach (var c in v.EnumerateArray())
-            if (c.ValueKind != JsonValueKind.Number || !c.TryGetDouble(out var d) || !double.IsFinite(d))
-                throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a pair of finite numbers");
-        var p = new Vector2((float)v[0].GetDouble(), (float)v[1].GetDouble());
-        if (!(p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y))
+        if (!ExactNumber.TryRead(v[0], out var x) || !ExactNumber.TryRead(v[1], out var z))
+            throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not a pair of numbers");
+        if (!x.IsWithin(ExactNumber.Of(min.X), ExactNumber.Of(max.X)) || !z.IsWithin(ExactNumber.Of(min.Y), ExactNumber.Of(max.Y)))
             throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, outside {range}");
-        return p;
+        return new Vector2((float)v[0].GetDouble(), (float)v[1].GetDouble());
     }
 
     private static T Choice<T>(JsonElement v, string where, string field) where T : struct, Enum
@@ -345,14 +346,16 @@ public static class LevelLoader
         throw new RefusedException($"{where}field \"{field}\" is {Shown(v)}, not one of {string.Join(", ", Enum.GetNames<T>())}");
     }
 
-    /// <summary>A building's name: 1 to 24 characters of valid text, no control or line-break characters, not blank at either end.</summary>
+    /// <summary>A building's name: 1 to 24 characters (as a reader counts them) of valid text, no control or line-break characters, not blank at either end.</summary>
     private static string Name(JsonElement v, string where)
     {
         if (v.ValueKind != JsonValueKind.String)
             throw new RefusedException($"{where}field \"name\" is {Shown(v)}, not text");
         if (!TryText(v, out var s) || !IsCleanText(s))
             throw new RefusedException($"{where}field \"name\" is {Shown(v)}, not valid text");
-        if (s.Length == 0 || s.Length > LevelLimits.MaxNameLength || char.IsWhiteSpace(s[0]) || char.IsWhiteSpace(s[^1]))
+        // Characters as a reader sees them: an emoji or a letter with its accents counts once.
+        var length = new StringInfo(s).LengthInTextElements;
+        if (length == 0 || length > LevelLimits.MaxNameLength || char.IsWhiteSpace(s[0]) || char.IsWhiteSpace(s[^1]))
             throw new RefusedException($"{where}field \"name\" is {Shown(v)}, not 1 to {LevelLimits.MaxNameLength} characters without spaces at either end");
         return s;
     }
@@ -414,7 +417,7 @@ public static class LevelLoader
     };
 
     /// <summary>Text fit for one log line: control, line-break and lone surrogate characters escaped, cut short.</summary>
-    private static string Escape(string s)
+    internal static string Escape(string s)
     {
         var sb = new System.Text.StringBuilder();
         for (var i = 0; i < s.Length; i++)

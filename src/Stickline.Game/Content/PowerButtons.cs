@@ -156,7 +156,7 @@ public sealed class PowerButton : Component
     }
 }
 
-/// <summary>The buttons as one: they make way for the hint that shows how to lay a line.</summary>
+/// <summary>The buttons as one, in the power table's order; they stay shown and pressable whatever hint is up.</summary>
 public sealed class PowerBar : Component
 {
     public pnGamePlay? panel;
@@ -168,19 +168,6 @@ public sealed class PowerBar : Component
     public PowerButton? freeze => Of(GameManager.Power.Freeze);
 
     public PowerButton? Of(GameManager.Power power) => buttons.Find(b => b.power == power);
-
-    protected override void Update()
-    {
-        var show = panel?.GetComponent<MatchHints>()?.showing != MatchHints.LayLine;
-        foreach (var b in buttons)
-            Show(b, show);
-    }
-
-    private static void Show(PowerButton? b, bool show)
-    {
-        if (b is not null && b.gameObject.activeSelf != show)
-            b.gameObject.SetActive(show);
-    }
 }
 
 /// <summary>Gives every landed power its look and sound, however it was set off.</summary>

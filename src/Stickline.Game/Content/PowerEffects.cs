@@ -76,6 +76,8 @@ public sealed class FireBurst : Component
     private float[] depth = Array.Empty<float>();
     private int[] order = Array.Empty<int>();
     private float startedAt;
+    // A pause holds the burst where it is.
+    private PlayClock clock;
 
     public static FireBurst Spawn(BuildingController building)
     {
@@ -120,13 +122,15 @@ public sealed class FireBurst : Component
             slots[i] = new GameObject(world, "Fire", transform).AddComponent<SpriteRenderer>();
         depth = new float[pieces.Length];
         order = new int[pieces.Length];
-        startedAt = Time.time;
+        startedAt = clock.Now;
         Pose(0);
     }
 
     protected override void Update()
     {
-        var t = Time.time - startedAt;
+        if (clock.Paused())
+            return;
+        var t = clock.Now - startedAt;
         Pose(t);
         if (t >= Seconds)
             GameObject.Destroy(gameObject);
@@ -191,6 +195,8 @@ public sealed class FrozenMark : Component
     private Material? iceTrim;
     private Material? iceLine;
     private float startedAt;
+    // A pause holds the mark's breath where it is.
+    private PlayClock clock;
 
     /// <summary>The building's mark, made on its first freeze.</summary>
     public static FrozenMark For(BuildingController building)
@@ -198,7 +204,7 @@ public sealed class FrozenMark : Component
         foreach (var child in building.transform.Children)
             if (child.gameObject.GetComponent<FrozenMark>() is { } existing)
             {
-                existing.startedAt = Time.time;
+                existing.startedAt = existing.clock.Now;
                 return existing;
             }
         var go = new GameObject(building.world, "FrozenMark", building.transform);
@@ -210,7 +216,7 @@ public sealed class FrozenMark : Component
     private void Build(BuildingController b)
     {
         building = b;
-        startedAt = Time.time;
+        startedAt = clock.Now;
         var w = world;
         var ground = new GameObject(w, "Frost", transform);
         ground.transform.localPosition = new Vector3(0, 0.045f, 0);
@@ -261,7 +267,7 @@ public sealed class FrozenMark : Component
 
     protected override void Update()
     {
-        if (building is null || !building.isFreeze)
+        if (clock.Paused() || building is null || !building.isFreeze)
             return;
         Pose();
         Chill();
@@ -269,7 +275,7 @@ public sealed class FrozenMark : Component
 
     private void Pose()
     {
-        var t = Time.time - startedAt;
+        var t = clock.Now - startedAt;
         var appear = MathX.Clamp01(t / 0.3f);
         // A pop on arrival, then a slow breath.
         var pop = appear < 1 ? 1.6f - 0.6f * appear : 1 + 0.06f * MathF.Sin(t * 2.2f);

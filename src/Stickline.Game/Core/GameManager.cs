@@ -24,6 +24,14 @@ public sealed class GameManager : ManagerObject
     /// <summary>The coins of a first start.</summary>
     public const int StartingCoins = 20;
 
+    /// <summary>What the game starts a stored key at when the file lacks it, as on a first run: coins at
+    /// <see cref="StartingCoins"/>, the level at 1; every other key reads 0.</summary>
+    public static readonly IReadOnlyDictionary<string, int> FirstRunValues = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        [CoinsKey] = StartingCoins,
+        [LevelKey] = 1,
+    };
+
     public const float PressRayDistance = 100f;
     public const float PreviewRayDistance = 1000f;
     public const float FingerTrailRayDistance = 100f;

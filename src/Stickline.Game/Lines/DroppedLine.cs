@@ -14,6 +14,8 @@ public sealed class DroppedLine : Component
 
     public LineRenderer? lineRenderer;
     private float startedAt;
+    // A pause holds the flash where it is.
+    private PlayClock clock;
 
     /// <summary>Draws the flash where <paramref name="line"/> lies, under <paramref name="parent"/> (the level's spare holder).</summary>
     public static DroppedLine Spawn(LineProperties line, Transform? parent)
@@ -37,7 +39,9 @@ public sealed class DroppedLine : Component
 
     protected override void Update()
     {
-        var t = Time.time - startedAt;
+        if (clock.Paused())
+            return;
+        var t = clock.Now - startedAt;
         Pose(t);
         if (t >= Seconds)
             GameObject.Destroy(gameObject);

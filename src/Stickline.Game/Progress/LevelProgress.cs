@@ -50,6 +50,13 @@ public static class LevelProgress
     public static Access AccessOf(int level, int furthest) =>
         level < furthest ? Access.Won : level == furthest ? Access.Open : Access.Locked;
 
+    /// <summary>
+    /// A win of the furthest level is its first; before the stars of this win are stored. The last level has
+    /// no level after it to move on to, so it stays the furthest: its stored stars tell that it was won before.
+    /// </summary>
+    public static bool IsFirstWin(int level, int furthest) =>
+        level >= furthest && !(level == int.MaxValue && BestStars(level) > 0);
+
     /// <summary>The coins of a win: the whole reward the first time, a third (at least one coin) after.</summary>
     public static int RewardFor(int bonus, bool firstWin)
     {
@@ -65,7 +72,7 @@ public static class LevelProgress
     public static WinOutcome RecordWin(LevelManager lm, StarResult stars)
     {
         var level = lm.level;
-        var firstWin = level >= lm.Reached;
+        var firstWin = IsFirstWin(level, lm.Reached);
         var difficulty = Difficulty.Of(World.Current);
         var best = BestStars(level);
         // The stars keep the difficulty they were won at; the same stars won on a harder setting move it up.

@@ -53,6 +53,9 @@ public sealed partial class LineProperties
         s.lineParent = this;
         s.type = lineOrigin.type;
         s.releaseCount++;
+        // A figure last seen in a pause (sent to the pool by a reload, say) walks again.
+        if (s.animStickman is not null)
+            s.animStickman.speed = 1;
         MatchEvents.Of(world).RaiseStickmanSent(s.type);
         if (s.boxStickman is not null)
             SetFightRoute(s.boxStickman, lineOrigin.name, lineTarget.name);
@@ -130,8 +133,13 @@ public sealed partial class LineProperties
         stickman.sequence?.Kill();
     }
 
-    /// <summary>Stops the stickman's walk where it is, without its completion.</summary>
-    public void PauseMoveStickMan(StickmanController stickman) => stickman.sequence?.Kill();
+    /// <summary>Stops the stickman's walk where it is, without its completion, and holds its pose (a stride, a fall) as it is.</summary>
+    public void PauseMoveStickMan(StickmanController stickman)
+    {
+        stickman.sequence?.Kill();
+        if (stickman.animStickman is not null)
+            stickman.animStickman.speed = 0;
+    }
 
     /// <summary>Resolves a fight by strength: the stronger walks on with the difference, equals both fall.</summary>
     public void SetUpDieOfStickMan(StickmanController stickmanCollider, StickmanController stickman)

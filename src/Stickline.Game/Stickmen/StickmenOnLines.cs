@@ -46,6 +46,8 @@ internal static class StickmenOnLines
             foreach (var wrapper in line.stickMansOfLine.ToArray())
             {
                 var s = wrapper.stickman;
+                if (s?.animStickman is not null)
+                    s.animStickman.speed = 1;
                 var target = s?.lineParent?.lineTarget;
                 // The fallen stay where they fell; their return to the pool is already on its way.
                 if (s is null || target is null || s.hasFallen)

@@ -43,6 +43,16 @@ public sealed class MatchHints : Component
     public float topY = 330;
     /// <summary>Just above the power buttons, for a hint that finds labels under the bar.</summary>
     public float aboveThePowersY = 2030;
+    /// <summary>Widths of the box: at the bottom it fits between the power buttons in the corners (narrower still
+    /// where a narrow window brings them closer), so it never lies over them.</summary>
+    public float bottomWidth = 600;
+    public float topWidth = 1080;
+    /// <summary>Room left between the bottom box and a power button, in reference units.</summary>
+    public float buttonMargin = 20;
+    /// <summary>Sizes of the two lines; the bottom box's are smaller, and shrink with it.</summary>
+    public float titleSize = 50;
+    public float bottomBodySize = 31;
+    public float topBodySize = 38;
 
     private float shownFor;
     private MatchEvents? events;
@@ -111,12 +121,25 @@ public sealed class MatchHints : Component
         var show = playing && showing is not null;
         if (show)
         {
+            var bottom = showing == LayLine;
+            var shrink = 1f;
             if (hint?.GetComponent<RectTransform>() is { } rt)
+            {
+                var width = bottom ? BottomWidth(rt) : topWidth;
+                shrink = bottom ? width / bottomWidth : 1;
+                rt.sizeDelta = new System.Numerics.Vector2(width, rt.sizeDelta.Y);
                 Place(rt, level!);
+            }
             if (title is not null)
+            {
                 title.text = showing!.title;
+                title.fontSize = titleSize * shrink;
+            }
             if (body is not null)
+            {
                 body.text = BodyOf(showing!);
+                body.fontSize = bottom ? bottomBodySize * shrink : topBodySize;
+            }
         }
         if (hint is not null && hint.activeSelf != show)
             hint.SetActive(show);
@@ -203,6 +226,30 @@ public sealed class MatchHints : Component
 
     /// <summary>What the hint says under its title: the full tower speaks of cutting only once cutting has been taught.</summary>
     public string BodyOf(HintKind h) => h == FullTower && !Seen(world, CutLine) ? FullTowerBeforeCutting : h.body;
+
+    /// <summary>
+    /// The bottom box's width: <see cref="bottomWidth"/>, less where the power buttons stand closer to the
+    /// middle (the buttons keep to the corners and the interface scales with the height, so a narrow window
+    /// brings them in). Read from the last layout.
+    /// </summary>
+    private float BottomWidth(RectTransform box)
+    {
+        var scale = box.sizeDelta.Y > 0 ? box.screenRect.height / box.sizeDelta.Y : 0;
+        if (!(scale > 0) || GetComponentInChildren<PowerBar>() is not { } bar)
+            return bottomWidth;
+        var centre = box.screenRect.center.X;
+        var room = float.MaxValue;
+        foreach (var b in bar.buttons)
+        {
+            if (!b.gameObject.activeInHierarchy || b.face?.GetComponent<RectTransform>() is not { } face)
+                continue;
+            var r = face.screenRect;
+            room = MathF.Min(room, r.center.X < centre ? centre - r.max.X : r.x - centre);
+        }
+        if (room == float.MaxValue)
+            return bottomWidth;
+        return Math.Clamp(2 * (room / scale - buttonMargin), 0, bottomWidth);
+    }
 
     private void Settle(bool seen)
     {

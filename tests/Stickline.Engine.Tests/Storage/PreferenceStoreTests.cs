@@ -118,7 +118,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(0, store.GetInt(key));
         }
         var line = Assert.Single(log.Lines);
-        Assert.Contains("Big, Half, Word, Flag, Nested", line, StringComparison.Ordinal);
+        Assert.Contains("Big at 0, Half at 0, Word at 0, Flag at 0, Nested at 0", line, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string> OneBadValue => new()
@@ -128,6 +128,15 @@ public sealed class PreferenceStoreTests : IDisposable
         { "out of range", "2147483648" },
         { "an array", "[5]" },
         { "null", "null" },
+        // Rounded to 0 or to a whole number by a double or a decimal, these once read as integers in silence.
+        { "a tiny fraction", "1e-30" },
+        { "the smallest double", "5e-324" },
+        { "below the smallest double", "-1e-400" },
+        { "a fraction past a double's digits", "5.0000000000000001" },
+        { "a fraction past a decimal's digits", "7.00000000000000000000000000001" },
+        { "just above the range", "2147483647.5" },
+        { "just below the range", "-2147483648.000001" },
+        { "far out of range", "1e400" },
     };
 
     [Theory]
@@ -165,6 +174,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("1e3", 1000)]
     [InlineData("-2.0E1", -20)]
     [InlineData("2147483647.0", int.MaxValue)]
+    [InlineData("-2147483648", int.MinValue)]
+    [InlineData("-0", 0)]
+    [InlineData("0e400", 0)]
+    [InlineData("12300e-2", 123)]
     public void A_whole_number_written_with_a_fraction_part_reads_as_that_integer(string written, int expected)
     {
         var path = PathOf("prefs.json");
@@ -176,6 +189,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(expected, store.GetInt("Level"));
         Assert.Empty(log.Lines);
         Assert.Equal(["prefs.json"], FileNames());
+    }
+
+    [Fact]
+    public void The_line_about_a_dropped_key_says_what_it_starts_at_now()
+    {
+        var path = PathOf("prefs.json");
+        File.WriteAllText(path, """{"Coins": 1e-30, "Level": 3, "Odd": 0.5}""");
+        var log = new Log();
+
+        var store = PreferenceStore.Open(path, log, new Dictionary<string, int> { ["Coins"] = 20 });
+
+        Assert.False(store.HasKey("Coins"));
+        Assert.Equal(3, store.GetInt("Level"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("which start again as on a first run: Coins at 20, Odd at 0;", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("read 0", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -22,10 +22,15 @@ public enum Damage
     NonFiniteNumber,
     HugeCount,
     BadText,
+    BadBytes,
 }
 
-/// <summary>One damaged file: its text, what was done to it, and what the game should make of it.</summary>
-public sealed record DamagedLevel(string Json, string What, Expect Expect);
+/// <summary>One damaged file: its text, what was done to it, and what the game should make of it; <paramref name="Bytes"/> are the
+/// file's bytes when they are not the text's UTF-8 (bytes no text can hold).</summary>
+public sealed record DamagedLevel(string Json, string What, Expect Expect, byte[]? Bytes = null)
+{
+    public byte[] Content => Bytes ?? System.Text.Encoding.UTF8.GetBytes(Json);
+}
 
 /// <summary>
 /// One seeded generator of damaged level files: it takes a good map (a shipped file or a generated level)
@@ -90,6 +95,8 @@ public sealed class DamagedLevels
         foreach (var list in BoxLists)
             if (root[list] is not JsonArray { Count: > 0 })
                 root[list] = new JsonArray(Box(list == "cuttingTriggers"));
+        if (damage == Damage.BadBytes)
+            return BadBytes(root);
         var (what, expect, raw) = damage switch
         {
             Damage.WrongType => WrongType(root),
@@ -199,22 +206,22 @@ public sealed class DamagedLevels
         var box = Pick(root[Pick(BoxLists)]!.AsArray()).AsObject();
         switch (rng.Next(12))
         {
-            case 0: b["life"] = Pick(new[] { 1e9, 1e38, -1, -1e30, 1001 }); return ($"life {b["life"]}", Expect.Refused, null);
+            case 0: b["life"] = Pick(new[] { 1e9, 1e38, -1, -1e30, 1001, 1000.00001, -1e-30 }); return ($"life {b["life"]}", Expect.Refused, null);
             case 1: b["maxLife"] = Pick(new[] { 1e9, 0, -5, 2e9, 1001, 60.5 }); return ($"maxLife {b["maxLife"]}", Expect.Refused, null);
-            case 2: b["position"] = new JsonArray(Pick(new[] { 1e38, -1e6, 4.61, 50 }), 0); return ($"position {b["position"]!.ToJsonString()}", Expect.Refused, null);
+            case 2: b["position"] = new JsonArray(Pick(new[] { 1e38, -1e6, 4.61, 50, 4.60000001, -4.6000000001 }), 0); return ($"position {b["position"]!.ToJsonString()}", Expect.Refused, null);
             case 3: box["size"] = new JsonArray(Pick(new[] { 1e38, 1e6, 0, -1, 1e-30, 9.3 }), 1); return ($"size {box["size"]!.ToJsonString()}", Expect.Refused, null);
             case 4: box["rotation"] = Pick(new[] { 1e30, -1e30, 361, -720 }); return ($"rotation {box["rotation"]}", Expect.Refused, null);
             case 5: b["numberOfLinesSupported"] = Pick(new[] { 0, 4, 1000, -1, 1.5 }); return ($"lines {b["numberOfLinesSupported"]}", Expect.Refused, null);
-            case 6: b["cloneRateTime"] = Pick(new[] { 0, 1e-9, 11, 1e30, -1 }); return ($"rate {b["cloneRateTime"]}", Expect.Refused, null);
+            case 6: b["cloneRateTime"] = Pick(new[] { 0, 1e-9, 11, 1e30, -1, 10.0000001, 0.0999999 }); return ($"rate {b["cloneRateTime"]}", Expect.Refused, null);
             case 7:
                 var cutter = root["cuttingTriggers"]![0]!.AsObject();
                 cutter["moveTo"] = new JsonArray(-3.5, -0.5);
                 cutter["period"] = Pick(new[] { -4, 0, 0.01, 1e9 });
                 return ($"period {cutter["period"]}", Expect.Refused, null);
             case 8: b["faction"] = Pick(new[] { 99, -1, 1 << 30 }); return ($"faction {b["faction"]}", Expect.Refused, null);
-            // The ends of every range still play.
+            // The ends of every range still play, and so does a tower that starts above its maximum.
             case 9:
-                b["maxLife"] = LevelLimits.MaxLife;
+                b["maxLife"] = rng.Next(3) == 0 ? 1 + rng.Next(LevelLimits.MaxLife) : LevelLimits.MaxLife;
                 b["life"] = rng.Next(2) == 0 ? LevelLimits.MaxLife : 0;
                 b["cloneRateTime"] = Pick(new[] { LevelLimits.MinCloneRate, LevelLimits.MaxCloneRate });
                 return ($"life {b["life"]} of {LevelLimits.MaxLife}", Expect.Played, null);
@@ -300,6 +307,27 @@ public sealed class DamagedLevels
                     return ("every count at its highest", Expect.Played, null);
                 }
         }
+    }
+
+    /// <summary>Bytes that are not UTF-8 in a name, in a field name or between values.</summary>
+    private DamagedLevel BadBytes(JsonObject root)
+    {
+        byte[][] patterns = [[0x80], [0xBF], [0xC0, 0xAF], [0xE0, 0x80, 0xAF], [0xF0, 0x80, 0x80, 0xAF], [0xED, 0xA0, 0x80], [0xE2, 0x82], [0xF4, 0x90, 0x80, 0x80], [0xFF]];
+        var bad = Pick(patterns);
+        var b = Pick(root["buildings"]!.AsArray()).AsObject();
+        var where = rng.Next(3);
+        if (where == 0)
+            b["name"] = "Hi" + Hole + "ll";
+        else if (where == 1)
+            b[Hole] = 1;
+        var text = root.ToJsonString();
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+        var hole = System.Text.Encoding.UTF8.GetBytes(JsonValue.Create(Hole).ToJsonString()[1..^1]);
+        var at = where < 2 ? utf8.AsSpan().IndexOf(hole) : utf8.AsSpan().IndexOf("],"u8) + 1;
+        var cut = where < 2 ? hole.Length : 0;
+        byte[] file = [.. utf8[..at], .. bad, .. utf8[(at + cut)..]];
+        var shown = string.Join(" ", bad.Select(x => x.ToString("X2", CultureInfo.InvariantCulture)));
+        return new DamagedLevel(text, $"BadBytes: {shown} in {(where == 0 ? "a name" : where == 1 ? "a field name" : "between values")}", Expect.Refused, file);
     }
 
     private (string, Expect, string?) BadText(JsonObject root)
