@@ -16,6 +16,8 @@ public sealed class AudioManager : Singleton<AudioManager>
     public AudioClip? coin;
     public AudioClip? win;
     public AudioClip? lose;
+    /// <summary>The shop's answer to a character the coins do not cover.</summary>
+    public AudioClip? denied;
     /// <summary>The sound switch; on at every launch.</summary>
     public bool isCheckTurnOn;
 
@@ -37,6 +39,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         coin ??= GameSounds.Coin;
         win ??= GameSounds.Win;
         lose ??= GameSounds.Lose;
+        denied ??= GameSounds.Denied;
         // The music starts by itself when the scene comes up; the game only pauses and restarts it.
         if (audioMain.playOnAwake && !audioMain.isPlaying)
             audioMain.Play();

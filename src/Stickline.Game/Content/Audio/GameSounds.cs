@@ -18,6 +18,7 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> coin = new(MakeCoin);
     private static readonly Lazy<AudioClip> win = new(MakeWin);
     private static readonly Lazy<AudioClip> lose = new(MakeLose);
+    private static readonly Lazy<AudioClip> denied = new(MakeDenied);
 
     /// <summary>Eight bars in C major, made to loop.</summary>
     public static AudioClip Music => music.Value;
@@ -26,6 +27,8 @@ public static class GameSounds
     public static AudioClip Coin => coin.Value;
     public static AudioClip Win => win.Value;
     public static AudioClip Lose => lose.Value;
+    /// <summary>Two low buzzes: not enough coins.</summary>
+    public static AudioClip Denied => denied.Value;
 
     private static float N(float midi) => Synth.Midi(midi);
 
@@ -129,6 +132,15 @@ public static class GameSounds
         foreach (var (dt, note) in new[] { (0.1f, 96), (0.25f, 100), (0.4f, 103), (0.55f, 108) })
             s.Tone(at + dt, 0.03f, N(note), 0.1f, Wave.Sine, new Envelope(0.002f, 0.05f, 0.3f, 0.25f));
         return s.ToClip("win", 0.75f);
+    }
+
+    private static AudioClip MakeDenied()
+    {
+        var s = new Synth(0.32f);
+        var env = new Envelope(0.004f, 0.03f, 0.7f, 0.04f);
+        s.Tone(0, 0.09f, N(50), 0.32f, Wave.Saw, env);
+        s.Tone(0.13f, 0.12f, N(47), 0.32f, Wave.Saw, env, slideTo: N(45));
+        return s.ToClip("denied", 0.5f);
     }
 
     private static AudioClip MakeLose()
