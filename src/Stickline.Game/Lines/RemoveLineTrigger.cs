@@ -15,6 +15,11 @@ public sealed class RemoveLineTrigger : Component
         // A line already cut this frame (two blades at once) is not counted off its origin twice.
         if (line is null || line.gameObject.IsDestroyPending)
             return;
-        GameManager.InstanceOrNull?.RemoveLineProperties(line, false);
+        var gm = GameManager.InstanceOrNull;
+        if (gm is null)
+            return;
+        gm.RemoveLineProperties(line, false);
+        if (line.lineOrigin is not null)
+            MatchEvents.Of(world).RaiseLineCut(line.lineOrigin.type);
     }
 }
