@@ -86,6 +86,46 @@ public class PanelTests
     }
 
     [Theory]
+    // RETRY and HOME take the reward once, doubled after a watched ad, as NEXT does.
+    [InlineData("btnRetry", false, 110)]
+    [InlineData("btnRetry", true, 120)]
+    [InlineData("btnHome", false, 110)]
+    [InlineData("btnHome", true, 120)]
+    public void Retry_and_home_on_the_win_panel_take_the_reward_and_go_where_they_say(string button, bool watched, int coins)
+    {
+        using var g = TwoLevels();
+        var ads = new ScriptedAds();
+        Mc.rewardedAds = ads;
+        WinFirstLevel(g);
+        if (watched)
+        {
+            Tap(g, ButtonIn(Mc.pnWin!, "btnX2Coin"));
+            ads.pending!(true);
+        }
+        Tap(g, ButtonIn(Mc.pnWin!, button));
+        Assert.Equal(coins, g.Lm.CountCoin);
+        Assert.False(Mc.pnWin!.gameObject.activeSelf);
+        Assert.False(g.World.Prefs.HasKey(GameManager.PendingBonusKey));
+        // The level won stays won: the furthest level is the next one either way.
+        Assert.Equal(2, g.Lm.Reached);
+        if (button == "btnRetry")
+        {
+            Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+            Assert.Equal(1, g.Gm.levelGame!.levelNumber);
+            Assert.Equal(FactionType.Neutral, g.Building("N").type);
+            Assert.True(g.Building("N").life > 0);
+        }
+        else
+        {
+            Assert.Equal(GameState.Menu, g.Lm.gameState);
+            Assert.True(Mc.pnHome!.gameObject.activeSelf);
+            Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Mc.pnHome.txtCountCoin!.text);
+            Mc._ClickBtnPlayGame();
+            Assert.Equal(2, g.Gm.levelGame!.levelNumber);
+        }
+    }
+
+    [Theory]
     [InlineData(true, 120)]
     [InlineData(false, 110)]
     public void A_watched_ad_doubles_the_bonus_and_a_skipped_one_leaves_the_panel_to_next(bool watched, int coins)
