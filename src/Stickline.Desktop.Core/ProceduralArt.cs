@@ -31,6 +31,7 @@ public static class ProceduralArt
         ["sword"] = Sword,
         ["flag"] = Flag,
         ["cross"] = Cross,
+        ["clock"] = ClockFace,
         ["snowflake"] = Snowflake,
         ["flame"] = Flame,
         ["triangle"] = static p => p.Y > -0.72f && MathF.Abs(p.X) < 0.94f * (0.9f - p.Y) / 1.62f ? 1 : 0,
@@ -201,6 +202,16 @@ public static class ProceduralArt
     {
         var pole = p.X is > -0.72f and < -0.58f && p.Y is > -0.95f and < 0.95f;
         return pole || InPolygon(p, FlagOutline) ? 1 : 0;
+    }
+
+    /// <summary>A ring with two hands, at ten past twelve.</summary>
+    private static float ClockFace(Vector2 p)
+    {
+        var r = p.Length();
+        var rim = r is > 0.72f and < 0.95f;
+        var hour = MathF.Abs(p.X) < 0.09f && p.Y is > -0.08f and < 0.5f;
+        var minute = MathF.Abs(p.Y) < 0.09f && p.X is > -0.08f and < 0.58f;
+        return rim || hour || minute ? 1 : 0;
     }
 
     private static float Cross(Vector2 p)

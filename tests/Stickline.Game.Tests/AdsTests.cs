@@ -216,9 +216,9 @@ public class AdsTests
     // Closed by the close button or by Escape, which backs out of the ad as the button does.
     [Theory]
     [InlineData(true, 120, false)]
-    [InlineData(false, 100, false)]
+    [InlineData(false, 110, false)]
     [InlineData(true, 120, true)]
-    [InlineData(false, 100, true)]
+    [InlineData(false, 110, true)]
     public void The_win_panel_offer_runs_the_ad_and_a_watched_one_doubles_the_bonus(bool watched, int coins, bool byEscape)
     {
         var world = Game(Settings());
@@ -251,9 +251,17 @@ public class AdsTests
             Tap(world, overlay.closeButton!);
 
         Assert.False(overlay.IsShowing);
+        // The panel stays either way: a watched ad shows the doubled reward there, and NEXT takes it.
+        Assert.Equal(100, lm.CountCoin);
+        Assert.Equal(GameState.Win, lm.gameState);
+        Assert.True(mc.pnWin.gameObject.activeSelf);
+        Assert.Equal(watched ? "+20" : "+10", mc.pnWin.txtBonusCoin!.text);
+        world.StepSeconds(3f, GameWorld.Frame);
+        var next = mc.pnWin.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == "btnNextGamePlayEnvironment");
+        Tap(world, next);
         Assert.Equal(coins, lm.CountCoin);
-        Assert.Equal(watched ? GameState.Gameplay : GameState.Win, lm.gameState);
-        Assert.Equal(!watched, mc.pnWin.gameObject.activeSelf);
+        Assert.Equal(GameState.Gameplay, lm.gameState);
+        Assert.False(mc.pnWin.gameObject.activeSelf);
     }
 
     [Fact]

@@ -97,12 +97,13 @@ public class PaletteAndHintRowTests
         g.Seconds(0.5f);
         Assert.True(Find("btnColourBlind").gameObject.activeInHierarchy);
         Assert.True(Find("btnShowHints").gameObject.activeInHierarchy);
-        Assert.Equal("OFF", rows.colourBlindState!.text);
+        var look = Find("btnColourBlind").GetComponent<SwitchLook>()!;
+        Assert.Equal("OFF", look.state!.text);
 
         Find("btnColourBlind").Click();
         g.Step();
         Assert.Equal(1, file.Open().GetInt(ColourPalette.Key));
-        Assert.Equal("ON", rows.colourBlindState.text);
+        Assert.Equal("ON", look.state.text);
 
         g.World.Prefs.SetInt(MatchHints.Powers.Key, 1);
         Find("btnShowHints").Click();

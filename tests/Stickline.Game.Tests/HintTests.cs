@@ -11,6 +11,15 @@ public class HintTests
 
     private static MatchHints Hints(GameWorld g) => MainCanvas.Instance.pnGamePlay!.GetComponent<MatchHints>()!;
 
+    private static readonly HintKind[] Explanations = { MatchHints.ScoreBar, MatchHints.LineSlots, MatchHints.TowerIcons, MatchHints.FullLife };
+
+    /// <summary>Marks the hints that explain the match's marks as seen, for tests about the others.</summary>
+    private static void SeeExplanations(GameWorld g)
+    {
+        foreach (var h in Explanations)
+            g.World.Prefs.SetInt(h.Key, 1);
+    }
+
     private static string? Shown(GameWorld g)
     {
         var h = Hints(g);
@@ -79,6 +88,7 @@ public class HintTests
         using var file = new PrefsFolder();
         using var g = WithLevels(file.Open(), (2, Map));
         g.World.Prefs.SetInt(MatchHints.Powers.Key, 1);
+        SeeExplanations(g);
         g.Play(2);
         g.Step(5);
         Assert.Null(Shown(g));
@@ -99,6 +109,7 @@ public class HintTests
     {
         using var file = new PrefsFolder();
         using var g = WithLevels(file.Open(), (2, Map));
+        SeeExplanations(g);
         g.Play(2);
         g.Step(3);
         Assert.Equal(MatchHints.Powers.title, Shown(g));
@@ -151,5 +162,45 @@ public class HintTests
             Assert.Equal(MatchHints.FullTower.body, body);
         else
             Assert.DoesNotContain("cut", body, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    // Each mark is explained where the player first meets it: the bar at the start, the dashes once a line
+    // is laid, the sword and shield on a map that has them, MAX when a tower is full.
+    [InlineData("ScoreBar", "", false, false)]
+    [InlineData("LineSlots", "", true, false)]
+    [InlineData("TowerIcons", "Pentagon", false, false)]
+    [InlineData("FullLife", "", false, true)]
+    public void Each_mark_of_the_match_is_explained_once_where_it_is_first_met(string name, string style, bool layLine, bool fill)
+    {
+        using var file = new PrefsFolder();
+        var map = Level(B("P", 0, 5, "Player", 10), B("N", 0, -2, "Neutral", 5), B("R", 3, -6, "OpponentRed", 10, style: style.Length > 0 ? style : "Square"));
+        using var g = WithLevels(file.Open(), (2, map));
+        // Every hint before this one is seen already, so this one is next in line.
+        foreach (var h in MatchHints.All.TakeWhile(h => h.name != name))
+            g.World.Prefs.SetInt(h.Key, 1);
+        var kind = MatchHints.All.Single(h => h.name == name);
+        g.Play(2);
+        g.Seconds(1.5f);
+        // Not before its moment.
+        if (layLine || fill)
+            Assert.Null(Shown(g));
+        if (layLine)
+            g.Lay("P", "N");
+        if (fill)
+            g.Building("P").life = g.Building("P").maxLife;
+        g.Step(2);
+        Assert.Equal(kind.title, Shown(g));
+        g.Seconds(kind.seconds + 0.5f);
+        Assert.NotEqual(kind.title, Shown(g));
+        Assert.Equal(1, file.Open().GetInt("Hint" + name));
+        MainCanvas.Instance._ClickReloadGamePlay();
+        g.Seconds(2);
+        if (layLine)
+            g.Lay("P", "N");
+        if (fill)
+            g.Building("P").life = g.Building("P").maxLife;
+        g.Step(2);
+        Assert.NotEqual(kind.title, Shown(g));
     }
 }

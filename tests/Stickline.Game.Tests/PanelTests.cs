@@ -57,9 +57,23 @@ public class PanelTests
     public void Next_adds_the_bonus_once_and_starts_the_parked_level()
     {
         using var g = TwoLevels();
-        WinFirstLevel(g);
-        Assert.Equal("100", Mc.pnWin!.txtCoin!.text);
+        g.Play(1);
+        g.Lm.CountCoin = 100;
+        g.Lm.bonus = 10;
+        g.Building("N").life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        // Before NEXT: the balance before the reward, and the reward on offer.
+        g.Seconds(3.9f);
+        Assert.False(Mc.pnWin!.btnNextGamePlayEnvironment!.activeSelf);
+        Assert.Equal("100", Mc.pnWin.txtCoin!.text);
         Assert.Equal("+10", Mc.pnWin.txtBonusCoin!.text);
+        Assert.Equal(pnWin.RewardCaption, Mc.pnWin.txtRewardCaption!.text);
+        // With NEXT, the reward shown collected and the balance it makes; it is added on leaving.
+        g.Seconds(0.2f);
+        Assert.True(Mc.pnWin.btnNextGamePlayEnvironment.activeSelf);
+        Assert.Equal("110", Mc.pnWin.txtCoin.text);
+        Assert.Equal(pnWin.CollectedCaption, Mc.pnWin.txtRewardCaption.text);
+        Assert.Equal(100, g.Lm.CountCoin);
         Tap(g, ButtonIn(Mc.pnWin, "btnNextGamePlayEnvironment"));
         Assert.Equal(110, g.Lm.CountCoin);
         Assert.Equal(1, g.Lm.doubleBonus);
@@ -69,6 +83,46 @@ public class PanelTests
         Assert.Equal("Level 2", g.Gm.levelGame!.name);
         Assert.Equal("2", Mc.pnGamePlay.txtLevelNow!.text);
         Assert.Equal(FactionType.Player, g.Building("H").type);
+    }
+
+    [Theory]
+    // RETRY and HOME take the reward once, doubled after a watched ad, as NEXT does.
+    [InlineData("btnRetry", false, 110)]
+    [InlineData("btnRetry", true, 120)]
+    [InlineData("btnHome", false, 110)]
+    [InlineData("btnHome", true, 120)]
+    public void Retry_and_home_on_the_win_panel_take_the_reward_and_go_where_they_say(string button, bool watched, int coins)
+    {
+        using var g = TwoLevels();
+        var ads = new ScriptedAds();
+        Mc.rewardedAds = ads;
+        WinFirstLevel(g);
+        if (watched)
+        {
+            Tap(g, ButtonIn(Mc.pnWin!, "btnX2Coin"));
+            ads.pending!(true);
+        }
+        Tap(g, ButtonIn(Mc.pnWin!, button));
+        Assert.Equal(coins, g.Lm.CountCoin);
+        Assert.False(Mc.pnWin!.gameObject.activeSelf);
+        Assert.False(g.World.Prefs.HasKey(GameManager.PendingBonusKey));
+        // The level won stays won: the furthest level is the next one either way.
+        Assert.Equal(2, g.Lm.Reached);
+        if (button == "btnRetry")
+        {
+            Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+            Assert.Equal(1, g.Gm.levelGame!.levelNumber);
+            Assert.Equal(FactionType.Neutral, g.Building("N").type);
+            Assert.True(g.Building("N").life > 0);
+        }
+        else
+        {
+            Assert.Equal(GameState.Menu, g.Lm.gameState);
+            Assert.True(Mc.pnHome!.gameObject.activeSelf);
+            Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Mc.pnHome.txtCountCoin!.text);
+            Mc._ClickBtnPlayGame();
+            Assert.Equal(2, g.Gm.levelGame!.levelNumber);
+        }
     }
 
     [Theory]
@@ -84,13 +138,21 @@ public class PanelTests
         Assert.Equal(1, ads.requests);
         Assert.True(Mc.pnWin!.gameObject.activeSelf);
         ads.pending!(watched);
-        if (!watched)
+        // Either way the panel stays: a watched ad shows the doubled reward collected, and its offer is gone.
+        Assert.Equal(100, g.Lm.CountCoin);
+        Assert.True(Mc.pnWin.gameObject.activeSelf);
+        Assert.Equal(GameState.Win, g.Lm.gameState);
+        Assert.Equal(watched ? "+20" : "+10", Mc.pnWin.txtBonusCoin!.text);
+        Assert.Equal(watched ? pnWin.DoubledCaption : pnWin.CollectedCaption, Mc.pnWin.txtRewardCaption!.text);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Mc.pnWin.txtCoin!.text);
+        Assert.Equal(!watched, Mc.pnWin.adOffer!.activeSelf);
+        if (watched)
         {
-            Assert.Equal(100, g.Lm.CountCoin);
-            Assert.True(Mc.pnWin.gameObject.activeSelf);
-            Assert.Equal(GameState.Win, g.Lm.gameState);
-            Tap(g, ButtonIn(Mc.pnWin, "btnNextGamePlayEnvironment"));
+            // A second answer of the ad service doubles nothing more.
+            ads.pending!(true);
+            Assert.Equal("+20", Mc.pnWin.txtBonusCoin.text);
         }
+        Tap(g, ButtonIn(Mc.pnWin, "btnNextGamePlayEnvironment"));
         Assert.Equal(coins, g.Lm.CountCoin);
         Assert.False(Mc.pnWin.gameObject.activeSelf);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);

@@ -9,19 +9,23 @@ public class StarRuleTests
 {
     [Theory]
     // A loss earns nothing, however it went.
-    [InlineData(false, 0, 10f, 60f, 0, "")]
-    [InlineData(true, 0, 59.9f, 60f, 3, "")]
+    // Goals: W the win, K every tower kept, P within par; each its own star.
+    [InlineData(false, 0, 10f, 60f, 0, "", "")]
+    [InlineData(true, 0, 59.9f, 60f, 3, "", "WKP")]
     // Exactly at par still earns the time star.
-    [InlineData(true, 0, 60f, 60f, 3, "")]
-    [InlineData(true, 1, 30f, 60f, 2, "Lost a tower")]
-    [InlineData(true, 0, 80.5f, 80f, 2, "Over par time 1:20")]
-    [InlineData(true, 3, 200f, 80f, 1, "Lost a tower · Over par time 1:20")]
-    [InlineData(true, 0, 4000f, 3600f, 2, "Over par time 60:00")]
-    public void Stars_count_the_win_a_tower_never_lost_and_the_par_time(bool won, int towersLost, float seconds, float par, int stars, string reason)
+    [InlineData(true, 0, 60f, 60f, 3, "", "WKP")]
+    [InlineData(true, 1, 30f, 60f, 2, "Lost a tower", "WP")]
+    [InlineData(true, 0, 80.5f, 80f, 2, "Over par time 1:20", "WK")]
+    [InlineData(true, 3, 200f, 80f, 1, "Lost a tower · Over par time 1:20", "W")]
+    [InlineData(true, 0, 4000f, 3600f, 2, "Over par time 60:00", "WK")]
+    public void Stars_count_the_win_a_tower_never_lost_and_the_par_time(bool won, int towersLost, float seconds, float par, int stars, string reason, string goals)
     {
         var r = StarRules.Earned(won, towersLost, seconds, par);
         Assert.Equal(stars, r.stars);
         Assert.Equal(reason, r.Reason);
+        Assert.Equal(goals.Contains('W'), r.Met(StarRules.Goal.Win));
+        Assert.Equal(goals.Contains('K'), r.Met(StarRules.Goal.KeepTowers));
+        Assert.Equal(goals.Contains('P'), r.Met(StarRules.Goal.InPar));
     }
 
     [Theory]
@@ -316,6 +320,93 @@ public class LevelProgressTests
         g.Step(2);
         Assert.True(MainCanvas.Instance.pnHome!.gameObject.activeInHierarchy);
         Assert.False(map.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    // Each star in its place for its goal, on the win panel and on the map: kept towers but over par lights
+    // the left and the middle; a tower lost within par the left and the right.
+    [InlineData(false, true, new[] { true, false, true })]
+    [InlineData(true, false, new[] { true, true, false })]
+    public void Each_star_stands_for_its_own_goal_on_the_win_panel_and_on_the_map(bool overPar, bool loseTower, bool[] lit)
+    {
+        var map = Level(B("A", 0, 5, "Player", 30), B("B", 3, 5, "Player", 1), B("N", 0, -5, "Neutral", 2));
+        using var g = WithLevels((1, map), (2, map));
+        g.Play(1);
+        g.Gm.levelGame!.parSeconds = overPar ? 0.001f : 60;
+        g.Seconds(0.5f);
+        if (loseTower)
+        {
+            var b = g.Building("B");
+            var before = b.type;
+            b.type = FactionType.OpponentRed;
+            MatchEvents.Current.RaiseTowerChanged(b, before, b.type);
+            b.type = FactionType.Player;
+        }
+        Win(g);
+        g.Seconds(1.1f);
+        var pn = MainCanvas.Instance.pnWin!;
+        for (var k = 0; k < 3; k++)
+        {
+            var star = pn.transform.Find(MatchSummary.StarNames[k])!;
+            Assert.Equal(lit[k] ? MatchSummary.StarLit : MatchSummary.StarDark, star.Find("Face")!.gameObject.GetComponent<Image>()!.color);
+            Assert.Equal(StarRules.Icon(StarRules.Goals[k]), star.Find("Goal")!.gameObject.GetComponent<Image>()!.sprite);
+        }
+        Assert.Equal(overPar ? "PAR 0:00" : "PAR 1:00", pn.transform.Find("StarRight")!.Find("GoalCaption")!.gameObject.GetComponent<Text>()!.text);
+        MainCanvas.Instance._ClickHomeAfterWin();
+        var cell = OpenMap(g).cells[0];
+        Assert.Equal(1, cell.level);
+        for (var k = 0; k < 3; k++)
+            Assert.Equal(lit[k] ? pnLevelMap.StarOn : pnLevelMap.StarOff, cell.stars[k]!.color);
+    }
+
+    [Theory]
+    // A count from before the goals were kept: read as the first goals in order.
+    [InlineData(2, null, new[] { true, true, false })]
+    [InlineData(2, 0b101, new[] { true, false, true })]
+    // A mask that does not agree with the count is not trusted.
+    [InlineData(1, 0b111, new[] { true, false, false })]
+    public void The_map_reads_a_levels_goals_from_its_kept_mask_or_from_its_count(int stars, int? goals, bool[] lit)
+    {
+        using var g = WithLevels(Levels);
+        g.World.Prefs.SetInt("Level", 4);
+        g.Lm.furthestLevel = 4;
+        g.World.Prefs.SetInt("Stars2", stars);
+        if (goals is { } mask)
+            g.World.Prefs.SetInt(LevelProgress.GoalsKey(2), mask);
+        var cell = OpenMap(g).cells[1];
+        for (var k = 0; k < 3; k++)
+            Assert.Equal(lit[k] ? pnLevelMap.StarOn : pnLevelMap.StarOff, cell.stars[k]!.color);
+    }
+
+    [Fact]
+    public void A_press_on_a_locked_level_says_why_and_a_turned_page_selects_a_level_that_can_be_played()
+    {
+        using var g = WithLevels(Levels);
+        g.World.Prefs.SetInt("Level", 3);
+        g.Lm.furthestLevel = 3;
+        var map = OpenMap(g);
+        var audio = (SilentAudioBackend)g.World.Audio;
+        audio.Calls.Clear();
+        Assert.False(map.Play(7));
+        Assert.True(map.lockedNote!.IsUp);
+        Assert.Equal("Level 7 is locked: win level 3 first", map.lockedNote.text!.text);
+        Assert.False(map.txtReward!.gameObject.activeSelf);
+        Assert.Contains("play denied", audio.Calls);
+        Assert.True(map.gameObject.activeSelf);
+        // The note goes after a moment and the reward line comes back.
+        g.Seconds(LockedNote.Seconds + 0.1f);
+        Assert.False(map.lockedNote.IsUp);
+        Assert.True(map.txtReward.gameObject.activeSelf);
+
+        // Away and back: the selection lands on the furthest open level, never on a locked one; a page
+        // of locked levels only shows a faint ring.
+        map.PageDown();
+        Assert.Equal(21, map.selected);
+        Assert.Equal(pnLevelMap.RingLocked, map.cells[0].selection!.GetComponent<Image>()!.color);
+        map.PageUp();
+        Assert.Equal(3, map.selected);
+        Assert.Equal(pnLevelMap.RingOpen, map.cells[2].selection!.GetComponent<Image>()!.color);
+        Assert.True(map.cells[2].selection!.activeSelf);
     }
 
     [Fact]

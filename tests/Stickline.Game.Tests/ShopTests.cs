@@ -69,36 +69,83 @@ public sealed class ShopTests : IDisposable
         Assert.True(Mc.pnHome.gameObject.activeSelf);
     }
 
+    /// <summary>Presses the character, then the BUY under the stage, as a player buys one.</summary>
+    private static void PressAndBuy(GameWorld g, ChooseStickMan button)
+    {
+        Press(g, button);
+        PressBuy(g);
+    }
+
+    private static void PressBuy(GameWorld g)
+    {
+        g.World.UI.Layout();
+        var face = Shop.btnBuy!.GetComponentsInChildren<Button>().Single();
+        g.Pointer.Press(face.GetComponent<RectTransform>()!.screenRect.center).Wait(1).Release();
+        g.Step(3);
+    }
+
     [Theory]
-    // Enough coins, exactly enough, too few; the free first character is "bought" for nothing.
-    [InlineData(100, StickManStyle.Stickman_American_footbal, true, 20)]
-    [InlineData(80, StickManStyle.Stickman_American_footbal, true, 0)]
-    [InlineData(50, StickManStyle.Stickman_American_footbal, false, 50)]
-    [InlineData(0, StickManStyle.Stickman_Hockey, true, 0)]
-    public void A_press_buys_the_character_when_the_coins_cover_its_price_and_changes_nothing_otherwise(int coins, StickManStyle style, bool buys, int left)
+    // Enough coins, exactly enough, too few by 30 and by 1.
+    [InlineData(100, 20)]
+    [InlineData(80, 0)]
+    [InlineData(50, 50)]
+    [InlineData(79, 79)]
+    public void A_press_shows_the_character_and_only_BUY_pays_for_it_when_the_coins_cover_its_price(int coins, int left)
     {
         using var g = Launch();
         OpenShop(g, coins);
-        var button = ButtonOf(style);
+        var button = ButtonOf(StickManStyle.Stickman_American_footbal);
         var audio = (SilentAudioBackend)g.World.Audio;
         audio.Calls.Clear();
         Press(g, button);
 
-        var chosen = buys ? style : StickManStyle.Stickman_Hockey;
+        // On the stage with its name, nothing paid, nothing chosen.
+        Assert.Equal(StickManStyle.Stickman_American_footbal, ShownFigure());
+        Assert.Equal("LINEBACKER", Shop.transform.Find("Name")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(coins, g.Lm.CountCoin);
+        Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
+        Assert.DoesNotContain(button.Index, Mc.listCharacterBuy);
+        var affordable = coins >= 80;
+        Assert.Equal(affordable, Shop.btnBuy!.activeSelf);
+        Assert.Equal("BUY 80", Shop.txtBuy!.text);
+        Assert.Equal(!affordable, Shop.txtNeed!.gameObject.activeSelf);
+        if (!affordable)
+            Assert.Equal(80 - coins == 1 ? "NEED 1 MORE COIN" : $"NEED {80 - coins} MORE COINS", Shop.txtNeed.text);
+        Assert.Equal(new[] { affordable ? "play click" : "play denied" }, audio.Calls);
+
+        audio.Calls.Clear();
+        // BUY, pressed when it is shown; a short balance is answered by the stage's message, never by a purchase.
+        if (affordable)
+            PressBuy(g);
+        else
+            Shop._ClickBuyStickMan();
         Assert.Equal(left, g.Lm.CountCoin);
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Shop.txtCoin!.text);
+        var chosen = affordable ? StickManStyle.Stickman_American_footbal : StickManStyle.Stickman_Hockey;
         Assert.Equal(chosen, g.Gm.stickManForPlayer);
-        Assert.Equal(chosen, ShownFigure());
-        Assert.Equal(buys, Mc.listCharacterBuy.Contains(button.Index));
-        Assert.Equal(!buys && button.countCoinBuy >= 1, button.imgBuy!.gameObject.activeSelf);
-        Assert.Equal(buys ? 1 : 0, g.World.Prefs.GetInt(ChooseStickMan.Key(button.Index)));
-        // Too few coins: not even a sound.
-        Assert.Equal(buys ? new[] { "play coin" } : Array.Empty<string>(), audio.Calls);
+        Assert.Equal(affordable, Mc.listCharacterBuy.Contains(button.Index));
+        Assert.Equal(!affordable, button.imgBuy!.gameObject.activeSelf);
+        Assert.Equal(affordable ? 1 : 0, g.World.Prefs.GetInt(ChooseStickMan.Key(button.Index)));
+        Assert.False(Shop.btnBuy.activeSelf);
+        Assert.Equal(affordable ? new[] { "play click", "play coin" } : new[] { "play denied" }, audio.Calls);
 
-        // The next match sends the player's stickmen out in the chosen style.
+        // The next match sends the player's stickmen out in the chosen style, never in one only looked at.
         Mc._ClickBackHome();
         g.Play(1);
         Assert.All(g.Buildings.Where(b => b.type == FactionType.Player), b => Assert.Equal(chosen, b.stickManType));
+    }
+
+    [Fact]
+    public void Leaving_the_shop_while_looking_at_a_character_keeps_the_choice_and_reopens_on_it()
+    {
+        using var g = Launch();
+        OpenShop(g, 100);
+        Press(g, ButtonOf(StickManStyle.Stickman_sumoist));
+        Mc._ClickBackHome();
+        OpenShop(g, 100);
+        Assert.Equal(StickManStyle.Stickman_Hockey, ShownFigure());
+        Assert.False(Shop.btnBuy!.activeSelf);
+        Assert.False(Shop.txtNeed!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -108,7 +155,7 @@ public sealed class ShopTests : IDisposable
         OpenShop(g, 100);
         var striker = ButtonOf(StickManStyle.Stickman_Football);
         var sumo = ButtonOf(StickManStyle.Stickman_sumoist);
-        Press(g, striker);
+        PressAndBuy(g, striker);
         Press(g, ButtonOf(StickManStyle.Stickman_Hockey));
         Assert.Equal(70, g.Lm.CountCoin);
         Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
@@ -117,7 +164,8 @@ public sealed class ShopTests : IDisposable
         Press(g, sumo);
         Assert.Equal(70, g.Lm.CountCoin);
         Assert.Equal(StickManStyle.Stickman_Football, g.Gm.stickManForPlayer);
-        Assert.Equal(StickManStyle.Stickman_Football, ShownFigure());
+        // The sumo is only looked at: on the stage, not chosen.
+        Assert.Equal(StickManStyle.Stickman_sumoist, ShownFigure());
         Assert.Equal(1, Mc.listCharacterBuy.Count(i => i == striker.Index));
         // The highlight follows the choice.
         Assert.True(striker.imgClick!.gameObject.activeSelf);
@@ -133,7 +181,7 @@ public sealed class ShopTests : IDisposable
             OpenShop(g, 45);
             var striker = ButtonOf(StickManStyle.Stickman_Football);
             index = striker.Index;
-            Press(g, striker);
+            PressAndBuy(g, striker);
             Assert.Equal(15, g.Lm.CountCoin);
             // No pause and no quit: the process is gone here.
         }
@@ -148,7 +196,7 @@ public sealed class ShopTests : IDisposable
         using (var g = Launch())
         {
             OpenShop(g, 80);
-            Press(g, ButtonOf(StickManStyle.Stickman_American_footbal));
+            PressAndBuy(g, ButtonOf(StickManStyle.Stickman_American_footbal));
             Assert.Equal(0, g.Lm.CountCoin);
             g.World.Quit();
         }
@@ -158,7 +206,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void After_a_restart_bought_characters_keep_their_tags_hidden_and_the_choice_is_the_first_character_again()
+    public void After_a_restart_bought_characters_keep_their_tags_hidden_and_the_choice_is_kept()
     {
         int bought;
         using (var g = Launch())
@@ -166,22 +214,40 @@ public sealed class ShopTests : IDisposable
             OpenShop(g, 200);
             var ballerina = ButtonOf(StickManStyle.Stickman_Ballerin);
             bought = ballerina.Index;
-            Press(g, ballerina);
+            PressAndBuy(g, ballerina);
             Assert.Equal(StickManStyle.Stickman_Ballerin, g.Gm.stickManForPlayer);
-            g.World.Quit();
+            // Only looked at: not the choice.
+            Press(g, ButtonOf(StickManStyle.Stickman_sumoist));
+            // No pause and no quit: the choice is on disk already.
         }
         using var again = Launch();
-        Assert.Equal(StickManStyle.Stickman_Hockey, again.Gm.stickManForPlayer);
+        Assert.Equal(StickManStyle.Stickman_Ballerin, again.Gm.stickManForPlayer);
         Assert.Equal(80, again.Lm.CountCoin);
         OpenShop(again, again.Lm.CountCoin);
-        Assert.Equal(StickManStyle.Stickman_Hockey, ShownFigure());
+        Assert.Equal(StickManStyle.Stickman_Ballerin, ShownFigure());
         Assert.Equal(new[] { bought }, Mc.listCharacterBuy);
         Assert.All(Shop.btnChoose, b => Assert.Equal(b.Index != bought && b.countCoinBuy >= 1, b.imgBuy!.gameObject.activeSelf));
 
-        // Choosing it again costs nothing.
-        Press(again, ButtonOf(StickManStyle.Stickman_Ballerin));
+        // Choosing the first character again costs nothing and is kept too.
+        Press(again, ButtonOf(StickManStyle.Stickman_Hockey));
         Assert.Equal(80, again.Lm.CountCoin);
-        Assert.Equal(StickManStyle.Stickman_Ballerin, again.Gm.stickManForPlayer);
+        Assert.Equal((int)StickManStyle.Stickman_Hockey, OnDisk().GetInt(PlayerStyleSetting.Key));
+    }
+
+    [Theory]
+    // A style never bought, a number no style has, a negative one.
+    [InlineData((int)StickManStyle.Stickman_sumoist, "a character not bought")]
+    [InlineData(8, "no character of the shop")]
+    [InlineData(-1, "no character of the shop")]
+    public void A_stored_choice_the_player_does_not_own_gives_the_first_character_and_one_log_line(int stored, string why)
+    {
+        File.WriteAllText(PrefsPath, "{\"PlayerStyle\": " + stored + ", \"Coins\": 5}");
+        using var g = Launch();
+        Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
+        Assert.Single(g.World.Log.Lines, l => l.Contains("\"PlayerStyle\"") && l.Contains(why));
+        // The value stays until the player chooses again.
+        Assert.Equal(stored, g.World.Prefs.GetInt(PlayerStyleSetting.Key));
+        Assert.Equal(5, g.Lm.CountCoin);
     }
 
     [Fact]
@@ -190,7 +256,7 @@ public sealed class ShopTests : IDisposable
         using var g = Launch();
         OpenShop(g, 100);
         var striker = ButtonOf(StickManStyle.Stickman_Football);
-        Press(g, striker);
+        PressAndBuy(g, striker);
         Assert.False(striker.imgBuy!.gameObject.activeSelf);
         var sumo = ButtonOf(StickManStyle.Stickman_sumoist);
         Shop.SetUpBtnBuyStickMan(sumo);

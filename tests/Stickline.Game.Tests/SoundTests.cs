@@ -97,27 +97,129 @@ public class SoundTests
     }
 
     [Fact]
-    public void The_switch_is_not_stored_so_a_relaunch_starts_with_the_sound_on()
+    public void The_switch_and_the_volumes_are_kept_so_a_relaunch_starts_as_the_player_left_them()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "stickline-sound-" + Guid.NewGuid().ToString("N"));
-        var path = Path.Combine(folder, "prefs.json");
-        try
+        using var file = new PrefsFolder();
+        using (var g = new GameWorld(prefs: file.Open()))
         {
-            using (var g = new GameWorld(prefs: PreferenceStore.Open(path, new Log())))
-            {
-                Mc._TurnOnOffSounds(Mc.pnHome!.btnSound);
-                Assert.False(Am.isCheckTurnOn);
-                g.World.Quit();
-            }
-            using var again = new GameWorld(prefs: PreferenceStore.Open(path, new Log()));
-            Assert.True(Am.isCheckTurnOn);
-            Assert.Equal(0, FunctionsAndParameters.countClickSounds);
-            Assert.Contains("play music", Calls(again));
+            Mc._TurnOnOffSounds(Mc.pnHome!.btnSound);
+            Assert.False(Am.isCheckTurnOn);
+            Mc._StepMusicVolume(-3);
+            Mc._StepEffectsVolume(-12);
+            // No quit: every change is on disk at once.
         }
-        finally
+        var disk = file.Open();
+        Assert.Equal(0, disk.GetInt(SoundSettings.SoundKey));
+        Assert.Equal(7, disk.GetInt(SoundSettings.MusicKey));
+        Assert.Equal(0, disk.GetInt(SoundSettings.EffectsKey));
+
+        using var again = new GameWorld(prefs: file.Open());
+        Assert.False(Am.isCheckTurnOn);
+        Assert.DoesNotContain("play music", Calls(again));
+        again.Step();
+        Assert.Equal(AudioManager.MusicVolume * 0.7f, Am.audioMain!.volume, 3);
+        Assert.Equal(0, Am.Audio!.volume);
+        // The first press after a launch with the sound off switches it on again, and plays the music.
+        Mc._TurnOnOffSounds(Mc.pnHome!.btnSound);
+        Assert.True(Am.isCheckTurnOn);
+        Assert.Contains("play music", Calls(again));
+        Assert.Equal(1, file.Open().GetInt(SoundSettings.SoundKey));
+        Mc._TurnOnOffSounds(Mc.pnHome.btnSound);
+        Assert.False(Am.isCheckTurnOn);
+    }
+
+    [Theory]
+    // Steps from the top: down past the bottom stops at 0, up past the top stops at 10.
+    [InlineData(new[] { -1 }, 9)]
+    [InlineData(new[] { -4, -4, -4 }, 0)]
+    [InlineData(new[] { -4, -4, -4, 1 }, 1)]
+    [InlineData(new[] { 1 }, 10)]
+    [InlineData(new[] { -2, 5 }, 10)]
+    public void The_volume_buttons_step_between_silence_and_full(int[] steps, int level)
+    {
+        using var g = OneLevel();
+        Mc._ShowSetting();
+        g.Seconds(0.5f);
+        foreach (var step in steps)
+            for (var i = 0; i < Math.Abs(step); i++)
+                g.World.FindObjectsOfType<Button>().Single(b => b.gameObject.name == (step < 0 ? "btnEffectsDown" : "btnEffectsUp")).Click();
+        g.Step();
+        Assert.Equal(level, SoundSettings.Effects(g.World));
+        Assert.Equal(level / 10f, Am.Audio!.volume, 3);
+        Assert.Equal(level == 0 ? "OFF" : level * 10 + "%", g.World.FindObjectsOfType<Text>().Single(t => t.gameObject.name == "txtEffectsVolume").text);
+        // The music keeps its own level.
+        Assert.Equal(10, SoundSettings.Music(g.World));
+    }
+
+    [Theory]
+    [InlineData(SoundSettings.SoundKey, 7)]
+    [InlineData(SoundSettings.MusicKey, 11)]
+    [InlineData(SoundSettings.EffectsKey, -1)]
+    public void A_stored_sound_setting_out_of_range_is_logged_and_its_default_used(string key, int stored)
+    {
+        using var file = new PrefsFolder();
+        var prefs = file.Open();
+        prefs.SetInt(key, stored);
+        prefs.Save();
+        using var g = new GameWorld(prefs: file.Open());
+        g.Step();
+        Assert.True(Am.isCheckTurnOn);
+        Assert.Equal(AudioManager.MusicVolume, Am.audioMain!.volume, 3);
+        Assert.Equal(1, Am.Audio!.volume);
+        Assert.Single(g.Log, l => l.Contains('"' + key + '"'));
+        Assert.Equal(stored, g.World.Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void The_players_line_laid_and_cut_and_a_tower_taken_and_lost_each_make_their_own_sound()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 40), B("N", 0, 1, "Neutral", 1), B("R", 3, -3, "OpponentRed", 40), B("P", -3, -3, "Player", 1))));
+        g.Play(1);
+        Calls(g).Clear();
+        // The opponent's line makes no sound of its own.
+        g.Lay("R", "P");
+        Assert.Empty(Calls(g));
+        g.Lay("A", "N");
+        Assert.Equal(new[] { "play line" }, Calls(g));
+        Calls(g).Clear();
+        var heard = new List<string>();
+        for (var frame = 0; frame < 1200 && !(heard.Contains("play taken") && heard.Contains("play lost")); frame++)
         {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
+            g.Step();
+            heard.AddRange(Calls(g));
+            Calls(g).Clear();
         }
+        Assert.Contains("play taken", heard);
+        Assert.Contains("play lost", heard);
+    }
+
+    [Fact]
+    public void A_blade_cutting_the_players_line_makes_the_cut_sound()
+    {
+        using var g = WithLevels((1, "{\"buildings\":[" + B("A", 0, 5, "Player", 20) + "," + B("B", 0, -5, "Neutral", 30)
+            + "],\"cuttingTriggers\":[{\"position\":[-3.8,2.5],\"size\":[0.9,0.9],\"rotation\":0,\"moveTo\":[3.8,2.5],\"period\":4}]}"));
+        g.Play(1);
+        var line = g.Lay("A", "B");
+        var heard = new List<string>();
+        for (var frame = 0; frame < 300 && !line.gameObject.IsDestroyPending; frame++)
+        {
+            g.Step();
+            heard.AddRange(Calls(g));
+            Calls(g).Clear();
+        }
+        Assert.True(line.gameObject.IsDestroyPending, "the blade never reached the line");
+        Assert.Single(heard, c => c == "play cut");
+    }
+
+    [Fact]
+    public void With_the_sound_off_the_match_makes_no_sound()
+    {
+        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 40), B("N", 0, 1, "Neutral", 1))));
+        Mc._TurnOnOffSounds(Mc.pnHome!.btnSound);
+        g.Play(1);
+        Calls(g).Clear();
+        g.Lay("A", "N");
+        g.Seconds(5);
+        Assert.DoesNotContain(Calls(g), c => c is "play line" or "play taken");
     }
 }

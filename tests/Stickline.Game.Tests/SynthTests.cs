@@ -46,7 +46,7 @@ public class SynthTests
     {
         var music = GameSounds.Music;
         Assert.Equal(GameSounds.MusicBars * 4 * GameSounds.BeatSeconds * music.frequency, music.samples.Length, 1);
-        foreach (var clip in new[] { music, GameSounds.Click, GameSounds.TapToPlay, GameSounds.Coin, GameSounds.Win, GameSounds.Lose })
+        foreach (var clip in GameSounds.All())
         {
             var peak = clip.samples.Max(MathF.Abs);
             Assert.InRange(peak, 0.3f, 1f);

@@ -187,6 +187,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Send();
     }
 
+    /// <summary>Draws only the interface of <paramref name="world"/> over what this frame holds already (the replay viewer's banner).</summary>
+    public void DrawOverlay(World world)
+    {
+        flat.Clear();
+        lastCamera = null;
+        lastWorldQuads = 0;
+        draws.Clear();
+        world.UI.Layout();
+        ui.Build(world);
+        Send();
+    }
+
     /// <summary>
     /// Draws the last frame's prepared work again for a number of frames, with nothing walked, sorted or
     /// laid out: the same instance buffer sent again, the same quads. Returns the mean frame time and the

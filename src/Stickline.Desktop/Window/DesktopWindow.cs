@@ -101,6 +101,8 @@ internal static unsafe class DesktopWindow
         var placement = new WindowState(screenshot || asked is not null ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
         var trace = options.TraceUi ? new UiTrace(Console.Error.WriteLine) : null;
+        var viewer = new ReplayViewer();
+        using var banner = playback is null ? null : new ReplayOverlay();
         using (var renderer = new RaylibRenderer())
         {
             var background = new BackgroundWatch();
@@ -143,9 +145,12 @@ internal static unsafe class DesktopWindow
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
                 if (playback is not null)
                 {
-                    // At the game's speed, as recorded; at its end the replay stands still on its last frame.
+                    viewer.Apply(ReplayOverlay.ReadControl());
+                    if (viewer.Leaving)
+                        break;
+                    // At the game's speed times the viewer's; at its end the replay stands still on its last frame.
                     for (var i = 0; i < steps && playback.Problem is null; i++)
-                        StepReplay(playback);
+                        StepReplay(playback, viewer);
                     if (playback.Problem is not null)
                     {
                         // Another match than the recorded one: it is stopped and said so, never shown as that one.
@@ -175,7 +180,7 @@ internal static unsafe class DesktopWindow
                 renderer.Draw(world);
                 trace?.Look(world);
                 if (playback is not null)
-                    Banner(playback.Finished ? "REPLAY - the end" : "REPLAY");
+                    banner!.Draw(renderer, viewer.State(playback.Finished), ReplayViewer.Progress(playback.Played, 0, playback.Replay.frames));
                 if (screenshot && frame >= options.Frames)
                 {
                     exitCode = SaveScreenshot(options.ScreenshotFile!);
@@ -209,6 +214,7 @@ internal static unsafe class DesktopWindow
     {
         var playback = GameSetup.CreateReplayWorld(replay, logSink: null);
         using var replayWorld = playback.World;
+        using var banner = new ReplayOverlay();
         // Everything before the match is played unseen, as fast as it goes, a slice a drawn frame so the
         // window keeps answering (a long session before the match takes a while).
         while (playback.Played < replay.matchStart && !playback.Finished && playback.Problem is null)
@@ -220,22 +226,30 @@ internal static unsafe class DesktopWindow
                 playback.Step();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 48, 255));
-            Banner($"Preparing the replay... {100L * playback.Played / Math.Max(1, replay.matchStart)}%");
+            banner.Draw(renderer, "PREPARING", ReplayViewer.Progress(playback.Played, 0, replay.matchStart));
             Raylib.EndDrawing();
         }
         var end = Math.Min(replay.frames, replay.matchEnd + WatchAfterEnd);
         var clock = new FixedStepClock();
         var last = Raylib.GetTime();
+        var viewer = new ReplayViewer();
         var wasDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        while (playback.Played < end)
+        // Played to its end it stands on its last frame until the player goes back.
+        while (true)
         {
             if (Raylib.WindowShouldClose())
                 return false;
+            viewer.Apply(ReplayOverlay.ReadControl());
+            // A click goes back too, on the release, so the press does not reach the game's panel.
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+            if (viewer.Leaving || wasDown && !down || Raylib.IsMouseButtonReleased(MouseButton.Left))
+                break;
+            wasDown = down;
             var now = Raylib.GetTime();
             var steps = clock.StepsFor(now - last);
             last = now;
             for (var i = 0; i < steps && playback.Played < end && playback.Problem is null; i++)
-                StepReplay(playback, end);
+                StepReplay(playback, viewer, end);
             if (playback.Problem is not null)
             {
                 // Not the match just played: said so, and back to the panel on a click.
@@ -243,16 +257,13 @@ internal static unsafe class DesktopWindow
                 ShowMessage("This replay did not play as the match went", Detail(playback.Problem, "did not play as recorded: "), "Click or press a key to go back.", null);
                 return !Raylib.WindowShouldClose();
             }
-            // Back on the release, so the press does not reach the game's panel.
-            var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-            if (wasDown && !down || Raylib.IsMouseButtonReleased(MouseButton.Left))
-                break;
-            wasDown = down;
             Raylib.BeginDrawing();
             renderer.Draw(replayWorld);
-            Banner("REPLAY - click to go back");
+            banner.Draw(renderer, viewer.State(playback.Played >= end), ReplayViewer.Progress(playback.Played, replay.matchStart, end));
             Raylib.EndDrawing();
         }
+        // The key that went back must not reach the game's panel as well.
+        Raylib.PollInputEvents();
         return true;
     }
 
@@ -338,20 +349,12 @@ internal static unsafe class DesktopWindow
         return lines;
     }
 
-    /// <summary>One drawn frame's steps of a replay at the speed its match was played, stopping at <paramref name="end"/>.</summary>
-    private static void StepReplay(ReplayPlayback playback, int end = int.MaxValue)
+    /// <summary>One window step of a replay: the speed its match was played at times the viewer's (none while paused), stopping at <paramref name="end"/>.</summary>
+    private static void StepReplay(ReplayPlayback playback, ReplayViewer viewer, int end = int.MaxValue)
     {
-        var steps = Math.Max(1, GameSpeed.StepsPerFrame(playback.World));
+        var steps = viewer.StepsFor(GameSpeed.StepsPerFrame(playback.World));
         for (var i = 0; i < steps && playback.Played < end && playback.Problem is null; i++)
             playback.Step();
-    }
-
-    /// <summary>A strip along the bottom of the window saying a replay is shown.</summary>
-    private static void Banner(string text)
-    {
-        var size = Math.Max(14, Raylib.GetScreenHeight() / 40);
-        Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - size * 2, Raylib.GetScreenWidth(), size * 2, new Raylib_cs.Color(0, 0, 0, 150));
-        Raylib.DrawText(text, size / 2, Raylib.GetScreenHeight() - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

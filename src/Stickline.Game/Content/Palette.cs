@@ -51,6 +51,7 @@ public static class Sprites
     public static readonly Sprite Triangle = new("triangle");
     public static readonly Sprite Square = new("square");
     public static readonly Sprite Diamond = new("diamond");
+    public static readonly Sprite Clock = new("clock");
     public static readonly Sprite SoundOn = new("speaker");
     public static readonly Sprite SoundOff = new("speaker_off");
 }

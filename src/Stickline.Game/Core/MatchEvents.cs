@@ -37,6 +37,16 @@ public sealed class MatchEvents
     /// <summary>A stickman of this faction fell in a fight.</summary>
     public event Action<FactionType>? StickmanFell;
 
+    /// <summary>A line was laid between two towers: its origin's faction.</summary>
+    public event Action<FactionType>? LineLaid;
+
+    /// <summary>A line was cut (by the finger or a blade): its origin's faction.</summary>
+    public event Action<FactionType>? LineCut;
+
+    public void RaiseLineLaid(FactionType origin) => LineLaid?.Invoke(origin);
+
+    public void RaiseLineCut(FactionType origin) => LineCut?.Invoke(origin);
+
     public void RaiseTowerChanged(BuildingController tower, FactionType from, FactionType to)
     {
         if (from != to)

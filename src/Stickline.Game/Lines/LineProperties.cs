@@ -165,6 +165,7 @@ public sealed partial class LineProperties : Component
         o.createdLines.Add(li);
         gm.AddLineToListAllLines(li);
         li.activateOffsetMoving = true;
+        MatchEvents.Of(world).RaiseLineLaid(o.type);
 
         // A line with no box of its own (an opponent's) meets no obstacle through the physics step, so the
         // ground it covers is looked at here: the obstacle rule holds for every side's lines.

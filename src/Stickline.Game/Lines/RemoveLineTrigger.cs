@@ -23,5 +23,7 @@ public sealed class RemoveLineTrigger : Component
             commands.Issue(MatchCommand.Cut(FactionType.Player, commands.Now, commands.TowerIndex(from), commands.TowerIndex(to)));
         else
             gm.RemoveLineProperties(line, false);
+        if (line.lineOrigin is not null)
+            MatchEvents.Of(world).RaiseLineCut(line.lineOrigin.type);
     }
 }

@@ -18,6 +18,27 @@ public static class LevelProgress
     /// <summary>A level won before pays this part of the reward when won again.</summary>
     public const int ReplayRewardDivisor = 3;
 
+    /// <summary>Which goals the best win of a level met, one bit a star (<see cref="StarRules.Goal"/>); kept with its stars.</summary>
+    public const string GoalsKeyPrefix = "StarGoals";
+
+    public static string GoalsKey(int level) => GoalsKeyPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The goals of a level's best win. A level won before the goals were kept has only its count: its stars
+    /// are read as the first goals in order, the win first.
+    /// </summary>
+    public static int BestGoals(int level)
+    {
+        var best = BestStars(level);
+        if (PlayerPrefs.HasKey(GoalsKey(level)))
+        {
+            var goals = PlayerPrefs.GetInt(GoalsKey(level)) & 0b111;
+            if (System.Numerics.BitOperations.PopCount((uint)goals) == best)
+                return goals;
+        }
+        return (1 << best) - 1;
+    }
+
     public static string StarsKey(int level) => StarsKeyPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The best stars stored for <paramref name="level"/>, 0 to 3 (0 when none are stored).</summary>
@@ -79,7 +100,10 @@ public static class LevelProgress
         if (stars.stars > best || stars.stars == best && Harder(difficulty, StoredStarsDifficulty(level)))
             PlayerPrefs.SetInt(StarsDifficultyKey(level), (int)difficulty);
         if (stars.stars > best)
+        {
             PlayerPrefs.SetInt(StarsKey(level), stars.stars);
+            PlayerPrefs.SetInt(GoalsKey(level), stars.goals);
+        }
         if (firstWin)
             lm.furthestLevel = LevelManager.NextLevel(level);
         var reward = RewardFor(lm.bonus, firstWin);

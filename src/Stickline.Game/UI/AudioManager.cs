@@ -2,7 +2,11 @@ using Stickline.Engine;
 
 namespace Stickline.Game;
 
-/// <summary>The music and effects sources, the interface clips, the end-of-match jingles and the sound switch.</summary>
+/// <summary>
+/// The music and effects sources, the interface clips, the end-of-match jingles, the match's own short
+/// sounds (the player's lines laid and cut, towers taken and lost) and the sound switch, which is kept
+/// between launches with the two volumes (<see cref="SoundSettings"/>).
+/// </summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
     public const float MusicVolume = 0.45f;
@@ -16,16 +20,28 @@ public sealed class AudioManager : Singleton<AudioManager>
     public AudioClip? coin;
     public AudioClip? win;
     public AudioClip? lose;
-    /// <summary>The sound switch; on at every launch.</summary>
+    /// <summary>The shop's answer to a character the coins do not cover.</summary>
+    public AudioClip? denied;
+    /// <summary>The player's line laid, the player's line cut, a tower taken by the player, one of the player's lost.</summary>
+    public AudioClip? lineLaid;
+    public AudioClip? lineCut;
+    public AudioClip? towerTaken;
+    public AudioClip? towerLost;
+    /// <summary>The match's own sounds, apart from the effects source so they never cut a jingle short.</summary>
+    public AudioSource? matchEffects;
+    /// <summary>The sound switch, as the player last left it.</summary>
     public bool isCheckTurnOn;
 
     private float duckUntil = float.NegativeInfinity;
 
     protected override void Awake()
     {
-        isCheckTurnOn = true;
+        isCheckTurnOn = SoundSettings.SoundOn(world);
+        // The switch follows the parity of the presses: a switch kept off counts as one press already.
+        FunctionsAndParameters.countClickSounds = isCheckTurnOn ? 0 : 1;
         // The scene may hand in its own sources and clips; whatever it leaves out is the game's own.
         Audio ??= Source("Effects", loop: false, 1f);
+        matchEffects ??= Source("MatchEffects", loop: false, 1f);
         if (audioMain is null)
         {
             audioMain = Source("Music", loop: true, MusicVolume);
@@ -37,12 +53,55 @@ public sealed class AudioManager : Singleton<AudioManager>
         coin ??= GameSounds.Coin;
         win ??= GameSounds.Win;
         lose ??= GameSounds.Lose;
+        lineLaid ??= GameSounds.LineLaid;
+        lineCut ??= GameSounds.LineCut;
+        towerTaken ??= GameSounds.TowerTaken;
+        towerLost ??= GameSounds.TowerLost;
+        denied ??= GameSounds.Denied;
         // The music starts by itself when the scene comes up; the game only pauses and restarts it.
-        if (audioMain.playOnAwake && !audioMain.isPlaying)
+        if (audioMain.playOnAwake && !audioMain.isPlaying && isCheckTurnOn)
             audioMain.Play();
+        audioMain.volume = MusicLevel;
         events = MatchEvents.Of(world);
         events.Won += PlayWin;
         events.Lost += PlayLose;
+        events.LineLaid += OnLineLaid;
+        events.LineCut += OnLineCut;
+        events.TowerChanged += OnTowerChanged;
+    }
+
+    /// <summary>The music's volume at the player's step, before any ducking.</summary>
+    private float MusicLevel => MusicVolume * SoundSettings.Music(world) / SoundSettings.Steps;
+
+    private float EffectsLevel => (float)SoundSettings.Effects(world) / SoundSettings.Steps;
+
+    private void OnLineLaid(FactionType origin)
+    {
+        if (origin == FactionType.Player)
+            PlayMatchEffect(lineLaid);
+    }
+
+    private void OnLineCut(FactionType origin)
+    {
+        if (origin == FactionType.Player)
+            PlayMatchEffect(lineCut);
+    }
+
+    private void OnTowerChanged(BuildingController tower, FactionType from, FactionType to)
+    {
+        if (to == FactionType.Player)
+            PlayMatchEffect(towerTaken);
+        else if (from == FactionType.Player)
+            PlayMatchEffect(towerLost);
+    }
+
+    /// <summary>A sound of the match itself: only while it runs, and only with the sound on.</summary>
+    private void PlayMatchEffect(AudioClip? clip)
+    {
+        if (!isCheckTurnOn || matchEffects is null || clip is null || LevelManager.Instance.gameState != ManagerObject.GameState.Gameplay)
+            return;
+        matchEffects.clip = clip;
+        matchEffects.Play();
     }
 
     private MatchEvents? events;
@@ -57,6 +116,9 @@ public sealed class AudioManager : Singleton<AudioManager>
             return;
         events.Won -= PlayWin;
         events.Lost -= PlayLose;
+        events.LineLaid -= OnLineLaid;
+        events.LineCut -= OnLineCut;
+        events.TowerChanged -= OnTowerChanged;
     }
 
     private AudioSource Source(string name, bool loop, float volume)
@@ -81,9 +143,14 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     protected override void Update()
     {
+        var effects = EffectsLevel;
+        if (Audio is not null)
+            Audio.volume = effects;
+        if (matchEffects is not null)
+            matchEffects.volume = effects;
         if (audioMain is null)
             return;
-        var target = Time.time < duckUntil ? MusicVolume * MusicDuck : MusicVolume;
+        var target = Time.time < duckUntil ? MusicLevel * MusicDuck : MusicLevel;
         // Eased, so the music leans back and returns instead of jumping.
         audioMain.volume += (target - audioMain.volume) * MathX.Clamp01(Time.deltaTime * 8);
     }

@@ -73,13 +73,48 @@ public sealed partial class MainCanvas
         rewardedAds.ShowRewardedAd(CallBackX2Coin);
     }
 
-    /// <summary>The ad service's answer: a watched ad takes the doubled bonus and starts the next level.</summary>
+    /// <summary>
+    /// The ad service's answer: a watched ad doubles the bonus, and the win panel shows it doubled before
+    /// NEXT, RETRY or HOME takes it; an answer that comes after the panel has been left changes nothing.
+    /// </summary>
     public void CallBackX2Coin(bool completed)
     {
-        if (!completed)
+        if (!completed || pnWin is null || !pnWin.gameObject.activeSelf || pnWin.bonusDoubled)
             return;
-        LevelManager.Instance.doubleBonus = (int)LevelManager.bonusGamePlay.Double;
-        _ClickNextGamePlayEnvironment(true);
+        var lm = LevelManager.Instance;
+        lm.doubleBonus = (int)LevelManager.bonusGamePlay.Double;
+        pnWin.ShowDoubled();
+        // The doubled reward waits in the file as the single one did: a game closed now still gets it, once.
+        GameManager.Instance.SaveWin(lm.winReward * lm.doubleBonus);
+    }
+
+    /// <summary>NEXT on the win panel: the reward, doubled if the ad was watched, and the next level.</summary>
+    public void _ClickNextAfterWin() => _ClickNextGamePlayEnvironment(pnWin?.bonusDoubled ?? false);
+
+    /// <summary>Takes the win's reward once (doubled after a watched ad) and closes the win panel.</summary>
+    private void TakeWinReward()
+    {
+        var lm = LevelManager.Instance;
+        if (pnWin is null || !pnWin.gameObject.activeSelf)
+            return;
+        lm.doubleBonus = (int)(pnWin.bonusDoubled ? LevelManager.bonusGamePlay.Double : LevelManager.bonusGamePlay.NoBonus);
+        GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
+        pnWin.gameObject.SetActive(false);
+    }
+
+    /// <summary>RETRY on the win panel: the reward taken, then the level just won played again (a replay, as from the map).</summary>
+    public void _ClickRetryAfterWin()
+    {
+        var won = LevelManager.Instance.lastWin?.level ?? GameManager.Instance.levelGame?.levelNumber ?? 1;
+        TakeWinReward();
+        PlayLevelFromMap(won);
+    }
+
+    /// <summary>HOME on the win panel: the reward taken, then home.</summary>
+    public void _ClickHomeAfterWin()
+    {
+        TakeWinReward();
+        _ClickBackHome();
     }
 
     /// <summary>Takes the bonus (doubled when <paramref name="checkBonus"/> comes from a watched ad) and plays the next level.</summary>

@@ -17,6 +17,8 @@ public sealed partial class MainCanvas
         shop.gameObject.SetActive(true);
         shop.buyStickMan?.gameObject.SetActive(true);
         UIManager.Instance.SetUpCoin(shop.txtCoin);
+        // The stage opens on the player's choice, with nothing on sale.
+        shop.Preview(null);
         if (gm.stickManForPlayer == StickManStyle.unset)
         {
             shop.SetActiveStickMan(shop.Stickman_Hockey?.gameObject);

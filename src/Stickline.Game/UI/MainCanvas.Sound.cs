@@ -23,6 +23,7 @@ public sealed partial class MainCanvas
             am.isCheckTurnOn = true;
             am.audioMain?.Play();
         }
+        SoundSettings.StoreSound(world, am.isCheckTurnOn);
         var ui = UIManager.Instance;
         if (pnHome is not null && pnHome.gameObject.activeInHierarchy)
             ui.SetUpTurnOnOrOffSounds(btn, pnHome.imgSoundOn, pnHome.imgSoundOff);
@@ -31,6 +32,11 @@ public sealed partial class MainCanvas
         if (FunctionsAndParameters.countClickSounds == 2)
             FunctionsAndParameters.countClickSounds = 0;
     }
+
+    /// <summary>The settings' volume steps: the music's and the effects', down or up one step (0 to 10).</summary>
+    public void _StepMusicVolume(int delta) => SoundSettings.StepMusic(world, delta);
+
+    public void _StepEffectsVolume(int delta) => SoundSettings.StepEffects(world, delta);
 
     /// <summary>A click sound: the effects source always takes the clip, and plays it only with the sound on.</summary>
     public void _SoundsClickBtn(AudioClip? audio)

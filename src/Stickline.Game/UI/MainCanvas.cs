@@ -34,7 +34,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     protected override void Start()
     {
-        GameManager.Instance.stickManForPlayer = StickManStyle.Stickman_Hockey;
+        GameManager.Instance.stickManForPlayer = pnBuyStickMan is null
+            ? PlayerStyleSetting.First
+            : PlayerStyleSetting.Read(world, pnBuyStickMan.btnChoose);
         SetActivePanelCanvas(pnHome?.gameObject);
     }
 

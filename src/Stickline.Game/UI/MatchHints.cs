@@ -13,7 +13,8 @@ public sealed record HintKind(string name, string title, string body, float seco
 
 /// <summary>
 /// Short hints shown once each, at the moment they matter in a match: how to lay a line, how to cut one, why
-/// a tower stops growing, what the powers do. Each is remembered as seen in the preference file; the
+/// a tower stops growing, what the powers do, and what the top bar, the dashes under a number, the sword and
+/// shield icons and "MAX" mean. Each is remembered as seen in the preference file; the
 /// settings can bring them all back.
 /// </summary>
 public sealed class MatchHints : Component
@@ -26,11 +27,16 @@ public sealed class MatchHints : Component
     /// <summary>The full tower's second line before cutting has been taught (level 1, or before the cutting hint was seen).</summary>
     public const string FullTowerBeforeCutting = "It sends men along its lines instead";
     public static readonly HintKind Powers = new("Powers", "Powers hit a random tower, maybe yours", "Fire ball turns it grey; freeze stops its lines", 8);
+    // What the match's marks mean, each told where the player first meets it.
+    public static readonly HintKind ScoreBar = new("ScoreBar", "The top bar: every side's share of tower life", "Blue is yours; fill it all to win. Beside it, this level and the next", 7);
+    public static readonly HintKind LineSlots = new("LineSlots", "The dashes under a number are its lines", "One dash a line it may send; more life, more dashes", 7);
+    public static readonly HintKind TowerIcons = new("TowerIcons", "Sword and shield towers send strong men", "Each counts double; a shield tower also halves plain attackers", 7);
+    public static readonly HintKind FullLife = new("FullLife", "MAX: the tower is full", "It grows no more; send its men out", 6);
 
     /// <summary>Every hint, the more urgent first: when two are due, the first shows.</summary>
     public static IReadOnlyList<HintKind> All => Order;
 
-    private static readonly HintKind[] Order = { LayLine, FullTower, CutLine, Powers };
+    private static readonly HintKind[] Order = { LayLine, FullTower, CutLine, Powers, ScoreBar, LineSlots, TowerIcons, FullLife };
 
     /// <summary>A hint up for less than this when its match ends is shown again another time.</summary>
     public const float SeenAfterSeconds = 2f;
@@ -55,6 +61,7 @@ public sealed class MatchHints : Component
     public float topBodySize = 38;
 
     private float shownFor;
+    private float startedAt;
     private MatchEvents? events;
 
     /// <summary>The hint on the screen, or null.</summary>
@@ -94,6 +101,8 @@ public sealed class MatchHints : Component
         // A match that starts, ends or is left takes its hint down; one read long enough counts as seen.
         if (kind is MatchEvents.Kind.Started or MatchEvents.Kind.Won or MatchEvents.Kind.Lost or MatchEvents.Kind.Left)
             Settle(shownFor >= SeenAfterSeconds);
+        if (kind == MatchEvents.Kind.Started)
+            startedAt = Time.time;
     }
 
     protected override void Update()
@@ -281,6 +290,22 @@ public sealed class MatchHints : Component
             return PlayerTowerFull(level);
         if (h == Powers)
             return PowersOffered();
+        if (h == ScoreBar)
+            return Time.time - startedAt >= 1;
+        if (h == LineSlots)
+            return PlayerLines(level) > 0;
+        if (h == TowerIcons)
+            return AnyTower(level, static b => b.buildType is BuildType.Sword or BuildType.Shield);
+        if (h == FullLife)
+            return AnyTower(level, static b => b.life >= b.maxLife && b.maxLife > 0);
+        return false;
+    }
+
+    private static bool AnyTower(LevelGamePlay level, Func<BuildingController, bool> test)
+    {
+        foreach (var b in level.Buildings())
+            if (test(b))
+                return true;
         return false;
     }
 

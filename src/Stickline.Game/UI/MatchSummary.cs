@@ -19,6 +19,8 @@ public sealed class MatchSummary : Component
     public static readonly Color StarDark = Color.FromHex(0x3A3F4F);
     public static readonly Color ShadeLit = Color.FromHex(0xC27A00);
     public const string AllStarsText = "All three stars!";
+    /// <summary>The win panel's stars from the left, one a goal in the order of <see cref="StarRules.Goals"/>.</summary>
+    public static readonly string[] StarNames = { "StarLeft", "StarMiddle", "StarRight" };
 
     public bool win;
     public Text? txtReason;
@@ -42,9 +44,15 @@ public sealed class MatchSummary : Component
         if (win)
         {
             var earned = lm.lastWin?.stars ?? StarResult.None;
-            string[] names = { "StarLeft", "StarMiddle", "StarRight" };
-            for (var k = 0; k < names.Length; k++)
-                LightStar(transform.Find(names[k]), k < earned.stars);
+            var par = GameManager.Instance.levelGame?.parSeconds ?? 0;
+            for (var k = 0; k < StarNames.Length; k++)
+            {
+                var goal = StarRules.Goals[k];
+                var star = transform.Find(StarNames[k]);
+                LightStar(star, earned.Met(goal));
+                if (star?.Find("GoalCaption")?.gameObject.GetComponent<Text>() is { } caption)
+                    caption.text = StarRules.Caption(goal, par);
+            }
             if (txtReason is not null)
             {
                 var reason = earned.missed.Count == 0 ? AllStarsText : earned.Reason;
@@ -76,6 +84,8 @@ public sealed class MatchSummary : Component
         if (star.Find("Shade")?.gameObject.GetComponent<Image>() is { } shade)
             shade.color = lit ? ShadeLit : StarDark.Scaled(0.7f);
         star.Find("Shine")?.gameObject.SetActive(lit);
+        if (star.Find("Goal")?.gameObject.GetComponent<Image>() is { } icon)
+            icon.color = lit ? Color.FromHex(0x7A4A00) : Color.FromHex(0x8A90A0);
     }
 
     /// <summary>The stacking order of the chart, bottom first: the player, the opponents, neutral on top.</summary>

@@ -8,8 +8,9 @@ namespace Stickline.Game;
 /// </summary>
 public sealed class PaletteAndHintRows : Component
 {
-    public Text? colourBlindState;
     public Text? hintsNote;
+    /// <summary>The caption of "Show hints again"'s button: what a press does, then that it is done.</summary>
+    public Text? hintsButton;
     private bool hintsReset;
 
     public const string ShowHints = "Show hints again";
@@ -29,9 +30,9 @@ public sealed class PaletteAndHintRows : Component
 
     protected override void Update()
     {
-        if (colourBlindState is not null)
-            colourBlindState.text = ColourPalette.ColourBlind(world) ? "ON" : "OFF";
         if (hintsNote is not null)
             hintsNote.text = hintsReset ? HintsReset : HintsOnce;
+        if (hintsButton is not null)
+            hintsButton.text = hintsReset ? "DONE" : "SHOW";
     }
 }

@@ -52,6 +52,57 @@ public sealed partial class pnWin : Component
     public GameObject? btnNextGamePlayEnvironment;
     public Text? txtCoin;
     public Text? txtBonusCoin;
+    /// <summary>The reward card's caption: "REWARD", then what was collected once NEXT is there.</summary>
+    public Text? txtRewardCaption;
+    /// <summary>The rewarded-ad offer, gone once it has doubled the reward.</summary>
+    public GameObject? adOffer;
+    /// <summary>The watched ad doubled this win's reward; NEXT, RETRY and HOME take it doubled.</summary>
+    public bool bonusDoubled;
+    /// <summary>NEXT is there: the panel shows the reward as collected.</summary>
+    public bool collectedShown;
+
+    public const string RewardCaption = "REWARD";
+    public const string CollectedCaption = "COLLECTED";
+    public const string DoubledCaption = "COLLECTED x2";
+
+    /// <summary>The reward the panel gives on leaving it: this win's, doubled after a watched ad.</summary>
+    public int Reward => LevelManager.Instance.winReward * (bonusDoubled ? 2 : 1);
+
+    /// <summary>A new win: the reward is offered, not yet shown collected.</summary>
+    public void ShowWin()
+    {
+        bonusDoubled = false;
+        collectedShown = false;
+        adOffer?.SetActive(true);
+        Write();
+    }
+
+    /// <summary>After the wait before NEXT: the reward as collected, with the balance it makes.</summary>
+    public void ShowCollected()
+    {
+        collectedShown = true;
+        Write();
+    }
+
+    /// <summary>The watched ad's answer: the reward doubled on the panel; nothing is added twice, and the offer goes.</summary>
+    public void ShowDoubled()
+    {
+        bonusDoubled = true;
+        adOffer?.SetActive(false);
+        Write();
+    }
+
+    private void Write()
+    {
+        var lm = LevelManager.Instance;
+        if (txtBonusCoin is not null)
+            txtBonusCoin.text = "+" + Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtRewardCaption is not null)
+            txtRewardCaption.text = !collectedShown ? RewardCaption : bonusDoubled ? DoubledCaption : CollectedCaption;
+        // Before NEXT, the balance before the reward; after, the balance the reward makes.
+        if (txtCoin is not null)
+            txtCoin.text = (lm.CountCoin + (collectedShown ? Reward : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>The lose panel.</summary>

@@ -34,3 +34,35 @@ public sealed class ScoreBarMarkers : Component
         }
     }
 }
+
+/// <summary>
+/// The match clock in the top bar: the match time (pauses do not count) against the level's par time, the
+/// time star's goal; it turns red once the par time has passed.
+/// </summary>
+public sealed class MatchClock : Component
+{
+    public Text? text;
+    public Image? icon;
+    public Color inPar = Color.White;
+    public Color overPar = Color.FromHex(0xFF8A8A);
+    private int shownSecond = -1;
+    private float shownPar = -1;
+
+    protected override void Update()
+    {
+        if (text is null)
+            return;
+        var seconds = MatchStats.Of(world).seconds;
+        var par = GameManager.InstanceOrNull?.levelGame?.parSeconds ?? 0;
+        var whole = (int)MathF.Floor(seconds);
+        if (whole == shownSecond && par == shownPar)
+            return;
+        shownSecond = whole;
+        shownPar = par;
+        text.text = StarRules.Clock(seconds) + " / PAR " + StarRules.Clock(par);
+        var color = seconds <= par ? inPar : overPar;
+        text.color = color;
+        if (icon is not null)
+            icon.color = color;
+    }
+}

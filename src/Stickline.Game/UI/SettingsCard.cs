@@ -18,23 +18,64 @@ public sealed class SettingsCard : Component
     }
 }
 
-/// <summary>The "pause when away" switch's picture: a ring while on, a red cross while off.</summary>
-public sealed class FocusLossMark : Component
+/// <summary>
+/// A switch of the settings card: a track with a knob, green with the knob at the right and "ON" while on,
+/// grey with the knob at the left and "OFF" while off.
+/// </summary>
+public sealed class SwitchLook : Component
 {
-    public Image? image;
+    public Func<World, bool>? read;
+    public Image? track;
+    public RectTransform? knob;
     public Text? state;
-    public Sprite onSprite = Sprites.Ring;
-    public Sprite offSprite;
+    public float travel = 100;
+    public Color onColor = Color.FromHex(0x34C759);
+    public Color offColor = Color.FromHex(0x5A6275);
 
-    protected override void Update()
+    public bool IsOn => read?.Invoke(world) ?? false;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
     {
-        var on = FocusLossSetting.PausesOnFocusLoss(world);
-        if (image is not null)
-        {
-            image.sprite = on ? onSprite : offSprite;
-            image.color = on ? Color.White : Color.FromHex(0xFF5A5A);
-        }
+        var on = IsOn;
+        if (track is not null)
+            track.color = on ? onColor : offColor;
+        var x = on ? travel / 2 : -travel / 2;
+        if (knob is not null && knob.anchoredPosition.X != x)
+            knob.anchoredPosition = new System.Numerics.Vector2(x, 0);
         if (state is not null)
+        {
             state.text = on ? "ON" : "OFF";
+            var sx = on ? -travel * 0.42f : travel * 0.42f;
+            var rt = state.GetComponent<RectTransform>();
+            if (rt is not null && rt.anchoredPosition.X != sx)
+                rt.anchoredPosition = new System.Numerics.Vector2(sx, 0);
+        }
+    }
+}
+
+/// <summary>A volume row of the settings card: its steps lit up to the level, and the level as a number.</summary>
+public sealed class VolumeLook : Component
+{
+    public Func<World, int>? read;
+    public readonly List<Image> steps = new();
+    public Text? value;
+    public Color lit = Color.FromHex(0xFFC83D);
+    public Color unlit = Color.FromHex(0xFFFFFF, 0.18f);
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var level = read?.Invoke(world) ?? 0;
+        for (var i = 0; i < steps.Count; i++)
+            steps[i].color = i < level ? lit : unlit;
+        if (value is not null)
+            value.text = level == 0 ? "OFF" : (level * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 }

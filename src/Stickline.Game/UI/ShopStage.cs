@@ -166,9 +166,10 @@ public sealed class ChoiceMarker : Component
     }
 }
 
-/// <summary>Writes the name and the line of the character on the stage: the player's choice.</summary>
+/// <summary>Writes the name and the line of the character on the stage: the player's choice, or the one pressed to look at.</summary>
 public sealed class ShopNamePlate : Component
 {
+    public pnBuyStickMan? shop;
     public Text? title;
     public Text? line;
     public readonly Dictionary<StickManStyle, (string name, string line)> names = new();
@@ -181,9 +182,10 @@ public sealed class ShopNamePlate : Component
     private void Refresh()
     {
         var gm = GameManager.InstanceOrNull;
-        if (gm is null || gm.stickManForPlayer == shown)
+        var onStage = shop?.StageStyle ?? gm?.stickManForPlayer;
+        if (gm is null || onStage is null || onStage == shown)
             return;
-        shown = gm.stickManForPlayer;
+        shown = onStage.Value;
         var style = shown == StickManStyle.unset ? StickManStyle.Stickman_Hockey : shown;
         if (!names.TryGetValue(style, out var entry))
             return;

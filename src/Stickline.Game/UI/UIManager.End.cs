@@ -41,6 +41,7 @@ public sealed partial class UIManager
             SetUpCoin(pn?.txtCoin);
             if (pn?.txtBonusCoin is not null)
                 pn.txtBonusCoin.text = "+" + lm.winReward.ToString(CultureInfo.InvariantCulture);
+            pn?.ShowWin();
             StartCoroutine(DelayShowBtnNextGamePlayEnvironment());
         }
     }
@@ -50,6 +51,8 @@ public sealed partial class UIManager
     {
         yield return new WaitForSeconds(NextButtonDelay);
         Canvas.pnWin?.btnNextGamePlayEnvironment?.SetActive(true);
+        // With NEXT comes the reward as collected, whichever way it came.
+        Canvas.pnWin?.ShowCollected();
     }
 
     /// <summary>Shows the picture that matches the sound switch.</summary>

@@ -1,4 +1,5 @@
 using Stickline.Engine;
+using static Stickline.Game.ManagerObject;
 
 namespace Stickline.Game;
 
@@ -18,6 +19,54 @@ public sealed partial class pnBuyStickMan
     public List<ChooseStickMan> btnChoose = new();
     /// <summary>The balance shown in the shop.</summary>
     public Text? txtCoin;
+    /// <summary>The BUY button under the stage, shown while a character not yet owned is on it; its caption holds the price.</summary>
+    public GameObject? btnBuy;
+    public Text? txtBuy;
+    /// <summary>How many coins the character on the stage still needs, shown in place of BUY.</summary>
+    public Text? txtNeed;
+    /// <summary>The character's line on the stage, which BUY takes the place of.</summary>
+    public GameObject? stageLine;
+
+    /// <summary>The character on the stage: the player's choice, or one pressed to look at.</summary>
+    public ChooseStickMan? previewed;
+
+    /// <summary>The style on the stage.</summary>
+    public StickManStyle StageStyle => previewed?.stickManStyle ?? GameManager.Instance.stickManForPlayer;
+
+    /// <summary>Puts <paramref name="choose"/>'s character on the stage, with BUY and its price if it is not owned yet.</summary>
+    public void Preview(ChooseStickMan? choose)
+    {
+        previewed = choose;
+        if (choose is not null)
+            SetActiveStickMan(choose.stickManIdle?.gameObject);
+        RefreshBuy();
+    }
+
+    /// <summary>BUY and its price, or how many coins are missing, for the character on the stage.</summary>
+    public void RefreshBuy()
+    {
+        var selling = previewed is not null && !previewed.IsOwned && previewed.countCoinBuy > 0;
+        var need = selling ? previewed!.CoinsShort : 0;
+        btnBuy?.SetActive(selling && need == 0);
+        txtNeed?.gameObject.SetActive(selling && need > 0);
+        stageLine?.SetActive(!selling);
+        if (!selling)
+            return;
+        if (txtBuy is not null)
+            txtBuy.text = "BUY " + previewed!.countCoinBuy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtNeed is not null)
+            txtNeed.text = Need(need);
+    }
+
+    public static string Need(int coins) =>
+        "NEED " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + (coins == 1 ? " MORE COIN" : " MORE COINS");
+
+    /// <summary>BUY: pays for the character on the stage and makes it the choice.</summary>
+    public void _ClickBuyStickMan()
+    {
+        previewed?.Buy();
+        RefreshBuy();
+    }
 
     /// <summary>The stage's eight figures, in style order.</summary>
     public IEnumerable<Transform?> Figures()

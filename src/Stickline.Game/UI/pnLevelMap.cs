@@ -16,6 +16,43 @@ public sealed class LevelCell : Component
     public Text? difficulty;
 }
 
+/// <summary>Says for a few seconds why a press on a locked level played nothing.</summary>
+public sealed class LockedNote : Component
+{
+    public const float Seconds = 2.5f;
+    public Text? text;
+    /// <summary>What the note covers while it is up.</summary>
+    public GameObject? covers;
+    private float until = float.NegativeInfinity;
+
+    public bool IsUp => text is not null && text.gameObject.activeSelf;
+
+    public void Show(string message)
+    {
+        if (text is null)
+            return;
+        text.text = message;
+        text.gameObject.SetActive(true);
+        covers?.SetActive(false);
+        until = Time.time + Seconds;
+    }
+
+    public void Hide()
+    {
+        text?.gameObject.SetActive(false);
+        covers?.SetActive(true);
+        until = float.NegativeInfinity;
+    }
+
+    protected override void OnEnable() => Hide();
+
+    protected override void Update()
+    {
+        if (IsUp && Time.time >= until)
+            Hide();
+    }
+}
+
 /// <summary>
 /// The level map: pages of levels, every level reached so far with its best stars, the furthest one open,
 /// the later ones locked. Only the cells of one page exist, so level 5000 shows as quickly as level 1. A
@@ -33,11 +70,21 @@ public sealed class pnLevelMap : Component
     public static readonly Color LockedColor = Color.FromHex(0x6B7385);
     public static readonly Color StarOn = Color.FromHex(0xFFD23F);
     public static readonly Color StarOff = Color.FromHex(0x000000, 0.28f);
+    /// <summary>The selection ring: white on a level that can be played, a faint grey on a locked one.</summary>
+    public static readonly Color RingOpen = Color.White;
+    public static readonly Color RingLocked = Color.FromHex(0xFFFFFF, 0.3f);
 
     /// <summary>The cells of one page, in reading order.</summary>
     public readonly List<LevelCell> cells = new();
     public Text? txtPage;
     public Text? txtReward;
+    public LockedNote? lockedNote;
+    /// <summary>What a press on a locked level says (and sounds) besides the note.</summary>
+    public Action? onLocked;
+
+    /// <summary>Why a level cannot be played yet, in a line the map shows.</summary>
+    public static string LockedText(int level, int reached) =>
+        "Level " + level.ToString(CultureInfo.InvariantCulture) + " is locked: win level " + reached.ToString(CultureInfo.InvariantCulture) + " first";
 
     /// <summary>The first level of the page shown.</summary>
     public int firstLevel = 1;
@@ -68,8 +115,18 @@ public sealed class pnLevelMap : Component
         var last = LastPageStart(Reached);
         firstLevel = (int)Math.Clamp(first, 1, last);
         if (selected < firstLevel || selected >= (long)firstLevel + PerPage)
-            selected = firstLevel;
+            selected = PageSelection(firstLevel, Reached);
         Refresh();
+    }
+
+    /// <summary>
+    /// Where the selection lands on a page turned to: the furthest level open on it, so it never lands on a
+    /// locked level while one can be played there; a page of locked levels only starts at its first.
+    /// </summary>
+    public static int PageSelection(int first, int reached)
+    {
+        var last = (int)Math.Min((long)first + PerPage - 1, int.MaxValue);
+        return reached < first ? first : Math.Min(reached, last);
     }
 
     /// <summary>Moves the selection by <paramref name="delta"/> levels (1 right, <see cref="Columns"/> down), turning the page as needed.</summary>
@@ -91,7 +148,12 @@ public sealed class pnLevelMap : Component
         selected = level;
         var played = MainCanvas.Instance.PlayLevelFromMap(level);
         if (!played)
+        {
+            // Say why, rather than nothing at all.
+            lockedNote?.Show(LockedText(level, Reached));
+            onLocked?.Invoke();
             Refresh();
+        }
         return played;
     }
 
@@ -118,17 +180,20 @@ public sealed class pnLevelMap : Component
                     LevelProgress.Access.Open => OpenColor,
                     _ => LockedColor,
                 };
-            var best = cell.access == LevelProgress.Access.Won ? LevelProgress.BestStars(cell.level) : 0;
+            // Each star in its own place for its own goal: the win, every tower kept, the par time.
+            var goals = cell.access == LevelProgress.Access.Won ? LevelProgress.BestGoals(cell.level) : 0;
             for (var k = 0; k < cell.stars.Length; k++)
                 if (cell.stars[k] is { } star)
                 {
                     star.gameObject.SetActive(cell.access == LevelProgress.Access.Won);
-                    star.color = k < best ? StarOn : StarOff;
+                    star.color = StarRules.Has(goals, StarRules.Goals[k]) ? StarOn : StarOff;
                 }
             if (cell.difficulty is not null)
-                cell.difficulty.text = cell.access == LevelProgress.Access.Won && best > 0 ? LevelProgress.StarsDifficultyOf(cell.level).Caption : "";
+                cell.difficulty.text = cell.access == LevelProgress.Access.Won && goals != 0 ? LevelProgress.StarsDifficultyOf(cell.level).Caption : "";
             cell.lockIcon?.SetActive(cell.access == LevelProgress.Access.Locked);
             cell.selection?.SetActive(cell.level == selected);
+            if (cell.selection?.GetComponent<Image>() is { } ring)
+                ring.color = cell.access == LevelProgress.Access.Locked ? RingLocked : RingOpen;
         }
         if (txtPage is not null)
         {

@@ -9,7 +9,8 @@ namespace Stickline.Game;
 public static class GameSounds
 {
     public const float Bpm = 120;
-    public const int MusicBars = 8;
+    /// <summary>Four sections of eight bars: the tune, a second tune, the tune again fuller, a lighter bridge.</summary>
+    public const int MusicBars = 32;
     public const float BeatSeconds = 60f / Bpm;
 
     private static readonly Lazy<AudioClip> music = new(MakeMusic);
@@ -18,28 +19,75 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> coin = new(MakeCoin);
     private static readonly Lazy<AudioClip> win = new(MakeWin);
     private static readonly Lazy<AudioClip> lose = new(MakeLose);
+    private static readonly Lazy<AudioClip> denied = new(MakeDenied);
+    private static readonly Lazy<AudioClip> lineLaid = new(MakeLineLaid);
+    private static readonly Lazy<AudioClip> lineCut = new(MakeLineCut);
+    private static readonly Lazy<AudioClip> towerTaken = new(MakeTowerTaken);
+    private static readonly Lazy<AudioClip> towerLost = new(MakeTowerLost);
 
-    /// <summary>Eight bars in C major, made to loop.</summary>
+    /// <summary>Thirty-two bars in C major (64 s), made to loop.</summary>
     public static AudioClip Music => music.Value;
     public static AudioClip Click => click.Value;
     public static AudioClip TapToPlay => tapToPlay.Value;
     public static AudioClip Coin => coin.Value;
     public static AudioClip Win => win.Value;
     public static AudioClip Lose => lose.Value;
+    /// <summary>Two low buzzes: not enough coins.</summary>
+    public static AudioClip Denied => denied.Value;
+    /// <summary>A rising pluck: the player's line is laid.</summary>
+    public static AudioClip LineLaid => lineLaid.Value;
+    /// <summary>A short swish and a falling snap: the player's line is cut.</summary>
+    public static AudioClip LineCut => lineCut.Value;
+    /// <summary>A bright two-note fanfare: a tower taken.</summary>
+    public static AudioClip TowerTaken => towerTaken.Value;
+    /// <summary>A dull falling thud: one of the player's towers lost.</summary>
+    public static AudioClip TowerLost => towerLost.Value;
+
+    /// <summary>Every clip the game makes, for whoever checks them all.</summary>
+    public static IEnumerable<AudioClip> All()
+    {
+        yield return Music;
+        yield return Click;
+        yield return TapToPlay;
+        yield return Coin;
+        yield return Win;
+        yield return Lose;
+        yield return Denied;
+        yield return LineLaid;
+        yield return LineCut;
+        yield return TowerTaken;
+        yield return TowerLost;
+    }
 
     private static float N(float midi) => Synth.Midi(midi);
 
     // ---- music -----------------------------------------------------------------------------------
 
-    // C, G, Am, F, then C, G, F, G to turn back to the top: root and chord tones as MIDI notes.
-    private static readonly int[] BarRoots = { 48, 43, 45, 41, 48, 43, 41, 43 };
-    private static readonly int[][] BarChords =
+    // Chords of the four sections, a bar each: root and chord tones as MIDI notes. The first and third
+    // sections are C, G, Am, F, then C, G, F, G; the second leans on the minor (Am, F, C, G); the bridge
+    // rests on F and G before turning back to the top.
+    private static readonly int[] BarRoots =
     {
-        new[] { 60, 64, 67 }, new[] { 59, 62, 67 }, new[] { 60, 64, 69 }, new[] { 60, 65, 69 },
-        new[] { 60, 64, 67 }, new[] { 59, 62, 67 }, new[] { 60, 65, 69 }, new[] { 59, 62, 67 },
+        48, 43, 45, 41, 48, 43, 41, 43,
+        45, 41, 48, 43, 45, 41, 43, 43,
+        48, 43, 45, 41, 48, 43, 41, 43,
+        41, 43, 45, 40, 41, 43, 41, 43,
     };
 
-    // The tune: (beat, beats held, MIDI note).
+    private static readonly int[][] BarChords = Chords(
+        "CGaF" + "CGFG" + "aFCG" + "aFGG" + "CGaF" + "CGFG" + "FGae" + "FGFG");
+
+    private static int[][] Chords(string names) => Array.ConvertAll(names.ToCharArray(), c => c switch
+    {
+        'C' => new[] { 60, 64, 67 },
+        'G' => new[] { 59, 62, 67 },
+        'a' => new[] { 60, 64, 69 },
+        'F' => new[] { 60, 65, 69 },
+        'e' => new[] { 59, 64, 67 },
+        _ => throw new ArgumentException("no chord " + c),
+    });
+
+    // The tune of the first section: (beat, beats held, MIDI note).
     private static readonly (float beat, float beats, int note)[] Tune =
     {
         (0, 0.5f, 76), (0.5f, 0.5f, 79), (1, 1, 84), (2, 0.5f, 79), (2.5f, 0.5f, 76), (3, 1, 79),
@@ -52,37 +100,91 @@ public static class GameSounds
         (28, 0.5f, 83), (28.5f, 0.5f, 81), (29, 0.5f, 79), (29.5f, 0.5f, 77), (30, 1, 74), (31, 0.5f, 67), (31.5f, 0.5f, 71),
     };
 
+    // The second tune, over the minor section: longer notes that climb and settle.
+    private static readonly (float beat, float beats, int note)[] SecondTune =
+    {
+        (0, 1.5f, 76), (1.5f, 0.5f, 74), (2, 2, 72),
+        (4, 1.5f, 77), (5.5f, 0.5f, 76), (6, 2, 72),
+        (8, 1, 79), (9, 1, 76), (10, 1, 72), (11, 1, 76),
+        (12, 1.5f, 74), (13.5f, 0.5f, 71), (14, 2, 67),
+        (16, 1.5f, 76), (17.5f, 0.5f, 77), (18, 2, 79),
+        (20, 1, 81), (21, 1, 77), (22, 1, 72), (23, 1, 69),
+        (24, 1.5f, 71), (25.5f, 0.5f, 74), (26, 2, 79),
+        (28, 1, 77), (29, 1, 74), (30, 2, 71),
+    };
+
+    // The bridge's tune: a few high notes over the chords.
+    private static readonly (float beat, float beats, int note)[] BridgeTune =
+    {
+        (0, 2, 81), (2, 2, 84), (4, 2, 83), (6, 2, 79),
+        (8, 2, 81), (10, 2, 76), (12, 3, 79),
+        (16, 2, 81), (18, 2, 84), (20, 2, 86), (22, 2, 83),
+        (24, 2, 81), (26, 2, 77), (28, 2, 79), (30, 1, 74), (31, 1, 71),
+    };
+
     private static AudioClip MakeMusic()
     {
         const float b = BeatSeconds;
         var s = new Synth(MusicBars * 4 * b, loop: true);
         var lead = new Envelope(0.008f, 0.12f, 0.55f, 0.1f);
+        var soft = new Envelope(0.04f, 0.2f, 0.6f, 0.2f);
         for (var bar = 0; bar < MusicBars; bar++)
         {
             var t0 = bar * 4 * b;
             var root = BarRoots[bar];
-            // A bouncing bass: root, root, fifth; root, root, octave.
-            foreach (var (beat, step) in new[] { (0f, 0), (0.75f, 0), (1.5f, 7), (2f, 0), (2.75f, 0), (3.5f, 12) })
-                s.Tone(t0 + beat * b, 0.18f, N(root + step), 0.34f, Wave.Triangle, Envelope.Pluck);
-            // Chord stabs on the off-beats.
+            var section = bar / 8;
+            var bridge = section == 3;
+            // A bouncing bass: root, root, fifth; root, root, octave. The bridge holds its roots.
+            if (bridge)
+                s.Tone(t0, 3.8f * b, N(root), 0.3f, Wave.Triangle, soft);
+            else
+                foreach (var (beat, step) in new[] { (0f, 0), (0.75f, 0), (1.5f, 7), (2f, 0), (2.75f, 0), (3.5f, 12) })
+                    s.Tone(t0 + beat * b, 0.18f, N(root + step), 0.34f, Wave.Triangle, Envelope.Pluck);
             var chord = Array.ConvertAll(BarChords[bar], n => N(n));
-            foreach (var beat in new[] { 0.5f, 1.5f, 2.5f, 3.5f })
-                s.Chord(t0 + beat * b, 0.12f, chord, 0.2f, Wave.Pulse, Envelope.Pluck);
-            // Drums: kick on one and three (and a skip before three), clap on two and four, hats between.
+            if (bridge)
+                s.Chord(t0, 3.8f * b, chord, 0.12f, Wave.Triangle, Envelope.Pad);
+            else
+                // Chord stabs on the off-beats.
+                foreach (var beat in new[] { 0.5f, 1.5f, 2.5f, 3.5f })
+                    s.Chord(t0 + beat * b, 0.12f, chord, 0.2f, Wave.Pulse, Envelope.Pluck);
+            // Drums: kick on one and three (and a skip before three), clap on two and four, hats between;
+            // the bridge keeps only a kick on one and soft hats.
+            if (bridge)
+            {
+                s.Kick(t0, 0.35f);
+                for (var e = 0; e < 4; e++)
+                    s.Hat(t0 + (e + 0.5f) * b, 0.03f);
+                continue;
+            }
             foreach (var beat in new[] { 0f, 2f, 2.5f })
                 s.Kick(t0 + beat * b, beat == 2.5f ? 0.3f : 0.5f);
             s.Clap(t0 + 1 * b, 0.2f).Clap(t0 + 3 * b, 0.2f);
-            for (var e = 0; e < 8; e++)
-                s.Hat(t0 + (e + 0.5f) * b / 2, e % 2 == 0 ? 0.05f : 0.035f);
+            var hats = section == 2 ? 16 : 8;
+            for (var e = 0; e < hats; e++)
+                s.Hat(t0 + (e + 0.5f) * 4 * b / hats, e % 2 == 0 ? 0.05f : 0.035f);
         }
-        foreach (var (beat, beats, note) in Tune)
+        Melody(s, Tune, 0, lead, 0.17f);
+        Melody(s, SecondTune, 8 * 4, soft, 0.15f);
+        Melody(s, Tune, 16 * 4, lead, 0.17f);
+        // The third section answers the tune with an arpeggio an octave up, quietly.
+        for (var bar = 16; bar < 24; bar++)
+            for (var k = 0; k < 4; k++)
+                s.Tone((bar * 4 + k + 0.25f) * b, 0.12f, N(BarChords[bar][k % 3] + 12), 0.05f, Wave.Sine, Envelope.Blip);
+        Melody(s, BridgeTune, 24 * 4, soft, 0.13f);
+        return s.ToClip("music", 0.55f);
+    }
+
+    private static void Melody(Synth s, (float beat, float beats, int note)[] tune, float fromBeat, Envelope env, float amp)
+    {
+        const float b = BeatSeconds;
+        foreach (var (beat, beats, note) in tune)
         {
             var held = beats * b - 0.06f;
-            s.Tone(beat * b, held, N(note), 0.17f, Wave.Pulse, lead, vibrato: 0.004f);
+            var at = (fromBeat + beat) * b;
+            s.Tone(at, held, N(note), amp, Wave.Pulse, env, vibrato: 0.004f);
             // A soft octave below thickens the lead without hiding the chords.
-            s.Tone(beat * b, held, N(note - 12), 0.07f, Wave.Triangle, lead);
+            s.Tone(at, held, N(note - 12), amp * 0.4f, Wave.Triangle, env);
         }
-        return s.ToClip("music", 0.55f);
     }
 
     // ---- effects ---------------------------------------------------------------------------------
@@ -129,6 +231,55 @@ public static class GameSounds
         foreach (var (dt, note) in new[] { (0.1f, 96), (0.25f, 100), (0.4f, 103), (0.55f, 108) })
             s.Tone(at + dt, 0.03f, N(note), 0.1f, Wave.Sine, new Envelope(0.002f, 0.05f, 0.3f, 0.25f));
         return s.ToClip("win", 0.75f);
+    }
+
+    private static AudioClip MakeLineLaid()
+    {
+        var s = new Synth(0.26f);
+        var env = new Envelope(0.003f, 0.06f, 0.4f, 0.08f);
+        s.Tone(0, 0.05f, N(67), 0.4f, Wave.Triangle, env, slideTo: N(72));
+        s.Tone(0.06f, 0.08f, N(79), 0.35f, Wave.Triangle, env);
+        s.Tone(0.06f, 0.08f, N(91), 0.08f, Wave.Sine, env);
+        return s.ToClip("line", 0.5f);
+    }
+
+    private static AudioClip MakeLineCut()
+    {
+        var s = new Synth(0.3f);
+        s.Noise(0, 0.08f, 0.35f, new Envelope(0.01f, 0.04f, 0.5f, 0.05f), 0.9f);
+        s.Tone(0.05f, 0.1f, N(84), 0.35f, Wave.Square, new Envelope(0.002f, 0.05f, 0.3f, 0.06f), slideTo: N(64));
+        return s.ToClip("cut", 0.5f);
+    }
+
+    private static AudioClip MakeTowerTaken()
+    {
+        var s = new Synth(0.55f);
+        var env = new Envelope(0.003f, 0.08f, 0.6f, 0.15f);
+        s.Tone(0, 0.09f, N(79), 0.35f, Wave.Pulse, env);
+        s.Chord(0.1f, 0.2f, new[] { N(84), N(88) }, 0.3f, Wave.Pulse, env);
+        s.Tone(0.1f, 0.2f, N(60), 0.3f, Wave.Triangle, env);
+        s.Kick(0.1f, 0.3f);
+        return s.ToClip("taken", 0.6f);
+    }
+
+    private static AudioClip MakeTowerLost()
+    {
+        var s = new Synth(0.6f);
+        var env = new Envelope(0.01f, 0.1f, 0.6f, 0.2f);
+        s.Tone(0, 0.12f, N(64), 0.35f, Wave.Triangle, env);
+        s.Tone(0.14f, 0.22f, N(59), 0.35f, Wave.Triangle, env, slideTo: N(55));
+        s.Tone(0.14f, 0.22f, N(43), 0.3f, Wave.Saw, env);
+        s.Kick(0, 0.4f);
+        return s.ToClip("lost", 0.6f);
+    }
+
+    private static AudioClip MakeDenied()
+    {
+        var s = new Synth(0.32f);
+        var env = new Envelope(0.004f, 0.03f, 0.7f, 0.04f);
+        s.Tone(0, 0.09f, N(50), 0.32f, Wave.Saw, env);
+        s.Tone(0.13f, 0.12f, N(47), 0.32f, Wave.Saw, env, slideTo: N(45));
+        return s.ToClip("denied", 0.5f);
     }
 
     private static AudioClip MakeLose()

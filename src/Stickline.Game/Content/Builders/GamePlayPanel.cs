@@ -23,18 +23,28 @@ public static class GamePlayPanel
         speed.button = speedButton;
         speed.caption = bar.In(speedButton).Label("Caption", GameSpeed.Caption(1), At.Centre, new Vector2(0, -2), new Vector2(112, 112), 54, Color.White, outline: true);
 
+        // The level in play and the next one, each said so under its number: the bar between them is not
+        // the way from one to the other.
         var now = bar.Img("LevelNow", At.Left, new Vector2(340, 0), new Vector2(116, 116), palette.blue.color, Sprites.Circle);
-        pn.txtLevelNow = bar.In(now).Label("txtLevelNow", "1", At.Centre, Vector2.Zero, new Vector2(116, 116), 60, Color.White, outline: true);
+        pn.txtLevelNow = bar.In(now).Label("txtLevelNow", "1", At.Centre, new Vector2(0, -10), new Vector2(116, 80), 54, Color.White, outline: true);
+        bar.In(now).Label("LevelNowCaption", "LEVEL", At.Centre, new Vector2(0, 32), new Vector2(116, 40), 24, Color.White);
         var next = bar.Img("LevelNext", At.Right, new Vector2(-80, 0), new Vector2(116, 116), Color.FromHex(0x8A93A6), Sprites.Circle);
-        pn.txtLevelNext = bar.In(next).Label("txtLevelNext", "2", At.Centre, Vector2.Zero, new Vector2(116, 116), 60, Color.White, outline: true);
+        pn.txtLevelNext = bar.In(next).Label("txtLevelNext", "2", At.Centre, new Vector2(0, -10), new Vector2(116, 80), 54, Color.White, outline: true);
+        bar.In(next).Label("LevelNextCaption", "NEXT", At.Centre, new Vector2(0, 32), new Vector2(116, 40), 24, Color.White);
+
+        // Under the bars, what they are on the right, and the match clock against the par time on the left.
+        var clock = bar.t.gameObject.AddComponent<MatchClock>();
+        clock.icon = bar.Img("ClockIcon", At.Centre, new Vector2(-108, 50), new Vector2(34, 34), Color.White, Sprites.Clock);
+        clock.text = bar.Label("txtMatchClock", "0:00 / PAR 0:00", At.Centre, new Vector2(24, 50), new Vector2(220, 44), 30, Color.White, TextAnchor.MiddleLeft);
+        bar.Label("ScoreCaption", "share of life", At.Centre, new Vector2(300, 50), new Vector2(240, 44), 30, Color.FromHex(0xD6DAE3), TextAnchor.MiddleRight);
 
         // The bars lie on top of each other and fill from the left: pink at the back, the player's in
         // front, so that each faction shows as a band of its own colour.
-        var frame = bar.In(bar.Img("TrackFrame", At.Centre, new Vector2(128, 0), new Vector2(516, 72), Color.FromHex(0xFFFFFF, 0.9f), radius: 36));
-        var track = frame.In(frame.Img("Track", At.Centre, Vector2.Zero, new Vector2(500, 56), Color.FromHex(0x3A4152), radius: 28));
+        var frame = bar.In(bar.Img("TrackFrame", At.Centre, new Vector2(128, -16), new Vector2(516, 64), Color.FromHex(0xFFFFFF, 0.9f), radius: 32));
+        var track = frame.In(frame.Img("Track", At.Centre, Vector2.Zero, new Vector2(500, 50), Color.FromHex(0x3A4152), radius: 25));
         Image Score(string name)
         {
-            var img = track.Img(name, At.Centre, Vector2.Zero, new Vector2(500, 56), Color.White, radius: 28);
+            var img = track.Img(name, At.Centre, Vector2.Zero, new Vector2(500, 50), Color.White, radius: 25);
             img.filled = true;
             img.fillAmount = 0;
             return img;

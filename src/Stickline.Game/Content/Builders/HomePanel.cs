@@ -67,52 +67,92 @@ public static class HomePanel
     /// </summary>
     private static void SettingsRows(Ui drawer, pnHome home, MainCanvas mc)
     {
-        const float width = 780;
-        const float height = 1340;
+        const float width = 740;
+        const float height = 1530;
         var cardImg = drawer.Img("SettingsCard", At.TopLeft, new Vector2(width / 2, 156 + height / 2), new Vector2(width, height), Glass.WithAlpha(1), radius: 48, raycast: true);
         var card = drawer.In(cardImg);
         home.gameObject.AddComponent<SettingsCard>().card = cardImg.gameObject;
         cardImg.gameObject.SetActive(false);
 
-        card.Label("PauseCaption", "Pause when away", At.TopLeft, new Vector2(40 + 250, 85), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
-        card.Label("PauseNote", "when the window loses focus", At.TopLeft, new Vector2(40 + 250, 150), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
-        var state = card.Label("txtPauseOnFocusLoss", "ON", At.TopRight, new Vector2(-205, 110), new Vector2(110, 80), 46, Gold);
-        var toggle = card.Round("btnPauseOnFocusLoss", At.TopRight, new Vector2(-90, 110), 116, Color.FromHex(0xFFFFFF, 0.14f), mc._TurnOnOffPauseOnFocusLoss);
-        var mark = card.In(toggle).Img("Mark", At.Centre, Vector2.Zero, new Vector2(96, 96), Color.White, Sprites.Ring);
-        var look = toggle.gameObject.AddComponent<FocusLossMark>();
-        look.image = mark;
-        look.state = state;
-        look.offSprite = Sprites.Cross;
+        var stateColour = Color.FromHex(0xB8C0D0);
+        Caption(card, "Pause", "Pause when away", "when the window loses focus", 110);
+        var pause = Switch(card, "btnPauseOnFocusLoss", "txtPauseOnFocusLoss", 110, mc._TurnOnOffPauseOnFocusLoss, FocusLossSetting.PausesOnFocusLoss);
+        pause.inside.In(pause.knob).Img("Mark", At.Centre, Vector2.Zero, new Vector2(52, 52), Ink, Sprites.Ring);
 
         // Two more rows: the colour-blind palette (a switch) and bringing the first-time hints back.
         var rows = home.gameObject.AddComponent<PaletteAndHintRows>();
-        card.Label("ColourBlindCaption", "Colour-blind", At.TopLeft, new Vector2(40 + 250, 265), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
-        card.Label("ColourBlindNote", "for red-green blindness", At.TopLeft, new Vector2(40 + 250, 330), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
-        rows.colourBlindState = card.Label("txtColourBlind", "OFF", At.TopRight, new Vector2(-205, 290), new Vector2(110, 80), 46, Gold);
-        var palette = card.Round("btnColourBlind", At.TopRight, new Vector2(-90, 290), 116, Color.FromHex(0xFFFFFF, 0.14f), rows.ToggleColourBlind);
-        card.In(palette).Img("Mark", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Diamond);
+        Caption(card, "ColourBlind", "Colour-blind", "for red-green blindness", 290);
+        var palette = Switch(card, "btnColourBlind", "txtColourBlind", 290, rows.ToggleColourBlind, ColourPalette.ColourBlind);
+        palette.inside.In(palette.knob).Img("Mark", At.Centre, Vector2.Zero, new Vector2(44, 44), Ink, Sprites.Diamond);
         card.Label("HintsCaption", PaletteAndHintRows.ShowHints, At.TopLeft, new Vector2(40 + 250, 445), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
-        rows.hintsNote = card.Label("HintsNote", PaletteAndHintRows.HintsOnce, At.TopLeft, new Vector2(40 + 250, 510), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
-        var hints = card.Round("btnShowHints", At.TopRight, new Vector2(-90, 470), 116, Color.FromHex(0xFFFFFF, 0.14f), rows.ShowHintsAgain);
-        card.In(hints).Img("Mark", At.Centre, Vector2.Zero, new Vector2(64, 64), Color.White, Sprites.Flag);
+        rows.hintsNote = card.Label("HintsNote", PaletteAndHintRows.HintsOnce, At.TopLeft, new Vector2(40 + 250, 510), new Vector2(500, 60), 34, stateColour, TextAnchor.MiddleLeft);
+        // An action, not a switch: a button that says what it does.
+        var hintsImg = card.Img("btnShowHints", At.TopRight, new Vector2(-130, 470), new Vector2(210, 100), Blue, radius: 50, raycast: true);
+        var hints = hintsImg.gameObject.AddComponent<Button>();
+        hints.OnClick(PanelKit.ClickSound).OnClick(rows.ShowHintsAgain);
+        card.In(hintsImg).Img("Mark", At.Left, new Vector2(42, 0), new Vector2(40, 40), Color.White, Sprites.Flag);
+        rows.hintsButton = card.In(hintsImg).Label("Caption", "SHOW", At.Centre, new Vector2(26, 0), new Vector2(130, 90), 36, Color.White, outline: true);
 
         // The opponents' difficulty: one button that steps Relaxed, Normal, Hard and shows the choice.
         var difficulty = home.gameObject.AddComponent<DifficultyRow>();
-        card.Label("DifficultyCaption", "Difficulty", At.TopLeft, new Vector2(40 + 250, 625), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
-        card.Label("DifficultyNote", "how the computer plays", At.TopLeft, new Vector2(40 + 250, 690), new Vector2(500, 60), 38, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
-        var pick = card.FlatButton("btnDifficulty", "NORMAL", At.TopRight, new Vector2(-150, 650), new Vector2(230, 96), Color.FromHex(0xFFFFFF, 0.14f), difficulty.Cycle, 42);
+        card.Label("DifficultyCaption", "Difficulty", At.TopLeft, new Vector2(40 + 250, 615), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        card.Label("DifficultyNote", "how the computer plays", At.TopLeft, new Vector2(40 + 250, 680), new Vector2(500, 60), 34, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+        var pick = card.FlatButton("btnDifficulty", "NORMAL", At.TopRight, new Vector2(-145, 640), new Vector2(230, 100), Blue, difficulty.Cycle, 42);
         pick.OnClick(PanelKit.ClickSound);
         difficulty.caption = pick.GetComponentInChildren<Text>(includeInactive: true);
 
-        const float keysAt = 540;
-        card.Img("Rule", At.Top, new Vector2(0, 215 + keysAt), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));
-        card.Label("KeysTitle", "KEYS", At.TopLeft, new Vector2(40 + 250, 275 + keysAt), new Vector2(500, 80), 50, Gold, TextAnchor.MiddleLeft);
+        // The two volumes, a step of ten at a time.
+        Volume(card, "Music", "Music", 810, mc._StepMusicVolume, SoundSettings.Music);
+        Volume(card, "Effects", "Effects", 980, mc._StepEffectsVolume, SoundSettings.Effects);
+
+        const float keysAt = 880;
+        card.Img("Rule", At.Top, new Vector2(0, 205 + keysAt), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));
+        card.Label("KeysTitle", "KEYS", At.TopLeft, new Vector2(40 + 250, 250 + keysAt), new Vector2(500, 70), 46, Gold, TextAnchor.MiddleLeft);
         for (var i = 0; i < KeyList.Length; i++)
         {
-            var y = 345 + keysAt + i * 62;
-            card.Label("Key", KeyList[i].keys, At.TopLeft, new Vector2(40 + 110, y), new Vector2(220, 60), 44, Color.White, TextAnchor.MiddleLeft);
-            card.Label("Does", KeyList[i].action, At.TopLeft, new Vector2(270 + 235, y), new Vector2(470, 60), 44, Color.FromHex(0xD6DAE3), TextAnchor.MiddleLeft);
+            var y = 310 + keysAt + i * 50;
+            card.Label("Key", KeyList[i].keys, At.TopLeft, new Vector2(40 + 110, y), new Vector2(220, 50), 38, Color.White, TextAnchor.MiddleLeft);
+            card.Label("Does", KeyList[i].action, At.TopLeft, new Vector2(270 + 235, y), new Vector2(470, 50), 38, Color.FromHex(0xD6DAE3), TextAnchor.MiddleLeft);
         }
+    }
+
+    private static void Caption(Ui card, string name, string caption, string note, float y)
+    {
+        card.Label(name + "Caption", caption, At.TopLeft, new Vector2(40 + 250, y - 25), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        card.Label(name + "Note", note, At.TopLeft, new Vector2(40 + 250, y + 40), new Vector2(500, 60), 34, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>A track with a knob that slides to the right and turns green while on; its icon stands beside it.</summary>
+    private static (Ui inside, GameObject knob) Switch(Ui card, string name, string stateName, float y, Action onClick, Func<World, bool> read)
+    {
+        var track = card.Img(name, At.TopRight, new Vector2(-130, y), new Vector2(200, 100), Color.FromHex(0x5A6275), radius: 50, raycast: true);
+        var b = track.gameObject.AddComponent<Button>();
+        b.OnClick(PanelKit.ClickSound).OnClick(onClick);
+        var inside = card.In(track);
+        var state = inside.Label(stateName, "OFF", At.Centre, new Vector2(42, 0), new Vector2(110, 80), 38, Color.White, outline: true);
+        var knob = inside.Img("Knob", At.Centre, new Vector2(-50, 0), new Vector2(84, 84), Color.White, Sprites.Circle);
+        var look = track.gameObject.AddComponent<SwitchLook>();
+        look.read = read;
+        look.track = track;
+        look.knob = knob.GetComponent<RectTransform>();
+        look.state = state;
+        return (inside, knob.gameObject);
+    }
+
+    /// <summary>A volume row: its name, a minus, ten steps and a plus.</summary>
+    private static void Volume(Ui card, string name, string caption, float y, Action<int> step, Func<World, int> read)
+    {
+        card.Label(name + "Caption", caption, At.TopLeft, new Vector2(40 + 120, y - 40), new Vector2(240, 80), 52, Color.White, TextAnchor.MiddleLeft);
+        var value = card.Label("txt" + name + "Volume", "100%", At.TopRight, new Vector2(-130, y - 40), new Vector2(200, 70), 42, Gold);
+        var look = card.t.gameObject.AddComponent<VolumeLook>();
+        look.read = read;
+        look.value = value;
+        var down = card.Round("btn" + name + "Down", At.TopLeft, new Vector2(95, y + 50), 96, Color.FromHex(0xFFFFFF, 0.14f), () => step(-1));
+        card.In(down).Label("Sign", "-", At.Centre, new Vector2(0, -4), new Vector2(96, 96), 70, Color.White);
+        var up = card.Round("btn" + name + "Up", At.TopRight, new Vector2(-95, y + 50), 96, Color.FromHex(0xFFFFFF, 0.14f), () => step(1));
+        card.In(up).Label("Sign", "+", At.Centre, new Vector2(0, -4), new Vector2(96, 96), 70, Color.White);
+        for (var i = 0; i < SoundSettings.Steps; i++)
+            look.steps.Add(card.Img(name + "Step", At.TopLeft, new Vector2(190 + i * 40 + 20, y + 50), new Vector2(34, 30 + i * 4), Color.White, radius: 8));
     }
 
     /// <summary>Three towers joined by dotted lines on the hill: the game at a glance, in the faction colours of the palette in use.</summary>

@@ -24,10 +24,28 @@ public static class LevelMapPanel
         }
         var below = FirstY + pnLevelMap.Rows * StepY - StepY / 2;
         map.txtReward = ui.Label("txtReward", "A won level played again pays a third of its reward", At.Top, new Vector2(0, below + 40), new Vector2(1080, 70), 42, Color.FromHex(0xD6DAE3));
+        var note = map.gameObject.AddComponent<LockedNote>();
+        note.text = ui.Label("txtLocked", "", At.Top, new Vector2(0, below + 40), new Vector2(1080, 70), 46, Color.FromHex(0xFFD0D0), outline: true);
+        note.covers = map.txtReward.gameObject;
+        map.lockedNote = note;
+        map.onLocked = () => MainCanvas.Instance._SoundsClickBtn(AudioManager.Instance.denied);
+        Legend(ui, 455);
         ui.Button("btnPageUp", "PREV", At.Top, new Vector2(-260, below + 170), new Vector2(440, 150), Blue, map.PageUp, fontSize: 64);
         ui.Button("btnPageDown", "NEXT", At.Top, new Vector2(260, below + 170), new Vector2(440, 150), Blue, map.PageDown, fontSize: 64);
         ui.Button("btnHome", "HOME", At.Top, new Vector2(0, below + 360), new Vector2(560, 150), Orange, mc._ClickBackHome, fontSize: 64);
         return map;
+    }
+
+    /// <summary>What each of a level's three marks stands for, in their places from the left.</summary>
+    private static void Legend(Ui ui, float y)
+    {
+        string[] words = { "won", "no tower lost", "within par" };
+        float[] at = { -360, -40, 330 };
+        for (var k = 0; k < StarRules.Most; k++)
+        {
+            ui.Img("LegendIcon", At.Top, new Vector2(at[k] - 20 - words[k].Length * 12, y), new Vector2(50, 50), pnLevelMap.StarOn, StarRules.Icon(StarRules.Goals[k]));
+            ui.Label("Legend", words[k], At.Top, new Vector2(at[k] + 20, y), new Vector2(words[k].Length * 26 + 20, 60), 42, Color.White);
+        }
     }
 
     private static LevelCell Cell(Ui ui, pnLevelMap map, int index, Vector2 at)
@@ -50,7 +68,7 @@ public static class LevelMapPanel
         var face = h.In(cell.face);
         cell.number = face.Label("Number", "1", At.Centre, new Vector2(0, -28), new Vector2(CellW, 120), 88, Color.White, outline: true);
         for (var k = 0; k < StarRules.Most; k++)
-            cell.stars[k] = face.Img("Star" + (k + 1).ToString(CultureInfo.InvariantCulture), At.Centre, new Vector2((k - 1) * 62, 72), new Vector2(58, 58), pnLevelMap.StarOff, Sprites.Star);
+            cell.stars[k] = face.Img("Star" + (k + 1).ToString(CultureInfo.InvariantCulture), At.Centre, new Vector2((k - 1) * 62, 72), new Vector2(54, 54), pnLevelMap.StarOff, StarRules.Icon(StarRules.Goals[k]));
         // The difficulty the best stars were won at, above the number.
         cell.difficulty = face.Label("Difficulty", "", At.Top, new Vector2(0, 28), new Vector2(CellW - 40, 40), 28, Color.White, outline: true);
         // A padlock: a body under a ring.

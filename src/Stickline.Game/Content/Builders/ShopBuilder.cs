@@ -58,6 +58,16 @@ public static class ShopBuilder
         var plate = shop.gameObject.AddComponent<ShopNamePlate>();
         plate.title = ui.Label("Name", "HOCKEY", At.Top, new Vector2(0, 1222), new Vector2(1000, 120), 92, Color.White, outline: true);
         plate.line = ui.Label("Line", "", At.Top, new Vector2(0, 1300), new Vector2(1000, 60), 46, Color.FromHex(0xDCE4FF));
+        plate.shop = shop;
+        shop.stageLine = plate.line.gameObject;
+        // BUY takes the line's place while a character not yet owned is on the stage.
+        var buy = ui.Button("btnBuy", "BUY 0", At.Top, new Vector2(0, 1318), new Vector2(400, 84), Green, shop._ClickBuyStickMan, fontSize: 54, depth: 8);
+        // The button sits on the still holder: showing it shows the whole of BUY.
+        shop.btnBuy = buy.gameObject;
+        shop.txtBuy = buy.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.name == "Caption");
+        shop.txtNeed = ui.Label("txtNeed", "", At.Top, new Vector2(0, 1296), new Vector2(1000, 70), 52, Color.FromHex(0xFFB4B4), outline: true);
+        shop.btnBuy.SetActive(false);
+        shop.txtNeed.gameObject.SetActive(false);
         foreach (var o in Offers)
             plate.names[o.style] = (o.name, o.line);
         var sheetRect = SheetRect(t, "Sheet", 1080);
@@ -152,6 +162,7 @@ public static class ShopBuilder
         choose.parentShopCharacter = grid;
         choose.onChosen = () => mc._SoundsClickBtn(AudioManager.Instance.clickBtn);
         choose.onBought = () => mc._SoundsClickBtn(AudioManager.Instance.coin);
+        choose.onTooDear = () => mc._SoundsClickBtn(AudioManager.Instance.denied);
         var button = hit.gameObject.AddComponent<Button>();
         button.onPointerDown.Add(choose.OnPointerDown);
 
