@@ -105,6 +105,11 @@ public static class HomePanel
             card.Label("Key", KeyList[i].keys, At.TopLeft, new Vector2(40 + 110, y), new Vector2(220, 60), 44, Color.White, TextAnchor.MiddleLeft);
             card.Label("Does", KeyList[i].action, At.TopLeft, new Vector2(270 + 235, y), new Vector2(470, 60), 44, Color.FromHex(0xD6DAE3), TextAnchor.MiddleLeft);
         }
+
+        // Small, at the foot of the card: the build a bug report comes from, as the host gives it.
+        var version = home.world.Host.Version;
+        if (version.Length > 0)
+            card.Label("txtVersion", "Stickline " + version, At.TopLeft, new Vector2(width / 2, height - 32), new Vector2(width - 80, 44), 30, Color.FromHex(0x9AA3B5));
     }
 
     /// <summary>Three towers joined by dotted lines on the hill: the game at a glance.</summary>
