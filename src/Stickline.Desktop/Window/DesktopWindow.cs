@@ -218,6 +218,11 @@ internal static unsafe class DesktopWindow
                     break;
                 }
                 Raylib.EndDrawing();
+                if (frame == 1 && StartupProbe.Asked)
+                {
+                    StartupProbe.FirstFrameShown();
+                    break;
+                }
             }
         }
         if (!screenshot)
