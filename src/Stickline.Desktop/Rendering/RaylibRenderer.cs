@@ -146,9 +146,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private float lastAmbient;
     private int lastWorldQuads;
 
-    public RaylibRenderer()
+    /// <param name="textureCache">Where the procedural pictures are kept between starts (<see cref="TextureCache"/>); null makes them every time.</param>
+    /// <param name="log">Where a damaged or unwritable cache is said.</param>
+    public RaylibRenderer(string? textureCache = null, Action<string>? log = null)
     {
-        textures = new Textures();
+        textures = new Textures(TextureCache.Load(textureCache, log ?? (static _ => { })));
         ui = new UiRenderer(textures.Atlas, flat);
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         locViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");

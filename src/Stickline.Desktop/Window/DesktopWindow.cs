@@ -138,7 +138,7 @@ internal static unsafe class DesktopWindow
         // A screenshot is taken at the opening size, whatever the last window was.
         var placement = new WindowState(screenshot ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
-        using (var renderer = new RaylibRenderer())
+        using (var renderer = new RaylibRenderer(TextureCache.Beside(prefsPath), world.Log.Write))
         {
             var background = new BackgroundWatch();
             var clock = new FixedStepClock();
