@@ -35,7 +35,11 @@ rm -rf "$work"
 mkdir -p "$work" "$dist"
 
 # The icon, drawn by the game's own pictures: built and run here, for this machine.
-dotnet build "$project" -c Release -nologo -v:q >/dev/null
+if ! dotnet build "$project" -c Release -nologo -v:q >"$work/build.log" 2>&1; then
+    grep -E 'error' "$work/build.log" | sort -u | head -n 20 >&2
+    echo "the build failed (see $work/build.log)" >&2
+    exit 1
+fi
 dotnet "$root/src/Stickline.Desktop/bin/Release/net10.0/Stickline.Desktop.dll" --write-icon "$icons" >/dev/null
 
 # Linux x64 is precompiled as one composite image with the runtime, so that generic code over the game's

@@ -34,8 +34,9 @@ internal sealed unsafe class Atlas : IDisposable
     private readonly Paint fallbackSprite;
 
     /// <summary>Puts the picture on the GPU: grey and alpha, white everywhere, the pictures in the alpha.</summary>
-    public Atlas(AtlasPicture picture)
+    public Atlas(TexturePictures pictures)
     {
+        var picture = pictures.Atlas;
         BaseSize = picture.BaseSize;
         SpacingPerSize = picture.SpacingPerSize;
         int width = picture.Width, height = picture.Height;
@@ -46,14 +47,7 @@ internal sealed unsafe class Atlas : IDisposable
             pixels[2 * p] = 255;
             pixels[2 * p + 1] = alpha[p];
         }
-        fixed (byte* data = pixels)
-        {
-            var image = new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            Texture = Raylib.LoadTextureFromImage(image);
-        }
-        var texture = Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Texture = texture;
+        Texture = pictures.UploadWithMipmaps(pixels, width, height, PixelFormat.UncompressedGrayAlpha);
         Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
 

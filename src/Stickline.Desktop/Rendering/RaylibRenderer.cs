@@ -150,7 +150,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <param name="log">Where a damaged or unwritable cache is said.</param>
     public RaylibRenderer(string? textureCache = null, Action<string>? log = null)
     {
-        textures = new Textures(TextureCache.Load(textureCache, log ?? (static _ => { })));
+        var say = log ?? (static _ => { });
+        var pictures = TextureCache.Load(textureCache, say);
+        textures = new Textures(pictures);
+        TextureCache.Keep(textureCache, pictures, say);
         ui = new UiRenderer(textures.Atlas, flat);
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         locViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");

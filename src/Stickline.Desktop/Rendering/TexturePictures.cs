@@ -66,6 +66,41 @@ internal sealed class TexturePictures
 
     public required AtlasPicture Atlas { get; init; }
 
+    /// <summary>
+    /// The driver's mipmaps of each texture in the order they are uploaded (patterns, line, atlas), kept
+    /// with the pictures; empty until the first upload has read them back.
+    /// </summary>
+    public List<byte[]> Mipmaps { get; init; } = new();
+
+    /// <summary>Read from the cache rather than made this start.</summary>
+    public bool FromCache { get; init; }
+
+    private int uploads;
+
+    /// <summary>True when an upload had to make its mipmaps, so the cache is worth writing again.</summary>
+    public bool MipmapsMade { get; private set; }
+
+    /// <summary>Uploads the next texture with its kept mipmaps, or has them made and keeps what it can read back.</summary>
+    public Raylib_cs.Texture2D UploadWithMipmaps(byte[] level0, int width, int height, PixelFormat format)
+    {
+        var i = uploads++;
+        var chain = i < Mipmaps.Count ? Mipmaps[i] : null;
+        var given = chain;
+        var tex = GpuMipmaps.Upload(level0, width, height, format, ref chain);
+        if (!ReferenceEquals(chain, given))
+        {
+            MipmapsMade = true;
+            // Only a full set in order is kept: a gap would shift every later texture's levels.
+            if (chain is not null && i == Mipmaps.Count)
+                Mipmaps.Add(chain);
+            else if (chain is not null && i < Mipmaps.Count)
+                Mipmaps[i] = chain;
+            else if (i < Mipmaps.Count)
+                Mipmaps.RemoveRange(i, Mipmaps.Count - i);
+        }
+        return tex;
+    }
+
     /// <summary>The system font the letters come from, or null for Raylib's own.</summary>
     public static string? FontPath() => Array.Find(FontCandidates, File.Exists);
 
@@ -310,6 +345,12 @@ internal sealed class TexturePictures
             WriteRect(w, place);
         }
         WriteRect(w, a.White);
+        w.Write(Mipmaps.Count);
+        foreach (var chain in Mipmaps)
+        {
+            w.Write(chain.Length);
+            w.Write(chain);
+        }
     }
 
     /// <summary>Reads what <see cref="Write"/> wrote; throws on anything that does not fit.</summary>
@@ -334,11 +375,23 @@ internal sealed class TexturePictures
         for (var i = Count(r, 10_000); i > 0; i--)
             sprites.Add((r.ReadString(), ReadRect(r, width, height)));
         var white = ReadRect(r, width, height);
+        var mipmaps = new List<byte[]>();
+        for (var i = Count(r, 64); i > 0; i--)
+        {
+            var n = r.ReadInt32();
+            // Each set's size is checked again when it is uploaded; here only that it can be read.
+            if (n is < 0 or > 64 << 20)
+                throw new InvalidDataException($"a mipmap set of {n} bytes");
+            var chain = r.ReadBytes(n);
+            mipmaps.Add(chain.Length == n ? chain : throw new EndOfStreamException());
+        }
         return new TexturePictures
         {
             Patterns = patterns,
             Line = line,
             Atlas = new AtlasPicture { Width = width, Height = height, BaseSize = baseSize, SpacingPerSize = spacing, Alpha = alpha, Glyphs = glyphs, Sprites = sprites, White = white },
+            Mipmaps = mipmaps,
+            FromCache = true,
         };
     }
 
@@ -386,20 +439,24 @@ internal static class TextureCache
     public static string Beside(string prefsPath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", FileName);
 
-    /// <summary>The pictures from the cache at <paramref name="path"/> if it holds good ones, else made now and kept there.</summary>
+    /// <summary>The pictures from the cache at <paramref name="path"/> if it holds good ones, else made now.</summary>
     public static TexturePictures Load(string? path, Action<string> log)
     {
         if (path is null)
             return TexturePictures.Make();
-        var key = TexturePictures.SourceKey();
-        var cached = TryRead(path, key, out var why);
+        var cached = TryRead(path, TexturePictures.SourceKey(), out var why);
         if (cached is not null)
             return cached;
         if (why is not null)
             log($"The texture cache {path} {why}; the textures are made again.");
-        var made = TexturePictures.Make();
-        TryWrite(path, key, made, log);
-        return made;
+        return TexturePictures.Make();
+    }
+
+    /// <summary>Keeps the pictures and their mipmaps once they are on the GPU, when anything of them was made this time.</summary>
+    public static void Keep(string? path, TexturePictures pictures, Action<string> log)
+    {
+        if (path is not null && (!pictures.FromCache || pictures.MipmapsMade))
+            TryWrite(path, TexturePictures.SourceKey(), pictures, log);
     }
 
     private static TexturePictures? TryRead(string path, string key, out string? why)

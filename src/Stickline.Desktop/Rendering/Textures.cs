@@ -52,13 +52,13 @@ internal sealed unsafe class Textures : IDisposable
                 continue;
             }
             // Dashes go on lines: the mask is the alpha, so gaps are see-through. The others shade a colour.
-            var tex = Upload(mask, PatternSize, PatternSize, asAlpha: kind == TexturePattern.Dashes);
+            var tex = Upload(pictures, mask, PatternSize, PatternSize, asAlpha: kind == TexturePattern.Dashes);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             patterns[(int)kind] = tex;
         }
-        Line = Upload(pictures.Line, PatternSize, PatternSize * LineBands, asAlpha: true);
+        Line = Upload(pictures, pictures.Line, PatternSize, PatternSize * LineBands, asAlpha: true);
         Raylib.SetTextureWrap(Line, TextureWrap.Repeat);
-        Atlas = new Atlas(pictures.Atlas);
+        Atlas = new Atlas(pictures);
     }
 
     /// <summary>The 1×1 white texture of the default batch.</summary>
@@ -75,7 +75,7 @@ internal sealed unsafe class Textures : IDisposable
         return i >= 0 && i < patterns.Length ? patterns[i] : White;
     }
 
-    private static Texture2D Upload(byte[] mask, int width, int height, bool asAlpha)
+    private static Texture2D Upload(TexturePictures pictures, byte[] mask, int width, int height, bool asAlpha)
     {
         var rgba = new byte[width * height * 4];
         for (var i = 0; i < mask.Length; i++)
@@ -86,13 +86,7 @@ internal sealed unsafe class Textures : IDisposable
             rgba[4 * i + 2] = asAlpha ? (byte)255 : m;
             rgba[4 * i + 3] = asAlpha ? m : (byte)255;
         }
-        Texture2D tex;
-        fixed (byte* data = rgba)
-        {
-            var image = new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = pictures.UploadWithMipmaps(rgba, width, height, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
