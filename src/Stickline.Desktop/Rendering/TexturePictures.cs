@@ -323,8 +323,11 @@ internal sealed class TexturePictures
         w.Write(a.Height);
         w.Write(a.BaseSize);
         w.Write(a.SpacingPerSize);
-        w.Write(a.Alpha.Length);
-        w.Write(a.Alpha);
+        // With every texture's mipmaps kept, the atlas's own pixels are the first level of its set.
+        var complete = Mipmaps.Count == Uploads;
+        w.Write(complete ? -1 : a.Alpha.Length);
+        if (!complete)
+            w.Write(a.Alpha);
         w.Write(a.Glyphs.Count);
         foreach (var g in a.Glyphs)
         {
@@ -348,9 +351,31 @@ internal sealed class TexturePictures
         w.Write(Mipmaps.Count);
         foreach (var chain in Mipmaps)
         {
-            w.Write(chain.Length);
-            w.Write(chain);
+            // A grey-and-alpha set whose grey is all white (the atlas) is kept as its alpha alone: half the file.
+            var white = chain.Length % 2 == 0 && ReferenceEquals(chain, Mipmaps[^1]) && complete && AllWhiteGrey(chain);
+            w.Write(white);
+            w.Write(white ? chain.Length / 2 : chain.Length);
+            if (!white)
+            {
+                w.Write(chain);
+                continue;
+            }
+            var alphaOnly = new byte[chain.Length / 2];
+            for (var i = 0; i < alphaOnly.Length; i++)
+                alphaOnly[i] = chain[2 * i + 1];
+            w.Write(alphaOnly);
         }
+    }
+
+    /// <summary>Textures uploaded with mipmaps, in order: each pattern, the line texture, the atlas.</summary>
+    private int Uploads => Patterns.Count(p => p is not null) + 2;
+
+    private static bool AllWhiteGrey(byte[] chain)
+    {
+        for (var i = 0; i < chain.Length; i += 2)
+            if (chain[i] != 255)
+                return false;
+        return true;
     }
 
     /// <summary>Reads what <see cref="Write"/> wrote; throws on anything that does not fit.</summary>
@@ -367,7 +392,8 @@ internal sealed class TexturePictures
         var spacing = r.ReadSingle();
         if (width != AtlasWidth || height is < 1 or > 16384)
             throw new InvalidDataException("the atlas's size is out of range");
-        var alpha = Bytes(r, r.ReadInt32(), width * height);
+        var alphaLength = r.ReadInt32();
+        var alpha = alphaLength == -1 ? null : Bytes(r, alphaLength, width * height);
         var glyphs = new List<GlyphPlace>();
         for (var i = Count(r, 100_000); i > 0; i--)
             glyphs.Add(new GlyphPlace(r.ReadInt32(), ReadRect(r, width, height), ReadRect(r, width, height), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()));
@@ -378,12 +404,35 @@ internal sealed class TexturePictures
         var mipmaps = new List<byte[]>();
         for (var i = Count(r, 64); i > 0; i--)
         {
+            var whiteGrey = r.ReadBoolean();
             var n = r.ReadInt32();
             // Each set's size is checked again when it is uploaded; here only that it can be read.
             if (n is < 0 or > 64 << 20)
                 throw new InvalidDataException($"a mipmap set of {n} bytes");
             var chain = r.ReadBytes(n);
-            mipmaps.Add(chain.Length == n ? chain : throw new EndOfStreamException());
+            if (chain.Length != n)
+                throw new EndOfStreamException();
+            if (whiteGrey)
+            {
+                var full = new byte[2 * n];
+                for (var k = 0; k < n; k++)
+                {
+                    full[2 * k] = 255;
+                    full[2 * k + 1] = chain[k];
+                }
+                chain = full;
+            }
+            mipmaps.Add(chain);
+        }
+        if (alpha is null)
+        {
+            // The atlas's pixels from the first level of its set, which must then be whole.
+            if (mipmaps.Count == 0 || mipmaps[^1].Length != GpuMipmaps.ChainBytes(width, height, 2))
+                throw new InvalidDataException("the atlas's mipmaps do not fit it");
+            alpha = new byte[width * height];
+            var level0 = mipmaps[^1];
+            for (var k = 0; k < alpha.Length; k++)
+                alpha[k] = level0[2 * k + 1];
         }
         return new TexturePictures
         {
@@ -440,11 +489,24 @@ internal static class TextureCache
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", FileName);
 
     /// <summary>The pictures from the cache at <paramref name="path"/> if it holds good ones, else made now.</summary>
-    public static TexturePictures Load(string? path, Action<string> log)
+    public static TexturePictures Load(string? path, Action<string> log) => Load(path, path is null ? null : StartReading(path), log);
+
+    /// <summary>
+    /// Reads and checks the cache on a worker thread, so that it is done while the window opens; what it found
+    /// is taken by <see cref="Load(string?, Task{ValueTuple{TexturePictures?, string?}}?, Action{string})"/>.
+    /// </summary>
+    public static Task<(TexturePictures? Pictures, string? Why)> StartReading(string path) => Task.Run(() =>
     {
-        if (path is null)
+        var pictures = TryRead(path, TexturePictures.SourceKey(), out var why);
+        return (pictures, why);
+    });
+
+    /// <summary>The pictures the reading found if they are good, else made now (on this thread: the font needs the window).</summary>
+    public static TexturePictures Load(string? path, Task<(TexturePictures? Pictures, string? Why)>? reading, Action<string> log)
+    {
+        if (path is null || reading is null)
             return TexturePictures.Make();
-        var cached = TryRead(path, TexturePictures.SourceKey(), out var why);
+        var (cached, why) = reading.GetAwaiter().GetResult();
         if (cached is not null)
             return cached;
         if (why is not null)

@@ -79,6 +79,9 @@ internal static unsafe class DesktopWindow
             Console.Error.WriteLine($"Stickline cannot open its window: {problem}.");
             return 1;
         }
+        // The pictures kept from the last start are read while the window opens.
+        var textureCache = TextureCache.Beside(prefsPath);
+        var pictures = TextureCache.StartReading(textureCache);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         RaylibLog.BeginOpening();
@@ -138,7 +141,7 @@ internal static unsafe class DesktopWindow
         // A screenshot is taken at the opening size, whatever the last window was.
         var placement = new WindowState(screenshot ? null : WindowPlacement.Read(world.Prefs));
         var exitCode = 0;
-        using (var renderer = new RaylibRenderer(TextureCache.Beside(prefsPath), world.Log.Write))
+        using (var renderer = new RaylibRenderer(textureCache, world.Log.Write, pictures))
         {
             var background = new BackgroundWatch();
             var clock = new FixedStepClock();
