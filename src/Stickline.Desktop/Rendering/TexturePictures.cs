@@ -483,7 +483,7 @@ internal sealed class TexturePictures
 internal static class TextureCache
 {
     public const string FileName = "texture-cache.bin";
-    private static readonly byte[] Magic = "STKTEX\n\u0001"u8.ToArray();
+    private static readonly byte[] Mark = "STKTEX\n\u0002"u8.ToArray();
 
     public static string Beside(string prefsPath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", FileName);
@@ -523,36 +523,12 @@ internal static class TextureCache
 
     private static TexturePictures? TryRead(string path, string key, out string? why)
     {
-        why = null;
-        byte[] bytes;
+        var payload = CheckedFile.Read(path, Mark, key, out why);
+        if (payload is null)
+            return null;
         try
         {
-            if (!File.Exists(path))
-                return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = $"cannot be read ({e.Message})";
-            return null;
-        }
-        const int hashSize = 32;
-        if (bytes.Length < Magic.Length + hashSize || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
-        {
-            why = "is not a texture cache";
-            return null;
-        }
-        var body = bytes.AsSpan(0, bytes.Length - hashSize);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - hashSize)))
-        {
-            why = "is damaged (its checksum does not match)";
-            return null;
-        }
-        try
-        {
-            using var reader = new BinaryReader(new MemoryStream(bytes, Magic.Length, body.Length - Magic.Length));
-            if (reader.ReadString() != key)
-                return null; // made by another build or from another font: quietly made again
+            using var reader = new BinaryReader(new MemoryStream(payload, writable: false));
             return TexturePictures.Read(reader);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or FormatException)
@@ -564,33 +540,10 @@ internal static class TextureCache
 
     private static void TryWrite(string path, string key, TexturePictures pictures, Action<string> log)
     {
-        var temp = path + "." + Path.GetRandomFileName() + ".tmp";
-        try
-        {
-            using var body = new MemoryStream();
-            using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
-            {
-                writer.Write(Magic);
-                writer.Write(key);
-                pictures.Write(writer);
-            }
-            var hash = SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length));
-            body.Write(hash);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-                file.Write(body.GetBuffer(), 0, (int)body.Length);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log($"The texture cache could not be written to {path}: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception f) when (f is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
+        using var payload = new MemoryStream();
+        using (var writer = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true))
+            pictures.Write(writer);
+        if (!CheckedFile.Write(path, Mark, key, payload.GetBuffer().AsSpan(0, (int)payload.Length), out var problem))
+            log($"The texture cache could not be written to {path}: {problem}");
     }
 }
