@@ -32,7 +32,7 @@ public static class Program
             }
         }
 
-        // STICKLINE_BENCH_ONLY=boxes|sim|headless runs one part (while working on it); sim2000 or sim4000 one crowd.
+        // STICKLINE_BENCH_ONLY=boxes|sim|startup|headless runs one part (while working on it); sim2000 or sim4000 one crowd.
         var only = Environment.GetEnvironmentVariable("STICKLINE_BENCH_ONLY");
         if (only is null or "boxes")
             foreach (var n in new[] { 1_000, 5_000 })
@@ -46,6 +46,8 @@ public static class Program
             Report("sim_4000_to_2000_ratio", sim4000.frameMs / sim2000.frameMs, "x");
             Report("sim_alloc_bytes_per_frame", Math.Max(sim2000.allocPerFrame, sim4000.allocPerFrame), "B");
         }
+        if (only is null or "startup")
+            Startup.Run();
         // STICKLINE_BENCH_HEADLESS_SECONDS: a longer match (a profile of the steady state).
         if (only is null or "headless")
         {

@@ -13,6 +13,8 @@ public enum RunMode
     Headless,
     /// <summary>Print the usage text.</summary>
     Help,
+    /// <summary>Print the program's version.</summary>
+    Version,
     /// <summary>Autoplay a level in a window and print drawing figures.</summary>
     RenderBench,
 }
@@ -74,6 +76,7 @@ public static class CommandLine
     private static readonly Flag[] Flags =
     {
         new("--help", null, "show this text and exit", static (o, _) => Set(o, RunMode.Help)),
+        new("--version", null, "print the version and exit", static (o, _) => Set(o, RunMode.Version)),
         new("--screenshot", "FILE", "open the window, render the frames, save the last one as PNG to FILE, exit",
             static (o, v) => SetScreenshot(o, v)),
         new("--render-bench", null, $"autoplay a level (default {Options.DefaultBenchLevel}) in a window for the frames (default {Options.DefaultBenchFrames}), print frame time, draw calls and memory",
@@ -152,6 +155,11 @@ public static class CommandLine
             options.Mode = RunMode.Help;
             return new ParseResult(options, null);
         }
+        if (options.Given.Contains("--version"))
+        {
+            options.Mode = RunMode.Version;
+            return new ParseResult(options, null);
+        }
         var crossError = CheckCombinations(options);
         return crossError is null ? new ParseResult(options, null) : Fail(crossError);
     }
@@ -219,7 +227,7 @@ public static class CommandLine
 
     private static string? Set(Options o, RunMode mode)
     {
-        if (mode != RunMode.Help)
+        if (mode is not (RunMode.Help or RunMode.Version))
             o.Mode = mode;
         return null;
     }

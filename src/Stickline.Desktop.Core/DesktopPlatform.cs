@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Stickline.Engine;
 
 namespace Stickline.Desktop;
@@ -9,6 +10,13 @@ public sealed class EnvironmentSettings : ISettings
     public static readonly EnvironmentSettings Instance = new();
 
     public string? Get(string name) => Environment.GetEnvironmentVariable(name);
+
+    /// <summary>Every variable with its value (for cutting secret ones out of a crash report).</summary>
+    public static IEnumerable<KeyValuePair<string, string?>> All()
+    {
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
+            yield return new KeyValuePair<string, string?>((string)e.Key, e.Value as string);
+    }
 }
 
 /// <summary>
@@ -20,6 +28,10 @@ public static class DesktopPlatform
     public const int WindowWidth = 540;
     public const int WindowHeight = 1170;
     public const string PrefsFileName = "prefs.json";
+
+    /// <summary>The program's version, as written once in Directory.Build.props.</summary>
+    public static string Version { get; } =
+        typeof(DesktopPlatform).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     /// <summary>The portrait size the window opens at; a headless run's screen is the same.</summary>
     public static Vector2 WindowSize => new(WindowWidth, WindowHeight);
@@ -55,5 +67,6 @@ public static class DesktopPlatform
         ScreenSize = WindowSize,
         Settings = environment,
         Files = DiskFiles.Instance,
+        Version = Version,
     };
 }

@@ -1,5 +1,15 @@
 using Stickline.Desktop;
 
+// For the publishing script, not for players: the icon files drawn from the game's pictures.
+if (args is ["--write-icon", var iconFolder])
+{
+    foreach (var file in IconArt.WriteAll(iconFolder))
+        Console.Out.WriteLine(file);
+    return 0;
+}
+// For the benchmark: the bare window its start-up figure is measured against.
+if (args is ["--bare-window"])
+    return StartupProbe.BareWindow();
 var parsed = CommandLine.Parse(args);
 if (parsed.IsError)
 {
@@ -11,6 +21,9 @@ switch (options.Mode)
 {
     case RunMode.Help:
         Console.Out.Write(CommandLine.Usage());
+        return 0;
+    case RunMode.Version:
+        Console.Out.WriteLine($"Stickline {DesktopPlatform.Version}");
         return 0;
     case RunMode.Headless when options.ReplayFile is not null:
         var replay = GameSetup.ReadReplay(options.ReplayFile, out var replayError);

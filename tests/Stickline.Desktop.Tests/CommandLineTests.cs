@@ -16,6 +16,8 @@ public class CommandLineTests
     [InlineData("--seed|42", RunMode.Play, null, 60, 10.0, 42, null)]
     [InlineData("--headless|--help", RunMode.Help, null, 60, 10.0, null, null)]
     [InlineData("-h", RunMode.Help, null, 60, 10.0, null, null)]
+    [InlineData("--headless|--version", RunMode.Version, null, 60, 10.0, null, null)]
+    [InlineData("--version|--help", RunMode.Help, null, 60, 10.0, null, null)]
     public void Good_arguments_set_the_options(string args, RunMode mode, string? file, int frames, double seconds, int? seed, string? prefs)
     {
         var result = CommandLine.Parse(Args(args));

@@ -146,9 +146,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private float lastAmbient;
     private int lastWorldQuads;
 
-    public RaylibRenderer()
+    /// <param name="textureCache">Where the procedural pictures are kept between starts (<see cref="TextureCache"/>); null makes them every time.</param>
+    /// <param name="log">Where a damaged or unwritable cache is said.</param>
+    /// <param name="reading">The cache's reading, started before the window opened; null reads it now.</param>
+    public RaylibRenderer(string? textureCache = null, Action<string>? log = null, Task<(TexturePictures? Pictures, string? Why)>? reading = null)
     {
-        textures = new Textures();
+        var say = log ?? (static _ => { });
+        var pictures = TextureCache.Load(textureCache, reading ?? (textureCache is null ? null : TextureCache.StartReading(textureCache)), say);
+        textures = new Textures(pictures);
+        TextureCache.Keep(textureCache, pictures, say);
         ui = new UiRenderer(textures.Atlas, flat);
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         locViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");

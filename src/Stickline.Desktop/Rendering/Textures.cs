@@ -16,12 +16,11 @@ namespace Stickline.Desktop;
 /// </summary>
 internal sealed unsafe class Textures : IDisposable
 {
-    private const int PatternSize = 64;
+    private const int PatternSize = TexturePictures.PatternSize;
 
-    /// <summary>Dash shapes of their own in the line texture, one band each under the plain dashes (a faction's marker).</summary>
-    private static readonly string[] LineShapes = ProceduralArt.DashShapes.ToArray();
+    private static readonly string[] LineShapes = TexturePictures.LineShapes;
 
-    private static readonly int LineBands = 1 + LineShapes.Length;
+    private static readonly int LineBands = TexturePictures.LineBands;
 
     /// <summary>Texture v of the line texture's dash row and of its solid row.</summary>
     public static readonly float LineDashV = 0.25f / LineBands, LineSolidV = 0.75f / LineBands;
@@ -39,35 +38,27 @@ internal sealed unsafe class Textures : IDisposable
 
     private readonly Texture2D[] patterns;
 
-    public Textures()
+    /// <param name="pictures">The pictures, made or read from the cache (<see cref="TextureCache"/>).</param>
+    public Textures(TexturePictures pictures)
     {
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var kinds = Enum.GetValues<TexturePattern>();
         patterns = new Texture2D[kinds.Length];
         foreach (var kind in kinds)
         {
-            if (kind == TexturePattern.None)
+            if (kind == TexturePattern.None || pictures.Patterns[(int)kind] is not { } mask)
             {
                 patterns[(int)kind] = White;
                 continue;
             }
-            var mask = ProceduralArt.PatternMask(kind, PatternSize);
             // Dashes go on lines: the mask is the alpha, so gaps are see-through. The others shade a colour.
-            var tex = Upload(mask, PatternSize, PatternSize, asAlpha: kind == TexturePattern.Dashes);
+            var tex = Upload(pictures, mask, PatternSize, PatternSize, asAlpha: kind == TexturePattern.Dashes);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             patterns[(int)kind] = tex;
         }
-        // The dashes are the same down each column, so half the rows are enough of them.
-        var dashes = ProceduralArt.PatternMask(TexturePattern.Dashes, PatternSize);
-        var band = PatternSize * PatternSize;
-        var line = new byte[band * LineBands];
-        Array.Copy(dashes, line, band / 2);
-        Array.Fill(line, (byte)255, band / 2, band / 2);
-        for (var i = 0; i < LineShapes.Length; i++)
-            Array.Copy(ProceduralArt.PatternMask(TexturePattern.Dashes, PatternSize, LineShapes[i]), 0, line, band * (i + 1), band);
-        Line = Upload(line, PatternSize, PatternSize * LineBands, asAlpha: true);
+        Line = Upload(pictures, pictures.Line, PatternSize, PatternSize * LineBands, asAlpha: true);
         Raylib.SetTextureWrap(Line, TextureWrap.Repeat);
-        Atlas = new Atlas();
+        Atlas = new Atlas(pictures);
     }
 
     /// <summary>The 1×1 white texture of the default batch.</summary>
@@ -84,7 +75,7 @@ internal sealed unsafe class Textures : IDisposable
         return i >= 0 && i < patterns.Length ? patterns[i] : White;
     }
 
-    private static Texture2D Upload(byte[] mask, int width, int height, bool asAlpha)
+    private static Texture2D Upload(TexturePictures pictures, byte[] mask, int width, int height, bool asAlpha)
     {
         var rgba = new byte[width * height * 4];
         for (var i = 0; i < mask.Length; i++)
@@ -95,13 +86,7 @@ internal sealed unsafe class Textures : IDisposable
             rgba[4 * i + 2] = asAlpha ? (byte)255 : m;
             rgba[4 * i + 3] = asAlpha ? m : (byte)255;
         }
-        Texture2D tex;
-        fixed (byte* data = rgba)
-        {
-            var image = new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = pictures.UploadWithMipmaps(rgba, width, height, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

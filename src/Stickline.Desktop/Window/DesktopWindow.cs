@@ -30,15 +30,58 @@ internal static unsafe class DesktopWindow
     /// </summary>
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
 
+    /// <summary>A frame number at which the window throws, so the crash path can be tried for real (host only, from the environment).</summary>
+    public const string CrashTestVariable = "STICKLINE_TEST_CRASH_AT_FRAME";
+
+    /// <summary>Seconds the note about the last run's crash report stays at the top of the window.</summary>
+    private const double CrashNoticeSeconds = 12;
+
+    /// <summary>
+    /// The window, with its log also in a file beside the preference file and a crash report, a native
+    /// message and a note at the next start if an error escapes.
+    /// </summary>
     public static int Run(Options options)
     {
+        var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(EnvironmentSettings.Instance);
+        using var logFile = RunLogFile.Open(prefsPath, out var logProblem);
+        if (logProblem is not null)
+            Console.Error.WriteLine($"The log is not kept in a file: {logProblem}");
+        var guard = new CrashGuard(prefsPath, DesktopPlatform.Version, logFile, EnvironmentSettings.All)
+        {
+            Tell = message =>
+            {
+                // The window goes first, so the message is not hidden behind a frozen one.
+                if (Raylib.IsWindowReady())
+                    Raylib.CloseWindow();
+                NativeMessage.Show("Stickline", message);
+            },
+        };
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error)
+                guard.Handle(error);
+        };
+        return guard.Run(() => Run(options, prefsPath, logFile, guard));
+    }
+
+    private static int Run(Options options, string prefsPath, RunLogFile logFile, CrashGuard guard)
+    {
         var screenshot = options.Mode == RunMode.Screenshot;
+        void Log(string line)
+        {
+            Console.Error.WriteLine(line);
+            logFile.Write(line);
+        }
+        var crashAt = int.TryParse(Environment.GetEnvironmentVariable(CrashTestVariable), out var n) ? n : 0;
         var problem = DisplayCheck.Problem();
         if (problem is not null)
         {
             Console.Error.WriteLine($"Stickline cannot open its window: {problem}.");
             return 1;
         }
+        // The pictures kept from the last start are read while the window opens.
+        var textureCache = TextureCache.Beside(prefsPath);
+        var pictures = TextureCache.StartReading(textureCache);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         RaylibLog.BeginOpening();
@@ -68,7 +111,7 @@ internal static unsafe class DesktopWindow
         {
             // A replay plays its record: its own pointer, keys, screen size and focus changes, none of the window's.
             var replay = GameSetup.ReadReplay(options.ReplayFile, out setupError);
-            playback = replay is null ? null : GameSetup.CreateReplayWorld(replay, Console.Error.WriteLine, w =>
+            playback = replay is null ? null : GameSetup.CreateReplayWorld(replay, Log, w =>
             {
                 w.Audio = RaylibAudio.Open(w.Log);
                 device = w.Audio as RaylibAudio;
@@ -77,7 +120,7 @@ internal static unsafe class DesktopWindow
         }
         else
         {
-            world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Console.Error.WriteLine, out setupError, w =>
+            world = GameSetup.CreateWorld(options, options.Seed ?? Environment.TickCount, Log, out setupError, w =>
             {
                 w.ScreenSize = ScreenSize();
                 w.Pointer = pointer;
@@ -96,6 +139,11 @@ internal static unsafe class DesktopWindow
             Raylib.CloseWindow();
             return 2;
         }
+        guard.World = world;
+        var crashNotice = CrashReport.TakeUnseen(prefsPath);
+        if (crashNotice is not null)
+            world.Log.Write($"The last run stopped on an error; its report is {crashNotice}");
+        double? noticeUntil = null;
         DisplayCheck.WhenLost(world.Quit);
         // A screenshot is taken at the opening size (or the one asked for), whatever the last window was.
         var placement = new WindowState(screenshot || asked is not null ? null : WindowPlacement.Read(world.Prefs));
@@ -103,7 +151,7 @@ internal static unsafe class DesktopWindow
         var trace = options.TraceUi ? new UiTrace(Console.Error.WriteLine) : null;
         var viewer = new ReplayViewer();
         using var banner = playback is null ? null : new ReplayOverlay();
-        using (var renderer = new RaylibRenderer())
+        using (var renderer = new RaylibRenderer(textureCache, world.Log.Write, pictures))
         {
             var background = new BackgroundWatch();
             var clock = new FixedStepClock();
@@ -166,6 +214,8 @@ internal static unsafe class DesktopWindow
                     for (var i = 0; i < steps; i++)
                         HeadlessRun.StepFrame(world, GameSpeed.StepsPerFrame);
                 }
+                if (frame == crashAt)
+                    throw new InvalidOperationException($"{CrashTestVariable} asked for an error at frame {frame}");
                 device?.Update();
                 if (ReplayRequest.Take(world) is { } watch && !screenshot)
                 {
@@ -181,6 +231,12 @@ internal static unsafe class DesktopWindow
                 trace?.Look(world);
                 if (playback is not null)
                     banner!.Draw(renderer, viewer.State(playback.Finished), ReplayViewer.Progress(playback.Played, 0, playback.Replay.frames));
+                if (crashNotice is not null)
+                {
+                    noticeUntil ??= Raylib.GetTime() + CrashNoticeSeconds;
+                    if (Raylib.GetTime() < noticeUntil)
+                        Notice("The last run stopped on an error. Its report:", crashNotice);
+                }
                 if (screenshot && frame >= options.Frames)
                 {
                     exitCode = SaveScreenshot(options.ScreenshotFile!);
@@ -188,6 +244,11 @@ internal static unsafe class DesktopWindow
                     break;
                 }
                 Raylib.EndDrawing();
+                if (frame == 1 && StartupProbe.Asked)
+                {
+                    StartupProbe.FirstFrameShown();
+                    break;
+                }
             }
         }
         if (!screenshot)
@@ -355,6 +416,25 @@ internal static unsafe class DesktopWindow
         var steps = viewer.StepsFor(GameSpeed.StepsPerFrame(playback.World));
         for (var i = 0; i < steps && playback.Played < end && playback.Problem is null; i++)
             playback.Step();
+    }
+
+    /// <summary>Two lines across the top of the window, each made small enough to fit its width.</summary>
+    private static void Notice(string first, string second)
+    {
+        var width = Raylib.GetScreenWidth();
+        var size = Math.Max(12, Raylib.GetScreenHeight() / 48);
+        int Fit(string text)
+        {
+            var s = size;
+            while (s > 8 && Raylib.MeasureText(text, s) > width - s)
+                s--;
+            return s;
+        }
+        int a = Fit(first), b = Fit(second);
+        var height = a + b + size * 2;
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(120, 20, 20, 220));
+        Raylib.DrawText(first, size / 2, size / 2, a, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.DrawText(second, size / 2, size + a, b, new Raylib_cs.Color(255, 235, 200, 255));
     }
 
     private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -26,6 +26,9 @@ public sealed record HostServices
 
     /// <summary>The files the game reads and appends to.</summary>
     public IFiles Files { get; init; } = NoFiles.Instance;
+
+    /// <summary>The program's version as the host was built ("1.0.0"); empty when the host has none to give.</summary>
+    public string Version { get; init; } = string.Empty;
 }
 
 /// <summary>A read-only lookup of named settings; a missing one reads null.</summary>

@@ -72,7 +72,7 @@ public sealed class AdsManager : Component, IRewardedAds
         if (settings.RewardAdUnitId != AdsSettings.PlaceholderAdUnitId)
             rewardAdUnitId = settings.RewardAdUnitId;
         adNetwork ??= LocalAdNetwork.Create(this, settings);
-        analytics ??= new LocalAnalytics(settings.AnalyticsPath(world.Host.DataFolder), world.Host.Files);
+        analytics ??= new LocalAnalytics(settings.AnalyticsPath(world.Host.DataFolder), world.Host.Files, world.Host.Version);
 
         Init();
         InitAnalytics();

@@ -44,11 +44,15 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly IFiles files;
 
     /// <param name="files">The host's file access; the events file is only touched through it.</param>
-    public LocalAnalytics(string? filePath, IFiles files)
+    /// <param name="version">The program's version, carried by every event so that each can be told apart by build; empty leaves it out.</param>
+    public LocalAnalytics(string? filePath, IFiles files, string version = "")
     {
         FilePath = filePath;
         this.files = files;
+        this.version = version;
     }
+
+    private readonly string version;
 
     /// <summary>The events file, or null when events are kept in memory only.</summary>
     public string? FilePath { get; }
@@ -125,6 +129,8 @@ public sealed class LocalAnalytics : IAnalytics
     private void Append(string name, IReadOnlyDictionary<string, object?>? parameters)
     {
         var record = new Dictionary<string, object?> { ["seq"] = ++sequence, ["event"] = name };
+        if (version.Length > 0)
+            record["version"] = version;
         if (parameters is { Count: > 0 })
             record["params"] = parameters;
         var line = JsonSerializer.Serialize(record);

@@ -68,7 +68,7 @@ public static class HomePanel
     private static void SettingsRows(Ui drawer, pnHome home, MainCanvas mc)
     {
         const float width = 740;
-        const float height = 1530;
+        const float height = 1570;
         var cardImg = drawer.Img("SettingsCard", At.TopLeft, new Vector2(width / 2, 156 + height / 2), new Vector2(width, height), Glass.WithAlpha(1), radius: 48, raycast: true);
         var card = drawer.In(cardImg);
         home.gameObject.AddComponent<SettingsCard>().card = cardImg.gameObject;
@@ -114,6 +114,11 @@ public static class HomePanel
             card.Label("Key", KeyList[i].keys, At.TopLeft, new Vector2(40 + 110, y), new Vector2(220, 50), 38, Color.White, TextAnchor.MiddleLeft);
             card.Label("Does", KeyList[i].action, At.TopLeft, new Vector2(270 + 235, y), new Vector2(470, 50), 38, Color.FromHex(0xD6DAE3), TextAnchor.MiddleLeft);
         }
+
+        // Small, at the foot of the card: the build a bug report comes from, as the host gives it.
+        var version = home.world.Host.Version;
+        if (version.Length > 0)
+            card.Label("txtVersion", "Stickline " + version, At.TopLeft, new Vector2(width / 2, height - 32), new Vector2(width - 80, 44), 30, Color.FromHex(0x9AA3B5));
     }
 
     private static void Caption(Ui card, string name, string caption, string note, float y)
