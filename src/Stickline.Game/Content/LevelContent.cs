@@ -113,7 +113,7 @@ public sealed class PingPongMover : Component
     protected override void Update()
     {
         var phase = period <= 0 ? 0 : Time.time % period / period;
-        var f = (1 - MathF.Cos(phase * 2 * MathF.PI)) / 2;
+        var f = (1 - DetMath.Cos(phase * 2 * MathF.PI)) / 2;
         transform.localPosition = Vector3.Lerp(from, to, f);
     }
 }
