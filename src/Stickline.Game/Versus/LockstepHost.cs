@@ -21,7 +21,7 @@ public sealed class VersusHostOptions
 
     public Action<string> Log { get; init; } = _ => { };
 
-    /// <summary>Packets a peer may send a second (in a burst of as many); the rest are dropped.</summary>
+    /// <summary>Packets a peer may send a second (in a burst of as many); a peer sending more is let go.</summary>
     public int PacketsPerSecond { get; init; } = 240;
 }
 
@@ -56,7 +56,6 @@ public sealed class LockstepHost
         public readonly Dictionary<int, long> PingsOut = new();
         public double Budget = -1;
         public long BudgetMs;
-        public bool LoggedFlood;
         public bool LoggedMalformed;
         public bool Rejoining;
         public readonly Dictionary<int, ulong> PendingDigests = new();
@@ -389,25 +388,23 @@ public sealed class LockstepHost
             : through <= horizon ? CommandRefusal.PastStep
             : through > farthest ? CommandRefusal.TooFarAhead
             : null;
-        if (whole is { } all)
-        {
-            refusals[(int)all] += scratch.Count;
-            return;
-        }
         var accepted = 0;
         for (var i = 0; i < scratch.Count; i++)
         {
             var c = scratch[i];
             CommandRefusal? refusal = c.Faction != f ? CommandRefusal.WrongFaction
+                : c.HostOnly ? CommandRefusal.HostOnly
+                : whole is not null ? whole
                 : c.Step <= horizon ? CommandRefusal.PastStep
                 : c.Step > through ? CommandRefusal.TooFarAhead
-                : c.HostOnly ? CommandRefusal.HostOnly
                 : null;
             if (refusal is { } why)
                 refusals[(int)why]++;
             else
                 scratch[accepted++] = c;
         }
+        if (whole is not null)
+            return;
         scratch.RemoveRange(accepted, scratch.Count - accepted);
         foreach (var c in scratch)
             t.Add(c);
@@ -420,16 +417,19 @@ public sealed class LockstepHost
         var t = Timeline!;
         var first = r.I32(0, t.Step + 2 * t.InputDelay + LockstepLimits.DigestInterval, "digest step");
         var count = r.U8(LockstepLimits.DigestInterval, "digests");
+        // Read whole before any is compared: a packet cut short must not stop the match.
+        Span<ulong> theirs = stackalloc ulong[count];
+        for (var i = 0; i < count; i++)
+            theirs[i] = r.U64();
+        r.End();
         for (var i = 0; i < count; i++)
         {
             var step = first + i;
-            var theirs = r.U64();
             if (step < t.Step)
-                Compare(slot, step, t.Digests[step], theirs);
+                Compare(slot, step, t.Digests[step], theirs[i]);
             else
-                slot.PendingDigests[step] = theirs;
+                slot.PendingDigests[step] = theirs[i];
         }
-        r.End();
     }
 
     private void Compare(Slot slot, int step, ulong ours, ulong theirs)
@@ -495,13 +495,17 @@ public sealed class LockstepHost
         Leave(staller);
     }
 
+    /// <summary>
+    /// A peer over its packet budget is let go: what it sent can no longer be trusted to be whole, and the
+    /// others go on with the computer in its place.
+    /// </summary>
     private bool WithinBudget(Slot slot)
     {
         var rate = options.PacketsPerSecond;
         if (slot.Budget < 0)
             slot.Budget = rate;
         else
-            slot.Budget = Math.Min(rate, slot.Budget + (NowMs - slot.BudgetMs) * rate / 1000.0);
+            slot.Budget = Math.Min(rate, slot.Budget + (NowMs - slot.BudgetMs) * (double)rate / 1000.0);
         slot.BudgetMs = NowMs;
         if (slot.Budget >= 1)
         {
@@ -509,11 +513,10 @@ public sealed class LockstepHost
             return true;
         }
         FloodedPackets++;
-        if (!slot.LoggedFlood)
-        {
-            slot.LoggedFlood = true;
-            options.Log($"versus: peer {slot.Id} sends more than {rate} packets a second; the rest are dropped");
-        }
+        options.Log($"versus: peer {slot.Id} sent more than {rate} packets a second; its packets are dropped and it is let go");
+        slots.Remove(slot.Id);
+        transport.Disconnect(slot.Id);
+        Leave(slot);
         return false;
     }
 

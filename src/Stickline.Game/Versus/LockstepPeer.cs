@@ -111,7 +111,8 @@ public sealed class LockstepPeer
             return false;
         }
         t.Run();
-        if (t.Step % LockstepLimits.DigestInterval == 0)
+        // No burst of digests while replaying the log: from where it has caught up on, as every peer does.
+        if (t.Step % LockstepLimits.DigestInterval == 0 && !CatchingUp)
             Send(w => Messages.Digests(w, t.Step - LockstepLimits.DigestInterval, t.Digests, LockstepLimits.DigestInterval));
         if (!toldCaughtUp && t.Step >= catchUpStep)
         {

@@ -96,7 +96,7 @@ internal sealed class InMemoryNetwork
         if (e.Data is not null)
             Watch?.Invoke(e.Data);
         var delay = link.OneWayMs + (link.JitterMs > 0 ? random.Next(link.JitterMs + 1) : 0);
-        if (!reliable)
+        if (!reliable && link.Loss > 0)
             while (random.NextDouble() < link.Loss)
                 delay += 2 * link.OneWayMs + 20;
         var key = from.Id;
