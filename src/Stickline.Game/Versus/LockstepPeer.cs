@@ -86,7 +86,7 @@ public sealed class LockstepPeer
                     State = PeerState.Joining;
                     break;
                 case TransportEventKind.Disconnected:
-                    Stop(StopReason.HostLeft, "The host left the match; it is over.");
+                    Stop(StopReason.HostLeft, State == PeerState.Connecting ? "Could not reach the host." : "The host left the match; it is over.");
                     break;
                 case TransportEventKind.Received when e.Data is not null && State != PeerState.Stopped:
                     Receive(e.Data);
