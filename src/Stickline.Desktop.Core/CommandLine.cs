@@ -44,6 +44,17 @@ public sealed class Options
     public bool Autoplay { get; set; }
     /// <summary>Play this recorded replay back instead of starting a world of its own.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>Host a versus match on this port (0: any free one).</summary>
+    public int? HostPort { get; set; }
+    /// <summary>Join the versus match hosted at this address and <see cref="JoinPort"/>.</summary>
+    public string? JoinAddress { get; set; }
+    public int JoinPort { get; set; }
+    /// <summary>The versus match's password: only ever compared, never printed.</summary>
+    public string Password { get; set; } = "";
+    /// <summary>Players a versus host waits for, itself included, before it starts.</summary>
+    public int Players { get; set; } = 2;
+
+    public bool Versus => HostPort is not null || JoinAddress is not null;
 
     /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
     public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
@@ -90,6 +101,14 @@ public static class CommandLine
             static (o, _) => { o.Autoplay = true; return null; }),
         new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
             static (o, v) => SetReplay(o, v)),
+        new("--host", "PORT", "with --headless: host a versus match of the stand-in on PORT (0: any free port)",
+            static (o, v) => ParseInt(v, "--host", 0, 65535, n => o.HostPort = n)),
+        new("--join", "ADDRESS:PORT", "with --headless: join the versus match hosted at ADDRESS:PORT",
+            static (o, v) => SetJoin(o, v)),
+        new("--password", "WORD", "the versus match's password (the host sets it, a joining player gives it)",
+            static (o, v) => { o.Password = v; return null; }),
+        new("--players", "N", "players a versus host waits for before it starts, itself included (2 to 5, default 2)",
+            static (o, v) => ParseInt(v, "--players", 2, 5, n => o.Players = n)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -163,6 +182,18 @@ public static class CommandLine
             return "--script needs --level";
         if (o.Demo && (o.Given.Contains("--level") || o.Given.Contains("--script")))
             return "--demo cannot be used with --level or --script";
+        if (o.HostPort is not null && o.JoinAddress is not null)
+            return "--host and --join cannot be used together";
+        if (o.Versus && o.Mode != RunMode.Headless)
+            return "--host and --join only go with --headless for now";
+        if (o.Versus)
+            foreach (var other in new[] { "--level", "--script", "--autoplay", "--replay", "--demo" })
+                if (o.Given.Contains(other))
+                    return $"--host and --join cannot be used with {other} yet: they play the stand-in match";
+        if ((o.Given.Contains("--password") || o.Given.Contains("--players")) && !o.Versus)
+            return "--password and --players go with --host or --join";
+        if (o.Given.Contains("--players") && o.HostPort is null)
+            return "--players goes with --host";
         if (o.ReplayFile is not null)
             foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs" })
                 if (o.Given.Contains(other))
@@ -219,6 +250,18 @@ public static class CommandLine
             return "--replay needs a file name";
         o.ReplayFile = value;
         return null;
+    }
+
+    private static string? SetJoin(Options o, string value)
+    {
+        var colon = value.LastIndexOf(':');
+        if (colon <= 0 || colon == value.Length - 1)
+            return $"--join needs ADDRESS:PORT, not '{value}'";
+        var address = value[..colon].Trim('[', ']');
+        if (address.Length == 0)
+            return $"--join needs ADDRESS:PORT, not '{value}'";
+        o.JoinAddress = address;
+        return ParseInt(value[(colon + 1)..], "--join's port", 1, 65535, n => o.JoinPort = n);
     }
 
     private static string? SetPrefs(Options o, string value)

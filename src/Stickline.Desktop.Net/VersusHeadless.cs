@@ -41,6 +41,7 @@ public sealed class VersusRun : IDisposable
     private readonly System.Random player;
     private readonly Action<string> log;
     private long lingerUntilMs = -1;
+    private long lobbyFullSinceMs = -1;
 
     public VersusRun(VersusRunOptions options, Action<string> log)
     {
@@ -99,7 +100,13 @@ public sealed class VersusRun : IDisposable
         if (Host is { } host)
         {
             host.Update(now);
-            if (host.Timeline is null && host.LobbyFactions.Count >= options.Players - 1 && host.RoundTrips.Count >= options.Players - 1)
+            // A second of pings with everyone in before the start, so the delay is not chosen on the first one.
+            var full = host.LobbyFactions.Count >= options.Players - 1 && host.RoundTrips.Count >= options.Players - 1;
+            if (!full)
+                lobbyFullSinceMs = -1;
+            else if (lobbyFullSinceMs < 0)
+                lobbyFullSinceMs = now;
+            if (host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
                 host.Start();
         }
         Peer?.Update(now);
@@ -142,7 +149,7 @@ public sealed class VersusRun : IDisposable
         var t = Timeline;
         var last = t is { Step: > 0 } ? t.Digests[Math.Min(t.Step, options.Steps) - 1] : 0;
         var inv = CultureInfo.InvariantCulture;
-        var rtt = Host is { } h ? string.Join(",", h.RoundTrips.Select(r => r.ToString("0", inv))) : "";
+        var rtt = Host is { } h ? string.Join(",", h.RoundTripsAtStart.Select(r => r.ToString("0.#", inv))) : "";
         var stop = StopMessage is null ? "null" : "\"" + StopMessage.Replace("\"", "'") + "\"";
         return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{(Host is null ? Peer!.Faction : 0)}," +
             $"\"steps\":{t?.Step ?? 0},\"digest\":\"{last:x16}\",\"inputDelaySteps\":{t?.InputDelay ?? 0},\"roundTripsMs\":[{rtt}]," +

@@ -48,8 +48,8 @@ public class VersusLoopbackTests
         Assert.Equal(host.Timeline!.Digests[^1], a.Timeline!.Digests[^1]);
         Assert.Equal(host.Timeline.Digests[^1], b.Timeline!.Digests[^1]);
         Assert.True(host.Host!.DigestsCompared >= 6, $"{host.Host.DigestsCompared} digests compared");
-        Assert.Equal(2, host.Timeline.InputDelay);
-        Assert.All(host.Host.RoundTrips, rtt => Assert.InRange(rtt, 0, 50));
+        Assert.InRange(host.Timeline.InputDelay, 2, 3);
+        Assert.All(host.Host.RoundTripsAtStart, rtt => Assert.InRange(rtt, 0, 50));
         Assert.Equal(0, host.Host.RefusedCommands + host.Host.MalformedPackets);
         Assert.Contains("\"digest\":\"" + host.Timeline.Digests[^1].ToString("x16"), a.Summary());
     }

@@ -116,6 +116,9 @@ public sealed class LockstepHost
     public IReadOnlyList<int> LobbyFactions =>
         slots.Values.Where(s => s.State == SlotState.Lobby).Select(s => s.Faction).Order().ToList();
 
+    /// <summary>The round trips the input delay was chosen by.</summary>
+    public IReadOnlyList<double> RoundTripsAtStart { get; private set; } = [];
+
     /// <summary>
     /// The round trip of every peer in the lobby or the match: the median of the latest pings, so a ping
     /// sent again after a loss does not count.
@@ -169,7 +172,8 @@ public sealed class LockstepHost
     {
         if (Timeline is not null)
             throw new InvalidOperationException("the match has started");
-        var delay = LockstepLimits.InputDelayFor(RoundTrips);
+        RoundTripsAtStart = RoundTrips;
+        var delay = LockstepLimits.InputDelayFor(RoundTripsAtStart);
         initialMask = 1 << options.HostFaction;
         foreach (var s in slots.Values.Where(s => s.State == SlotState.Lobby))
             initialMask |= 1 << s.Faction;
