@@ -7,7 +7,8 @@ using Stickline.Game.Versus;
 namespace Stickline.Desktop.Net;
 
 /// <summary>
-/// The versus packets over LiteNetLib's reliable UDP, one ordered channel. LiteNetLib receives and resends
+/// The versus packets over LiteNetLib's UDP: one reliable ordered channel, and plain datagrams for the
+/// commands, which the lockstep sends again until they are acknowledged. LiteNetLib receives and resends
 /// on its own threads; its events are taken only by <see cref="Poll"/>, which the frame loop calls, so the
 /// lockstep sees them on the frame. The host knows its peers by number from 1; to a joining peer the host
 /// is peer 0.
@@ -102,6 +103,14 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
         if (!peers.TryGetValue(peer, out var p) || closing.ContainsKey(peer))
             return;
         p.Send(packet, DeliveryMethod.ReliableOrdered);
+        manager.TriggerUpdate();
+    }
+
+    public void SendUnreliable(int peer, ReadOnlySpan<byte> packet)
+    {
+        if (!peers.TryGetValue(peer, out var p) || closing.ContainsKey(peer))
+            return;
+        p.Send(packet, DeliveryMethod.Unreliable);
         manager.TriggerUpdate();
     }
 

@@ -58,6 +58,12 @@ public sealed class LockstepHost
         public long BudgetMs;
         public bool LoggedMalformed;
         public bool Rejoining;
+        /// <summary>How far the peer has each faction's commands, as it last said.</summary>
+        public int[] Acked = [];
+        /// <summary>How far each faction's commands have been sent to it, acknowledged or not.</summary>
+        public int[] SentThrough = [];
+        public int ToldHorizon = -1;
+        public long LastRelayMs = long.MinValue / 2;
         public readonly Dictionary<int, ulong> PendingDigests = new();
     }
 
@@ -70,6 +76,7 @@ public sealed class LockstepHost
     private readonly List<LeftFaction> left = new();
     private readonly List<VersusCommand> ownQueue = new();
     private readonly List<VersusCommand> scratch = new();
+    private readonly List<VersusCommand> known = new();
     private readonly WireWriter writer = new();
     private readonly int[] refusals = new int[Enum.GetValues<CommandRefusal>().Length];
     private int initialMask;
@@ -162,6 +169,7 @@ public sealed class LockstepHost
         }
         left.RemoveAll(l => nowMs - l.AtMs > LockstepLimits.RejoinWindowMs);
         DropStaller(nowMs);
+        SendRelays();
     }
 
     /// <summary>The host's own player's command: it takes effect on the next step the host closes.</summary>
@@ -181,6 +189,8 @@ public sealed class LockstepHost
         foreach (var s in slots.Values.Where(s => s.State == SlotState.Lobby))
         {
             s.State = SlotState.Playing;
+            s.Acked = Enumerable.Repeat(delay - 1, options.Factions).ToArray();
+            s.SentThrough = (int[])s.Acked.Clone();
             Send(s, w => new StartInfo(options.Seed, options.Factions, delay, initialMask, s.Faction, 0).Write(w));
         }
         options.Log($"versus: the match starts with {BitCount(initialMask)} players, input delay {delay} steps ({delay * LockstepLimits.StepMs:0} ms)");
@@ -193,6 +203,7 @@ public sealed class LockstepHost
         if (t is null || StopMessage is not null)
             return false;
         SendOwnInputs(t);
+        SendRelays();
         if (!t.CanRun)
         {
             WaitedSteps++;
@@ -219,7 +230,63 @@ public sealed class LockstepHost
         foreach (var c in scratch)
             t.Add(c);
         t.Close(f, through);
-        Broadcast(w => Messages.Relay(w, f, through, scratch), except: null);
+    }
+
+    /// <summary>
+    /// Sends each peer the commands it lacks, every faction's from where it last said it has them: at once
+    /// when there is something new, and again every little while until it says it has them.
+    /// </summary>
+    private void SendRelays()
+    {
+        if (Timeline is not { } t || StopMessage is not null)
+            return;
+        foreach (var s in slots.Values)
+        {
+            if (s.State != SlotState.Playing)
+                continue;
+            var fresh = t.Horizon(s.Faction) != s.ToldHorizon;
+            var unacked = false;
+            for (var f = 0; f < t.FactionCount; f++)
+            {
+                if (f == s.Faction)
+                    continue;
+                fresh |= t.Horizon(f) > s.SentThrough[f];
+                unacked |= t.Horizon(f) > s.Acked[f];
+            }
+            if (!fresh && !(unacked && NowMs - s.LastRelayMs >= LockstepLimits.ResendMs))
+                continue;
+            writer.Clear().U8((byte)MessageKind.Relays).I32(t.Controls.Count).I32(t.Horizon(s.Faction));
+            var partsAt = writer.Length;
+            writer.U8(0);
+            var parts = 0;
+            for (var f = 0; f < t.FactionCount && writer.Length < LockstepLimits.MaxUnreliableBytes; f++)
+            {
+                if (f == s.Faction || t.Horizon(f) <= s.Acked[f])
+                    continue;
+                var from = s.Acked[f] + 1;
+                var through = t.Horizon(f);
+                t.CommandsOf(f, from, through, known);
+                // Only whole steps, and only as many as fit one datagram.
+                var room = (LockstepLimits.MaxUnreliableBytes - writer.Length - 11) / VersusCommand.WireSize;
+                var count = known.Count;
+                if (count > room)
+                {
+                    count = Math.Max(0, room);
+                    while (count > 0 && known[count - 1].Step == known[count].Step)
+                        count--;
+                    through = (count < known.Count ? known[count].Step : through + 1) - 1;
+                }
+                if (through < from)
+                    break;
+                Messages.RelayPart(writer, f, from, through, known, 0, count);
+                s.SentThrough[f] = Math.Max(s.SentThrough[f], through);
+                parts++;
+            }
+            writer.Patch(partsAt, parts);
+            s.ToldHorizon = t.Horizon(s.Faction);
+            s.LastRelayMs = NowMs;
+            transport.SendUnreliable(s.Id, writer.Written);
+        }
     }
 
     private void Receive(Slot slot, byte[] data)
@@ -339,6 +406,8 @@ public sealed class LockstepHost
         slot.Token = gone.Token;
         slot.State = SlotState.Playing;
         slot.Rejoining = true;
+        slot.Acked = Enumerable.Range(0, t.FactionCount).Select(t.Horizon).ToArray();
+        slot.SentThrough = (int[])slot.Acked.Clone();
         Send(slot, w => Messages.Welcome(w, gone.Faction, gone.Token));
         // The whole log from the first step: the start, who played what when, and every faction's commands.
         Send(slot, w => new StartInfo(options.Seed, options.Factions, t.InputDelay, initialMask, gone.Faction, t.Step).Write(w));
@@ -354,7 +423,7 @@ public sealed class LockstepHost
                 var through = at + count >= commands.Count ? t.Horizon(f) : -1;
                 var from = at;
                 var faction = f;
-                Send(slot, w => Messages.Relay(w, faction, through, commands, from, count));
+                Send(slot, w => Messages.Relay(w, faction, 0, through, commands, from, count));
                 at += count;
             } while (at < commands.Count);
         }
@@ -379,19 +448,32 @@ public sealed class LockstepHost
     private void Inputs(Slot slot, ref WireReader r)
     {
         var t = Timeline!;
-        var through = r.I32(0, int.MaxValue, "step");
+        var from = r.I32(0, int.MaxValue, "step");
+        var through = r.I32(-1, int.MaxValue, "step");
+        var factions = r.U8(LockstepLimits.MaxFactions, "factions");
+        if (factions != t.FactionCount)
+            throw new WireException($"{factions} factions, the match has {t.FactionCount}");
+        Span<int> horizons = stackalloc int[factions];
+        for (var g = 0; g < factions; g++)
+            horizons[g] = r.I32(-1, int.MaxValue, "step");
         var count = r.U8(LockstepLimits.MaxCommandsPerInputs, "commands");
         scratch.Clear();
         for (var i = 0; i < count; i++)
             scratch.Add(VersusCommand.Read(ref r));
         r.End();
+        for (var g = 0; g < factions; g++)
+            slot.Acked[g] = Math.Max(slot.Acked[g], Math.Min(horizons[g], t.Horizon(g)));
         var f = slot.Faction;
         var horizon = t.Horizon(f);
         var farthest = t.Step + 2 * t.InputDelay + LockstepLimits.DigestInterval;
+        // An honest peer starts where the host's commands from it end, or before (sent again): never after.
         CommandRefusal? whole = !t.HumanAt(f, horizon + 1) || slot.Rejoining ? CommandRefusal.NotPlaying
-            : through <= horizon ? CommandRefusal.PastStep
-            : through > farthest ? CommandRefusal.TooFarAhead
+            : from > horizon + 1 || through > farthest ? CommandRefusal.TooFarAhead
+            : through < from - 1 ? CommandRefusal.PastStep
             : null;
+        // What was sent again must be what the host already has; anything else for those steps is refused.
+        if (whole is null)
+            t.CommandsOf(f, from, Math.Min(horizon, through), known);
         var accepted = 0;
         for (var i = 0; i < scratch.Count; i++)
         {
@@ -399,21 +481,20 @@ public sealed class LockstepHost
             CommandRefusal? refusal = c.Faction != f ? CommandRefusal.WrongFaction
                 : c.HostOnly ? CommandRefusal.HostOnly
                 : whole is not null ? whole
-                : c.Step <= horizon ? CommandRefusal.PastStep
+                : c.Step < from ? CommandRefusal.PastStep
+                : c.Step <= horizon ? (known.Remove(c) ? null : CommandRefusal.PastStep)
                 : c.Step > through ? CommandRefusal.TooFarAhead
                 : null;
             if (refusal is { } why)
                 refusals[(int)why]++;
-            else
+            else if (c.Step > horizon)
                 scratch[accepted++] = c;
         }
         if (whole is not null)
             return;
-        scratch.RemoveRange(accepted, scratch.Count - accepted);
-        foreach (var c in scratch)
-            t.Add(c);
+        for (var i = 0; i < accepted; i++)
+            t.Add(scratch[i]);
         t.Close(f, through);
-        Broadcast(w => Messages.Relay(w, f, through, scratch), except: slot);
     }
 
     private void Digests(Slot slot, ref WireReader r)

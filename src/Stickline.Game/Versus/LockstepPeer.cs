@@ -41,6 +41,12 @@ public sealed class LockstepPeer
     private readonly List<VersusCommand> queue = new();
     private readonly List<VersusCommand> scratch = new();
     private readonly byte[] nonce = new byte[LockstepLimits.TokenBytes];
+    private readonly List<VersusCommand> unacked = new();
+    private int[] horizons = [];
+    private int hostHasThrough;
+    private long nowMs;
+    private long lastSendMs = long.MinValue / 2;
+    private bool acksChanged;
     private int catchUpStep;
     private bool toldCaughtUp = true;
     private bool loggedMalformed;
@@ -76,6 +82,7 @@ public sealed class LockstepPeer
 
     public void Update(long nowMs)
     {
+        this.nowMs = nowMs;
         while (transport.TryReceive(out var e))
         {
             switch (e.Kind)
@@ -93,6 +100,9 @@ public sealed class LockstepPeer
                     break;
             }
         }
+        if (Timeline is { } t && State == PeerState.Playing
+            && (acksChanged || t.Horizon(Faction) > hostHasThrough) && nowMs - lastSendMs >= LockstepLimits.ResendMs)
+            SendInputs(t);
     }
 
     /// <summary>This player's command: it takes effect a fixed delay from the current step.</summary>
@@ -142,7 +152,30 @@ public sealed class LockstepPeer
         foreach (var c in scratch)
             t.Add(c);
         t.Close(Faction, through);
-        Send(w => Messages.Inputs(w, through, scratch));
+        SendInputs(t);
+    }
+
+    /// <summary>Every command of this faction the host may lack, and how far this peer has each faction's.</summary>
+    private void SendInputs(LockstepTimeline t)
+    {
+        var from = hostHasThrough + 1;
+        var through = t.Horizon(Faction);
+        t.CommandsOf(Faction, from, through, unacked);
+        var count = unacked.Count;
+        if (count > LockstepLimits.MaxCommandsPerInputs)
+        {
+            // The rest goes in the next packets, once the host has these: only whole steps in each.
+            count = LockstepLimits.MaxCommandsPerInputs;
+            while (count > 0 && unacked[count - 1].Step == unacked[count].Step)
+                count--;
+            through = unacked[count].Step - 1;
+            unacked.RemoveRange(count, unacked.Count - count);
+        }
+        for (var f = 0; f < horizons.Length; f++)
+            horizons[f] = t.Horizon(f);
+        Send(w => Messages.Inputs(w, from, through, horizons, unacked), reliable: false);
+        lastSendMs = nowMs;
+        acksChanged = false;
     }
 
     private void Receive(byte[] data)
@@ -172,7 +205,14 @@ public sealed class LockstepPeer
                     Start(StartInfo.Read(ref r));
                     break;
                 case MessageKind.Relay when Timeline is { } t:
-                    Relay(t, ref r);
+                    RelayPart(t, ref r);
+                    r.End();
+                    break;
+                case MessageKind.Relays when Timeline is { } t:
+                    Relays(t, ref r);
+                    break;
+                case MessageKind.Relays:
+                    // Overtook the start on the way: the host sends it again.
                     break;
                 case MessageKind.Control when Timeline is { } t:
                     var faction = r.U8(t.FactionCount - 1, "faction");
@@ -180,6 +220,8 @@ public sealed class LockstepPeer
                     var step = r.I32(t.Step, int.MaxValue, "control step");
                     r.End();
                     t.Control(step, faction, human);
+                    if (faction == Faction && human)
+                        hostHasThrough = Math.Max(hostHasThrough, step - 1);
                     break;
                 case MessageKind.Stop:
                     var reason = r.U8();
@@ -232,6 +274,8 @@ public sealed class LockstepPeer
             throw new WireException("the match has another number of factions");
         Faction = info.YourFaction;
         Timeline = new LockstepTimeline(match, info.HumanMask, info.InputDelay);
+        horizons = new int[info.Factions];
+        hostHasThrough = info.InputDelay - 1;
         catchUpStep = info.CatchUpStep;
         toldCaughtUp = catchUpStep == 0;
         State = PeerState.Playing;
@@ -240,24 +284,49 @@ public sealed class LockstepPeer
             : $"versus: the match starts; this peer plays faction {Faction}, input delay {info.InputDelay} steps");
     }
 
-    private static void Relay(LockstepTimeline t, ref WireReader r)
+    /// <summary>
+    /// The host's packet of what this peer lacks. It may come late or twice: what is known already is
+    /// skipped, and a packet that counts on a control change not yet here waits for the next one.
+    /// </summary>
+    private void Relays(LockstepTimeline t, ref WireReader r)
+    {
+        var controls = r.I32(0, int.MaxValue, "controls");
+        var yours = r.I32(-1, int.MaxValue, "step");
+        var parts = r.U8(t.FactionCount, "parts");
+        if (controls > t.Controls.Count)
+            return;
+        hostHasThrough = Math.Max(hostHasThrough, yours);
+        for (var i = 0; i < parts; i++)
+            RelayPart(t, ref r);
+        r.End();
+    }
+
+    private void RelayPart(LockstepTimeline t, ref WireReader r)
     {
         var faction = r.U8(t.FactionCount - 1, "faction");
+        var from = r.I32(0, int.MaxValue, "step");
         var through = r.I32(-1, int.MaxValue, "step");
         var count = r.U16(LockstepLimits.MaxCommandsPerRelay, "commands");
         Span<VersusCommand> commands = count <= 64 ? stackalloc VersusCommand[count] : new VersusCommand[count];
         for (var i = 0; i < count; i++)
         {
             var c = VersusCommand.Read(ref r);
-            if (c.Faction != faction || c.Step < t.Step)
-                throw new WireException($"relayed command of faction {c.Faction} for step {c.Step}");
+            if (c.Faction != faction || c.Step < from || through >= 0 && c.Step > through)
+                throw new WireException($"relayed command of faction {c.Faction} for step {c.Step}, outside {from}..{through}");
             commands[i] = c;
         }
-        r.End();
+        var horizon = t.Horizon(faction);
+        // A gap: an earlier packet is still missing, and the host sends all of it again.
+        if (through >= 0 && from > horizon + 1)
+            return;
         foreach (var c in commands)
-            t.Add(c);
-        if (through >= 0)
+            if (c.Step > horizon && c.Step >= t.Step)
+                t.Add(c);
+        if (through > horizon)
+        {
             t.Close(faction, through);
+            acksChanged = true;
+        }
     }
 
     private void Stop(StopReason reason, string text)
@@ -270,9 +339,12 @@ public sealed class LockstepPeer
         options.Log("versus: " + text);
     }
 
-    private void Send(Action<WireWriter> write)
+    private void Send(Action<WireWriter> write, bool reliable = true)
     {
         write(writer.Clear());
-        transport.Send(Host, writer.Written);
+        if (reliable)
+            transport.Send(Host, writer.Written);
+        else
+            transport.SendUnreliable(Host, writer.Written);
     }
 }

@@ -115,6 +115,22 @@ public sealed class LockstepTimeline
             horizon[faction] = step - 1;
     }
 
+    /// <summary>The commands of <paramref name="faction"/> for the steps from <paramref name="from"/> through <paramref name="through"/>, in step order.</summary>
+    public void CommandsOf(int faction, int from, int through, List<VersusCommand> into)
+    {
+        into.Clear();
+        if (through - from > 4 * LockstepLimits.DigestInterval)
+        {
+            into.AddRange(byStep.Where(kv => kv.Key >= from && kv.Key <= through).SelectMany(kv => kv.Value).Where(c => c.Faction == faction));
+            return;
+        }
+        for (var s = Math.Max(from, 0); s <= through; s++)
+            if (byStep.TryGetValue(s, out var list))
+                foreach (var c in list)
+                    if (c.Faction == faction)
+                        into.Add(c);
+    }
+
     public IEnumerable<VersusCommand> CommandsOf(int faction) =>
         byStep.Values.SelectMany(l => l).Where(c => c.Faction == faction);
 

@@ -18,20 +18,36 @@ public static class Messages
     public static void Welcome(WireWriter w, int faction, ReadOnlySpan<byte> token) =>
         w.U8((byte)MessageKind.Welcome).U8(faction).Bytes(token);
 
-    public static void Inputs(WireWriter w, int through, IReadOnlyList<VersusCommand> commands)
+    /// <summary>
+    /// A player's commands for the steps from <paramref name="from"/> through <paramref name="through"/>, all of
+    /// them: sent again until the host has them, so a lost packet costs nothing but the next one. With them,
+    /// how far this peer has every faction's commands, so the host sends on only what it lacks.
+    /// </summary>
+    public static void Inputs(WireWriter w, int from, int through, IReadOnlyList<int> horizons, IReadOnlyList<VersusCommand> commands)
     {
-        w.U8((byte)MessageKind.Inputs).I32(through).U8(commands.Count);
+        w.U8((byte)MessageKind.Inputs).I32(from).I32(through).U8(horizons.Count);
+        foreach (var h in horizons)
+            w.I32(h);
+        w.U8(commands.Count);
         foreach (var c in commands)
             c.Write(w);
     }
 
-    public static void Relay(WireWriter w, int faction, int through, IReadOnlyList<VersusCommand> commands, int start = 0, int count = -1)
+    /// <summary>One faction's commands from a step through another (-1: through is not yet known), in step order.</summary>
+    public static void RelayPart(WireWriter w, int faction, int from, int through, IReadOnlyList<VersusCommand> commands, int start = 0, int count = -1)
     {
         if (count < 0)
             count = commands.Count - start;
-        w.U8((byte)MessageKind.Relay).U8(faction).I32(through).U16(count);
+        w.U8(faction).I32(from).I32(through).U16(count);
         for (var i = start; i < start + count; i++)
             commands[i].Write(w);
+    }
+
+    /// <summary>Part of the log, sent reliably: a rejoining peer's catch-up.</summary>
+    public static void Relay(WireWriter w, int faction, int from, int through, IReadOnlyList<VersusCommand> commands, int start = 0, int count = -1)
+    {
+        w.U8((byte)MessageKind.Relay);
+        RelayPart(w, faction, from, through, commands, start, count);
     }
 
     public static void Control(WireWriter w, int faction, bool human, int step) =>

@@ -15,6 +15,10 @@ public static class LockstepLimits
     public const int MaxPacketFromHost = 64 * 1024;
     public const int MaxCommandsPerInputs = 64;
     public const int MaxCommandsPerRelay = 4096;
+    /// <summary>An unreliable packet fits one datagram.</summary>
+    public const int MaxUnreliableBytes = 1100;
+    /// <summary>What has not been acknowledged is sent again this often.</summary>
+    public const long ResendMs = 16;
     public const int MaxTextBytes = 200;
     public const int DigestInterval = 60;
     public const int MinInputDelay = 2;
@@ -29,13 +33,14 @@ public static class LockstepLimits
 
     /// <summary>
     /// Steps between a command and its effect: the one-way times of the two slowest players added (a command
-    /// goes to the host and on to the other), rounded up to whole steps, and a step for the frame on which
-    /// the commands are read.
+    /// goes to the host and on to the other), rounded up to whole steps, and a step for each frame on which
+    /// it waits to be read on the way: one with a single other player, two when the host passes it on.
     /// </summary>
     public static int InputDelayFor(IReadOnlyCollection<double> roundTripsMs)
     {
         var oneWay = roundTripsMs.Select(r => Math.Max(0, r) / 2).OrderDescending().Take(2).Sum();
-        return Math.Clamp((int)Math.Ceiling(oneWay / StepMs - 1e-9) + 1, MinInputDelay, MaxInputDelay);
+        var hops = Math.Min(2, roundTripsMs.Count);
+        return Math.Clamp((int)Math.Ceiling(oneWay / StepMs - 1e-9) + hops, MinInputDelay, MaxInputDelay);
     }
 
     /// <summary>
@@ -70,6 +75,7 @@ public enum MessageKind : byte
     Welcome = 22,
     Start = 23,
     Relay = 24,
+    Relays = 28,
     Control = 25,
     Stop = 26,
     Ping = 27,

@@ -38,6 +38,15 @@ public sealed class WireWriter
         return this;
     }
 
+    /// <summary>Writes a byte over one written before, at <paramref name="position"/>: a count known only at the end.</summary>
+    public WireWriter Patch(int position, int value)
+    {
+        if (position < 0 || position >= Length)
+            throw new ArgumentOutOfRangeException(nameof(position));
+        buffer[position] = (byte)value;
+        return this;
+    }
+
     public WireWriter U16(int value)
     {
         BinaryPrimitives.WriteUInt16LittleEndian(Take(2), (ushort)value);

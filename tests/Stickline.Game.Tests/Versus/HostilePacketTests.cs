@@ -43,7 +43,7 @@ public class HostilePacketTests
         Assert.Equal(100_000, sent.Packets);
         var host = rig.Host;
         Assert.Null(host.StopMessage);
-        Assert.Equal(sent.Commands, host.RefusedCommands);
+        Assert.True(sent.Commands == host.RefusedCommands, $"sent {sent.Commands}, refused {string.Join(" ", Enum.GetValues<CommandRefusal>().Select(r => r + "=" + host.Refusals(r)))}, malformed {host.MalformedPackets}/{sent.Malformed}, flooded {host.FloodedPackets}");
         Assert.True(host.Refusals(CommandRefusal.WrongFaction) > 1000);
         Assert.True(host.Refusals(CommandRefusal.PastStep) > 1000);
         Assert.True(host.Refusals(CommandRefusal.TooFarAhead) > 1000);
@@ -72,7 +72,7 @@ public class HostilePacketTests
                 break;
             case 1:
                 // A length that runs past the end.
-                w.U8((byte)MessageKind.Inputs).I32(t.Step + 1).U8(255).I32(1);
+                w.U8((byte)MessageKind.Inputs).I32(t.Step + 1).I32(t.Step + 2).U8(3).I32(1).I32(1).I32(1).U8(255).I32(1);
                 break;
             case 2:
                 w.U8((byte)MessageKind.Digests).I32(0).U8(60).U64(1);
@@ -82,9 +82,12 @@ public class HostilePacketTests
                 break;
             default:
                 // Well-formed, and refused: another faction, a step already closed, far ahead, or the host's pause.
+                // None moves how far the host has this faction's commands, so the match goes on as it would.
                 malformed = false;
                 var kind = random.Next(4);
-                var through = kind == 2 ? int.MaxValue - 5 : random.Next(0, t.Horizon(own) + 1);
+                var horizon = t.Horizon(own);
+                var from = kind == 2 ? horizon + 200 + random.Next(1000) : random.Next(0, horizon + 1);
+                var through = kind == 2 ? from + random.Next(5) : Math.Min(horizon, from + random.Next(10));
                 var list = new List<VersusCommand>();
                 commands = 1 + random.Next(LockstepLimits.MaxCommandsPerInputs);
                 for (var i = 0; i < commands; i++)
@@ -92,9 +95,10 @@ public class HostilePacketTests
                     {
                         0 => new VersusCommand(VersusCommandKind.LayLine, (own + 1 + random.Next(2)) % 3, t.Step + 3, 0, 1),
                         3 => new VersusCommand(VersusCommandKind.Pause, own, through),
-                        _ => new VersusCommand(VersusCommandKind.CastPower, own, Math.Max(0, through - random.Next(3)), 0, 2),
+                        // Power 7 is none the honest player casts, so none of these is one the host already has.
+                        _ => new VersusCommand(VersusCommandKind.CastPower, own, from + random.Next(through - from + 1), 7, 2),
                     });
-                Messages.Inputs(w, through, list);
+                Messages.Inputs(w, from, through, new int[3], list);
                 break;
         }
         rig.Network.Inject(hostile.Endpoint, w.ToArray());

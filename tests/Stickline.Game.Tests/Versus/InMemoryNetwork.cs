@@ -4,8 +4,8 @@ namespace Stickline.Game.Tests.Versus;
 
 /// <summary>
 /// A host and its peers on simulated links: each packet arrives after the link's one-way time and a
-/// jitter, a lost one is sent again a round trip later, and a link keeps its order, as the reliable
-/// channel does. Everything is decided by the seed and the simulated clock.
+/// jitter; on the reliable channel a lost one is sent again a round trip later and the link keeps its
+/// order, on the unreliable one it is gone. Everything is decided by the seed and the simulated clock.
 /// </summary>
 internal sealed class InMemoryNetwork
 {
@@ -47,6 +47,12 @@ internal sealed class InMemoryNetwork
         {
             if (Routes.TryGetValue(peer, out var route))
                 network.Post(this, route.To, route.Link, new TransportEvent(TransportEventKind.Received, RemoteIdAt(route.To), packet.ToArray()));
+        }
+
+        public void SendUnreliable(int peer, ReadOnlySpan<byte> packet)
+        {
+            if (Routes.TryGetValue(peer, out var route))
+                network.PostUnreliable(this, route.To, route.Link, new TransportEvent(TransportEventKind.Received, RemoteIdAt(route.To), packet.ToArray()));
         }
 
         public void Disconnect(int peer)
@@ -103,6 +109,18 @@ internal sealed class InMemoryNetwork
         var at = Math.Max(Now + delay, to.LastArrival.GetValueOrDefault(key));
         to.LastArrival[key] = at;
         to.Inbound.Add((at, order++, e));
+    }
+
+    /// <summary>Lost outright at the link's rate; the jitter may put it behind a later one.</summary>
+    private void PostUnreliable(Endpoint from, Endpoint to, Link link, TransportEvent e)
+    {
+        PacketsSent++;
+        if (e.Data is not null)
+            Watch?.Invoke(e.Data);
+        if (link.Loss > 0 && random.NextDouble() < link.Loss)
+            return;
+        var delay = link.OneWayMs + (link.JitterMs > 0 ? random.Next(link.JitterMs + 1) : 0);
+        to.Inbound.Add((Now + delay, order++, e));
     }
 
     private void Deliver(Endpoint to, Queue<TransportEvent> ready)

@@ -19,16 +19,18 @@ public class LockstepTests
 
     /// <summary>
     /// Every peer runs the same match over links with latency, jitter and loss: the digests agree step for
-    /// step and the delay follows the round trip. Without loss hardly a frame waits for a late step; a lost
-    /// packet holds its channel up for a resend, so with loss the match only has to keep going.
+    /// step, the delay follows the round trip, and hardly a frame waits for a late step, since the commands
+    /// go again in every packet until they are acknowledged.
     /// </summary>
     [Theory]
-    [InlineData(2, 75, 0, 0.0, 6)]
-    [InlineData(2, 25, 0, 0.0, 3)]
-    [InlineData(2, 75, 10, 0.02, 6)]
-    [InlineData(3, 50, 10, 0.05, 12)]
-    [InlineData(5, 100, 20, 0.02, 16)]
-    public void Peers_on_slow_lossy_links_stay_in_step(int players, int oneWayMs, int jitterMs, double loss, int delay)
+    [InlineData(2, 75, 0, 0.0, 6, 1)]
+    [InlineData(2, 25, 0, 0.0, 3, 1)]
+    [InlineData(2, 75, 0, 0.02, 6, 1)]
+    // The jitter takes some packets past the 100 ms the median round trip asked for.
+    [InlineData(2, 75, 10, 0.02, 6, 3)]
+    [InlineData(3, 50, 10, 0.05, 13, 1)]
+    [InlineData(5, 100, 20, 0.02, 17, 1)]
+    public void Peers_on_slow_lossy_links_stay_in_step(int players, int oneWayMs, int jitterMs, double loss, int delay, int waitPercent)
     {
         var rig = new VersusRig(seed: players * 100 + oneWayMs, factions: 5);
         for (var i = 1; i < players; i++)
@@ -39,24 +41,25 @@ public class LockstepTests
 
         Assert.True(delay == rig.Host.Timeline!.InputDelay, $"delay {rig.Host.Timeline.InputDelay} for round trips {string.Join(", ", rig.Host.RoundTrips)}");
         var step = rig.Peers.Min(p => p.Peer.Timeline!.Step);
-        Assert.True(step > (loss > 0 ? 1500 : 3500), $"peers reached only step {step}");
+        Assert.True(step > 3400, $"peers reached only step {step}");
         AssertAllAgree(rig, step);
         Assert.True(rig.Host.DigestsCompared >= (players - 1) * step / 60 - players * 2, $"{rig.Host.DigestsCompared} digests compared");
         Assert.True(rig.Host.Timeline.CommandCount > step / 30, "the players hardly played");
         Assert.Equal(0, rig.Host.RefusedCommands);
-        if (loss == 0)
-            foreach (var pacer in rig.Peers.Select(p => p.Pacer).Append(rig.HostPacer))
-                Assert.True(pacer.WaitedFrames <= pacer.Frames / 100, $"{pacer.WaitedFrames} of {pacer.Frames} frames waited");
+        foreach (var pacer in rig.Peers.Select(p => p.Pacer).Append(rig.HostPacer))
+            Assert.True(pacer.WaitedFrames * 100 <= pacer.Frames * waitPercent, $"{pacer.WaitedFrames} of {pacer.Frames} frames waited");
     }
 
     [Theory]
-    [InlineData(0, 2)]
-    [InlineData(100, 4)]
-    [InlineData(150, 6)]
-    [InlineData(170, 7)]
-    [InlineData(2000, 30)]
-    public void The_input_delay_covers_the_way_there(double roundTripMs, int steps) =>
-        Assert.Equal(steps, LockstepLimits.InputDelayFor([roundTripMs]));
+    [InlineData("0", 2)]
+    [InlineData("100", 4)]
+    [InlineData("150", 6)]
+    [InlineData("170", 7)]
+    [InlineData("150,150", 11)]
+    [InlineData("20,150,40", 8)]
+    [InlineData("2000", 30)]
+    public void The_input_delay_covers_the_way_there_and_the_frames_it_waits(string roundTripsMs, int steps) =>
+        Assert.Equal(steps, LockstepLimits.InputDelayFor(roundTripsMs.Split(',').Select(double.Parse).ToList()));
 
     [Fact]
     public void A_match_whose_digests_differ_stops_everyone_and_names_the_first_step()
@@ -163,7 +166,7 @@ public class LockstepTests
         Assert.True(rig.HostMatch.IsComputer(faction));
         Assert.True(stays.Match!.IsComputer(faction));
         var stepAtRejoin = rig.Host.Timeline!.Step;
-        Assert.True(stepAtRejoin > 1000, $"the match stood at {stepAtRejoin}");
+        Assert.True(stepAtRejoin > 1400, $"the match stood at {stepAtRejoin}");
 
         var returning = rig.Join(new InMemoryNetwork.Link(40, 5, 0.02), token: token);
         rig.Run(600);
