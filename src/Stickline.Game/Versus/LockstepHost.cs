@@ -127,8 +127,8 @@ public sealed class LockstepHost
     public IReadOnlyList<double> RoundTripsAtStart { get; private set; } = [];
 
     /// <summary>
-    /// The round trip of every peer in the lobby or the match: the median of the latest pings, so a ping
-    /// sent again after a loss does not count.
+    /// The round trip of every peer in the lobby or the match: the median of the latest pings, so one stray
+    /// late packet does not set the delay.
     /// </summary>
     public IReadOnlyList<double> RoundTrips =>
         slots.Values.Where(s => s.State is SlotState.Lobby or SlotState.Playing && s.RoundTrips.Count > 0)
@@ -164,7 +164,9 @@ public sealed class LockstepHost
                 slot.PingSentMs = nowMs;
                 slot.PingsOut[++slot.PingId] = nowMs;
                 slot.PingsOut.Remove(slot.PingId - 16);
-                Send(slot, w => Messages.Ping(w, slot.PingId));
+                // Unreliable, so a resend after a loss is never taken for a slow link.
+                Messages.Ping(writer.Clear(), slot.PingId);
+                transport.SendUnreliable(slot.Id, writer.Written);
             }
         }
         left.RemoveAll(l => nowMs - l.AtMs > LockstepLimits.RejoinWindowMs);

@@ -234,7 +234,7 @@ public sealed class LockstepPeer
                 case MessageKind.Ping:
                     var id = r.I32();
                     r.End();
-                    Send(w => Messages.Pong(w, id));
+                    Send(w => Messages.Pong(w, id), reliable: false);
                     break;
                 default:
                     throw new WireException($"message {(int)kind} not expected now");
