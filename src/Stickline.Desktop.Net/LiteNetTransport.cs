@@ -110,7 +110,8 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
     {
         if (!peers.TryGetValue(peer, out var p) || closing.ContainsKey(peer))
             return;
-        p.Send(packet, DeliveryMethod.Unreliable);
+        // A datagram too big for the path goes reliably, in fragments, rather than not at all.
+        p.Send(packet, packet.Length <= p.GetMaxSinglePacketSize(DeliveryMethod.Unreliable) ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered);
         manager.TriggerUpdate();
     }
 

@@ -77,6 +77,8 @@ public sealed class LockstepHost
     private readonly List<VersusCommand> ownQueue = new();
     private readonly List<VersusCommand> scratch = new();
     private readonly List<VersusCommand> known = new();
+    private readonly int[] cursor = new int[LockstepLimits.MaxFactions];
+    private const int MaxDatagramsPerSend = 8;
     private readonly WireWriter writer = new();
     private readonly int[] refusals = new int[Enum.GetValues<CommandRefusal>().Length];
     private int initialMask;
@@ -108,6 +110,9 @@ public sealed class LockstepHost
     public int FloodedPackets { get; private set; }
 
     public int DigestsCompared { get; private set; }
+
+    /// <summary>Command packets that came before an earlier one that was lost, dropped to come again.</summary>
+    public int AheadOfGapPackets { get; private set; }
 
     public int Refusals(CommandRefusal reason) => refusals[(int)reason];
 
@@ -225,10 +230,11 @@ public sealed class LockstepHost
         var through = t.Step + t.InputDelay;
         if (through <= t.Horizon(f))
             return;
+        // As many a step as a peer may send: one step's commands always fit one datagram.
         scratch.Clear();
-        foreach (var c in ownQueue)
+        foreach (var c in ownQueue.Take(LockstepLimits.MaxCommandsPerInputs))
             scratch.Add(c with { Step = through });
-        ownQueue.Clear();
+        ownQueue.RemoveRange(0, scratch.Count);
         foreach (var c in scratch)
             t.Add(c);
         t.Close(f, through);
@@ -257,37 +263,48 @@ public sealed class LockstepHost
             }
             if (!fresh && !(unacked && NowMs - s.LastRelayMs >= LockstepLimits.ResendMs))
                 continue;
-            writer.Clear().U8((byte)MessageKind.Relays).I32(t.Controls.Count).I32(t.Horizon(s.Faction));
-            var partsAt = writer.Length;
-            writer.U8(0);
-            var parts = 0;
-            for (var f = 0; f < t.FactionCount && writer.Length < LockstepLimits.MaxUnreliableBytes; f++)
+            // All it lacks, the faction it lacks most first, in as many datagrams as that takes (a few at most).
+            for (var f = 0; f < t.FactionCount; f++)
+                cursor[f] = f == s.Faction ? int.MaxValue : s.Acked[f] + 1;
+            for (var datagram = 0; datagram < MaxDatagramsPerSend; datagram++)
             {
-                if (f == s.Faction || t.Horizon(f) <= s.Acked[f])
-                    continue;
-                var from = s.Acked[f] + 1;
-                var through = t.Horizon(f);
-                t.CommandsOf(f, from, through, known);
-                // Only whole steps, and only as many as fit one datagram.
-                var room = (LockstepLimits.MaxUnreliableBytes - writer.Length - 11) / VersusCommand.WireSize;
-                var count = known.Count;
-                if (count > room)
+                writer.Clear().U8((byte)MessageKind.Relays).I32(t.Controls.Count).I32(t.Horizon(s.Faction));
+                var partsAt = writer.Length;
+                writer.U8(0);
+                var parts = 0;
+                foreach (var f in Enumerable.Range(0, t.FactionCount).Where(f => f != s.Faction).OrderBy(f => cursor[f]))
                 {
-                    count = Math.Max(0, room);
-                    while (count > 0 && known[count - 1].Step == known[count].Step)
-                        count--;
-                    through = (count < known.Count ? known[count].Step : through + 1) - 1;
+                    var from = cursor[f];
+                    var through = t.Horizon(f);
+                    if (through < from)
+                        continue;
+                    if (writer.Length + 11 > LockstepLimits.MaxUnreliableBytes)
+                        break;
+                    t.CommandsOf(f, from, through, known);
+                    // Only whole steps, and only as many as fit the datagram; one step always fits an empty one.
+                    var room = (LockstepLimits.MaxUnreliableBytes - writer.Length - 11) / VersusCommand.WireSize;
+                    var count = known.Count;
+                    if (count > room)
+                    {
+                        count = room;
+                        while (count > 0 && known[count - 1].Step == known[count].Step)
+                            count--;
+                        through = known[count].Step - 1;
+                    }
+                    if (through < from)
+                        continue;
+                    Messages.RelayPart(writer, f, from, through, known, 0, count);
+                    cursor[f] = through + 1;
+                    s.SentThrough[f] = Math.Max(s.SentThrough[f], through);
+                    parts++;
                 }
-                if (through < from)
+                if (parts == 0 && datagram > 0)
                     break;
-                Messages.RelayPart(writer, f, from, through, known, 0, count);
-                s.SentThrough[f] = Math.Max(s.SentThrough[f], through);
-                parts++;
+                writer.Patch(partsAt, parts);
+                transport.SendUnreliable(s.Id, writer.Written);
             }
-            writer.Patch(partsAt, parts);
             s.ToldHorizon = t.Horizon(s.Faction);
             s.LastRelayMs = NowMs;
-            transport.SendUnreliable(s.Id, writer.Written);
         }
     }
 
@@ -468,9 +485,15 @@ public sealed class LockstepHost
         var f = slot.Faction;
         var horizon = t.Horizon(f);
         var farthest = t.Step + 2 * t.InputDelay + LockstepLimits.DigestInterval;
-        // An honest peer starts where the host's commands from it end, or before (sent again): never after.
+        // A packet that starts past what the host has from this faction came before one that was lost: it is
+        // dropped unread, and comes again once the host has said how far it has them.
+        if (from > horizon + 1 && t.HumanAt(f, horizon + 1) && !slot.Rejoining)
+        {
+            AheadOfGapPackets++;
+            return;
+        }
         CommandRefusal? whole = !t.HumanAt(f, horizon + 1) || slot.Rejoining ? CommandRefusal.NotPlaying
-            : from > horizon + 1 || through > farthest ? CommandRefusal.TooFarAhead
+            : through > farthest ? CommandRefusal.TooFarAhead
             : through < from - 1 ? CommandRefusal.PastStep
             : null;
         // What was sent again must be what the host already has; anything else for those steps is refused.

@@ -47,6 +47,8 @@ public sealed class LockstepPeer
     private long nowMs;
     private long lastSendMs = long.MinValue / 2;
     private bool acksChanged;
+    private double sendBudget = 60;
+    private long budgetMs;
     private int catchUpStep;
     private bool toldCaughtUp = true;
     private bool loggedMalformed;
@@ -155,27 +157,47 @@ public sealed class LockstepPeer
         SendInputs(t);
     }
 
-    /// <summary>Every command of this faction the host may lack, and how far this peer has each faction's.</summary>
+    /// <summary>
+    /// Every command of this faction the host may lack, in as many datagrams as that takes (a few at most), and
+    /// how far this peer has each faction's.
+    /// </summary>
     private void SendInputs(LockstepTimeline t)
     {
-        var from = hostHasThrough + 1;
-        var through = t.Horizon(Faction);
-        t.CommandsOf(Faction, from, through, unacked);
-        var count = unacked.Count;
-        if (count > LockstepLimits.MaxCommandsPerInputs)
-        {
-            // The rest goes in the next packets, once the host has these: only whole steps in each.
-            count = LockstepLimits.MaxCommandsPerInputs;
-            while (count > 0 && unacked[count - 1].Step == unacked[count].Step)
-                count--;
-            through = unacked[count].Step - 1;
-            unacked.RemoveRange(count, unacked.Count - count);
-        }
         for (var f = 0; f < horizons.Length; f++)
             horizons[f] = t.Horizon(f);
-        Send(w => Messages.Inputs(w, from, through, horizons, unacked), reliable: false);
+        var from = hostHasThrough + 1;
+        var last = t.Horizon(Faction);
+        RefillBudget();
+        for (var datagram = 0; datagram < 8 && sendBudget >= 1; datagram++)
+        {
+            sendBudget--;
+            var through = last;
+            t.CommandsOf(Faction, from, through, unacked);
+            var count = unacked.Count;
+            if (count > LockstepLimits.MaxCommandsPerInputs)
+            {
+                // Whole steps only; one step never holds more than a packet does.
+                count = LockstepLimits.MaxCommandsPerInputs;
+                while (count > 0 && unacked[count - 1].Step == unacked[count].Step)
+                    count--;
+                through = unacked[count].Step - 1;
+                unacked.RemoveRange(count, unacked.Count - count);
+            }
+            Send(w => Messages.Inputs(w, from, through, horizons, unacked), reliable: false);
+            from = through + 1;
+            if (through >= last)
+                break;
+        }
         lastSendMs = nowMs;
         acksChanged = false;
+    }
+
+    /// <summary>Half the host's packet budget: however many commands wait, this peer is never let go for flooding.</summary>
+    private void RefillBudget()
+    {
+        const double rate = 120, burst = 60;
+        sendBudget = Math.Min(burst, sendBudget + Math.Max(0, nowMs - budgetMs) * rate / 1000);
+        budgetMs = nowMs;
     }
 
     private void Receive(byte[] data)

@@ -15,8 +15,8 @@ public static class LockstepLimits
     public const int MaxPacketFromHost = 64 * 1024;
     public const int MaxCommandsPerInputs = 64;
     public const int MaxCommandsPerRelay = 4096;
-    /// <summary>An unreliable packet fits one datagram.</summary>
-    public const int MaxUnreliableBytes = 1100;
+    /// <summary>An unreliable packet fits one datagram of the smallest size LiteNetLib sends (1,023 bytes of data).</summary>
+    public const int MaxUnreliableBytes = 1000;
     /// <summary>What has not been acknowledged is sent again this often.</summary>
     public const long ResendMs = 16;
     public const int MaxTextBytes = 200;

@@ -7,7 +7,7 @@ public class HostilePacketTests
 {
     private const int Frames = 1800;
 
-    private sealed record Fuzzed(int Packets, int Commands, int Malformed);
+    private sealed record Fuzzed(int Packets, int Commands, int Malformed, int Gaps = 0);
 
     private static (VersusRig Rig, VersusRig.Member Hostile) Match(int packetsPerSecond)
     {
@@ -49,6 +49,7 @@ public class HostilePacketTests
         Assert.True(host.Refusals(CommandRefusal.TooFarAhead) > 1000);
         Assert.True(host.Refusals(CommandRefusal.HostOnly) > 1000);
         Assert.Equal(sent.Malformed, host.MalformedPackets);
+        Assert.Equal(sent.Gaps, host.AheadOfGapPackets);
         Assert.Single(rig.HostLog, l => l.Contains("malformed packet from peer " + hostile.Endpoint.Id));
         // The stranger never got past its first packet.
         Assert.DoesNotContain(rig.HostLog, l => l.Contains($"peer {stranger.Id} joined"));
@@ -65,7 +66,8 @@ public class HostilePacketTests
         var w = new WireWriter();
         var commands = 0;
         var malformed = true;
-        switch (random.Next(8))
+        var gap = false;
+        switch (random.Next(9))
         {
             case 0:
                 w.Bytes(RandomBytes(random, 300));
@@ -80,14 +82,21 @@ public class HostilePacketTests
             case 3:
                 w.Bytes(new byte[LockstepLimits.MaxPacketFromPeer + 1 + random.Next(60_000)]);
                 break;
+            case 4:
+                // Starts past what the host has: dropped unread, as one overtaking a lost packet is.
+                malformed = false;
+                gap = true;
+                var start = t.Horizon(own) + 200 + random.Next(1000);
+                Messages.Inputs(w, start, start + 3, new int[3], [new VersusCommand(VersusCommandKind.LayLine, own, start + 1, 0, 1)]);
+                break;
             default:
                 // Well-formed, and refused: another faction, a step already closed, far ahead, or the host's pause.
                 // None moves how far the host has this faction's commands, so the match goes on as it would.
                 malformed = false;
                 var kind = random.Next(4);
                 var horizon = t.Horizon(own);
-                var from = kind == 2 ? horizon + 200 + random.Next(1000) : random.Next(0, horizon + 1);
-                var through = kind == 2 ? from + random.Next(5) : Math.Min(horizon, from + random.Next(10));
+                var from = random.Next(0, horizon + 1);
+                var through = kind == 2 ? int.MaxValue - random.Next(1000) : Math.Min(horizon, from + random.Next(10));
                 var list = new List<VersusCommand>();
                 commands = 1 + random.Next(LockstepLimits.MaxCommandsPerInputs);
                 for (var i = 0; i < commands; i++)
@@ -96,13 +105,13 @@ public class HostilePacketTests
                         0 => new VersusCommand(VersusCommandKind.LayLine, (own + 1 + random.Next(2)) % 3, t.Step + 3, 0, 1),
                         3 => new VersusCommand(VersusCommandKind.Pause, own, through),
                         // Power 7 is none the honest player casts, so none of these is one the host already has.
-                        _ => new VersusCommand(VersusCommandKind.CastPower, own, from + random.Next(through - from + 1), 7, 2),
+                        _ => new VersusCommand(VersusCommandKind.CastPower, own, from + random.Next(Math.Min(through - from, 100) + 1), 7, 2),
                     });
                 Messages.Inputs(w, from, through, new int[3], list);
                 break;
         }
         rig.Network.Inject(hostile.Endpoint, w.ToArray());
-        return new Fuzzed(sent.Packets + 1, sent.Commands + commands, sent.Malformed + (malformed ? 1 : 0));
+        return new Fuzzed(sent.Packets + 1, sent.Commands + commands, sent.Malformed + (malformed ? 1 : 0), sent.Gaps + (gap ? 1 : 0));
     }
 
     private static byte[] RandomBytes(System.Random random, int maxLength)

@@ -51,6 +51,9 @@ internal sealed class InMemoryNetwork
 
         public void SendUnreliable(int peer, ReadOnlySpan<byte> packet)
         {
+            // As LiteNetLib refuses a datagram bigger than its smallest size.
+            if (packet.Length > LockstepLimits.MaxUnreliableBytes)
+                throw new InvalidOperationException($"a datagram of {packet.Length} bytes");
             if (Routes.TryGetValue(peer, out var route))
                 network.PostUnreliable(this, route.To, route.Link, new TransportEvent(TransportEventKind.Received, RemoteIdAt(route.To), packet.ToArray()));
         }

@@ -60,6 +60,38 @@ public class LockstepTests
     public void The_input_delay_covers_the_way_there_and_the_frames_it_waits(string roundTripsMs, int steps) =>
         Assert.Equal(steps, LockstepLimits.InputDelayFor(roundTripsMs.Split(',').Select(double.Parse).ToList()));
 
+    /// <summary>More commands than one datagram holds: they go in whole steps, a datagram at a time, and nothing is lost.</summary>
+    [Fact]
+    public void A_burst_of_commands_crosses_in_datagrams_of_whole_steps()
+    {
+        var rig = new VersusRig(seed: 8);
+        var a = rig.Join(new InMemoryNetwork.Link(60, 0, 0.1));
+        var b = rig.Join(new InMemoryNetwork.Link(60, 0, 0.1));
+        rig.StartWhenAllJoined();
+        rig.Playing = false;
+        var largest = 0;
+        rig.Network.Watch = p => largest = Math.Max(largest, p.Length);
+        rig.Run(40, () =>
+        {
+            for (var i = 0; i < LockstepLimits.MaxCommandsPerInputs; i++)
+            {
+                rig.Host.Queue(VersusCommandKind.LayLine, 0, 1 + i % 15);
+                a.Peer.Queue(VersusCommandKind.CutLine, 1);
+            }
+            return false;
+        });
+        rig.Run(300);
+
+        var step = Math.Min(a.Peer.Timeline!.Step, b.Peer.Timeline!.Step);
+        Assert.True(step > 200, $"the match stood at {step}");
+        AssertAllAgree(rig, step);
+        Assert.Equal(0, rig.Host.RefusedCommands);
+        Assert.Equal(2 * 40 * LockstepLimits.MaxCommandsPerInputs, rig.Host.Timeline!.CommandCount);
+        Assert.Equal(rig.Host.Timeline.CommandCount, a.Peer.Timeline.CommandCount);
+        Assert.Equal(rig.Host.Timeline.CommandCount, b.Peer.Timeline.CommandCount);
+        Assert.InRange(largest, 900, LockstepLimits.MaxUnreliableBytes);
+    }
+
     [Fact]
     public void A_match_whose_digests_differ_stops_everyone_and_names_the_first_step()
     {

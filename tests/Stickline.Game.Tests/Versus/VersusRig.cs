@@ -36,6 +36,9 @@ internal sealed class VersusRig
 
     public List<string> HostLog { get; } = new();
 
+    /// <summary>Whether the host's player and the peers' play commands of their own each frame.</summary>
+    public bool Playing { get; set; } = true;
+
     public List<Member> Peers { get; } = new();
 
     public sealed class Member(LockstepPeer peer, InMemoryNetwork.Endpoint endpoint)
@@ -89,7 +92,8 @@ internal sealed class VersusRig
             m.Peer.Update(now);
         if (Host.Timeline is { } ht)
         {
-            PlayRandomly(ht.Step, (k, a, b) => Host.Queue(k, a, b), 0);
+            if (Playing)
+                PlayRandomly(ht.Step, (k, a, b) => Host.Queue(k, a, b), 0);
             HostPacer.Frame(now, ht.Step, Host.TryStep);
         }
         foreach (var m in Peers)
@@ -105,7 +109,7 @@ internal sealed class VersusRig
                     m.Pacer.Anchor(now, LiveEdge(t));
                 continue;
             }
-            if (m.Plays)
+            if (m.Plays && Playing)
                 PlayRandomly(t.Step, (k, a, b) => m.Peer.Queue(k, a, b), m.Peer.Faction);
             m.Pacer.Frame(now, t.Step, m.Peer.TryStep);
         }
