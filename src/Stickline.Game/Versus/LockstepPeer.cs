@@ -167,6 +167,9 @@ public sealed class LockstepPeer
             horizons[f] = t.Horizon(f);
         var from = hostHasThrough + 1;
         var last = t.Horizon(Faction);
+        // While the computer plays this faction (a rejoining peer replaying the log) only the acknowledgements go.
+        if (!t.HumanAt(Faction, last + 1))
+            from = last + 1;
         RefillBudget();
         for (var datagram = 0; datagram < 8 && sendBudget >= 1; datagram++)
         {
