@@ -53,6 +53,10 @@ public sealed class Options
     public string Password { get; set; } = "";
     /// <summary>Players a versus host waits for, itself included, before it starts.</summary>
     public int Players { get; set; } = 2;
+    /// <summary>A slower network for trying versus on one machine: added to each packet this side sends.</summary>
+    public int LatencyMs { get; set; }
+    public int JitterMs { get; set; }
+    public double LossPercent { get; set; }
 
     public bool Versus => HostPort is not null || JoinAddress is not null;
 
@@ -109,6 +113,12 @@ public static class CommandLine
             static (o, v) => { o.Password = v; return null; }),
         new("--players", "N", "players a versus host waits for before it starts, itself included (2 to 5, default 2)",
             static (o, v) => ParseInt(v, "--players", 2, 5, n => o.Players = n)),
+        new("--latency", "MS", "with --host or --join: hold each packet this side sends MS milliseconds (0 to 2000)",
+            static (o, v) => ParseInt(v, "--latency", 0, 2000, n => o.LatencyMs = n)),
+        new("--jitter", "MS", "with --host or --join: and up to MS milliseconds more at random (0 to 1000)",
+            static (o, v) => ParseInt(v, "--jitter", 0, 1000, n => o.JitterMs = n)),
+        new("--loss", "PERCENT", "with --host or --join: lose this share of the packets this side sends (0 to 50)",
+            static (o, v) => ParseInt(v, "--loss", 0, 50, n => o.LossPercent = n)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -190,8 +200,9 @@ public static class CommandLine
             foreach (var other in new[] { "--level", "--script", "--autoplay", "--replay", "--demo" })
                 if (o.Given.Contains(other))
                     return $"--host and --join cannot be used with {other} yet: they play the stand-in match";
-        if ((o.Given.Contains("--password") || o.Given.Contains("--players")) && !o.Versus)
-            return "--password and --players go with --host or --join";
+        if ((o.Given.Contains("--password") || o.Given.Contains("--players") || o.Given.Contains("--latency")
+                || o.Given.Contains("--jitter") || o.Given.Contains("--loss")) && !o.Versus)
+            return "--password, --players, --latency, --jitter and --loss go with --host or --join";
         if (o.Given.Contains("--players") && o.HostPort is null)
             return "--players goes with --host";
         if (o.ReplayFile is not null)

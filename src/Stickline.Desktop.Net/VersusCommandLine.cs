@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Reflection;
 using Stickline.Game.Versus;
 
@@ -18,7 +17,8 @@ public static class VersusCommandLine
 
     private static string Mvid(Assembly a) => a.ManifestModule.ModuleVersionId.ToString("N")[..8];
 
-    public static int Run(int? hostPort, string? joinAddress, int joinPort, string password, int players, double seconds, int seed)
+    public static int Run(int? hostPort, string? joinAddress, int joinPort, string password, int players, double seconds, int seed,
+        int latencyMs = 0, int jitterMs = 0, double lossPercent = 0)
     {
         var options = new VersusRunOptions
         {
@@ -30,6 +30,9 @@ public static class VersusCommandLine
             Seed = seed,
             Build = Build,
             Timeout = TimeSpan.FromSeconds(seconds + 120),
+            LatencyMs = latencyMs,
+            JitterMs = jitterMs,
+            Loss = lossPercent / 100,
         };
         try
         {

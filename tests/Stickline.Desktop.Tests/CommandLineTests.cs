@@ -67,7 +67,9 @@ public class CommandLineTests
     [InlineData("--headless|--host|4000|--join|a:1", "--host and --join cannot be used together")]
     [InlineData("--host|4000", "--host and --join only go with --headless")]
     [InlineData("--headless|--host|4000|--level|3", "--host and --join cannot be used with --level")]
-    [InlineData("--headless|--password|x", "--password and --players go with --host or --join")]
+    [InlineData("--headless|--password|x", "--password, --players, --latency, --jitter and --loss go with --host or --join")]
+    [InlineData("--headless|--loss|3", "go with --host or --join")]
+    [InlineData("--headless|--join|a:1|--loss|60", "--loss must be at most 50")]
     [InlineData("--headless|--join|a:1|--players|3", "--players goes with --host")]
     [InlineData("--headless|--host|1|--players|6", "--players must be at most 5")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)

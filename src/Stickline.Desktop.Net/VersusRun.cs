@@ -28,6 +28,14 @@ public sealed record VersusRunOptions
     public required string Build { get; init; }
 
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>Added to every packet this side sends (milliseconds), for trying a slow network on one machine.</summary>
+    public int LatencyMs { get; init; }
+
+    public int JitterMs { get; init; }
+
+    /// <summary>The share of this side's packets lost (0 to 1).</summary>
+    public double Loss { get; init; }
 }
 
 /// <summary>
@@ -51,7 +59,8 @@ public sealed class VersusRun : IDisposable
         if (options.JoinAddress is null)
         {
             Transport = LiteNetTransport.Host(options.Bind, options.Port, LockstepLimits.MaxFactions - 1, log);
-            Host = new LockstepHost(Transport, new StandInMatch(LockstepLimits.MaxFactions, options.Seed), new VersusHostOptions
+            Link = Simulate(Transport);
+            Host = new LockstepHost(Link, new StandInMatch(LockstepLimits.MaxFactions, options.Seed), new VersusHostOptions
             {
                 Build = options.Build,
                 Password = options.Password,
@@ -63,7 +72,8 @@ public sealed class VersusRun : IDisposable
         else
         {
             Transport = LiteNetTransport.Join(options.JoinAddress, options.Port, log);
-            Peer = new LockstepPeer(Transport, new VersusPeerOptions
+            Link = Simulate(Transport);
+            Peer = new LockstepPeer(Link, new VersusPeerOptions
             {
                 Build = options.Build,
                 Password = options.Password,
@@ -75,6 +85,14 @@ public sealed class VersusRun : IDisposable
     }
 
     public LiteNetTransport Transport { get; }
+
+    /// <summary>What the lockstep talks to: the network, or a slower one in front of it.</summary>
+    public IVersusTransport Link { get; }
+
+    private IVersusTransport Simulate(LiteNetTransport transport) =>
+        options.LatencyMs > 0 || options.JitterMs > 0 || options.Loss > 0
+            ? new SimulatedLink(transport, options.LatencyMs, options.JitterMs, options.Loss, options.Seed ^ Environment.ProcessId)
+            : transport;
 
     public LockstepHost? Host { get; }
 
@@ -96,7 +114,10 @@ public sealed class VersusRun : IDisposable
     public void Frame()
     {
         var now = clock.ElapsedMilliseconds;
-        Transport.Poll();
+        if (Link is SimulatedLink simulated)
+            simulated.Poll();
+        else
+            Transport.Poll();
         if (Host is { } host)
         {
             host.Update(now);
