@@ -54,6 +54,21 @@ public sealed class Options
     public const int MaxWindowSide = 16384;
     /// <summary>In a window, print on stderr what is shown and where: panels, buttons' drawn rectangles, towers, lines laid.</summary>
     public bool TraceUi { get; set; }
+    /// <summary>Host a versus match on this port (0: any free one).</summary>
+    public int? HostPort { get; set; }
+    /// <summary>Join the versus match hosted at this address and <see cref="JoinPort"/>.</summary>
+    public string? JoinAddress { get; set; }
+    public int JoinPort { get; set; }
+    /// <summary>The versus match's password: only ever compared, never printed.</summary>
+    public string Password { get; set; } = "";
+    /// <summary>Players a versus host waits for, itself included, before it starts.</summary>
+    public int Players { get; set; } = 2;
+    /// <summary>A slower network for trying versus on one machine: added to each packet this side sends.</summary>
+    public int LatencyMs { get; set; }
+    public int JitterMs { get; set; }
+    public double LossPercent { get; set; }
+
+    public bool Versus => HostPort is not null || JoinAddress is not null;
 
     /// <summary>Flags given on the command line, by name (for checks between flags).</summary>
     public HashSet<string> Given { get; } = new(StringComparer.Ordinal);
@@ -107,6 +122,20 @@ public static class CommandLine
             static (o, _) => { o.TraceUi = true; return null; }),
         new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
             static (o, v) => SetReplay(o, v)),
+        new("--host", "PORT", "with --headless: host a versus match of the stand-in on PORT (0: any free port)",
+            static (o, v) => ParseInt(v, "--host", 0, 65535, n => o.HostPort = n)),
+        new("--join", "ADDRESS:PORT", "with --headless: join the versus match hosted at ADDRESS:PORT",
+            static (o, v) => SetJoin(o, v)),
+        new("--password", "WORD", "the versus match's password (the host sets it, a joining player gives it)",
+            static (o, v) => { o.Password = v; return null; }),
+        new("--players", "N", "players a versus host waits for before it starts, itself included (2 to 5, default 2)",
+            static (o, v) => ParseInt(v, "--players", 2, 5, n => o.Players = n)),
+        new("--latency", "MS", "with --host or --join: hold each packet this side sends MS milliseconds (0 to 2000)",
+            static (o, v) => ParseInt(v, "--latency", 0, 2000, n => o.LatencyMs = n)),
+        new("--jitter", "MS", "with --host or --join: and up to MS milliseconds more at random (0 to 1000)",
+            static (o, v) => ParseInt(v, "--jitter", 0, 1000, n => o.JitterMs = n)),
+        new("--loss", "PERCENT", "with --host or --join: lose this share of the packets this side sends (0 to 50)",
+            static (o, v) => ParseInt(v, "--loss", 0, 50, n => o.LossPercent = n)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -187,6 +216,19 @@ public static class CommandLine
             return "--script needs --level";
         if (o.Demo && (o.Given.Contains("--level") || o.Given.Contains("--script")))
             return "--demo cannot be used with --level or --script";
+        if (o.HostPort is not null && o.JoinAddress is not null)
+            return "--host and --join cannot be used together";
+        if (o.Versus && o.Mode != RunMode.Headless)
+            return "--host and --join only go with --headless for now";
+        if (o.Versus)
+            foreach (var other in new[] { "--level", "--script", "--autoplay", "--replay", "--demo" })
+                if (o.Given.Contains(other))
+                    return $"--host and --join cannot be used with {other} yet: they play the stand-in match";
+        if ((o.Given.Contains("--password") || o.Given.Contains("--players") || o.Given.Contains("--latency")
+                || o.Given.Contains("--jitter") || o.Given.Contains("--loss")) && !o.Versus)
+            return "--password, --players, --latency, --jitter and --loss go with --host or --join";
+        if (o.Given.Contains("--players") && o.HostPort is null)
+            return "--players goes with --host";
         if (o.ReplayFile is not null)
             foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs", "--size", "--difficulty" })
                 if (o.Given.Contains(other))
@@ -255,6 +297,18 @@ public static class CommandLine
             return "--replay needs a file name";
         o.ReplayFile = value;
         return null;
+    }
+
+    private static string? SetJoin(Options o, string value)
+    {
+        var colon = value.LastIndexOf(':');
+        if (colon <= 0 || colon == value.Length - 1)
+            return $"--join needs ADDRESS:PORT, not '{value}'";
+        var address = value[..colon].Trim('[', ']');
+        if (address.Length == 0)
+            return $"--join needs ADDRESS:PORT, not '{value}'";
+        o.JoinAddress = address;
+        return ParseInt(value[(colon + 1)..], "--join's port", 1, 65535, n => o.JoinPort = n);
     }
 
     private static string? SetPrefs(Options o, string value)

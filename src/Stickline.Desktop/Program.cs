@@ -25,6 +25,9 @@ switch (options.Mode)
     case RunMode.Version:
         Console.Out.WriteLine($"Stickline {DesktopPlatform.Version}");
         return 0;
+    case RunMode.Headless when options.Versus:
+        return Stickline.Desktop.Net.VersusCommandLine.Run(options.HostPort, options.JoinAddress, options.JoinPort,
+            options.Password, options.Players, options.Seconds, options.Seed ?? 0, options.LatencyMs, options.JitterMs, options.LossPercent);
     case RunMode.Headless when options.ReplayFile is not null:
         var replay = GameSetup.ReadReplay(options.ReplayFile, out var replayError);
         if (replay is null)

@@ -75,6 +75,18 @@ public class CommandLineTests
     [InlineData("--headless|--replay|m.json|--size|1280x720", "--replay cannot be used with --size")]
     [InlineData("--headless|--trace-ui", "--trace-ui only goes with a window")]
     [InlineData("--render-bench|--trace-ui", "--trace-ui only goes with a window")]
+    [InlineData("--headless|--host|70000", "--host must be at most 65535")]
+    [InlineData("--headless|--join|localhost", "--join needs ADDRESS:PORT, not 'localhost'")]
+    [InlineData("--headless|--join|:4000", "--join needs ADDRESS:PORT")]
+    [InlineData("--headless|--join|host:0", "--join's port must be at least 1")]
+    [InlineData("--headless|--host|4000|--join|a:1", "--host and --join cannot be used together")]
+    [InlineData("--host|4000", "--host and --join only go with --headless")]
+    [InlineData("--headless|--host|4000|--level|3", "--host and --join cannot be used with --level")]
+    [InlineData("--headless|--password|x", "--password, --players, --latency, --jitter and --loss go with --host or --join")]
+    [InlineData("--headless|--loss|3", "go with --host or --join")]
+    [InlineData("--headless|--join|a:1|--loss|60", "--loss must be at most 50")]
+    [InlineData("--headless|--join|a:1|--players|3", "--players goes with --host")]
+    [InlineData("--headless|--host|1|--players|6", "--players must be at most 5")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
         var result = CommandLine.Parse(Args(args));
@@ -83,6 +95,21 @@ public class CommandLineTests
         Assert.Null(result.Options);
         Assert.Contains(message, result.Error);
         Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Theory]
+    [InlineData("--headless|--host|4000|--players|3|--password|pw", 4000, null, 0, 3)]
+    [InlineData("--headless|--join|192.0.2.1:4000", null, "192.0.2.1", 4000, 2)]
+    [InlineData("--headless|--join=[::1]:4001", null, "::1", 4001, 2)]
+    public void Versus_runs_host_or_join(string args, int? hostPort, string? address, int joinPort, int players)
+    {
+        var o = CommandLine.Parse(Args(args)).Options!;
+
+        Assert.Equal(hostPort, o.HostPort);
+        Assert.Equal(address, o.JoinAddress);
+        Assert.Equal(joinPort, o.JoinPort);
+        Assert.Equal(players, o.Players);
+        Assert.True(o.Versus);
     }
 
     [Theory]

@@ -20,11 +20,11 @@ public static class Easing
         t = MathX.Clamp01(t);
         return ease switch
         {
-            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
-            Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
-            Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
+            Ease.InOutSine => -(DetMath.Cos(MathF.PI * t) - 1f) / 2f,
+            Ease.InSine => 1f - DetMath.Cos(t * MathF.PI / 2f),
+            Ease.OutSine => DetMath.Sin(t * MathF.PI / 2f),
             Ease.OutQuad => 1f - (1f - t) * (1f - t),
-            Ease.OutBack => 1f + 2.70158f * MathF.Pow(t - 1f, 3) + 1.70158f * MathF.Pow(t - 1f, 2),
+            Ease.OutBack => 1f + 2.70158f * DetMath.PowInt(t - 1f, 3) + 1.70158f * DetMath.PowInt(t - 1f, 2),
             _ => t,
         };
     }
@@ -218,7 +218,7 @@ public sealed class RotateTween : Tween
     protected override void Apply(float f)
     {
         if (!TargetDestroyed())
-            t.rotation = Quaternion.Slerp(from, to, f);
+            t.rotation = DetMath.Slerp(from, to, f);
     }
 }
 

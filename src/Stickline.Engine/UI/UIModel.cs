@@ -65,9 +65,9 @@ public sealed class CanvasScaler : Component
         // as long as what it comes from stays the same.
         if (!(screen == keptScreen && referenceResolution == keptReference && matchWidthOrHeight == keptMatch))
         {
-            var logW = MathF.Log2(screen.X / referenceResolution.X);
-            var logH = MathF.Log2(screen.Y / referenceResolution.Y);
-            keptPower = MathF.Pow(2, MathX.Lerp(logW, logH, MathX.Clamp01(matchWidthOrHeight)));
+            var logW = DetMath.Log2(screen.X / referenceResolution.X);
+            var logH = DetMath.Log2(screen.Y / referenceResolution.Y);
+            keptPower = DetMath.Exp2(MathX.Lerp(logW, logH, MathX.Clamp01(matchWidthOrHeight)));
             keptScreen = screen;
             keptReference = referenceResolution;
             keptMatch = matchWidthOrHeight;

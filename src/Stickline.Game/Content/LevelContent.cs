@@ -137,7 +137,7 @@ public sealed class PingPongMover : Component
         if (clock.Paused())
             return;
         var phase = period <= 0 ? 0 : clock.Now % period / period;
-        var f = (1 - MathF.Cos(phase * 2 * MathF.PI)) / 2;
+        var f = (1 - DetMath.Cos(phase * 2 * MathF.PI)) / 2;
         transform.localPosition = Vector3.Lerp(from, to, f);
     }
 }

@@ -108,8 +108,8 @@ public sealed partial class LineProperties : Component
         var d = Vector3.Distance(startPoint, endPoint);
         lineCollider.size = new Vector3(d, 2 * w, w);
         t.position = (startPoint + endPoint) / 2;
-        var a = -MathF.Atan2(endPoint.Z - startPoint.Z, endPoint.X - startPoint.X) * 57.29578f;
-        t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * MathX.Deg2Rad) * t.rotation;
+        var a = -DetMath.Atan2(endPoint.Z - startPoint.Z, endPoint.X - startPoint.X) * 57.29578f;
+        t.rotation = DetMath.AxisAngle(Vector3.UnitY, a * MathX.Deg2Rad) * t.rotation;
     }
 
     /// <summary>A building's walk point: where lines start and end and walks end.</summary>
@@ -197,8 +197,8 @@ public sealed partial class LineProperties : Component
         var a = Point(origin);
         var b = Point(target);
         var d = Vector3.Distance(a, b);
-        var yaw = -MathF.Atan2(b.Z - a.Z, b.X - a.X);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var yaw = -DetMath.Atan2(b.Z - a.Z, b.X - a.X);
+        var rotation = DetMath.AxisAngle(Vector3.UnitY, yaw);
         world.Physics.OverlapBox((a + b) / 2, new Vector3(d / 2, width, width / 2), rotation, mask, hits);
     }
 

@@ -50,7 +50,7 @@ public sealed class AdsManager : Component, IRewardedAds
     public bool analyticsStarting { get; private set; }
 
     /// <summary>Seconds before the next load after <paramref name="attempt"/> failures in a row.</summary>
-    public static float RetryDelay(int attempt) => (float)Math.Pow(2, Math.Min(MaxRetryExponent, attempt));
+    public static float RetryDelay(int attempt) => DetMath.PowInt(2, Math.Min(MaxRetryExponent, attempt));
 
     protected override void Awake()
     {

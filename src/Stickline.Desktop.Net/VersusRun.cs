@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using Stickline.Game.Versus;
+
+namespace Stickline.Desktop.Net;
+
+/// <summary>What a headless versus run is: host on a port, or join an address; the stand-in match, for so many steps.</summary>
+public sealed record VersusRunOptions
+{
+    /// <summary>The host's address to join; null to host.</summary>
+    public string? JoinAddress { get; init; }
+
+    public int Port { get; init; }
+
+    public IPAddress Bind { get; init; } = IPAddress.Any;
+
+    public string Password { get; init; } = "";
+
+    /// <summary>Players the host waits for, itself included, before it starts.</summary>
+    public int Players { get; init; } = 2;
+
+    public int Steps { get; init; } = 600;
+
+    public int Seed { get; init; }
+
+    public required string Build { get; init; }
+
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>Added to every packet this side sends (milliseconds), for trying a slow network on one machine.</summary>
+    public int LatencyMs { get; init; }
+
+    public int JitterMs { get; init; }
+
+    /// <summary>The share of this side's packets lost (0 to 1).</summary>
+    public double Loss { get; init; }
+}
+
+/// <summary>
+/// One side of a versus match of the stand-in over real sockets, on a frame loop of its own: polls the
+/// network, feeds the lockstep, plays a simple player's commands and runs the steps at real speed.
+/// </summary>
+public sealed class VersusRun : IDisposable
+{
+    private readonly VersusRunOptions options;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly System.Random player;
+    private readonly Action<string> log;
+    private long lingerUntilMs = -1;
+    private long lobbyFullSinceMs = -1;
+
+    public VersusRun(VersusRunOptions options, Action<string> log)
+    {
+        this.options = options;
+        this.log = log;
+        player = new System.Random(options.Seed * 31 + (options.JoinAddress is null ? 0 : Environment.ProcessId));
+        if (options.JoinAddress is null)
+        {
+            Transport = LiteNetTransport.Host(options.Bind, options.Port, LockstepLimits.MaxFactions - 1, log);
+            Link = Simulate(Transport);
+            Host = new LockstepHost(Link, new StandInMatch(LockstepLimits.MaxFactions, options.Seed), new VersusHostOptions
+            {
+                Build = options.Build,
+                Password = options.Password,
+                Seed = options.Seed,
+                FillRandom = RandomNumberGenerator.Fill,
+                Log = log,
+            });
+        }
+        else
+        {
+            Transport = LiteNetTransport.Join(options.JoinAddress, options.Port, log);
+            Link = Simulate(Transport);
+            Peer = new LockstepPeer(Link, new VersusPeerOptions
+            {
+                Build = options.Build,
+                Password = options.Password,
+                FillRandom = RandomNumberGenerator.Fill,
+                MakeMatch = info => new StandInMatch(info.Factions, info.Seed),
+                Log = log,
+            });
+        }
+    }
+
+    public LiteNetTransport Transport { get; }
+
+    /// <summary>What the lockstep talks to: the network, or a slower one in front of it.</summary>
+    public IVersusTransport Link { get; }
+
+    private IVersusTransport Simulate(LiteNetTransport transport) =>
+        options.LatencyMs > 0 || options.JitterMs > 0 || options.Loss > 0
+            ? new SimulatedLink(transport, options.LatencyMs, options.JitterMs, options.Loss, options.Seed ^ Environment.ProcessId)
+            : transport;
+
+    public LockstepHost? Host { get; }
+
+    public LockstepPeer? Peer { get; }
+
+    public StepPacer Pacer { get; } = new();
+
+    public LockstepTimeline? Timeline => Host?.Timeline ?? Peer?.Timeline;
+
+    public string? StopMessage => Host?.StopMessage ?? Peer?.StopMessage;
+
+    /// <summary>This side has run every step, or the match stopped.</summary>
+    public bool Finished => StopMessage is not null || Timeline is { } t && t.Step >= options.Steps;
+
+    /// <summary>Finished, and a host has stayed on for the others to finish too.</summary>
+    public bool Done => Finished && (Host is null || StopMessage is not null || clock.ElapsedMilliseconds >= lingerUntilMs && lingerUntilMs >= 0);
+
+    /// <summary>One frame: the network, the lockstep, the player's commands, the steps due.</summary>
+    public void Frame()
+    {
+        var now = clock.ElapsedMilliseconds;
+        if (Link is SimulatedLink simulated)
+            simulated.Poll();
+        else
+            Transport.Poll();
+        if (Host is { } host)
+        {
+            host.Update(now);
+            // A second of pings with everyone in before the start, so the delay is not chosen on the first one.
+            var full = host.LobbyFactions.Count >= options.Players - 1 && host.RoundTrips.Count >= options.Players - 1;
+            if (!full)
+                lobbyFullSinceMs = -1;
+            else if (lobbyFullSinceMs < 0)
+                lobbyFullSinceMs = now;
+            if (host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
+                host.Start();
+        }
+        Peer?.Update(now);
+        if (Timeline is not { } t)
+            return;
+        if (Finished)
+        {
+            if (lingerUntilMs < 0)
+                lingerUntilMs = now + 3000;
+            // The others still need what this host relays for their last steps.
+            return;
+        }
+        if (Peer is { CatchingUp: true } catching)
+        {
+            while (catching.CatchingUp && catching.TryStep())
+            {
+            }
+            Pacer.Anchor(now, t.Step);
+            return;
+        }
+        if (player.Next(30) == 0)
+        {
+            var (kind, a, b) = player.Next(3) switch
+            {
+                0 => (VersusCommandKind.CutLine, player.Next(StandInMatch.Towers), 0),
+                1 => (VersusCommandKind.CastPower, player.Next(2), player.Next(StandInMatch.Towers)),
+                _ => (VersusCommandKind.LayLine, player.Next(StandInMatch.Towers), player.Next(StandInMatch.Towers)),
+            };
+            if (Host is not null)
+                Host.Queue(kind, a, b);
+            else
+                Peer!.Queue(kind, a, b);
+        }
+        Pacer.Frame(now, t.Step, () => t.Step < options.Steps && (Host?.TryStep() ?? Peer!.TryStep()));
+    }
+
+    /// <summary>The figures a run ends with, one JSON object: the digest of the last step is the same on every side.</summary>
+    public string Summary()
+    {
+        var t = Timeline;
+        var last = t is { Step: > 0 } ? t.Digests[Math.Min(t.Step, options.Steps) - 1] : 0;
+        var inv = CultureInfo.InvariantCulture;
+        var rtt = Host is { } h ? string.Join(",", h.RoundTripsAtStart.Select(r => r.ToString("0.#", inv))) : "";
+        var stop = StopMessage is null ? "null" : "\"" + StopMessage.Replace("\"", "'") + "\"";
+        return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{(Host is null ? Peer!.Faction : 0)}," +
+            $"\"steps\":{t?.Step ?? 0},\"digest\":\"{last:x16}\",\"inputDelaySteps\":{t?.InputDelay ?? 0},\"roundTripsMs\":[{rtt}]," +
+            $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
+            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"stopped\":{stop}}}");
+    }
+
+    /// <summary>Runs frames of about a millisecond until done or out of time; exit code 0, or 1 when the match did not finish.</summary>
+    public int RunToEnd(TextWriter output)
+    {
+        while (!Done && clock.Elapsed < options.Timeout)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+        output.WriteLine(Summary());
+        return Finished && StopMessage is null ? 0 : 1;
+    }
+
+    public void Dispose() => Transport.Dispose();
+}
