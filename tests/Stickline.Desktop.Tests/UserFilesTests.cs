@@ -1,4 +1,5 @@
 using Stickline.Desktop;
+using Stickline.Engine.Tests.Storage;
 using Stickline.Game;
 
 namespace Stickline.Desktop.Tests;
