@@ -51,6 +51,8 @@ public sealed class DragState
         Duplicate,
     }
 
+    private readonly List<Collider> scratch = new();
+
     /// <summary>The path as the last preview found it; taken afresh at each preview, clear from the press.</summary>
     public PathCheck path { get; private set; }
 
@@ -78,15 +80,19 @@ public sealed class DragState
     }
 
     /// <summary>
-    /// The preview's look at the path: over a third tower or not, and whether the origin already sends a line
-    /// to the tower under the finger; each such live line is named in the log, once a preview.
-    /// Nothing is taken while the origin is full.
+    /// The preview's look at the path: over a third tower or not, across an obstacle that would drop the line
+    /// laid to the target or not, and whether the origin already sends a line to the tower under the finger;
+    /// each such live line is named in the log, once a preview. Nothing is taken while the origin is full.
     /// </summary>
     public void ReviewPath()
     {
         if (origin is not { } b || MatchRules.IsFull(b))
             return;
         path = crossed.Count == 0 ? PathCheck.Clear : PathCheck.Blocked;
+        // A line laid across an obstacle is dropped at once: such a release lays nothing that stays.
+        if (path == PathCheck.Clear && onTarget && target is { } t && t != b
+            && LineProperties.PathMeetsObstacle(b.world, b, t, pathLine?.lineRenderer?.endWidth ?? 0, scratch))
+            path = PathCheck.Blocked;
         if (hovered is { } h && MatchRules.MayLay(FactionType.Player, b, h) == LineVerdict.Duplicate)
         {
             for (var n = MatchRules.LinesFromTo(b, h); n > 0; n--)
@@ -98,7 +104,8 @@ public sealed class DragState
     /// <summary>
     /// What a release now would come to. The origin's faction and room are the match's rule
     /// (<see cref="MatchRules.MayLay"/>); the path's own checks come from its contacts and the last preview.
-    /// The preview is blue for <see cref="LineVerdict.Ok"/> and <see cref="LineVerdict.NoTarget"/>, red otherwise.
+    /// The preview is blue for <see cref="LineVerdict.Ok"/> alone, the only verdict on which a release lays the line,
+    /// pale while it has no target, and red otherwise.
     /// </summary>
     public LineVerdict Verdict()
     {
