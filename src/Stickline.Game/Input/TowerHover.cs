@@ -22,7 +22,6 @@ internal sealed class TowerHover(GameManager gm)
         Reachable,
     }
 
-    private readonly List<Collider> hits = new();
     private readonly Dictionary<BuildingController, Look> shown = new();
 
     /// <summary>Gives every tower's ring its look for this frame; at rest outside a running match.</summary>
@@ -63,8 +62,7 @@ internal sealed class TowerHover(GameManager gm)
     {
         if (target == origin || MatchRules.MayLay(FactionType.Player, origin, target) != LineVerdict.Ok)
             return false;
-        var width = gm.drag.pathLine?.lineRenderer?.endWidth ?? gm.sizeOfLine;
-        return LineProperties.PathIsClear(gm.world, origin, target, width, hits);
+        return gm.drag.WayClear(origin, target);
     }
 
     /// <summary>The look the ring of <paramref name="b"/> shows now.</summary>

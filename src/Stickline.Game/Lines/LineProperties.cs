@@ -185,7 +185,7 @@ public sealed partial class LineProperties : Component
     /// would overlap an obstacle, and so be dropped as soon as it is laid.
     /// </summary>
     /// <param name="hits">Scratch list for the overlap query, left empty.</param>
-    public static bool PathMeetsObstacle(World world, BuildingController origin, BuildingController target, float width, List<Collider> hits)
+    private static bool PathMeetsObstacle(World world, BuildingController origin, BuildingController target, float width, List<Collider> hits)
     {
         OverlapPath(world, origin, target, width, ObstacleLayer, hits);
         var met = hits.Exists(c => c.gameObject.CompareTag(Tags.Obstacle));
