@@ -74,8 +74,8 @@ public static class BuildingFactory
         var ring = highlight.AddComponent<SpriteRenderer>();
         ring.sprite = Sprites.Ring;
         ring.billboard = false;
-        ring.size = new Vector2(2.1f, 2.1f);
-        ring.color = new Color(1, 1, 1, 0.35f);
+        ring.size = new Vector2(RingSize, RingSize);
+        ring.color = RingColour;
 
         var target = new GameObject(w, "TargetSprite", go.transform);
         target.transform.localPosition = new Vector3(0, 0.05f, 0);
@@ -122,6 +122,10 @@ public static class BuildingFactory
         b.drawPathForBuilding = PointerContent.DrawPathFor(go);
         return b;
     }
+
+    /// <summary>The faint ring every tower stands on, as it rests (the hover lights it, see <see cref="TowerHover"/>).</summary>
+    public const float RingSize = 2.1f;
+    public static readonly Color RingColour = new(1, 1, 1, 0.35f);
 
     /// <summary>The label's bubble: its width, the room its life text has between the marker and the icon (reference units).</summary>
     public const float LabelWidth = 310;

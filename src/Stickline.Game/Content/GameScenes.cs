@@ -73,6 +73,7 @@ public static class GameScenes
         gm.blackBuilding = palette.black;
         gm.blueMaterial = palette.pathBlue;
         gm.redMaterial = palette.pathRed;
+        gm.neutralPathMaterial = palette.pathNeutral;
         gm.transparentMaterial = palette.transparent;
         var playerMarker = Factions.Of(FactionType.Player)?.MarkerSprite;
         gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color, playerMarker);

@@ -68,6 +68,7 @@ public sealed class GameManager : ManagerObject
 
     private readonly PlayerDrag playerDrag;
     private readonly PathPreview preview;
+    private readonly TowerHover hover;
     private readonly LineRegistry lines;
     private readonly OpponentLines opponents;
     private readonly PowerCaster powers;
@@ -77,6 +78,7 @@ public sealed class GameManager : ManagerObject
     {
         playerDrag = new PlayerDrag(this);
         preview = new PathPreview(this);
+        hover = new TowerHover(this);
         lines = new LineRegistry(this);
         opponents = new OpponentLines(this);
         powers = new PowerCaster(this);
@@ -114,14 +116,24 @@ public sealed class GameManager : ManagerObject
     {
         drag.TrackPointer();
         if (LevelManager.Instance.gameState != GameState.Gameplay)
+        {
+            hover.Show(running: false);
             return;
+        }
         if (Input.GetMouseButtonDown(0))
             playerDrag.Down();
         if (Input.GetMouseButton(0))
             playerDrag.Held();
         if (Input.GetMouseButtonUp(0))
             playerDrag.Up();
+        hover.Show(running: true);
     }
+
+    /// <summary>What the ring of <paramref name="building"/> shows of the pointer's hover now.</summary>
+    internal TowerHover.Look HoverShown(BuildingController building) => hover.Shown(building);
+
+    /// <summary>A release on <paramref name="target"/> would now lay the line of the drag from <paramref name="origin"/>.</summary>
+    internal bool Reaches(BuildingController origin, BuildingController target) => hover.Reaches(origin, target);
 
     /// <summary>The game manager's handler for the application going to the background (true) or back (false).</summary>
     protected override void OnApplicationPause(bool paused)

@@ -84,6 +84,8 @@ public abstract class ManagerObject : Component
     public Transform? fingerTrail;
     public Material? blueMaterial;
     public Material? redMaterial;
+    /// <summary>The path preview's look while a release would have nothing to lay to.</summary>
+    public Material? neutralPathMaterial;
     public Material? movingLinePath;
     public Material? transparentMaterial;
     public Material? blueBuilding { get => buildingMaterials[(int)Type.Player]; set => buildingMaterials[(int)Type.Player] = value; }

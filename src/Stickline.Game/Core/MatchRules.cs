@@ -9,7 +9,7 @@ public enum LineVerdict
     Ok,
     /// <summary>Nothing to lay it to: no tower under the finger, or the origin itself.</summary>
     NoTarget,
-    /// <summary>The path crosses a third tower or a rectangle bar.</summary>
+    /// <summary>The path crosses a third tower or a rectangle bar, or the line would lie across an obstacle (which drops it).</summary>
     Blocked,
     /// <summary>The origin sends as many lines as its life allows.</summary>
     Full,

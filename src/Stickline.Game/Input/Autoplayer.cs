@@ -562,8 +562,8 @@ public sealed class Autoplayer : Component
                 var end = new Vector2(s2.X, s2.Y);
                 if (s1.Z <= 0 || s2.Z <= 0 || !OnScreen(start) || !OnScreen(end) || world.UI.HitTest(start) is not null)
                     continue;
-                // The press must miss every tower, or it would start a drag instead of the trail.
-                if (world.Physics.Raycast(cam.ScreenPointToRay(start), out _, GameManager.PressRayDistance, gm.layerMaskBuilding))
+                // The press must miss every tower and every label, or it would start a drag instead of the trail.
+                if (TowerPick.At(world, start, gm.layerMaskBuilding) is not null)
                     continue;
                 PointerGestures.Swipe(Pointer, start, end);
                 Swipes++;

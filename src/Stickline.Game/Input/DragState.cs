@@ -51,6 +51,8 @@ public sealed class DragState
         Duplicate,
     }
 
+    private readonly List<Collider> scratch = new();
+
     /// <summary>The path as the last preview found it; taken afresh at each preview, clear from the press.</summary>
     public PathCheck path { get; private set; }
 
@@ -98,21 +100,38 @@ public sealed class DragState
     /// <summary>
     /// What a release now would come to. The origin's faction and room are the match's rule
     /// (<see cref="MatchRules.MayLay"/>); the path's own checks come from its contacts and the last preview.
-    /// The preview is blue for <see cref="LineVerdict.Ok"/> and <see cref="LineVerdict.NoTarget"/>, red otherwise.
+    /// The preview is blue for <see cref="LineVerdict.Ok"/> alone, the only verdict on which a release lays the line,
+    /// grey while it has no target, and red otherwise. Off a target the path's contacts tell whether it is blocked;
+    /// on one, the line's own way (<see cref="WayClear"/>).
     /// </summary>
     public LineVerdict Verdict()
     {
         if (origin is not { } b)
             return LineVerdict.NoTarget;
-        var rule = MatchRules.MayLay(FactionType.Player, b, onTarget ? target : null);
+        var to = onTarget ? target : null;
+        var rule = MatchRules.MayLay(FactionType.Player, b, to);
         if (rule is LineVerdict.NotYours or LineVerdict.Full)
             return rule;
-        if (!barClear || path == PathCheck.Blocked)
+        if (rule == LineVerdict.NoTarget || to is null)
+            return !barClear || path == PathCheck.Blocked ? LineVerdict.Blocked : LineVerdict.NoTarget;
+        // On a target the way is the line's own, walk point to walk point, as it would be laid.
+        if (!WayClear(b, to))
             return LineVerdict.Blocked;
-        if (path == PathCheck.Duplicate)
+        if (rule == LineVerdict.Duplicate || path == PathCheck.Duplicate)
             return LineVerdict.Duplicate;
-        return rule == LineVerdict.NoTarget ? LineVerdict.NoTarget : LineVerdict.Ok;
+        return LineVerdict.Ok;
     }
+
+    /// <summary>
+    /// The line from <paramref name="from"/> to <paramref name="to"/>, laid now, would cross no third tower
+    /// and no rectangle bar and lie across no obstacle (which drops it at once). The release, the preview's
+    /// colour and the rings of the towers in reach all ask this one question.
+    /// </summary>
+    public bool WayClear(BuildingController from, BuildingController to) =>
+        LineProperties.PathIsClear(from.world, from, to, LineWidth, scratch);
+
+    /// <summary>The width of the player's line: its path line's, or the manager's line size before one is made.</summary>
+    private float LineWidth => pathLine?.lineRenderer?.endWidth is > 0 and var w ? w : GameManager.InstanceOrNull?.sizeOfLine ?? 0;
 
     /// <summary>The path's target and crossings forgotten (the release took them, or the path line went).</summary>
     public void DropTarget()

@@ -5,8 +5,9 @@ namespace Stickline.Game;
 
 /// <summary>
 /// The preview of the drag's path: the markers under the finger or on the target, coloured by the drag's
-/// verdict (blue where a release would lay the line or has nothing to lay to yet, red where it would be
-/// refused), the line and its box.
+/// verdict, the line and its box. Blue means exactly that a release now lays the line; grey that there is
+/// nothing under the finger to lay it to (empty ground, or the origin itself); red that the tower under the
+/// finger cannot be reached (the path is blocked, the line exists) or that the origin can lay no line at all.
 /// </summary>
 internal sealed class PathPreview(GameManager gm)
 {
@@ -19,23 +20,37 @@ internal sealed class PathPreview(GameManager gm)
             return;
         if (line.lineRenderer is not null)
             line.lineRenderer.startWidth = gm.sizeOfLine;
-        if (!Physics.Raycast(ray, out var hit, GameManager.PreviewRayDistance, d._mask))
+        // Over a label the finger is on that label's tower: its marker goes into the tower, whose contact
+        // makes it the target as over its body.
+        var point = Vector3.Zero;
+        if (TowerPick.LabelAt(gm.world, Input.mousePosition) is { } labelled)
+            point = LineProperties.Point(labelled);
+        else if (Physics.Raycast(ray, out var hit, GameManager.PreviewRayDistance, d._mask))
+            point = hit.point;
+        else
             return;
         if (d.TargetSprite is { } finger)
-            finger.position = new Vector3(hit.point.X, finger.position.Y, hit.point.Z);
+            finger.position = new Vector3(point.X, finger.position.Y, point.Z);
         if (d.TargetSpriteTemp is { } end)
             end.transform.position = drag.onTarget && drag.target is { } target
                 ? LineProperties.Point(target)
-                : d.TargetSprite?.position ?? hit.point;
+                : d.TargetSprite?.position ?? point;
 
-        // The path's own look first (third towers, a line already sent), then one verdict gives the colour.
+        // The path's own look first (third towers, obstacles, a line already sent), then one verdict gives the colour.
         drag.ReviewPath();
-        Colour(drag.Verdict() is LineVerdict.Ok or LineVerdict.NoTarget ? gm.blueMaterial : gm.redMaterial);
+        Colour(Look(drag.Verdict()));
 
         var start = d.Home - new Vector3(0, GameManager.PathDrop, 0);
-        var tip = (d.TargetSpriteTemp?.transform.position ?? hit.point) - new Vector3(0, GameManager.PathDrop, 0);
+        var tip = (d.TargetSpriteTemp?.transform.position ?? point) - new Vector3(0, GameManager.PathDrop, 0);
         line.SetUpSizeForLine(line.lineRenderer, start, tip);
         line.SetupColliderToLine(line.boxColliderOfLine, start, tip, line);
+
+        Material? Look(LineVerdict verdict) => verdict switch
+        {
+            LineVerdict.Ok => gm.blueMaterial,
+            LineVerdict.NoTarget => gm.neutralPathMaterial ?? gm.redMaterial,
+            _ => gm.redMaterial,
+        };
 
         void Colour(Material? m)
         {

@@ -6,6 +6,7 @@ namespace Stickline.Game;
 /// <summary>
 /// The player's gesture: press on an own tower, drag to another, release. While the finger moves the
 /// path is previewed (see <see cref="PathPreview"/>); a press on no tower shows the finger trail instead.
+/// A tower's label counts as the tower, for the press and the release alike (<see cref="TowerPick"/>).
 /// </summary>
 internal sealed class PlayerDrag(GameManager gm)
 {
@@ -25,7 +26,10 @@ internal sealed class PlayerDrag(GameManager gm)
         DropDeadDrag();
         if (PointerRay() is not { } ray)
             return;
-        if (!Physics.Raycast(ray, out var hit, GameManager.PressRayDistance, gm.layerMaskBuilding))
+        // A label is drawn in front of every body: pressing it is pressing its tower.
+        var b = TowerPick.LabelAt(gm.world, Input.mousePosition);
+        RaycastHit hit = default;
+        if (b is null && !Physics.Raycast(ray, out hit, GameManager.PressRayDistance, gm.layerMaskBuilding))
         {
             // A press whose release never arrived (the match was paused mid-drag) leaves the old drag
             // going; a miss must not orphan its path line and markers.
@@ -36,7 +40,7 @@ internal sealed class PlayerDrag(GameManager gm)
             MoveFingerTrail();
             return;
         }
-        var b = hit.collider?.gameObject.GetComponent<BuildingController>();
+        b ??= hit.collider?.gameObject.GetComponent<BuildingController>();
         if (b is null)
             return;
         FunctionsAndParameters.clickBuilding = b;

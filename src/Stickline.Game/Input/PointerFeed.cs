@@ -71,7 +71,8 @@ public static class PointerGestures
 
     /// <summary>
     /// Where a tower is pressed on screen: its walk point, or the top of the tower when something else
-    /// (a tower nearer the camera, a panel) would take a press there. Null when it is off screen.
+    /// (a tower nearer the camera, another tower's label, a panel) would take a press there, or else the
+    /// middle of its own label. Null when none of them takes the tower.
     /// </summary>
     public static Vector2? ScreenPointOf(World world, BuildingController b)
     {
@@ -90,10 +91,16 @@ public static class PointerGestures
                 continue;
             if (world.UI.HitTest(screen) is not null)
                 continue;
-            var ray = cam.ScreenPointToRay(screen);
-            if (world.Physics.Raycast(ray, out var hit, GameManager.PressRayDistance, LayerMask.Of(Layers.Building))
-                && hit.collider?.gameObject == b.gameObject)
+            // Another tower's label drawn over the point would take the press instead.
+            if (TowerPick.At(world, screen, LayerMask.Of(Layers.Building)) == b)
                 return screen;
+        }
+        // Covered everywhere else, the tower's own label still takes its press where it is in front.
+        if (b.clampNameForBuilding?.lifeText?.GetComponent<RectTransform>() is { } life && life.gameObject.activeInHierarchy)
+        {
+            var at = life.screenRect.center;
+            if (world.UI.HitTest(at) is null && TowerPick.LabelAt(world, at) == b)
+                return at;
         }
         return null;
     }

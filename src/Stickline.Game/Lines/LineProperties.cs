@@ -178,9 +178,20 @@ public sealed partial class LineProperties : Component
     {
         if (lineOrigin is null || lineTarget is null)
             return false;
-        var hits = new List<Collider>();
-        OverlapPath(world, lineOrigin, lineTarget, lineRenderer?.endWidth ?? 0, ObstacleLayer, hits);
-        return hits.Exists(c => c.gameObject.CompareTag(Tags.Obstacle));
+        return PathMeetsObstacle(world, lineOrigin, lineTarget, lineRenderer?.endWidth ?? 0, new List<Collider>());
+    }
+
+    /// <summary>
+    /// A line of <paramref name="width"/> laid from <paramref name="origin"/>'s walk point to <paramref name="target"/>'s
+    /// would overlap an obstacle, and so be dropped as soon as it is laid.
+    /// </summary>
+    /// <param name="hits">Scratch list for the overlap query, left empty.</param>
+    private static bool PathMeetsObstacle(World world, BuildingController origin, BuildingController target, float width, List<Collider> hits)
+    {
+        OverlapPath(world, origin, target, width, ObstacleLayer, hits);
+        var met = hits.Exists(c => c.gameObject.CompareTag(Tags.Obstacle));
+        hits.Clear();
+        return met;
     }
 
     private static readonly LayerMask ObstacleLayer = LayerMask.Of(Layers.Obstacle);

@@ -55,6 +55,15 @@ internal static class Finger
 
     public static bool IsRed(this GameWorld g, LineProperties line) => line.lineRenderer!.material == g.Gm.redMaterial;
 
+    public static bool IsGrey(this GameWorld g, LineProperties line) => line.lineRenderer!.material == g.Gm.neutralPathMaterial;
+
+    /// <summary>The screen point of the middle of a tower's label (its life text), as laid out for the last frame.</summary>
+    public static Vector2 OnLabel(this GameWorld g, string building)
+    {
+        g.World.UI.Layout();
+        return g.Building(building).clampNameForBuilding!.lifeText!.GetComponent<RectTransform>()!.screenRect.center;
+    }
+
     /// <summary>The drag state is empty and the origin's markers are hidden and gathered on it, tinted with the accepted colour.</summary>
     public static void AssertAtRest(this GameWorld g, BuildingController origin)
     {

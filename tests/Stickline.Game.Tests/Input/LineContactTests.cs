@@ -133,14 +133,22 @@ public class LineContactTests
     }
 
     [Fact]
-    public void The_players_line_laid_across_an_obstacle_is_dropped_with_a_red_flash_and_a_clear_one_stands()
+    public void A_drag_across_an_obstacle_is_red_and_lays_nothing_while_a_line_laid_across_one_is_dropped_with_a_red_flash()
     {
         using var g = RockBetween();
         g.Play(1);
         var a = g.Building("A");
+        // The player is told before the release: the line would only break on the rock.
         g.PressAndDrag(g.On("A"), g.On("B"));
+        Assert.Equal(LineVerdict.Blocked, g.Gm.drag.Verdict());
+        Assert.True(g.IsRed(g.Gm.currentPathLine!));
         g.Lift();
-        var across = g.Gm.lineOfGamePlayEnvironment.Single(l => l.name == "AB");
+        Assert.Empty(a.createdLines);
+        Assert.DoesNotContain("LineCollider", g.Log);
+        Assert.Empty(g.World.FindObjectsOfType<DroppedLine>());
+
+        // A line laid across it all the same (a script's "line") breaks on it.
+        var across = g.Lay("A", "B");
         g.Step();
         Assert.True(across.gameObject.IsDestroyPending || !across.IsLive());
         Assert.Contains("LineCollider", g.Log);
@@ -150,6 +158,7 @@ public class LineContactTests
         AssertFlashedAndGone(g, across);
 
         g.PressAndDrag(g.On("A"), g.On("D"));
+        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
         g.Lift();
         g.Seconds(1);
         Assert.Equal("AD", Assert.Single(a.createdLines).name);

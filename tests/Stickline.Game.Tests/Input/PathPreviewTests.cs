@@ -126,23 +126,40 @@ public class PathPreviewTests
     }
 
     [Theory]
-    [InlineData("ground", "", LineVerdict.NoTarget, true, 0)]
-    [InlineData("D", "", LineVerdict.Ok, true, 1)]
-    [InlineData("B", "", LineVerdict.Blocked, false, 0)]
-    [InlineData("D", "D", LineVerdict.Duplicate, false, 1)]
-    [InlineData("D", "C D", LineVerdict.Full, false, 2)]
-    public void One_verdict_colours_the_preview_and_decides_the_release(string to, string laid, LineVerdict verdict, bool blue, int linesAfter)
+    [InlineData("ground", "", LineVerdict.NoTarget, "grey", 0)]
+    [InlineData("A", "", LineVerdict.NoTarget, "grey", 0)]
+    [InlineData("D", "", LineVerdict.Ok, "blue", 1)]
+    [InlineData("C", "", LineVerdict.Ok, "blue", 1)]
+    [InlineData("label D", "", LineVerdict.Ok, "blue", 1)]
+    [InlineData("label A", "", LineVerdict.NoTarget, "grey", 0)]
+    [InlineData("B", "", LineVerdict.Blocked, "red", 0)]
+    [InlineData("label B", "", LineVerdict.Blocked, "red", 0)]
+    [InlineData("D", "D", LineVerdict.Duplicate, "red", 1)]
+    [InlineData("label D", "D", LineVerdict.Duplicate, "red", 1)]
+    [InlineData("D", "C D", LineVerdict.Full, "red", 2)]
+    [InlineData("ground", "C D", LineVerdict.Full, "red", 2)]
+    public void The_preview_is_blue_exactly_where_the_release_lays_the_line(string to, string laid, LineVerdict verdict, string look, int linesAfter)
     {
         using var g = Field();
         g.Play(1);
         var a = g.Building("A");
         foreach (var t in laid.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             g.Lay("A", t);
-        g.PressAndDrag(g.On("A"), to == "ground" ? g.Ground(2, 3) : g.On(to));
+        var before = a.createdLines.Count(l => l.IsLive());
+        var at = to == "ground" ? g.Ground(2, 3)
+            : to.StartsWith("label ", StringComparison.Ordinal) ? g.OnLabel(to[6..])
+            : g.On(to);
+        g.PressAndDrag(g.On("A"), at);
         Assert.Equal(verdict, g.Gm.drag.Verdict());
-        Assert.Equal(blue, g.IsBlue(g.Gm.currentPathLine!));
+        var path = g.Gm.currentPathLine!;
+        Assert.Equal(look, g.IsBlue(path) ? "blue" : g.IsRed(path) ? "red" : g.IsGrey(path) ? "grey" : "other");
+        // The markers wear the same colour as the line.
+        Assert.Equal(path.lineRenderer!.material!.color, a.drawPathForBuilding!.TargetSpriteTemp!.color);
         g.Lift();
-        Assert.Equal(linesAfter, a.createdLines.Count(l => l.IsLive()));
+        var after = a.createdLines.Count(l => l.IsLive());
+        Assert.Equal(linesAfter, after);
+        // Blue, and only blue, laid a line.
+        Assert.Equal(look == "blue", after > before);
         g.AssertAtRest(a);
     }
 

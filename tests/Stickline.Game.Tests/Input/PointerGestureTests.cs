@@ -45,12 +45,12 @@ public class PointerGestureTests
     }
 
     [Theory]
-    [InlineData("inside the origin", true)]
-    [InlineData("a tower while at capacity", false)]
-    [InlineData("a tower with a third crossed on the way", false)]
-    [InlineData("ground after passing over a tower", true)]
-    [InlineData("a tower the line already goes to", false)]
-    public void A_refused_release_leaves_no_trace(string over, bool blue)
+    [InlineData("inside the origin", false)]
+    [InlineData("a tower while at capacity", true)]
+    [InlineData("a tower with a third crossed on the way", true)]
+    [InlineData("ground after passing over a tower", false)]
+    [InlineData("a tower the line already goes to", true)]
+    public void A_refused_release_leaves_no_trace(string over, bool red)
     {
         using var g = Field();
         g.Play(1);
@@ -82,8 +82,10 @@ public class PointerGestureTests
                 break;
         }
         var path = g.Gm.currentPathLine!;
-        Assert.Equal(blue, g.IsBlue(path));
-        Assert.Equal(!blue, g.IsRed(path));
+        // Never blue: nothing is laid. Grey where there is nothing to lay to, red where the tower cannot be reached.
+        Assert.False(g.IsBlue(path));
+        Assert.Equal(red, g.IsRed(path));
+        Assert.Equal(!red, g.IsGrey(path));
         if (over == "inside the origin" || over.StartsWith("ground", StringComparison.Ordinal))
             Assert.False(g.Gm.isCheckInsideBuilding);
 
