@@ -103,7 +103,7 @@ internal static unsafe class DesktopWindow
 
         RaylibAudio? device = null;
         var keyboard = new RaylibKeyboard();
-        var pointer = new RaylibPointer();
+        var pointer = new RaylibPointer(Log);
         World? world;
         string? setupError = null;
         ReplayPlayback? playback = null;
