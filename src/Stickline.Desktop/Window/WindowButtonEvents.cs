@@ -87,6 +87,17 @@ internal static unsafe class WindowButtonEvents
         heard.Clear();
     }
 
+    /// <summary>
+    /// Whether the button went up since the last look, forgetting what was heard: for the window's own screens
+    /// (a message, a replay watched), whose clicks must not reach the game afterwards.
+    /// </summary>
+    public static bool TakeRelease()
+    {
+        var released = heard.Exists(e => !e.down);
+        heard.Clear();
+        return released;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
