@@ -5,7 +5,7 @@ For each screen given (WIDTHxHEIGHT), starts a fresh X server and openbox, opens
 preference file and --trace-ui, and checks that the window has the size that screen gives it. Then it
 presses MAP, SETTINGS, CHARACTERS and PLAY with xdotool at the centre of where each is drawn (as the
 game's trace reports the drawn rectangles) and checks that each opens its panel, going home in between
-(MAP also with a click whose press and release arrive together);
+(MAP also with a click whose press and release arrive together, and left with a quick Escape);
 in the match, it drags from the player's tower to another where they are drawn and checks that the line
 is laid. Nothing is looked up by name in the game: the presses go through the X server.
 
@@ -212,6 +212,16 @@ def check_screen(dll, outdir, screen, expected, display, results):
              opens("btnLevelMap", "pnLevelMap", ("btnHome", shown("pnHome")), near_top=True))
         step("a quick click on MAP opens the level map",
              opens("btnLevelMap", "pnLevelMap", ("btnHome", shown("pnHome")), quick=True))
+        def quick_escape():
+            press(env, window, centre(game.wait(button("btnLevelMap"), "btnLevelMap")))
+            game.wait(shown("pnLevelMap"), "the level map")
+            time.sleep(0.3)
+            # Down and up together, as a quick tap on a key reaches the window.
+            xdo(env, "key", "--delay", "0", "Escape")
+            game.wait(shown("pnHome"), "the home panel after a quick Escape")
+            time.sleep(0.3)
+
+        step("a quick Escape on the level map goes home", quick_escape)
         step("SETTINGS opens the settings", opens("btnSetting", "settings",
                                                   ("btnSetting", lambda s: s.get("panel settings") == "hidden")))
         step("CHARACTERS opens the shop", opens("btnShop", "pnBuyStickMan", ("btnHome", shown("pnHome"))))
