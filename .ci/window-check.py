@@ -4,7 +4,8 @@
 For each screen given (WIDTHxHEIGHT), starts a fresh X server and openbox, opens the game with a fresh
 preference file and --trace-ui, and checks that the window has the size that screen gives it. Then it
 presses MAP, SETTINGS, CHARACTERS and PLAY with xdotool at the centre of where each is drawn (as the
-game's trace reports the drawn rectangles) and checks that each opens its panel, going home in between;
+game's trace reports the drawn rectangles) and checks that each opens its panel, going home in between
+(MAP also with a click whose press and release arrive together, and left with a quick Escape);
 in the match, it drags from the player's tower to another where they are drawn and checks that the line
 is laid. Nothing is looked up by name in the game: the presses go through the X server.
 
@@ -110,6 +111,13 @@ def press(env, window, at, hold=0.08):
     xdo(env, "mouseup", "1")
 
 
+def click(env, window, at):
+    # Press and release sent together, as a touchpad tap or a quick click reaches the window.
+    xdo(env, "mousemove", "--window", window, str(at[0]), str(at[1]))
+    time.sleep(0.15)
+    xdo(env, "click", "1")
+
+
 def drag(env, window, start, end, steps=14):
     xdo(env, "mousemove", "--window", window, str(start[0]), str(start[1]))
     time.sleep(0.15)
@@ -182,14 +190,14 @@ def check_screen(dll, outdir, screen, expected, display, results):
         step("window size", lambda: None if size == expected else (_ for _ in ()).throw(
             RuntimeError(f"the window is {size}, expected {expected}")))
 
-        def opens(button_name, panel, back=None, near_top=False):
+        def opens(button_name, panel, back=None, near_top=False, quick=False):
             def run():
                 rect = game.wait(button(button_name), button_name)
                 at = centre(rect)
                 if near_top:
                     # Just inside the top of what is drawn: the part a sinking face leaves.
                     at = (at[0], round(float(rect.split()[1]) + 2))
-                press(env, window, at)
+                (click if quick else press)(env, window, at)
                 game.wait(shown(panel), f"{panel} after pressing {button_name} at {at}")
                 if back:
                     back_at = centre(game.wait(button(back[0]), back[0]))
@@ -202,6 +210,18 @@ def check_screen(dll, outdir, screen, expected, display, results):
         step("MAP opens the level map", opens("btnLevelMap", "pnLevelMap", ("btnHome", shown("pnHome"))))
         step("MAP pressed near its top opens the level map",
              opens("btnLevelMap", "pnLevelMap", ("btnHome", shown("pnHome")), near_top=True))
+        step("a quick click on MAP opens the level map",
+             opens("btnLevelMap", "pnLevelMap", ("btnHome", shown("pnHome")), quick=True))
+        def quick_escape():
+            press(env, window, centre(game.wait(button("btnLevelMap"), "btnLevelMap")))
+            game.wait(shown("pnLevelMap"), "the level map")
+            time.sleep(0.3)
+            # Down and up together, as a quick tap on a key reaches the window.
+            xdo(env, "key", "--delay", "0", "Escape")
+            game.wait(shown("pnHome"), "the home panel after a quick Escape")
+            time.sleep(0.3)
+
+        step("a quick Escape on the level map goes home", quick_escape)
         step("SETTINGS opens the settings", opens("btnSetting", "settings",
                                                   ("btnSetting", lambda s: s.get("panel settings") == "hidden")))
         step("CHARACTERS opens the shop", opens("btnShop", "pnBuyStickMan", ("btnHome", shown("pnHome"))))

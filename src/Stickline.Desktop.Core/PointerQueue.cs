@@ -4,10 +4,11 @@ using Stickline.Engine;
 namespace Stickline.Desktop;
 
 /// <summary>
-/// The device's presses and releases as the window sees them, once a drawn frame, handed to the world one
-/// a step. A press and a release seen in one frame, or in frames where the world takes no step (a fast
-/// frame), reach it as separate steps, in order: a click is never lost however short it is, as long as the
-/// device reports it.
+/// The device's presses and releases as the window sees them, handed to the world one a step. Where the
+/// window hears each button event as it comes (<see cref="Change"/>), they are queued in that order, each
+/// where the pointer was; otherwise the window's per-frame edges stand in (<see cref="Sample"/>). A press and
+/// a release in one frame, or in frames where the world takes no step (a fast frame), reach it as separate
+/// steps, in order: a click is never lost however short it is, as long as the device reports it.
 /// </summary>
 public sealed class PointerQueue : IPointer
 {
@@ -46,14 +47,28 @@ public sealed class PointerQueue : IPointer
             Press(at);
         else if (released)
             Release(at);
-        // A change the device's edges did not show (a press while the window had no focus) still counts.
+        Settle(down, at);
+    }
+
+    /// <summary>One button event as the device sent it, in order: it went down or up, at this point (screen pixels).</summary>
+    public void Change(bool down, Vector2 at)
+    {
+        if (down)
+            Press(at);
+        else
+            Release(at);
+    }
+
+    /// <summary>
+    /// The end of a drawn frame whose button events came through <see cref="Change"/>: whether the button is
+    /// held now, and where the pointer is.
+    /// </summary>
+    public void Settle(bool down, Vector2 at)
+    {
+        position = at;
+        // A change the device's events did not show (a press while the window had no focus) still counts.
         if (down != held)
-        {
-            if (down)
-                Press(at);
-            else
-                Release(at);
-        }
+            Change(down, at);
     }
 
     private void Press(Vector2 at)

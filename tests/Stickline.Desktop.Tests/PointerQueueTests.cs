@@ -78,6 +78,44 @@ public class PointerQueueTests
         Assert.Equal(0, queue.Pending);
     }
 
+    [Theory]
+    // Each frame: the button events heard in it ("d@X" down, "u@X" up, at x = X), the state it ends in
+    // ("held" or "free", at x = X) and how many steps the world took; then what the steps read, with x.
+    // A click whose press and release came in one poll: a press step, then a release step.
+    [InlineData("d@10 u@10/free@10/3", "d10 u10 -10")]
+    // Several clicks in one frame, each where it was pressed, then the pointer where the frame left it.
+    [InlineData("d@10 u@10 d@20 u@20 d@30 u@30/free@35/7", "d10 u10 d20 u20 d30 u30 -35")]
+    // Moves between the events: the press where it went down, held where the frame ends, released where it went up.
+    [InlineData("d@10/held@15/2|u@40 d@50/held@55/1|-/held@60/2|u@70/free@80/2", "d10 h15 u40 d50 h60 u70 -80")]
+    // A frame with no step between the press and the release: both still reach the world, each where it was.
+    [InlineData("d@10/held@12/0|u@20/free@25/3", "d10 u20 -25")]
+    // A press the events did not show (the window had no focus): the state it ends in tells it.
+    [InlineData("-/held@10/2|-/free@20/2", "d10 h10 u20 -20")]
+    // A repeated event changes nothing: a button is pressed once until it is let go.
+    [InlineData("d@10 d@20/held@30/2|u@40 u@50/free@60/2", "d10 h30 u40 -60")]
+    public void Button_events_heard_as_they_come_reach_the_world_in_order_each_where_it_was(string frames, string expected)
+    {
+        var queue = new PointerQueue();
+        var seen = new List<string>();
+        foreach (var frame in frames.Split('|'))
+        {
+            var parts = frame.Split('/');
+            foreach (var e in parts[0].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                if (e != "-")
+                    queue.Change(e[0] == 'd', new Vector2(X(e), 5));
+            queue.Settle(parts[1].StartsWith("held", StringComparison.Ordinal), new Vector2(X(parts[1]), 5));
+            for (var i = 0; i < int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture); i++)
+            {
+                var s = queue.Poll();
+                seen.Add((s.down ? "d" : s.up ? "u" : s.held ? "h" : "-") + s.position.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+        Assert.Equal(0, queue.Pending);
+
+        static float X(string word) => float.Parse(word[(word.IndexOf('@') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Fact]
     public void A_world_that_stops_stepping_keeps_only_the_latest_changes()
     {

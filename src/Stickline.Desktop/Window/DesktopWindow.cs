@@ -103,7 +103,7 @@ internal static unsafe class DesktopWindow
 
         RaylibAudio? device = null;
         var keyboard = new RaylibKeyboard();
-        var pointer = new RaylibPointer();
+        var pointer = new RaylibPointer(Log);
         World? world;
         string? setupError = null;
         ReplayPlayback? playback = null;
@@ -167,6 +167,7 @@ internal static unsafe class DesktopWindow
                     }
                     break;
                 }
+                KeyTaps.Collect();
                 placement.Update();
                 var minimized = Raylib.IsWindowMinimized();
                 if (background.Update(minimized, Raylib.IsWindowFocused(), FocusLossSetting.PausesOnFocusLoss(world)) && playback is null)
@@ -300,10 +301,12 @@ internal static unsafe class DesktopWindow
         {
             if (Raylib.WindowShouldClose())
                 return false;
+            KeyTaps.Collect();
             viewer.Apply(ReplayOverlay.ReadControl());
             // A click goes back too, on the release, so the press does not reach the game's panel.
             var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-            if (viewer.Leaving || wasDown && !down || Raylib.IsMouseButtonReleased(MouseButton.Left))
+            var released = WindowButtonEvents.TakeRelease();
+            if (viewer.Leaving || wasDown && !down || released || Raylib.IsMouseButtonReleased(MouseButton.Left))
                 break;
             wasDown = down;
             var now = Raylib.GetTime();
@@ -323,8 +326,9 @@ internal static unsafe class DesktopWindow
             banner.Draw(renderer, viewer.State(playback.Played >= end), ReplayViewer.Progress(playback.Played, replay.matchStart, end));
             Raylib.EndDrawing();
         }
-        // The key that went back must not reach the game's panel as well.
+        // The key or click that went back must not reach the game's panel as well.
         Raylib.PollInputEvents();
+        WindowButtonEvents.TakeRelease();
         return true;
     }
 
@@ -346,7 +350,8 @@ internal static unsafe class DesktopWindow
         for (var frame = framesDrawn + 1; !Raylib.WindowShouldClose(); frame++)
         {
             var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-            if ((wasDown && !down && frame > framesDrawn + 2) || Raylib.GetKeyPressed() != 0)
+            var released = WindowButtonEvents.TakeRelease();
+            if (((wasDown && !down || released) && frame > framesDrawn + 2) || Raylib.GetKeyPressed() != 0)
                 break;
             wasDown = down;
             Raylib.BeginDrawing();

@@ -5,9 +5,9 @@ using Raylib = Raylib_cs.Raylib;
 namespace Stickline.Desktop;
 
 /// <summary>
-/// The keys the game listens to, read from Raylib once per drawn frame. Raylib reports a press for the whole
-/// frame, and a frame may run several world steps or none, so the presses are collected here and handed to
-/// the first step that polls: each press reaches the game exactly once.
+/// The keys the game listens to, read once per drawn frame (<see cref="KeyTaps"/>, so a quick tap counts). A
+/// frame may run several world steps or none, so the presses are collected here and handed to the first step
+/// that polls: each press reaches the game exactly once.
 /// </summary>
 internal sealed class RaylibKeyboard : IKeyboard
 {
@@ -34,7 +34,7 @@ internal sealed class RaylibKeyboard : IKeyboard
         // Alt+Enter belongs to the window (fullscreen), not to the game's Enter.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (raylib, key) in Map)
-            if (Raylib.IsKeyPressed(raylib) && !(alt && key == Key.Enter))
+            if (KeyTaps.Pressed(raylib) && !(alt && key == Key.Enter))
                 pending = pending.With(key);
     }
 

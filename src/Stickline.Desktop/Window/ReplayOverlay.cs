@@ -23,13 +23,13 @@ internal sealed class ReplayOverlay : IDisposable
     /// <summary>The viewer's keys this frame: Space or P pause, Right or Up or + faster, Left or Down or - slower, Esc back.</summary>
     public static ReplayControl ReadControl()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (KeyTaps.Pressed(KeyboardKey.Escape))
             return ReplayControl.Leave;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P))
+        if (KeyTaps.Pressed(KeyboardKey.Space) || KeyTaps.Pressed(KeyboardKey.P))
             return ReplayControl.Pause;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
+        if (KeyTaps.Pressed(KeyboardKey.Right) || KeyTaps.Pressed(KeyboardKey.Up) || KeyTaps.Pressed(KeyboardKey.Equal) || KeyTaps.Pressed(KeyboardKey.KpAdd))
             return ReplayControl.Faster;
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
+        if (KeyTaps.Pressed(KeyboardKey.Left) || KeyTaps.Pressed(KeyboardKey.Down) || KeyTaps.Pressed(KeyboardKey.Minus) || KeyTaps.Pressed(KeyboardKey.KpSubtract))
             return ReplayControl.Slower;
         return ReplayControl.None;
     }

@@ -32,7 +32,7 @@ internal sealed class WindowState
     public void Update()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (KeyTaps.Pressed(KeyboardKey.F11) || (alt && (KeyTaps.Pressed(KeyboardKey.Enter) || KeyTaps.Pressed(KeyboardKey.KpEnter))))
             Toggle();
         if (!fullscreen && !Raylib.IsWindowMinimized())
             Windowed = Current(false);
