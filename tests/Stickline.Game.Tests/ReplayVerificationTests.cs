@@ -86,13 +86,15 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     // The same play under another seed or other stored coins still reports another run.
     [InlineData("seed", "in the state")]
     [InlineData("prefs", "in the state")]
-    [InlineData("pointer", "its match")]
+    // A press moved off its tower lays no line there: the first difference is that missing command.
+    [InlineData("pointer", "its commands differ from the record at step")]
     [InlineData("result", "the record has frame")]
     [InlineData("end", "the record has frame")]
     [InlineData("match state", "in the state")]
     [InlineData("final state", "its last frame leaves the state")]
     [InlineData("level", "of level 2, the record has level 1")]
-    [InlineData("focus", "its match")]
+    // The window going away pauses the match: a command the record does not have, at the frame it went.
+    [InlineData("focus", "its commands differ from the record at step 200: the record has LayLine")]
     [InlineData("frames", "its match had not ended by frame")]
     // After the win, a focus loss changes nothing on the field, only what the log says.
     [InlineData("late focus", "its last frame leaves the state")]
@@ -139,12 +141,26 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
                     json["focus"] = new JsonArray(new JsonArray((int)match["end"]! + 30, true));
                     break;
                 case "frames":
-                    // The record cut short before the win, its match still said to end there.
+                    // The record cut short before the win (its input and commands up to there kept), its match
+                    // still said to end there.
                     var end = (int)match["end"]! - 100;
-                    runs.Clear();
-                    runs.Add(new JsonArray(end, 0, 0, 0, 0, 540, 1170, 1f / 60f));
+                    var frames = 0;
+                    for (var i = 0; i < runs.Count; i++)
+                    {
+                        var count = (int)runs[i]![0]!;
+                        if (frames + count >= end)
+                        {
+                            runs[i]![0] = end - frames;
+                            while (runs.Count > i + 1)
+                                runs.RemoveAt(runs.Count - 1);
+                            break;
+                        }
+                        frames += count;
+                    }
                     json["frames"] = end;
                     match["end"] = end;
+                    var kept = json["commands"]!.AsArray().Where(c => (int)c![0]! <= end).Select(c => c!.DeepClone());
+                    json["commands"] = new JsonArray(kept.ToArray());
                     json["final"]!["at"] = "match";
                     json["final"]!["state"] = match["state"]!.DeepClone();
                     break;
