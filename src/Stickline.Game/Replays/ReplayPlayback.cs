@@ -64,8 +64,9 @@ public sealed class ReplayKeyboard(ReplayPointer pointer) : IKeyboard
 /// <summary>
 /// Steps a world made from a replay, one recorded frame at a time, and checks it against the record as it goes:
 /// the commands the world applies must be the recorded ones, step by step; the match kept must start and end at
-/// the recorded frames, with the recorded result and state; and the last frame must leave the recorded state. The first difference is kept in <see cref="Problem"/>; a replay with a
-/// problem is another match than the recorded one and is never shown or reported as that one.
+/// the recorded frames, with the recorded result and state; and the last frame must leave the recorded state. The
+/// first difference is kept in <see cref="Problem"/>; a replay with a problem is another match than the recorded
+/// one and is never shown or reported as that one.
 /// </summary>
 public sealed class ReplayPlayback
 {
