@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The damaged-replay run: records real autoplay matches on several levels, damages their replays (seed, byte,
-# frame, pointer and structural edits; see bench/Stickline.Bench/ReplayDamage.cs), plays every damaged file
+# frame, pointer, structural and command edits; see bench/Stickline.Bench/ReplayDamage.cs), plays every damaged file
 # headless and sorts the outcomes. A file must either be refused (exit 2, one stderr line) or print exactly the
 # JSON its recorded run printed; any other end, any crash, stack trace or hang is counted as a failure.
 # usage: replay-fuzz.sh OUTDIR [FILES-PER-REPLAY] [SEED]     (exit 1 when any failure was counted)
@@ -60,7 +60,7 @@ for v in refused recorded-end silent-different-end crash hang; do
     echo "replay_fuzz_$v: $(awk -F'\t' -v v="$v" '$4==v' "$out/results.tsv" | wc -l)"
 done
 echo "by kind (refused / recorded end / other):"
-for k in seed byte frame pointer structure; do
+for k in seed byte frame pointer structure command; do
     awk -F'\t' -v k="$k" '{split($1,p,"."); if (p[2]==k) {n++; if ($4=="refused") r++; else if ($4=="recorded-end") e++; else o++}}
         END {printf "  %-9s %4d: %4d / %4d / %d\n", k, n, r, e, o}' "$out/results.tsv"
 done

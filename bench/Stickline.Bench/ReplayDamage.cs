@@ -7,12 +7,12 @@ namespace Stickline.Bench;
 
 /// <summary>
 /// The damaged-replay generator: from real recorded replays, files with one kind of damage each, the way a disk,
-/// a copy or a hand edit could leave them. Half the edits that still read as a replay are signed again (their
+/// a copy or a hand edit could leave them (or a hand that wants another match: the commands edited). Half the edits that still read as a replay are signed again (their
 /// digest made to fit), so they get past the check before playing and only the checks while playing can catch them.
 /// </summary>
 internal static class ReplayDamage
 {
-    public static readonly string[] Kinds = { "seed", "byte", "frame", "pointer", "structure" };
+    public static readonly string[] Kinds = { "seed", "byte", "frame", "pointer", "structure", "command" };
 
     /// <summary>Writes <paramref name="perSource"/> damaged files for each replay of <paramref name="sources"/> into <paramref name="outDir"/>.</summary>
     public static int Run(string sources, string outDir, int perSource, int seed)
@@ -147,9 +147,95 @@ internal static class ReplayDamage
                     }
                     return (json.ToJsonString(), how);
                 }
+            case "command":
+                return Command(json, random);
             default:
                 return Structure(text, json, runs, match, random);
         }
+    }
+
+    private static readonly string[] Factions = { "Player", "OpponentRed", "OpponentGreen", "OpponentYellow", "OpponentPurple", "Neutral" };
+    private static readonly string[] CommandKinds = { "LayLine", "CutLine", "CastPower", "Pause", "Resume", "SetSpeed" };
+
+    /// <summary>One command changed (its faction, step, kind, a tower, its value), or one removed, doubled, added or swapped.</summary>
+    private static (string, string) Command(JsonObject json, Random random)
+    {
+        var commands = json["commands"]!.AsArray();
+        var frames = (int)json["frames"]!;
+        var edit = commands.Count == 0 ? 7 : random.Next(10);
+        var at = commands.Count == 0 ? 0 : random.Next(commands.Count);
+        var how = $"command {at}";
+        switch (edit)
+        {
+            case 0:
+                commands[at]![1] = Factions[random.Next(Factions.Length)];
+                how += $" faction {commands[at]![1]}";
+                break;
+            case 1:
+                {
+                    // By a step or a few, or anywhere in the record (out of order, or past its end, now and then).
+                    var step = (int)commands[at]![0]!;
+                    step = random.Next(3) == 0 ? random.Next(-1, frames + 2) : step + random.Next(-3, 4);
+                    commands[at]![0] = step;
+                    how += $" step {step}";
+                    break;
+                }
+            case 2:
+                commands[at]![2] = CommandKinds[random.Next(CommandKinds.Length)];
+                how += $" kind {commands[at]![2]}";
+                break;
+            case 3:
+            case 4:
+                {
+                    var field = edit;
+                    var tower = random.Next(4) == 0 ? random.Next(-2, 18) : Math.Max(0, (int)commands[at]![field]! + random.Next(-2, 3));
+                    commands[at]![field] = tower;
+                    how += $" {(field == 3 ? "origin" : "target")} {tower}";
+                    break;
+                }
+            case 5:
+                {
+                    var value = random.Next(-1, 5);
+                    commands[at]![5] = value;
+                    how += $" value {value}";
+                    break;
+                }
+            case 6:
+                commands.RemoveAt(at);
+                how += " removed";
+                break;
+            case 7:
+                {
+                    // A command of a kind the record could hold, put in among the others at its step.
+                    var step = random.Next(1, frames + 1);
+                    var kind = CommandKinds[random.Next(CommandKinds.Length)];
+                    var lined = kind is "LayLine" or "CutLine";
+                    var added = new JsonArray(step, Factions[random.Next(Factions.Length)], kind,
+                        lined ? random.Next(8) : -1, lined ? random.Next(8) : -1, kind == "SetSpeed" ? random.Next(1, 4) : kind == "CastPower" ? random.Next(2) : 0);
+                    var i = 0;
+                    while (i < commands.Count && (int)commands[i]![0]! <= step)
+                        i++;
+                    commands.Insert(i, added);
+                    how = $"command added at {i}: {added.ToJsonString()}";
+                    break;
+                }
+            case 8:
+                commands.Insert(at, commands[at]!.DeepClone());
+                how += " doubled";
+                break;
+            default:
+                {
+                    // Two commands' acts swapped, each left at its own step.
+                    var other = random.Next(commands.Count);
+                    var a = commands[at]!.AsArray();
+                    var b = commands[other]!.AsArray();
+                    for (var i = 1; i < 6; i++)
+                        (a[i], b[i]) = (b[i]!.DeepClone(), a[i]!.DeepClone());
+                    how += $" and {other} swapped";
+                    break;
+                }
+        }
+        return (json.ToJsonString(), how);
     }
 
     private static (string, string) Structure(string text, JsonObject json, JsonArray runs, JsonObject match, Random random)

@@ -70,6 +70,7 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
             var replay = Replay.Parse(text, out var error);
             Assert.Null(error);
             Assert.Equal("win", replay!.matchResult);
+            Assert.Contains(replay.commands!, c => c.faction == FactionType.Player && c.kind == CommandKind.LayLine);
             using var playback = new PlaybackScope(PlayToEnd(replay));
             Assert.Null(playback.Value.Problem);
             if (replay.finalAtQuit)
@@ -86,13 +87,15 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     // The same play under another seed or other stored coins still reports another run.
     [InlineData("seed", "in the state")]
     [InlineData("prefs", "in the state")]
-    [InlineData("pointer", "its match")]
+    // A press moved off its tower lays no line there: the first difference is that missing command.
+    [InlineData("pointer", "its commands differ from the record at step")]
     [InlineData("result", "the record has frame")]
     [InlineData("end", "the record has frame")]
     [InlineData("match state", "in the state")]
     [InlineData("final state", "its last frame leaves the state")]
     [InlineData("level", "of level 2, the record has level 1")]
-    [InlineData("focus", "its match")]
+    // The window going away pauses the match: a command the record does not have, at the frame it went.
+    [InlineData("focus", "its commands differ from the record at step 200: the record has LayLine")]
     [InlineData("frames", "its match had not ended by frame")]
     // After the win, a focus loss changes nothing on the field, only what the log says.
     [InlineData("late focus", "its last frame leaves the state")]
@@ -139,12 +142,26 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
                     json["focus"] = new JsonArray(new JsonArray((int)match["end"]! + 30, true));
                     break;
                 case "frames":
-                    // The record cut short before the win, its match still said to end there.
+                    // The record cut short before the win (its input and commands up to there kept), its match
+                    // still said to end there.
                     var end = (int)match["end"]! - 100;
-                    runs.Clear();
-                    runs.Add(new JsonArray(end, 0, 0, 0, 0, 540, 1170, 1f / 60f));
+                    var frames = 0;
+                    for (var i = 0; i < runs.Count; i++)
+                    {
+                        var count = (int)runs[i]![0]!;
+                        if (frames + count >= end)
+                        {
+                            runs[i]![0] = end - frames;
+                            while (runs.Count > i + 1)
+                                runs.RemoveAt(runs.Count - 1);
+                            break;
+                        }
+                        frames += count;
+                    }
                     json["frames"] = end;
                     match["end"] = end;
+                    var kept = json["commands"]!.AsArray().Where(c => (int)c![0]! <= end).Select(c => c!.DeepClone());
+                    json["commands"] = new JsonArray(kept.ToArray());
                     json["final"]!["at"] = "match";
                     json["final"]!["state"] = match["state"]!.DeepClone();
                     break;
@@ -154,6 +171,74 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
         Assert.NotNull(playback.Value.Problem);
         Assert.StartsWith("did not play as recorded: ", playback.Value.Problem);
         Assert.Contains(reason, playback.Value.Problem);
+        Assert.DoesNotContain('\n', playback.Value.Problem!);
+    }
+
+    [Theory]
+    // Each edit, signed again, names the first step where the played-back commands part from the record.
+    [InlineData("faction")]
+    [InlineData("kind")]
+    [InlineData("origin")]
+    [InlineData("target")]
+    [InlineData("step earlier")]
+    [InlineData("step later")]
+    [InlineData("removed")]
+    [InlineData("added")]
+    [InlineData("swapped")]
+    public void A_command_edited_in_a_signed_record_is_refused_naming_its_step(string edit)
+    {
+        var original = Replay.Parse(recorded.AtQuit, out _)!.commands!;
+        // A line of the player's with room on both sides, so a step moved by one stays in order.
+        var at = Enumerable.Range(1, original.Count - 2).First(i => original[i].faction == FactionType.Player
+            && original[i].kind == CommandKind.LayLine && original[i - 1].step < original[i].step - 1 && original[i + 1].step > original[i].step + 1);
+        var c = original[at];
+        var step = edit switch
+        {
+            "step earlier" => c.step - 1,
+            "added" => original[at + 1].step,
+            _ => c.step,
+        };
+        var replay = Edited(recorded.AtQuit, json =>
+        {
+            var commands = json["commands"]!.AsArray();
+            var command = commands[at]!.AsArray();
+            switch (edit)
+            {
+                case "faction":
+                    command[1] = "OpponentGreen";
+                    break;
+                case "kind":
+                    command[2] = "CutLine";
+                    break;
+                case "origin":
+                    command[3] = ((int)command[3]! + 1) % 3;
+                    break;
+                case "target":
+                    command[4] = 15;
+                    break;
+                case "step earlier":
+                    command[0] = c.step - 1;
+                    break;
+                case "step later":
+                    command[0] = c.step + 1;
+                    break;
+                case "removed":
+                    commands.RemoveAt(at);
+                    break;
+                case "added":
+                    commands.Insert(at + 1, new JsonArray(step, "Player", "SetSpeed", -1, -1, 2));
+                    break;
+                case "swapped":
+                    // The next command's act at this one's step, and this one's at the next's.
+                    var next = commands[at + 1]!.AsArray();
+                    for (var i = 1; i < 6; i++)
+                        (command[i], next[i]) = (next[i]!.DeepClone(), command[i]!.DeepClone());
+                    break;
+            }
+        });
+        using var playback = new PlaybackScope(PlayToEnd(replay));
+        Assert.NotNull(playback.Value.Problem);
+        Assert.StartsWith($"did not play as recorded: its commands differ from the record at step {step}: ", playback.Value.Problem);
         Assert.DoesNotContain('\n', playback.Value.Problem!);
     }
 
@@ -207,6 +292,20 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     [InlineData("prefs", "{\"Coins\":1.5}", "field \"prefs.Coins\" is 1.5, not a whole number")]
     [InlineData("version", "1", "older version of the game (replay version 1)")]
     [InlineData("speed", "2", "field \"speed\" is not a field of a replay")]
+    [InlineData("commands[0] step", "-1", "field \"commands[0] step\" is -1, outside 0..")]
+    [InlineData("commands[0] faction", "\"Blue\"", "field \"commands[0] faction\" is \"Blue\", not one of \"Player\", ")]
+    [InlineData("commands[0] faction", "0", "field \"commands[0] faction\" is 0, not one of")]
+    [InlineData("commands[0] kind", "\"Build\"", "field \"commands[0] kind\" is \"Build\", not one of \"LayLine\", ")]
+    [InlineData("commands[0] origin", "16", "field \"commands[0] origin\" is 16, outside 0..15")]
+    [InlineData("commands[0] target", "-1", "field \"commands[0] target\" is -1, outside 0..15")]
+    [InlineData("commands[0] value", "1", "field \"commands[0] value\" is 1, outside 0..0")]
+    [InlineData("commands", "[[1,\"Player\",\"SetSpeed\",-1,-1,4]]", "field \"commands[0] value\" is 4, outside 1..3")]
+    [InlineData("commands", "[[1,\"Player\",\"CastPower\",-1,-1,2]]", "field \"commands[0] value\" is 2, outside 0..1")]
+    [InlineData("commands", "[[1,\"Player\",\"Pause\",0,-1,0]]", "field \"commands[0] origin\" is 0, outside -1..-1")]
+    [InlineData("commands", "[[5,\"Player\",\"Pause\",-1,-1,0],[4,\"Player\",\"Resume\",-1,-1,0]]", "field \"commands[1] step\" is 4, outside 5..")]
+    [InlineData("commands", "[[99999999,\"Player\",\"Pause\",-1,-1,0]]", "field \"commands[0] step\" is 99999999, outside 0..")]
+    [InlineData("commands", "[[1,\"Player\",\"Pause\"]]", "field \"commands[0]\" is [1,\"Player\",\"Pause\"], not a step, a faction, a kind, two towers and a value")]
+    [InlineData("commands", "{}", "field \"commands\" is {}, not a list")]
     public void A_value_out_of_its_range_is_refused_naming_the_field_and_the_value(string field, string value, string reason)
     {
         var json = JsonNode.Parse(recorded.AtQuit)!.AsObject();
@@ -214,8 +313,13 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
         var runIndex = field.StartsWith("runs[0] ", StringComparison.Ordinal)
             ? Array.IndexOf(new[] { "count", "buttons", "pointer x", "pointer y", "keys", "screen width", "screen height", "seconds" }, field[8..])
             : -1;
+        var commandIndex = field.StartsWith("commands[0] ", StringComparison.Ordinal)
+            ? Array.IndexOf(new[] { "step", "faction", "kind", "origin", "target", "value" }, field[12..])
+            : -1;
         if (runIndex >= 0)
             json["runs"]![0]![runIndex] = node;
+        else if (commandIndex >= 0)
+            json["commands"]![0]![commandIndex] = node;
         else if (field.Contains('.'))
             json[field[..field.IndexOf('.')]]![field[(field.IndexOf('.') + 1)..]] = node;
         else
@@ -247,6 +351,55 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
         using var playback = new PlaybackScope(PlayToEnd(replay));
         Assert.True(playback.Value.Finished);
         Assert.NotNull(playback.Value.FinalState);
+    }
+
+    /// <summary>
+    /// Files the build before version 3 wrote, in a world made as <see cref="RecordedMatch"/> makes its own but
+    /// with seed 3: at the win, and again at the quit three seconds later.
+    /// </summary>
+    private static string VersionTwoFile(string at) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", $"replay-version2-at-{at}.json"));
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("quit")]
+    public void A_version_2_file_plays_to_its_recorded_end_checked_by_its_states(string at)
+    {
+        var text = VersionTwoFile(at);
+        var replay = Replay.Parse(text, out var error);
+        Assert.Null(error);
+        Assert.Equal(2, replay!.version);
+        Assert.Null(replay.commands);
+        // Written again as read, it is the very file: nothing of it is lost or added.
+        Assert.Equal(text, replay.ToJson());
+        using (var playback = new PlaybackScope(PlayToEnd(replay)))
+        {
+            Assert.Null(playback.Value.Problem);
+            Assert.True(playback.Value.Finished);
+            if (replay.finalAtQuit)
+                Assert.Equal(replay.finalState, playback.Value.FinalState);
+        }
+
+        // Without commands to compare, an edit is still caught by the states it leads to.
+        var edited = Edited(text, json => json["prefs"]!["Coins"] = 500);
+        using (var playback = new PlaybackScope(PlayToEnd(edited)))
+            Assert.Contains("in the state", playback.Value.Problem);
+    }
+
+    [Theory]
+    // A version 2 file has no commands, and a version 3 file must have them.
+    [InlineData(2, true, "field \"commands\" is not a field of a replay")]
+    [InlineData(3, false, "field \"commands\" is missing")]
+    [InlineData(4, true, "it is a replay of another version (4), this game reads versions 2 and 3")]
+    [InlineData(1, false, "older version of the game (replay version 1)")]
+    public void Versions_are_read_with_their_own_fields(int version, bool withCommands, string reason)
+    {
+        var json = JsonNode.Parse(version == 2 ? recorded.AtQuit : VersionTwoFile("quit"))!.AsObject();
+        json["version"] = version;
+        if (withCommands)
+            json["commands"] ??= new JsonArray();
+        Assert.Null(Replay.Parse(json.ToJsonString(), out var error));
+        Assert.Contains(reason, error);
+        Assert.DoesNotContain('\n', error!);
     }
 
     [Fact]

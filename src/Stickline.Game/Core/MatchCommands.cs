@@ -136,6 +136,7 @@ public sealed class MatchCommands
                 return Refused(c, "is not a command");
         }
         Applied?.Invoke(c);
+        gm.world.GetLocal<AppliedCommands>()?.Raise(c);
         return true;
     }
 
@@ -170,4 +171,17 @@ public sealed class MatchCommands
                 return e;
         return null;
     }
+}
+
+/// <summary>
+/// Every command applied in a world, whichever manager's desk applied it (a new scene brings a new desk): what a
+/// replay records, and what its playback checks against the record.
+/// </summary>
+public sealed class AppliedCommands
+{
+    public event Action<MatchCommand>? Applied;
+
+    public static AppliedCommands Of(World world) => world.Local(static () => new AppliedCommands());
+
+    internal void Raise(in MatchCommand c) => Applied?.Invoke(c);
 }

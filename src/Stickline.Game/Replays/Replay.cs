@@ -18,15 +18,19 @@ public readonly record struct ReplayRun(int count, PointerState pointer, uint ke
 
 /// <summary>
 /// A recorded world, enough to play it again exactly: how it started, every frame's pointer and keys (as the
-/// world read them, after scripts and the autoplayer had their say) with its screen size and step, and the moments
-/// the window lost or got back its focus. <see cref="match"/> marks the match it was kept for. The file carries a
-/// digest of all that, checked before playing, and the state digests of the match's end and of the last frame,
-/// checked while playing: a damaged file is refused rather than played to another end.
+/// world read them, after scripts and the autoplayer had their say) with its screen size and step, the moments
+/// the window lost or got back its focus, and every match command that took effect. <see cref="match"/> marks the
+/// match it was kept for. The file carries a digest of all that, checked before playing, and the state digests of
+/// the match's end and of the last frame, checked while playing, as the commands are step by step: a damaged file
+/// is refused rather than played to another end.
 /// </summary>
 public sealed class Replay
 {
     public const string Format = "stickline-replay";
-    public const int Version = 2;
+    /// <summary>The version written: 3 records the match commands beside the input.</summary>
+    public const int Version = 3;
+    /// <summary>The oldest version played: 2 has no commands and is checked by its digests alone.</summary>
+    public const int OldestPlayed = 2;
 
     /// <summary>The longest record read back: a day of frames at 60 a second.</summary>
     public const int MaxFrames = 60 * 60 * 60 * 24;
@@ -41,11 +45,20 @@ public sealed class Replay
 
     public static readonly string[] Results = { "win", "lose", "left", "running" };
 
+    /// <summary>Factions and kinds of command are written by their names, so the file does not depend on the enumerations' order.</summary>
+    private static readonly string[] FactionNames = Enum.GetNames<FactionType>();
+    private static readonly string[] KindNames = Enum.GetNames<CommandKind>();
+
+    /// <summary>The version this record was read as (or is written as).</summary>
+    public int version = Version;
+
     public ReplayStart start = new(0, new Dictionary<string, int>());
     public readonly List<ReplayRun> runs = new();
     /// <summary>After this many frames the application lost (true) or regained (false) its focus.</summary>
     public readonly List<(int frame, bool paused)> focus = new();
     public int frames;
+    /// <summary>Every command applied, in order; null for a version 2 record, which kept none.</summary>
+    public List<MatchCommand>? commands = new();
 
     public int matchLevel;
     /// <summary>Frames stepped before the match started.</summary>
@@ -76,6 +89,8 @@ public sealed class Replay
     {
         var copy = new Replay
         {
+            version = version,
+            commands = commands is null ? null : new List<MatchCommand>(commands),
             start = start,
             frames = frames,
             matchLevel = matchLevel,
@@ -103,7 +118,7 @@ public sealed class Replay
         {
             w.WriteStartObject();
             w.WriteString("format", Format);
-            w.WriteNumber("version", Version);
+            w.WriteNumber("version", version);
             w.WriteNumber("seed", start.seed);
             if (start.level is int level)
                 w.WriteNumber("level", level);
@@ -155,6 +170,23 @@ public sealed class Replay
                 w.WriteEndArray();
             }
             w.WriteEndArray();
+            if (commands is not null)
+            {
+                // One command a line: step, faction, kind, origin and target tower (-1 for none), value.
+                w.WriteStartArray("commands");
+                foreach (var c in commands)
+                {
+                    w.WriteStartArray();
+                    w.WriteNumberValue(c.step);
+                    w.WriteStringValue(c.faction.ToString());
+                    w.WriteStringValue(c.kind.ToString());
+                    w.WriteNumberValue(c.origin);
+                    w.WriteNumberValue(c.target);
+                    w.WriteNumberValue(c.value);
+                    w.WriteEndArray();
+                }
+                w.WriteEndArray();
+            }
             if (withDigest)
                 w.WriteString("digest", ContentDigest());
             w.WriteEndObject();
@@ -182,9 +214,11 @@ public sealed class Replay
             var version = root.TryGetProperty("version", out var v) ? Whole(v, "version", 1, int.MaxValue) : throw new BadField("field \"version\" is missing");
             if (version == 1)
                 return Fail("it was recorded by an older version of the game (replay version 1), which kept nothing to check it by, so it is not played", out error);
-            if (version != Version)
-                return Fail($"it is a replay of another version ({version}), this game reads version {Version}", out error);
-            var fields = Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "prefs", "match", "final", "frames", "runs", "focus", "digest");
+            if (version is < OldestPlayed or > Version)
+                return Fail($"it is a replay of another version ({version}), this game reads versions {OldestPlayed} and {Version}", out error);
+            var fields = version == Version
+                ? Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "prefs", "match", "final", "frames", "runs", "focus", "commands", "digest")
+                : Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "prefs", "match", "final", "frames", "runs", "focus", "digest");
 
             var prefs = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var (name, value) in Fields(Get(fields, "prefs", JsonValueKind.Object), "prefs."))
@@ -199,7 +233,7 @@ public sealed class Replay
                 if (problems.Count > 0)
                     return Fail($"field \"script\": {OneLine(problems[0])}", out error);
             }
-            var r = new Replay { start = new ReplayStart(Whole(fields, "seed", int.MinValue, int.MaxValue), prefs, level, autoplay, script) };
+            var r = new Replay { version = version, commands = version == Version ? new() : null, start = new ReplayStart(Whole(fields, "seed", int.MinValue, int.MaxValue), prefs, level, autoplay, script) };
 
             r.frames = Whole(fields, "frames", 1, MaxFrames);
             var match = Fields(Get(fields, "match", JsonValueKind.Object), "match.", "level", "start", "end", "result", "state");
@@ -258,6 +292,9 @@ public sealed class Replay
                 r.focus.Add((frame, e[1].GetBoolean()));
             }
 
+            if (r.commands is not null)
+                Commands(Get(fields, "commands", JsonValueKind.Array), r);
+
             var digest = Digest(fields, "digest", 64);
             if (checkDigest && digest != r.ContentDigest())
                 return Fail("its content does not match its digest (the file was changed or damaged)", out error);
@@ -271,6 +308,45 @@ public sealed class Replay
         {
             return Fail("it cannot be read (" + OneLine(e.Message).TrimEnd('.') + ")", out error);
         }
+    }
+
+    /// <summary>
+    /// The commands, each checked for its kind: a line's towers are indices of a level's list, a power is one of
+    /// the powers, a speed one of the speeds, and whatever a kind does not use is -1 or 0. Steps run in order.
+    /// </summary>
+    private static void Commands(JsonElement list, Replay r)
+    {
+        var index = 0;
+        var lastStep = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            var at = $"commands[{index++}]";
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 6)
+                throw new BadField($"field \"{at}\" is {Shown(e)}, not a step, a faction, a kind, two towers and a value");
+            var step = Whole(e[0], at + " step", lastStep, r.frames);
+            lastStep = step;
+            var faction = Enum.Parse<FactionType>(Name(e[1], at + " faction", FactionNames));
+            var kind = Enum.Parse<CommandKind>(Name(e[2], at + " kind", KindNames));
+            var lined = kind is CommandKind.LayLine or CommandKind.CutLine;
+            var towers = lined ? (0L, LevelLimits.MaxBuildings - 1L) : (-1L, -1L);
+            var origin = Whole(e[3], at + " origin", towers.Item1, towers.Item2);
+            var target = Whole(e[4], at + " target", towers.Item1, towers.Item2);
+            var values = kind switch
+            {
+                CommandKind.CastPower => (0L, Enum.GetValues<GameManager.Power>().Length - 1L),
+                CommandKind.SetSpeed => ((long)GameSpeed.Slowest, (long)GameSpeed.Fastest),
+                _ => (0L, 0L),
+            };
+            var value = Whole(e[5], at + " value", values.Item1, values.Item2);
+            r.commands!.Add(new MatchCommand(kind, faction, step, origin, target, value));
+        }
+    }
+
+    private static string Name(JsonElement v, string name, string[] names)
+    {
+        if (v.ValueKind != JsonValueKind.String || Array.IndexOf(names, v.GetString()) < 0)
+            throw new BadField($"field \"{name}\" is {Shown(v)}, not one of {string.Join(", ", names.Select(w => "\"" + w + "\""))}");
+        return v.GetString()!;
     }
 
     /// <summary>The fields of an object by name, refusing a repeated one and, when <paramref name="known"/> is given, an unknown one.</summary>

@@ -63,9 +63,10 @@ public sealed class ReplayKeyboard(ReplayPointer pointer) : IKeyboard
 
 /// <summary>
 /// Steps a world made from a replay, one recorded frame at a time, and checks it against the record as it goes:
-/// the match kept must start and end at the recorded frames, with the recorded result and state, and the last
-/// frame must leave the recorded state. The first difference is kept in <see cref="Problem"/>; a replay with a
-/// problem is another match than the recorded one and is never shown or reported as that one.
+/// the commands the world applies must be the recorded ones, step by step; the match kept must start and end at
+/// the recorded frames, with the recorded result and state; and the last frame must leave the recorded state. The
+/// first difference is kept in <see cref="Problem"/>; a replay with a problem is another match than the recorded
+/// one and is never shown or reported as that one.
 /// </summary>
 public sealed class ReplayPlayback
 {
@@ -73,6 +74,9 @@ public sealed class ReplayPlayback
     private int? lastStart;
     private bool sawStart;
     private bool sawEnd;
+    private int nextCommand;
+    /// <summary>Whether the commands are still compared: a record kept at its match's end holds none after it.</summary>
+    private bool comparingCommands;
 
     public ReplayPlayback(World world, Replay replay)
     {
@@ -83,6 +87,7 @@ public sealed class ReplayPlayback
         // A script's key orders still queue on a keyboard laid over this one: the keys they add are in the
         // record already, at the same frames, so the world reads the recorded keys either way.
         world.Keyboard = new ReplayKeyboard(Pointer);
+        comparingCommands = replay.commands is not null;
     }
 
     public World World { get; }
@@ -137,6 +142,9 @@ public sealed class ReplayPlayback
     private void Check()
     {
         var r = Replay;
+        // A recorded command whose step has been played without the world giving it.
+        if (comparingCommands && nextCommand < r.commands!.Count && r.commands[nextCommand].step <= World.Time.frameCount)
+            CommandsDiffer(r.commands[nextCommand].step, r.commands[nextCommand], null);
         if (!sawStart && Played > r.matchStart)
             Fault($"no match started at frame {r.matchStart}, where the record starts one on level {r.matchLevel}");
         if (r.matchResult != "running" && !sawEnd && (Played > r.matchEnd || Finished))
@@ -147,6 +155,36 @@ public sealed class ReplayPlayback
         if (r.finalAtQuit && FinalState != r.finalState)
             Fault($"its last frame leaves the state {FinalState}, the record has {r.finalState}");
     }
+
+    /// <summary>A command took effect in the played-back world: it must be the next one recorded.</summary>
+    internal void CommandApplied(in MatchCommand c)
+    {
+        if (!comparingCommands || FinalState is not null)
+            return;
+        var recorded = Replay.commands!;
+        if (nextCommand < recorded.Count && recorded[nextCommand] == c)
+        {
+            nextCommand++;
+            return;
+        }
+        var expected = nextCommand < recorded.Count ? recorded[nextCommand] : (MatchCommand?)null;
+        CommandsDiffer(Math.Min(c.step, expected?.step ?? c.step), expected, c);
+    }
+
+    private void CommandsDiffer(int step, MatchCommand? recorded, MatchCommand? given)
+    {
+        comparingCommands = false;
+        Fault($"its commands differ from the record at step {step}: the record has {Describe(recorded)}, the match gave {Describe(given)}");
+    }
+
+    private static string Describe(MatchCommand? command) => command is not { } c ? "none"
+        : c.kind switch
+        {
+            CommandKind.LayLine or CommandKind.CutLine => $"{c.kind} of {c.faction} at step {c.step} from tower {c.origin} to tower {c.target}",
+            CommandKind.CastPower => $"{c.kind} of {c.faction} at step {c.step} ({c.power})",
+            CommandKind.SetSpeed => $"{c.kind} of {c.faction} at step {c.step} ({c.value}×)",
+            _ => $"{c.kind} of {c.faction} at step {c.step}",
+        };
 
     /// <summary>A match started, at the point of the frame where the recorder saw it start.</summary>
     internal void MatchStarted(int level)
@@ -167,6 +205,13 @@ public sealed class ReplayPlayback
         sawEnd = true;
         var state = StateDigest.OfReplay(World, LogFrom);
         var r = Replay;
+        // Kept in this very handler, the record holds the commands up to here and no further.
+        if (!r.finalAtQuit && comparingCommands)
+        {
+            if (nextCommand < r.commands!.Count)
+                CommandsDiffer(r.commands[nextCommand].step, r.commands[nextCommand], null);
+            comparingCommands = false;
+        }
         if (r.matchResult == "running")
             Fault($"its match ended at frame {Played} with \"{result}\", the record has it still running at its last frame, {r.frames}");
         else if (Played != r.matchEnd || result != r.matchResult || state != r.matchState)
@@ -197,6 +242,7 @@ public sealed class ReplayPlaceholder : Component
     // The same handlers in the same order as the recorder's, so each runs where the recorder's ran.
     protected override void Awake()
     {
+        AppliedCommands.Of(world).Applied += c => playback?.CommandApplied(c);
         var events = MatchEvents.Of(world);
         events.Started += () =>
         {

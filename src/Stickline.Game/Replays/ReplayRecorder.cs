@@ -4,7 +4,7 @@ namespace Stickline.Game;
 
 /// <summary>
 /// Records the world it lives in from its first frame: every frame's pointer and keys as the world read them, the
-/// screen size and the step, and focus changes. At the end of each match (won, lost or left) it keeps a
+/// screen size and the step, focus changes and every match command applied. At the end of each match (won, lost or left) it keeps a
 /// copy for "watch replay" and writes it to the replays folder, keeping the last <see cref="Kept"/>;
 /// at quit the last match's file is written again to the last frame, so playing it back ends where the
 /// run ended.
@@ -48,6 +48,7 @@ public sealed class ReplayRecorder : Component
     protected override void Awake()
     {
         logFrom = world.Log.Written;
+        AppliedCommands.Of(world).Applied += c => recording.commands?.Add(c);
         var events = MatchEvents.Of(world);
         events.Started += OnStarted;
         events.Won += () => OnEnded("win");
