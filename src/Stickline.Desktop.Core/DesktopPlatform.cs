@@ -55,5 +55,7 @@ public static class DesktopPlatform
         ScreenSize = WindowSize,
         Settings = environment,
         Files = DiskFiles.Instance,
+        // The player's own calendar day: the daily map changes at their midnight.
+        Today = DateOnly.FromDateTime(DateTime.Now),
     };
 }

@@ -146,6 +146,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         SetActivePanelCanvas(pnHome?.gameObject);
         LevelManager.Instance.gameState = GameState.Menu;
         playedLevelIsStale = gm.levelGame is not null;
+        CustomPlay.Leave(world);
         ParkFurthestLevel();
         MatchEvents.Current.Raise(MatchEvents.Kind.Left);
     }
