@@ -24,9 +24,13 @@ internal sealed class RaylibKeyboard : IKeyboard
         (KeyboardKey.Kp1, Key.Digit1),
         (KeyboardKey.Two, Key.Digit2),
         (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Backspace, Key.Backspace),
     };
 
     private KeyState pending = KeyState.Nothing;
+    // Characters typed in one drawn frame go to the game one a step, in order; a burst beyond a few is dropped.
+    private readonly Queue<char> typed = new();
+    private const int MostTyped = 32;
 
     /// <summary>Collects this frame's presses; call once a frame, after Raylib has polled its events.</summary>
     public void Sample()
@@ -36,12 +40,15 @@ internal sealed class RaylibKeyboard : IKeyboard
         foreach (var (raylib, key) in Map)
             if (Raylib.IsKeyPressed(raylib) && !(alt && key == Key.Enter))
                 pending = pending.With(key);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x80 && KeyState.Typeable((char)c) && typed.Count < MostTyped)
+                typed.Enqueue((char)c);
     }
 
     public KeyState Poll()
     {
         var state = pending;
         pending = KeyState.Nothing;
-        return state;
+        return typed.Count > 0 ? state.WithTyped(typed.Dequeue()) : state;
     }
 }

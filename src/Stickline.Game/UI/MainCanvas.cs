@@ -13,6 +13,8 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public pnWin? pnWin;
     public pnLose? pnLose;
     public pnLevelMap? pnLevelMap;
+    /// <summary>The custom match's set-up.</summary>
+    public pnCustom? pnCustom;
     public List<int> listCharacterBuy = new();
     public Sprite? attackIcon;
     public Sprite? defenseIcon;
@@ -104,6 +106,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     /// <summary>The home panel's level map button.</summary>
     public void _ClickShowLevelMap() => SetActivePanelCanvas(pnLevelMap?.gameObject);
+
+    /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
+    public void _ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
 
     /// <summary>
     /// Plays <paramref name="level"/> from the level map: any level reached so far, never a locked one.
