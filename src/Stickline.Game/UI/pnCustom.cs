@@ -186,7 +186,7 @@ public sealed class pnCustom : Component
         SetText(txtBlades, "BLADES " + OnOff(s.blades));
         SetText(txtSeed, "SEED " + s.seed.ToString(CultureInfo.InvariantCulture));
         SetText(txtCode, s.Code);
-        SetText(txtDescribe, CustomGenerator.Sizes[s.size].Towers.ToString(CultureInfo.InvariantCulture) + " towers at most · " + s.Describe());
+        SetText(txtDescribe, Summary(s));
         SetText(txtEntry, typed.Length > 0 ? typed + "_" : EntryHint);
         if (txtEntry is not null)
             txtEntry.color = typed.Length > 0 ? Color.White : Color.FromHex(0xB8C0D0);
@@ -208,6 +208,21 @@ public sealed class pnCustom : Component
         var last = DailyMap.FromStamp(PlayerPrefs.GetInt(DailyMap.LastDayKey));
         var streak = last is { } l && today.DayNumber - l.DayNumber is 0 or 1 ? Math.Max(0, PlayerPrefs.GetInt(DailyMap.StreakKey)) : 0;
         return $"{DailyMap.Text(today)}: {best} · streak {streak.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>The line under the code: towers, opponents and what lies on the field.</summary>
+    public static string Summary(MatchSpec s)
+    {
+        var extras = new List<string>();
+        if (s.obstacles)
+            extras.Add("rocks");
+        if (s.bars)
+            extras.Add("bars");
+        if (s.blades)
+            extras.Add("blades");
+        var n = s.opponents.Count;
+        return $"up to {CustomGenerator.Sizes[s.size].Towers.ToString(CultureInfo.InvariantCulture)} towers · {n.ToString(CultureInfo.InvariantCulture)} opponent{(n == 1 ? "" : "s")}"
+            + (extras.Count > 0 ? " · " + string.Join(", ", extras) : "");
     }
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";
