@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stickline.Engine;
 using static Stickline.Game.ManagerObject;
 using static Stickline.Game.Tests.GameWorld;
@@ -335,5 +336,57 @@ public class CustomPlayTests
         g.Step();
         Assert.Equal(pn.spec, CustomPlay.Of(g.World).spec);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+    }
+}
+
+public class ViewMoveTests
+{
+    private static readonly MatchSpec Huge = new(MapSize.Huge, new[] { MatchDifficulty.Normal, MatchDifficulty.Normal }, false, false, false, 11);
+
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1920, 1080)]
+    public void The_view_keys_zoom_pan_and_fit_and_a_tower_is_still_pressed_where_it_is_drawn(int width, int height)
+    {
+        using var g = new GameWorld();
+        g.World.ScreenSize = new Vector2(width, height);
+        var keys = ScriptedKeyboard.For(g.World);
+        CustomPlay.Play(g.World, Huge);
+        g.Step(2);
+        var cam = g.World.MainCamera!;
+        var framing = cam.GetComponent<FieldFraming>()!;
+        var fitted = cam.fieldOfView;
+        var tower = g.Buildings.First(b => b.type == FactionType.Player);
+        var fittedAt = cam.WorldToScreenPoint(tower.transform.position);
+
+        keys.Press(Key.ZoomIn).Press(Key.ZoomIn).Press(Key.PanUp).Press(Key.PanRight);
+        g.Step(6);
+        Assert.Equal(FieldFraming.ZoomStep * FieldFraming.ZoomStep, framing.zoom, 4);
+        Assert.True(cam.fieldOfView < fitted, $"{cam.fieldOfView} against {fitted}");
+        Assert.NotEqual(Vector3.Zero, framing.pan);
+        var zoomedAt = cam.WorldToScreenPoint(tower.transform.position);
+        Assert.NotEqual(fittedAt, zoomedAt);
+        // The camera's ray through the tower's drawn place still finds that tower.
+        var ray = cam.ScreenPointToRay(new Vector2(zoomedAt.X, zoomedAt.Y));
+        Assert.True(Physics.Raycast(ray, out var hit, 1000f));
+        Assert.Same(tower.gameObject, hit.collider!.GetComponentInParent<BuildingController>()?.gameObject);
+
+        for (var i = 0; i < 20; i++)
+            keys.Press(Key.ZoomIn);
+        g.Step(22);
+        Assert.Equal(FieldFraming.MostZoom, framing.zoom);
+
+        keys.Press(Key.FitView);
+        g.Step(2);
+        Assert.Equal(1f, framing.zoom);
+        Assert.Equal(Vector3.Zero, framing.pan);
+        Assert.Equal(fitted, cam.fieldOfView, 3);
+
+        // A new match starts on the whole field.
+        keys.Press(Key.ZoomIn);
+        g.Step(2);
+        MainCanvas.Instance._ClickReloadGamePlay();
+        g.Step();
+        Assert.Equal(1f, framing.zoom);
     }
 }

@@ -13,6 +13,15 @@ public enum Key
     Digit1,
     Digit2,
     Backspace,
+    /// <summary>The view's moves, which the host also makes from the mouse wheel, a pinch and a right-button drag.</summary>
+    ZoomIn,
+    ZoomOut,
+    PanLeft,
+    PanRight,
+    PanUp,
+    PanDown,
+    /// <summary>The whole field in view again.</summary>
+    FitView,
 }
 
 /// <summary>

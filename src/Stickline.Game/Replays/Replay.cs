@@ -40,7 +40,7 @@ public sealed class Replay
     /// <summary>The longest recorded frame (the window slows the game below 10 frames a second).</summary>
     public const float MaxFrameSeconds = 0.1f;
     /// <summary>The keys a frame may hold: one bit for each key the game reads, and the character typed.</summary>
-    public const uint KnownKeys = (((1u << ((int)Key.Backspace + 1)) - 1) & ~1u) | KeyState.TypedMask;
+    public const uint KnownKeys = (((1u << ((int)Key.FitView + 1)) - 1) & ~1u) | KeyState.TypedMask;
 
     public static readonly string[] Results = { "win", "lose", "left", "running" };
 
