@@ -240,6 +240,8 @@ public class CustomPlayTests
         Assert.Contains("\"Level\": 3", stored);
 
         g.Seconds(UIManager.FinishPanelDelay + UIManager.NextButtonDelay + 0.1f);
+        // A custom win is no replay of a level: the whole reward, and no word of a third.
+        Assert.DoesNotContain("third", MainCanvas.Instance.pnWin!.GetComponentInChildren<MatchSummary>(includeInactive: true)!.txtReason!.text);
         var next = MainCanvas.Instance.pnWin!.btnNextGamePlayEnvironment!;
         Assert.Equal(CustomPlay.RematchCaption, next.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.name == "Caption").text);
         Assert.True(KeyboardControls.Press(MainCanvas.Instance.pnWin, "btnNextGamePlayEnvironment"));
@@ -271,6 +273,7 @@ public class CustomPlayTests
             Assert.False(MoveOnOffer.Of(g.World).Offered);
             var caption = MainCanvas.Instance.pnLose!.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.name == "Caption" && t.transform.parent!.parent!.name == "btnReload");
             Assert.Equal(CustomPlay.RematchCaption, caption.text);
+            Assert.Equal($"CUSTOM {Small.Code} lost", MainCanvas.Instance.pnLose!.GetComponentInChildren<MatchSummary>(includeInactive: true)!.txtReason!.text);
         }
         Assert.Equal(0, MoveOnOffer.Of(g.World).Losses);
         Assert.Equal(MoveOnOffer.LossesBeforeOffer + 1, g.World.Prefs.GetInt(CustomPlay.LostKey));

@@ -28,6 +28,9 @@ public sealed class CustomPlay
 
     public bool Active => spec is not null;
 
+    /// <summary>What the end panels call the match: "DAILY 2027-01-02" or "CUSTOM ABCD-EFGH".</summary>
+    public string Title => daily is { } day ? "DAILY " + DailyMap.Text(day) : "CUSTOM " + (spec?.Code ?? "");
+
     /// <summary>The template that builds <paramref name="spec"/>'s map.</summary>
     public static Template TemplateOf(MatchSpec spec) =>
         new(TemplatePrefix + spec.Code, w => LevelContent.Build(w, CustomGenerator.Generate(spec)));
