@@ -393,3 +393,50 @@ public class ViewMoveTests
         Assert.Equal(1f, framing.zoom);
     }
 }
+
+public class PlayerStatisticsTests
+{
+    private static readonly string Campaign = Level(B("A", 0, 5, "Player", 30), B("N", 0, -5, "Neutral", 2));
+
+    private static void End(GameWorld g, bool won)
+    {
+        g.Seconds(2);
+        foreach (var b in g.Buildings)
+            if (b.type == FactionType.Player != won)
+                b.life = 0;
+        UIManager.Instance.SetUpScoreGamePlayer();
+        Assert.Equal(won ? GameState.Win : GameState.Lose, g.Lm.gameState);
+    }
+
+    [Fact]
+    public void Every_ended_match_counts_at_its_difficulty_with_its_time_and_the_win_streaks_and_the_page_shows_them()
+    {
+        using var g = WithLevels((1, Campaign), (2, Campaign), (3, Campaign));
+        g.Step();
+        var prefs = g.World.Prefs;
+        g.Play(1);
+        End(g, won: true);
+        g.Play(2);
+        End(g, won: true);
+        CustomPlay.Play(g.World, new MatchSpec(MapSize.Small, new[] { MatchDifficulty.Relaxed, MatchDifficulty.Hard }, false, false, false, 3));
+        g.Step();
+        End(g, won: false);
+        Assert.Equal(2, prefs.GetInt(PlayerStatistics.PlayedKey(MatchDifficulty.Normal)));
+        Assert.Equal(2, prefs.GetInt(PlayerStatistics.WonKey(MatchDifficulty.Normal)));
+        // The custom match counts at its hardest opponent's difficulty.
+        Assert.Equal(1, prefs.GetInt(PlayerStatistics.LostKey(MatchDifficulty.Hard)));
+        Assert.Equal(0, prefs.GetInt(PlayerStatistics.PlayedKey(MatchDifficulty.Relaxed)));
+        Assert.InRange(prefs.GetInt(PlayerStatistics.SecondsKey), 6, 8);
+        Assert.Equal(0, prefs.GetInt(PlayerStatistics.WinStreakKey));
+        Assert.Equal(2, prefs.GetInt(PlayerStatistics.BestWinStreakKey));
+
+        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance._ClickShowStats();
+        g.Step();
+        Assert.Equal("pnStats", GameSession.ShownPanel(MainCanvas.Instance));
+        var texts = MainCanvas.Instance.pnStats!.lines.Select(t => t.text).ToList();
+        Assert.Equal("NORMAL:  played 2 · won 2 · lost 0", texts[1]);
+        Assert.Equal("HARD:  played 1 · won 0 · lost 1", texts[2]);
+        Assert.Contains("Best win streak 2", texts);
+    }
+}

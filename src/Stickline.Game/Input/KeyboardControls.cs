@@ -27,6 +27,7 @@ public sealed class KeyboardControls : Component
         Shop,
         LevelMap,
         Custom,
+        Stats,
         Settings,
         Match,
         Home,
@@ -121,6 +122,9 @@ public sealed class KeyboardControls : Component
                 break;
             case Front.Custom:
                 Press(mc.pnCustom, "btnHome");
+                break;
+            case Front.Stats:
+                Press(mc.pnStats, "btnHome");
                 break;
             case Front.Settings:
                 Press(mc.pnHome, "btnSetting");

@@ -15,6 +15,8 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public pnLevelMap? pnLevelMap;
     /// <summary>The custom match's set-up.</summary>
     public pnCustom? pnCustom;
+    /// <summary>The player's statistics page.</summary>
+    public pnStats? pnStats;
     public List<int> listCharacterBuy = new();
     public Sprite? attackIcon;
     public Sprite? defenseIcon;
@@ -32,6 +34,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         listCharacterBuy = new List<int>();
         // Counts the losses of the furthest level from the first match on.
         MoveOnOffer.Of(world);
+        PlayerStatistics.Of(world);
     }
 
     protected override void Start()
@@ -109,6 +112,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
     public void _ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
+
+    /// <summary>The home panel's STATS button: the player's statistics.</summary>
+    public void _ClickShowStats() => SetActivePanelCanvas(pnStats?.gameObject);
 
     /// <summary>
     /// Plays <paramref name="level"/> from the level map: any level reached so far, never a locked one.

@@ -35,6 +35,7 @@ public static class HomePanel
         ui.Button("btnShop", "CHARACTERS", At.Top, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc._ClickShowShopBuyCharectorPlayer, ButtonIcon.Person, fontSize: 60, depth: 12);
 
         home.txtCountCoin = ui.CoinPill("CoinBox");
+        ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc._ClickShowStats, 46).OnClick(PanelKit.ClickSound);
 
         // The drawer comes before its button, so the button covers it while it is tucked in.
         var dialog = ui.Img("SettingsDialog", At.TopLeft, MainCanvasBuilder.DialogTucked, new Vector2(136, 136), Glass, radius: 68);
