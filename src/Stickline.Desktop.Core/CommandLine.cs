@@ -38,6 +38,10 @@ public sealed class Options
     public string? PrefsFile { get; set; }
     /// <summary>Start a match on this level at once (skips the loading screen and the home panel).</summary>
     public int? Level { get; set; }
+    /// <summary>Start the custom match this share code describes at once (the game checks the code).</summary>
+    public string? Custom { get; set; }
+    /// <summary>Start the daily map of this day at once, and take it as today.</summary>
+    public DateOnly? Daily { get; set; }
     /// <summary>A match script of timed orders ("at 2.0 line A B").</summary>
     public string? ScriptFile { get; set; }
     /// <summary>Show the engine's demo scene instead of the game.</summary>
@@ -108,6 +112,10 @@ public static class CommandLine
             static (o, v) => SetPrefs(o, v)),
         new("--level", "N", "start a match on level N at once (N at least 1)",
             static (o, v) => ParseInt(v, "--level", 1, int.MaxValue, n => o.Level = n)),
+        new("--custom", "CODE", "start the custom match the share code CODE describes at once (as ABCD-EFGH)",
+            static (o, v) => SetCustom(o, v)),
+        new("--daily", "YYYY-MM-DD", "start that day's daily map at once, the day taken as today",
+            static (o, v) => SetDaily(o, v)),
         new("--script", "FILE", "run the match script FILE: lines like \"at 2.0 line A B\" (needs --level)",
             static (o, v) => SetScript(o, v)),
         new("--demo", null, "show the engine's demo scene instead of the game",
@@ -205,7 +213,8 @@ public static class CommandLine
         {
             if (!o.Given.Contains("--frames"))
                 o.Frames = Options.DefaultBenchFrames;
-            o.Level ??= Options.DefaultBenchLevel;
+            if (o.Custom is null && o.Daily is null)
+                o.Level ??= Options.DefaultBenchLevel;
             o.Autoplay = true;
         }
         if (o.TraceUi && o.Mode is not (RunMode.Play or RunMode.Screenshot))
@@ -229,8 +238,13 @@ public static class CommandLine
             return "--password, --players, --latency, --jitter and --loss go with --host or --join";
         if (o.Given.Contains("--players") && o.HostPort is null)
             return "--players goes with --host";
+        foreach (var match in new[] { "--custom", "--daily" })
+            if (o.Given.Contains(match))
+                foreach (var other in new[] { "--level", "--script", "--demo", "--custom", "--daily" })
+                    if (other != match && o.Given.Contains(other))
+                        return $"{match} cannot be used with {other}: it names the match itself";
         if (o.ReplayFile is not null)
-            foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs", "--size", "--difficulty" })
+            foreach (var other in new[] { "--level", "--script", "--autoplay", "--seed", "--seconds", "--demo", "--prefs", "--size", "--difficulty", "--custom", "--daily" })
                 if (o.Given.Contains(other))
                     return $"--replay cannot be used with {other}: the replay holds how its match was played";
         return null;
@@ -288,6 +302,22 @@ public static class CommandLine
         if (string.IsNullOrWhiteSpace(value))
             return "--script needs a file name";
         o.ScriptFile = value;
+        return null;
+    }
+
+    private static string? SetCustom(Options o, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return "--custom needs a share code, as ABCD-EFGH";
+        o.Custom = value;
+        return null;
+    }
+
+    private static string? SetDaily(Options o, string value)
+    {
+        if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            return $"--daily needs a date as YYYY-MM-DD, not '{value}'";
+        o.Daily = day;
         return null;
     }
 

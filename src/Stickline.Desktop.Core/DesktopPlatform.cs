@@ -68,5 +68,7 @@ public static class DesktopPlatform
         Settings = environment,
         Files = DiskFiles.Instance,
         Version = Version,
+        // The player's own calendar day: the daily map changes at their midnight.
+        Today = DateOnly.FromDateTime(DateTime.Now),
     };
 }

@@ -35,6 +35,13 @@ public static class GameSetup
             }
         }
 
+        // The code is checked before anything is opened: a bad one is refused with its one line.
+        MatchSpec? custom = null;
+        if (options.Custom is not null && (custom = MatchSpec.FromCode(options.Custom, out error)) is null)
+            return null;
+        if (options.Daily is { } day)
+            custom = DailyMap.SpecFor(day);
+
         var log = new Log { Sink = logSink };
         var environment = EnvironmentSettings.Instance;
         var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
@@ -45,6 +52,8 @@ public static class GameSetup
         var host = DesktopPlatform.Services(prefsPath, environment);
         if (options.WindowSize is { } size)
             host = host with { ScreenSize = new System.Numerics.Vector2(size.Width, size.Height) };
+        if (options.Daily is { } given)
+            host = host with { Today = given };
         var world = new World(seed, prefs, log, host);
         configure?.Invoke(world);
         if (options.Demo)
@@ -53,7 +62,8 @@ public static class GameSetup
             world.Scenes.LoadSceneNow(DemoScene.Name);
             return world;
         }
-        var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), options.Level, options.Autoplay, scriptText);
+        var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), options.Level, options.Autoplay, scriptText,
+            custom?.Code, options.Daily is { } d ? DailyMap.Text(d) : null, host.Today is { } today ? DailyMap.Text(today) : null);
         ReplayRecorder.Attach(world, start, ReplayFolder.Beside(prefsPath));
         var towerErrors = GameSession.Start(world, start, script, () => world.Step(HeadlessRun.FrameSeconds));
         if (towerErrors.Count > 0)

@@ -50,6 +50,12 @@ public class CommandLineTests
     [InlineData("--level|-99999999999", "--level must be at least 1, not -99999999999")]
     [InlineData("--level|1e3", "--level needs a whole number")]
     [InlineData("--headless|--headless", "--headless is given more than once")]
+    [InlineData("--daily|2027-02-30", "--daily needs a date as YYYY-MM-DD, not '2027-02-30'")]
+    [InlineData("--daily|today", "--daily needs a date as YYYY-MM-DD")]
+    [InlineData("--custom|ABCD-EFGH|--level|2", "--custom cannot be used with --level")]
+    [InlineData("--custom|ABCD-EFGH|--daily|2027-01-01", "--custom cannot be used with --daily")]
+    [InlineData("--daily|2027-01-01|--demo", "--daily cannot be used with --demo")]
+    [InlineData("--replay|r.json|--custom|ABCD-EFGH", "--replay cannot be used with --custom")]
     [InlineData("--headless|--screenshot|a.png", "cannot be used together")]
     [InlineData("--frames|5", "--frames only goes with --screenshot")]
     [InlineData("--seconds|5", "--seconds only goes with --headless")]
@@ -152,5 +158,16 @@ public class DifficultyWordTests
             CommandLine.DifficultyWords.OrderBy(n => n, StringComparer.Ordinal));
         var parsed = CommandLine.Parse(new[] { "--headless", "--difficulty", "Hard" });
         Assert.Equal("hard", parsed.Options!.Difficulty);
+    }
+
+    [Fact]
+    public void Custom_and_daily_name_the_match_and_the_bench_plays_it_in_place_of_a_level()
+    {
+        var custom = CommandLine.Parse(new[] { "--headless", "--custom", "t5yx-401v" }).Options!;
+        Assert.Equal("t5yx-401v", custom.Custom);
+        Assert.Null(custom.Level);
+        var daily = CommandLine.Parse(new[] { "--render-bench", "--daily=2027-01-02" }).Options!;
+        Assert.Equal(new DateOnly(2027, 1, 2), daily.Daily);
+        Assert.Null(daily.Level);
     }
 }

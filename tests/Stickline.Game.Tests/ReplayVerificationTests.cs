@@ -277,7 +277,8 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     [InlineData("runs[0] buttons", "8", "field \"runs[0] buttons\" is 8, outside 0..7")]
     [InlineData("runs[0] count", "0", "field \"runs[0] count\" is 0, outside 1..")]
     [InlineData("runs[0] keys", "1", "field \"runs[0] keys\" is 1, which names a key the game does not read")]
-    [InlineData("runs[0] keys", "4096", "field \"runs[0] keys\" is 4096, outside 0..510")]
+    [InlineData("runs[0] keys", "1048576", "field \"runs[0] keys\" is 1048576, which names a key the game does not read")]
+    [InlineData("runs[0] keys", "2147483648", "field \"runs[0] keys\" is 2147483648, outside 0..2130837502")]
     [InlineData("runs[0] pointer x", "1e9", "field \"runs[0] pointer x\" is 1e9, outside -1000000..1000000")]
     [InlineData("seed", "2147483648", "field \"seed\" is 2147483648, outside -2147483648..2147483647")]
     [InlineData("level", "0", "field \"level\" is 0, outside 1..2147483647")]
@@ -364,25 +365,47 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     [InlineData("quit")]
     public void A_version_2_file_plays_to_its_recorded_end_checked_by_its_states(string at)
     {
+        // This build's own record without its commands, as version 2 holds it.
+        var v2 = Edited(at == "win" ? recorded.AtWin : recorded.AtQuit, json =>
+        {
+            json["version"] = 2;
+            json.Remove("commands");
+        });
+        Assert.Equal(2, v2.version);
+        Assert.Null(v2.commands);
+        using (var playback = new PlaybackScope(PlayToEnd(v2)))
+        {
+            Assert.Null(playback.Value.Problem);
+            Assert.True(playback.Value.Finished);
+            if (v2.finalAtQuit)
+                Assert.Equal(v2.finalState, playback.Value.FinalState);
+        }
+
+        // Without commands to compare, an edit is still caught by the states it leads to.
+        var edited = Edited(v2.ToJson(), json => json["prefs"]!["Coins"] = 500);
+        using (var playback = new PlaybackScope(PlayToEnd(edited)))
+            Assert.Contains("in the state", playback.Value.Problem);
+    }
+
+    /// <summary>
+    /// A file an older build wrote is read whole and written back as it was; played by a build whose scene has
+    /// changed since, it either ends where it was recorded or is stopped with one line, never taken for its match.
+    /// </summary>
+    [Theory]
+    [InlineData("win")]
+    [InlineData("quit")]
+    public void A_file_of_an_older_build_is_read_whole_and_never_played_as_another_match(string at)
+    {
         var text = VersionTwoFile(at);
         var replay = Replay.Parse(text, out var error);
         Assert.Null(error);
         Assert.Equal(2, replay!.version);
-        Assert.Null(replay.commands);
-        // Written again as read, it is the very file: nothing of it is lost or added.
         Assert.Equal(text, replay.ToJson());
-        using (var playback = new PlaybackScope(PlayToEnd(replay)))
-        {
-            Assert.Null(playback.Value.Problem);
+        using var playback = new PlaybackScope(PlayToEnd(replay));
+        if (playback.Value.Problem is { } problem)
+            Assert.StartsWith("did not play as recorded", problem, StringComparison.Ordinal);
+        else
             Assert.True(playback.Value.Finished);
-            if (replay.finalAtQuit)
-                Assert.Equal(replay.finalState, playback.Value.FinalState);
-        }
-
-        // Without commands to compare, an edit is still caught by the states it leads to.
-        var edited = Edited(text, json => json["prefs"]!["Coins"] = 500);
-        using (var playback = new PlaybackScope(PlayToEnd(edited)))
-            Assert.Contains("in the state", playback.Value.Problem);
     }
 
     [Theory]

@@ -24,9 +24,23 @@ internal sealed class RaylibKeyboard : IKeyboard
         (KeyboardKey.Kp1, Key.Digit1),
         (KeyboardKey.Two, Key.Digit2),
         (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Equal, Key.ZoomIn),
+        (KeyboardKey.KpAdd, Key.ZoomIn),
+        (KeyboardKey.Minus, Key.ZoomOut),
+        (KeyboardKey.KpSubtract, Key.ZoomOut),
+        (KeyboardKey.Z, Key.FitView),
+        (KeyboardKey.Home, Key.FitView),
     };
 
+    /// <summary>Pixels of a right-button drag that make one step of the view's pan.</summary>
+    private const float PanStepPixels = 14f;
+    private System.Numerics.Vector2 dragged;
+
     private KeyState pending = KeyState.Nothing;
+    // Characters typed in one drawn frame go to the game one a step, in order; a burst beyond a few is dropped.
+    private readonly Queue<char> typed = new();
+    private const int MostTyped = 32;
 
     /// <summary>Collects this frame's presses; call once a frame, after Raylib has polled its events.</summary>
     public void Sample()
@@ -36,12 +50,31 @@ internal sealed class RaylibKeyboard : IKeyboard
         foreach (var (raylib, key) in Map)
             if (KeyTaps.Pressed(raylib) && !(alt && key == Key.Enter))
                 pending = pending.With(key);
+        // The wheel and a pinch zoom, a right-button drag pans: as the view's keys, so a replay holds them.
+        var wheel = Raylib.GetMouseWheelMove();
+        var gesture = Raylib.GetGestureDetected();
+        if (wheel > 0 || gesture == Raylib_cs.Gesture.PinchOut)
+            pending = pending.With(Key.ZoomIn);
+        else if (wheel < 0 || gesture == Raylib_cs.Gesture.PinchIn)
+            pending = pending.With(Key.ZoomOut);
+        if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right))
+            dragged += Raylib.GetMouseDelta();
+        else
+            dragged = default;
+        // The field follows the hand: dragging right brings what lay on the left into view.
+        if (dragged.X <= -PanStepPixels) { pending = pending.With(Key.PanRight); dragged.X += PanStepPixels; }
+        else if (dragged.X >= PanStepPixels) { pending = pending.With(Key.PanLeft); dragged.X -= PanStepPixels; }
+        if (dragged.Y <= -PanStepPixels) { pending = pending.With(Key.PanDown); dragged.Y += PanStepPixels; }
+        else if (dragged.Y >= PanStepPixels) { pending = pending.With(Key.PanUp); dragged.Y -= PanStepPixels; }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x80 && KeyState.Typeable((char)c) && typed.Count < MostTyped)
+                typed.Enqueue((char)c);
     }
 
     public KeyState Poll()
     {
         var state = pending;
         pending = KeyState.Nothing;
-        return state;
+        return typed.Count > 0 ? state.WithTyped(typed.Dequeue()) : state;
     }
 }

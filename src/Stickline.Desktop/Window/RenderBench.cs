@@ -105,7 +105,12 @@ internal static class RenderBench
                             overSince = frame;
                         else if (frame - overSince >= 180)
                         {
-                            GameSession.PlayLevel(world, level);
+                            // A custom or daily map (--custom, --daily) is played again, not swapped for a level.
+                            var custom = CustomPlay.Of(world);
+                            if (custom.spec is { } spec)
+                                CustomPlay.Play(world, spec, custom.daily);
+                            else
+                                GameSession.PlayLevel(world, level);
                             matches++;
                             overSince = -1;
                         }

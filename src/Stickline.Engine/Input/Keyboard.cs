@@ -12,20 +12,49 @@ public enum Key
     F,
     Digit1,
     Digit2,
+    Backspace,
+    /// <summary>The view's moves, which the host also makes from the mouse wheel, a pinch and a right-button drag.</summary>
+    ZoomIn,
+    ZoomOut,
+    PanLeft,
+    PanRight,
+    PanUp,
+    PanDown,
+    /// <summary>The whole field in view again.</summary>
+    FitView,
 }
 
-/// <summary>The keys that went down during one frame.</summary>
+/// <summary>
+/// The keys that went down during one frame, and the one character typed in it, if any: a printable ASCII
+/// character kept in bits 24 to 30, beside the keys' bits, so a frame's keyboard stays one number.
+/// </summary>
 public readonly record struct KeyState(uint downMask)
 {
     public static readonly KeyState Nothing = new(0);
+
+    private const int TypedShift = 24;
+
+    /// <summary>The bits that hold the typed character.</summary>
+    public const uint TypedMask = 0x7Fu << TypedShift;
 
     public bool WentDown(Key key) => key != Key.None && (downMask & Bit(key)) != 0;
 
     public bool Any => downMask != 0;
 
+    /// <summary>The character typed this frame; '\0' for none.</summary>
+    public char Typed => (char)((downMask & TypedMask) >> TypedShift);
+
+    /// <summary>Whether <paramref name="c"/> can be typed: printable ASCII, no space.</summary>
+    public static bool Typeable(char c) => c is > ' ' and < (char)0x7F;
+
     public KeyState With(Key key) => key == Key.None ? this : new KeyState(downMask | Bit(key));
 
-    public KeyState With(KeyState other) => new(downMask | other.downMask);
+    /// <summary>This frame's keys with <paramref name="c"/> typed; a frame keeps its first character, and only a typeable one.</summary>
+    public KeyState WithTyped(char c) =>
+        Typed != '\0' || !Typeable(c) ? this : new KeyState(downMask | (uint)c << TypedShift);
+
+    public KeyState With(KeyState other) =>
+        new((downMask | other.downMask & ~TypedMask) | (Typed == '\0' ? other.downMask & TypedMask : 0));
 
     private static uint Bit(Key key) => 1u << (int)key;
 }
@@ -43,6 +72,7 @@ public interface IKeyboard
 public sealed class ScriptedKeyboard : IKeyboard
 {
     private readonly Queue<Key> queue = new();
+    private readonly Queue<char> typing = new();
 
     public ScriptedKeyboard(IKeyboard? under = null) => Under = under;
 
@@ -65,9 +95,19 @@ public sealed class ScriptedKeyboard : IKeyboard
         return this;
     }
 
+    /// <summary>Queues <paramref name="text"/> to be typed, a character a frame.</summary>
+    public ScriptedKeyboard Type(string text)
+    {
+        foreach (var c in text)
+            typing.Enqueue(c);
+        return this;
+    }
+
     public KeyState Poll()
     {
         var state = Under?.Poll() ?? KeyState.Nothing;
+        if (typing.Count > 0 && state.Typed == '\0')
+            state = state.WithTyped(typing.Dequeue());
         return queue.Count > 0 ? state.With(queue.Dequeue()) : state;
     }
 

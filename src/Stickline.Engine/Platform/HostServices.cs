@@ -24,6 +24,9 @@ public sealed record HostServices
     /// <summary>Settings from outside the game (the environment on a desktop).</summary>
     public ISettings Settings { get; init; } = SettingsTable.Empty;
 
+    /// <summary>Today's date on the machine, for the daily map; null when the host gives none. The game reads no clock itself.</summary>
+    public DateOnly? Today { get; init; }
+
     /// <summary>The files the game reads and appends to.</summary>
     public IFiles Files { get; init; } = NoFiles.Instance;
 

@@ -49,12 +49,75 @@ public sealed class FieldFraming : Component
 
     private readonly List<Vector3> points = new();
 
+    /// <summary>The player's zoom on the fitted view: 1 shows the whole field, up to <see cref="MostZoom"/>.</summary>
+    public float zoom = 1f;
+
+    /// <summary>Where the player has moved the view, on the ground from the fitted view's point, in world units.</summary>
+    public Vector3 pan;
+
+    public const float MostZoom = 4f;
+    public const float ZoomStep = 1.25f;
+    /// <summary>World units a pan step moves the view at zoom one; less as it zooms in.</summary>
+    public const float PanStep = 0.6f;
+
     /// <summary>Whether a window of this size is shown in the landscape layout.</summary>
     public static bool Landscape(Vector2 screen) => InterfaceShape.Landscape(screen);
 
-    protected override void OnEnable() => Frame();
+    protected override void OnEnable()
+    {
+        MatchEvents.Of(world).Started += FitView;
+        Frame();
+    }
 
-    protected override void Update() => Frame();
+    protected override void OnDisable() => MatchEvents.Of(world).Started -= FitView;
+
+    protected override void Update()
+    {
+        MoveView();
+        Frame();
+    }
+
+    /// <summary>The whole field in view again (a new match, the fit key).</summary>
+    public void FitView()
+    {
+        zoom = 1f;
+        pan = Vector3.Zero;
+    }
+
+    /// <summary>The view's keys while a field is shown: zoom in and out, pan, fit.</summary>
+    private void MoveView()
+    {
+        var keys = world.Keys;
+        if (!keys.Any || GameManager.InstanceOrNull?.levelGame is not { } level || !level.gameObject.activeInHierarchy)
+            return;
+        if (keys.WentDown(Key.FitView))
+        {
+            FitView();
+            return;
+        }
+        if (keys.WentDown(Key.ZoomIn))
+            zoom = MathF.Min(MostZoom, zoom * ZoomStep);
+        if (keys.WentDown(Key.ZoomOut))
+            zoom = MathF.Max(1f, zoom / ZoomStep);
+        var landscape = Landscape(world.ScreenSize);
+        // On the ground: the window's right and its up, as the camera looks.
+        var right = landscape ? new Vector3(0, 0, -1) : new Vector3(1, 0, 0);
+        var up = landscape ? new Vector3(-1, 0, 0) : new Vector3(0, 0, -1);
+        var step = PanStep / zoom;
+        if (keys.WentDown(Key.PanLeft))
+            pan -= right * step;
+        if (keys.WentDown(Key.PanRight))
+            pan += right * step;
+        if (keys.WentDown(Key.PanUp))
+            pan += up * step;
+        if (keys.WentDown(Key.PanDown))
+            pan -= up * step;
+        // Never further than the towers reach.
+        var reach = Vector2.Zero;
+        foreach (var b in level.Buildings())
+            reach = Vector2.Max(reach, new Vector2(MathF.Abs(b.transform.position.X), MathF.Abs(b.transform.position.Z)));
+        pan = new Vector3(Math.Clamp(pan.X, -reach.X, reach.X), 0, Math.Clamp(pan.Z, -reach.Y, reach.Y));
+    }
 
     private void Frame()
     {
@@ -63,7 +126,7 @@ public sealed class FieldFraming : Component
             return;
         var screen = world.ScreenSize;
         var landscape = Landscape(screen);
-        var target = landscape ? LandscapeTarget : PortraitTarget;
+        var target = (landscape ? LandscapeTarget : PortraitTarget) + pan;
         var position = target + (landscape ? LandscapeOffset : PortraitOffset);
         if (transform.position != position)
         {
@@ -71,7 +134,13 @@ public sealed class FieldFraming : Component
             transform.LookAt(target);
         }
         GatherPoints(points);
-        cam.fieldOfView = Fit(cam.ViewMatrix, screen, points, landscape ? LandscapeFieldOfView : For(screen.X, screen.Y), landscape ? LandscapeTopShare : TopShare, landscape ? LandscapeBottomShare : BottomShare);
+        // The fitted angle is the unmoved view's: the points move with the view, so a pan never widens it.
+        if (pan != Vector3.Zero)
+            for (var i = 0; i < points.Count; i++)
+                points[i] += pan;
+        var fitted = Fit(cam.ViewMatrix, screen, points, landscape ? LandscapeFieldOfView : For(screen.X, screen.Y), landscape ? LandscapeTopShare : TopShare, landscape ? LandscapeBottomShare : BottomShare);
+        // Zoomed in: a narrower angle on the same point; at one, the fitted view exactly.
+        cam.fieldOfView = zoom == 1f ? fitted : 2 * MathF.Atan(MathF.Tan(fitted * MathX.Deg2Rad / 2) / zoom) * MathX.Rad2Deg;
     }
 
     /// <summary>The points to keep in sight: the footprint and a low top of every tower of the match, else the field's corners.</summary>

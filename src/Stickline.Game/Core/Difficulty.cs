@@ -59,6 +59,15 @@ public static class Difficulty
     /// <summary>The rules of the running world.</summary>
     public static DifficultyRules Current => RulesOf(World.Current);
 
+    /// <summary>
+    /// The rules an opponent faction plays by: its own difficulty in a custom match, else the chosen one.
+    /// </summary>
+    public static DifficultyRules For(FactionType faction)
+    {
+        var world = World.Current;
+        return CustomPlay.Of(world).spec?.DifficultyOf(faction) is { } own ? Table[own] : RulesOf(world);
+    }
+
     public static void Set(World world, MatchDifficulty difficulty) => Setting.Set(world, (int)difficulty);
 
     /// <summary>The next difficulty in <see cref="Order"/>, stored at once (the settings' button).</summary>

@@ -26,6 +26,8 @@ public static class GameSession
         lm.level = Math.Max(1, level);
         // A level asked for by number counts as reached.
         lm.furthestLevel = lm.Reached;
+        // A level by number is the campaign's: a custom map parked in its place goes.
+        CustomPlay.Leave(world);
         var parked = gm.levelGameTemp;
         if (parked is null || parked.levelNumber != lm.level)
         {
@@ -44,8 +46,14 @@ public static class GameSession
     /// </summary>
     public static List<string> Start(World world, ReplayStart start, List<ScriptOrder>? script, Action firstFrame)
     {
-        Boot(world, skipLoading: start.level is not null);
-        if (start.level is int level)
+        var custom = start.custom is null ? null : MatchSpec.FromCode(start.custom, out _);
+        Boot(world, skipLoading: start.level is not null || custom is not null);
+        if (custom is not null)
+        {
+            firstFrame();
+            CustomPlay.Play(world, custom, start.daily is null ? null : DailyMap.Parse(start.daily));
+        }
+        else if (start.level is int level)
         {
             firstFrame();
             PlayLevel(world, level);
@@ -82,6 +90,8 @@ public static class GameSession
         // The recorded run's first screen, so the scenes are built for the size its first frame had.
         if (replay.runs.Count > 0)
             host = host with { ScreenSize = replay.runs[0].screen };
+        // The recorded run's day, so home's daily map is the one it played.
+        host = host with { Today = replay.start.today is null ? null : DailyMap.Parse(replay.start.today) };
         var world = new World(replay.start.seed, prefs, log, host);
         configure?.Invoke(world);
         var playback = new ReplayPlayback(world, replay);
@@ -119,6 +129,13 @@ public static class GameSession
         var lm = LevelManager.Instance;
         result["state"] = lm.gameState.ToString();
         result["level"] = lm.level;
+        // Only a custom or daily match has these, so a campaign report reads as it always has.
+        if (CustomPlay.Of(world).spec is { } custom)
+        {
+            result["custom"] = custom.Code;
+            if (CustomPlay.Of(world).daily is { } day)
+                result["daily"] = DailyMap.Text(day);
+        }
         result["coins"] = lm.CountCoin;
         result["result"] = lm.gameState switch
         {

@@ -40,7 +40,8 @@ public sealed class LevelManager : Singleton<LevelManager>
         var gm = GameManager.Instance;
         gm.efectWin?.gameObject.SetActive(false);
         var templateName = Names.LevelTemplate(level);
-        var template = world.Templates.Load(templateName);
+        // A custom or daily match parks its own map, the level in play staying the campaign's.
+        var template = CustomPlay.Of(world).spec is { } custom ? CustomPlay.TemplateOf(custom) : world.Templates.Load(templateName);
         if (template is null)
         {
             Debug.Log($"No level template named \"{templateName}\"; nothing is parked.");

@@ -92,7 +92,20 @@ public sealed class MatchReferee
         var gm = GameManager.Instance;
         var lm = LevelManager.Instance;
         gm.PauseGamePlay();
-        if (won)
+        var custom = CustomPlay.Of(world);
+        if (won && custom.Active)
+        {
+            // Coins and the custom counts; the campaign's level, stars and background stay as they are.
+            lm.gameState = GameState.Win;
+            Debug.Log(WinLog);
+            var stats = MatchStats.Of(world);
+            stats.Finish(won: true);
+            var stars = StarRules.Earned(true, stats.towersLost, stats.seconds, gm.levelGame?.parSeconds ?? float.PositiveInfinity);
+            var outcome = custom.RecordWin(lm, stars);
+            gm.SaveWin(outcome.reward);
+            MatchEvents.Of(world).Raise(MatchEvents.Kind.Won);
+        }
+        else if (won)
         {
             lm.gameState = GameState.Win;
             Debug.Log(WinLog);
@@ -115,6 +128,11 @@ public sealed class MatchReferee
         {
             lm.gameState = GameState.Lose;
             MatchStats.Of(world).Finish(won: false);
+            if (custom.Active)
+            {
+                custom.RecordLoss();
+                PlayerPrefs.Save();
+            }
             Debug.Log(LoseLog);
             MatchEvents.Of(world).Raise(MatchEvents.Kind.Lost);
         }

@@ -26,6 +26,8 @@ public sealed class KeyboardControls : Component
         Pause,
         Shop,
         LevelMap,
+        Custom,
+        Stats,
         Settings,
         Match,
         Home,
@@ -118,6 +120,12 @@ public sealed class KeyboardControls : Component
             case Front.LevelMap:
                 Press(mc.pnLevelMap, "btnHome");
                 break;
+            case Front.Custom:
+                Press(mc.pnCustom, "btnHome");
+                break;
+            case Front.Stats:
+                Press(mc.pnStats, "btnHome");
+                break;
             case Front.Settings:
                 Press(mc.pnHome, "btnSetting");
                 break;
@@ -169,6 +177,9 @@ public sealed class KeyboardControls : Component
                 break;
             case Front.LevelMap:
                 mc.pnLevelMap!.PlaySelected();
+                break;
+            case Front.Custom:
+                mc.pnCustom!.Enter();
                 break;
         }
     }

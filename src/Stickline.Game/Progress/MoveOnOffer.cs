@@ -38,7 +38,8 @@ public sealed class MoveOnOffer
     private void OnLost()
     {
         var lm = LevelManager.Instance;
-        lostFurthest = lm.level >= lm.Reached;
+        // A custom match leaves the campaign's level where it is: its losses are not the furthest level's.
+        lostFurthest = lm.level >= lm.Reached && !CustomPlay.Of(world).Active;
         if (!lostFurthest)
             return;
         world.Prefs.SetInt(LossesKey, Losses + 1);
@@ -50,7 +51,7 @@ public sealed class MoveOnOffer
         lostFurthest = false;
         // The win has raised the level in play already: it was the furthest when it is now the furthest.
         var lm = LevelManager.Instance;
-        if (lm.level >= lm.Reached && world.Prefs.HasKey(LossesKey))
+        if (lm.level >= lm.Reached && !CustomPlay.Of(world).Active && world.Prefs.HasKey(LossesKey))
         {
             world.Prefs.DeleteKey(LossesKey);
             world.Prefs.Save();

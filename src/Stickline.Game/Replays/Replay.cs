@@ -8,7 +8,10 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>How a recorded world was started: its seed, its stored values, and what the command line asked for.</summary>
-public sealed record ReplayStart(int seed, IReadOnlyDictionary<string, int> prefs, int? level = null, bool autoplay = false, string? script = null);
+/// <param name="custom">The share code of the custom or daily match the run started with; null for none.</param>
+/// <param name="daily">The day ("YYYY-MM-DD") of the daily map the run started with; null for none.</param>
+/// <param name="today">The date the host gave the world ("YYYY-MM-DD"), which picks home's daily map; null for none.</param>
+public sealed record ReplayStart(int seed, IReadOnlyDictionary<string, int> prefs, int? level = null, bool autoplay = false, string? script = null, string? custom = null, string? daily = null, string? today = null);
 
 /// <summary>One run of identical frames: the pointer and the keys as the world read them, the screen size and the frame's seconds.</summary>
 public readonly record struct ReplayRun(int count, PointerState pointer, uint keys, Vector2 screen, float dt)
@@ -40,8 +43,8 @@ public sealed class Replay
     public const float MaxPointerOffset = 1_000_000f;
     /// <summary>The longest recorded frame (the window slows the game below 10 frames a second).</summary>
     public const float MaxFrameSeconds = 0.1f;
-    /// <summary>The keys a frame may hold: one bit for each key the game reads.</summary>
-    public const uint KnownKeys = ((1u << ((int)Key.Digit2 + 1)) - 1) & ~1u;
+    /// <summary>The keys a frame may hold: one bit for each key the game reads, and the character typed.</summary>
+    public const uint KnownKeys = (((1u << ((int)Key.FitView + 1)) - 1) & ~1u) | KeyState.TypedMask;
 
     public static readonly string[] Results = { "win", "lose", "left", "running" };
 
@@ -129,6 +132,13 @@ public sealed class Replay
                 w.WriteNull("script");
             else
                 w.WriteString("script", start.script);
+            // Written only when set, so a record of a campaign run reads as it always has.
+            if (start.custom is not null)
+                w.WriteString("custom", start.custom);
+            if (start.daily is not null)
+                w.WriteString("daily", start.daily);
+            if (start.today is not null)
+                w.WriteString("today", start.today);
             w.WriteStartObject("prefs");
             foreach (var (k, v) in start.prefs.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 w.WriteNumber(k, v);
@@ -217,7 +227,7 @@ public sealed class Replay
             if (version is < OldestPlayed or > Version)
                 return Fail($"it is a replay of another version ({version}), this game reads versions {OldestPlayed} and {Version}", out error);
             var fields = version == Version
-                ? Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "prefs", "match", "final", "frames", "runs", "focus", "commands", "digest")
+                ? Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "custom", "daily", "today", "prefs", "match", "final", "frames", "runs", "focus", "commands", "digest")
                 : Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "prefs", "match", "final", "frames", "runs", "focus", "digest");
 
             var prefs = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -233,7 +243,15 @@ public sealed class Replay
                 if (problems.Count > 0)
                     return Fail($"field \"script\": {OneLine(problems[0])}", out error);
             }
-            var r = new Replay { version = version, commands = version == Version ? new() : null, start = new ReplayStart(Whole(fields, "seed", int.MinValue, int.MaxValue), prefs, level, autoplay, script) };
+            var custom = Optional(fields, "custom");
+            if (custom is not null && MatchSpec.FromCode(custom, out var codeError) is null)
+                return Fail($"field \"custom\": {codeError}", out error);
+            var daily = Optional(fields, "daily");
+            var today = Optional(fields, "today");
+            foreach (var (name, date) in new[] { ("daily", daily), ("today", today) })
+                if (date is not null && DailyMap.Parse(date) is null)
+                    return Fail($"field \"{name}\" is \"{Clip(date)}\", not a date as YYYY-MM-DD", out error);
+            var r = new Replay { version = version, commands = version == Version ? new() : null, start = new ReplayStart(Whole(fields, "seed", int.MinValue, int.MaxValue), prefs, level, autoplay, script, custom, daily, today) };
 
             r.frames = Whole(fields, "frames", 1, MaxFrames);
             var match = Fields(Get(fields, "match", JsonValueKind.Object), "match.", "level", "start", "end", "result", "state");
@@ -361,10 +379,16 @@ public sealed class Replay
                 throw new BadField($"field \"{prefix}{Clip(p.Name)}\" is given twice");
         }
         foreach (var name in known)
-            if (!fields.ContainsKey(name))
+            if (!fields.ContainsKey(name) && Array.IndexOf(OptionalFields, name) < 0)
                 throw new BadField($"field \"{prefix}{name}\" is missing");
         return fields;
     }
+
+    /// <summary>Fields a record holds only when its run had them.</summary>
+    private static readonly string[] OptionalFields = { "custom", "daily", "today" };
+
+    private static string? Optional(Dictionary<string, JsonElement> fields, string name) =>
+        fields.ContainsKey(name) ? Get(fields, name, JsonValueKind.String).GetString() : null;
 
     private static JsonElement Get(Dictionary<string, JsonElement> fields, string name, params JsonValueKind[] kinds)
     {

@@ -13,6 +13,10 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public pnWin? pnWin;
     public pnLose? pnLose;
     public pnLevelMap? pnLevelMap;
+    /// <summary>The custom match's set-up.</summary>
+    public pnCustom? pnCustom;
+    /// <summary>The player's statistics page.</summary>
+    public pnStats? pnStats;
     public List<int> listCharacterBuy = new();
     public Sprite? attackIcon;
     public Sprite? defenseIcon;
@@ -30,6 +34,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         listCharacterBuy = new List<int>();
         // Counts the losses of the furthest level from the first match on.
         MoveOnOffer.Of(world);
+        PlayerStatistics.Of(world);
     }
 
     protected override void Start()
@@ -107,6 +112,12 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>The home panel's level map button.</summary>
     public void _ClickShowLevelMap() => SetActivePanelCanvas(pnLevelMap?.gameObject);
 
+    /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
+    public void _ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
+
+    /// <summary>The home panel's STATS button: the player's statistics.</summary>
+    public void _ClickShowStats() => SetActivePanelCanvas(pnStats?.gameObject);
+
     /// <summary>
     /// Plays <paramref name="level"/> from the level map: any level reached so far, never a locked one.
     /// The furthest level stays where it is; false when the level is locked.
@@ -148,6 +159,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         SetActivePanelCanvas(pnHome?.gameObject);
         LevelManager.Instance.gameState = GameState.Menu;
         playedLevelIsStale = gm.levelGame is not null;
+        CustomPlay.Leave(world);
         ParkFurthestLevel();
         MatchEvents.Current.Raise(MatchEvents.Kind.Left);
     }

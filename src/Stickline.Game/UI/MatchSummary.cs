@@ -56,14 +56,16 @@ public sealed class MatchSummary : Component
             if (txtReason is not null)
             {
                 var reason = earned.missed.Count == 0 ? AllStarsText : earned.Reason;
-                if (lm.lastWin is { firstWin: false })
+                if (lm.lastWin is { firstWin: false } && !CustomPlay.Of(world).Active)
                     reason += " · replay: a third of the reward";
                 txtReason.text = reason;
             }
         }
         else if (txtReason is not null)
         {
-            txtReason.text = "Level " + stats.level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " lost";
+            txtReason.text = CustomPlay.Of(world).Active
+                ? CustomPlay.Of(world).Title + " lost"
+                : "Level " + stats.level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " lost";
         }
         if (txtFigures is not null)
             txtFigures.text = $"Time {StarRules.Clock(stats.seconds)} · Sent {stats.sent} · Fallen {stats.fallen}";

@@ -135,6 +135,13 @@ public sealed class PlayedLevelLabel : Component
         var gm = GameManager.InstanceOrNull;
         if (text is null || gm is null)
             return;
+        // A custom or daily map has no level number: its name instead.
+        if (CustomPlay.Of(world).Active)
+        {
+            shown = int.MinValue;
+            text.text = CustomPlay.Of(world).Title;
+            return;
+        }
         var n = gm.levelGame?.levelNumber ?? LevelManager.Instance.level;
         if (n == shown)
             return;

@@ -10,11 +10,17 @@ public sealed class SettingsCard : Component
 {
     public GameObject? card;
 
+    /// <summary>Home's buttons the open card lies over: put away while it is out, so no press meets a hidden one.</summary>
+    public readonly List<GameObject> coveredWhileOpen = new();
+
     protected override void Update()
     {
         var open = FunctionsAndParameters.countClickSetting % 2 == 1;
         if (card is not null && card.activeSelf != open)
             card.SetActive(open);
+        foreach (var covered in coveredWhileOpen)
+            if (covered.activeSelf == open)
+                covered.SetActive(!open);
     }
 }
 

@@ -29,6 +29,7 @@ public sealed partial class UIManager
         if (sta == GameState.Lose)
         {
             canvas.pnLose?.gameObject.SetActive(true);
+            CustomPlay.CaptionEndButton(canvas.pnLose, "btnReload", "TRY AGAIN");
             SetUpCoin(canvas.pnLose?.txtCoin);
         }
         else if (sta == GameState.Win)
@@ -38,6 +39,7 @@ public sealed partial class UIManager
             var pn = canvas.pnWin;
             pn?.gameObject.SetActive(true);
             pn?.btnNextGamePlayEnvironment?.SetActive(false);
+            CustomPlay.CaptionEndButton(pn, "btnNextGamePlayEnvironment", "NEXT");
             SetUpCoin(pn?.txtCoin);
             if (pn?.txtBonusCoin is not null)
                 pn.txtBonusCoin.text = "+" + lm.winReward.ToString(CultureInfo.InvariantCulture);

@@ -67,4 +67,26 @@ public class ScriptedKeyboardTests
     [InlineData("Q", null)]
     public void Key_words_name_the_keys_the_game_knows(string word, Key? expected) =>
         Assert.Equal(expected, ScriptedKeyboard.Parse(word));
+
+    [Fact]
+    public void A_frame_carries_one_typed_character_beside_its_keys_and_typed_text_goes_a_character_a_frame()
+    {
+        var state = KeyState.Nothing.With(Key.Enter).WithTyped('a').WithTyped('b');
+        Assert.Equal('a', state.Typed);
+        Assert.True(state.WentDown(Key.Enter));
+        Assert.False(state.WentDown(Key.Backspace));
+        // Merged frames keep the first character, never a mix of both characters' bits.
+        var merged = state.With(KeyState.Nothing.WithTyped('~').With(Key.Backspace));
+        Assert.Equal('a', merged.Typed);
+        Assert.True(merged.WentDown(Key.Backspace));
+        Assert.Equal('~', KeyState.Nothing.With(KeyState.Nothing.WithTyped('~')).Typed);
+        foreach (var c in new[] { ' ', '\n', '\u007F', 'é', '\0' })
+            Assert.Equal('\0', KeyState.Nothing.WithTyped(c).Typed);
+
+        var keyboard = new ScriptedKeyboard().Type("Z9-").Press(Key.Enter);
+        var frames = Enumerable.Range(0, 4).Select(_ => keyboard.Poll()).ToList();
+        Assert.Equal("Z9-\0", new string(frames.Select(f => f.Typed).ToArray()));
+        Assert.True(frames[0].WentDown(Key.Enter));
+        Assert.False(frames[3].Any);
+    }
 }

@@ -31,9 +31,11 @@ public static class HomePanel
         home.gameObject.AddComponent<HomeLevelLabel>().text = levelText;
         ui.Button("btnPlay", "PLAY", At.Top, new Vector2(0, 2100), new Vector2(660, 200), Green, mc._ClickBtnPlayGame, ButtonIcon.Chevron, fontSize: 104);
         ui.Button("btnLevelMap", "MAP", At.Top, new Vector2(335, 1900), new Vector2(210, 110), Violet, mc._ClickShowLevelMap, fontSize: 54, depth: 10);
+        var custom = ui.Button("btnCustom", "CUSTOM", At.Top, new Vector2(-335, 1900), new Vector2(210, 110), Blue, mc._ClickShowCustom, fontSize: 44, depth: 10);
         ui.Button("btnShop", "CHARACTERS", At.Top, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc._ClickShowShopBuyCharectorPlayer, ButtonIcon.Person, fontSize: 60, depth: 12);
 
         home.txtCountCoin = ui.CoinPill("CoinBox");
+        ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc._ClickShowStats, 46).OnClick(PanelKit.ClickSound);
 
         // The drawer comes before its button, so the button covers it while it is tucked in.
         var dialog = ui.Img("SettingsDialog", At.TopLeft, MainCanvasBuilder.DialogTucked, new Vector2(136, 136), Glass, radius: 68);
@@ -41,6 +43,7 @@ public static class HomePanel
         home.imgSoundOn = Sprites.SoundOn;
         home.imgSoundOff = Sprites.SoundOff;
         SettingsRows(ui.In(dialog), home, mc);
+        home.GetComponent<SettingsCard>()!.coveredWhileOpen.Add(custom.gameObject);
         home.animBtnSetting = PanelKit.Drawer(home, dialog.GetComponent<RectTransform>()!, MainCanvasBuilder.DialogTucked, MainCanvasBuilder.DialogOut, MainCanvasBuilder.DialogSlideSeconds);
 
         var gear = ui.Round("btnSetting", At.TopLeft, MainCanvasBuilder.DialogTucked, 136, Glass.WithAlpha(1), mc._ShowSetting);

@@ -33,6 +33,8 @@ public static class MainCanvasBuilder
         mc.pnWin = WinPanel.Build(canvas, mc);
         mc.pnLose = LosePanel.Build(canvas, mc);
         mc.pnLevelMap = LevelMapPanel.Build(canvas, mc);
+        mc.pnCustom = CustomPanel.Build(canvas, mc);
+        mc.pnStats = StatsPanel.Build(canvas, mc);
         mc.pnConfirm = ConfirmPanel.Build(canvas);
         return mc;
     }
