@@ -453,7 +453,7 @@ public class LevelsAndEnvironmentTests
             // And the player has neutral towers of its own to take first: two nearer it than any opponent.
             var neutrals = data.buildings.Where(b => b.faction == FactionType.Neutral).ToList();
             static float Nearest(BuildingData b, List<BuildingData> side) => side.Min(o => System.Numerics.Vector2.Distance(o.position, b.position));
-            Assert.True(neutrals.Count >= 3 && neutrals.Count(b => Nearest(b, players) < Nearest(b, rivals)) >= 2, $"level {n}: {string.Join(", ", data.buildings)}");
+            Assert.True(neutrals.Count >= 4 && neutrals.Count(b => Nearest(b, players) < Nearest(b, rivals)) >= 2, $"level {n}: {string.Join(", ", data.buildings)}");
         }
         static double Mean(IEnumerable<int> levels, Func<FactionType, bool> side) =>
             levels.SelectMany(n => LevelGenerator.Generate(n).buildings).Where(b => side(b.faction)).Average(b => b.life);
