@@ -448,16 +448,42 @@ public class LevelsAndEnvironmentTests
             Assert.NotEmpty(rivals);
             // No opponent can grow past what the player's towers grow to, and none starts far above them.
             Assert.All(rivals, r => Assert.True(r.maxLife <= players.Min(p => p.maxLife) && r.life <= players.Max(p => p.life) + 10, $"level {n}: {r}"));
+            // Nor do the opponents hold more in sword and shield towers than the player.
+            Assert.True(KindWeight(rivals) <= KindWeight(players), $"level {n}: {string.Join(", ", data.buildings)}");
+            // And the player has neutral towers of its own to take first: two nearer it than any opponent.
+            var neutrals = data.buildings.Where(b => b.faction == FactionType.Neutral).ToList();
+            static float Nearest(BuildingData b, List<BuildingData> side) => side.Min(o => System.Numerics.Vector2.Distance(o.position, b.position));
+            Assert.True(neutrals.Count >= 4 && neutrals.Count(b => Nearest(b, players) < Nearest(b, rivals)) >= 2, $"level {n}: {string.Join(", ", data.buildings)}");
         }
-        static double MeanRival(IEnumerable<int> levels) =>
-            levels.SelectMany(n => LevelGenerator.Generate(n).buildings).Where(b => IsOpponent(b.faction)).Average(b => b.life);
-        var start = MeanRival(Enumerable.Range(31, 20));
-        var plateau = MeanRival(Enumerable.Range(LevelGenerator.PlateauLevel, 20));
+        static double Mean(IEnumerable<int> levels, Func<FactionType, bool> side) =>
+            levels.SelectMany(n => LevelGenerator.Generate(n).buildings).Where(b => side(b.faction)).Average(b => b.life);
+        static double Rival(int from) => Mean(Enumerable.Range(from, 20), IsOpponent);
+        static double Neutral(int from) => Mean(Enumerable.Range(from, 20), f => f == FactionType.Neutral);
+        var start = Rival(31);
+        var plateau = Rival(LevelGenerator.PlateauLevel);
+        var between = Rival((LevelGenerator.PlateauLevel + LevelGenerator.CapLevel) / 2);
+        var cap = Rival(LevelGenerator.CapLevel);
         Assert.True(plateau > start + 3, $"{start} then {plateau}");
-        Assert.InRange(MeanRival(Enumerable.Range(5000, 20)), plateau - 1.5, plateau + 1.5);
+        // Past the plateau the rise goes on, slower, and stops at the cap.
+        Assert.True(between > plateau + 0.5 && cap > between + 0.5, $"{plateau}, {between}, {cap}");
+        Assert.True(Neutral(LevelGenerator.CapLevel) > Neutral(LevelGenerator.PlateauLevel) + 2);
+        Assert.InRange(Rival(5000), cap - 1, cap + 1);
+        Assert.InRange(Rival(int.MaxValue - 19), cap - 1, cap + 1);
+        Assert.InRange(Neutral(5000), Neutral(LevelGenerator.CapLevel) - 1, Neutral(LevelGenerator.CapLevel) + 1);
+        Assert.All(new[] { LevelGenerator.CapLevel, 5000, int.MaxValue }, n => Assert.All(
+            LevelGenerator.Generate(n).buildings.Where(b => b.faction == FactionType.Neutral), b => Assert.Equal(LevelGenerator.LateNeutralMaxLife, b.maxLife)));
         // Still a different map for each number.
         Assert.NotEqual(LevelGenerator.Generate(1000).buildings[0].position, LevelGenerator.Generate(1001).buildings[0].position);
     }
+
+    /// <summary>A sword tower counts one, a shield tower two; on the player's side either counts two.</summary>
+    private static int KindWeight(List<BuildingData> towers) => towers.Sum(b =>
+        TowerKinds.BuiltBy(b.buildingStyle)?.Key switch
+        {
+            BuildType.Shield => 2,
+            BuildType.Sword => b.faction == FactionType.Player ? 2 : 1,
+            _ => 0,
+        });
 
     [Theory]
     [InlineData(31)]

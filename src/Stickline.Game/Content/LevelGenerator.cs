@@ -7,8 +7,9 @@ namespace Stickline.Game;
 /// <summary>
 /// Makes a map for any level number, the same map for the same number, harder as the number grows:
 /// more opponents and towers, stronger opponents, shields and swords, obstacles. Past the hand-made
-/// levels the rise is slow and stops at <see cref="PlateauLevel"/>, so every map stays one a match can
-/// finish; the seed, the level number, keeps the later maps varied.
+/// levels the rise is slow up to <see cref="PlateauLevel"/>, slower still up to <see cref="CapLevel"/>,
+/// and stops there, so every map stays one a match can finish; the seed, the level number, keeps the
+/// later maps varied.
 /// </summary>
 public static class LevelGenerator
 {
@@ -18,10 +19,35 @@ public static class LevelGenerator
     public const int LastHandMadeLevel = 30;
 
     /// <summary>
-    /// Lives stop growing with the number here: a map of any later number is as strong as this one's
-    /// and starts as quickly.
+    /// The opponents' maximum life and the first rise of lives end here; past it lives rise far more
+    /// slowly, up to <see cref="CapLevel"/>.
     /// </summary>
     public const int PlateauLevel = 230;
+
+    /// <summary>
+    /// Nothing grows with the number past here: a map of any later number is as strong as this one's
+    /// and starts as quickly. Opponents start at most <see cref="LateOpponentRise"/> lives and neutral
+    /// towers <see cref="LateNeutralRise"/> lives above the plateau's, neutral towers grow to
+    /// <see cref="LateNeutralMaxLife"/>.
+    /// </summary>
+    public const int CapLevel = 1230;
+
+    /// <summary>Lives the opponents' towers start with at the cap beyond those at the plateau.</summary>
+    public const int LateOpponentRise = 3;
+
+    /// <summary>Lives the neutral towers start with at the cap beyond those at the plateau.</summary>
+    public const int LateNeutralRise = 4;
+
+    /// <summary>How far a neutral tower grows at the cap (40 up to the plateau).</summary>
+    public const int LateNeutralMaxLife = 50;
+
+    /// <summary>
+    /// What the opponents' sword towers (1 each) and shield towers (2 each) may weigh beyond the
+    /// player's sword and shield towers (2 each). The kinds weigh more than a few lives: with both of
+    /// the player's towers plain, a shield and a sword tower among the opponents lost one seed in four,
+    /// two shield towers three in five.
+    /// </summary>
+    public const int OpponentKindsAhead = 0;
 
     public static LevelData Generate(int level)
     {
@@ -104,13 +130,16 @@ public static class LevelGenerator
     /// The maps past the hand-made levels: a slow rise to the plateau, and only fields a match can finish.
     /// Towers keep their distance (no fallback onto a taken spot), every tower has a clear straight way
     /// to at least four others, every tower can be reached from every other through such ways, and no
-    /// front can be held for good (<see cref="FrontsOpen"/>); a field that misses this is drawn again,
-    /// with a neutral tower fewer after every few tries.
+    /// front can be held for good (<see cref="FrontsOpen"/>), and the player starts as well placed as the
+    /// opponents (<see cref="FairStart"/>); a field that misses this is drawn again, with a neutral tower
+    /// fewer after every few tries. The opponents' sword and shield towers are then evened out against
+    /// the player's (<see cref="EvenKinds"/>).
     /// </summary>
     private static LevelData GenerateLate(int level)
     {
-        // 0 just past the hand-made levels, 1 from the plateau on.
+        // 0 just past the hand-made levels, 1 from the plateau on; then the slower rise, 1 from the cap on.
         var rise = Math.Clamp((level - LastHandMadeLevel) / (float)(PlateauLevel - LastHandMadeLevel), 0f, 1f);
+        var lateRise = LateRise(level);
         var rng = new System.Random(unchecked(level * 7919 + 104729));
         var difficulty = DifficultyOf(level);
         // Narrower than the field: a tower at its sides stands partly outside the view, hard to press.
@@ -124,6 +153,7 @@ public static class LevelGenerator
         // Opponents grow no higher than the player's towers can: a tower far above every other is one
         // nobody takes on, and the match never ends.
         var opponentMaxLife = (int)MathF.Round(40 + 20 * rise);
+        var neutralMaxLife = (int)MathF.Round(40 + (LateNeutralMaxLife - 40) * lateRise);
 
         bool TrySpot(float zMin, float zMax, out Vector2 spot, float spacing = MinSpacing)
         {
@@ -155,25 +185,27 @@ public static class LevelGenerator
             }
             for (var i = 0; i < opponents; i++)
             {
-                var life = MathF.Round(16 + 8 * rise + rng.Next(0, 6));
+                // No higher than a few above the player's towers: one far above is a tower nobody takes on.
+                var life = MathF.Min(MathF.Round(16 + 8 * rise + LateOpponentRise * lateRise + rng.Next(0, 6)), playerLife + 10);
                 if (!TrySpot(-half.Y, -half.Y * 0.3f, out var p))
                     return false;
                 buildings.Add(Make("E" + (i + 1).ToString(CultureInfo.InvariantCulture), p, (FactionType)(1 + i), life, opponentMaxLife, Style(), difficulty));
             }
             for (var i = 0; i < neutrals; i++)
             {
-                var life = 10 + rng.Next(0, 6) + MathF.Round(4 * rise);
+                var life = 10 + rng.Next(0, 6) + MathF.Round(4 * rise + LateNeutralRise * lateRise);
                 if (!TrySpot(-half.Y * 0.6f, half.Y * 0.6f, out var p))
                     return false;
-                buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), p, FactionType.Neutral, life, 40, Style(), difficulty));
+                buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), p, FactionType.Neutral, life, neutralMaxLife, Style(), difficulty));
             }
-            return CanEnd(buildings, NoObstacles, LateWays) && FrontsOpen(buildings, NoObstacles);
+            return FairStart(buildings) && CanEnd(buildings, NoObstacles, LateWays) && FrontsOpen(buildings, NoObstacles);
         }
 
         var neutralTowers = 6;
         for (var attempt = 1; !TryField(neutralTowers) && attempt < 8 * FieldTries; attempt++)
-            if (attempt % FieldTries == 0 && neutralTowers > 1)
+            if (attempt % FieldTries == 0 && neutralTowers > 1 && (neutralTowers > FewestNeutrals || attempt >= 6 * FieldTries))
                 neutralTowers--;
+        EvenKinds(buildings);
 
         // A rock goes only where it leaves the field one a match can finish.
         var obstacles = new List<BoxData>();
@@ -191,6 +223,94 @@ public static class LevelGenerator
         return new LevelData(level, buildings, obstacles, new List<BoxData>(), new List<BoxData>());
     }
 
+    /// <summary>
+    /// Whether the player starts no worse placed than the opponents: at least two neutral towers stand
+    /// nearer the player's towers than any opponent's. Fields with one such tower were lost on one seed
+    /// in five, the rest on one in twenty.
+    /// </summary>
+    private static bool FairStart(List<BuildingData> buildings)
+    {
+        var nearNeutrals = 0;
+        var neutrals = 0;
+        foreach (var b in buildings)
+        {
+            if (b.faction != FactionType.Neutral)
+                continue;
+            neutrals++;
+            var player = float.MaxValue;
+            var opponent = float.MaxValue;
+            foreach (var o in buildings)
+            {
+                var d = Vector2.DistanceSquared(b.position, o.position);
+                if (o.faction == FactionType.Player)
+                    player = MathF.Min(player, d);
+                else if (o.faction != FactionType.Neutral)
+                    opponent = MathF.Min(opponent, d);
+            }
+            if (player < opponent)
+                nearNeutrals++;
+        }
+        return nearNeutrals >= Math.Min(NearNeutrals, neutrals);
+    }
+
+    /// <summary>
+    /// Neutral towers a later map keeps while it draws fields, three times as long as the other counts
+    /// before it gives one up: with three, one seed in four was lost (one in seventy with five), the
+    /// opponents' head start in lives one the player never makes up.
+    /// </summary>
+    private const int FewestNeutrals = 4;
+
+    /// <summary>Neutral towers a later map puts nearer the player's towers than any opponent's.</summary>
+    private const int NearNeutrals = 2;
+
+    /// <summary>0 up to the plateau, rising evenly to 1 at the cap and staying there.</summary>
+    public static float LateRise(int level) =>
+        Math.Clamp((level - PlateauLevel) / (float)(CapLevel - PlateauLevel), 0f, 1f);
+
+    /// <summary>
+    /// Weighs the opponents' sword and shield towers against the player's and turns the surplus down,
+    /// the strongest tower first: a shield to a sword, a sword to a plain tower. Only the shape changes,
+    /// never a spot or a draw, so every map that keeps the rule stays as it was.
+    /// </summary>
+    private static void EvenKinds(List<BuildingData> buildings)
+    {
+        var allowed = OpponentKindsAhead;
+        foreach (var b in buildings)
+            if (b.faction == FactionType.Player && KindWeight(b.buildingStyle) > 0)
+                allowed += ShieldWeight;
+        bool Opponent(int i) => buildings[i].faction != FactionType.Player && buildings[i].faction != FactionType.Neutral;
+        var weight = 0;
+        for (var i = 0; i < buildings.Count; i++)
+            if (Opponent(i))
+                weight += KindWeight(buildings[i].buildingStyle);
+        while (weight > allowed)
+        {
+            var strongest = -1;
+            for (var i = 0; i < buildings.Count; i++)
+                if (Opponent(i) && KindWeight(buildings[i].buildingStyle) > 0 && (strongest < 0 || buildings[i].life > buildings[strongest].life))
+                    strongest = i;
+            var style = buildings[strongest].buildingStyle;
+            var lower = style == ShieldStyle ? SwordStyle : PlainStyles[strongest % PlainStyles.Length];
+            weight -= KindWeight(style) - KindWeight(lower);
+            buildings[strongest] = buildings[strongest] with { buildingStyle = lower };
+        }
+    }
+
+    /// <summary>
+    /// What a tower's kind weighs in the opponents' hands: a shield tower, which blunts every attack on
+    /// it, loses the player far more maps than a sword tower.
+    /// </summary>
+    private static int KindWeight(BuildingStyle style) =>
+        style == ShieldStyle ? ShieldWeight : style == SwordStyle ? 1 : 0;
+
+    private const int ShieldWeight = 2;
+
+    private static readonly BuildingStyle ShieldStyle = KindStyle(BuildType.Shield);
+
+    private static readonly BuildingStyle SwordStyle = KindStyle(BuildType.Sword);
+
+    private static BuildingStyle KindStyle(BuildType kind) => TowerKinds.Of(kind).Blocks!.Value;
+
     private static AiOpponentDifficulty DifficultyOf(int level) =>
         level < 8 ? AiOpponentDifficulty.Easy : level < 20 ? AiOpponentDifficulty.Medium : AiOpponentDifficulty.Hard;
 
@@ -203,6 +323,9 @@ public static class LevelGenerator
     private static Vector2 Half => LevelLoader.FieldHalf - new Vector2(0.6f, 0.8f);
 
     private static readonly BuildingStyle[] Styles = (BuildingStyle[])Enum.GetValues(typeof(BuildingStyle));
+
+    private static readonly BuildingStyle[] PlainStyles =
+        Styles.Where(s => TowerKinds.BuiltBy(s) is null).ToArray();
 
     private static readonly List<BoxData> NoObstacles = new();
 
