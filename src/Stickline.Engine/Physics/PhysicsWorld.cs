@@ -198,8 +198,29 @@ public sealed class PhysicsWorld
         // the tree's update (which also prunes the pairs that such moves leave behind).
         var escaped = false;
         simulated.Clear();
-        foreach (var p in proxies)
+        var all = CollectionsMarshal.AsSpan(proxies);
+        for (var i = 0; i < all.Length; i++)
         {
+            // A crowd's colliders: the proxy some places ahead, its collider and transform nearer, and
+            // nearer still the parent the walk moves and the proxy's leaf.
+            if (i + PrefetchAhead < all.Length)
+                Prefetch.Object(all[i + PrefetchAhead], ProxyLines);
+            if (i + PrefetchAhead / 2 < all.Length)
+            {
+                var ahead = all[i + PrefetchAhead / 2];
+                Prefetch.Object(ahead.collider, 3);
+                Prefetch.Object(ahead.transform, 3);
+            }
+            if (i + PrefetchAhead / 4 < all.Length)
+            {
+                var ahead = all[i + PrefetchAhead / 4];
+                Prefetch.Object(ahead.transform.parent, 3);
+                // The tree may have grown its nodes since the last look: asked for them afresh.
+                var nodes = tree.Nodes;
+                if (ahead.inTree && (uint)ahead.NodePtr < (uint)nodes.Length)
+                    Prefetch.Element(in nodes[ahead.NodePtr]);
+            }
+            var p = all[i];
             var live = p.collider.IsInSimulation;
             p.inSimulation = live;
             if (live)
@@ -268,6 +289,9 @@ public sealed class PhysicsWorld
     // costs more than trying every pair of a few dozen boxes. Two bounds, so that a count hovering near
     // one does not fill and empty the tree step after step.
     private const int TreeAbove = 64;
+    private const int PrefetchAhead = 8;
+    // A proxy's pose, bounds and rule fields span about this many cache lines.
+    private const int ProxyLines = 6;
     private const int TreeBelow = 48;
     private bool inTreeMode;
 
@@ -343,6 +367,12 @@ public sealed class PhysicsWorld
             var keys = sortKeys.AsSpan(0, n);
             for (var k = 0; k < n; k++)
             {
+                // Each key reads both proxies' ranks: fetched some pairs ahead.
+                if (k + PrefetchAhead < n)
+                {
+                    Prefetch.Object(pairs[k + PrefetchAhead].a, ProxyLines);
+                    Prefetch.Object(pairs[k + PrefetchAhead].b, ProxyLines);
+                }
                 ref readonly var pair = ref pairs[k];
                 keys[k] = ((ulong)(((uint)pair.a.rank << rankBits) | (uint)pair.b.rank) << 32) | (uint)k;
             }
@@ -499,8 +529,20 @@ public sealed class PhysicsWorld
         var next = CollectionsMarshal.AsSpan(contacts);
         var previous = CollectionsMarshal.AsSpan(sorted);
         var i = 0;
-        foreach (var pair in next)
+        for (var k = 0; k < next.Length; k++)
         {
+            // A pair that answers reads both colliders through their proxies: fetched some pairs ahead.
+            if (k + PrefetchAhead < next.Length)
+            {
+                Prefetch.Object(next[k + PrefetchAhead].a, ProxyLines);
+                Prefetch.Object(next[k + PrefetchAhead].b, ProxyLines);
+            }
+            if (k + PrefetchAhead / 2 < next.Length)
+            {
+                Prefetch.Object(next[k + PrefetchAhead / 2].a.collider, 3);
+                Prefetch.Object(next[k + PrefetchAhead / 2].b.collider, 3);
+            }
+            var pair = next[k];
             while (i < previous.Length && Pair.Compare(previous[i], pair) < 0)
                 exits.Add(previous[i++]);
             var stays = i < previous.Length && Pair.Compare(previous[i], pair) == 0;
