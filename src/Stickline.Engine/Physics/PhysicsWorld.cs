@@ -82,9 +82,10 @@ public sealed class PhysicsWorld
     private readonly int[] layerContacts = new int[32];
     private int layerRulesVersion;
 
+    // Same channel (the low halves) on different sides (the keys then differ in their high halves).
     private bool MayPair(BoxProxy a, BoxProxy b) =>
-        a.owner != b.owner
-        && (a.channel == 0 || b.channel == 0 || a.channel == b.channel && a.side != b.side)
+        a.ownerId != b.ownerId
+        && ((int)a.pairKey == 0 || (int)b.pairKey == 0 || (int)a.pairKey == (int)b.pairKey && a.pairKey != b.pairKey)
         && (layerContacts[a.layer & 31] & (1 << b.layer)) != 0;
 
     /// <summary>
@@ -230,9 +231,8 @@ public sealed class PhysicsWorld
                 if (forContacts)
                     p.hooks = collider.ownerHooks;
                 var layer = collider.ownerLayer & 31;
-                var channel = collider.contactChannel;
-                var side = collider.contactSide;
-                if (p.inTree && (p.layer != layer || p.channel != channel || p.side != side || p.rulesVersion != layerRulesVersion))
+                var pairKey = BoxProxy.PairKey(collider.contactChannel, collider.contactSide);
+                if (p.inTree && (p.layer != layer || p.pairKey != pairKey || p.rulesVersion != layerRulesVersion))
                 {
                     // Its candidate pairs were chosen by the old rule: chosen again.
                     tree.RemoveProxy(p);
@@ -240,8 +240,7 @@ public sealed class PhysicsWorld
                     p.posed = false;
                 }
                 p.layer = layer;
-                p.channel = channel;
-                p.side = side;
+                p.pairKey = pairKey;
                 p.rulesVersion = layerRulesVersion;
                 var reparented = false;
                 var stale = !p.posed || p.Stale(out reparented);
@@ -620,7 +619,7 @@ public sealed class PhysicsWorld
     {
         if (Receivers(self, ContactHooks.CollisionEnter) is not { } receivers)
             return;
-        var collision = other.collision ??= new Collision(other.collider);
+        var collision = other.collider.contactCollision ??= new Collision(other.collider);
         foreach (var c in receivers)
             if ((c.Hooks & ContactHooks.CollisionEnter) != 0 && c.isActiveAndEnabled)
                 c.OnCollisionEnter(collision);
