@@ -102,6 +102,8 @@ internal static class Matches
             }
             var live = LiveStickmen(w);
             var median = Median(times);
+            // The whole managed heap after a full collection, shared out over the crowd: what a stickman costs.
+            var heap = GC.GetTotalMemory(forceFullCollection: true);
             Report($"sim_{target}_lines", gm.levelGame.lines!.childCount, "lines");
             Report($"sim_{target}_live_stickmen", live, "stickmen");
             Report($"sim_{target}_frame_ms", median, "ms");
@@ -112,6 +114,7 @@ internal static class Matches
             // New stickmen made while measuring, when the crowd peaks above what the pool holds: most of
             // the bytes above.
             Report($"sim_{target}_stickmen_made", made, "stickmen");
+            Report($"sim_{target}_heap_kib_per_stickman", heap / 1024.0 / Math.Max(1, live), "KiB");
             return (median, allocated / (double)frames);
         }
     }

@@ -32,19 +32,22 @@ public static class Program
             }
         }
 
-        // STICKLINE_BENCH_ONLY=boxes|sim|startup|headless runs one part (while working on it); sim2000 or sim4000 one crowd.
+        // STICKLINE_BENCH_ONLY=boxes|sim|startup|headless runs one part (while working on it); sim2000, sim4000 or sim8000 one crowd.
         var only = Environment.GetEnvironmentVariable("STICKLINE_BENCH_ONLY");
         if (only is null or "boxes")
             foreach (var n in new[] { 1_000, 5_000 })
                 MovingTriggerBoxes(n);
-        if (only is "sim2000" or "sim4000")
-            Matches.Stress(only is "sim2000" ? 2_000 : 4_000);
+        if (only is "sim2000" or "sim4000" or "sim8000")
+            Matches.Stress(int.Parse(only.AsSpan(3), CultureInfo.InvariantCulture));
         if (only is null or "sim")
         {
             var sim2000 = Matches.Stress(2_000);
             var sim4000 = Matches.Stress(4_000);
+            var sim8000 = Matches.Stress(8_000);
             Report("sim_4000_to_2000_ratio", sim4000.frameMs / sim2000.frameMs, "x");
-            Report("sim_alloc_bytes_per_frame", Math.Max(sim2000.allocPerFrame, sim4000.allocPerFrame), "B");
+            // Twice the crowd should cost about twice the frame: the huge maps hold this many.
+            Report("sim_8000_to_4000_ratio", sim8000.frameMs / sim4000.frameMs, "x");
+            Report("sim_alloc_bytes_per_frame", Math.Max(sim2000.allocPerFrame, Math.Max(sim4000.allocPerFrame, sim8000.allocPerFrame)), "B");
         }
         if (only is null or "startup")
             Startup.Run();

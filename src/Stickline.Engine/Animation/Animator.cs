@@ -75,12 +75,16 @@ public sealed class Animator : Component
         currentClip?.Invoke(this, stateTime);
     }
 
+    private const int PrefetchAhead = 8;
+
     internal static void AdvanceAll(World world, float dt)
     {
         // The registry, not a walk of every object: a crowd has tens of thousands of objects.
         var all = world.animators.Ordered();
         for (var i = 0; i < all.Count; i++)
         {
+            if (i + PrefetchAhead < all.Count)
+                Prefetch.Object(all[i + PrefetchAhead]);
             var a = all[i];
             // The owner's state as the component holds it: one object fewer to fetch per figure.
             if (!a.enabledInternal || a.destroyed || !a.ownerLive)

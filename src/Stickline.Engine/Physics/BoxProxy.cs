@@ -25,14 +25,28 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     // tracked speed allows, so that they do not sweep half the board.
     private const float Lead = 3f;
 
+    // A slow walker still gets this much lead: with less, the fixed margin the tree adds dominates, so a
+    // crowd walking at half the speed along the same lines (twice as dense) would be reinserted nearly as
+    // often while each reinsertion met twice the neighbours. With a lead of its own the time a leaf lasts
+    // grows with its spacing, and a reinsertion's cost per walker stays the same at any density.
+    private const float MinLead = 2f;
+
+    // The tree's pair rule reads a crowd's neighbours by the dozen on every reinsertion: what it reads
+    // (the type, the order, the channel and side and the layer) sits in the object's first cache line,
+    // so there are few fields ahead of it (the runtime puts references first, then longs, then ints).
     internal readonly BoxCollider collider;
-    internal readonly GameObject owner;
     // The owner's transform, held here as well: a sync of thousands of proxies reads it from each one
     // without going through the collider and its object first.
     internal readonly Transform transform;
 
     /// <summary>Creation order (object Id, then when the collider was added): sorts contacts and breaks ray ties.</summary>
     internal readonly long order;
+
+    /// <summary>The contact channel in the low half and the side in the high half, as of the last sync.</summary>
+    internal long pairKey;
+
+    // What the pair rule reads besides, as of the last sync: declared first among the ints.
+    internal int layer;
 
     // The Jitter2 box answers ray casts. Overlaps go through the struct twin: given a struct support
     // map, Jitter2's narrow phase is compiled for it and runs about twice as fast as through the class.
@@ -56,10 +70,6 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     internal bool hasBody;
     internal ContactHooks hooks;
 
-    // What the pair rule reads, as of the last sync.
-    internal int layer;
-    internal int channel;
-    internal int side;
     internal int rulesVersion;
 
     internal bool inTree;
@@ -70,16 +80,22 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
     /// <summary>Place in creation order among the world's colliders: the sort key of contacts.</summary>
     internal int rank;
 
-    // Handed to OnCollisionEnter of the other side; immutable, so one per collider is enough.
-    internal Collision? collision;
 
     internal BoxProxy(BoxCollider collider, uint sequence)
     {
         this.collider = collider;
-        owner = collider.gameObject;
+        var owner = collider.gameObject;
         transform = owner.transform;
         order = ((long)owner.Id << 32) | sequence;
     }
+
+    /// <summary>The collider's object (a component never changes object).</summary>
+    internal GameObject owner => collider.gameObject;
+
+    /// <summary>The object's Id: the leading half of the order.</summary>
+    internal int ownerId => (int)(order >> 32);
+
+    internal static long PairKey(int channel, int side) => (uint)channel | ((long)side << 32);
 
     public int NodePtr { get; set; } = DynamicTree.NullNode;
 
@@ -130,9 +146,12 @@ internal sealed class BoxProxy : IDynamicTreeProxy, IRayCastable
             var speed2 = velocity.LengthSquared();
             if (speed2 > MaxTrackedSpeed * MaxTrackedSpeed)
                 velocity = JVector.Zero;
-            lead = speed2 * (Lead * Lead) > MaxTrackedSpeed * MaxTrackedSpeed
-                ? velocity * (MaxTrackedSpeed / MathF.Sqrt(speed2))
-                : velocity * Lead;
+            if (speed2 * (Lead * Lead) > MaxTrackedSpeed * MaxTrackedSpeed)
+                lead = velocity * (MaxTrackedSpeed / MathF.Sqrt(speed2));
+            else if (speed2 > 0 && speed2 * (Lead * Lead) < MinLead * MinLead)
+                lead = velocity * (MinLead / MathF.Sqrt(speed2));
+            else
+                lead = velocity * Lead;
         }
         stepPosition = position;
         stepPosed = true;

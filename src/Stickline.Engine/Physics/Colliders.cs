@@ -87,6 +87,9 @@ public sealed class BoxCollider : Collider
 
     internal BoxProxy? proxy;
 
+    // Handed to OnCollisionEnter of the other side; immutable, so one per collider is enough.
+    internal Collision? contactCollision;
+
     /// <summary>World centre, rotation and half extents (scale applied) of the box.</summary>
     public void GetWorldBox(out Vector3 worldCenter, out Quaternion worldRotation, out Vector3 halfExtents) =>
         WorldBox(transform, center, size, out worldCenter, out worldRotation, out halfExtents);

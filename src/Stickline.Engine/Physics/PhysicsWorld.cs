@@ -82,9 +82,10 @@ public sealed class PhysicsWorld
     private readonly int[] layerContacts = new int[32];
     private int layerRulesVersion;
 
+    // Same channel (the low halves) on different sides (the keys then differ in their high halves).
     private bool MayPair(BoxProxy a, BoxProxy b) =>
-        a.owner != b.owner
-        && (a.channel == 0 || b.channel == 0 || a.channel == b.channel && a.side != b.side)
+        a.ownerId != b.ownerId
+        && ((int)a.pairKey == 0 || (int)b.pairKey == 0 || (int)a.pairKey == (int)b.pairKey && a.pairKey != b.pairKey)
         && (layerContacts[a.layer & 31] & (1 << b.layer)) != 0;
 
     /// <summary>
@@ -198,8 +199,29 @@ public sealed class PhysicsWorld
         // the tree's update (which also prunes the pairs that such moves leave behind).
         var escaped = false;
         simulated.Clear();
-        foreach (var p in proxies)
+        var all = CollectionsMarshal.AsSpan(proxies);
+        for (var i = 0; i < all.Length; i++)
         {
+            // A crowd's colliders: the proxy some places ahead, its collider and transform nearer, and
+            // nearer still the parent the walk moves and the proxy's leaf.
+            if (i + PrefetchAhead < all.Length)
+                Prefetch.Object(all[i + PrefetchAhead], ProxyLines);
+            if (i + PrefetchAhead / 2 < all.Length)
+            {
+                var ahead = all[i + PrefetchAhead / 2];
+                Prefetch.Object(ahead.collider, 3);
+                Prefetch.Object(ahead.transform, 3);
+            }
+            if (i + PrefetchAhead / 4 < all.Length)
+            {
+                var ahead = all[i + PrefetchAhead / 4];
+                Prefetch.Object(ahead.transform.parent, 3);
+                // The tree may have grown its nodes since the last look: asked for them afresh.
+                var nodes = tree.Nodes;
+                if (ahead.inTree && (uint)ahead.NodePtr < (uint)nodes.Length)
+                    Prefetch.Element(in nodes[ahead.NodePtr]);
+            }
+            var p = all[i];
             var live = p.collider.IsInSimulation;
             p.inSimulation = live;
             if (live)
@@ -209,9 +231,8 @@ public sealed class PhysicsWorld
                 if (forContacts)
                     p.hooks = collider.ownerHooks;
                 var layer = collider.ownerLayer & 31;
-                var channel = collider.contactChannel;
-                var side = collider.contactSide;
-                if (p.inTree && (p.layer != layer || p.channel != channel || p.side != side || p.rulesVersion != layerRulesVersion))
+                var pairKey = BoxProxy.PairKey(collider.contactChannel, collider.contactSide);
+                if (p.inTree && (p.layer != layer || p.pairKey != pairKey || p.rulesVersion != layerRulesVersion))
                 {
                     // Its candidate pairs were chosen by the old rule: chosen again.
                     tree.RemoveProxy(p);
@@ -219,8 +240,7 @@ public sealed class PhysicsWorld
                     p.posed = false;
                 }
                 p.layer = layer;
-                p.channel = channel;
-                p.side = side;
+                p.pairKey = pairKey;
                 p.rulesVersion = layerRulesVersion;
                 var reparented = false;
                 var stale = !p.posed || p.Stale(out reparented);
@@ -268,6 +288,9 @@ public sealed class PhysicsWorld
     // costs more than trying every pair of a few dozen boxes. Two bounds, so that a count hovering near
     // one does not fill and empty the tree step after step.
     private const int TreeAbove = 64;
+    private const int PrefetchAhead = 8;
+    // A proxy's pose, bounds and rule fields span about this many cache lines.
+    private const int ProxyLines = 6;
     private const int TreeBelow = 48;
     private bool inTreeMode;
 
@@ -343,6 +366,12 @@ public sealed class PhysicsWorld
             var keys = sortKeys.AsSpan(0, n);
             for (var k = 0; k < n; k++)
             {
+                // Each key reads both proxies' ranks: fetched some pairs ahead.
+                if (k + PrefetchAhead < n)
+                {
+                    Prefetch.Object(pairs[k + PrefetchAhead].a, ProxyLines);
+                    Prefetch.Object(pairs[k + PrefetchAhead].b, ProxyLines);
+                }
                 ref readonly var pair = ref pairs[k];
                 keys[k] = ((ulong)(((uint)pair.a.rank << rankBits) | (uint)pair.b.rank) << 32) | (uint)k;
             }
@@ -499,8 +528,20 @@ public sealed class PhysicsWorld
         var next = CollectionsMarshal.AsSpan(contacts);
         var previous = CollectionsMarshal.AsSpan(sorted);
         var i = 0;
-        foreach (var pair in next)
+        for (var k = 0; k < next.Length; k++)
         {
+            // A pair that answers reads both colliders through their proxies: fetched some pairs ahead.
+            if (k + PrefetchAhead < next.Length)
+            {
+                Prefetch.Object(next[k + PrefetchAhead].a, ProxyLines);
+                Prefetch.Object(next[k + PrefetchAhead].b, ProxyLines);
+            }
+            if (k + PrefetchAhead / 2 < next.Length)
+            {
+                Prefetch.Object(next[k + PrefetchAhead / 2].a.collider, 3);
+                Prefetch.Object(next[k + PrefetchAhead / 2].b.collider, 3);
+            }
+            var pair = next[k];
             while (i < previous.Length && Pair.Compare(previous[i], pair) < 0)
                 exits.Add(previous[i++]);
             var stays = i < previous.Length && Pair.Compare(previous[i], pair) == 0;
@@ -578,7 +619,7 @@ public sealed class PhysicsWorld
     {
         if (Receivers(self, ContactHooks.CollisionEnter) is not { } receivers)
             return;
-        var collision = other.collision ??= new Collision(other.collider);
+        var collision = other.collider.contactCollision ??= new Collision(other.collider);
         foreach (var c in receivers)
             if ((c.Hooks & ContactHooks.CollisionEnter) != 0 && c.isActiveAndEnabled)
                 c.OnCollisionEnter(collision);

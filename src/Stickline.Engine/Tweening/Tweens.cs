@@ -160,6 +160,12 @@ public abstract class Tween
 
     internal void RearmStep() => Rearm();
 
+    /// <summary>Hints the objects this tween reads when advanced (see <see cref="Prefetch"/>).</summary>
+    internal virtual void PrefetchParts() { }
+
+    /// <summary>Hints what the objects of <see cref="PrefetchParts"/> read in turn (once those have come in).</summary>
+    internal virtual void PrefetchInner() { }
+
     /// <summary>Captures start values when the tween first runs.</summary>
     protected virtual void Begin() { }
 
@@ -192,6 +198,8 @@ public sealed class MoveTween : Tween
     }
 
     protected override void Begin() => from = t.position;
+
+    internal override void PrefetchParts() => Prefetch.Object(t);
 
     protected override void Apply(float f)
     {
@@ -305,6 +313,10 @@ public sealed class Sequence : Tween
 
     public Sequence AppendCallback(Action callback) => Append(new IntervalTween(0, callback));
 
+    internal override void PrefetchParts() => Prefetch.Object(current);
+
+    internal override void PrefetchInner() => current?.PrefetchParts();
+
     internal float AdvanceSteps(float dt)
     {
         while (index < count)
@@ -370,6 +382,8 @@ public sealed class TweenManager
 
     internal TweenManager(World world) => this.world = world;
 
+    private const int PrefetchAhead = 8;
+
     public int ActiveCount => active.Count(t => t.isActive);
 
     private T Add<T>(T tween) where T : Tween
@@ -419,8 +433,17 @@ public sealed class TweenManager
     {
         scratch.Clear();
         scratch.AddRange(active);
-        foreach (var t in scratch)
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch);
+        for (var i = 0; i < all.Length; i++)
         {
+            // A crowd's walks: the tween some places ahead, its step nearer, and the step's object nearer still.
+            if (i + PrefetchAhead < all.Length)
+                Prefetch.Object(all[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < all.Length)
+                all[i + PrefetchAhead / 2].PrefetchParts();
+            if (i + PrefetchAhead / 4 < all.Length)
+                all[i + PrefetchAhead / 4].PrefetchInner();
+            var t = all[i];
             if (t is Sequence s)
                 s.Drive(dt);
             else
@@ -431,6 +454,8 @@ public sealed class TweenManager
         var running = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(active);
         for (var i = 0; i < running.Length; i++)
         {
+            if (i + PrefetchAhead < running.Length)
+                Prefetch.Object(running[i + PrefetchAhead], 1);
             var t = running[i];
             if (t.isActive)
             {

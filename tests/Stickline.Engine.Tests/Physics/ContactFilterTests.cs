@@ -74,6 +74,12 @@ public sealed class ContactFilterTests
     [InlineData(4, 1, 4, 1, false)]
     [InlineData(4, 1, 5, 2, false)]
     [InlineData(4, 0, 5, 0, false)]
+    // Any int: negative channels, and sides that differ only in their high bits or by sign.
+    [InlineData(-7, 1, -7, 2, true)]
+    [InlineData(-7, 1, 7, 2, false)]
+    [InlineData(4, 256, 4, 0, true)]
+    [InlineData(4, -1, 4, -1, false)]
+    [InlineData(int.MinValue, 3, int.MinValue, -3, true)]
     public void Channels_and_sides_decide_which_pairs_meet(int channelA, int sideA, int channelB, int sideB, bool meet)
     {
         var w = new World(seed: 1);
