@@ -87,7 +87,7 @@ public sealed class DragState
         if (origin is not { } b || MatchRules.IsFull(b))
             return;
         path = crossed.Count == 0 ? PathCheck.Clear : PathCheck.Blocked;
-        if (hovered is { } h && MatchRules.MayLay(FactionType.Player, b, h) == LineVerdict.Duplicate)
+        if (hovered is { } h && MatchRules.MayLay(GameManager.Instance.commands.LocalFaction, b, h) == LineVerdict.Duplicate)
         {
             for (var n = MatchRules.LinesFromTo(b, h); n > 0; n--)
                 Debug.Log(GameManager.LineExistsMessage);
@@ -104,7 +104,7 @@ public sealed class DragState
     {
         if (origin is not { } b)
             return LineVerdict.NoTarget;
-        var rule = MatchRules.MayLay(FactionType.Player, b, onTarget ? target : null);
+        var rule = MatchRules.MayLay(GameManager.Instance.commands.LocalFaction, b, onTarget ? target : null);
         if (rule is LineVerdict.NotYours or LineVerdict.Full)
             return rule;
         if (!barClear || path == PathCheck.Blocked)

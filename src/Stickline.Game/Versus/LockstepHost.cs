@@ -16,6 +16,14 @@ public sealed class VersusHostOptions
 
     public int HostFaction { get; init; }
 
+    /// <summary>The factions a joining player may be given, one bit each (a level's factions with towers); all by default.</summary>
+    public int OpenFactions { get; init; } = (1 << LockstepLimits.MaxFactions) - 1;
+
+    /// <summary>The campaign level played (0: the stand-in match), and the computer opponents' difficulty; sent with the start.</summary>
+    public int Level { get; init; }
+
+    public int Difficulty { get; init; }
+
     /// <summary>Fills nonces and rejoin tokens; the host layer passes the system's secure generator.</summary>
     public required Action<Span<byte>> FillRandom { get; init; }
 
@@ -198,7 +206,7 @@ public sealed class LockstepHost
             s.State = SlotState.Playing;
             s.Acked = Enumerable.Repeat(delay - 1, options.Factions).ToArray();
             s.SentThrough = (int[])s.Acked.Clone();
-            Send(s, w => new StartInfo(options.Seed, options.Factions, delay, initialMask, s.Faction, 0).Write(w));
+            Send(s, w => new StartInfo(options.Seed, options.Factions, delay, initialMask, s.Faction, 0, options.Level, options.Difficulty).Write(w));
         }
         options.Log($"versus: the match starts with {BitCount(initialMask)} players, input delay {delay} steps ({delay * LockstepLimits.StepMs:0} ms)");
     }
@@ -404,7 +412,7 @@ public sealed class LockstepHost
             return;
         }
         var taken = slots.Values.Where(s => s.State is SlotState.Lobby).Select(s => s.Faction).Append(options.HostFaction).ToHashSet();
-        var faction = Enumerable.Range(0, options.Factions).FirstOrDefault(f => !taken.Contains(f), -1);
+        var faction = Enumerable.Range(0, options.Factions).FirstOrDefault(f => !taken.Contains(f) && (options.OpenFactions & (1 << f)) != 0, -1);
         if (faction < 0)
         {
             Refuse(slot, JoinRefusal.Full, "The match is full.");
@@ -429,7 +437,7 @@ public sealed class LockstepHost
         slot.SentThrough = (int[])slot.Acked.Clone();
         Send(slot, w => Messages.Welcome(w, gone.Faction, gone.Token));
         // The whole log from the first step: the start, who played what when, and every faction's commands.
-        Send(slot, w => new StartInfo(options.Seed, options.Factions, t.InputDelay, initialMask, gone.Faction, t.Step).Write(w));
+        Send(slot, w => new StartInfo(options.Seed, options.Factions, t.InputDelay, initialMask, gone.Faction, t.Step, options.Level, options.Difficulty).Write(w));
         foreach (var c in t.Controls)
             Send(slot, w => Messages.Control(w, c.Faction, c.Human, c.Step));
         for (var f = 0; f < t.FactionCount; f++)
