@@ -81,7 +81,7 @@ public class CommandLineTests
     [InlineData("--headless|--join|host:0", "--join's port must be at least 1")]
     [InlineData("--headless|--host|4000|--join|a:1", "--host and --join cannot be used together")]
     [InlineData("--host|4000", "--host and --join only go with --headless")]
-    [InlineData("--headless|--host|4000|--script|s.txt", "--host and --join cannot be used with --script")]
+    [InlineData("--headless|--host|4000|--level|3|--script|s.txt", "--host and --join cannot be used with --script")]
     [InlineData("--headless|--join|a:1|--level|3", "--join cannot be used with --level: the host chooses it")]
     [InlineData("--headless|--join|a:1|--difficulty|hard", "--join cannot be used with --difficulty")]
     [InlineData("--headless|--password|x", "--password, --players, --latency, --jitter and --loss go with --host or --join")]

@@ -1,0 +1,192 @@
+using System.Text.Json;
+using Stickline.Engine;
+using Stickline.Game.Versus;
+
+namespace Stickline.Game.Tests.Versus;
+
+/// <summary>
+/// A campaign level in versus: the game's own world behind the lockstep, a host and a peer on the in-memory
+/// network, each side's autoplayer playing its own faction.
+/// </summary>
+public class WorldMatchTests
+{
+    private const int Level = 2;
+
+    private sealed class Side : IDisposable
+    {
+        public WorldMatch? Match;
+        public readonly StepPacer Pacer = new();
+        public readonly List<MatchCommand> Applied = new();
+
+        public void Dispose() => Match?.World.Dispose();
+    }
+
+    private static WorldMatch Make(int seed, int level, FactionType local, Side side, bool autoplay = true)
+    {
+        var match = VersusWorld.Create(seed, level, 0, local, autoplay, new Log(), TestHost.For());
+        using (match.World.Enter())
+            GameManager.Instance.commands.Applied += side.Applied.Add;
+        side.Match = match;
+        return match;
+    }
+
+    private sealed class Rig : IDisposable
+    {
+        public readonly InMemoryNetwork Network;
+        public readonly LockstepHost Host;
+        public readonly LockstepPeer Peer;
+        public readonly InMemoryNetwork.Endpoint PeerEnd;
+        public readonly Side HostSide = new();
+        public readonly Side PeerSide = new();
+
+        public Rig(int seed, InMemoryNetwork.Link link)
+        {
+            Network = new InMemoryNetwork(seed);
+            var hostMatch = Make(seed, Level, FactionType.Player, HostSide);
+            hostMatch.IsHost = true;
+            byte counter = 0;
+            void Fill(Span<byte> b)
+            {
+                for (var i = 0; i < b.Length; i++)
+                    b[i] = (byte)(++counter * 31 + i);
+            }
+            Host = new LockstepHost(Network.Host, hostMatch, new VersusHostOptions
+            {
+                Build = "b",
+                Seed = seed,
+                Factions = WorldMatch.Factions,
+                OpenFactions = hostMatch.OpenFactions,
+                Level = hostMatch.Level,
+                FillRandom = Fill,
+            });
+            PeerEnd = Network.Connect(link);
+            Peer = new LockstepPeer(PeerEnd, new VersusPeerOptions
+            {
+                Build = "b",
+                FillRandom = Fill,
+                MakeMatch = info => Make(info.Seed, info.Level, (FactionType)info.YourFaction, PeerSide),
+            });
+        }
+
+        public void Frame()
+        {
+            Network.Advance(16 + (Network.Now % 3 == 0 ? 1 : 0));
+            var now = Network.Now;
+            Host.Update(now);
+            Peer.Update(now);
+            Drain(HostSide, (k, a, b) => Host.Queue(k, a, b));
+            Drain(PeerSide, (k, a, b) => Peer.Queue(k, a, b));
+            if (Host.Timeline is { } ht)
+                HostSide.Pacer.Frame(now, ht.Step, Host.TryStep);
+            if (Peer.Timeline is { } pt)
+                PeerSide.Pacer.Frame(now, pt.Step, Peer.TryStep);
+        }
+
+        private static void Drain(Side side, Action<VersusCommandKind, int, int> queue)
+        {
+            if (side.Match is not { } m)
+                return;
+            while (m.Outgoing.TryDequeue(out var c))
+                queue(c.Kind, c.A, c.B);
+        }
+
+        public void Start()
+        {
+            for (var i = 0; i < 200 && !(Peer.State == LockstepPeer.PeerState.Lobby && Host.RoundTrips.Count == 1); i++)
+                Frame();
+            Host.Start();
+        }
+
+        public void RunUntilStep(int step)
+        {
+            for (var i = 0; i < step * 4 && (Host.Timeline!.Step < step || Peer.Timeline is null || Peer.Timeline.Step < step); i++)
+                Frame();
+        }
+
+        public void Dispose()
+        {
+            HostSide.Dispose();
+            PeerSide.Dispose();
+        }
+    }
+
+    private static string Report(WorldMatch m) => JsonSerializer.Serialize(GameSession.Snapshot(m.World));
+
+    [Fact]
+    public void Two_autoplayers_over_a_slow_lossy_network_play_the_same_match_step_for_step()
+    {
+        using var rig = new Rig(5, new InMemoryNetwork.Link(40, 10, 0.03));
+        rig.Start();
+        rig.RunUntilStep(900);
+
+        var host = rig.Host.Timeline!;
+        var peer = rig.Peer.Timeline!;
+        Assert.Equal(1, rig.Peer.Faction);
+        Assert.True(host.Step >= 900 && peer.Step >= 900, $"host at {host.Step}, peer at {peer.Step}");
+        var steps = Math.Min(host.Step, peer.Step);
+        Assert.Equal(host.Digests.Take(steps), peer.Digests.Take(steps));
+        Assert.Null(rig.Host.StopMessage);
+        Assert.True(rig.Host.DigestsCompared >= 10, $"{rig.Host.DigestsCompared} digests compared");
+        Assert.Equal(0, rig.Host.RefusedCommands + rig.Host.MalformedPackets);
+        // Both people played, each its own faction only, and every side applied the same commands.
+        Assert.Contains(host.CommandsOf(0), c => c.Kind == VersusCommandKind.LayLine);
+        Assert.Contains(host.CommandsOf(1), c => c.Kind == VersusCommandKind.LayLine);
+        var hostApplied = rig.HostSide.Applied.Where(c => c.step <= steps).ToList();
+        Assert.Equal(hostApplied, rig.PeerSide.Applied.Where(c => c.step <= steps));
+        Assert.Contains(hostApplied, c => c.faction == FactionType.OpponentRed && c.kind == CommandKind.LayLine);
+        if (host.Step == peer.Step)
+            Assert.Equal(Report(rig.HostSide.Match!), Report(rig.PeerSide.Match!));
+    }
+
+    [Fact]
+    public void A_player_who_leaves_is_played_by_the_computer_from_the_next_step()
+    {
+        using var rig = new Rig(9, new InMemoryNetwork.Link(10));
+        rig.Start();
+        rig.RunUntilStep(120);
+        using (rig.HostSide.Match!.World.Enter())
+            Assert.True(GameManager.Instance.commands.PlayedByPerson(FactionType.OpponentRed));
+
+        rig.Network.Cut(rig.PeerEnd);
+        var at = rig.Host.Timeline!.Step;
+        for (var i = 0; i < 60 * 12 && !rig.HostSide.Applied.Any(c => c.faction == FactionType.OpponentRed && c.step > at + 2); i++)
+            rig.Frame();
+
+        var control = Assert.Single(rig.Host.Timeline.Controls);
+        Assert.False(control.Human);
+        Assert.InRange(control.Step, at, at + rig.Host.Timeline.InputDelay + 1);
+        using (rig.HostSide.Match!.World.Enter())
+            Assert.False(GameManager.Instance.commands.PlayedByPerson(FactionType.OpponentRed));
+        // Red's towers decide for themselves again: a line of red's comes without a command from the lockstep.
+        Assert.Contains(rig.HostSide.Applied, c => c.faction == FactionType.OpponentRed && c.step > at + 2);
+        Assert.DoesNotContain(rig.Host.Timeline.CommandsOf(1), c => c.Step > control.Step);
+    }
+
+    [Fact]
+    public void A_persons_commands_go_out_for_its_own_faction_and_only_the_host_pauses()
+    {
+        using var side = new Side();
+        var match = Make(3, Level, FactionType.OpponentRed, side, autoplay: false);
+        using (match.World.Enter())
+        {
+            var commands = GameManager.Instance.commands;
+            var lines = GameManager.Instance.lineOfGamePlayEnvironment.Count;
+            Assert.True(commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, 1, 0)));
+            commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
+            commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, 3));
+            Assert.Equal(lines, GameManager.Instance.lineOfGamePlayEnvironment.Count);
+        }
+        var sent = Assert.Single(match.Outgoing);
+        Assert.Equal(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 1, 0), sent);
+
+        match.IsHost = true;
+        using (match.World.Enter())
+            GameManager.Instance.commands.Give(MatchCommand.Pause(FactionType.OpponentRed, 0));
+        Assert.Equal(2, match.Outgoing.Count);
+        Assert.True(match.Apply(new VersusCommand(VersusCommandKind.Pause, 0, 0)));
+        Assert.False(match.Apply(new VersusCommand(VersusCommandKind.SetSpeed, 0, 0, 3)));
+        match.Step();
+        using (match.World.Enter())
+            Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+    }
+}
