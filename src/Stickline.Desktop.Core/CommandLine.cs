@@ -218,8 +218,10 @@ public static class CommandLine
             return "--demo cannot be used with --level or --script";
         if (o.HostPort is not null && o.JoinAddress is not null)
             return "--host and --join cannot be used together";
-        if (o.Versus && o.Mode != RunMode.Headless)
-            return "--host and --join only go with --headless for now";
+        if (o.Versus && o.Mode is not (RunMode.Headless or RunMode.Play or RunMode.Screenshot))
+            return "--host and --join go with --headless, a window or --screenshot";
+        if (o.HostPort is not null && o.Mode != RunMode.Headless && o.Level is null)
+            return "a versus host in a window needs --level N";
         if (o.Versus)
             foreach (var other in new[] { "--script", "--replay", "--demo" })
                 if (o.Given.Contains(other))

@@ -89,8 +89,10 @@ public sealed class DragState
         path = crossed.Count == 0 ? PathCheck.Clear : PathCheck.Blocked;
         if (hovered is { } h && MatchRules.MayLay(GameManager.Instance.commands.LocalFaction, b, h) == LineVerdict.Duplicate)
         {
-            for (var n = MatchRules.LinesFromTo(b, h); n > 0; n--)
-                Debug.Log(GameManager.LineExistsMessage);
+            // This program's own preview: in versus the others never see it, so it stays out of the shared match's log.
+            if (GameManager.Instance.commands.Outlet is null)
+                for (var n = MatchRules.LinesFromTo(b, h); n > 0; n--)
+                    Debug.Log(GameManager.LineExistsMessage);
             path = PathCheck.Duplicate;
         }
     }

@@ -165,7 +165,7 @@ public static class VersusWorld
     /// The computer opponents play at <paramref name="difficulty"/>; hints stay away and a lost focus does
     /// not pause, since either would stop one peer's match and not the others'.
     /// </summary>
-    public static WorldMatch Create(int seed, int level, int difficulty, FactionType local, bool autoplay, Log log, HostServices host)
+    public static WorldMatch Create(int seed, int level, int difficulty, FactionType local, bool autoplay, Log log, HostServices host, Action<World>? configure = null)
     {
         var prefs = PreferenceStore.InMemory(log);
         foreach (var (k, v) in GameManager.FirstRunValues)
@@ -175,6 +175,8 @@ public static class VersusWorld
         foreach (var hint in MatchHints.All)
             prefs.SetInt(hint.Key, 1);
         var world = new World(seed, prefs, log, host with { DataFolder = null });
+        // The window's pointer, keys and sound, before the first scene is built.
+        configure?.Invoke(world);
         var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), Math.Max(1, level), false);
         GameSession.Start(world, start, null, () => world.Step(1f / 60f));
         var match = new WorldMatch(world, local);

@@ -68,6 +68,9 @@ public class WorldMatchTests
             });
         }
 
+        /// <summary>No side runs past this step.</summary>
+        public int Limit = int.MaxValue;
+
         public void Frame()
         {
             Network.Advance(16 + (Network.Now % 3 == 0 ? 1 : 0));
@@ -77,9 +80,9 @@ public class WorldMatchTests
             Drain(HostSide, (k, a, b) => Host.Queue(k, a, b));
             Drain(PeerSide, (k, a, b) => Peer.Queue(k, a, b));
             if (Host.Timeline is { } ht)
-                HostSide.Pacer.Frame(now, ht.Step, Host.TryStep);
+                HostSide.Pacer.Frame(now, ht.Step, () => ht.Step < Limit && Host.TryStep());
             if (Peer.Timeline is { } pt)
-                PeerSide.Pacer.Frame(now, pt.Step, Peer.TryStep);
+                PeerSide.Pacer.Frame(now, pt.Step, () => pt.Step < Limit && Peer.TryStep());
         }
 
         private static void Drain(Side side, Action<VersusCommandKind, int, int> queue)
@@ -115,16 +118,17 @@ public class WorldMatchTests
     [Fact]
     public void Two_autoplayers_over_a_slow_lossy_network_play_the_same_match_step_for_step()
     {
-        using var rig = new Rig(5, new InMemoryNetwork.Link(40, 10, 0.03));
+        using var rig = new Rig(5, new InMemoryNetwork.Link(40, 10, 0.03)) { Limit = 900 };
         rig.Start();
         rig.RunUntilStep(900);
 
         var host = rig.Host.Timeline!;
         var peer = rig.Peer.Timeline!;
         Assert.Equal(1, rig.Peer.Faction);
-        Assert.True(host.Step >= 900 && peer.Step >= 900, $"host at {host.Step}, peer at {peer.Step}");
-        var steps = Math.Min(host.Step, peer.Step);
-        Assert.Equal(host.Digests.Take(steps), peer.Digests.Take(steps));
+        Assert.Equal(900, host.Step);
+        Assert.Equal(900, peer.Step);
+        var steps = host.Step;
+        Assert.Equal(host.Digests, peer.Digests);
         Assert.Null(rig.Host.StopMessage);
         Assert.True(rig.Host.DigestsCompared >= 10, $"{rig.Host.DigestsCompared} digests compared");
         Assert.Equal(0, rig.Host.RefusedCommands + rig.Host.MalformedPackets);
@@ -134,8 +138,9 @@ public class WorldMatchTests
         var hostApplied = rig.HostSide.Applied.Where(c => c.step <= steps).ToList();
         Assert.Equal(hostApplied, rig.PeerSide.Applied.Where(c => c.step <= steps));
         Assert.Contains(hostApplied, c => c.faction == FactionType.OpponentRed && c.kind == CommandKind.LayLine);
-        if (host.Step == peer.Step)
-            Assert.Equal(Report(rig.HostSide.Match!), Report(rig.PeerSide.Match!));
+        Assert.Equal(Report(rig.HostSide.Match!), Report(rig.PeerSide.Match!));
+        // The shared log too: nothing a side's own drag notes goes into it.
+        Assert.Equal(rig.HostSide.Match!.World.Log.Lines, rig.PeerSide.Match!.World.Log.Lines);
     }
 
     [Fact]
@@ -160,6 +165,37 @@ public class WorldMatchTests
         // Red's towers decide for themselves again: a line of red's comes without a command from the lockstep.
         Assert.Contains(rig.HostSide.Applied, c => c.faction == FactionType.OpponentRed && c.step > at + 2);
         Assert.DoesNotContain(rig.Host.Timeline.CommandsOf(1), c => c.Step > control.Step);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_drags_note_of_a_line_already_there_stays_out_of_a_versus_matchs_log(bool versus, int notes)
+    {
+        using var side = new Side();
+        var match = Make(4, Level, FactionType.Player, side, autoplay: false);
+        BuildingController origin, target;
+        using (match.World.Enter())
+        {
+            var gm = GameManager.Instance;
+            if (!versus)
+                gm.commands.Outlet = null;
+            var towers = gm.levelGame!.Buildings();
+            (origin, target) = (towers.First(b => b.type == FactionType.Player), towers.First(b => b.type != FactionType.Player));
+            Assert.True(gm.commands.Issue(MatchCommand.Lay(FactionType.Player, gm.commands.Now, towers.IndexOf(origin), towers.IndexOf(target))));
+        }
+        for (var i = 0; i < 60; i++)
+            match.Step();
+        using (match.World.Enter())
+        {
+            var gm = GameManager.Instance;
+            var before = match.World.Log.Lines.Count(l => l == GameManager.LineExistsMessage);
+            gm.drag.origin = origin;
+            gm.drag.hovered = target;
+            gm.drag.ReviewPath();
+            Assert.Equal(DragState.PathCheck.Duplicate, gm.drag.path);
+            Assert.Equal(notes, match.World.Log.Lines.Count(l => l == GameManager.LineExistsMessage) - before);
+        }
     }
 
     [Fact]
