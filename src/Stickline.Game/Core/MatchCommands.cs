@@ -148,6 +148,9 @@ public sealed class MatchCommands
             case CommandKind.CutLine:
                 if (Tower(c.origin) is not { } from || Tower(c.target) is not { } to || LineFromTo(from, to) is not { } line)
                     return Refused(c, "names no line on the field");
+                // In versus a player cuts only its own faction's lines, as it lays only from its own towers.
+                if (Outlet is not null && from.type != c.faction)
+                    return Refused(c, $"NotYours: from {from.name}");
                 lines.Remove(line, false);
                 break;
             case CommandKind.CastPower:

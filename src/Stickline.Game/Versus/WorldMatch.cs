@@ -24,6 +24,12 @@ public sealed class WorldMatch : ILockstepMatch
         commands.LocalFaction = local;
         commands.Outlet = Send;
         Level = LevelManager.Instance.level;
+        // This peer's own pointer objects stay out of the rules' sight (the opponents' line of sight).
+        foreach (var d in world.FindObjectsOfType<DrawPath>(includeInactive: true))
+            if (d.TargetSprite is { } finger)
+                finger.gameObject.layer = Layers.Pointer;
+        foreach (var blade in world.FindObjectsOfType<FingerBlade>(includeInactive: true))
+            blade.gameObject.layer = Layers.Pointer;
         OpenFactions = 0;
         foreach (var b in GameManager.Instance.levelGame?.Buildings() ?? [])
             if ((int)b.type < Factions)
@@ -88,6 +94,15 @@ public sealed class WorldMatch : ILockstepMatch
     {
         World.Step(1f / 60f);
         Steps++;
+        using var scope = World.Enter();
+        // The host's pause shows the pause panel on every side, and only its continue takes it away: a
+        // panel opened or closed by a click here alone follows the match again.
+        if (MainCanvas.Instance.pnPause is { } panel && LevelManager.Exists())
+        {
+            var paused = LevelManager.Instance.gameState == ManagerObject.GameState.Pause;
+            if (panel.gameObject.activeSelf != paused)
+                panel.gameObject.SetActive(paused);
+        }
     }
 
     public ulong Digest() => VersusDigest.Of(World);

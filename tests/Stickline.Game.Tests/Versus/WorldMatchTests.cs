@@ -199,6 +199,29 @@ public class WorldMatchTests
     }
 
     [Fact]
+    public void The_drags_finger_marker_of_one_peer_never_blocks_an_opponents_sight()
+    {
+        // Level 23: the purple tower looks at the green one straight ahead of it.
+        using var side = new Side();
+        var match = Make(6, 23, FactionType.OpponentGreen, side, autoplay: false);
+        using (match.World.Enter())
+        {
+            var towers = GameManager.Instance.levelGame!.Buildings();
+            var (violet, green) = (towers.Single(b => b.name == "Violet"), towers.Single(b => b.name == "Green"));
+            Assert.True(OpponentLines.Sees(violet, green));
+            // The green player's drag: its finger marker shown between the two towers, where only this peer has it.
+            var finger = green.drawPathForBuilding!.TargetSprite!;
+            green.drawPathForBuilding.SetMarkersActive(true);
+            finger.position = (violet.transform.position + green.transform.position) / 2;
+            Assert.Equal(Layers.Pointer, finger.gameObject.layer);
+            Assert.True(OpponentLines.Sees(violet, green));
+            // On the default layer, as in a match of one, the marker is in the way.
+            finger.gameObject.layer = Layers.Default;
+            Assert.False(OpponentLines.Sees(violet, green));
+        }
+    }
+
+    [Fact]
     public void A_persons_commands_go_out_for_its_own_faction_and_only_the_host_pauses()
     {
         using var side = new Side();
@@ -223,6 +246,17 @@ public class WorldMatchTests
         Assert.False(match.Apply(new VersusCommand(VersusCommandKind.SetSpeed, 0, 0, 3)));
         match.Step();
         using (match.World.Enter())
+        {
             Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+            Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
+            // A side's own continue closes its panel, but the match stays paused until the host's resume.
+            MainCanvas.Instance._ClickContinueGamePlay();
+        }
+        match.Step();
+        using (match.World.Enter())
+        {
+            Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+            Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
+        }
     }
 }
