@@ -66,6 +66,7 @@ public sealed class LockstepHost
         public long BudgetMs;
         public bool LoggedMalformed;
         public bool Rejoining;
+        public bool SentInputs;
         /// <summary>How far the peer has each faction's commands, as it last said.</summary>
         public int[] Acked = [];
         /// <summary>How far each faction's commands have been sent to it, acknowledged or not.</summary>
@@ -490,6 +491,7 @@ public sealed class LockstepHost
         r.End();
         for (var g = 0; g < factions; g++)
             slot.Acked[g] = Math.Max(slot.Acked[g], Math.Min(horizons[g], t.Horizon(g)));
+        slot.SentInputs = true;
         var f = slot.Faction;
         var horizon = t.Horizon(f);
         var farthest = t.Step + 2 * t.InputDelay + LockstepLimits.DigestInterval;
@@ -601,13 +603,15 @@ public sealed class LockstepHost
         }
         if (waitingSinceMs < 0)
             waitingSinceMs = nowMs;
-        if (nowMs - waitingSinceMs < LockstepLimits.StallLimitMs)
+        var staller = slots.Values.FirstOrDefault(s => s.State == SlotState.Playing && s.Faction == waitingFor);
+        // A level's match takes a loaded machine a few seconds to build: the first commands may come later.
+        var limit = staller is { SentInputs: false } ? LockstepLimits.FirstInputsLimitMs : LockstepLimits.StallLimitMs;
+        if (nowMs - waitingSinceMs < limit)
             return;
         waitingSinceMs = -1;
-        var staller = slots.Values.FirstOrDefault(s => s.State == SlotState.Playing && s.Faction == waitingFor);
         if (staller is null)
             return;
-        options.Log($"versus: faction {waitingFor}'s player sent no commands for {LockstepLimits.StallLimitMs / 1000} s");
+        options.Log($"versus: faction {waitingFor}'s player sent no commands for {limit / 1000} s");
         slots.Remove(staller.Id);
         transport.Disconnect(staller.Id);
         Leave(staller);

@@ -29,6 +29,8 @@ public static class LockstepLimits
     public const long HandshakeTimeoutMs = 10_000;
     public const long RejoinWindowMs = 60_000;
     public const long StallLimitMs = 5_000;
+    /// <summary>How long a player may take after the start to send its first commands: it builds its match first.</summary>
+    public const long FirstInputsLimitMs = 30_000;
     public const long PingIntervalMs = 200;
 
     /// <summary>
