@@ -34,10 +34,12 @@ public class WorldMatchTests
     {
         public readonly InMemoryNetwork Network;
         public readonly LockstepHost Host;
-        public readonly LockstepPeer Peer;
-        public readonly InMemoryNetwork.Endpoint PeerEnd;
+        public LockstepPeer Peer;
+        public InMemoryNetwork.Endpoint PeerEnd;
         public readonly Side HostSide = new();
-        public readonly Side PeerSide = new();
+        public Side PeerSide = new();
+        private readonly List<Side> gone = new();
+        private readonly Action<Span<byte>> fill;
 
         public Rig(int seed, InMemoryNetwork.Link link)
         {
@@ -59,13 +61,30 @@ public class WorldMatchTests
                 Level = hostMatch.Level,
                 FillRandom = Fill,
             });
-            PeerEnd = Network.Connect(link);
-            Peer = new LockstepPeer(PeerEnd, new VersusPeerOptions
+            fill = Fill;
+            (PeerEnd, Peer) = Connect(link, null);
+        }
+
+        private (InMemoryNetwork.Endpoint, LockstepPeer) Connect(InMemoryNetwork.Link link, byte[]? token)
+        {
+            var end = Network.Connect(link);
+            var side = PeerSide;
+            return (end, new LockstepPeer(end, new VersusPeerOptions
             {
                 Build = "b",
-                FillRandom = Fill,
-                MakeMatch = info => Make(info.Seed, info.Level, (FactionType)info.YourFaction, PeerSide),
-            });
+                FillRandom = fill,
+                RejoinToken = token,
+                MakeMatch = info => Make(info.Seed, info.Level, (FactionType)info.YourFaction, side),
+            }));
+        }
+
+        /// <summary>The peer's program starts again and joins with the token it had.</summary>
+        public void Rejoin(InMemoryNetwork.Link link)
+        {
+            var token = Peer.Token;
+            gone.Add(PeerSide);
+            PeerSide = new Side();
+            (PeerEnd, Peer) = Connect(link, token);
         }
 
         /// <summary>No side runs past this step.</summary>
@@ -81,7 +100,13 @@ public class WorldMatchTests
             Drain(PeerSide, (k, a, b) => Peer.Queue(k, a, b));
             if (Host.Timeline is { } ht)
                 HostSide.Pacer.Frame(now, ht.Step, () => ht.Step < Limit && Host.TryStep());
-            if (Peer.Timeline is { } pt)
+            if (Peer is { CatchingUp: true })
+            {
+                while (Peer.CatchingUp && Peer.TryStep())
+                {
+                }
+            }
+            else if (Peer.Timeline is { } pt)
                 PeerSide.Pacer.Frame(now, pt.Step, () => pt.Step < Limit && Peer.TryStep());
         }
 
@@ -110,6 +135,8 @@ public class WorldMatchTests
         {
             HostSide.Dispose();
             PeerSide.Dispose();
+            foreach (var g in gone)
+                g.Dispose();
         }
     }
 
@@ -219,6 +246,31 @@ public class WorldMatchTests
             finger.gameObject.layer = Layers.Default;
             Assert.False(OpponentLines.Sees(violet, green));
         }
+    }
+
+    [Fact]
+    public void A_player_who_comes_back_replays_the_level_from_the_start_and_agrees_with_the_host()
+    {
+        using var rig = new Rig(11, new InMemoryNetwork.Link(20, 5, 0.02)) { Limit = 1500 };
+        rig.Start();
+        rig.RunUntilStep(300);
+        rig.Network.Cut(rig.PeerEnd);
+        for (var i = 0; i < 120; i++)
+            rig.Frame();
+
+        rig.Rejoin(new InMemoryNetwork.Link(20, 5, 0.02));
+        rig.RunUntilStep(1500);
+
+        var host = rig.Host.Timeline!;
+        var peer = rig.Peer.Timeline!;
+        Assert.Null(rig.Host.StopMessage);
+        Assert.Equal(1500, host.Step);
+        Assert.Equal(1500, peer.Step);
+        Assert.Equal(host.Digests, peer.Digests);
+        // Red was the computer's while its player was away, and the player's own again after.
+        Assert.Equal([false, true], host.Controls.Select(c => c.Human));
+        Assert.Contains(host.CommandsOf(1), c => c.Step > host.Controls[1].Step);
+        Assert.Equal(Report(rig.HostSide.Match!), Report(rig.PeerSide.Match!));
     }
 
     [Fact]
