@@ -70,6 +70,10 @@ public sealed class WorldMatch : ILockstepMatch
         var commands = GameManager.Instance.commands;
         var faction = (FactionType)command.Faction;
         var step = commands.Now + 1;
+        // A line laid from or cut off a tower of another faction is refused here, so the lockstep counts it;
+        // the field stands as it will at the step's start, where the rest of the rules judge the command.
+        if (command.Kind is VersusCommandKind.LayLine or VersusCommandKind.CutLine && commands.Tower(command.A)?.type != faction)
+            return false;
         MatchCommand? c = command.Kind switch
         {
             VersusCommandKind.LayLine => MatchCommand.Lay(faction, step, command.A, command.B),

@@ -294,6 +294,10 @@ public class WorldMatchTests
         using (match.World.Enter())
             GameManager.Instance.commands.Give(MatchCommand.Pause(FactionType.OpponentRed, 0));
         Assert.Equal(2, match.Outgoing.Count);
+        // Red may not lay from or cut off a blue tower (tower 0 is blue's on this level).
+        Assert.False(match.Apply(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 0, 1)));
+        Assert.False(match.Apply(new VersusCommand(VersusCommandKind.CutLine, (int)FactionType.OpponentRed, 0, 0, 1)));
+        Assert.False(match.Apply(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 99, 1)));
         Assert.True(match.Apply(new VersusCommand(VersusCommandKind.Pause, 0, 0)));
         Assert.False(match.Apply(new VersusCommand(VersusCommandKind.SetSpeed, 0, 0, 3)));
         match.Step();
