@@ -130,7 +130,7 @@ public static class CommandLine
             static (o, _) => { o.TraceUi = true; return null; }),
         new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
             static (o, v) => SetReplay(o, v)),
-        new("--host", "PORT", "with --headless: host a versus match of the stand-in on PORT (0: any free port)",
+        new("--host", "PORT", "with --headless: host a versus match on PORT (0: any free port): of --level N, else of the stand-in",
             static (o, v) => ParseInt(v, "--host", 0, 65535, n => o.HostPort = n)),
         new("--join", "ADDRESS:PORT", "with --headless: join the versus match hosted at ADDRESS:PORT",
             static (o, v) => SetJoin(o, v)),
@@ -227,12 +227,18 @@ public static class CommandLine
             return "--demo cannot be used with --level or --script";
         if (o.HostPort is not null && o.JoinAddress is not null)
             return "--host and --join cannot be used together";
-        if (o.Versus && o.Mode != RunMode.Headless)
-            return "--host and --join only go with --headless for now";
+        if (o.Versus && o.Mode is not (RunMode.Headless or RunMode.Play or RunMode.Screenshot))
+            return "--host and --join go with --headless, a window or --screenshot";
+        if (o.HostPort is not null && o.Mode != RunMode.Headless && o.Level is null)
+            return "a versus host in a window needs --level N";
         if (o.Versus)
-            foreach (var other in new[] { "--level", "--script", "--autoplay", "--replay", "--demo" })
+            foreach (var other in new[] { "--script", "--replay", "--demo" })
                 if (o.Given.Contains(other))
-                    return $"--host and --join cannot be used with {other} yet: they play the stand-in match";
+                    return $"--host and --join cannot be used with {other} yet";
+        if (o.JoinAddress is not null)
+            foreach (var other in new[] { "--level", "--difficulty" })
+                if (o.Given.Contains(other))
+                    return $"--join cannot be used with {other}: the host chooses it";
         if ((o.Given.Contains("--password") || o.Given.Contains("--players") || o.Given.Contains("--latency")
                 || o.Given.Contains("--jitter") || o.Given.Contains("--loss")) && !o.Versus)
             return "--password, --players, --latency, --jitter and --loss go with --host or --join";

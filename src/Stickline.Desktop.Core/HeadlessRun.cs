@@ -81,7 +81,7 @@ public static class HeadlessRun
     }
 
     /// <summary>The quit call, then the report: frames, seconds, seed, the end time, the game's fields, the log.</summary>
-    private static JsonObject Report(World world, int frames, double? endedAt, Action<World, JsonObject>? addFields)
+    public static JsonObject Report(World world, int frames, double? endedAt, Action<World, JsonObject>? addFields)
     {
         world.Quit();
 

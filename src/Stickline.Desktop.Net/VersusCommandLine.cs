@@ -4,7 +4,7 @@ using Stickline.Game.Versus;
 
 namespace Stickline.Desktop.Net;
 
-/// <summary>The headless <c>--host PORT</c> and <c>--join ADDRESS:PORT</c> runs: the stand-in match between processes.</summary>
+/// <summary>The headless <c>--host PORT</c> and <c>--join ADDRESS:PORT</c> runs: a level's match (or the stand-in) between processes.</summary>
 public static class VersusCommandLine
 {
     /// <summary>
@@ -18,7 +18,8 @@ public static class VersusCommandLine
     private static string Mvid(Assembly a) => a.ManifestModule.ModuleVersionId.ToString("N")[..8];
 
     public static int Run(int? hostPort, string? joinAddress, int joinPort, string password, int players, double seconds, int seed,
-        int latencyMs = 0, int jitterMs = 0, double lossPercent = 0)
+        int latencyMs = 0, int jitterMs = 0, double lossPercent = 0, int level = 0, int difficulty = 0,
+        Func<int, int, int, int, WorldMatch>? makeWorld = null, Action<Stickline.Engine.World, System.Text.Json.Nodes.JsonObject>? addFields = null)
     {
         var options = new VersusRunOptions
         {
@@ -33,6 +34,10 @@ public static class VersusCommandLine
             LatencyMs = latencyMs,
             JitterMs = jitterMs,
             Loss = lossPercent / 100,
+            Level = level,
+            Difficulty = difficulty,
+            MakeWorld = makeWorld,
+            AddFields = addFields,
         };
         try
         {

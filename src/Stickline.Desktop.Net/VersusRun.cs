@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Stickline.Desktop;
 using Stickline.Game.Versus;
 
 namespace Stickline.Desktop.Net;
@@ -36,6 +38,18 @@ public sealed record VersusRunOptions
 
     /// <summary>The share of this side's packets lost (0 to 1).</summary>
     public double Loss { get; init; }
+
+    /// <summary>The campaign level the host plays (0: the stand-in match); a joining side plays the host's.</summary>
+    public int Level { get; init; }
+
+    /// <summary>The computer opponents' difficulty the host sets (0 normal, 1 relaxed, 2 hard).</summary>
+    public int Difficulty { get; init; }
+
+    /// <summary>Makes the world of a level's match: seed, level, difficulty and this side's faction.</summary>
+    public Func<int, int, int, int, WorldMatch>? MakeWorld { get; init; }
+
+    /// <summary>The match's fields of the final report, as a headless run of one adds them.</summary>
+    public Action<Stickline.Engine.World, JsonObject>? AddFields { get; init; }
 }
 
 /// <summary>
@@ -60,11 +74,23 @@ public sealed class VersusRun : IDisposable
         {
             Transport = LiteNetTransport.Host(options.Bind, options.Port, LockstepLimits.MaxFactions - 1, log);
             Link = Simulate(Transport);
-            Host = new LockstepHost(Link, new StandInMatch(LockstepLimits.MaxFactions, options.Seed), new VersusHostOptions
+            ILockstepMatch match = new StandInMatch(LockstepLimits.MaxFactions, options.Seed);
+            var open = (1 << LockstepLimits.MaxFactions) - 1;
+            if (options.Level > 0)
+            {
+                World = MakeWorld(options.Seed, options.Level, options.Difficulty, 0);
+                World.IsHost = true;
+                match = World;
+                open = World.OpenFactions;
+            }
+            Host = new LockstepHost(Link, match, new VersusHostOptions
             {
                 Build = options.Build,
                 Password = options.Password,
                 Seed = options.Seed,
+                OpenFactions = open,
+                Level = World?.Level ?? 0,
+                Difficulty = options.Difficulty,
                 FillRandom = RandomNumberGenerator.Fill,
                 Log = log,
             });
@@ -78,13 +104,28 @@ public sealed class VersusRun : IDisposable
                 Build = options.Build,
                 Password = options.Password,
                 FillRandom = RandomNumberGenerator.Fill,
-                MakeMatch = info => new StandInMatch(info.Factions, info.Seed),
+                MakeMatch = info =>
+                {
+                    if (info.Level == 0)
+                        return new StandInMatch(info.Factions, info.Seed);
+                    World = MakeWorld(info.Seed, info.Level, info.Difficulty, info.YourFaction);
+                    return World;
+                },
                 Log = log,
             });
         }
     }
 
     public LiteNetTransport Transport { get; }
+
+    /// <summary>The level's match, once there is one; null while the stand-in plays.</summary>
+    public WorldMatch? World { get; private set; }
+
+    /// <summary>The match's seconds at the step it was won or lost, as a headless run reports it.</summary>
+    public double? EndedAt { get; private set; }
+
+    private WorldMatch MakeWorld(int seed, int level, int difficulty, int faction) =>
+        (options.MakeWorld ?? throw new InvalidOperationException("no world for a level's match"))(seed, level, difficulty, faction);
 
     /// <summary>What the lockstep talks to: the network, or a slower one in front of it.</summary>
     public IVersusTransport Link { get; }
@@ -105,7 +146,7 @@ public sealed class VersusRun : IDisposable
     public string? StopMessage => Host?.StopMessage ?? Peer?.StopMessage;
 
     /// <summary>This side has run every step, or the match stopped.</summary>
-    public bool Finished => StopMessage is not null || Timeline is { } t && t.Step >= options.Steps;
+    public bool Finished => StopMessage is not null || Timeline is { } t && (t.Step >= options.Steps || World is { Ended: true });
 
     /// <summary>Finished, and a host has stayed on for the others to finish too.</summary>
     public bool Done => Finished && (Host is null || StopMessage is not null || clock.ElapsedMilliseconds >= lingerUntilMs && lingerUntilMs >= 0);
@@ -142,13 +183,22 @@ public sealed class VersusRun : IDisposable
         }
         if (Peer is { CatchingUp: true } catching)
         {
-            while (catching.CatchingUp && catching.TryStep())
+            while (catching.CatchingUp && TryStep(t))
             {
             }
             Pacer.Anchor(now, t.Step);
             return;
         }
-        if (player.Next(30) == 0)
+        if (World is { } world)
+        {
+            // This side's person's commands: the pointer's, the keys', the autoplayer's, as the world gave them.
+            while (world.Outgoing.TryDequeue(out var c))
+                if (Host is not null)
+                    Host.Queue(c.Kind, c.A, c.B);
+                else
+                    Peer!.Queue(c.Kind, c.A, c.B);
+        }
+        else if (player.Next(30) == 0)
         {
             var (kind, a, b) = player.Next(3) switch
             {
@@ -161,7 +211,16 @@ public sealed class VersusRun : IDisposable
             else
                 Peer!.Queue(kind, a, b);
         }
-        Pacer.Frame(now, t.Step, () => t.Step < options.Steps && (Host?.TryStep() ?? Peer!.TryStep()));
+        Pacer.Frame(now, t.Step, () => t.Step < options.Steps && World is not { Ended: true } && TryStep(t));
+    }
+
+    private bool TryStep(LockstepTimeline t)
+    {
+        if (!(Host?.TryStep() ?? Peer!.TryStep()))
+            return false;
+        if (EndedAt is null && World is { Ended: true })
+            EndedAt = Math.Round(t.Step / 60.0, 4);
+        return true;
     }
 
     /// <summary>The figures a run ends with, one JSON object: the digest of the last step is the same on every side.</summary>
@@ -175,7 +234,7 @@ public sealed class VersusRun : IDisposable
         return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{(Host is null ? Peer!.Faction : 0)}," +
             $"\"steps\":{t?.Step ?? 0},\"digest\":\"{last:x16}\",\"inputDelaySteps\":{t?.InputDelay ?? 0},\"roundTripsMs\":[{rtt}]," +
             $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
-            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"stopped\":{stop}}}");
+            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}}}");
     }
 
     /// <summary>Runs frames of about a millisecond until done or out of time; exit code 0, or 1 when the match did not finish.</summary>
@@ -186,9 +245,21 @@ public sealed class VersusRun : IDisposable
             Frame();
             Thread.Sleep(1);
         }
-        output.WriteLine(Summary());
+        if (World is { } world)
+        {
+            // The match's report, as a headless run of one prints it (the same on every side); the network's figures beside it.
+            var steps = Math.Min(Timeline?.Step ?? 0, options.Steps);
+            output.WriteLine(HeadlessRun.Report(world.World, steps, EndedAt, options.AddFields).ToJsonString());
+            log("versus: " + Summary());
+        }
+        else
+            output.WriteLine(Summary());
         return Finished && StopMessage is null ? 0 : 1;
     }
 
-    public void Dispose() => Transport.Dispose();
+    public void Dispose()
+    {
+        Transport.Dispose();
+        World?.World.Dispose();
+    }
 }

@@ -27,7 +27,8 @@ switch (options.Mode)
         return 0;
     case RunMode.Headless when options.Versus:
         return Stickline.Desktop.Net.VersusCommandLine.Run(options.HostPort, options.JoinAddress, options.JoinPort,
-            options.Password, options.Players, options.Seconds, options.Seed ?? 0, options.LatencyMs, options.JitterMs, options.LossPercent);
+            options.Password, options.Players, options.Seconds, options.Seed ?? 0, options.LatencyMs, options.JitterMs, options.LossPercent,
+            options.Level ?? 0, GameSetup.VersusDifficulty(options), GameSetup.VersusWorldMaker(options), GameSetup.AddMatchFields);
     case RunMode.Headless when options.ReplayFile is not null:
         var replay = GameSetup.ReadReplay(options.ReplayFile, out var replayError);
         if (replay is null)
@@ -56,6 +57,8 @@ switch (options.Mode)
         var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded, Stickline.Game.GameSpeed.StepsPerFrame);
         Console.Out.WriteLine(report.ToJsonString());
         return 0;
+    case RunMode.Play or RunMode.Screenshot when options.Versus:
+        return VersusWindow.Run(options);
     case RunMode.RenderBench:
         return RenderBench.Run(options);
     default:

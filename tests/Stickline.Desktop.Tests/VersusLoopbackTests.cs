@@ -54,6 +54,60 @@ public class VersusLoopbackTests
         Assert.Contains("\"digest\":\"" + host.Timeline.Digests[^1].ToString("x16"), a.Summary());
     }
 
+    /// <summary>The shipped content, found from the tests' folder up to the repository.</summary>
+    private static string Content()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "content", "levels")))
+                return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("content/levels");
+    }
+
+    [Fact]
+    public void Two_autoplayers_on_a_level_over_the_loopback_address_print_the_same_final_report()
+    {
+        var host = new Stickline.Engine.HostServices
+        {
+            ContentFolder = Content(),
+            ScreenSize = new System.Numerics.Vector2(540, 1170),
+            Files = Stickline.Engine.DiskFiles.Instance,
+        };
+        Func<int, int, int, int, Stickline.Game.Versus.WorldMatch> make = (seed, level, difficulty, faction) =>
+            Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (Stickline.Game.ManagerObject.Type)faction, true, new Stickline.Engine.Log(), host);
+        VersusRunOptions Level(int port = 0, string? join = null) => Options(port: port, join: join) with
+        {
+            Players = 2,
+            Steps = 300,
+            Level = join is null ? 2 : 0,
+            MakeWorld = make,
+            AddFields = (w, r) =>
+            {
+                foreach (var (k, v) in Stickline.Game.GameSession.Snapshot(w))
+                    r[k] = System.Text.Json.JsonSerializer.SerializeToNode(v);
+            },
+        };
+        var log = new List<string>();
+        using var first = new VersusRun(Level(), log.Add);
+        using var second = new VersusRun(Level(first.Transport.LocalPort, "127.0.0.1"), log.Add);
+        VersusRun[] runs = [first, second];
+
+        RunAll(runs, () => runs.All(r => r.Finished));
+
+        Assert.All(runs, r => Assert.Null(r.StopMessage));
+        Assert.All(runs, r => Assert.Equal(300, r.Timeline!.Step));
+        Assert.Equal(1, second.Peer!.Faction);
+        Assert.Equal(first.Timeline!.Digests, second.Timeline!.Digests);
+        var reports = runs.Select(r =>
+        {
+            using var text = new StringWriter();
+            r.RunToEnd(text);
+            return text.ToString();
+        }).ToList();
+        Assert.Equal(reports[0], reports[1]);
+        Assert.Contains("\"frames\":300,", reports[0]);
+        Assert.Contains("\"buildings\":[", reports[0]);
+    }
+
     [Fact]
     public void A_peer_of_another_build_is_refused_with_the_reason_on_both_sides()
     {

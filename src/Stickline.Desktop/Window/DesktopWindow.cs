@@ -424,7 +424,7 @@ internal static unsafe class DesktopWindow
     }
 
     /// <summary>Two lines across the top of the window, each made small enough to fit its width.</summary>
-    private static void Notice(string first, string second)
+    internal static void Notice(string first, string second)
     {
         var width = Raylib.GetScreenWidth();
         var size = Math.Max(12, Raylib.GetScreenHeight() / 48);
@@ -464,7 +464,7 @@ internal static unsafe class DesktopWindow
     }
 
     /// <summary>Saves what has been drawn this frame (before the buffers swap) as PNG.</summary>
-    private static int SaveScreenshot(string path)
+    internal static int SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

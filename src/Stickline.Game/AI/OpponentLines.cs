@@ -151,7 +151,7 @@ internal sealed class OpponentLines(GameManager gm)
     /// for the contact rules only; taken as walls, the player's own lines would hide its towers from
     /// every opponent, and a match the opponents hold nearly all of would never end.
     /// </summary>
-    public const int SightMask = ~((1 << Layers.Line) | (1 << Layers.Stickman));
+    public const int SightMask = ~((1 << Layers.Line) | (1 << Layers.Stickman) | (1 << Layers.Pointer));
 
     /// <summary>
     /// <paramref name="build"/> sees <paramref name="candidate"/>: the first collider on the ray from the

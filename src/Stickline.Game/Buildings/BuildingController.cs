@@ -110,8 +110,8 @@ public sealed class BuildingController : Component
         growth.Step();
         label.Refresh();
         if (drawPathForBuilding is not null)
-            drawPathForBuilding.enabled = type == FactionType.Player;
-        if (IsOpponent(type))
+            drawPathForBuilding.enabled = type == GameManager.Instance.commands.LocalFaction;
+        if (IsOpponent(type) && !GameManager.Instance.commands.PlayedByPerson(type))
             opponent.Step();
     }
 

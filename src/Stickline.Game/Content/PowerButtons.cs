@@ -113,7 +113,7 @@ public sealed class PowerButton : Component
         used = true;
         usedAt = Time.time;
         var commands = MatchCommands.Current;
-        commands.Issue(MatchCommand.Cast(FactionType.Player, commands.Now, power));
+        commands.Give(MatchCommand.Cast(commands.LocalFaction, commands.Now, power));
     }
 
     /// <summary>A new match (a level started, the field set up again) gives the use back.</summary>

@@ -255,7 +255,7 @@ public sealed class GameManager : ManagerObject
     public bool HasPowerTarget(Power power = Power.FireBall) => powers.HasTarget(PowerKinds.Of(power));
 
     /// <summary>Sets <paramref name="power"/> off on a drawn building that qualifies; nothing when none does.</summary>
-    public void CastPower(Power power) => commands.Issue(MatchCommand.Cast(FactionType.Player, commands.Now, power));
+    public void CastPower(Power power) => commands.Give(MatchCommand.Cast(commands.LocalFaction, commands.Now, power));
 
     public void SelectTowerFireBall() => CastPower(Power.FireBall);
 

@@ -17,6 +17,7 @@ public sealed class MatchCommands
     private readonly PowerCaster powers;
     private readonly MatchFlow flow;
     private readonly List<MatchCommand> planned = new();
+    private readonly bool[] playedByPerson = new bool[Factions.Count];
 
     internal MatchCommands(GameManager gm, LineRegistry lines, OpponentLines opponents, PowerCaster powers, MatchFlow flow)
     {
@@ -44,6 +45,45 @@ public sealed class MatchCommands
 
     public BuildingController? Tower(int index) =>
         gm.levelGame?.Buildings() is { } all && index >= 0 && index < all.Count ? all[index] : null;
+
+    /// <summary>
+    /// The faction the person at this program plays: the pointer's drags and swipes, the power buttons and
+    /// the autoplayer act for it. The player's own (blue) but in a versus match, where it is the one the
+    /// host handed out.
+    /// </summary>
+    public FactionType LocalFaction { get; set; } = FactionType.Player;
+
+    /// <summary>
+    /// Where this program's person's commands go instead of being applied here: in a versus match, to the
+    /// lockstep, which brings them back on the step every peer applies them on. Null in a match of one.
+    /// </summary>
+    public Action<MatchCommand>? Outlet { get; set; }
+
+    /// <summary>Whether a person (here or at another peer) plays the faction: its towers' computer opponents then hold still.</summary>
+    public bool PlayedByPerson(FactionType faction) => Factions.Known(faction) && playedByPerson[(int)faction];
+
+    public void SetPlayedByPerson(FactionType faction, bool person)
+    {
+        if (Factions.Known(faction))
+            playedByPerson[(int)faction] = person;
+    }
+
+    /// <summary>
+    /// A command of this program's person (a release, a swipe, a button): given as <see cref="Issue(in MatchCommand, LineProperties?, out LineProperties?)"/>
+    /// does, or handed to the <see cref="Outlet"/> in a versus match, where nothing is applied now and no line is laid.
+    /// </summary>
+    public bool Give(in MatchCommand command, LineProperties? drawn, out LineProperties? laid)
+    {
+        if (Outlet is { } outlet)
+        {
+            laid = null;
+            outlet(command);
+            return true;
+        }
+        return Issue(command, drawn, out laid);
+    }
+
+    public bool Give(in MatchCommand command) => Give(command, null, out _);
 
     /// <summary>Gives a command: applied now if it is for this step, kept if for a later one. False when refused.</summary>
     public bool Issue(in MatchCommand command) => Issue(command, null, out _);
@@ -108,6 +148,9 @@ public sealed class MatchCommands
             case CommandKind.CutLine:
                 if (Tower(c.origin) is not { } from || Tower(c.target) is not { } to || LineFromTo(from, to) is not { } line)
                     return Refused(c, "names no line on the field");
+                // In versus a player cuts only its own faction's lines, as it lays only from its own towers.
+                if (Outlet is not null && from.type != c.faction)
+                    return Refused(c, $"NotYours: from {from.name}");
                 lines.Remove(line, false);
                 break;
             case CommandKind.CastPower:

@@ -25,6 +25,12 @@ public static class Layers
     public const int Obstacle = 13;
 
     /// <summary>
+    /// In a versus match, what this program's own pointer puts on the field (the drag's finger marker, the
+    /// swipe's blade): the other peers have none, so no rule may see it.
+    /// </summary>
+    public const int Pointer = 14;
+
+    /// <summary>
     /// A stickman answers only buildings and other stickmen, and a line's box only buildings, bars and
     /// obstacles: the pairs no handler reads are left out of the physics step (crowds make thousands).
     /// </summary>

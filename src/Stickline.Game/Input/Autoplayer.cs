@@ -151,7 +151,7 @@ public sealed class Autoplayer : Component
     {
         var held = 0;
         foreach (var t in towers)
-            if (t.type == FactionType.Player)
+            if (t.type == Side)
                 held++;
         var sameMap = owners.Count == towers.Count && !float.IsNaN(lastChange) && now >= lastChange;
         for (var i = 0; sameMap && i < towers.Count; i++)
@@ -160,7 +160,7 @@ public sealed class Autoplayer : Component
         {
             if (sides[i] == towers[i].type)
                 continue;
-            if (sides[i] == FactionType.Player || towers[i].type == FactionType.Player)
+            if (sides[i] == Side || towers[i].type == Side)
                 lastHandOver = now;
             sides[i] = towers[i].type;
         }
@@ -195,11 +195,11 @@ public sealed class Autoplayer : Component
     {
         foreach (var origin in towers)
         {
-            if (origin.type != FactionType.Player)
+            if (origin.type != Side)
                 continue;
             foreach (var line in origin.createdLines)
             {
-                if (!line.IsLive() || line.lineTarget is not { } target || target.type != FactionType.Player)
+                if (!line.IsLive() || line.lineTarget is not { } target || target.type != Side)
                     continue;
                 // Safe and fed enough, or full with every attacker met by a line of its own: a full tower
                 // gains nothing from the help, and the slot can strike instead.
@@ -219,7 +219,7 @@ public sealed class Autoplayer : Component
     {
         weak.Clear();
         foreach (var t in towers)
-            if (t.type == FactionType.Player && t.life < threatenedBelow && Threat(gm, t) > 0)
+            if (t.type == Side && t.life < threatenedBelow && Threat(gm, t) > 0)
                 weak.Add(t);
         SortByLife(weak, descending: false);
         foreach (var target in weak)
@@ -263,16 +263,16 @@ public sealed class Autoplayer : Component
                     continue;
                 var attackers = 0;
                 foreach (var o in towers)
-                    if (o.type == FactionType.Player && HasLine(o, target))
+                    if (o.type == Side && HasLine(o, target))
                         attackers++;
                 // A hostile tower grows and strikes back: take it on only with life to match, or together.
-                if (IsOpponent(target.type) && origin.life + 4 * attackers + 4 < target.life && !stalled)
+                if (IsRival(target.type) && origin.life + 4 * attackers + 4 < target.life && !stalled)
                     continue;
                 var distance = Vector3.Distance(LineProperties.Point(origin), LineProperties.Point(target));
                 // A tower its own side keeps feeding falls last; a tower showing a sword or shield sends
                 // stickmen that win a meeting head-on.
                 var strength = TowerKinds.Of(origin.buildType).Strength;
-                var score = target.life + 0.5f * distance + (IsOpponent(target.type) ? 2f : 0f) - 5f * attackers
+                var score = target.life + 0.5f * distance + (IsRival(target.type) ? 2f : 0f) - 5f * attackers
                     + 6f * Feeds(gm, target) - 3f * (strength - 1);
                 choices.Add((score, origin, target));
             }
@@ -300,7 +300,7 @@ public sealed class Autoplayer : Component
     {
         weak.Clear();
         foreach (var t in towers)
-            if (t.type == FactionType.Player && t.life < t.maxLife && Threat(gm, t) > 0)
+            if (t.type == Side && t.life < t.maxLife && Threat(gm, t) > 0)
                 weak.Add(t);
         SortByLife(weak, descending: false);
         foreach (var target in weak)
@@ -329,7 +329,7 @@ public sealed class Autoplayer : Component
                     continue;
                 var reachers = 0;
                 foreach (var o in towers)
-                    if (o.type == FactionType.Player && o.life > 0 && !HasLine(o, target) && PathIsClear(gm, o, target))
+                    if (o.type == Side && o.life > 0 && !HasLine(o, target) && PathIsClear(gm, o, target))
                         reachers++;
                 if (reachers == 0)
                     continue;
@@ -346,7 +346,7 @@ public sealed class Autoplayer : Component
             return false;
         foreach (var origin in towers)
         {
-            if (origin.type != FactionType.Player || !(origin.life > 0) || HasLine(origin, aim) || !PathIsClear(gm, origin, aim))
+            if (origin.type != Side || !(origin.life > 0) || HasLine(origin, aim) || !PathIsClear(gm, origin, aim))
                 continue;
             if (origin.numberOfCreatedLines < origin.numberOfLinesSupported)
             {
@@ -390,7 +390,7 @@ public sealed class Autoplayer : Component
                 return true;
         foreach (var origin in towers)
         {
-            if (origin.type != FactionType.Player)
+            if (origin.type != Side)
                 continue;
             foreach (var line in origin.createdLines)
                 if (line.IsLive() && line.lineTarget is { } other && other != aim && TakeBack(gm, towers, origin, other, now))
@@ -417,7 +417,7 @@ public sealed class Autoplayer : Component
             var reachers = 0;
             foreach (var o in towers)
             {
-                if (o.type != FactionType.Player || !(o.life > 0) || (!HasLine(o, target) && !PathIsClear(gm, o, target)))
+                if (o.type != Side || !(o.life > 0) || (!HasLine(o, target) && !PathIsClear(gm, o, target)))
                     continue;
                 reachers++;
                 var stream = Pace(o) * Hit(o, target);
@@ -429,7 +429,7 @@ public sealed class Autoplayer : Component
                 continue;
             var fed = 0f;
             foreach (var e in gm.lineOfGamePlayEnvironment)
-                if (e.IsLive() && e.lineTarget == target && e.lineOrigin is { } o && o != target && o.type == target.type && IsOpponent(o.type))
+                if (e.IsLive() && e.lineTarget == target && e.lineOrigin is { } o && o != target && o.type == target.type && IsRival(o.type))
                     fed += Pace(o) * TowerKinds.Of(o.buildType).Strength;
             var net = brought - fed;
             var time = net > 0 ? Math.Max(target.life, 0f) / net : float.PositiveInfinity;
@@ -491,7 +491,7 @@ public sealed class Autoplayer : Component
     private static bool AnyPlayerLineTo(List<BuildingController> towers, BuildingController target)
     {
         foreach (var o in towers)
-            if (o.type == FactionType.Player && HasLine(o, target))
+            if (o.type == Side && HasLine(o, target))
                 return true;
         return false;
     }
@@ -542,7 +542,7 @@ public sealed class Autoplayer : Component
         others.Clear();
         foreach (var t in towers)
         {
-            if (t.type != FactionType.Player)
+            if (t.type != Side)
                 continue;
             foreach (var l in t.createdLines)
                 if (l.IsLive() && l.lineOrigin is not null && l.lineTarget is not null && !(l.lineOrigin == origin && l.lineTarget == target))
@@ -574,6 +574,12 @@ public sealed class Autoplayer : Component
 
     // ---- what it knows -----------------------------------------------------------------------------
 
+    /// <summary>The faction it plays: the player's own, or in a versus match the one this program was given.</summary>
+    private static FactionType Side => GameManager.InstanceOrNull?.commands.LocalFaction ?? FactionType.Player;
+
+    /// <summary>A faction with stickmen other than its own: the computer's, or another player's in a versus match.</summary>
+    private static bool IsRival(FactionType t) => t != FactionType.Neutral && t != Side && Factions.Known(t);
+
     private bool CrossesAny(Vector2 p1, Vector2 p2, float clearance)
     {
         foreach (var o in others)
@@ -583,7 +589,7 @@ public sealed class Autoplayer : Component
     }
 
     private static bool CanSend(BuildingController b) =>
-        b.type == FactionType.Player && b.life > 0 && b.numberOfCreatedLines < b.numberOfLinesSupported;
+        b.type == Side && b.life > 0 && b.numberOfCreatedLines < b.numberOfLinesSupported;
 
     private static bool HasLine(BuildingController origin, BuildingController target)
     {
@@ -595,14 +601,14 @@ public sealed class Autoplayer : Component
 
     /// <summary>A tower still to take: an opponent's, or a neutral one with life left.</summary>
     private static bool IsHostile(BuildingController t) =>
-        t.type != FactionType.Player && (t.type != FactionType.Neutral || t.life > 0);
+        t.type != Side && (t.type != FactionType.Neutral || t.life > 0);
 
     /// <summary>How many lines of the tower's own side feed it.</summary>
     private static int Feeds(GameManager gm, BuildingController tower)
     {
         var n = 0;
         foreach (var e in gm.lineOfGamePlayEnvironment)
-            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o != tower && o.type == tower.type && IsOpponent(o.type))
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o != tower && o.type == tower.type && IsRival(o.type))
                 n++;
         return n;
     }
@@ -612,7 +618,7 @@ public sealed class Autoplayer : Component
     {
         var n = 0;
         foreach (var e in gm.lineOfGamePlayEnvironment)
-            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type != tower.type && IsOpponent(o.type) && !HasLine(tower, o))
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type != tower.type && IsRival(o.type) && !HasLine(tower, o))
                 n++;
         return n;
     }
@@ -622,7 +628,7 @@ public sealed class Autoplayer : Component
     {
         var n = 0;
         foreach (var e in gm.lineOfGamePlayEnvironment)
-            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type != tower.type && IsOpponent(o.type))
+            if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type != tower.type && IsRival(o.type))
                 n++;
         return n;
     }

@@ -89,10 +89,12 @@ public sealed class DragState
         if (origin is not { } b || MatchRules.IsFull(b))
             return;
         path = crossed.Count == 0 ? PathCheck.Clear : PathCheck.Blocked;
-        if (hovered is { } h && MatchRules.MayLay(FactionType.Player, b, h) == LineVerdict.Duplicate)
+        if (hovered is { } h && MatchRules.MayLay(GameManager.Instance.commands.LocalFaction, b, h) == LineVerdict.Duplicate)
         {
-            for (var n = MatchRules.LinesFromTo(b, h); n > 0; n--)
-                Debug.Log(GameManager.LineExistsMessage);
+            // This program's own preview: in versus the others never see it, so it stays out of the shared match's log.
+            if (GameManager.Instance.commands.Outlet is null)
+                for (var n = MatchRules.LinesFromTo(b, h); n > 0; n--)
+                    Debug.Log(GameManager.LineExistsMessage);
             path = PathCheck.Duplicate;
         }
     }
@@ -109,7 +111,7 @@ public sealed class DragState
         if (origin is not { } b)
             return LineVerdict.NoTarget;
         var to = onTarget ? target : null;
-        var rule = MatchRules.MayLay(FactionType.Player, b, to);
+        var rule = MatchRules.MayLay(GameManager.Instance.commands.LocalFaction, b, to);
         if (rule is LineVerdict.NotYours or LineVerdict.Full)
             return rule;
         if (rule == LineVerdict.NoTarget || to is null)

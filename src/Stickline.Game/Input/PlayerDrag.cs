@@ -44,7 +44,7 @@ internal sealed class PlayerDrag(GameManager gm)
         if (b is null)
             return;
         FunctionsAndParameters.clickBuilding = b;
-        if (b.type != FactionType.Player || !(b.life > 0))
+        if (b.type != gm.commands.LocalFaction || !(b.life > 0))
             return;
         if (Drag.origin is not null)
             return;
@@ -72,7 +72,7 @@ internal sealed class PlayerDrag(GameManager gm)
         if (TrailShown || Drag.origin is not { } b || Drag.pathLine is not { } line)
             return;
         var d = b.drawPathForBuilding;
-        if (MatchRules.MayLay(FactionType.Player, b, null) == LineVerdict.NotYours)
+        if (MatchRules.MayLay(gm.commands.LocalFaction, b, null) == LineVerdict.NotYours)
         {
             // The origin was taken or emptied: nothing can be laid until it is the player's again.
             d?.SetMarkersActive(false);
@@ -98,9 +98,11 @@ internal sealed class PlayerDrag(GameManager gm)
         if (line.isCheckLineExists)
         {
             var commands = gm.commands;
-            // The path line becomes the laid line; a refused release, or a command that did not take it, leaves it to go.
+            // The path line becomes the laid line; a refused release, or a command that did not take it (one
+            // sent to the other players, laid on a later step), leaves it to go.
             if (Drag.Verdict() != LineVerdict.Ok || Drag.target is not { } target
-                || !commands.Issue(MatchCommand.Lay(FactionType.Player, commands.Now, commands.TowerIndex(b), commands.TowerIndex(target)), line, out _))
+                || !commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, commands.TowerIndex(b), commands.TowerIndex(target)), line, out var laid)
+                || laid != line)
                 GameObject.Destroy(line.gameObject);
             line.isCheckLineCollider = false;
             Drag.DropTarget();

@@ -52,15 +52,17 @@ internal sealed class TowerHover(GameManager gm)
     /// <summary>How the tower under the pointer answers, with the button up.</summary>
     public static Look LookOf(BuildingController b)
     {
-        if (b.type != FactionType.Player || !(b.life > 0))
+        // The side this program's player plays: blue alone, or the faction taken in a versus match.
+        var local = GameManager.InstanceOrNull?.commands.LocalFaction ?? FactionType.Player;
+        if (b.type != local || !(b.life > 0))
             return Look.Rest;
-        return MatchRules.MayLay(FactionType.Player, b, null) == LineVerdict.NoTarget ? Look.CanDrag : Look.CannotDrag;
+        return MatchRules.MayLay(local, b, null) == LineVerdict.NoTarget ? Look.CanDrag : Look.CannotDrag;
     }
 
     /// <summary>A release on <paramref name="target"/> now would lay the line from <paramref name="origin"/>: the rule allows it and the way is clear.</summary>
     public bool Reaches(BuildingController origin, BuildingController target)
     {
-        if (target == origin || MatchRules.MayLay(FactionType.Player, origin, target) != LineVerdict.Ok)
+        if (target == origin || MatchRules.MayLay(gm.commands.LocalFaction, origin, target) != LineVerdict.Ok)
             return false;
         return gm.drag.WayClear(origin, target);
     }

@@ -20,7 +20,10 @@ public sealed class RemoveLineTrigger : Component
         // The finger's cut is the player's command; a blade of the level cuts as a rule of the field.
         var commands = gm.commands;
         if (swipeDetector is not null && line.lineOrigin is { } from && line.lineTarget is { } to && commands.LineFromTo(from, to) == line)
-            commands.Issue(MatchCommand.Cut(FactionType.Player, commands.Now, commands.TowerIndex(from), commands.TowerIndex(to)));
+            commands.Give(MatchCommand.Cut(commands.LocalFaction, commands.Now, commands.TowerIndex(from), commands.TowerIndex(to)));
+        // In versus the finger acts only through commands: a line it alone took away would stay on the other peers' fields.
+        else if (swipeDetector is not null && commands.Outlet is not null)
+            return;
         else
             gm.RemoveLineProperties(line, false);
         if (line.lineOrigin is not null)

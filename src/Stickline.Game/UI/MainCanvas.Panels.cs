@@ -30,7 +30,7 @@ public sealed partial class MainCanvas
     {
         pnPause?.gameObject.SetActive(false);
         var commands = MatchCommands.Current;
-        commands.Issue(MatchCommand.Resume(FactionType.Player, commands.Now));
+        commands.Give(MatchCommand.Resume(commands.LocalFaction, commands.Now));
     }
 
     /// <summary>Reload, from the pause or the lose panel: the same level from its initial set-up, the in-game panel still shown.</summary>

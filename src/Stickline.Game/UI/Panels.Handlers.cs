@@ -26,7 +26,7 @@ public sealed partial class pnGamePlay
         mc.pnPause?.gameObject.SetActive(true);
         mc.pnPause?.SetUpBtnSounds();
         var commands = MatchCommands.Current;
-        commands.Issue(MatchCommand.Pause(FactionType.Player, commands.Now));
+        commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
     }
 }
 

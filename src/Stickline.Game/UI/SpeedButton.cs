@@ -19,7 +19,7 @@ public sealed class SpeedButton : Component
         if (LevelManager.Instance.gameState != GameState.Gameplay)
             return;
         var commands = MatchCommands.Current;
-        commands.Issue(MatchCommand.Speed(FactionType.Player, commands.Now, GameSpeed.Next(world)));
+        commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, GameSpeed.Next(world)));
         Refresh();
     }
 

@@ -16,6 +16,14 @@ public sealed class VersusHostOptions
 
     public int HostFaction { get; init; }
 
+    /// <summary>The factions a joining player may be given, one bit each (a level's factions with towers); all by default.</summary>
+    public int OpenFactions { get; init; } = (1 << LockstepLimits.MaxFactions) - 1;
+
+    /// <summary>The campaign level played (0: the stand-in match), and the computer opponents' difficulty; sent with the start.</summary>
+    public int Level { get; init; }
+
+    public int Difficulty { get; init; }
+
     /// <summary>Fills nonces and rejoin tokens; the host layer passes the system's secure generator.</summary>
     public required Action<Span<byte>> FillRandom { get; init; }
 
@@ -58,6 +66,7 @@ public sealed class LockstepHost
         public long BudgetMs;
         public bool LoggedMalformed;
         public bool Rejoining;
+        public bool SentInputs;
         /// <summary>How far the peer has each faction's commands, as it last said.</summary>
         public int[] Acked = [];
         /// <summary>How far each faction's commands have been sent to it, acknowledged or not.</summary>
@@ -198,7 +207,7 @@ public sealed class LockstepHost
             s.State = SlotState.Playing;
             s.Acked = Enumerable.Repeat(delay - 1, options.Factions).ToArray();
             s.SentThrough = (int[])s.Acked.Clone();
-            Send(s, w => new StartInfo(options.Seed, options.Factions, delay, initialMask, s.Faction, 0).Write(w));
+            Send(s, w => new StartInfo(options.Seed, options.Factions, delay, initialMask, s.Faction, 0, options.Level, options.Difficulty).Write(w));
         }
         options.Log($"versus: the match starts with {BitCount(initialMask)} players, input delay {delay} steps ({delay * LockstepLimits.StepMs:0} ms)");
     }
@@ -404,7 +413,7 @@ public sealed class LockstepHost
             return;
         }
         var taken = slots.Values.Where(s => s.State is SlotState.Lobby).Select(s => s.Faction).Append(options.HostFaction).ToHashSet();
-        var faction = Enumerable.Range(0, options.Factions).FirstOrDefault(f => !taken.Contains(f), -1);
+        var faction = Enumerable.Range(0, options.Factions).FirstOrDefault(f => !taken.Contains(f) && (options.OpenFactions & (1 << f)) != 0, -1);
         if (faction < 0)
         {
             Refuse(slot, JoinRefusal.Full, "The match is full.");
@@ -429,7 +438,7 @@ public sealed class LockstepHost
         slot.SentThrough = (int[])slot.Acked.Clone();
         Send(slot, w => Messages.Welcome(w, gone.Faction, gone.Token));
         // The whole log from the first step: the start, who played what when, and every faction's commands.
-        Send(slot, w => new StartInfo(options.Seed, options.Factions, t.InputDelay, initialMask, gone.Faction, t.Step).Write(w));
+        Send(slot, w => new StartInfo(options.Seed, options.Factions, t.InputDelay, initialMask, gone.Faction, t.Step, options.Level, options.Difficulty).Write(w));
         foreach (var c in t.Controls)
             Send(slot, w => Messages.Control(w, c.Faction, c.Human, c.Step));
         for (var f = 0; f < t.FactionCount; f++)
@@ -482,6 +491,7 @@ public sealed class LockstepHost
         r.End();
         for (var g = 0; g < factions; g++)
             slot.Acked[g] = Math.Max(slot.Acked[g], Math.Min(horizons[g], t.Horizon(g)));
+        slot.SentInputs = true;
         var f = slot.Faction;
         var horizon = t.Horizon(f);
         var farthest = t.Step + 2 * t.InputDelay + LockstepLimits.DigestInterval;
@@ -593,13 +603,15 @@ public sealed class LockstepHost
         }
         if (waitingSinceMs < 0)
             waitingSinceMs = nowMs;
-        if (nowMs - waitingSinceMs < LockstepLimits.StallLimitMs)
+        var staller = slots.Values.FirstOrDefault(s => s.State == SlotState.Playing && s.Faction == waitingFor);
+        // A level's match takes a loaded machine a few seconds to build: the first commands may come later.
+        var limit = staller is { SentInputs: false } ? LockstepLimits.FirstInputsLimitMs : LockstepLimits.StallLimitMs;
+        if (nowMs - waitingSinceMs < limit)
             return;
         waitingSinceMs = -1;
-        var staller = slots.Values.FirstOrDefault(s => s.State == SlotState.Playing && s.Faction == waitingFor);
         if (staller is null)
             return;
-        options.Log($"versus: faction {waitingFor}'s player sent no commands for {LockstepLimits.StallLimitMs / 1000} s");
+        options.Log($"versus: faction {waitingFor}'s player sent no commands for {limit / 1000} s");
         slots.Remove(staller.Id);
         transport.Disconnect(staller.Id);
         Leave(staller);

@@ -7,7 +7,7 @@ namespace Stickline.Game.Versus;
 public static class LockstepLimits
 {
     /// <summary>Raised whenever a message changes shape: a peer speaking another version is refused on joining.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
     public const uint Magic = 0x4C4B5453; // "STKL"
     public const int MaxFactions = 5;
     public const double StepMs = 1000.0 / 60;
@@ -29,6 +29,8 @@ public static class LockstepLimits
     public const long HandshakeTimeoutMs = 10_000;
     public const long RejoinWindowMs = 60_000;
     public const long StallLimitMs = 5_000;
+    /// <summary>How long a player may take after the start to send its first commands: it builds its match first.</summary>
+    public const long FirstInputsLimitMs = 30_000;
     public const long PingIntervalMs = 200;
 
     /// <summary>
@@ -110,11 +112,17 @@ public enum StopReason : byte
     Refused = 3,
 }
 
-/// <summary>The host's start of the match, also the first message of a rejoining peer's catch-up.</summary>
-public readonly record struct StartInfo(int Seed, int Factions, int InputDelay, int HumanMask, int YourFaction, int CatchUpStep)
+/// <summary>
+/// The host's start of the match, also the first message of a rejoining peer's catch-up: with the campaign
+/// level played (0: the stand-in) and the computer opponents' difficulty.
+/// </summary>
+public readonly record struct StartInfo(int Seed, int Factions, int InputDelay, int HumanMask, int YourFaction, int CatchUpStep, int Level = 0, int Difficulty = 0)
 {
+    /// <summary>The highest level number a start may name.</summary>
+    public const int MaxLevel = 100_000;
+
     public void Write(WireWriter w) =>
-        w.U8((byte)MessageKind.Start).I32(Seed).U8(Factions).U8(InputDelay).U8(HumanMask).U8(YourFaction).I32(CatchUpStep);
+        w.U8((byte)MessageKind.Start).I32(Seed).U8(Factions).U8(InputDelay).U8(HumanMask).U8(YourFaction).I32(CatchUpStep).I32(Level).U8(Difficulty);
 
     public static StartInfo Read(ref WireReader r)
     {
@@ -126,7 +134,9 @@ public readonly record struct StartInfo(int Seed, int Factions, int InputDelay, 
         var mask = r.U8((1 << factions) - 1, "human mask");
         var yours = r.U8(factions - 1, "faction");
         var catchUp = r.I32(0, int.MaxValue, "catch-up step");
+        var level = r.I32(0, MaxLevel, "level");
+        var difficulty = r.U8(2, "difficulty");
         r.End();
-        return new StartInfo(seed, factions, Math.Max(delay, LockstepLimits.MinInputDelay), mask, yours, catchUp);
+        return new StartInfo(seed, factions, Math.Max(delay, LockstepLimits.MinInputDelay), mask, yours, catchUp, level, difficulty);
     }
 }

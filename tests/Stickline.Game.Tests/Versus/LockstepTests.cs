@@ -265,4 +265,22 @@ public class LockstepTests
         Assert.True(other.Peer.Timeline!.Step > 100 + 60 * 2, $"the others stood at {other.Peer.Timeline.Step}");
         AssertAllAgree(rig, other.Peer.Timeline.Step);
     }
+
+    [Fact]
+    public void A_peer_still_building_its_match_after_the_start_is_given_longer_before_it_is_let_go()
+    {
+        var rig = new VersusRig(seed: 13);
+        var slow = rig.Join(new InMemoryNetwork.Link(10));
+        rig.Join(new InMemoryNetwork.Link(10));
+        rig.StartWhenAllJoined();
+        // It has the start, but sends nothing yet.
+        rig.Peers.Remove(slow);
+
+        rig.Run(60 * 8);
+        Assert.False(rig.HostMatch.IsComputer(slow.Peer.Faction));
+
+        rig.Run(60 * 25);
+        Assert.True(rig.HostMatch.IsComputer(slow.Peer.Faction));
+        Assert.Contains(rig.HostLog, l => l.Contains("sent no commands for 30 s"));
+    }
 }

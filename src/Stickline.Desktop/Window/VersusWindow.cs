@@ -1,0 +1,114 @@
+using System.Net;
+using System.Numerics;
+using System.Security.Cryptography;
+using Raylib_cs;
+using Stickline.Desktop.Net;
+using Stickline.Engine;
+using Stickline.Game;
+using Stickline.Game.Versus;
+
+namespace Stickline.Desktop;
+
+/// <summary>
+/// A versus match in a window: <c>--host PORT --level N</c> or <c>--join ADDRESS:PORT</c> without
+/// <c>--headless</c>. The network and the lockstep run on the window's frames; the mouse, the keys and
+/// <c>--autoplay</c> play this side's faction. With <c>--screenshot FILE --frames N</c> the window is saved
+/// when the match reaches step N, so two windows can be compared at the same step.
+/// </summary>
+internal static class VersusWindow
+{
+    public static int Run(Options options)
+    {
+        var screenshot = options.Mode == RunMode.Screenshot;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Stickline cannot open its window: {problem}.");
+            return 1;
+        }
+        var environment = EnvironmentSettings.Instance;
+        var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
+        var textureCache = TextureCache.Beside(prefsPath);
+        var pictures = TextureCache.StartReading(textureCache);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(DesktopWindow.WindowFlags);
+        var asked = options.WindowSize;
+        Raylib.InitWindow(asked?.Width ?? DesktopWindow.Width, asked?.Height ?? DesktopWindow.Height, DesktopWindow.Title + " versus");
+        DisplayCheck.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        var keyboard = new RaylibKeyboard();
+        var pointer = new RaylibPointer();
+        var host = DesktopPlatform.Services(prefsPath, environment) with { ScreenSize = Size() };
+        WorldMatch Make(int seed, int level, int difficulty, int faction) =>
+            VersusWorld.Create(seed, level, difficulty, (ManagerObject.Type)faction, options.Autoplay, new Log { Sink = Console.Error.WriteLine }, host, w =>
+            {
+                w.Pointer = pointer;
+                w.Keyboard = keyboard;
+            });
+        var runOptions = new VersusRunOptions
+        {
+            JoinAddress = options.JoinAddress,
+            Port = options.HostPort ?? options.JoinPort,
+            Bind = IPAddress.Any,
+            Password = options.Password,
+            Players = options.Players,
+            Steps = screenshot ? options.Frames : int.MaxValue / 2,
+            Seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue),
+            Build = VersusCommandLine.Build,
+            Timeout = TimeSpan.FromDays(1),
+            Level = options.Level ?? 0,
+            Difficulty = GameSetup.VersusDifficulty(options),
+            MakeWorld = Make,
+            LatencyMs = options.LatencyMs,
+            JitterMs = options.JitterMs,
+            Loss = options.LossPercent / 100,
+        };
+        var exitCode = 0;
+        try
+        {
+            using var run = new VersusRun(runOptions, Console.Error.WriteLine);
+            using var renderer = new RaylibRenderer(textureCache, Console.Error.WriteLine, pictures);
+            var saved = false;
+            while (!Raylib.WindowShouldClose() && !(screenshot && saved && run.Done))
+            {
+                keyboard.Sample();
+                pointer.Sample();
+                if (run.World is { } match)
+                    match.World.ScreenSize = Size();
+                run.Frame();
+                Raylib.BeginDrawing();
+                if (run.World is { } shown)
+                    renderer.Draw(shown.World);
+                else
+                    Raylib.ClearBackground(new Raylib_cs.Color(235, 240, 245, 255));
+                var t = run.Timeline;
+                if (run.StopMessage is { } stop)
+                    DesktopWindow.Notice("Versus: the match is over", stop);
+                else if (t is null)
+                    DesktopWindow.Notice("Versus", options.JoinAddress is null ? $"hosting on port {run.Transport.LocalPort}, waiting for players" : "joining the host...");
+                if (screenshot && !saved && run.Finished)
+                {
+                    saved = true;
+                    exitCode = DesktopWindow.SaveScreenshot(options.ScreenshotFile!);
+                    Console.Error.WriteLine($"versus: screenshot at step {t?.Step ?? 0}, digest {(t is { Step: > 0 } ? t.Digests[t.Step - 1] : 0):x16}");
+                }
+                Raylib.EndDrawing();
+            }
+            Console.Error.WriteLine("versus: " + run.Summary());
+        }
+        catch (System.Net.Sockets.SocketException ex)
+        {
+            Console.Error.WriteLine($"Stickline: cannot open the network ({ex.SocketErrorCode}).");
+            exitCode = 1;
+        }
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static Vector2 Size() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+}

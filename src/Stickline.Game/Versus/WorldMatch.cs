@@ -1,0 +1,207 @@
+using Stickline.Engine;
+
+namespace Stickline.Game.Versus;
+
+/// <summary>
+/// A campaign level played in versus: a world of the game whose steps the lockstep runs one by one. Every
+/// faction's commands come from the lockstep and take effect at the start of the world's next step, on
+/// every peer alike; this program's own person's commands (the pointer, the keys, the autoplayer) go out
+/// through <see cref="Outgoing"/> instead of being applied. The factions nobody plays are the computer's:
+/// their towers' opponents decide as in a match of one. Lockstep faction <c>f</c> is <c>(FactionType)f</c>.
+/// </summary>
+public sealed class WorldMatch : ILockstepMatch
+{
+    /// <summary>Blue, red, green, yellow and purple: every faction with stickmen.</summary>
+    public const int Factions = LockstepLimits.MaxFactions;
+
+    private readonly Queue<VersusCommand> outgoing = new();
+
+    public WorldMatch(World world, FactionType local)
+    {
+        World = world;
+        using var scope = world.Enter();
+        var commands = GameManager.Instance.commands;
+        commands.LocalFaction = local;
+        commands.Outlet = Send;
+        Level = LevelManager.Instance.level;
+        // This peer's own pointer objects stay out of the rules' sight (the opponents' line of sight).
+        foreach (var d in world.FindObjectsOfType<DrawPath>(includeInactive: true))
+            if (d.TargetSprite is { } finger)
+                finger.gameObject.layer = Layers.Pointer;
+        foreach (var blade in world.FindObjectsOfType<FingerBlade>(includeInactive: true))
+            blade.gameObject.layer = Layers.Pointer;
+        OpenFactions = 0;
+        foreach (var b in GameManager.Instance.levelGame?.Buildings() ?? [])
+            if ((int)b.type < Factions)
+                OpenFactions |= 1 << (int)b.type;
+    }
+
+    public World World { get; }
+
+    public int Level { get; }
+
+    /// <summary>The factions that hold towers at the start, one bit each: those a player can be given.</summary>
+    public int OpenFactions { get; }
+
+    public int FactionCount => Factions;
+
+    /// <summary>This program's person's commands, waiting to be handed to the lockstep.</summary>
+    public Queue<VersusCommand> Outgoing => outgoing;
+
+    /// <summary>The host's pause and resume go out; another peer's would be refused, so they stay here.</summary>
+    public bool IsHost { get; set; }
+
+    /// <summary>The match was won or lost (for the blue faction, as a match of one is).</summary>
+    public bool Ended
+    {
+        get
+        {
+            using var scope = World.Enter();
+            return LevelManager.Exists() && LevelManager.Instance.gameState is ManagerObject.GameState.Win or ManagerObject.GameState.Lose;
+        }
+    }
+
+    /// <summary>Steps run.</summary>
+    public int Steps { get; private set; }
+
+    public bool Apply(in VersusCommand command)
+    {
+        using var scope = World.Enter();
+        var commands = GameManager.Instance.commands;
+        var faction = (FactionType)command.Faction;
+        var step = commands.Now + 1;
+        // A line laid from or cut off a tower of another faction is refused here, so the lockstep counts it;
+        // the field stands as it will at the step's start, where the rest of the rules judge the command.
+        if (command.Kind is VersusCommandKind.LayLine or VersusCommandKind.CutLine && commands.Tower(command.A)?.type != faction)
+            return false;
+        MatchCommand? c = command.Kind switch
+        {
+            VersusCommandKind.LayLine => MatchCommand.Lay(faction, step, command.A, command.B),
+            VersusCommandKind.CutLine => MatchCommand.Cut(faction, step, command.A, command.B),
+            VersusCommandKind.CastPower => MatchCommand.Cast(faction, step, (GameManager.Power)command.A),
+            VersusCommandKind.Pause => MatchCommand.Pause(faction, step),
+            VersusCommandKind.Resume => MatchCommand.Resume(faction, step),
+            // A versus match runs at 1x: the steps come at real time on every peer.
+            _ => null,
+        };
+        // Kept for the start of the next step; whether the rules take it is decided there, alike on every peer.
+        return c is { } given && commands.Issue(given);
+    }
+
+    public void SetComputer(int faction, bool computer)
+    {
+        using var scope = World.Enter();
+        GameManager.Instance.commands.SetPlayedByPerson((FactionType)faction, !computer);
+    }
+
+    public void Step()
+    {
+        World.Step(1f / 60f);
+        Steps++;
+        using var scope = World.Enter();
+        // The host's pause shows the pause panel on every side, and only its continue takes it away: a
+        // panel opened or closed by a click here alone follows the match again.
+        if (MainCanvas.Instance.pnPause is { } panel && LevelManager.Exists())
+        {
+            var paused = LevelManager.Instance.gameState == ManagerObject.GameState.Pause;
+            if (panel.gameObject.activeSelf != paused)
+                panel.gameObject.SetActive(paused);
+        }
+    }
+
+    public ulong Digest() => VersusDigest.Of(World);
+
+    private void Send(MatchCommand c)
+    {
+        var (kind, a, b) = c.kind switch
+        {
+            CommandKind.LayLine => (VersusCommandKind.LayLine, c.origin, c.target),
+            CommandKind.CutLine => (VersusCommandKind.CutLine, c.origin, c.target),
+            CommandKind.CastPower => (VersusCommandKind.CastPower, c.value, 0),
+            CommandKind.Pause when IsHost => (VersusCommandKind.Pause, 0, 0),
+            CommandKind.Resume when IsHost => (VersusCommandKind.Resume, 0, 0),
+            _ => ((VersusCommandKind)0, 0, 0),
+        };
+        if (kind != 0)
+            outgoing.Enqueue(new VersusCommand(kind, (int)c.faction, 0, a, b));
+    }
+}
+
+/// <summary>
+/// The digest the peers compare every step: what the rules decide, and nothing a peer's own pointer makes
+/// (the path line it drags, the finger's trail, its markers), which the others never see.
+/// </summary>
+public static class VersusDigest
+{
+    public static ulong Of(World world)
+    {
+        using var scope = world.Enter();
+        var h = 14_695_981_039_346_656_037UL;
+        void Add(int v) => h = unchecked((h ^ (uint)v) * 1_099_511_628_211UL);
+        void AddF(float v) => Add(BitConverter.SingleToInt32Bits(v));
+        Add(world.Time.frameCount);
+        var gm = GameManager.InstanceOrNull;
+        if (gm?.levelGame is null)
+            return h;
+        Add((int)LevelManager.Instance.gameState);
+        var towers = gm.levelGame.Buildings();
+        foreach (var b in towers)
+        {
+            Add((int)b.type);
+            AddF(b.life);
+            AddF(b.maxLife);
+            Add(b.numberOfCreatedLines);
+            Add(b.numberOfLinesSupported);
+            Add(b.isFreeze ? 1 : 0);
+        }
+        foreach (var l in gm.lineOfGamePlayEnvironment)
+        {
+            if (!l.IsLive() || l.gameObject.IsDestroyPending || l.lineOrigin is null || l.lineTarget is null)
+                continue;
+            Add(towers.IndexOf(l.lineOrigin));
+            Add(towers.IndexOf(l.lineTarget));
+        }
+        foreach (var s in world.FindObjectsOfType<StickmanController>())
+        {
+            Add((int)s.type);
+            AddF(s.hp);
+            Add(s.isCheclColisionWithStickman ? 1 : 0);
+            Add(s.hasFallen ? 1 : 0);
+            var p = s.Wrapper.transform.position;
+            AddF(p.X);
+            AddF(p.Z);
+        }
+        return h;
+    }
+}
+
+/// <summary>How a versus match's world is made: the same on every peer, whatever each player has saved.</summary>
+public static class VersusWorld
+{
+    /// <summary>
+    /// A world on <paramref name="level"/> whose stored values are the first run's, in memory: a versus match
+    /// starts alike everywhere, pays no coins and moves no campaign on, and writes nothing of the player's.
+    /// The computer opponents play at <paramref name="difficulty"/>; hints stay away and a lost focus does
+    /// not pause, since either would stop one peer's match and not the others'.
+    /// </summary>
+    public static WorldMatch Create(int seed, int level, int difficulty, FactionType local, bool autoplay, Log log, HostServices host, Action<World>? configure = null)
+    {
+        var prefs = PreferenceStore.InMemory(log);
+        foreach (var (k, v) in GameManager.FirstRunValues)
+            prefs.SetInt(k, v);
+        prefs.SetInt(Difficulty.Key, Math.Clamp(difficulty, 0, 2));
+        prefs.SetInt(FocusLossSetting.Key, 0);
+        foreach (var hint in MatchHints.All)
+            prefs.SetInt(hint.Key, 1);
+        var world = new World(seed, prefs, log, host with { DataFolder = null });
+        // The window's pointer, keys and sound, before the first scene is built.
+        configure?.Invoke(world);
+        var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), Math.Max(1, level), false);
+        GameSession.Start(world, start, null, () => world.Step(1f / 60f));
+        var match = new WorldMatch(world, local);
+        // Attached once the faction is known, so its first look at the field is already for that faction.
+        if (autoplay)
+            Autoplayer.Attach(world);
+        return match;
+    }
+}
