@@ -52,21 +52,8 @@ public static class CustomGenerator
         var opponentTowers = row.TowersPerOpponent * spec.opponents.Count;
         var neutralTowers = Math.Max(2, row.Towers - row.PlayerTowers - opponentTowers);
 
-        bool TrySpot(float zMin, float zMax, out Vector2 spot, float spacing = MinSpacing)
-        {
-            for (var attempt = 0; attempt < SpotTries; attempt++)
-            {
-                var p = new Vector2(Lerp(-half.X, half.X, rng.NextSingle()), Lerp(zMin, zMax, rng.NextSingle()));
-                if (taken.TrueForAll(q => Vector2.Distance(p, q) >= spacing))
-                {
-                    taken.Add(p);
-                    spot = p;
-                    return true;
-                }
-            }
-            spot = default;
-            return false;
-        }
+        bool TrySpot(float zMin, float zMax, out Vector2 spot, float spacing = MinSpacing) =>
+            LevelGenerator.TakeSpot(rng, taken, half.X, zMin, zMax, SpotTries, spacing, out spot);
 
         BuildingStyle Style() => Styles[rng.Next(Styles.Length)];
 

@@ -155,21 +155,8 @@ public static class LevelGenerator
         var opponentMaxLife = (int)MathF.Round(40 + 20 * rise);
         var neutralMaxLife = (int)MathF.Round(40 + (LateNeutralMaxLife - 40) * lateRise);
 
-        bool TrySpot(float zMin, float zMax, out Vector2 spot, float spacing = MinSpacing)
-        {
-            for (var attempt = 0; attempt < 200; attempt++)
-            {
-                var p = new Vector2(Lerp(-half.X, half.X, rng.NextSingle()), Lerp(zMin, zMax, rng.NextSingle()));
-                if (taken.TrueForAll(q => Vector2.Distance(p, q) >= spacing))
-                {
-                    taken.Add(p);
-                    spot = p;
-                    return true;
-                }
-            }
-            spot = default;
-            return false;
-        }
+        bool TrySpot(float zMin, float zMax, out Vector2 spot, float spacing = MinSpacing) =>
+            TakeSpot(rng, taken, half.X, zMin, zMax, 200, spacing, out spot);
 
         BuildingStyle Style() => Styles[rng.Next(Styles.Length)];
 
@@ -357,6 +344,27 @@ public static class LevelGenerator
     private const int FrontStrikers = 3;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>
+    /// A random spot across the field's width and between <paramref name="zMin"/> and <paramref name="zMax"/>, at
+    /// least <paramref name="spacing"/> from every spot in <paramref name="taken"/>, within <paramref name="tries"/>
+    /// draws; taken at once. False when every draw fell too close.
+    /// </summary>
+    internal static bool TakeSpot(System.Random rng, List<Vector2> taken, float halfWidth, float zMin, float zMax, int tries, float spacing, out Vector2 spot)
+    {
+        for (var attempt = 0; attempt < tries; attempt++)
+        {
+            var p = new Vector2(Lerp(-halfWidth, halfWidth, rng.NextSingle()), Lerp(zMin, zMax, rng.NextSingle()));
+            if (taken.TrueForAll(q => Vector2.Distance(p, q) >= spacing))
+            {
+                taken.Add(p);
+                spot = p;
+                return true;
+            }
+        }
+        spot = default;
+        return false;
+    }
 
     // Footprints as circles, a little wider than the colliders (a tower's box half-diagonal, plus half a line).
     private const float TowerRadius = 1.2f;
