@@ -23,7 +23,7 @@ internal static unsafe class WindowButtonEvents
     private const int Pressed = 1;
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> passOn;
-    private static readonly List<(bool down, Vector2 at)> heard = new();
+    private static readonly List<(bool down, Vector2 at)> Heard = new();
 
     public static bool Listening { get; private set; }
 
@@ -82,9 +82,9 @@ internal static unsafe class WindowButtonEvents
     /// <summary>Hands over the events heard since the last call, oldest first.</summary>
     public static void Drain(PointerQueue queue)
     {
-        foreach (var (down, at) in heard)
+        foreach (var (down, at) in Heard)
             queue.Change(down, at);
-        heard.Clear();
+        Heard.Clear();
     }
 
     /// <summary>
@@ -93,8 +93,8 @@ internal static unsafe class WindowButtonEvents
     /// </summary>
     public static bool TakeRelease()
     {
-        var released = heard.Exists(e => !e.down);
-        heard.Clear();
+        var released = Heard.Exists(e => !e.down);
+        Heard.Clear();
         return released;
     }
 
@@ -104,8 +104,8 @@ internal static unsafe class WindowButtonEvents
         if (passOn != null)
             passOn(window, button, action, mods);
         // Raylib has just taken the event; the pointer's position is the one it had when the event came.
-        if (button == LeftButton && action is Pressed or Released && heard.Count < PointerQueue.MostPending)
-            heard.Add((action == Pressed, Raylib.GetMousePosition()));
+        if (button == LeftButton && action is Pressed or Released && Heard.Count < PointerQueue.MostPending)
+            Heard.Add((action == Pressed, Raylib.GetMousePosition()));
     }
 
     [StructLayout(LayoutKind.Sequential)]

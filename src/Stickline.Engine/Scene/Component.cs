@@ -20,8 +20,8 @@ namespace Stickline.Engine;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, bool> hasUpdate = new();
-    private static readonly ConcurrentDictionary<Type, ContactHooks> contactHooks = new();
+    private static readonly ConcurrentDictionary<Type, bool> UpdateByType = new();
+    private static readonly ConcurrentDictionary<Type, ContactHooks> HooksByType = new();
     private GameObject? owner;
     private ContactHooks hooks;
     internal bool enabledInternal = true;
@@ -68,11 +68,11 @@ public abstract class Component
 
     public bool isActiveAndEnabled => enabledInternal && owner is not null && !destroyed && owner.activeInHierarchy;
 
-    internal bool HasUpdate => hasUpdate.GetOrAdd(GetType(), static t =>
+    internal bool HasUpdate => UpdateByType.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
     /// <summary>The contact calls this component's type overrides: physics skips the rest.</summary>
-    internal ContactHooks Hooks => hooks != 0 ? hooks : hooks = contactHooks.GetOrAdd(GetType(), FindHooks);
+    internal ContactHooks Hooks => hooks != 0 ? hooks : hooks = HooksByType.GetOrAdd(GetType(), FindHooks);
 
     private static ContactHooks FindHooks(Type t)
     {

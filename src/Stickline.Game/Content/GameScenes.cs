@@ -61,7 +61,7 @@ public static class GameScenes
 
         // The switcher comes first so that it reads its stored values before the manager hides it.
         var envObj = new GameObject(w, "EnvironmentMap");
-        var env = envObj.AddComponent<environmentMap>();
+        var env = envObj.AddComponent<EnvironmentMap>();
         env.BgMap = Backgrounds.Build(w, envObj.transform);
 
         var managerObj = new GameObject(w, "GameManager");

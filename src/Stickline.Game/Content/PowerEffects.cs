@@ -6,14 +6,14 @@ namespace Stickline.Game;
 /// <summary>The powers' landing (look and sound as the power table says), and the fire ball's and freeze's sounds.</summary>
 public static class PowerEffects
 {
-    private static readonly Lazy<AudioClip> fireSound = new(MakeFireSound);
-    private static readonly Lazy<AudioClip> freezeSound = new(MakeFreezeSound);
+    private static readonly Lazy<AudioClip> FireClip = new(MakeFireSound);
+    private static readonly Lazy<AudioClip> FreezeClip = new(MakeFreezeSound);
 
     /// <summary>A whoosh into a low boom.</summary>
-    public static AudioClip FireSound => fireSound.Value;
+    public static AudioClip FireSound => FireClip.Value;
 
     /// <summary>A rising glassy chime.</summary>
-    public static AudioClip FreezeSound => freezeSound.Value;
+    public static AudioClip FreezeSound => FreezeClip.Value;
 
     /// <summary>The landing of a power: its effect on the building and its sound.</summary>
     public static void Land(GameManager.Power power, BuildingController building)

@@ -3,7 +3,7 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>Shows one background set and moves on to the next one every ten levels.</summary>
-public sealed class environmentMap : Singleton<environmentMap>
+public sealed class EnvironmentMap : Singleton<EnvironmentMap>
 {
     public const string IndexMapKey = "indexMap";
     public const string IsNextWhen10Key = "isNextWhen10";

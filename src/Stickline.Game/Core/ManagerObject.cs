@@ -97,7 +97,7 @@ public abstract class ManagerObject : Component
     public Material? blackBuilding;
     public List<Template> stickmanControllers = new();
     public Transform? gameplayEnvironment;
-    public environmentMap? environmentMap;
+    public EnvironmentMap? environmentMap;
     public Transform? efectWin;
     public LevelGamePlay? levelGame;
     public LevelGamePlay? levelGameTemp;

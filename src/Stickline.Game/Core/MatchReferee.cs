@@ -115,7 +115,7 @@ public sealed class MatchReferee
             // Only a win of the furthest level re-arms the background: an old level ten won again must
             // not let the furthest one's background move on a second time.
             if (lm.level % 10 == 0 && lm.level >= lm.Reached)
-                (gm.environmentMap ?? environmentMap.Instance).RearmAdvance();
+                (gm.environmentMap ?? EnvironmentMap.Instance).RearmAdvance();
             var outcome = LevelProgress.RecordWin(lm, stars);
             lm.level = LevelManager.NextLevel(lm.level);
             Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));

@@ -82,7 +82,7 @@ public sealed partial class MainCanvas
         if (!completed || pnWin is null || !pnWin.gameObject.activeSelf || pnWin.bonusDoubled)
             return;
         var lm = LevelManager.Instance;
-        lm.doubleBonus = (int)LevelManager.bonusGamePlay.Double;
+        lm.doubleBonus = (int)LevelManager.BonusGamePlay.Double;
         pnWin.ShowDoubled();
         // The doubled reward waits in the file as the single one did: a game closed now still gets it, once.
         GameManager.Instance.SaveWin(lm.winReward * lm.doubleBonus);
@@ -97,7 +97,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Instance;
         if (pnWin is null || !pnWin.gameObject.activeSelf)
             return;
-        lm.doubleBonus = (int)(pnWin.bonusDoubled ? LevelManager.bonusGamePlay.Double : LevelManager.bonusGamePlay.NoBonus);
+        lm.doubleBonus = (int)(pnWin.bonusDoubled ? LevelManager.BonusGamePlay.Double : LevelManager.BonusGamePlay.NoBonus);
         GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin.gameObject.SetActive(false);
     }
@@ -122,7 +122,7 @@ public sealed partial class MainCanvas
     {
         var lm = LevelManager.Instance;
         if (!checkBonus)
-            lm.doubleBonus = (int)LevelManager.bonusGamePlay.NoBonus;
+            lm.doubleBonus = (int)LevelManager.BonusGamePlay.NoBonus;
         GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         _ClickBtnPlayGame();

@@ -13,35 +13,35 @@ public static class GameSounds
     public const int MusicBars = 32;
     public const float BeatSeconds = 60f / Bpm;
 
-    private static readonly Lazy<AudioClip> music = new(MakeMusic);
-    private static readonly Lazy<AudioClip> click = new(MakeClick);
-    private static readonly Lazy<AudioClip> tapToPlay = new(MakeTapToPlay);
-    private static readonly Lazy<AudioClip> coin = new(MakeCoin);
-    private static readonly Lazy<AudioClip> win = new(MakeWin);
-    private static readonly Lazy<AudioClip> lose = new(MakeLose);
-    private static readonly Lazy<AudioClip> denied = new(MakeDenied);
-    private static readonly Lazy<AudioClip> lineLaid = new(MakeLineLaid);
-    private static readonly Lazy<AudioClip> lineCut = new(MakeLineCut);
-    private static readonly Lazy<AudioClip> towerTaken = new(MakeTowerTaken);
-    private static readonly Lazy<AudioClip> towerLost = new(MakeTowerLost);
+    private static readonly Lazy<AudioClip> MusicClip = new(MakeMusic);
+    private static readonly Lazy<AudioClip> ClickClip = new(MakeClick);
+    private static readonly Lazy<AudioClip> TapToPlayClip = new(MakeTapToPlay);
+    private static readonly Lazy<AudioClip> CoinClip = new(MakeCoin);
+    private static readonly Lazy<AudioClip> WinClip = new(MakeWin);
+    private static readonly Lazy<AudioClip> LoseClip = new(MakeLose);
+    private static readonly Lazy<AudioClip> DeniedClip = new(MakeDenied);
+    private static readonly Lazy<AudioClip> LineLaidClip = new(MakeLineLaid);
+    private static readonly Lazy<AudioClip> LineCutClip = new(MakeLineCut);
+    private static readonly Lazy<AudioClip> TowerTakenClip = new(MakeTowerTaken);
+    private static readonly Lazy<AudioClip> TowerLostClip = new(MakeTowerLost);
 
     /// <summary>Thirty-two bars in C major (64 s), made to loop.</summary>
-    public static AudioClip Music => music.Value;
-    public static AudioClip Click => click.Value;
-    public static AudioClip TapToPlay => tapToPlay.Value;
-    public static AudioClip Coin => coin.Value;
-    public static AudioClip Win => win.Value;
-    public static AudioClip Lose => lose.Value;
+    public static AudioClip Music => MusicClip.Value;
+    public static AudioClip Click => ClickClip.Value;
+    public static AudioClip TapToPlay => TapToPlayClip.Value;
+    public static AudioClip Coin => CoinClip.Value;
+    public static AudioClip Win => WinClip.Value;
+    public static AudioClip Lose => LoseClip.Value;
     /// <summary>Two low buzzes: not enough coins.</summary>
-    public static AudioClip Denied => denied.Value;
+    public static AudioClip Denied => DeniedClip.Value;
     /// <summary>A rising pluck: the player's line is laid.</summary>
-    public static AudioClip LineLaid => lineLaid.Value;
+    public static AudioClip LineLaid => LineLaidClip.Value;
     /// <summary>A short swish and a falling snap: the player's line is cut.</summary>
-    public static AudioClip LineCut => lineCut.Value;
+    public static AudioClip LineCut => LineCutClip.Value;
     /// <summary>A bright two-note fanfare: a tower taken.</summary>
-    public static AudioClip TowerTaken => towerTaken.Value;
+    public static AudioClip TowerTaken => TowerTakenClip.Value;
     /// <summary>A dull falling thud: one of the player's towers lost.</summary>
-    public static AudioClip TowerLost => towerLost.Value;
+    public static AudioClip TowerLost => TowerLostClip.Value;
 
     /// <summary>Every clip the game makes, for whoever checks them all.</summary>
     public static IEnumerable<AudioClip> All()
