@@ -41,7 +41,7 @@ public class PressWhereDrawnTests
                 Mc._ClickShowLevelMap();
                 break;
             case "shop":
-                Mc._ClickShowShopBuyCharectorPlayer();
+                Mc._ClickShowShopBuyCharacterPlayer();
                 break;
             case "match":
                 g.Play(2);

@@ -31,7 +31,7 @@ public sealed class ShopTests : IDisposable
     private static void OpenShop(GameWorld g, int coins)
     {
         g.Lm.CountCoin = coins;
-        Mc._ClickShowShopBuyCharectorPlayer();
+        Mc._ClickShowShopBuyCharacterPlayer();
         g.Step();
     }
 

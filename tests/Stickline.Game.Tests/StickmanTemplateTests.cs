@@ -32,7 +32,7 @@ public class StickmanTemplateTests
         var go = w.Instantiate(StickmanTemplates.For(style));
 
         Assert.Equal(style.ToString(), go.name);
-        var holder = go.GetComponent<ParentOfStrickMan>();
+        var holder = go.GetComponent<ParentOfStickMan>();
         Assert.NotNull(holder);
         Assert.Equal(1, go.transform.childCount);
         var body = go.transform.GetChild(0).gameObject;
@@ -40,7 +40,7 @@ public class StickmanTemplateTests
         Assert.NotNull(s);
         Assert.Same(body, s.gameObject);
         Assert.Equal(style, s.stickManStyle);
-        Assert.Equal(Tags.Strickman, body.tag);
+        Assert.Equal(Tags.Stickman, body.tag);
         Assert.Equal(Layers.Stickman, body.layer);
 
         Assert.Same(body.GetComponent<BoxCollider>(), s.boxStickman);
@@ -182,7 +182,7 @@ public class StickmanTemplateTests
         }
     }
 
-    private static StickmanController Stickman(GameObject wrapper) => wrapper.GetComponent<ParentOfStrickMan>()!.stickman!;
+    private static StickmanController Stickman(GameObject wrapper) => wrapper.GetComponent<ParentOfStickMan>()!.stickman!;
 
     /// <summary>Local position and rotation of every object under the figure, in tree order.</summary>
     /// <summary>The figure's pose as a drawn frame shows it.</summary>

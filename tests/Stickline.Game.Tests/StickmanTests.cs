@@ -17,7 +17,7 @@ public class StickmanTests
         for (var i = 0; i < pool.childCount; i++)
         {
             var child = pool.GetChild(i);
-            Assert.Equal((StickManStyle)(i % 8), child.gameObject.GetComponent<ParentOfStrickMan>()!.stickman!.stickManStyle);
+            Assert.Equal((StickManStyle)(i % 8), child.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle);
             Assert.False(child.gameObject.activeSelf);
             Assert.Equal(new Vector3(999, 999, 999), child.position);
         }
@@ -32,7 +32,7 @@ public class StickmanTests
         var style = line.stickManStyle;
         Assert.Equal(StickManStyle.Stickman_Hockey, style);
         var pool = g.Gm.PoolObjectCharacter!;
-        var firstIdle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).First(t => t.gameObject.GetComponent<ParentOfStrickMan>()!.stickman!.stickManStyle == style);
+        var firstIdle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).First(t => t.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle == style);
         line.CloneHuman();
         Assert.Same(firstIdle.gameObject, line.LastReleased!.gameObject);
         Assert.Same(line.transform, firstIdle.parent);
@@ -58,7 +58,7 @@ public class StickmanTests
         var line = g.Lay("A", "B");
         var style = line.stickManStyle;
         var pool = g.Gm.PoolObjectCharacter!;
-        var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStrickMan>()!.stickman!.stickManStyle == style);
+        var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle == style);
         var before = pool.childCount;
 
         PoolingObject.Reserve(style, 3);
@@ -66,10 +66,10 @@ public class StickmanTests
         for (var i = before; i < pool.childCount; i++)
         {
             var child = pool.GetChild(i);
-            var s = child.gameObject.GetComponent<ParentOfStrickMan>()!.stickman!;
+            var s = child.gameObject.GetComponent<ParentOfStickMan>()!.stickman!;
             Assert.Equal(style, s.stickManStyle);
             Assert.False(child.gameObject.activeSelf);
-            Assert.False(s.isCheclColisionWithStickman);
+            Assert.False(s.isCheckCollisionWithStickman);
             Assert.Equal(new Vector3(999, 999, 999), child.position);
         }
 
@@ -82,7 +82,7 @@ public class StickmanTests
 
         // A reserved one walks its line to the end and back to the pool like any other.
         var reserved = line.stickMansOfLine[idle];
-        Assert.True(reserved.stickman!.isCheclColisionWithStickman);
+        Assert.True(reserved.stickman!.isCheckCollisionWithStickman);
         line.activateOffsetMoving = false; // no more releases, which could take it again
         g.World.StepSeconds(reserved.stickman.T + 0.5f);
         Assert.Same(pool, reserved.transform.parent);
@@ -229,8 +229,8 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var b = ba.LastReleased!.stickman!;
         g.Seconds(1.9f);
-        Assert.Equal(aLives, a.isCheclColisionWithStickman);
-        Assert.Equal(bLives, b.isCheclColisionWithStickman);
+        Assert.Equal(aLives, a.isCheckCollisionWithStickman);
+        Assert.Equal(bLives, b.isCheckCollisionWithStickman);
         if (aLives) Assert.Equal(1, a.hp);
         if (bLives) Assert.Equal(1, b.hp);
         var dead = aLives ? b : a;
@@ -292,10 +292,10 @@ public class StickmanTests
         ba.CloneHuman();
         var survivor = ab.LastReleased!.stickman!;
         var dead = ba.LastReleased!.stickman!;
-        for (var i = 0; i < 300 && dead.isCheclColisionWithStickman; i++)
+        for (var i = 0; i < 300 && dead.isCheckCollisionWithStickman; i++)
             g.Step();
-        Assert.False(dead.isCheclColisionWithStickman);
-        Assert.True(survivor.isCheclColisionWithStickman);
+        Assert.False(dead.isCheckCollisionWithStickman);
+        Assert.True(survivor.isCheckCollisionWithStickman);
         g.Step();
         MainCanvas.Instance.pnGamePlay!._ClickPause();
         g.Step();
@@ -320,7 +320,7 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var b = ba.LastReleased!.stickman!;
         g.Seconds(1.9f);
-        Assert.False(a.isCheclColisionWithStickman || b.isCheclColisionWithStickman);
+        Assert.False(a.isCheckCollisionWithStickman || b.isCheckCollisionWithStickman);
         // Whichever line resolved the fight, remove it now: both stickmen still return within the second.
         g.Gm.RemoveLineProperties(ab, false);
         g.Seconds(1.1f);
@@ -342,8 +342,8 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var c = cd.LastReleased!.stickman!;
         g.Seconds(2.3f);
-        Assert.True(a.isCheclColisionWithStickman);
-        Assert.True(c.isCheclColisionWithStickman);
+        Assert.True(a.isCheckCollisionWithStickman);
+        Assert.True(c.isCheckCollisionWithStickman);
     }
 
     [Fact]
@@ -442,7 +442,7 @@ public class StickmanTests
     {
         using var g = new GameWorld();
         var go = g.World.Instantiate(g.Gm.instantineNewStickMan(style)!);
-        var s = go.GetComponent<ParentOfStrickMan>()!.stickman!;
+        var s = go.GetComponent<ParentOfStickMan>()!.stickman!;
         var original = s.divisonOfStickMan.Select(r => r.materials.ToArray()).ToArray();
         g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.pinkBuilding!);
         g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.blueBuilding!);

@@ -77,7 +77,7 @@ public class WalkPoseTests
         crowd.StepFrames(20);
         // The second of each pair starts its walk again: two ages of every gait in the same frames.
         for (var i = 1; i < crowdFigures.Count; i += 2)
-            crowdFigures[i].GetComponent<ParentOfStrickMan>()!.stickman!.animStickman!.Play("Run");
+            crowdFigures[i].GetComponent<ParentOfStickMan>()!.stickman!.animStickman!.Play("Run");
         crowd.StepFrames(45);
 
         for (var i = 0; i < crowdFigures.Count; i++)
@@ -88,7 +88,7 @@ public class WalkPoseTests
                 figure = alone.Instantiate(StickmanTemplates.For(styles[i / 2]));
             alone.StepFrames(20);
             if (i % 2 == 1)
-                figure.GetComponent<ParentOfStrickMan>()!.stickman!.animStickman!.Play("Run");
+                figure.GetComponent<ParentOfStickMan>()!.stickman!.animStickman!.Play("Run");
             alone.StepFrames(45);
             Assert.Equal(Poses(figure), Poses(crowdFigures[i]));
         }

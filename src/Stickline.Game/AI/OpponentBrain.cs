@@ -39,7 +39,7 @@ public sealed class OpponentBrain
         var now = Time.time;
         // The tower's own kind of opponent, made slower or quicker, shyer or bolder by the match's difficulty.
         var rules = Difficulty.For(b.type);
-        var difficulty = b.buildingDificulty;
+        var difficulty = b.buildingDifficulty;
         if (difficulty == AiOpponentDifficulty.Easy)
             Arm(now, EasyDelay * rules.DelayFactor, rules.Hold(EasyHold));
         else if (difficulty == AiOpponentDifficulty.Medium)

@@ -27,7 +27,7 @@ internal sealed class OpponentLines(GameManager gm)
             if (b is not null)
                 list.Add(b);
         }
-        FunctionsAndParameters.avaiableBuildings = list;
+        FunctionsAndParameters.availableBuildings = list;
         return list;
     }
 

@@ -46,14 +46,14 @@ public sealed class BuildingController : Component
     public BlockBuilding? RoofBuilding;
     public int numberOfCreatedLines;
     public List<BuildingController> busyBuildings = new();
-    public AiOpponentDifficulty buildingDificulty;
+    public AiOpponentDifficulty buildingDifficulty;
     public bool isCheckBusyOfBuilding;
     public bool isCheckAttached;
     public bool stopLifeIncreasing;
     // The path being drawn from this building, as the drag state has it; at rest when no drag starts here.
     public bool isCheckCollisionWithRectangleBar => DragFromHere is not { } d || d.barClear;
     public bool isCheckMaterial => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;
-    public IReadOnlyList<BuildingController> listBuilingCollisonLine => DragFromHere is { } d ? d.crossed : Array.Empty<BuildingController>();
+    public IReadOnlyList<BuildingController> listBuildingCollisionLine => DragFromHere is { } d ? d.crossed : Array.Empty<BuildingController>();
 
     private DragState? DragFromHere => GameManager.InstanceOrNull?.drag is { } d && d.From(this) ? d : null;
 
@@ -150,7 +150,7 @@ public sealed class BuildingController : Component
     public static int FactionSlot(BuildingStyle style) => BlockStack.FactionSlot(style);
 
     /// <inheritdoc cref="BuildingLabel.ShowLineSlots"/>
-    public void SetUpLineIdicatorsUI() => label.ShowLineSlots();
+    public void SetUpLineIndicatorsUI() => label.ShowLineSlots();
 
     /// <inheritdoc cref="OpponentBrain.Decide"/>
     public void OpponentAIController() => opponent.Decide();

@@ -13,10 +13,10 @@ internal static class BuildingPaint
     }
 
     /// <summary>Recolours a building that changed hands: only the faction slot of its roof and blocks changes.</summary>
-    public static void Recolour(Material meterialOriginBuilding, BuildingController targetBuilding, FactionType typeStartBuilding)
+    public static void Recolour(Material materialOriginBuilding, BuildingController targetBuilding, FactionType typeStartBuilding)
     {
         if (typeStartBuilding != targetBuilding.type)
-            targetBuilding.MaterialOfBuilding = meterialOriginBuilding;
+            targetBuilding.MaterialOfBuilding = materialOriginBuilding;
         var faction = targetBuilding.MaterialOfBuilding;
         var roof = targetBuilding.RoofBuilding?.meshBlock;
         if (roof is null || faction is null || roof.materials.Length < 2)

@@ -108,7 +108,7 @@ public static class BuildingFactory
         b.type = data.faction;
         b.life = data.life;
         b.maxLife = data.maxLife;
-        b.buildingDificulty = data.buildingDificulty;
+        b.buildingDifficulty = data.buildingDifficulty;
         b.numberOfLinesSupported = data.numberOfLinesSupported;
         b.cloneRateTime = data.cloneRateTime;
         b.HighlightSprite = highlight.transform;

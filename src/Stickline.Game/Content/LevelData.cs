@@ -14,7 +14,7 @@ public sealed record BuildingData(
     float life,
     int maxLife,
     BuildingStyle buildingStyle,
-    AiOpponentDifficulty buildingDificulty,
+    AiOpponentDifficulty buildingDifficulty,
     int numberOfLinesSupported,
     float cloneRateTime);
 

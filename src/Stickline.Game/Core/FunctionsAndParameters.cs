@@ -16,7 +16,7 @@ public static class FunctionsAndParameters
         public LineProperties? lineTempForChangeDirection;
         public float sumLife;
         public readonly float[] life = new float[Factions.Count];
-        public List<BuildingController>? avaiableBuildings;
+        public List<BuildingController>? availableBuildings;
         public BuildingController? clickBuilding;
         public int countClickSetting;
         public int countClickSounds;
@@ -47,7 +47,7 @@ public static class FunctionsAndParameters
     public static float lifeBuildingNeutral { get => LifeOf(FactionType.Neutral); set => SetLifeOf(FactionType.Neutral, value); }
 
     /// <summary>The list returned by the opponent search, a new one per call.</summary>
-    public static List<BuildingController>? avaiableBuildings { get => S.avaiableBuildings; set => S.avaiableBuildings = value; }
+    public static List<BuildingController>? availableBuildings { get => S.availableBuildings; set => S.availableBuildings = value; }
 
     /// <summary>The building pressed at the start of a drag, from press to release.</summary>
     public static BuildingController? clickBuilding { get => S.clickBuilding; set => S.clickBuilding = value; }

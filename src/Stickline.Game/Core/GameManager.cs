@@ -198,7 +198,7 @@ public sealed class GameManager : ManagerObject
     public void RemoveLineProperties(LineProperties line, bool isCheckFinishGamePlay) => lines.Remove(line, isCheckFinishGamePlay);
 
     /// <summary>Removes every line a building sends (its conquest), stretching their reverse lines back to full length.</summary>
-    public void RemoveAllLinesOfBuilding(BuildingController buiding) => lines.RemoveAllOf(buiding);
+    public void RemoveAllLinesOfBuilding(BuildingController building) => lines.RemoveAllOf(building);
 
     /// <summary>Clears the field of every line of <paramref name="level"/>.</summary>
     public void RemoveLinesOf(LevelGamePlay level) => lines.RemoveLinesOf(level);
@@ -240,8 +240,8 @@ public sealed class GameManager : ManagerObject
     public void ChangeMaterialOfBuilding(BuildingController build, Type type) => BuildingPaint.Give(build, FactionMaterial(type));
 
     /// <summary>Recolours a building that changed hands: only the faction slot of its roof and blocks changes.</summary>
-    public void ChangeMaterialBuildingWhenToWin(Material meterialOriginBuilding, BuildingController targetBuilding, Type typeStartBuilding) =>
-        BuildingPaint.Recolour(meterialOriginBuilding, targetBuilding, typeStartBuilding);
+    public void ChangeMaterialBuildingWhenToWin(Material materialOriginBuilding, BuildingController targetBuilding, Type typeStartBuilding) =>
+        BuildingPaint.Recolour(materialOriginBuilding, targetBuilding, typeStartBuilding);
 
     /// <summary>A power has landed on a building (for its look and sound).</summary>
     public event Action<Power, BuildingController>? PowerLanded;

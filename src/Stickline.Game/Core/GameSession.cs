@@ -188,7 +188,7 @@ public static class GameSession
         var stickmen = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var s in world.FindObjectsOfType<StickmanController>())
         {
-            if (!s.isCheclColisionWithStickman)
+            if (!s.isCheckCollisionWithStickman)
                 continue;
             var key = s.type.ToString();
             stickmen[key] = stickmen.TryGetValue(key, out var n) ? n + 1 : 1;

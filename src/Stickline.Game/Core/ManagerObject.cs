@@ -92,7 +92,7 @@ public abstract class ManagerObject : Component
     public Material? pinkBuilding { get => buildingMaterials[(int)Type.OpponentRed]; set => buildingMaterials[(int)Type.OpponentRed] = value; }
     public Material? greenBuilding { get => buildingMaterials[(int)Type.OpponentGreen]; set => buildingMaterials[(int)Type.OpponentGreen] = value; }
     public Material? yellowBuilding { get => buildingMaterials[(int)Type.OpponentYellow]; set => buildingMaterials[(int)Type.OpponentYellow] = value; }
-    public Material? pupleBuilding { get => buildingMaterials[(int)Type.OpponentPurple]; set => buildingMaterials[(int)Type.OpponentPurple] = value; }
+    public Material? purpleBuilding { get => buildingMaterials[(int)Type.OpponentPurple]; set => buildingMaterials[(int)Type.OpponentPurple] = value; }
     public Material? neutralBuilding { get => buildingMaterials[(int)Type.Neutral]; set => buildingMaterials[(int)Type.Neutral] = value; }
     public Material? blackBuilding;
     public List<Template> stickmanControllers = new();

@@ -6,7 +6,7 @@ namespace Stickline.Game;
 public static class Tags
 {
     public const string Building = "Building";
-    public const string Strickman = "Strickman";
+    public const string Stickman = "Strickman";
     public const string Obstacle = "Obstacle";
     public const string RectangleBar = "RectangleBar";
     public const string LineCollider = "LineCollider";

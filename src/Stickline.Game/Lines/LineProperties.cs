@@ -29,17 +29,17 @@ public sealed partial class LineProperties : Component
     public bool isCheckLineCollider;
     public bool isCheckPartLine;
     public bool isCheckLineExists;
-    public List<ParentOfStrickMan> stickMansOfLine = new();
+    public List<ParentOfStickMan> stickMansOfLine = new();
     public LineRenderer? lineRenderer;
     public BoxCollider? boxColliderOfLine;
     private bool oneTime;
     public float rateTime;
     private float showLineTime;
-    private ParentOfStrickMan? clone;
+    private ParentOfStickMan? clone;
 
     protected override void Awake()
     {
-        stickMansOfLine = new List<ParentOfStrickMan>();
+        stickMansOfLine = new List<ParentOfStickMan>();
         isCheckLineExists = true;
         isCheckLineCollider = false;
         isCheckPartLine = false;
@@ -115,14 +115,14 @@ public sealed partial class LineProperties : Component
     /// <summary>A building's walk point: where lines start and end and walks end.</summary>
     public static Vector3 Point(BuildingController b) => (b.HighlightSprite ?? b.transform).position;
 
-    /// <summary>Turns this line object into a working line from <paramref name="buildOrigin"/> to <paramref name="buildTaget"/>.</summary>
-    public void AddAndSetupLine(LineProperties? li, BuildingController buildOrigin, BuildingController buildTaget)
+    /// <summary>Turns this line object into a working line from <paramref name="buildOrigin"/> to <paramref name="buildTarget"/>.</summary>
+    public void AddAndSetupLine(LineProperties? li, BuildingController buildOrigin, BuildingController buildTarget)
     {
         if (li is null)
             return;
         var gm = GameManager.Instance;
         var o = buildOrigin;
-        var tb = buildTaget;
+        var tb = buildTarget;
         // A line its origin already sends (laid twice in one frame, say), or a third of a name two live
         // lines bear, is refused before it counts, marks or registers anything: it would only lie on the
         // other and hold a slot of the origin's capacity.

@@ -165,16 +165,16 @@ internal sealed class LineRegistry(GameManager gm)
     }
 
     /// <summary>Removes every line a building sends (its conquest), stretching their reverse lines back to full length.</summary>
-    public void RemoveAllOf(BuildingController buiding)
+    public void RemoveAllOf(BuildingController building)
     {
-        for (var i = buiding.createdLines.Count - 1; i >= 0; i--)
+        for (var i = building.createdLines.Count - 1; i >= 0; i--)
         {
-            var l = buiding.createdLines[i];
+            var l = building.createdLines[i];
             CheckBusyOfBuilding(l);
             if (l.lineOrigin is not null && l.lineTarget is not null)
                 StretchReverseOf(All, l.lineOrigin, l.lineTarget);
             StickmenOnLines.ReturnAll(l);
-            buiding.createdLines.RemoveAt(i);
+            building.createdLines.RemoveAt(i);
             GameObject.Destroy(l.gameObject);
         }
     }

@@ -8,7 +8,7 @@ namespace Stickline.Game;
 public sealed partial class LineProperties
 {
     /// <summary>The wrapper of the latest release.</summary>
-    public ParentOfStrickMan? LastReleased => clone;
+    public ParentOfStickMan? LastReleased => clone;
 
     /// <summary>Releases one stickman of this line's style at its first point and starts its walk.</summary>
     public void CloneHuman()
@@ -21,7 +21,7 @@ public sealed partial class LineProperties
             for (var i = 0; i < pool.childCount; i++)
             {
                 var child = pool.GetChild(i);
-                var wrapper = child.gameObject.GetComponent<ParentOfStrickMan>();
+                var wrapper = child.gameObject.GetComponent<ParentOfStickMan>();
                 if (wrapper?.stickman is null || wrapper.stickman.stickManStyle != stickManStyle || child.gameObject.activeSelf)
                     continue;
                 child.gameObject.SetActive(true);
@@ -37,7 +37,7 @@ public sealed partial class LineProperties
             if (template is not null)
             {
                 var go = world.Instantiate(template, transform);
-                clone = go.GetComponent<ParentOfStrickMan>();
+                clone = go.GetComponent<ParentOfStickMan>();
                 clone?.stickman?.Init();
             }
         }
@@ -127,7 +127,7 @@ public sealed partial class LineProperties
         wrapper.transform.position = new Vector3(999, 999, 999);
         stickman.animStickman?.SetTrigger(Triggers.Run);
         wrapper.SetActive(false);
-        var holder = wrapper.GetComponent<ParentOfStrickMan>();
+        var holder = wrapper.GetComponent<ParentOfStickMan>();
         if (holder is not null)
             stickman.lineParent?.stickMansOfLine.Remove(holder);
         stickman.sequence?.Kill();
@@ -167,9 +167,9 @@ public sealed partial class LineProperties
 
         void Die(StickmanController s)
         {
-            if (!s.isCheclColisionWithStickman)
+            if (!s.isCheckCollisionWithStickman)
                 return;
-            s.isCheclColisionWithStickman = false;
+            s.isCheckCollisionWithStickman = false;
             StateDieOfStickMan(s);
         }
     }
@@ -192,13 +192,13 @@ public sealed partial class LineProperties
             // The wait runs on the stickman itself, so the return comes a second after the death even when
             // the line that resolved the fight is removed in between.
             if (stic.IsLive())
-                stic.StartCoroutine(ResetInforStickMan(1, stic, life));
+                stic.StartCoroutine(ResetInfoStickMan(1, stic, life));
             stic.sequence?.Kill();
         });
     }
 
     /// <summary>Waits <paramref name="time"/> seconds, then returns the stickman to the pool unless it has been released again since.</summary>
-    public IEnumerator ResetInforStickMan(float time, StickmanController stickman, int releaseAtDeath)
+    public IEnumerator ResetInfoStickMan(float time, StickmanController stickman, int releaseAtDeath)
     {
         yield return new WaitForSeconds(time);
         if (stickman.releaseCount == releaseAtDeath && stickman.Wrapper.activeSelf)

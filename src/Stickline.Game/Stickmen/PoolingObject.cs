@@ -7,7 +7,7 @@ namespace Stickline.Game;
 public sealed class PoolingObject : Component
 {
     public int countOfCharacter = 6;
-    public GameObject? charater;
+    public GameObject? character;
 
     protected override void Start() => InstantiateCharacter();
 
@@ -18,7 +18,7 @@ public sealed class PoolingObject : Component
             return;
         for (var n = 0; n < countOfCharacter; n++)
             foreach (var template in gm.stickmanControllers)
-                charater = Pool(world, gm, template);
+                character = Pool(world, gm, template);
     }
 
     /// <summary>
@@ -38,7 +38,7 @@ public sealed class PoolingObject : Component
     private static GameObject Pool(World world, GameManager gm, Template template)
     {
         var made = world.Instantiate(template, gm.PoolObjectCharacter);
-        made.GetComponent<ParentOfStrickMan>()?.stickman?.Init();
+        made.GetComponent<ParentOfStickMan>()?.stickman?.Init();
         made.transform.position = new Vector3(999, 999, 999);
         made.SetActive(false);
         return made;

@@ -16,7 +16,7 @@ public sealed partial class StickmanController
     {
         NewWalk(this, Wrapper.transform.position, 0);
         sequence!.Kill();
-        isCheclColisionWithStickman = false;
+        isCheckCollisionWithStickman = false;
     }
 
     /// <summary>Starts the walk of a freshly released stickman.</summary>
@@ -25,7 +25,7 @@ public sealed partial class StickmanController
         var gm = GameManager.Instance;
         if (stickman.boxStickman is not null)
             stickman.boxStickman.enabled = true;
-        stickman.isCheclColisionWithStickman = true;
+        stickman.isCheckCollisionWithStickman = true;
         stickman.hasFallen = false;
         var line = stickman.lineParent;
         if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
@@ -76,7 +76,7 @@ public sealed partial class StickmanController
         var tag = other.gameObject.tag;
         if (string.Equals(tag, Tags.Building, StringComparison.Ordinal))
             ArriveAt(other.gameObject);
-        else if (string.Equals(tag, Tags.Strickman, StringComparison.Ordinal))
+        else if (string.Equals(tag, Tags.Stickman, StringComparison.Ordinal))
             Meet(other.gameObject.GetComponent<StickmanController>());
     }
 
@@ -87,9 +87,9 @@ public sealed partial class StickmanController
     {
         var target = targetPoint;
         var origin = startPoint;
-        if (target is not null && origin is not null && string.Equals(touched.name, target.name, StringComparison.Ordinal) && isCheclColisionWithStickman)
+        if (target is not null && origin is not null && string.Equals(touched.name, target.name, StringComparison.Ordinal) && isCheckCollisionWithStickman)
         {
-            isCheclColisionWithStickman = false;
+            isCheckCollisionWithStickman = false;
             if (SameFaction(origin, target))
             {
                 if (target.life < target.maxLife && hp != 0)
@@ -149,7 +149,7 @@ public sealed partial class StickmanController
 
     private void Meet(StickmanController? other)
     {
-        if (other is null || other.type == type || !isCheclColisionWithStickman || !other.isCheclColisionWithStickman)
+        if (other is null || other.type == type || !isCheckCollisionWithStickman || !other.isCheckCollisionWithStickman)
             return;
         if (startPoint is null || targetPoint is null || other.startPoint is null || other.targetPoint is null)
             return;

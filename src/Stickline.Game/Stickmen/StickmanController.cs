@@ -23,7 +23,7 @@ public sealed partial class StickmanController : Component
     public Transform? shield;
     public Transform? weapon;
     public Sequence? sequence;
-    public bool isCheclColisionWithStickman;
+    public bool isCheckCollisionWithStickman;
     /// <summary>Lost a fight: lies where it fell until it goes back to the pool, whatever resumes the match.</summary>
     public bool hasFallen;
     public float T;
@@ -33,7 +33,7 @@ public sealed partial class StickmanController : Component
 }
 
 /// <summary>The outer object of a stickman: what the pool holds and the line parents.</summary>
-public sealed class ParentOfStrickMan : Component
+public sealed class ParentOfStickMan : Component
 {
     public StickmanController? stickman;
 }

@@ -86,6 +86,6 @@ internal static class Finger
         Assert.Equal(gm.blueMaterial.color, d.HighlightSprite.color);
         Assert.True(origin.isCheckCollisionWithRectangleBar);
         Assert.False(origin.isCheckMaterial);
-        Assert.Empty(origin.listBuilingCollisonLine);
+        Assert.Empty(origin.listBuildingCollisionLine);
     }
 }

@@ -121,7 +121,7 @@ public class KeyboardTests
         Assert.Equal("pnHome", Front(g));
         Assert.Equal(GameState.Menu, g.Lm.gameState);
 
-        Mc._ClickShowShopBuyCharectorPlayer();
+        Mc._ClickShowShopBuyCharacterPlayer();
         g.Step();
         Assert.Equal("pnBuyStickMan", Front(g));
         Press(g, Key.Escape);

@@ -21,7 +21,7 @@ public class LineContactTests
         var a = g.Building("A");
         g.PressAndDrag(g.On("A"), g.On("B"));
         Assert.False(a.isCheckCollisionWithRectangleBar);
-        Assert.Empty(a.listBuilingCollisonLine);
+        Assert.Empty(a.listBuildingCollisionLine);
         Assert.True(g.IsRed(g.Gm.currentPathLine!));
         g.MoveOn(g.On("C"));
         Assert.True(a.isCheckCollisionWithRectangleBar);

@@ -186,11 +186,11 @@ public class PathPreviewTests
         g.Play(1);
         var a = g.Building("A");
         g.PressAndDrag(g.On("A"), g.On("B"));
-        Assert.Equal(new[] { "X" }, a.listBuilingCollisonLine.Select(b => b.name));
+        Assert.Equal(new[] { "X" }, a.listBuildingCollisionLine.Select(b => b.name));
         Assert.True(g.IsRed(g.Gm.currentPathLine!));
         // Around X to D: the path leaves X, which is taken off the list.
         g.MoveOn(g.On("D"));
-        Assert.Empty(a.listBuilingCollisonLine);
+        Assert.Empty(a.listBuildingCollisionLine);
         Assert.True(g.IsBlue(g.Gm.currentPathLine!));
         g.Lift();
         Assert.Equal("AD", Assert.Single(a.createdLines).name);
@@ -207,7 +207,7 @@ public class PathPreviewTests
         while (g.Pointer.Pending > 0)
         {
             g.Step();
-            foreach (var b in a.listBuilingCollisonLine)
+            foreach (var b in a.listBuildingCollisionLine)
                 seen.Add(b.name);
         }
         Assert.DoesNotContain("A", seen);

@@ -78,7 +78,7 @@ public sealed class DamagedLevels
                 ["life"] = b.life,
                 ["maxLife"] = b.maxLife,
                 ["buildingStyle"] = b.buildingStyle.ToString(),
-                ["buildingDificulty"] = b.buildingDificulty.ToString(),
+                ["buildingDificulty"] = b.buildingDifficulty.ToString(),
                 ["numberOfLinesSupported"] = b.numberOfLinesSupported,
                 ["cloneRateTime"] = b.cloneRateTime,
             }).ToArray()),

@@ -11,8 +11,8 @@ public static class TestStickmen
     public static Template Make(StickManStyle style) => new(style.ToString(), w =>
     {
         var wrapper = new GameObject(w, style.ToString());
-        var holder = wrapper.AddComponent<ParentOfStrickMan>();
-        var body = new GameObject(w, "Stickman", wrapper.transform) { tag = Tags.Strickman, layer = Layers.Stickman };
+        var holder = wrapper.AddComponent<ParentOfStickMan>();
+        var body = new GameObject(w, "Stickman", wrapper.transform) { tag = Tags.Stickman, layer = Layers.Stickman };
         var s = body.AddComponent<StickmanController>();
         s.stickManStyle = style;
         s.boxStickman = body.AddComponent<BoxCollider>();

@@ -32,7 +32,7 @@ public static class HomePanel
         ui.Button("btnPlay", "PLAY", At.Top, new Vector2(0, 2100), new Vector2(660, 200), Green, mc._ClickBtnPlayGame, ButtonIcon.Chevron, fontSize: 104);
         ui.Button("btnLevelMap", "MAP", At.Top, new Vector2(335, 1900), new Vector2(210, 110), Violet, mc._ClickShowLevelMap, fontSize: 54, depth: 10);
         var custom = ui.Button("btnCustom", "CUSTOM", At.Top, new Vector2(-335, 1900), new Vector2(210, 110), Blue, mc._ClickShowCustom, fontSize: 44, depth: 10);
-        ui.Button("btnShop", "CHARACTERS", At.Top, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc._ClickShowShopBuyCharectorPlayer, ButtonIcon.Person, fontSize: 60, depth: 12);
+        ui.Button("btnShop", "CHARACTERS", At.Top, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc._ClickShowShopBuyCharacterPlayer, ButtonIcon.Person, fontSize: 60, depth: 12);
 
         home.txtCountCoin = ui.CoinPill("CoinBox");
         ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc._ClickShowStats, 46).OnClick(PanelKit.ClickSound);

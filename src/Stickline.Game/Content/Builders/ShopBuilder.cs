@@ -251,7 +251,7 @@ public static class ShopBuilder
             GameObject.Destroy(controller.boxStickman);
             GameObject.Destroy(controller);
         }
-        GameObject.Destroy(wrapper.GetComponent<ParentOfStrickMan>());
+        GameObject.Destroy(wrapper.GetComponent<ParentOfStickMan>());
         ShopPoses.Apply(wrapper, style, phase);
     }
 

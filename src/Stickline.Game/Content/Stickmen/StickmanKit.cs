@@ -40,8 +40,8 @@ internal sealed class StickmanKit
         World = w;
         Shape = shape;
         Wrapper = new GameObject(w, style.ToString());
-        var holder = Wrapper.AddComponent<ParentOfStrickMan>();
-        var man = new GameObject(w, "Stickman", Wrapper.transform) { tag = Tags.Strickman, layer = Layers.Stickman };
+        var holder = Wrapper.AddComponent<ParentOfStickMan>();
+        var man = new GameObject(w, "Stickman", Wrapper.transform) { tag = Tags.Stickman, layer = Layers.Stickman };
         Root = man.transform;
         Controller = man.AddComponent<StickmanController>();
         Controller.stickManStyle = style;
