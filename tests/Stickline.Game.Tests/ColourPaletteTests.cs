@@ -93,7 +93,7 @@ public class PaletteAndHintRowTests
         Button Find(string name) => g.World.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.gameObject.name == name);
         Assert.False(Find("btnColourBlind").gameObject.activeInHierarchy);
 
-        MainCanvas.Instance._ShowSetting();
+        MainCanvas.Instance.ShowSetting();
         g.Seconds(0.5f);
         Assert.True(Find("btnColourBlind").gameObject.activeInHierarchy);
         Assert.True(Find("btnShowHints").gameObject.activeInHierarchy);

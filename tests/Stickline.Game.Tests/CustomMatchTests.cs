@@ -251,9 +251,9 @@ public class CustomPlayTests
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
 
         // Home goes back to the campaign: its level is parked again, and PLAY plays it.
-        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance.ClickBackHome();
         Assert.False(CustomPlay.Of(g.World).Active);
-        MainCanvas.Instance._ClickBtnPlayGame();
+        MainCanvas.Instance.ClickBtnPlayGame();
         g.Step();
         Assert.Equal(3, g.Gm.levelGame!.levelNumber);
         Assert.Equal(["A", "N"], g.Buildings.Select(b => b.name).ToArray());
@@ -291,7 +291,7 @@ public class CustomPlayTests
         Assert.Same(Difficulty.Table[MatchDifficulty.Normal], Difficulty.For(FactionType.OpponentGreen));
         // A faction the match does not have plays at the chosen difficulty, as in the campaign.
         Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(FactionType.OpponentYellow));
-        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance.ClickBackHome();
         Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(FactionType.OpponentRed));
     }
 
@@ -301,7 +301,7 @@ public class CustomPlayTests
         using var g = WithLevels((1, Campaign));
         g.Step();
         var keys = ScriptedKeyboard.For(g.World);
-        MainCanvas.Instance._ClickShowCustom();
+        MainCanvas.Instance.ClickShowCustom();
         g.Step();
         var pn = MainCanvas.Instance.pnCustom!;
         Assert.Equal("pnCustom", GameSession.ShownPanel(MainCanvas.Instance));
@@ -388,7 +388,7 @@ public class ViewMoveTests
         // A new match starts on the whole field.
         keys.Press(Key.ZoomIn);
         g.Step(2);
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         g.Step();
         Assert.Equal(1f, framing.zoom);
     }
@@ -430,8 +430,8 @@ public class PlayerStatisticsTests
         Assert.Equal(0, prefs.GetInt(PlayerStatistics.WinStreakKey));
         Assert.Equal(2, prefs.GetInt(PlayerStatistics.BestWinStreakKey));
 
-        MainCanvas.Instance._ClickBackHome();
-        MainCanvas.Instance._ClickShowStats();
+        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Instance.ClickShowStats();
         g.Step();
         Assert.Equal("pnStats", GameSession.ShownPanel(MainCanvas.Instance));
         var texts = MainCanvas.Instance.pnStats!.lines.Select(t => t.text).ToList();

@@ -120,7 +120,7 @@ public class HintTests
 
         MatchHints.ShowAgain(g.World);
         Assert.All(MatchHints.All, h => Assert.False(file.Open().HasKey(h.Key)));
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         g.Step(3);
         Assert.Equal(MatchHints.Powers.title, Shown(g));
     }
@@ -133,7 +133,7 @@ public class HintTests
         g.Play(2);
         g.Step(3);
         Assert.Equal(MatchHints.Powers.title, Shown(g));
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         g.Step(1);
         Assert.False(MatchHints.Seen(g.World, MatchHints.Powers));
         g.Step(3);
@@ -194,7 +194,7 @@ public class HintTests
         g.Seconds(kind.seconds + 0.5f);
         Assert.NotEqual(kind.title, Shown(g));
         Assert.Equal(1, file.Open().GetInt("Hint" + name));
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         g.Seconds(2);
         if (layLine)
             g.Lay("P", "N");

@@ -47,7 +47,7 @@ public class LevelsAndEnvironmentTests
         }
         using var again = new GameWorld(prefs: file.Open());
         Assert.Equal(11, again.Lm.level);
-        MainCanvas.Instance._ClickBtnPlayGame();
+        MainCanvas.Instance.ClickBtnPlayGame();
         Assert.Equal(1, ShownSet(again));
         Assert.Equal(1, again.World.Prefs.GetInt("indexMap"));
     }
@@ -397,7 +397,7 @@ public class LevelsAndEnvironmentTests
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.Equal(int.MaxValue, g.Lm.level);
         g.Seconds(4.1f);
-        MainCanvas.Instance._ClickNextGamePlayEnvironment(true);
+        MainCanvas.Instance.ClickNextGamePlayEnvironment(true);
         g.Step();
         Assert.Equal(int.MaxValue, g.Lm.CountCoin);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);

@@ -55,13 +55,13 @@ public class MatchEventTests
         MatchEvents.Of(g.World).Started += () => started++;
         bar.freeze!.Use();
         Assert.True(bar.freeze.used);
-        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance.ClickBackHome();
         Assert.True(bar.freeze.used);
-        MainCanvas.Instance._ClickBtnPlayGame();
+        MainCanvas.Instance.ClickBtnPlayGame();
         Assert.False(bar.freeze.used);
         bar.fireBall!.Use();
         Assert.True(bar.fireBall.used);
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         Assert.False(bar.fireBall.used);
         Assert.Equal(2, started);
     }

@@ -49,7 +49,7 @@ public class MatchStartTests
     {
         using var g = new GameWorld();
         var parked = g.Gm.levelGameTemp!;
-        MainCanvas.Instance._ClickBtnPlayGame();
+        MainCanvas.Instance.ClickBtnPlayGame();
         Assert.Same(parked, g.Gm.levelGame);
         Assert.Null(g.Gm.levelGameTemp);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
@@ -113,10 +113,10 @@ public class MatchStartTests
         a.type = FactionType.OpponentRed;
         g.Gm.PauseGamePlay();
         g.Lm.gameState = GameState.Lose;
-        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance.ClickBackHome();
         Assert.Equal(GameState.Menu, g.Lm.gameState);
         Assert.False(g.Gm.gameplayEnvironment!.gameObject.activeSelf);
-        MainCanvas.Instance._ClickBtnPlayGame();
+        MainCanvas.Instance.ClickBtnPlayGame();
         Assert.Equal(FactionType.Player, a.type);
         Assert.Equal(10, a.life);
         Assert.Equal(1, g.Gm.amountTowerPlayerNow);
@@ -187,7 +187,7 @@ public class MatchStartTests
         Assert.Equal(stopped, line.stickMansOfLine[0].transform.position);
         Assert.Equal(life, a.life);
 
-        mc._ClickContinueGamePlay();
+        mc.ClickContinueGamePlay();
         g.Step(10);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Assert.NotEqual(stopped, line.stickMansOfLine[0].transform.position);

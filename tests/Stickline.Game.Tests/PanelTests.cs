@@ -120,7 +120,7 @@ public class PanelTests
             Assert.Equal(GameState.Menu, g.Lm.gameState);
             Assert.True(Mc.pnHome!.gameObject.activeSelf);
             Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Mc.pnHome.txtCountCoin!.text);
-            Mc._ClickBtnPlayGame();
+            Mc.ClickBtnPlayGame();
             Assert.Equal(2, g.Gm.levelGame!.levelNumber);
         }
     }
@@ -188,10 +188,10 @@ public class PanelTests
             if (when == "on the win panel, after a pause saved")
                 g.World.ApplicationPause(true);
             if (when == "after next")
-                Mc._ClickNextGamePlayEnvironment(false);
+                Mc.ClickNextGamePlayEnvironment(false);
             if (when == "after a watched ad")
             {
-                Mc._ClickX2CoinBuyWatchAds();
+                Mc.ClickX2CoinBuyWatchAds();
                 ads.pending!(true);
             }
             // No quit: the process is gone here.
@@ -214,7 +214,7 @@ public class PanelTests
         WinFirstLevel(g);
         var offer = ButtonIn(Mc.pnWin!, "btnX2Coin");
         Assert.False(offer.interactable);
-        Mc._ClickX2CoinBuyWatchAds();
+        Mc.ClickX2CoinBuyWatchAds();
         g.Step(3);
         Assert.Equal(100, g.Lm.CountCoin);
         Assert.True(Mc.pnWin!.gameObject.activeSelf);
@@ -309,7 +309,7 @@ public class PanelTests
         g.Play(1);
         var line = g.Lay("A", "N");
         g.Seconds(1f);
-        Mc.pnGamePlay!._ClickPause();
+        Mc.pnGamePlay!.ClickPause();
         var walking = line.stickMansOfLine[0].transform.position;
         g.Seconds(1f);
         Assert.Equal(walking, line.stickMansOfLine[0].transform.position);
@@ -380,7 +380,7 @@ public class PanelTests
         using (var g = new GameWorld(prefs: folder.Open()))
         {
             Assert.False(FocusLossSetting.PausesOnFocusLoss(g.World));
-            Mc._ShowSetting();
+            Mc.ShowSetting();
             Tap(g, ButtonIn(Mc.pnHome!, "btnPauseOnFocusLoss"));
             Assert.True(FocusLossSetting.PausesOnFocusLoss(g.World));
         }
@@ -411,20 +411,20 @@ public class PanelTests
         var home = Mc.pnHome!;
         var dialog = home.btnSound!.transform.parent!.gameObject;
         Assert.False(dialog.activeSelf);
-        Mc._ShowSetting();
+        Mc.ShowSetting();
         Assert.True(dialog.activeSelf);
         Assert.Equal(Triggers.MoveOut, home.animBtnSetting!.lastTrigger);
         Assert.Equal(home.imgSoundOn, home.btnSound.sprite);
         g.Seconds(0.5f);
         Assert.Equal(MainCanvasBuilder.DialogOut, dialog.GetComponent<RectTransform>()!.anchoredPosition);
-        Mc._ShowSetting();
+        Mc.ShowSetting();
         Assert.Equal(Triggers.MoveIn, home.animBtnSetting.lastTrigger);
         g.Seconds(0.5f);
         Assert.Equal(MainCanvasBuilder.DialogTucked, dialog.GetComponent<RectTransform>()!.anchoredPosition);
-        Mc._ShowSetting();
+        Mc.ShowSetting();
         Assert.Equal(Triggers.MoveOut, home.animBtnSetting.lastTrigger);
         Mc.SetActivePanelCanvas(home.gameObject);
-        Mc._ShowSetting();
+        Mc.ShowSetting();
         Assert.Equal(Triggers.MoveOut, home.animBtnSetting.lastTrigger);
     }
 
@@ -434,13 +434,13 @@ public class PanelTests
         using var g = TwoLevels();
         var am = AudioManager.Instance;
         Assert.True(am.isCheckTurnOn);
-        Mc._ShowSetting();
+        Mc.ShowSetting();
         g.Seconds(0.5f);
         Tap(g, ButtonIn(Mc.pnHome!, "btnSound"));
         Assert.False(am.isCheckTurnOn);
         Assert.Equal(Mc.pnHome!.imgSoundOff, Mc.pnHome.btnSound!.sprite);
         g.Play(1);
-        Mc.pnGamePlay!._ClickPause();
+        Mc.pnGamePlay!.ClickPause();
         Assert.Equal(Mc.pnPause!.imgSoundOff, Mc.pnPause.btnSound!.sprite);
         Tap(g, ButtonIn(Mc.pnPause, "btnSound"));
         Assert.True(am.isCheckTurnOn);

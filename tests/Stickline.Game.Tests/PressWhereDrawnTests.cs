@@ -35,25 +35,25 @@ public class PressWhereDrawnTests
             case "home":
                 break;
             case "settings":
-                Mc._ShowSetting();
+                Mc.ShowSetting();
                 break;
             case "map":
-                Mc._ClickShowLevelMap();
+                Mc.ClickShowLevelMap();
                 break;
             case "shop":
-                Mc._ClickShowShopBuyCharacterPlayer();
+                Mc.ClickShowShopBuyCharacterPlayer();
                 break;
             case "match":
                 g.Play(2);
                 break;
             case "pause":
                 g.Play(2);
-                Mc.pnGamePlay!._ClickPause();
+                Mc.pnGamePlay!.ClickPause();
                 break;
             case "confirm":
                 g.Play(2);
-                Mc.pnGamePlay!._ClickPause();
-                Mc._AskBackHome();
+                Mc.pnGamePlay!.ClickPause();
+                Mc.AskBackHome();
                 break;
             case "win":
             case "lose":

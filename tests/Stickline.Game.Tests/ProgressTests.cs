@@ -54,7 +54,7 @@ public class LevelProgressTests
 
     private static pnLevelMap OpenMap(GameWorld g)
     {
-        MainCanvas.Instance._ClickShowLevelMap();
+        MainCanvas.Instance.ClickShowLevelMap();
         g.Step();
         return MainCanvas.Instance.pnLevelMap!;
     }
@@ -112,7 +112,7 @@ public class LevelProgressTests
         // Playing the old level does not take the stored level back.
         g.World.ApplicationPause(true);
         Assert.Equal(5, g.World.Prefs.GetInt("Level"));
-        MainCanvas.Instance._ClickContinueGamePlay();
+        MainCanvas.Instance.ClickContinueGamePlay();
         Win(g);
         Assert.Equal(3, LevelProgress.BestStars(2));
         Assert.Equal(3, g.World.Prefs.GetInt("Stars2"));
@@ -121,12 +121,12 @@ public class LevelProgressTests
         Assert.Equal(LevelProgress.RewardFor(g.Lm.bonus, false), g.Lm.winReward);
         g.Seconds(1.1f);
         Assert.Equal("+" + g.Lm.winReward, MainCanvas.Instance.pnWin!.txtBonusCoin!.text);
-        MainCanvas.Instance._ClickNextGamePlayEnvironment(false);
+        MainCanvas.Instance.ClickNextGamePlayEnvironment(false);
         Assert.Equal(40 + g.Lm.bonus / 3, g.Lm.CountCoin);
         // Home after an old level: PLAY goes on with the furthest one.
-        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance.ClickBackHome();
         Assert.Equal(5, g.Lm.level);
-        MainCanvas.Instance._ClickBtnPlayGame();
+        MainCanvas.Instance.ClickBtnPlayGame();
         g.Step();
         Assert.Equal(5, g.Gm.levelGame!.levelNumber);
         Win(g);
@@ -146,13 +146,13 @@ public class LevelProgressTests
         Difficulty.Set(g.World, MatchDifficulty.Hard);
         g.Play(2);
         Win(g);
-        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance.ClickBackHome();
         Difficulty.Set(g.World, MatchDifficulty.Relaxed);
         g.Play(2);
         Win(g);
         g.Play(3);
         Win(g);
-        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance.ClickBackHome();
         var map = OpenMap(g);
         Assert.Equal(new[] { "NORMAL", "HARD", "RELAXED", "" }, map.cells.Take(4).Select(c => c.difficulty!.text));
         Assert.Equal((int)MatchDifficulty.Hard, g.World.Prefs.GetInt("StarsDifficulty2"));
@@ -178,13 +178,13 @@ public class LevelProgressTests
         Lose(g);
         g.Play(4);
         Lose(g);
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         Lose(g);
         Assert.Equal(2, g.World.Prefs.GetInt(MoveOnOffer.LossesKey));
         Assert.False(row.button!.activeInHierarchy);
         Assert.False(MoveOnOffer.Of(g.World).MoveOn());
 
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         Lose(g);
         g.Step();
         Assert.True(row.button!.activeInHierarchy);
@@ -202,9 +202,9 @@ public class LevelProgressTests
 
         // Level 5 lost twice and then won: the count starts again from nothing.
         Lose(g);
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         Lose(g);
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         Win(g);
         Assert.False(g.World.Prefs.HasKey(MoveOnOffer.LossesKey));
     }
@@ -218,7 +218,7 @@ public class LevelProgressTests
         Assert.True(g.Lm.lastWin!.firstWin);
         Assert.Equal(g.Lm.bonus, g.Lm.winReward);
         g.Seconds(4.1f);
-        MainCanvas.Instance._ClickNextGamePlayEnvironment(false);
+        MainCanvas.Instance.ClickNextGamePlayEnvironment(false);
         g.Step();
         Assert.Equal(int.MaxValue, g.Gm.levelGame!.levelNumber);
         Win(g);
@@ -314,7 +314,7 @@ public class LevelProgressTests
         g.Step(2);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Assert.Equal(5, g.Gm.levelGame!.levelNumber);
-        MainCanvas.Instance._ClickBackHome();
+        MainCanvas.Instance.ClickBackHome();
         OpenMap(g);
         keys.Press(Key.Escape);
         g.Step(2);
@@ -352,7 +352,7 @@ public class LevelProgressTests
             Assert.Equal(StarRules.Icon(StarRules.Goals[k]), star.Find("Goal")!.gameObject.GetComponent<Image>()!.sprite);
         }
         Assert.Equal(overPar ? "PAR 0:00" : "PAR 1:00", pn.transform.Find("StarRight")!.Find("GoalCaption")!.gameObject.GetComponent<Text>()!.text);
-        MainCanvas.Instance._ClickHomeAfterWin();
+        MainCanvas.Instance.ClickHomeAfterWin();
         var cell = OpenMap(g).cells[0];
         Assert.Equal(1, cell.level);
         for (var k = 0; k < 3; k++)
@@ -434,11 +434,11 @@ public class MatchStatsTests
         g.Lay("A", "N");
         g.Seconds(2);
         // A pause of ten seconds is not match time.
-        MainCanvas.Instance.pnGamePlay!._ClickPause();
+        MainCanvas.Instance.pnGamePlay!.ClickPause();
         var before = stats.seconds;
         g.Seconds(10);
         Assert.Equal(before, stats.seconds);
-        MainCanvas.Instance._ClickContinueGamePlay();
+        MainCanvas.Instance.ClickContinueGamePlay();
         var frames = 0;
         while (g.Lm.gameState == GameState.Gameplay && frames < 60 * 60)
         {
@@ -534,7 +534,7 @@ public class MatchStatsTests
         for (var i = 0; i < expected.Count; i++)
             Assert.Equal(expected[i], stats.samples[i]);
 
-        MainCanvas.Instance._ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGamePlay();
         g.Step();
         Assert.True(stats.running);
         Assert.Equal(MatchStats.SampleSeconds, stats.interval);

@@ -31,7 +31,7 @@ public sealed class ShopTests : IDisposable
     private static void OpenShop(GameWorld g, int coins)
     {
         g.Lm.CountCoin = coins;
-        Mc._ClickShowShopBuyCharacterPlayer();
+        Mc.ClickShowShopBuyCharacterPlayer();
         g.Step();
     }
 
@@ -63,7 +63,7 @@ public sealed class ShopTests : IDisposable
         Assert.All(Shop.btnChoose, b => Assert.Equal(b.countCoinBuy.ToString(System.Globalization.CultureInfo.InvariantCulture), b.txtCoin!.text));
         Assert.Empty(Mc.listCharacterBuy);
 
-        Mc._ClickBackHome();
+        Mc.ClickBackHome();
         Assert.False(Shop.buyStickMan.gameObject.activeSelf);
         Assert.False(Shop.gameObject.activeSelf);
         Assert.True(Mc.pnHome.gameObject.activeSelf);
@@ -118,7 +118,7 @@ public sealed class ShopTests : IDisposable
         if (affordable)
             PressBuy(g);
         else
-            Shop._ClickBuyStickMan();
+            Shop.ClickBuyStickMan();
         Assert.Equal(left, g.Lm.CountCoin);
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Shop.txtCoin!.text);
         var chosen = affordable ? StickManStyle.Stickman_American_footbal : StickManStyle.Stickman_Hockey;
@@ -130,7 +130,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(affordable ? new[] { "play click", "play coin" } : new[] { "play denied" }, audio.Calls);
 
         // The next match sends the player's stickmen out in the chosen style, never in one only looked at.
-        Mc._ClickBackHome();
+        Mc.ClickBackHome();
         g.Play(1);
         Assert.All(g.Buildings.Where(b => b.type == FactionType.Player), b => Assert.Equal(chosen, b.stickManType));
     }
@@ -141,7 +141,7 @@ public sealed class ShopTests : IDisposable
         using var g = Launch();
         OpenShop(g, 100);
         Press(g, ButtonOf(StickManStyle.Stickman_sumoist));
-        Mc._ClickBackHome();
+        Mc.ClickBackHome();
         OpenShop(g, 100);
         Assert.Equal(StickManStyle.Stickman_Hockey, ShownFigure());
         Assert.False(Shop.btnBuy!.activeSelf);

@@ -41,15 +41,15 @@ public class SoundTests
         foreach (var panel in presses)
         {
             if (panel == 'H' && !home.gameObject.activeSelf)
-                Mc._ClickBackHome();
+                Mc.ClickBackHome();
             if (panel == 'P' && !pause.gameObject.activeSelf)
             {
                 g.Play(1);
-                Mc.pnGamePlay!._ClickPause();
+                Mc.pnGamePlay!.ClickPause();
             }
             Calls(g).Clear();
             var btn = panel == 'H' ? home.btnSound : pause.btnSound;
-            Mc._TurnOnOffSounds(btn);
+            Mc.TurnOnOffSounds(btn);
             var (pictureOn, pictureOff) = panel == 'H' ? (home.imgSoundOn, home.imgSoundOff) : (pause.imgSoundOn, pause.imgSoundOff);
             Assert.Equal(Am.isCheckTurnOn ? pictureOn : pictureOff, btn!.sprite);
         }
@@ -57,11 +57,11 @@ public class SoundTests
         Assert.Equal(presses.Length % 2, FunctionsAndParameters.countClickSounds);
         Assert.Equal(new[] { music }, Calls(g));
         // The pictures shown when each panel next opens agree with the switch.
-        Mc._ClickBackHome();
-        Mc._ShowSetting();
+        Mc.ClickBackHome();
+        Mc.ShowSetting();
         Assert.Equal(on ? home.imgSoundOn : home.imgSoundOff, home.btnSound!.sprite);
         g.Play(1);
-        Mc.pnGamePlay!._ClickPause();
+        Mc.pnGamePlay!.ClickPause();
         Assert.Equal(on ? pause.imgSoundOn : pause.imgSoundOff, pause.btnSound!.sprite);
     }
 
@@ -72,10 +72,10 @@ public class SoundTests
     {
         using var g = OneLevel();
         if (!on)
-            Mc._TurnOnOffSounds(Mc.pnHome!.btnSound);
+            Mc.TurnOnOffSounds(Mc.pnHome!.btnSound);
         Am.Audio!.clip = Am.coin;
         Calls(g).Clear();
-        Mc._SoundsClickBtn(Am.clickBtn);
+        Mc.SoundsClickBtn(Am.clickBtn);
         Assert.Same(Am.clickBtn, Am.Audio.clip);
         Assert.Equal(played is null ? Array.Empty<string>() : new[] { played }, Calls(g));
     }
@@ -102,10 +102,10 @@ public class SoundTests
         using var file = new PrefsFolder();
         using (var g = new GameWorld(prefs: file.Open()))
         {
-            Mc._TurnOnOffSounds(Mc.pnHome!.btnSound);
+            Mc.TurnOnOffSounds(Mc.pnHome!.btnSound);
             Assert.False(Am.isCheckTurnOn);
-            Mc._StepMusicVolume(-3);
-            Mc._StepEffectsVolume(-12);
+            Mc.StepMusicVolume(-3);
+            Mc.StepEffectsVolume(-12);
             // No quit: every change is on disk at once.
         }
         var disk = file.Open();
@@ -120,11 +120,11 @@ public class SoundTests
         Assert.Equal(AudioManager.MusicVolume * 0.7f, Am.audioMain!.volume, 3);
         Assert.Equal(0, Am.Audio!.volume);
         // The first press after a launch with the sound off switches it on again, and plays the music.
-        Mc._TurnOnOffSounds(Mc.pnHome!.btnSound);
+        Mc.TurnOnOffSounds(Mc.pnHome!.btnSound);
         Assert.True(Am.isCheckTurnOn);
         Assert.Contains("play music", Calls(again));
         Assert.Equal(1, file.Open().GetInt(SoundSettings.SoundKey));
-        Mc._TurnOnOffSounds(Mc.pnHome.btnSound);
+        Mc.TurnOnOffSounds(Mc.pnHome.btnSound);
         Assert.False(Am.isCheckTurnOn);
     }
 
@@ -138,7 +138,7 @@ public class SoundTests
     public void The_volume_buttons_step_between_silence_and_full(int[] steps, int level)
     {
         using var g = OneLevel();
-        Mc._ShowSetting();
+        Mc.ShowSetting();
         g.Seconds(0.5f);
         foreach (var step in steps)
             for (var i = 0; i < Math.Abs(step); i++)
@@ -215,7 +215,7 @@ public class SoundTests
     public void With_the_sound_off_the_match_makes_no_sound()
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 40), B("N", 0, 1, "Neutral", 1))));
-        Mc._TurnOnOffSounds(Mc.pnHome!.btnSound);
+        Mc.TurnOnOffSounds(Mc.pnHome!.btnSound);
         g.Play(1);
         Calls(g).Clear();
         g.Lay("A", "N");

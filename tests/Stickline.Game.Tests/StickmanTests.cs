@@ -297,9 +297,9 @@ public class StickmanTests
         Assert.False(dead.isCheckCollisionWithStickman);
         Assert.True(survivor.isCheckCollisionWithStickman);
         g.Step();
-        MainCanvas.Instance.pnGamePlay!._ClickPause();
+        MainCanvas.Instance.pnGamePlay!.ClickPause();
         g.Step();
-        MainCanvas.Instance._ClickContinueGamePlay();
+        MainCanvas.Instance.ClickContinueGamePlay();
         var fellAt = dead.Wrapper.transform.position;
         var walkingAt = survivor.Wrapper.transform.position;
         g.Seconds(0.5f);
@@ -429,9 +429,9 @@ public class StickmanTests
         Assert.Equal(gm.stickManForOpponentGreen, gm.ChooseStickManForLine(FactionType.OpponentGreen));
         Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine(FactionType.Neutral));
         Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine((FactionType)9));
-        Assert.Null(gm.instantineNewStickMan(StickManStyle.unset));
-        Assert.Null(gm.instantineNewStickMan((StickManStyle)8));
-        Assert.NotNull(gm.instantineNewStickMan(StickManStyle.Stickman_sumoist));
+        Assert.Null(gm.InstantiateNewStickMan(StickManStyle.unset));
+        Assert.Null(gm.InstantiateNewStickMan((StickManStyle)8));
+        Assert.NotNull(gm.InstantiateNewStickMan(StickManStyle.Stickman_sumoist));
     }
 
     [Theory]
@@ -441,7 +441,7 @@ public class StickmanTests
     public void Colour_slots_follow_the_styles_table_and_keep_their_own_materials(StickManStyle style, string[] rows)
     {
         using var g = new GameWorld();
-        var go = g.World.Instantiate(g.Gm.instantineNewStickMan(style)!);
+        var go = g.World.Instantiate(g.Gm.InstantiateNewStickMan(style)!);
         var s = go.GetComponent<ParentOfStickMan>()!.stickman!;
         var original = s.divisonOfStickMan.Select(r => r.materials.ToArray()).ToArray();
         g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.pinkBuilding!);

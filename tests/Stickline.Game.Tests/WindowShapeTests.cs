@@ -99,7 +99,7 @@ public class WindowShapeTests
             var r = b.gameObject.GetComponent<RectTransform>()!.screenRect;
             Assert.True(r.x >= 0 && r.y >= 0 && r.max.X <= width && r.max.Y <= height, $"{b.gameObject.name} at {r}");
         }
-        pn._ClickPause();
+        pn.ClickPause();
         g.Step(1);
         g.World.UI.Layout();
         Assert.Equal(1080 * portraitScale, bar.screenRect.width, 1f);

@@ -223,10 +223,10 @@ public sealed class GameManager : ManagerObject
     // ---- stickmen ---------------------------------------------------------------------------------
 
     /// <summary>The template of a style, or null outside the eight.</summary>
-    public Template? instantineNewStickMan(StickManStyle style) => StickmanStyles.TemplateOf(stickmanControllers, style);
+    public Template? InstantiateNewStickMan(StickManStyle style) => StickmanStyles.TemplateOf(stickmanControllers, style);
 
     /// <summary>One of the eight styles, uniformly.</summary>
-    public StickManStyle randomStickManForOpponent() => StickmanStyles.Random();
+    public StickManStyle RandomStickManForOpponent() => StickmanStyles.Random();
 
     /// <summary>Draws each opponent's style for the match: independent draws, repeats allowed.</summary>
     public void FilterStickManForUse(Transform? builds, Transform? poolObjects) => StickmanStyles.DrawForOpponents(this);

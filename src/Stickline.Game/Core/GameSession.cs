@@ -36,7 +36,7 @@ public static class GameSession
             gm.levelGameTemp = null;
             lm.LoadLevel();
         }
-        MainCanvas.Instance._ClickBtnPlayGame();
+        MainCanvas.Instance.ClickBtnPlayGame();
     }
 
     /// <summary>

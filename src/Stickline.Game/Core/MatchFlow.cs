@@ -33,7 +33,7 @@ internal sealed class MatchFlow(GameManager gm)
         Debug.Log("đã thoát - pause");
         // A match must not run on while the player is away: they come back to the pause panel.
         if (LevelManager.Instance.gameState == ManagerObject.GameState.Gameplay && MainCanvas.Instance.pnGamePlay is { } inGame)
-            inGame._ClickPause();
+            inGame.ClickPause();
         SetUpExit();
     }
 

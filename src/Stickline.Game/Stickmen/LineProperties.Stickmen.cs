@@ -33,7 +33,7 @@ public sealed partial class LineProperties
         }
         if (clone is null)
         {
-            var template = gm.instantineNewStickMan(stickManStyle);
+            var template = gm.InstantiateNewStickMan(stickManStyle);
             if (template is not null)
             {
                 var go = world.Instantiate(template, transform);

@@ -10,7 +10,7 @@ public sealed partial class MainCanvas
     public IRewardedAds rewardedAds = NoRewardedAds.Instance;
 
     /// <summary>The home panel's settings button: odd presses slide the dialog out, even ones back in.</summary>
-    public void _ShowSetting()
+    public void ShowSetting()
     {
         var home = pnHome;
         if (home is null)
@@ -26,7 +26,7 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>Continue: the pause panel closes and every stickman walks on from where it stands.</summary>
-    public void _ClickContinueGamePlay()
+    public void ClickContinueGamePlay()
     {
         pnPause?.gameObject.SetActive(false);
         var commands = MatchCommands.Current;
@@ -34,7 +34,7 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>Reload, from the pause or the lose panel: the same level from its initial set-up, the in-game panel still shown.</summary>
-    public void _ClickReloadGamePlay()
+    public void ClickReloadGamePlay()
     {
         if (pnPause is not null && pnPause.gameObject.activeSelf)
             pnPause.gameObject.SetActive(false);
@@ -49,10 +49,10 @@ public sealed partial class MainCanvas
     public static bool MatchInProgress => LevelManager.Instance.gameState is GameState.Gameplay or GameState.Pause;
 
     /// <summary>Home during a match: asks "Leave this level?" first; yes goes home.</summary>
-    public void _AskBackHome() => AskFirst(LeaveQuestion, _ClickBackHome);
+    public void AskBackHome() => AskFirst(LeaveQuestion, ClickBackHome);
 
     /// <summary>Restart during a match: asks "Restart this level?" first; yes restarts.</summary>
-    public void _AskReloadGamePlay() => AskFirst(RestartQuestion, _ClickReloadGamePlay);
+    public void AskReloadGamePlay() => AskFirst(RestartQuestion, ClickReloadGamePlay);
 
     private void AskFirst(string question, Action then)
     {
@@ -66,7 +66,7 @@ public sealed partial class MainCanvas
     public bool isLoadingAdForOffer;
 
     /// <summary>The win panel's offer: a rewarded ad doubles the bonus. With none ready, the request starts a load.</summary>
-    public void _ClickX2CoinBuyWatchAds()
+    public void ClickX2CoinBuyWatchAds()
     {
         if (!rewardedAds.IsRewardedAdReady)
             isLoadingAdForOffer = true;
@@ -89,7 +89,7 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>NEXT on the win panel: the reward, doubled if the ad was watched, and the next level.</summary>
-    public void _ClickNextAfterWin() => _ClickNextGamePlayEnvironment(pnWin?.bonusDoubled ?? false);
+    public void ClickNextAfterWin() => ClickNextGamePlayEnvironment(pnWin?.bonusDoubled ?? false);
 
     /// <summary>Takes the win's reward once (doubled after a watched ad) and closes the win panel.</summary>
     private void TakeWinReward()
@@ -103,7 +103,7 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>RETRY on the win panel: the reward taken, then the level just won played again (a replay, as from the map).</summary>
-    public void _ClickRetryAfterWin()
+    public void ClickRetryAfterWin()
     {
         var won = LevelManager.Instance.lastWin?.level ?? GameManager.Instance.levelGame?.levelNumber ?? 1;
         TakeWinReward();
@@ -111,20 +111,20 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>HOME on the win panel: the reward taken, then home.</summary>
-    public void _ClickHomeAfterWin()
+    public void ClickHomeAfterWin()
     {
         TakeWinReward();
-        _ClickBackHome();
+        ClickBackHome();
     }
 
     /// <summary>Takes the bonus (doubled when <paramref name="checkBonus"/> comes from a watched ad) and plays the next level.</summary>
-    public void _ClickNextGamePlayEnvironment(bool checkBonus)
+    public void ClickNextGamePlayEnvironment(bool checkBonus)
     {
         var lm = LevelManager.Instance;
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.BonusGamePlay.NoBonus;
         GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
-        _ClickBtnPlayGame();
+        ClickBtnPlayGame();
     }
 }

@@ -4,5 +4,5 @@ namespace Stickline.Game;
 public sealed partial class MainCanvas
 {
     /// <summary>The settings' "pause when away" switch: turns pausing on focus loss over, stored at once.</summary>
-    public void _TurnOnOffPauseOnFocusLoss() => FocusLossSetting.Toggle(world);
+    public void TurnOnOffPauseOnFocusLoss() => FocusLossSetting.Toggle(world);
 }

@@ -6,7 +6,7 @@ namespace Stickline.Game;
 public sealed partial class MainCanvas
 {
     /// <summary>The home panel's shop button: the shop and its stage with the player's current choice on it.</summary>
-    public void _ClickShowShopBuyCharacterPlayer()
+    public void ClickShowShopBuyCharacterPlayer()
     {
         var gm = GameManager.Instance;
         gm.environmentMap?.gameObject.SetActive(false);

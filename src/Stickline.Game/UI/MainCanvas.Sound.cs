@@ -9,7 +9,7 @@ public sealed partial class MainCanvas
     /// The sound buttons of the settings dialog and of the pause panel. The switch follows the parity of the
     /// presses, not its own last value, so either button flips the one switch.
     /// </summary>
-    public void _TurnOnOffSounds(Image? btn)
+    public void TurnOnOffSounds(Image? btn)
     {
         FunctionsAndParameters.countClickSounds++;
         var am = AudioManager.Instance;
@@ -34,12 +34,12 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>The settings' volume steps: the music's and the effects', down or up one step (0 to 10).</summary>
-    public void _StepMusicVolume(int delta) => SoundSettings.StepMusic(world, delta);
+    public void StepMusicVolume(int delta) => SoundSettings.StepMusic(world, delta);
 
-    public void _StepEffectsVolume(int delta) => SoundSettings.StepEffects(world, delta);
+    public void StepEffectsVolume(int delta) => SoundSettings.StepEffects(world, delta);
 
     /// <summary>A click sound: the effects source always takes the clip, and plays it only with the sound on.</summary>
-    public void _SoundsClickBtn(AudioClip? audio)
+    public void SoundsClickBtn(AudioClip? audio)
     {
         var am = AudioManager.Instance;
         if (am.Audio is null)

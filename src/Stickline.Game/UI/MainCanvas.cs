@@ -60,7 +60,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     }
 
     /// <summary>Play: swaps the parked level in and starts a match.</summary>
-    public void _ClickBtnPlayGame()
+    public void ClickBtnPlayGame()
     {
         var gm = GameManager.Instance;
         var lm = LevelManager.Instance;
@@ -110,13 +110,13 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     }
 
     /// <summary>The home panel's level map button.</summary>
-    public void _ClickShowLevelMap() => SetActivePanelCanvas(pnLevelMap?.gameObject);
+    public void ClickShowLevelMap() => SetActivePanelCanvas(pnLevelMap?.gameObject);
 
     /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
-    public void _ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
+    public void ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
 
     /// <summary>The home panel's STATS button: the player's statistics.</summary>
-    public void _ClickShowStats() => SetActivePanelCanvas(pnStats?.gameObject);
+    public void ClickShowStats() => SetActivePanelCanvas(pnStats?.gameObject);
 
     /// <summary>
     /// Plays <paramref name="level"/> from the level map: any level reached so far, never a locked one.
@@ -147,7 +147,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     }
 
     /// <summary>Home: clears the match, hides the field and shows the home panel.</summary>
-    public void _ClickBackHome()
+    public void ClickBackHome()
     {
         var gm = GameManager.Instance;
         gm.ReloadGamePlay();

@@ -17,7 +17,7 @@ public sealed partial class pnHome
 public sealed partial class pnGamePlay
 {
     /// <summary>Pause: the pause panel over the match, every stickman stopped, the labels hidden.</summary>
-    public void _ClickPause()
+    public void ClickPause()
     {
         // Only a running match pauses (the command would be refused): no pause panel over anything else.
         if (!MatchRules.Running)

@@ -14,7 +14,7 @@ public sealed class SpeedButton : Component
     private int shown;
 
     /// <summary>The click: the next speed, kept for the next matches too.</summary>
-    public void _ClickSpeed()
+    public void ClickSpeed()
     {
         if (LevelManager.Instance.gameState != GameState.Gameplay)
             return;

@@ -62,7 +62,7 @@ public sealed partial class pnBuyStickMan
         "NEED " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + (coins == 1 ? " MORE COIN" : " MORE COINS");
 
     /// <summary>BUY: pays for the character on the stage and makes it the choice.</summary>
-    public void _ClickBuyStickMan()
+    public void ClickBuyStickMan()
     {
         previewed?.Buy();
         RefreshBuy();

@@ -28,14 +28,14 @@ public sealed class pnConfirm : Component
     /// <summary>Something more to do on no (going back to where the question came from).</summary>
     public void AlsoOnNo(Action then) => onNo += then;
 
-    public void _ClickYes()
+    public void ClickYes()
     {
         var then = onYes;
         Close();
         then?.Invoke();
     }
 
-    public void _ClickNo()
+    public void ClickNo()
     {
         var then = onNo;
         Close();

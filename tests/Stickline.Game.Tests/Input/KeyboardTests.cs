@@ -121,14 +121,14 @@ public class KeyboardTests
         Assert.Equal("pnHome", Front(g));
         Assert.Equal(GameState.Menu, g.Lm.gameState);
 
-        Mc._ClickShowShopBuyCharacterPlayer();
+        Mc.ClickShowShopBuyCharacterPlayer();
         g.Step();
         Assert.Equal("pnBuyStickMan", Front(g));
         Press(g, Key.Escape);
         Assert.Equal("pnHome", Front(g));
         Assert.False(Mc.pnBuyStickMan!.buyStickMan!.gameObject.activeSelf);
 
-        Mc._ShowSetting();
+        Mc.ShowSetting();
         Assert.Equal(1, FunctionsAndParameters.countClickSetting);
         Press(g, Key.Escape);
         Assert.Equal(0, FunctionsAndParameters.countClickSetting);

@@ -14,8 +14,8 @@ public static class ConfirmPanel
         var card = ui.In(ui.Card("Card", Vector2.Zero, new Vector2(900, 640)));
         pn.txtQuestion = card.Label("txtQuestion", MainCanvas.LeaveQuestion, At.Top, new Vector2(0, 190), new Vector2(820, 150), 96, Ink);
         card.Label("Note", "The match so far will be lost.", At.Top, new Vector2(0, 300), new Vector2(820, 80), 52, Muted);
-        card.Button("btnYes", "YES", At.Top, new Vector2(-200, 480), new Vector2(340, 170), Orange, pn._ClickYes);
-        card.Button("btnNo", "NO", At.Top, new Vector2(200, 480), new Vector2(340, 170), Green, pn._ClickNo);
+        card.Button("btnYes", "YES", At.Top, new Vector2(-200, 480), new Vector2(340, 170), Orange, pn.ClickYes);
+        card.Button("btnNo", "NO", At.Top, new Vector2(200, 480), new Vector2(340, 170), Green, pn.ClickNo);
         return pn;
     }
 }

@@ -54,7 +54,7 @@ public static class CustomPanel
         var daily = ui.Button("btnDaily", "TODAY'S MAP", At.Top, new Vector2(0, 2040), new Vector2(620, 140), Violet, pn.PlayDaily, fontSize: 64);
         pn.btnDaily = daily.gameObject;
         pn.txtDaily = ui.Label("txtDaily", "", At.Top, new Vector2(0, 2145), new Vector2(1100, 60), 38, Color.FromHex(0xE6F0FF));
-        ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 2290), new Vector2(480, 130), Orange, mc._ClickBackHome, fontSize: 60);
+        ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 2290), new Vector2(480, 130), Orange, mc.ClickBackHome, fontSize: 60);
         return pn;
     }
 

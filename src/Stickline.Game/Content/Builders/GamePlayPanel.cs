@@ -12,13 +12,13 @@ public static class GamePlayPanel
         var pn = PanelKit.Panel<pnGamePlay>(canvas, "pnGamePlay", out var ui);
         var bar = ui.In(ui.Img("TopBar", At.Top, new Vector2(0, 115), new Vector2(1080, 156), Glass, radius: 78));
 
-        var pause = bar.Round("btnPause", At.Left, new Vector2(80, 0), 124, Color.FromHex(0xFFFFFF, 0.22f), pn._ClickPause);
+        var pause = bar.Round("btnPause", At.Left, new Vector2(80, 0), 124, Color.FromHex(0xFFFFFF, 0.22f), pn.ClickPause);
         pause.gameObject.AddComponent<PlayOnlyButton>();
         bar.In(pause).PauseGlyph(60);
 
         // Beside pause, the speed: the button writes the current one on itself.
         SpeedButton? speed = null;
-        var speedButton = bar.Round(SpeedButton.Name, At.Left, new Vector2(212, 0), 112, Color.FromHex(0xFFFFFF, 0.22f), () => speed?._ClickSpeed());
+        var speedButton = bar.Round(SpeedButton.Name, At.Left, new Vector2(212, 0), 112, Color.FromHex(0xFFFFFF, 0.22f), () => speed?.ClickSpeed());
         speed = speedButton.gameObject.AddComponent<SpeedButton>();
         speed.button = speedButton;
         speed.caption = bar.In(speedButton).Label("Caption", GameSpeed.Caption(1), At.Centre, new Vector2(0, -2), new Vector2(112, 112), 54, Color.White, outline: true);

@@ -29,13 +29,13 @@ public static class HomePanel
         var levelPill = ui.Img("LevelPill", At.Top, new Vector2(0, 1900), new Vector2(420, 110), Glass, radius: 55);
         var levelText = ui.In(levelPill).Label("txtLevel", "LEVEL 1", At.Centre, Vector2.Zero, new Vector2(420, 110), 66, Color.White);
         home.gameObject.AddComponent<HomeLevelLabel>().text = levelText;
-        ui.Button("btnPlay", "PLAY", At.Top, new Vector2(0, 2100), new Vector2(660, 200), Green, mc._ClickBtnPlayGame, ButtonIcon.Chevron, fontSize: 104);
-        ui.Button("btnLevelMap", "MAP", At.Top, new Vector2(335, 1900), new Vector2(210, 110), Violet, mc._ClickShowLevelMap, fontSize: 54, depth: 10);
-        var custom = ui.Button("btnCustom", "CUSTOM", At.Top, new Vector2(-335, 1900), new Vector2(210, 110), Blue, mc._ClickShowCustom, fontSize: 44, depth: 10);
-        ui.Button("btnShop", "CHARACTERS", At.Top, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc._ClickShowShopBuyCharacterPlayer, ButtonIcon.Person, fontSize: 60, depth: 12);
+        ui.Button("btnPlay", "PLAY", At.Top, new Vector2(0, 2100), new Vector2(660, 200), Green, mc.ClickBtnPlayGame, ButtonIcon.Chevron, fontSize: 104);
+        ui.Button("btnLevelMap", "MAP", At.Top, new Vector2(335, 1900), new Vector2(210, 110), Violet, mc.ClickShowLevelMap, fontSize: 54, depth: 10);
+        var custom = ui.Button("btnCustom", "CUSTOM", At.Top, new Vector2(-335, 1900), new Vector2(210, 110), Blue, mc.ClickShowCustom, fontSize: 44, depth: 10);
+        ui.Button("btnShop", "CHARACTERS", At.Top, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc.ClickShowShopBuyCharacterPlayer, ButtonIcon.Person, fontSize: 60, depth: 12);
 
         home.txtCountCoin = ui.CoinPill("CoinBox");
-        ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc._ClickShowStats, 46).OnClick(PanelKit.ClickSound);
+        ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc.ClickShowStats, 46).OnClick(PanelKit.ClickSound);
 
         // The drawer comes before its button, so the button covers it while it is tucked in.
         var dialog = ui.Img("SettingsDialog", At.TopLeft, MainCanvasBuilder.DialogTucked, new Vector2(136, 136), Glass, radius: 68);
@@ -46,7 +46,7 @@ public static class HomePanel
         home.GetComponent<SettingsCard>()!.coveredWhileOpen.Add(custom.gameObject);
         home.animBtnSetting = PanelKit.Drawer(home, dialog.GetComponent<RectTransform>()!, MainCanvasBuilder.DialogTucked, MainCanvasBuilder.DialogOut, MainCanvasBuilder.DialogSlideSeconds);
 
-        var gear = ui.Round("btnSetting", At.TopLeft, MainCanvasBuilder.DialogTucked, 136, Glass.WithAlpha(1), mc._ShowSetting);
+        var gear = ui.Round("btnSetting", At.TopLeft, MainCanvasBuilder.DialogTucked, 136, Glass.WithAlpha(1), mc.ShowSetting);
         ui.In(gear).GearGlyph(84, Glass.WithAlpha(1));
         home.btnSetting = gear.transform;
         return home;
@@ -79,7 +79,7 @@ public static class HomePanel
 
         var stateColour = Color.FromHex(0xB8C0D0);
         Caption(card, "Pause", "Pause when away", "when the window loses focus", 110);
-        var pause = Switch(card, "btnPauseOnFocusLoss", "txtPauseOnFocusLoss", 110, mc._TurnOnOffPauseOnFocusLoss, FocusLossSetting.PausesOnFocusLoss);
+        var pause = Switch(card, "btnPauseOnFocusLoss", "txtPauseOnFocusLoss", 110, mc.TurnOnOffPauseOnFocusLoss, FocusLossSetting.PausesOnFocusLoss);
         pause.inside.In(pause.knob).Img("Mark", At.Centre, Vector2.Zero, new Vector2(52, 52), Ink, Sprites.Ring);
 
         // Two more rows: the colour-blind palette (a switch) and bringing the first-time hints back.
@@ -105,8 +105,8 @@ public static class HomePanel
         difficulty.caption = pick.GetComponentInChildren<Text>(includeInactive: true);
 
         // The two volumes, a step of ten at a time.
-        Volume(card, "Music", "Music", 810, mc._StepMusicVolume, SoundSettings.Music);
-        Volume(card, "Effects", "Effects", 980, mc._StepEffectsVolume, SoundSettings.Effects);
+        Volume(card, "Music", "Music", 810, mc.StepMusicVolume, SoundSettings.Music);
+        Volume(card, "Effects", "Effects", 980, mc.StepEffectsVolume, SoundSettings.Effects);
 
         const float keysAt = 880;
         card.Img("Rule", At.Top, new Vector2(0, 205 + keysAt), new Vector2(width - 80, 4), Color.FromHex(0xFFFFFF, 0.25f));

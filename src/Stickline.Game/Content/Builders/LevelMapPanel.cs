@@ -28,11 +28,11 @@ public static class LevelMapPanel
         note.text = ui.Label("txtLocked", "", At.Top, new Vector2(0, below + 40), new Vector2(1080, 70), 46, Color.FromHex(0xFFD0D0), outline: true);
         note.covers = map.txtReward.gameObject;
         map.lockedNote = note;
-        map.onLocked = () => MainCanvas.Instance._SoundsClickBtn(AudioManager.Instance.denied);
+        map.onLocked = () => MainCanvas.Instance.SoundsClickBtn(AudioManager.Instance.denied);
         Legend(ui, 455);
         ui.Button("btnPageUp", "PREV", At.Top, new Vector2(-260, below + 170), new Vector2(440, 150), Blue, map.PageUp, fontSize: 64);
         ui.Button("btnPageDown", "NEXT", At.Top, new Vector2(260, below + 170), new Vector2(440, 150), Blue, map.PageDown, fontSize: 64);
-        ui.Button("btnHome", "HOME", At.Top, new Vector2(0, below + 360), new Vector2(560, 150), Orange, mc._ClickBackHome, fontSize: 64);
+        ui.Button("btnHome", "HOME", At.Top, new Vector2(0, below + 360), new Vector2(560, 150), Orange, mc.ClickBackHome, fontSize: 64);
         return map;
     }
 

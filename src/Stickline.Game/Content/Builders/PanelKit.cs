@@ -65,7 +65,7 @@ public static class PanelKit
     }
 
     /// <summary>The click every panel button plays before its own action.</summary>
-    public static void ClickSound() => MainCanvas.Instance._SoundsClickBtn(AudioManager.Instance.clickBtn);
+    public static void ClickSound() => MainCanvas.Instance.SoundsClickBtn(AudioManager.Instance.clickBtn);
 
     /// <summary>Open tween: each time <paramref name="go"/> is shown it slides in to <paramref name="rest"/> from rest + offset.</summary>
     public static SlideIn PopIn(GameObject go, Vector2 rest, Vector2 offset, float delay = 0, float duration = 0.3f)
@@ -227,7 +227,7 @@ public readonly struct Ui
         var img = Img("btnSound", anchor ?? At.Centre, at ?? Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f), Color.White, Sprites.SoundOn, raycast: true);
         img.gameObject.AddComponent<SoundMark>().offSprite = Sprites.SoundOff;
         var b = img.gameObject.AddComponent<Button>();
-        b.OnClick(PanelKit.ClickSound).OnClick(() => mc._TurnOnOffSounds(img));
+        b.OnClick(PanelKit.ClickSound).OnClick(() => mc.TurnOnOffSounds(img));
         return img;
     }
 

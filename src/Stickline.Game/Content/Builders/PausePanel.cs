@@ -24,9 +24,9 @@ public static class PausePanel
         pn.imgSoundOff = Sprites.SoundOff;
 
         card.Rows(new Vector2(0, 480), 240, new Vector2(700, 180),
-            new Row("btnContinue", "CONTINUE", Green, mc._ClickContinueGamePlay, ButtonIcon.Chevron),
-            new Row("btnReload", "RESTART", Orange, mc._AskReloadGamePlay),
-            new Row("btnHome", "HOME", Blue, mc._AskBackHome));
+            new Row("btnContinue", "CONTINUE", Green, mc.ClickContinueGamePlay, ButtonIcon.Chevron),
+            new Row("btnReload", "RESTART", Orange, mc.AskReloadGamePlay),
+            new Row("btnHome", "HOME", Blue, mc.AskBackHome));
         return pn;
     }
 }

@@ -61,7 +61,7 @@ public static class ShopBuilder
         plate.shop = shop;
         shop.stageLine = plate.line.gameObject;
         // BUY takes the line's place while a character not yet owned is on the stage.
-        var buy = ui.Button("btnBuy", "BUY 0", At.Top, new Vector2(0, 1318), new Vector2(400, 84), Green, shop._ClickBuyStickMan, fontSize: 54, depth: 8);
+        var buy = ui.Button("btnBuy", "BUY 0", At.Top, new Vector2(0, 1318), new Vector2(400, 84), Green, shop.ClickBuyStickMan, fontSize: 54, depth: 8);
         // The button sits on the still holder: showing it shows the whole of BUY.
         shop.btnBuy = buy.gameObject;
         shop.txtBuy = buy.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.name == "Caption");
@@ -130,7 +130,7 @@ public static class ShopBuilder
 
     private static void Header(Ui ui, pnBuyStickMan shop, MainCanvas mc)
     {
-        var back = ui.Round("btnHome", At.TopLeft, new Vector2(105, 130), 136, Glass.WithAlpha(1), mc._ClickBackHome);
+        var back = ui.Round("btnHome", At.TopLeft, new Vector2(105, 130), 136, Glass.WithAlpha(1), mc.ClickBackHome);
         ui.In(back).Label("Arrow", "←", At.Centre, new Vector2(-2, -4), new Vector2(136, 136), 84, Color.White);
         shop.txtCoin = ui.CoinPill("CoinBox");
         ui.Label("Title", "CHARACTERS", At.Top, new Vector2(0, 300), new Vector2(1100, 150), 110, Color.White, outline: true);
@@ -160,9 +160,9 @@ public static class ShopBuilder
         choose.countCoinBuy = offer.price;
         choose.pnBuyStickMan = shop;
         choose.parentShopCharacter = grid;
-        choose.onChosen = () => mc._SoundsClickBtn(AudioManager.Instance.clickBtn);
-        choose.onBought = () => mc._SoundsClickBtn(AudioManager.Instance.coin);
-        choose.onTooDear = () => mc._SoundsClickBtn(AudioManager.Instance.denied);
+        choose.onChosen = () => mc.SoundsClickBtn(AudioManager.Instance.clickBtn);
+        choose.onBought = () => mc.SoundsClickBtn(AudioManager.Instance.coin);
+        choose.onTooDear = () => mc.SoundsClickBtn(AudioManager.Instance.denied);
         var button = hit.gameObject.AddComponent<Button>();
         button.onPointerDown.Add(choose.OnPointerDown);
 

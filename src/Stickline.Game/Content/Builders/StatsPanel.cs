@@ -22,7 +22,7 @@ public static class StatsPanel
             var y = 380 + i * 110 + (i >= 3 ? 40 : 0) + (i >= 7 ? 40 : 0);
             pn.lines.Add(ui.Label("txtLine" + (i + 1).ToString(CultureInfo.InvariantCulture), "", At.Top, new Vector2(0, y), new Vector2(1080, 100), i < 7 ? 52 : 46, i < 7 ? Color.White : Color.FromHex(0xE6F0FF)));
         }
-        ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 2290), new Vector2(480, 130), Orange, mc._ClickBackHome, fontSize: 60);
+        ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 2290), new Vector2(480, 130), Orange, mc.ClickBackHome, fontSize: 60);
         return pn;
     }
 }

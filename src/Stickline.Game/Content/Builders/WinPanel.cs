@@ -33,7 +33,7 @@ public static class WinPanel
         pn.txtBonusCoin = card.Label("txtBonusCoin", "+0", At.Top, new Vector2(120, 240), new Vector2(340, 170), 140, GoldDeep, TextAnchor.MiddleLeft);
 
         var offer = ui.In(ui.Node("AdOffer", At.Top, new Vector2(0, 1680), new Vector2(1000, 240)));
-        var ad = offer.Button("btnX2Coin", "x2 COINS", At.Top, new Vector2(0, 25), new Vector2(700, 170), Violet, mc._ClickX2CoinBuyWatchAds, ButtonIcon.Ad, fontSize: 70);
+        var ad = offer.Button("btnX2Coin", "x2 COINS", At.Top, new Vector2(0, 25), new Vector2(700, 170), Violet, mc.ClickX2CoinBuyWatchAds, ButtonIcon.Ad, fontSize: 70);
         var gate = ad.gameObject.AddComponent<AdReadyButton>();
         gate.canvas = mc;
         gate.noteText = offer.Label("AdNote", AdReadyButton.NoAdText, At.Top, new Vector2(0, 145), new Vector2(900, 60), 44, Color.FromHex(0xD6DAE3));
@@ -41,9 +41,9 @@ public static class WinPanel
         pn.adOffer = offer.t.gameObject;
 
         // The ways out beside NEXT: the level again for a missed star, or home.
-        ui.Button("btnRetry", "RETRY", At.Top, new Vector2(-410, 1910), new Vector2(250, 170), Orange, mc._ClickRetryAfterWin, fontSize: 60, depth: 12);
-        ui.Button("btnHome", "HOME", At.Top, new Vector2(410, 1910), new Vector2(250, 170), Blue, mc._ClickHomeAfterWin, fontSize: 60, depth: 12);
-        var next = ui.Button("btnNextGamePlayEnvironment", "NEXT", At.Top, new Vector2(0, 1910), new Vector2(500, 200), Green, mc._ClickNextAfterWin, ButtonIcon.Chevron, fontSize: 96);
+        ui.Button("btnRetry", "RETRY", At.Top, new Vector2(-410, 1910), new Vector2(250, 170), Orange, mc.ClickRetryAfterWin, fontSize: 60, depth: 12);
+        ui.Button("btnHome", "HOME", At.Top, new Vector2(410, 1910), new Vector2(250, 170), Blue, mc.ClickHomeAfterWin, fontSize: 60, depth: 12);
+        var next = ui.Button("btnNextGamePlayEnvironment", "NEXT", At.Top, new Vector2(0, 1910), new Vector2(500, 200), Green, mc.ClickNextAfterWin, ButtonIcon.Chevron, fontSize: 96);
         // The button sits on the still holder, which shows and hides NEXT.
         var holder = next.gameObject;
         pn.btnNextGamePlayEnvironment = holder;
