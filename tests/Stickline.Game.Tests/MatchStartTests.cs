@@ -38,7 +38,7 @@ public class MatchStartTests
         Assert.False(parked.gameObject.activeSelf);
         Assert.Equal(new Vector3(999, 999, 999), parked.transform.localPosition);
         Assert.Same(g.Gm.gameplayEnvironment!.GetChild(0), parked.transform.parent);
-        Assert.False(g.Gm.efectWin!.gameObject.activeSelf);
+        Assert.False(g.Gm.effectWin!.gameObject.activeSelf);
         Assert.False(g.Gm.gameplayEnvironment.gameObject.activeSelf);
         Assert.True(MainCanvas.Instance.pnHome!.gameObject.activeSelf);
         Assert.False(MainCanvas.Instance.pnGamePlay!.gameObject.activeSelf);

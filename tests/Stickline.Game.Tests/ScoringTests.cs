@@ -81,7 +81,7 @@ public class ScoringTests
         referee.Review();
         Assert.Equal(new[] { "won Win", "decided win" }, order);
         Assert.Equal(1f, referee.playerShare);
-        Assert.True(g.Gm.efectWin!.gameObject.activeSelf);
+        Assert.True(g.Gm.effectWin!.gameObject.activeSelf);
         g.Seconds(UIManager.FinishPanelDelay + 0.1f);
         Assert.True(MainCanvas.Instance.pnWin!.gameObject.activeSelf);
     }
@@ -104,7 +104,7 @@ public class ScoringTests
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Score(g, 10, 0, 0, 0, 0, 0);
         Assert.Equal(GameState.Win, g.Lm.gameState);
-        Assert.True(g.Gm.efectWin!.gameObject.activeSelf);
+        Assert.True(g.Gm.effectWin!.gameObject.activeSelf);
         Score(g, 0, 9, 0, 0, 0, 0);
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.Equal(1f, Bars.imgEnergyPlayer!.fillAmount);
@@ -171,7 +171,7 @@ public class ScoringTests
         Assert.Equal("100", win.txtCoin!.text);
         Assert.Equal("+10", win.txtBonusCoin!.text);
         Assert.Equal("Level 2", g.Gm.levelGameTemp!.name);
-        Assert.False(g.Gm.efectWin!.gameObject.activeSelf);
+        Assert.False(g.Gm.effectWin!.gameObject.activeSelf);
         Assert.True(MainCanvas.Instance.pnGamePlay!.gameObject.activeSelf);
         g.Seconds(2.9f);
         Assert.False(win.btnNextGamePlayEnvironment.activeSelf);

@@ -59,10 +59,10 @@ public class StickmanTemplateTests
             Assert.NotEmpty(prop.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
         }
 
-        Assert.Equal(slots.Length, s.divisonOfStickMan.Count);
+        Assert.Equal(slots.Length, s.divisionOfStickMan.Count);
         for (var i = 0; i < slots.Length; i++)
         {
-            var r = s.divisonOfStickMan[i];
+            var r = s.divisionOfStickMan[i];
             Assert.True(r.transform.IsChildOf(body.transform));
             Assert.Equal(slots[i].Length, r.materials.Length);
             for (var slot = 0; slot < r.materials.Length; slot++)
@@ -87,8 +87,8 @@ public class StickmanTemplateTests
         using var _ = w.Enter();
         var a = Stickman(w.Instantiate(StickmanTemplates.For(style)));
         var b = Stickman(w.Instantiate(StickmanTemplates.For(style)));
-        var kept = a.divisonOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        var other = b.divisonOfStickMan.Select(r => r.materials.ToArray()).ToArray();
+        var kept = a.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
+        var other = b.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
         var red = new Material("red", Color.FromHex(0xEB4D6B));
 
         new GameManager().ChangeMaterialOfStickMan(a, style, red);
@@ -97,14 +97,14 @@ public class StickmanTemplateTests
         {
             for (var k = 0; k < slots[i].Length; k++)
             {
-                var now = a.divisonOfStickMan[i].materials[k];
+                var now = a.divisionOfStickMan[i].materials[k];
                 switch (slots[i][k])
                 {
                     case 'C':
                         Assert.Same(red, now);
                         break;
                     case 'X':
-                        Assert.Same(a.divisonOfStickMan[2].materials[1], now);
+                        Assert.Same(a.divisionOfStickMan[2].materials[1], now);
                         break;
                     default:
                         Assert.Same(kept[i][k], now);
@@ -112,8 +112,8 @@ public class StickmanTemplateTests
                         break;
                 }
             }
-            Assert.Equal(other[i], b.divisonOfStickMan[i].materials);
-            Assert.DoesNotContain(red, b.divisonOfStickMan[i].materials);
+            Assert.Equal(other[i], b.divisionOfStickMan[i].materials);
+            Assert.DoesNotContain(red, b.divisionOfStickMan[i].materials);
         }
         // No material or slot array is shared between two instances.
         var mine = a.GetComponentsInChildren<MeshRenderer>(includeInactive: true).SelectMany(r => r.materials).Where(m => m != red).ToHashSet();

@@ -443,12 +443,12 @@ public class StickmanTests
         using var g = new GameWorld();
         var go = g.World.Instantiate(g.Gm.InstantiateNewStickMan(style)!);
         var s = go.GetComponent<ParentOfStickMan>()!.stickman!;
-        var original = s.divisonOfStickMan.Select(r => r.materials.ToArray()).ToArray();
+        var original = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
         g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.pinkBuilding!);
         g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.blueBuilding!);
-        for (var r = 0; r < s.divisonOfStickMan.Count; r++)
+        for (var r = 0; r < s.divisionOfStickMan.Count; r++)
         {
-            var now = s.divisonOfStickMan[r].materials;
+            var now = s.divisionOfStickMan[r].materials;
             if (r >= rows.Length)
             {
                 Assert.Equal(original[r], now);
@@ -466,9 +466,9 @@ public class StickmanTests
                 Assert.Same(expected, now[k]);
             }
         }
-        var before = s.divisonOfStickMan.Select(r => r.materials.ToArray()).ToArray();
+        var before = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
         g.Gm.ChangeMaterialOfStickMan(s, StickManStyle.unset, g.Gm.greenBuilding!);
         g.Gm.ChangeMaterialOfStickMan(s, (StickManStyle)8, g.Gm.greenBuilding!);
-        Assert.Equal(before, s.divisonOfStickMan.Select(r => r.materials.ToArray()).ToArray());
+        Assert.Equal(before, s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray());
     }
 }

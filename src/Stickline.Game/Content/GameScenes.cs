@@ -99,7 +99,7 @@ public static class GameScenes
 
         var effect = new GameObject(w, "EfectWin");
         WinEffect.Build(w, effect.transform);
-        gm.efectWin = effect.transform;
+        gm.effectWin = effect.transform;
 
         // The detector comes before the trail, so the trail's blade reads this frame's swipe.
         var swipe = new GameObject(w, "SwipeDetector").AddComponent<SwipeDetector>();

@@ -38,7 +38,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     public void LoadLevel()
     {
         var gm = GameManager.Instance;
-        gm.efectWin?.gameObject.SetActive(false);
+        gm.effectWin?.gameObject.SetActive(false);
         var templateName = Names.LevelTemplate(level);
         // A custom or daily match parks its own map, the level in play staying the campaign's.
         var template = CustomPlay.Of(world).spec is { } custom ? CustomPlay.TemplateOf(custom) : world.Templates.Load(templateName);

@@ -98,7 +98,7 @@ public abstract class ManagerObject : Component
     public List<Template> stickmanControllers = new();
     public Transform? gameplayEnvironment;
     public EnvironmentMap? environmentMap;
-    public Transform? efectWin;
+    public Transform? effectWin;
     public LevelGamePlay? levelGame;
     public LevelGamePlay? levelGameTemp;
     public LayerMask layerBuilding;

@@ -19,7 +19,7 @@ public sealed partial class StickmanController : Component
     public LineProperties? lineParent;
     public Animator? animStickman;
     public BoxCollider? boxStickman;
-    public List<MeshRenderer> divisonOfStickMan = new();
+    public List<MeshRenderer> divisionOfStickMan = new();
     public Transform? shield;
     public Transform? weapon;
     public Sequence? sequence;

@@ -48,7 +48,7 @@ internal static class StickmanStyles
         if (s < 0 || s >= ColourSlots.Length)
             return;
         var rows = ColourSlots[s];
-        var parts = stick.divisonOfStickMan;
+        var parts = stick.divisionOfStickMan;
         for (var r = 0; r < rows.Length && r < parts.Count; r++)
         {
             var layout = rows[r];

@@ -17,7 +17,7 @@ public sealed partial class UIManager
     private void ShowEnd(bool won)
     {
         if (won)
-            GameManager.Instance.efectWin?.gameObject.SetActive(true);
+            GameManager.Instance.effectWin?.gameObject.SetActive(true);
         StartCoroutine(DelayShowPanelFinishGamePlay(LevelManager.Instance.gameState));
     }
 

@@ -26,7 +26,7 @@ public static class TestStickmen
         {
             var part = new GameObject(w, "Part" + i, body.transform).AddComponent<MeshRenderer>();
             part.materials = new[] { new Material($"k{i}0", Color.White), new Material($"k{i}1", Color.Gray), new Material($"k{i}2", Color.Black) };
-            s.divisonOfStickMan.Add(part);
+            s.divisionOfStickMan.Add(part);
         }
         s.shield = new GameObject(w, "Shield", body.transform).transform;
         s.weapon = new GameObject(w, "Weapon", body.transform).transform;

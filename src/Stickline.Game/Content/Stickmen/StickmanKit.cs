@@ -100,7 +100,7 @@ internal sealed class StickmanKit
     public MeshRenderer Listed(Transform parent, string name, Material[] slots, params Submesh[] parts)
     {
         var r = Plain(parent, name, slots, parts);
-        Controller.divisonOfStickMan.Add(r);
+        Controller.divisionOfStickMan.Add(r);
         return r;
     }
 
