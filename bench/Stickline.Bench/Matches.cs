@@ -179,7 +179,7 @@ internal static class Matches
             frames /= 10;
         // Timed in chunks of ten seconds, so the clocks are read rarely (a read can cost as much as a
         // small frame); the crowd is counted between chunks.
-        const int Chunk = 600;
+        const int chunk = 600;
         // Methods first called during the match are compiled then: counted apart, as they are part of its time.
         var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -187,9 +187,9 @@ internal static class Matches
         var wall = 0.0;
         var cpu = 0.0;
         long allocated = 0;
-        for (var done = 0; done < frames; done += Chunk)
+        for (var done = 0; done < frames; done += chunk)
         {
-            var n = Math.Min(Chunk, frames - done);
+            var n = Math.Min(chunk, frames - done);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var c0 = ThreadClock.Milliseconds();
             var t0 = Stopwatch.GetTimestamp();

@@ -422,23 +422,23 @@ public sealed class PhysicsWorld
     /// </summary>
     private Span<ulong> RadixSort(Span<ulong> keys, Span<ulong> spare, int low, int high)
     {
-        const int DigitBits = 11;
-        const int Buckets = 1 << DigitBits;
+        const int digitBits = 11;
+        const int buckets = 1 << digitBits;
         var counts = radixCounts.AsSpan();
-        for (var shift = low; shift < high; shift += DigitBits)
+        for (var shift = low; shift < high; shift += digitBits)
         {
             counts.Clear();
             foreach (var key in keys)
-                counts[(int)(key >> shift) & (Buckets - 1)]++;
+                counts[(int)(key >> shift) & (buckets - 1)]++;
             var sum = 0;
-            for (var b = 0; b < Buckets; b++)
+            for (var b = 0; b < buckets; b++)
             {
                 var c = counts[b];
                 counts[b] = sum;
                 sum += c;
             }
             foreach (var key in keys)
-                spare[counts[(int)(key >> shift) & (Buckets - 1)]++] = key;
+                spare[counts[(int)(key >> shift) & (buckets - 1)]++] = key;
             var swap = keys;
             keys = spare;
             spare = swap;
