@@ -28,6 +28,9 @@ public static class DetMath
 
     public static float Atan(float x) => (float)Atan((double)x);
 
+    /// <summary>The tangent, as sine over cosine of the same argument in double precision.</summary>
+    public static float Tan(float x) => (float)(Sin((double)x) / Cos((double)x));
+
     public static float Asin(float x) => (float)Asin((double)x);
 
     public static float Acos(float x) => (float)Acos((double)x);

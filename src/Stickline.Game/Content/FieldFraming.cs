@@ -140,7 +140,7 @@ public sealed class FieldFraming : Component
                 points[i] += pan;
         var fitted = Fit(cam.ViewMatrix, screen, points, landscape ? LandscapeFieldOfView : For(screen.X, screen.Y), landscape ? LandscapeTopShare : TopShare, landscape ? LandscapeBottomShare : BottomShare);
         // Zoomed in: a narrower angle on the same point; at one, the fitted view exactly.
-        cam.fieldOfView = zoom == 1f ? fitted : 2 * MathF.Atan(MathF.Tan(fitted * MathX.Deg2Rad / 2) / zoom) * MathX.Rad2Deg;
+        cam.fieldOfView = zoom == 1f ? fitted : 2 * DetMath.Atan(DetMath.Tan(fitted * MathX.Deg2Rad / 2) / zoom) * MathX.Rad2Deg;
     }
 
     /// <summary>The points to keep in sight: the footprint and a low top of every tower of the match, else the field's corners.</summary>
@@ -182,7 +182,7 @@ public sealed class FieldFraming : Component
         var top = 1 - 2 * topShare;
         var bottom = -1 + 2 * bottomShare;
         var side = 1 - 2 * SideShare;
-        var tan = MathF.Tan(least * MathX.Deg2Rad / 2);
+        var tan = DetMath.Tan(least * MathX.Deg2Rad / 2);
         foreach (var point in keep)
         {
             var v = Vector3.Transform(point, view);
@@ -194,7 +194,7 @@ public sealed class FieldFraming : Component
             tan = MathF.Max(tan, x / side);
             tan = MathF.Max(tan, y > 0 ? y / top : y / bottom);
         }
-        return 2 * MathF.Atan(tan) * MathX.Rad2Deg;
+        return 2 * DetMath.Atan(tan) * MathX.Rad2Deg;
     }
 
     /// <summary>The vertical angle that shows the field's width at this portrait window size.</summary>
@@ -205,7 +205,7 @@ public sealed class FieldFraming : Component
         var aspect = width / height;
         if (aspect >= ReferenceAspect)
             return FieldOfView;
-        var halfWidth = MathF.Tan(FieldOfView * MathX.Deg2Rad / 2) * ReferenceAspect;
-        return 2 * MathF.Atan(halfWidth / aspect) * MathX.Rad2Deg;
+        var halfWidth = DetMath.Tan(FieldOfView * MathX.Deg2Rad / 2) * ReferenceAspect;
+        return 2 * DetMath.Atan(halfWidth / aspect) * MathX.Rad2Deg;
     }
 }

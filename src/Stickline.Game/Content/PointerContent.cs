@@ -105,7 +105,7 @@ public sealed class EndMarkerPulse : Component
         if (sr is null)
             return;
         var inside = GameManager.InstanceOrNull?.isCheckInsideBuilding == true;
-        var s = (inside ? onTarget : underFinger) * (1 + 0.06f * MathF.Sin(Time.time * 9));
+        var s = (inside ? onTarget : underFinger) * (1 + 0.06f * DetMath.Sin(Time.time * 9));
         sr.size = new Vector2(s, s);
     }
 }

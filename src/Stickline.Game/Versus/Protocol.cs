@@ -15,7 +15,7 @@ public static class LockstepLimits
     public const int MaxPacketFromHost = 64 * 1024;
     public const int MaxCommandsPerInputs = 64;
     public const int MaxCommandsPerRelay = 4096;
-    /// <summary>An unreliable packet fits one datagram of the smallest size LiteNetLib sends (1,023 bytes of data).</summary>
+    /// <summary>An unreliable packet fits one datagram of the smallest size the transport sends (1,023 bytes of data).</summary>
     public const int MaxUnreliableBytes = 1000;
     /// <summary>What has not been acknowledged is sent again this often.</summary>
     public const long ResendMs = 16;

@@ -121,3 +121,20 @@ public class DetMathTests
         Assert.True(System.Numerics.Quaternion.Dot(DetMath.Slerp(a, b, 0.3f), System.Numerics.Quaternion.Slerp(a, b, 0.3f)) > 1 - 1e-6f);
     }
 }
+
+public class DetMathTangentTests
+{
+    // The camera's field of view is worked out with these: the exact tangent rounded to float, and back.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.3926991f)]
+    [InlineData(1.2f)]
+    [InlineData(-0.7f)]
+    public void Tangent_is_within_a_float_step_of_the_exact_value_and_arctangent_undoes_it(float x)
+    {
+        var exact = Math.Tan(x);
+        var t = DetMath.Tan(x);
+        Assert.True(Math.Abs(t - exact) <= Math.Abs(MathF.BitIncrement((float)exact) - (float)exact), $"{t} against {exact}");
+        Assert.Equal(x, DetMath.Atan(t), 5);
+    }
+}
