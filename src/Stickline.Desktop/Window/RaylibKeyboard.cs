@@ -38,6 +38,15 @@ internal sealed class RaylibKeyboard : IKeyboard
     private System.Numerics.Vector2 dragged;
 
     private KeyState pending = KeyState.Nothing;
+
+    /// <summary>
+    /// While it says so, what is typed (and Backspace) goes to <see cref="Aside"/> instead of the world: a
+    /// password, which must reach no replay of the world's keys.
+    /// </summary>
+    public Func<bool>? TypingAside { get; set; }
+
+    /// <summary>A typed character, or '\b' for Backspace, while typing aside.</summary>
+    public Action<char>? Aside { get; set; }
     // Characters typed in one drawn frame go to the game one a step, in order; a burst beyond a few is dropped.
     private readonly Queue<char> typed = new();
     private const int MostTyped = 32;
@@ -47,9 +56,16 @@ internal sealed class RaylibKeyboard : IKeyboard
     {
         // Alt+Enter belongs to the window (fullscreen), not to the game's Enter.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var aside = TypingAside?.Invoke() == true && Aside is not null;
         foreach (var (raylib, key) in Map)
-            if (KeyTaps.Pressed(raylib) && !(alt && key == Key.Enter))
+        {
+            if (!KeyTaps.Pressed(raylib) || alt && key == Key.Enter)
+                continue;
+            if (aside && key == Key.Backspace)
+                Aside!('\b');
+            else
                 pending = pending.With(key);
+        }
         // The wheel and a pinch zoom, a right-button drag pans: as the view's keys, so a replay holds them.
         var wheel = Raylib.GetMouseWheelMove();
         var gesture = Raylib.GetGestureDetected();
@@ -67,8 +83,15 @@ internal sealed class RaylibKeyboard : IKeyboard
         if (dragged.Y <= -PanStepPixels) { pending = pending.With(Key.PanDown); dragged.Y += PanStepPixels; }
         else if (dragged.Y >= PanStepPixels) { pending = pending.With(Key.PanUp); dragged.Y -= PanStepPixels; }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c < 0x80 && KeyState.Typeable((char)c) && typed.Count < MostTyped)
+        {
+            if (aside)
+            {
+                if (c is >= 0x20 and < 0xD800)
+                    Aside!((char)c);
+            }
+            else if (c < 0x80 && KeyState.Typeable((char)c) && typed.Count < MostTyped)
                 typed.Enqueue((char)c);
+        }
     }
 
     public KeyState Poll()

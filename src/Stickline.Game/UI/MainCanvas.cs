@@ -15,6 +15,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public pnLevelMap? pnLevelMap;
     /// <summary>The custom match's set-up.</summary>
     public pnCustom? pnCustom;
+    public pnVersus? pnVersus;
     /// <summary>The player's statistics page.</summary>
     public pnStats? pnStats;
     public List<int> listCharacterBuy = new();
@@ -114,6 +115,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
     public void ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
+
+    /// <summary>The home panel's VERSUS button: hosting or joining a match against people.</summary>
+    public void ClickShowVersus() => SetActivePanelCanvas(pnVersus?.gameObject);
 
     /// <summary>The home panel's STATS button: the player's statistics.</summary>
     public void ClickShowStats() => SetActivePanelCanvas(pnStats?.gameObject);
