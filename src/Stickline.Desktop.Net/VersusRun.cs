@@ -130,6 +130,7 @@ public sealed class VersusRun : IDisposable
                 FillRandom = RandomNumberGenerator.Fill,
                 MakeMatch = info =>
                 {
+                    Map = info.Map;
                     if (info.Map.StandIn)
                         return new StandInMatch(info.Factions, info.Seed);
                     World = MakeWorld(info.Seed, info.Map, info.Difficulty, info.YourFaction);

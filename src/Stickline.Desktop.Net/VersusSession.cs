@@ -68,7 +68,7 @@ public sealed class VersusSession : IVersusLink, IDisposable
             {
                 var lead = host.CanStart ? "Everyone is ready: press START."
                     : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: players join at this machine's address.";
-                return host.Notice is { } notice ? lead + " " + notice : lead;
+                return host.Notice is { } notice ? lead + "\n" + notice : lead;
             }
             return State == VersusLinkState.Lobby ? "Pick a faction and press READY; the host starts the match." : status;
         }
@@ -90,6 +90,9 @@ public sealed class VersusSession : IVersusLink, IDisposable
         if (password.Length > 0)
             password.Length--;
     }
+
+    /// <summary>A port to ask besides the usual ones when looking for matches.</summary>
+    public int SearchPort { get; set; }
 
     public void Search(bool on)
     {
@@ -118,8 +121,8 @@ public sealed class VersusSession : IVersusLink, IDisposable
             Build = build,
             Timeout = TimeSpan.FromDays(1),
             Level = map.Level,
-            Custom = map.Custom,
-            Daily = map.Daily,
+            Custom = map.Custom ?? "",
+            Daily = map.Daily ?? "",
             Difficulty = difficulty,
             Name = name,
             AutoStart = false,
@@ -209,6 +212,7 @@ public sealed class VersusSession : IVersusLink, IDisposable
             try
             {
                 search ??= new LanSearch(log);
+                search.ExtraPort = SearchPort;
                 search.Poll();
             }
             catch (SocketException ex)

@@ -389,9 +389,11 @@ internal static unsafe class DesktopWindow
         renderer.Draw(match.World);
         var t = run.Timeline!;
         var faction = run.Host?.HostFaction ?? run.Peer!.Faction;
-        var corner = $"VERSUS {run.Map.Caption} · {Stickline.Game.pnVersus.FactionName(faction)} · step {t.Step}";
+        var corner = $"VERSUS  {run.Map.Caption}  -  {Stickline.Game.pnVersus.FactionName(faction)}  -  step {t.Step}";
         var size = Math.Max(12, Raylib.GetScreenHeight() / 60);
-        Raylib.DrawText(corner, size / 2, Raylib.GetScreenHeight() - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 230));
+        var height = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, height - size * 2, Raylib.MeasureText(corner, size) + size, size * 2, new Raylib_cs.Color(20, 24, 36, 190));
+        Raylib.DrawText(corner, size / 2, height - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 240));
         if (stop is not null)
             Notice("Versus: the match is over", stop + " Click or press Esc to go back.");
         Raylib.EndDrawing();

@@ -9,20 +9,25 @@ namespace Stickline.Game.Versus;
 /// </summary>
 public readonly record struct VersusMap(int Level, string Custom = "", string Daily = "")
 {
+    // A default map (no level, no texts) is the stand-in's.
+    private string Code => Custom ?? "";
+
+    private string Day => Daily ?? "";
+
     /// <summary>The stand-in match of the network tests: no level, no code.</summary>
-    public bool StandIn => Level == 0 && Custom.Length == 0 && Daily.Length == 0;
+    public bool StandIn => Level == 0 && Code.Length == 0 && Day.Length == 0;
 
     /// <summary>The spec of a custom or daily map; null for a campaign level.</summary>
-    public MatchSpec? Spec => Daily.Length > 0 && DailyMap.Parse(Daily) is { } day ? DailyMap.SpecFor(day)
-        : Custom.Length > 0 ? MatchSpec.FromCode(Custom, out _) : null;
+    public MatchSpec? Spec => Day.Length > 0 && DailyMap.Parse(Day) is { } day ? DailyMap.SpecFor(day)
+        : Code.Length > 0 ? MatchSpec.FromCode(Code, out _) : null;
 
     /// <summary>As the lobby and the list of found matches show it: "LEVEL 4", "CUSTOM ABCD-EFGH", "DAILY 2027-01-02".</summary>
-    public string Caption => Daily.Length > 0 ? "DAILY " + Daily
-        : Custom.Length > 0 ? "CUSTOM " + Custom
+    public string Caption => Day.Length > 0 ? "DAILY " + Day
+        : Code.Length > 0 ? "CUSTOM " + Code
         : Level > 0 ? "LEVEL " + Level.ToString(CultureInfo.InvariantCulture)
         : "STAND-IN";
 
-    public void Write(WireWriter w) => w.I32(Level).Text(Custom).Text(Daily);
+    public void Write(WireWriter w) => w.I32(Level).Text(Code).Text(Day);
 
     /// <summary>Reads a map, refusing a level out of range, a code that does not read, a date that is none.</summary>
     public static VersusMap Read(ref WireReader r)
