@@ -43,7 +43,7 @@ public class BuildingTests
         // A conquest changes only the faction slot.
         a.type = FactionType.OpponentRed;
         a.MaterialOfBuilding = g.Gm.pinkBuilding;
-        g.Gm.ChangeMaterialBuildingWhenToWin(g.Gm.pinkBuilding!, a, FactionType.OpponentRed);
+        BuildingPaint.Recolour(g.Gm.pinkBuilding!, a, FactionType.OpponentRed);
         Assert.All(a.blocks, b => Assert.Same(g.Gm.pinkBuilding, b.meshBlock!.materials[factionSlot]));
         Assert.All(a.blocks, b => Assert.Same(g.Gm.blackBuilding, b.meshBlock!.materials[1 - factionSlot]));
     }
@@ -235,7 +235,7 @@ public class BuildingTests
         using var g = OneTower(10);
         g.Play(1);
         var a = g.Building("A");
-        g.Gm.ChangeMaterialOfBuilding(a, faction);
+        BuildingPaint.Give(a, g.Gm.FactionMaterial(faction));
         Assert.Equal(material, a.MaterialOfBuilding!.name);
         a.typeBuildingTemp = faction;
         a.SetUpBuildingForMatch();

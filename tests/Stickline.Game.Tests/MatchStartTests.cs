@@ -89,10 +89,10 @@ public class MatchStartTests
         var b = g.Building("B");
         b.type = FactionType.Player;
         b.life = 3;
-        g.Gm.ChangeMaterialOfBuilding(b, FactionType.Player);
+        BuildingPaint.Give(b, g.Gm.FactionMaterial(FactionType.Player));
         g.Gm.amountTowerPlayerNow = 2;
         g.Step(5);
-        g.Gm.ReloadGamePlay();
+        g.Gm.flow.Reload();
         Assert.Equal(FactionType.Neutral, b.type);
         Assert.Equal(13, b.life);
         Assert.Same(g.Gm.neutralBuilding, b.MaterialOfBuilding);
@@ -111,7 +111,7 @@ public class MatchStartTests
         var a = g.Building("A");
         a.life = 0;
         a.type = FactionType.OpponentRed;
-        g.Gm.PauseGamePlay();
+        g.Gm.flow.Pause();
         g.Lm.gameState = GameState.Lose;
         MainCanvas.Instance.ClickBackHome();
         Assert.Equal(GameState.Menu, g.Lm.gameState);
@@ -203,7 +203,7 @@ public class MatchStartTests
         if (state != GameState.Menu)
         {
             g.Play(1);
-            g.Gm.PauseGamePlay();
+            g.Gm.flow.Pause();
             g.Lm.gameState = state;
         }
         g.World.ApplicationPause(true);

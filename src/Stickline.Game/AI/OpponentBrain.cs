@@ -69,8 +69,8 @@ public sealed class OpponentBrain
     public void Decide()
     {
         var gm = GameManager.Instance;
-        freeBuildings = gm.FindFreeBuildingsToCreateLines(b);
+        freeBuildings = gm.opponents.FindCandidates(b);
         if (freeBuildings.Count > 0)
-            gm.CreateOpponentLine(b);
+            gm.opponents.Create(b);
     }
 }

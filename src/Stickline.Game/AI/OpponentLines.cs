@@ -55,7 +55,7 @@ internal sealed class OpponentLines(GameManager gm)
         // flow, and a third would be refused by its own set-up while still taking a slot. An own tower
         // that a line of the side already feeds needs no second: piling help on full towers left a side
         // that held nearly every tower sending all its lines to itself, and the match stood for ever.
-        if (gm.SendsLineTo(build, list[r]) || list[r].type == build.type && FedBySide(list[r]))
+        if (gm.lines.SendsLineTo(build, list[r]) || list[r].type == build.type && FedBySide(list[r]))
         {
             list.RemoveAt(r);
             r = Choose(build);
@@ -96,7 +96,7 @@ internal sealed class OpponentLines(GameManager gm)
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.type == build.type || gm.SendsLineTo(build, c))
+            if (c.type == build.type || gm.lines.SendsLineTo(build, c))
                 continue;
             var score = c.life - StrikeWeight * StrikesFromSide(c, build.type);
             if (c.type == FactionType.Player)

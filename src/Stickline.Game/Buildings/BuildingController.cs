@@ -93,7 +93,7 @@ public sealed class BuildingController : Component
     protected override void Awake()
     {
         label.FitCanvas();
-        GameManager.Instance.ChangeMaterialOfBuilding(this, type);
+        BuildingPaint.Give(this, GameManager.Instance.FactionMaterial(type));
         setUp.Take();
         isCheckBusyOfBuilding = false;
         isCheckAttached = false;

@@ -6,7 +6,7 @@ public static class FireBallPower
     public static void Strike(GameManager gm, BuildingController building, int drawnIndex)
     {
         if (gm.neutralBuilding is not null)
-            gm.ChangeMaterialBuildingWhenToWin(gm.neutralBuilding, building, FactionType.Neutral);
+            BuildingPaint.Recolour(gm.neutralBuilding, building, FactionType.Neutral);
         building.TowerFireBall();
     }
 }

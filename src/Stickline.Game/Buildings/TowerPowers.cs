@@ -40,7 +40,7 @@ public sealed class TowerPowers
         {
             if (line.lineOrigin is null || line.lineTarget is null)
                 continue;
-            gm.CheckBusyOfBuilding(line);
+            gm.lines.CheckBusyOfBuilding(line);
             // A line cut back to meet the burnt one runs the whole way again.
             LineRegistry.StretchReverseOf(gm.lineOfGamePlayEnvironment, line.lineOrigin, line.lineTarget);
         }

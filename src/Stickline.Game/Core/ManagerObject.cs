@@ -114,16 +114,6 @@ public abstract class ManagerObject : Component
     public Template? lineGreenPrefab { get => opponentLines[(int)Type.OpponentGreen]; set => opponentLines[(int)Type.OpponentGreen] = value; }
     public Template? lineYellowPrefab { get => opponentLines[(int)Type.OpponentYellow]; set => opponentLines[(int)Type.OpponentYellow] = value; }
     public Template? linePurplePrefab { get => opponentLines[(int)Type.OpponentPurple]; set => opponentLines[(int)Type.OpponentPurple] = value; }
-    /// <summary>The tower the player's drag starts from (a view onto the manager's drag state).</summary>
-    public abstract BuildingController? currentSelectedBuilding { get; set; }
-
-    /// <summary>The path line of the player's drag (a view onto the manager's drag state).</summary>
-    public abstract LineProperties? currentPathLine { get; set; }
-    /// <summary>The drag's finger is inside its target (a view onto the manager's drag state).</summary>
-    public abstract bool isCheckInsideBuilding { get; set; }
-
-    /// <summary>The tower the drag's path snapped to (a view onto the manager's drag state).</summary>
-    public abstract BuildingController? BuildingCollisionTarget { get; set; }
     public LayerMask LayerMaskGround;
     public LayerMask layerMaskBuilding;
     public LayerMask layerMaskRectangBar;

@@ -91,7 +91,7 @@ public sealed class MatchReferee
             return;
         var gm = GameManager.Instance;
         var lm = LevelManager.Instance;
-        gm.PauseGamePlay();
+        gm.flow.Pause();
         var custom = CustomPlay.Of(world);
         if (won && custom.Active)
         {
@@ -102,7 +102,7 @@ public sealed class MatchReferee
             stats.Finish(won: true);
             var stars = StarRules.Earned(true, stats.towersLost, stats.seconds, gm.levelGame?.parSeconds ?? float.PositiveInfinity);
             var outcome = custom.RecordWin(lm, stars);
-            gm.SaveWin(outcome.reward);
+            MatchFlow.SaveWin(outcome.reward);
             MatchEvents.Of(world).Raise(MatchEvents.Kind.Won);
         }
         else if (won)
@@ -121,7 +121,7 @@ public sealed class MatchReferee
             Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
             // The raised level, the re-armed background and the reward go into one save: a game closed
             // on the win panel neither loses the reward nor skips a background at its next start.
-            gm.SaveWin(outcome.reward);
+            MatchFlow.SaveWin(outcome.reward);
             MatchEvents.Of(world).Raise(MatchEvents.Kind.Won);
         }
         else

@@ -53,7 +53,7 @@ internal sealed class PlayerDrag(GameManager gm)
             return;
         gm.fingerTrail?.gameObject.SetActive(false);
         Drag.Press(b);
-        var path = gm.CreateLine(b);
+        var path = gm.lines.CreatePathLine(b);
         // The preview follows the finger from the first frame, not half a second later as laid lines appear.
         if (path?.lineRenderer is not null)
             path.lineRenderer.enabled = true;
@@ -84,7 +84,7 @@ internal sealed class PlayerDrag(GameManager gm)
             Drag.Move();
         d?.SetMarkersActive(true);
         line.isCheckLineExists = true;
-        gm.DrawLinePath();
+        gm.preview.Draw();
     }
 
     public void Up()

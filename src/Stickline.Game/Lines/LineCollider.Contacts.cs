@@ -37,7 +37,7 @@ public sealed partial class LineCollider
     {
         var line = transform.parent?.gameObject.GetComponent<LineProperties>() ?? Parent;
         if (line is not null)
-            GameManager.InstanceOrNull?.DropLineOnObstacle(line);
+            GameManager.InstanceOrNull?.lines.DropOnObstacle(line);
     }
 
     protected override void OnTriggerExit(Collider other)

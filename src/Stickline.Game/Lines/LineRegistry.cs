@@ -110,7 +110,7 @@ internal sealed class LineRegistry(GameManager gm)
             // A path line that never became a line: it has no buildings to account for.
             StickmenOnLines.ReturnAll(line);
             if (gm.drag.pathLine == line)
-                gm.EndDragOnLostPathLine();
+                gm.playerDrag.EndOnLostPathLine();
             GameObject.Destroy(line.gameObject);
             return;
         }
@@ -208,7 +208,7 @@ internal sealed class LineRegistry(GameManager gm)
         {
             var line = lines.GetChild(i).gameObject.GetComponent<LineProperties>();
             if (line is not null)
-                gm.RemoveLineProperties(line, true);
+                Remove(line, true);
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class RemoveLineTrigger : Component
         else if (swipeDetector is not null && commands.Outlet is not null)
             return;
         else
-            gm.RemoveLineProperties(line, false);
+            gm.lines.Remove(line, false);
         if (line.lineOrigin is not null)
             MatchEvents.Of(world).RaiseLineCut(line.lineOrigin.type);
     }

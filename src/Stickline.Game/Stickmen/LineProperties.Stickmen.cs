@@ -33,7 +33,7 @@ public sealed partial class LineProperties
         }
         if (clone is null)
         {
-            var template = gm.InstantiateNewStickMan(stickManStyle);
+            var template = StickmanStyles.TemplateOf(gm.stickmanControllers, stickManStyle);
             if (template is not null)
             {
                 var go = world.Instantiate(template, transform);

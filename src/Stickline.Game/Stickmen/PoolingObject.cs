@@ -28,7 +28,7 @@ public sealed class PoolingObject : Component
     public static void Reserve(ManagerObject.StickManStyle style, int count)
     {
         var gm = GameManager.Instance;
-        var template = gm.InstantiateNewStickMan(style);
+        var template = StickmanStyles.TemplateOf(gm.stickmanControllers, style);
         if (gm.PoolObjectCharacter is null || template is null)
             return;
         for (var n = 0; n < count; n++)

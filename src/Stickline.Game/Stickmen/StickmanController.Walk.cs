@@ -32,7 +32,7 @@ public sealed partial class StickmanController
             return;
         stickman.T = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget)) / gm.speedStickMan;
         if (stickman.startPoint.MaterialOfBuilding is { } mat)
-            gm.ChangeMaterialOfStickMan(stickman, stickman.stickManStyle, mat);
+            StickmanStyles.Dress(stickman, stickman.stickManStyle, mat);
         stickman.ContinueStickMan(stickman, stickman.T);
     }
 
@@ -132,16 +132,16 @@ public sealed partial class StickmanController
         target.MaterialOfBuilding = origin.MaterialOfBuilding;
         target.stickManType = origin.stickManType;
         if (origin.MaterialOfBuilding is not null)
-            gm.ChangeMaterialBuildingWhenToWin(origin.MaterialOfBuilding, target, origin.type);
+            BuildingPaint.Recolour(origin.MaterialOfBuilding, target, origin.type);
         var r = Engine.Random.Range(0, 2);
         if (target.createdLines.Count > 0)
         {
-            gm.RemoveAllLinesOfBuilding(target);
+            gm.lines.RemoveAllOf(target);
             target.ResetBuilding();
         }
         if (r == 0 && origin.createdLines.Count > 0 && IsOpponent(origin.type))
         {
-            gm.RemoveAllLinesOfBuilding(origin);
+            gm.lines.RemoveAllOf(origin);
             origin.ResetBuilding();
         }
         target.life = 0;

@@ -41,7 +41,7 @@ public sealed partial class MainCanvas
         if (pnLose is not null && pnLose.gameObject.activeSelf)
             pnLose.gameObject.SetActive(false);
         LevelManager.Instance.gameState = GameState.Gameplay;
-        GameManager.Instance.ReloadGamePlay();
+        GameManager.Instance.flow.Reload();
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
@@ -85,7 +85,7 @@ public sealed partial class MainCanvas
         lm.doubleBonus = (int)LevelManager.BonusGamePlay.Double;
         pnWin.ShowDoubled();
         // The doubled reward waits in the file as the single one did: a game closed now still gets it, once.
-        GameManager.Instance.SaveWin(lm.winReward * lm.doubleBonus);
+        MatchFlow.SaveWin(lm.winReward * lm.doubleBonus);
     }
 
     /// <summary>NEXT on the win panel: the reward, doubled if the ad was watched, and the next level.</summary>
@@ -98,7 +98,7 @@ public sealed partial class MainCanvas
         if (pnWin is null || !pnWin.gameObject.activeSelf)
             return;
         lm.doubleBonus = (int)(pnWin.bonusDoubled ? LevelManager.BonusGamePlay.Double : LevelManager.BonusGamePlay.NoBonus);
-        GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
+        MatchFlow.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin.gameObject.SetActive(false);
     }
 
@@ -123,7 +123,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Instance;
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.BonusGamePlay.NoBonus;
-        GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
+        MatchFlow.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         ClickBtnPlayGame();
     }

@@ -91,7 +91,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             gm.environmentMap?.ShowCurrent();
         else
             gm.environmentMap?.SetEnvironmentMap(lm.level);
-        gm.FilterStickManForUse(gm.levelGame?.buildings, gm.PoolObjectCharacter);
+        StickmanStyles.DrawForOpponents(gm);
         lm.gameState = GameState.Gameplay;
         if (playedLevelIsStale && gm.levelGame is not null)
         {
@@ -150,7 +150,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public void ClickBackHome()
     {
         var gm = GameManager.Instance;
-        gm.ReloadGamePlay();
+        gm.flow.Reload();
         if (gm.environmentMap is not null && gm.environmentMap.gameObject.activeSelf)
             gm.environmentMap.gameObject.SetActive(false);
         if (gm.gameplayEnvironment is not null && gm.gameplayEnvironment.gameObject.activeSelf)

@@ -58,7 +58,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         var level = gm.levelGame;
         if (level is null)
             return;
-        GameManager.Instance.RemoveLinesOf(level);
+        GameManager.Instance.lines.RemoveLinesOf(level);
         foreach (var b in level.Buildings())
             b.SetUpBuildingForMatch();
     }

@@ -68,9 +68,9 @@ internal static class Finger
     public static void AssertAtRest(this GameWorld g, BuildingController origin)
     {
         var gm = g.Gm;
-        Assert.Null(gm.currentSelectedBuilding);
-        Assert.Null(gm.currentPathLine);
-        Assert.Null(gm.BuildingCollisionTarget);
+        Assert.Null(gm.drag.origin);
+        Assert.Null(gm.drag.pathLine);
+        Assert.Null(gm.drag.target);
         Assert.Null(FunctionsAndParameters.clickBuilding);
         var d = origin.drawPathForBuilding!;
         Assert.False(d.isDragging);
