@@ -26,10 +26,10 @@ internal static class Matches
         for (var i = 0; i < 20; i++)
         {
             towers.Add(new BuildingData("T" + i.ToString(CultureInfo.InvariantCulture), new System.Numerics.Vector2(-10.5f + i % 4 * 7f, -16f + i / 4 * 7f),
-                ManagerObject.Type.Player, 60, 60, ManagerObject.BuildingStyle.Square, ManagerObject.AiOpponentDifficulty.Easy, 3, 0.5f));
+                GameEnums.Type.Player, 60, 60, GameEnums.BuildingStyle.Square, GameEnums.AiOpponentDifficulty.Easy, 3, 0.5f));
         }
-        towers.Add(new BuildingData("N", new System.Numerics.Vector2(0, 18), ManagerObject.Type.Neutral, 5, 60,
-            ManagerObject.BuildingStyle.Circle, ManagerObject.AiOpponentDifficulty.Easy, 1, 1.3f));
+        towers.Add(new BuildingData("N", new System.Numerics.Vector2(0, 18), GameEnums.Type.Neutral, 5, 60,
+            GameEnums.BuildingStyle.Circle, GameEnums.AiOpponentDifficulty.Easy, 1, 1.3f));
         var map = new LevelData(1, towers, [], [], []);
         {
             var w = new World(seed: 1, host: BenchHost.Services);

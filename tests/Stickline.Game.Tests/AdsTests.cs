@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game.Tests;
 
@@ -96,8 +96,8 @@ public class AdsTests
         using (world.Enter())
         {
             var gm = GameManager.InstanceOrNull;
-            if (gm is not null && gm.stickmanControllers.Count == 0)
-                gm.stickmanControllers = TestStickmen.All();
+            if (gm is not null && gm.assets.stickmanControllers.Count == 0)
+                gm.assets.stickmanControllers = TestStickmen.All();
         }
         world.Step(GameWorld.Frame);
         return world;

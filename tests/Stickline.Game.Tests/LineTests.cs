@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;
@@ -63,7 +63,7 @@ public class LineTests
         g.Seconds(0.1f);
         Assert.Equal(2, line.stickMansOfLine.Count);
         Assert.True(line.lineRenderer.enabled);
-        Assert.Same(g.Gm.movingLinePath, line.lineRenderer.material);
+        Assert.Same(g.Gm.assets.movingLinePath, line.lineRenderer.material);
     }
 
     [Fact]

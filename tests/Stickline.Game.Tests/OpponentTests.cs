@@ -1,4 +1,4 @@
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;

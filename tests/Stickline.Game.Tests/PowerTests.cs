@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;
@@ -37,7 +37,7 @@ public class PowerTests
         g.Step();
 
         Assert.Equal(FactionType.Neutral, r.type);
-        Assert.Same(g.Gm.neutralBuilding, r.MaterialOfBuilding);
+        Assert.Same(g.Gm.assets.neutralBuilding, r.MaterialOfBuilding);
         Assert.Equal(life, r.life);
         Assert.Empty(r.createdLines);
         Assert.Equal(0, r.numberOfCreatedLines);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;
@@ -429,9 +429,9 @@ public class StickmanTests
         Assert.Equal(gm.stickManForOpponentGreen, gm.ChooseStickManForLine(FactionType.OpponentGreen));
         Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine(FactionType.Neutral));
         Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine((FactionType)9));
-        Assert.Null(StickmanStyles.TemplateOf(gm.stickmanControllers, StickManStyle.unset));
-        Assert.Null(StickmanStyles.TemplateOf(gm.stickmanControllers, (StickManStyle)8));
-        Assert.NotNull(StickmanStyles.TemplateOf(gm.stickmanControllers, StickManStyle.Stickman_sumoist));
+        Assert.Null(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, StickManStyle.unset));
+        Assert.Null(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, (StickManStyle)8));
+        Assert.NotNull(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, StickManStyle.Stickman_sumoist));
     }
 
     [Theory]
@@ -441,11 +441,11 @@ public class StickmanTests
     public void Colour_slots_follow_the_styles_table_and_keep_their_own_materials(StickManStyle style, string[] rows)
     {
         using var g = new GameWorld();
-        var go = g.World.Instantiate(StickmanStyles.TemplateOf(g.Gm.stickmanControllers, style)!);
+        var go = g.World.Instantiate(StickmanStyles.TemplateOf(g.Gm.assets.stickmanControllers, style)!);
         var s = go.GetComponent<ParentOfStickMan>()!.stickman!;
         var original = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        StickmanStyles.Dress(s, style, g.Gm.pinkBuilding!);
-        StickmanStyles.Dress(s, style, g.Gm.blueBuilding!);
+        StickmanStyles.Dress(s, style, g.Gm.assets.pinkBuilding!);
+        StickmanStyles.Dress(s, style, g.Gm.assets.blueBuilding!);
         for (var r = 0; r < s.divisionOfStickMan.Count; r++)
         {
             var now = s.divisionOfStickMan[r].materials;
@@ -459,7 +459,7 @@ public class StickmanTests
             {
                 var expected = rows[r][k] switch
                 {
-                    'C' => g.Gm.blueBuilding,
+                    'C' => g.Gm.assets.blueBuilding,
                     'X' => original[2][1],
                     _ => original[r][k],
                 };
@@ -467,8 +467,8 @@ public class StickmanTests
             }
         }
         var before = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        StickmanStyles.Dress(s, StickManStyle.unset, g.Gm.greenBuilding!);
-        StickmanStyles.Dress(s, (StickManStyle)8, g.Gm.greenBuilding!);
+        StickmanStyles.Dress(s, StickManStyle.unset, g.Gm.assets.greenBuilding!);
+        StickmanStyles.Dress(s, (StickManStyle)8, g.Gm.assets.greenBuilding!);
         Assert.Equal(before, s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray());
     }
 }

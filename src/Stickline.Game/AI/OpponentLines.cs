@@ -170,7 +170,7 @@ internal sealed class OpponentLines(GameManager gm)
     /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>: made, parented, styled and set up.</summary>
     public LineProperties? Lay(BuildingController build, BuildingController target)
     {
-        var template = gm.OpponentLineTemplate(build.type);
+        var template = gm.assets.OpponentLineTemplate(build.type);
         if (template is null || gm.levelGame?.lines is null)
             return null;
         var go = gm.world.Instantiate(template);

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -93,7 +93,7 @@ public sealed class BuildingController : Component
     protected override void Awake()
     {
         label.FitCanvas();
-        BuildingPaint.Give(this, GameManager.Instance.FactionMaterial(type));
+        BuildingPaint.Give(this, GameManager.Instance.assets.FactionMaterial(type));
         setUp.Take();
         isCheckBusyOfBuilding = false;
         isCheckAttached = false;

@@ -38,16 +38,16 @@ public static class ColourPalette
     {
         var on = ColourBlind(world);
         foreach (var f in Factions.All)
-            if (gm.FactionMaterial(f.type) is { } m)
+            if (gm.assets.FactionMaterial(f.type) is { } m)
                 m.color = f.ColourIn(on).WithAlpha(m.color.a);
-        if (gm.movingLinePath is { } path && Factions.Of(FactionType.Player) is { } player)
+        if (gm.assets.movingLinePath is { } path && Factions.Of(FactionType.Player) is { } player)
         {
             path.color = player.ColourIn(on).WithAlpha(path.color.a);
             path.patternColor = Palette.GapColour(path.color);
         }
         foreach (var line in world.FindObjectsOfType<LineProperties>())
         {
-            if (line.lineRenderer?.material is not { } lm || lm == gm.movingLinePath || line.lineOrigin is null || line.lineOrigin.isFreeze)
+            if (line.lineRenderer?.material is not { } lm || lm == gm.assets.movingLinePath || line.lineOrigin is null || line.lineOrigin.isFreeze)
                 continue;
             if (Factions.Of(line.lineOrigin.type) is { } owner)
             {

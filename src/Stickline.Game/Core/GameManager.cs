@@ -1,4 +1,5 @@
 using Stickline.Engine;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -10,7 +11,7 @@ namespace Stickline.Game;
 /// <see cref="StickmanStyles"/> and <see cref="StickmenOnLines"/> (stickmen), <see cref="PowerCaster"/>
 /// and <see cref="BuildingPaint"/> (buildings), <see cref="MatchFlow"/> (the match's course).
 /// </summary>
-public sealed class GameManager : ManagerObject
+public sealed class GameManager : Component
 {
     private sealed class Slot
     {
@@ -62,6 +63,36 @@ public sealed class GameManager : ManagerObject
 
     public LevelGamePlay? levelGamePlay;
     public int amountTowerPlayerNow;
+
+    /// <summary>The templates, materials and layers of the match, set by the scene.</summary>
+    public readonly MatchAssets assets = new();
+
+    // ---- the scene's roots and the match's lists (set by the scene unless noted) ------------------
+    public Transform? PoolObjectCharacter;
+    public Transform? fingerTrail;
+    public Transform? gameplayEnvironment;
+    public EnvironmentMap? environmentMap;
+    public Transform? effectWin;
+    public LevelGamePlay? levelGame;
+    public LevelGamePlay? levelGameTemp;
+    public List<LineProperties> lineOfGamePlayEnvironment = new();
+    public List<BuildingController> buildingOfGamePlayeEnvironment = new();
+    public float speedStickMan = 3f;
+    public float sizeOfLine = 0.25f;
+
+    // The style each faction's stickmen wear this match, drawn at its start; the named properties are views onto it.
+    private readonly StickManStyle[] factionStyles = new StickManStyle[Factions.Count];
+    public StickManStyle stickManForPlayer { get => factionStyles[(int)FactionType.Player]; set => factionStyles[(int)FactionType.Player] = value; }
+    public StickManStyle stickManForOpponentRed { get => factionStyles[(int)FactionType.OpponentRed]; set => factionStyles[(int)FactionType.OpponentRed] = value; }
+    public StickManStyle stickManForOpponentGreen { get => factionStyles[(int)FactionType.OpponentGreen]; set => factionStyles[(int)FactionType.OpponentGreen] = value; }
+    public StickManStyle stickManForOpponentYellow { get => factionStyles[(int)FactionType.OpponentYellow]; set => factionStyles[(int)FactionType.OpponentYellow] = value; }
+    public StickManStyle stickManForOpponentPurple { get => factionStyles[(int)FactionType.OpponentPurple]; set => factionStyles[(int)FactionType.OpponentPurple] = value; }
+
+    /// <summary>The style a faction's stickmen wear; unset for a faction without stickmen.</summary>
+    public StickManStyle ChooseStickManForLine(FactionType typebuilding) =>
+        Factions.Of(typebuilding)?.hasStickmen == true ? factionStyles[(int)typebuilding] : StickManStyle.unset;
+
+    public void SetFactionStyle(FactionType type, StickManStyle style) => factionStyles[(int)type] = style;
 
     /// <summary>The player's drag in progress.</summary>
     public readonly DragState drag = new();

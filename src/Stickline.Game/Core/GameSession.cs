@@ -139,8 +139,8 @@ public static class GameSession
         result["coins"] = lm.CountCoin;
         result["result"] = lm.gameState switch
         {
-            ManagerObject.GameState.Win => "win",
-            ManagerObject.GameState.Lose => "lose",
+            GameEnums.GameState.Win => "win",
+            GameEnums.GameState.Lose => "lose",
             _ => "running",
         };
         var canvas = world.FindObjectOfType<MainCanvas>(includeInactive: true);

@@ -11,7 +11,7 @@ public sealed class LevelManager : Singleton<LevelManager>
         Double = 2,
     }
 
-    public ManagerObject.GameState gameState;
+    public GameEnums.GameState gameState;
     public int level;
     public int CountCoin;
     /// <summary>Coins awarded for a won level.</summary>

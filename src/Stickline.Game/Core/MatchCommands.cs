@@ -161,12 +161,12 @@ public sealed class MatchCommands
             case CommandKind.Pause:
                 if (!MatchRules.Running)
                     return Refused(c, "pauses no running match");
-                LevelManager.Instance.gameState = ManagerObject.GameState.Pause;
+                LevelManager.Instance.gameState = GameEnums.GameState.Pause;
                 flow.Pause();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Paused);
                 break;
             case CommandKind.Resume:
-                LevelManager.Instance.gameState = ManagerObject.GameState.Gameplay;
+                LevelManager.Instance.gameState = GameEnums.GameState.Gameplay;
                 flow.Continue();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Resumed);
                 break;

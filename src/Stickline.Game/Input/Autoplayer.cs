@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -563,7 +563,7 @@ public sealed class Autoplayer : Component
                 if (s1.Z <= 0 || s2.Z <= 0 || !OnScreen(start) || !OnScreen(end) || world.UI.HitTest(start) is not null)
                     continue;
                 // The press must miss every tower and every label, or it would start a drag instead of the trail.
-                if (TowerPick.At(world, start, gm.layerMaskBuilding) is not null)
+                if (TowerPick.At(world, start, gm.assets.layerMaskBuilding) is not null)
                     continue;
                 PointerGestures.Swipe(Pointer, start, end);
                 Swipes++;

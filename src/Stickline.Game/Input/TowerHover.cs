@@ -37,7 +37,7 @@ internal sealed class TowerHover(GameManager gm)
         var drawing = running && drag.origin is not null && drag.pathLine is not null;
         BuildingController? under = null;
         if (running && !drawing && !Input.GetMouseButton(0))
-            under = TowerPick.At(gm.world, Input.mousePosition, gm.layerMaskBuilding);
+            under = TowerPick.At(gm.world, Input.mousePosition, gm.assets.layerMaskBuilding);
         foreach (var b in level.Buildings())
         {
             var look = Look.Rest;
@@ -80,9 +80,9 @@ internal sealed class TowerHover(GameManager gm)
             shown[b] = look;
         var (colour, size) = look switch
         {
-            Look.CanDrag => (Lit(gm.blueMaterial), BuildingFactory.RingSize * LitGrowth),
-            Look.CannotDrag => (Lit(gm.redMaterial), BuildingFactory.RingSize * LitGrowth),
-            Look.Reachable => (Lit(gm.blueMaterial).WithAlpha(0.8f), BuildingFactory.RingSize * LitGrowth),
+            Look.CanDrag => (Lit(gm.assets.blueMaterial), BuildingFactory.RingSize * LitGrowth),
+            Look.CannotDrag => (Lit(gm.assets.redMaterial), BuildingFactory.RingSize * LitGrowth),
+            Look.Reachable => (Lit(gm.assets.blueMaterial).WithAlpha(0.8f), BuildingFactory.RingSize * LitGrowth),
             _ => (BuildingFactory.RingColour, BuildingFactory.RingSize),
         };
         if (ring.color != colour)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -63,7 +63,7 @@ public sealed partial class LineProperties : Component
         var gm = GameManager.Instance;
         if (!oneTime && type == Type.Player && lineRenderer is not null)
         {
-            lineRenderer.material = gm.movingLinePath;
+            lineRenderer.material = gm.assets.movingLinePath;
             lineRenderer.startWidth = gm.sizeOfLine;
             oneTime = true;
         }

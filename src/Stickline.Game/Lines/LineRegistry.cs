@@ -13,9 +13,9 @@ internal sealed class LineRegistry(GameManager gm)
     /// <summary>The player's path line, made when a drag starts on one of the player's buildings; it becomes the drag's.</summary>
     public LineProperties? CreatePathLine(BuildingController building)
     {
-        if (gm.linePrefab is null || gm.levelGame?.lines is null)
+        if (gm.assets.linePrefab is null || gm.levelGame?.lines is null)
             return null;
-        var go = gm.world.Instantiate(gm.linePrefab, gm.levelGame.lines);
+        var go = gm.world.Instantiate(gm.assets.linePrefab, gm.levelGame.lines);
         var line = go.GetComponent<LineProperties>()!;
         gm.drag.pathLine = line;
         line.isCheckLineCollider = true;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -33,7 +33,7 @@ public sealed partial class LineProperties
         }
         if (clone is null)
         {
-            var template = StickmanStyles.TemplateOf(gm.stickmanControllers, stickManStyle);
+            var template = StickmanStyles.TemplateOf(gm.assets.stickmanControllers, stickManStyle);
             if (template is not null)
             {
                 var go = world.Instantiate(template, transform);

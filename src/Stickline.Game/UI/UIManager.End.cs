@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -44,7 +44,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         if (pn is null)
             return;
         foreach (var f in Factions.ScoreStack)
-            if (f.scoreBar?.Invoke(pn) is { } img && gm.FactionMaterial(f.type) is { } m)
+            if (f.scoreBar?.Invoke(pn) is { } img && gm.assets.FactionMaterial(f.type) is { } m)
                 img.color = m.color;
     }
 

@@ -57,7 +57,7 @@ public sealed class WorldMatch : ILockstepMatch
         get
         {
             using var scope = World.Enter();
-            return LevelManager.Exists() && LevelManager.Instance.gameState is ManagerObject.GameState.Win or ManagerObject.GameState.Lose;
+            return LevelManager.Exists() && LevelManager.Instance.gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
         }
     }
 
@@ -103,7 +103,7 @@ public sealed class WorldMatch : ILockstepMatch
         // panel opened or closed by a click here alone follows the match again.
         if (MainCanvas.Instance.pnPause is { } panel && LevelManager.Exists())
         {
-            var paused = LevelManager.Instance.gameState == ManagerObject.GameState.Pause;
+            var paused = LevelManager.Instance.gameState == GameEnums.GameState.Pause;
             if (panel.gameObject.activeSelf != paused)
                 panel.gameObject.SetActive(paused);
         }

@@ -26,7 +26,7 @@ public class LabelPressTests
             for (var x = bubble.x + 2; x < bubble.max.X - 2; x += 2)
             {
                 var p = new Vector2(x, y);
-                if (g.World.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, GameManager.PressRayDistance, g.Gm.layerMaskBuilding)
+                if (g.World.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, GameManager.PressRayDistance, g.Gm.assets.layerMaskBuilding)
                     && hit.collider?.gameObject.name == body)
                     return p;
             }
@@ -40,7 +40,7 @@ public class LabelPressTests
         g.Play(1);
         var at = LabelOverBody(g, "X", "Y");
         Assert.NotNull(at);
-        Assert.Same(g.Building("X"), TowerPick.At(g.World, at.Value, g.Gm.layerMaskBuilding));
+        Assert.Same(g.Building("X"), TowerPick.At(g.World, at.Value, g.Gm.assets.layerMaskBuilding));
         g.PressAndDrag(g.On("A"), at.Value);
         Assert.Same(g.Building("X"), g.Gm.drag.target);
         Assert.True(g.IsBlue(g.Gm.drag.pathLine!));
@@ -119,7 +119,7 @@ public class LabelPressTests
         g.Flush();
         Assert.Equal(TowerHover.Look.CannotDrag, g.Gm.hover.Shown(a));
         var ring = a.HighlightSprite!.gameObject.GetComponent<SpriteRenderer>()!;
-        Assert.Equal(g.Gm.redMaterial!.color.WithAlpha(1), ring.color);
+        Assert.Equal(g.Gm.assets.redMaterial!.color.WithAlpha(1), ring.color);
         // Outside a running match every ring rests as built.
         Assert.True(g.Gm.commands.Issue(MatchCommand.Pause(FactionType.Player, g.Gm.commands.Now)));
         g.Step();

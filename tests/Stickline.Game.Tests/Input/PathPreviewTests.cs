@@ -106,7 +106,7 @@ public class PathPreviewTests
         g.MoveOn(g.On("C"));
         Assert.True(g.IsRed(g.Gm.drag.pathLine!));
         Assert.Equal(0, Said(g));
-        Assert.Equal(g.Gm.redMaterial!.color, a.drawPathForBuilding!.TargetSpriteTemp!.color);
+        Assert.Equal(g.Gm.assets.redMaterial!.color, a.drawPathForBuilding!.TargetSpriteTemp!.color);
     }
 
     [Fact]

@@ -20,8 +20,8 @@ public sealed class GameWorld : IDisposable
         scope = World.Enter();
         GameSession.Boot(World, levelsFolder, skipLoading);
         var gm = GameManager.InstanceOrNull;
-        if (gm is not null && gm.stickmanControllers.Count == 0)
-            gm.stickmanControllers = TestStickmen.All();
+        if (gm is not null && gm.assets.stickmanControllers.Count == 0)
+            gm.assets.stickmanControllers = TestStickmen.All();
         Step();
     }
 

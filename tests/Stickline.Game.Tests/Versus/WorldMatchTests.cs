@@ -303,7 +303,7 @@ public class WorldMatchTests
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
             MainCanvas.Instance.ClickContinueGamePlay();
@@ -311,7 +311,7 @@ public class WorldMatchTests
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
         }
     }
