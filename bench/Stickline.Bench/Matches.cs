@@ -39,7 +39,7 @@ internal static class Matches
             w.Step(Dt);
             GameSession.PlayLevel(w, 1);
             w.Step(Dt);
-            var gm = GameManager.Instance;
+            var gm = GameManager.Of(w);
             var b = gm.levelGame!.Buildings();
             var walks = 0f;
             var longest = 0f;
@@ -72,7 +72,7 @@ internal static class Matches
             // Steady frames: the pool holds some more than the crowd seen so far, so that a peak a little
             // above it takes pooled stickmen instead of building new ones while the frames are measured.
             if (w.FindObjectOfType<StickmanController>() is { } walker)
-                PoolingObject.Reserve(walker.stickManStyle, LiveStickmen(w) / 20 + 16);
+                PoolingObject.Reserve(w, walker.stickManStyle, LiveStickmen(w) / 20 + 16);
             WarmUp(() => w.Step(Dt));
             // STICKLINE_BENCH_FRAMES: more measured frames (a profile of the steady state).
             var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);

@@ -71,7 +71,7 @@ public class LevelsAndEnvironmentTests
         Assert.Equal("Loading", g.World.Scenes.ActiveScene);
         g.Seconds(1.95f);
         Assert.Equal("Loading", g.World.Scenes.ActiveScene);
-        Assert.Null(GameManager.InstanceOrNull);
+        Assert.Null(GameManager.OfOrNull(g.World));
         g.Seconds(0.1f);
         Assert.Equal("GamePlay", g.World.Scenes.ActiveScene);
         g.Step();

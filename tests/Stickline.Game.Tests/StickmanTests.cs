@@ -61,7 +61,7 @@ public class StickmanTests
         var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle == style);
         var before = pool.childCount;
 
-        PoolingObject.Reserve(style, 3);
+        PoolingObject.Reserve(g.World, style, 3);
         Assert.Equal(before + 3, pool.childCount);
         for (var i = before; i < pool.childCount; i++)
         {

@@ -100,7 +100,7 @@ public sealed class PowerButton : Component
     {
         get
         {
-            var gm = GameManager.InstanceOrNull;
+            var gm = GameManager.OfOrNull(world);
             return gm is not null && !used && LevelManager.Instance.gameState == GameState.Gameplay && gm.powers.HasTarget(PowerKinds.Of(power));
         }
     }
@@ -112,7 +112,7 @@ public sealed class PowerButton : Component
             return;
         used = true;
         usedAt = Time.time;
-        var commands = MatchCommands.Current;
+        var commands = MatchCommands.Of(world);
         commands.Give(MatchCommand.Cast(commands.LocalFaction, commands.Now, power));
     }
 
@@ -177,7 +177,7 @@ public sealed class PowerLook : Component
 
     protected override void Start()
     {
-        subscribed = GameManager.InstanceOrNull;
+        subscribed = GameManager.OfOrNull(world);
         if (subscribed is not null)
             subscribed.PowerLanded += PowerEffects.Land;
     }

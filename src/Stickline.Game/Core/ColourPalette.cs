@@ -26,7 +26,7 @@ public static class ColourPalette
     /// <summary>Gives the faction materials, the player's line and the lines on the field the stored palette's colours.</summary>
     public static void Apply(World world)
     {
-        if (GameManager.InstanceOrNull is not { } gm)
+        if (GameManager.OfOrNull(world) is not { } gm)
             return;
         Apply(world, gm);
         if (UIManager.Exists())

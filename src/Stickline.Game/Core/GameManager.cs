@@ -51,15 +51,15 @@ public sealed class GameManager : Component
         Freeze,
     }
 
-    /// <summary>The manager of the running world's scene.</summary>
-    public static GameManager Instance
-    {
-        get => World.Current.Local(static () => new Slot()).instance
-            ?? throw new InvalidOperationException("The gameplay scene has no game manager.");
-        private set => World.Current.Local(static () => new Slot()).instance = value;
-    }
+    /// <summary>
+    /// The manager of <paramref name="world"/>'s gameplay scene: the way in to the match's parts for whatever
+    /// belongs to that world (a component asks with its own <c>world</c>), so no code reaches another world's match.
+    /// </summary>
+    public static GameManager Of(World world) => world.GetLocal<Slot>()?.instance
+        ?? throw new InvalidOperationException("The gameplay scene has no game manager.");
 
-    public static GameManager? InstanceOrNull => World.CurrentOrNull?.GetLocal<Slot>()?.instance;
+    /// <summary>The manager of <paramref name="world"/>'s gameplay scene, or null before it is made (the loading screen, a world without one).</summary>
+    public static GameManager? OfOrNull(World? world) => world?.GetLocal<Slot>()?.instance;
 
     public LevelGamePlay? levelGamePlay;
     public int amountTowerPlayerNow;
@@ -95,7 +95,7 @@ public sealed class GameManager : Component
     public void SetFactionStyle(FactionType type, StickManStyle style) => factionStyles[(int)type] = style;
 
     /// <summary>The player's drag in progress.</summary>
-    public readonly DragState drag = new();
+    public readonly DragState drag;
 
     // The match's parts; callers reach each one directly.
     internal readonly PlayerDrag playerDrag;
@@ -108,6 +108,7 @@ public sealed class GameManager : Component
 
     public GameManager()
     {
+        drag = new DragState(this);
         playerDrag = new PlayerDrag(this);
         preview = new PathPreview(this);
         hover = new TowerHover(this);
@@ -125,7 +126,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        world.Local(static () => new Slot()).instance = this;
         world.StepStarting += commands.StartStep;
         drag.target = null;
         lineOfGamePlayEnvironment = new List<LineProperties>();

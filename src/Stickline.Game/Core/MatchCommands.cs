@@ -28,8 +28,8 @@ public sealed class MatchCommands
         this.flow = flow;
     }
 
-    /// <summary>The desk of the running world's match.</summary>
-    public static MatchCommands Current => GameManager.Instance.commands;
+    /// <summary>The desk of <paramref name="world"/>'s match.</summary>
+    public static MatchCommands Of(World world) => GameManager.Of(world).commands;
 
     /// <summary>Every command applied, in order, once it has taken effect.</summary>
     public event Action<MatchCommand>? Applied;

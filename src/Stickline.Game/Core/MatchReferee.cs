@@ -48,7 +48,7 @@ public sealed class MatchReferee
         var lm = LevelManager.Instance;
         if (lm.gameState != GameState.Gameplay)
             return;
-        var level = GameManager.Instance.levelGame;
+        var level = GameManager.Of(world).levelGame;
         float total = 0;
         Array.Clear(life);
         if (level is not null)
@@ -89,7 +89,7 @@ public sealed class MatchReferee
         var lost = share <= 0;
         if (!won && !lost)
             return;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
         gm.flow.Pause();
         var custom = CustomPlay.Of(world);

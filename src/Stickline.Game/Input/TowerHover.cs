@@ -50,10 +50,10 @@ internal sealed class TowerHover(GameManager gm)
     }
 
     /// <summary>How the tower under the pointer answers, with the button up.</summary>
-    public static Look LookOf(BuildingController b)
+    public Look LookOf(BuildingController b)
     {
         // The side this program's player plays: blue alone, or the faction taken in a versus match.
-        var local = GameManager.InstanceOrNull?.commands.LocalFaction ?? FactionType.Player;
+        var local = gm.commands.LocalFaction;
         if (b.type != local || !(b.life > 0))
             return Look.Rest;
         return MatchRules.MayLay(local, b, null) == LineVerdict.NoTarget ? Look.CanDrag : Look.CannotDrag;

@@ -60,7 +60,7 @@ public sealed partial class LineProperties : Component
     /// <summary>Release timer and scrolling of a working line.</summary>
     public void SetUpMovingLine()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (!oneTime && type == Type.Player && lineRenderer is not null)
         {
             lineRenderer.material = gm.assets.movingLinePath;
@@ -120,7 +120,7 @@ public sealed partial class LineProperties : Component
     {
         if (li is null)
             return;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var o = buildOrigin;
         var tb = buildTarget;
         // A line its origin already sends (laid twice in one frame, say), or a third of a name two live

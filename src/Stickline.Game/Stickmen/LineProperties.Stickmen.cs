@@ -13,7 +13,7 @@ public sealed partial class LineProperties
     /// <summary>Releases one stickman of this line's style at its first point and starts its walk.</summary>
     public void CloneHuman()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         clone = null;
         var pool = gm.PoolObjectCharacter;
         if (pool is not null)
@@ -83,7 +83,7 @@ public sealed partial class LineProperties
     {
         if (lineOrigin is null || lineTarget is null || !(lineOrigin.cloneRateTime > 0))
             return;
-        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / GameManager.Instance.speedStickMan / lineOrigin.cloneRateTime;
+        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / GameManager.Of(world).speedStickMan / lineOrigin.cloneRateTime;
         if (walkers > 0 && float.IsFinite(walkers))
             transform.EnsureChildCapacity((int)Math.Min(walkers + 2, 4096));
     }
@@ -121,7 +121,7 @@ public sealed partial class LineProperties
     {
         if (stickman is null || !stickman.IsLive())
             return;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var wrapper = stickman.Wrapper;
         wrapper.transform.SetParent(gm.PoolObjectCharacter, true);
         wrapper.transform.position = new Vector3(999, 999, 999);

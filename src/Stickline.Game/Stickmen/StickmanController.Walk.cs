@@ -22,7 +22,7 @@ public sealed partial class StickmanController
     /// <summary>Starts the walk of a freshly released stickman.</summary>
     public void MoveStickman(StickmanController stickman)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (stickman.boxStickman is not null)
             stickman.boxStickman.enabled = true;
         stickman.isCheckCollisionWithStickman = true;
@@ -121,7 +121,7 @@ public sealed partial class StickmanController
         }
         if (target.life > 0)
             return;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (origin.type == FactionType.Player)
             gm.amountTowerPlayerNow++;
         if (target.type == FactionType.Player)

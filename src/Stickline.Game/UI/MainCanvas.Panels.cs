@@ -29,7 +29,7 @@ public sealed partial class MainCanvas
     public void ClickContinueGamePlay()
     {
         pnPause?.gameObject.SetActive(false);
-        var commands = MatchCommands.Current;
+        var commands = MatchCommands.Of(world);
         commands.Give(MatchCommand.Resume(commands.LocalFaction, commands.Now));
     }
 
@@ -41,7 +41,7 @@ public sealed partial class MainCanvas
         if (pnLose is not null && pnLose.gameObject.activeSelf)
             pnLose.gameObject.SetActive(false);
         LevelManager.Instance.gameState = GameState.Gameplay;
-        GameManager.Instance.flow.Reload();
+        GameManager.Of(world).flow.Reload();
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
@@ -105,7 +105,7 @@ public sealed partial class MainCanvas
     /// <summary>RETRY on the win panel: the reward taken, then the level just won played again (a replay, as from the map).</summary>
     public void ClickRetryAfterWin()
     {
-        var won = LevelManager.Instance.lastWin?.level ?? GameManager.Instance.levelGame?.levelNumber ?? 1;
+        var won = LevelManager.Instance.lastWin?.level ?? GameManager.Of(world).levelGame?.levelNumber ?? 1;
         TakeWinReward();
         PlayLevelFromMap(won);
     }

@@ -39,7 +39,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     protected override void Start()
     {
-        GameManager.Instance.stickManForPlayer = pnBuyStickMan is null
+        GameManager.Of(world).stickManForPlayer = pnBuyStickMan is null
             ? PlayerStyleSetting.First
             : PlayerStyleSetting.Read(world, pnBuyStickMan.btnChoose);
         SetActivePanelCanvas(pnHome?.gameObject);
@@ -62,7 +62,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>Play: swaps the parked level in and starts a match.</summary>
     public void ClickBtnPlayGame()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
         if (gm.levelGameTemp is not null)
         {
@@ -135,7 +135,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>After an old level, home's PLAY goes on with the furthest level again: it is parked in place of the old one.</summary>
     private void ParkFurthestLevel()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
         if (lm.level >= lm.Reached)
             return;
@@ -149,7 +149,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>Home: clears the match, hides the field and shows the home panel.</summary>
     public void ClickBackHome()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         gm.flow.Reload();
         if (gm.environmentMap is not null && gm.environmentMap.gameObject.activeSelf)
             gm.environmentMap.gameObject.SetActive(false);

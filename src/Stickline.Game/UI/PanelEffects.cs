@@ -132,7 +132,7 @@ public sealed class PlayedLevelLabel : Component
 
     private void Refresh()
     {
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         if (text is null || gm is null)
             return;
         // A custom or daily map has no level number: its name instead.

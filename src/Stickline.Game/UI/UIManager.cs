@@ -39,7 +39,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// <summary>Tints each score bar with its faction's building colour.</summary>
     public void SetColorImageOfBuilding()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var pn = Canvas.pnGamePlay;
         if (pn is null)
             return;
@@ -51,14 +51,14 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// <summary>The clearing part of a reload: lines removed, buildings set up again.</summary>
     public void ResetGamePlay()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (gm.gameplayEnvironment is null || !gm.gameplayEnvironment.gameObject.activeSelf)
             return;
         gm.gameplayEnvironment.gameObject.SetActive(false);
         var level = gm.levelGame;
         if (level is null)
             return;
-        GameManager.Instance.lines.RemoveLinesOf(level);
+        GameManager.Of(world).lines.RemoveLinesOf(level);
         foreach (var b in level.Buildings())
             b.SetUpBuildingForMatch();
     }
