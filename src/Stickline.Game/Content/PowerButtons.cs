@@ -173,19 +173,19 @@ public sealed class PowerBar : Component
 /// <summary>Gives every landed power its look and sound, however it was set off.</summary>
 public sealed class PowerLook : Component
 {
-    private GameManager? subscribed;
+    private PowerCaster? subscribed;
 
     protected override void Start()
     {
-        subscribed = GameManager.OfOrNull(world);
+        subscribed = GameManager.OfOrNull(world)?.powers;
         if (subscribed is not null)
-            subscribed.PowerLanded += PowerEffects.Land;
+            subscribed.Landed += PowerEffects.Land;
     }
 
     protected override void OnDestroy()
     {
         if (subscribed is not null)
-            subscribed.PowerLanded -= PowerEffects.Land;
+            subscribed.Landed -= PowerEffects.Land;
     }
 }
 

@@ -4,12 +4,12 @@ using static Stickline.Game.GameEnums;
 namespace Stickline.Game;
 
 /// <summary>
-/// The scene's game manager: the registry every rule reaches the scene through, and the face of the
-/// game's operations. It brings the game up on the first frame and hands the pointer to the drag while
-/// a match runs; the work itself is done by its parts: <see cref="PlayerDrag"/> and <see cref="PathPreview"/>
-/// (input), <see cref="LineRegistry"/> (lines), <see cref="OpponentLines"/> (opponents),
-/// <see cref="StickmanStyles"/> and <see cref="StickmenOnLines"/> (stickmen), <see cref="PowerCaster"/>
-/// and <see cref="BuildingPaint"/> (buildings), <see cref="MatchFlow"/> (the match's course).
+/// The gameplay scene's match: it owns the match's parts, one set per world, and runs the drag each frame.
+/// Callers use the parts directly: <see cref="drag"/>, <see cref="PlayerDrag"/> and <see cref="PathPreview"/>
+/// (input), <see cref="commands"/> (every side's acts), <see cref="LineRegistry"/> (lines),
+/// <see cref="OpponentLines"/> (opponents), <see cref="PowerCaster"/> (powers), <see cref="MatchFlow"/> (the
+/// match's course), <see cref="TowerHover"/> (the towers' rings); the read-only templates and materials are
+/// in <see cref="assets"/>. Whatever belongs to a world reaches them with <see cref="Of"/> on that world.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -164,9 +164,4 @@ public sealed class GameManager : Component
     protected override void OnApplicationQuit() => flow.Quit();
 
     protected override void OnDestroy() => world.StepStarting -= commands.StartStep;
-
-    /// <summary>A power has landed on a building (for its look and sound).</summary>
-    public event Action<Power, BuildingController>? PowerLanded;
-
-    internal void OnPowerLanded(Power power, BuildingController building) => PowerLanded?.Invoke(power, building);
 }
