@@ -175,6 +175,7 @@ internal sealed class OpponentLines(GameManager gm)
             return null;
         var go = gm.world.Instantiate(template);
         var line = go.GetComponent<LineProperties>()!;
+        line.match = gm;
         build.lineClone = line;
         go.transform.SetParent(gm.levelGame.lines, true);
         line.stickManStyle = build.stickManType;

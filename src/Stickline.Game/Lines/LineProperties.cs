@@ -37,6 +37,12 @@ public sealed partial class LineProperties : Component
     private float showLineTime;
     private ParentOfStickMan? clone;
 
+    /// <summary>
+    /// The match the line belongs to, given by whoever makes it (the registry, the opponents) or at its set-up:
+    /// the line and the stickmen on it reach the match's parts through it.
+    /// </summary>
+    internal GameManager? match;
+
     protected override void Awake()
     {
         stickMansOfLine = new List<ParentOfStickMan>();
@@ -60,7 +66,7 @@ public sealed partial class LineProperties : Component
     /// <summary>Release timer and scrolling of a working line.</summary>
     public void SetUpMovingLine()
     {
-        var gm = GameManager.Of(world);
+        var gm = match ?? GameManager.Of(world);
         if (!oneTime && type == Type.Player && lineRenderer is not null)
         {
             lineRenderer.material = gm.assets.movingLinePath;
@@ -120,7 +126,7 @@ public sealed partial class LineProperties : Component
     {
         if (li is null)
             return;
-        var gm = GameManager.Of(world);
+        var gm = li.match ??= GameManager.Of(world);
         var o = buildOrigin;
         var tb = buildTarget;
         // A line its origin already sends (laid twice in one frame, say), or a third of a name two live

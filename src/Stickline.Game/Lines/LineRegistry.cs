@@ -17,6 +17,7 @@ internal sealed class LineRegistry(GameManager gm)
             return null;
         var go = gm.world.Instantiate(gm.assets.linePrefab, gm.levelGame.lines);
         var line = go.GetComponent<LineProperties>()!;
+        line.match = gm;
         gm.drag.pathLine = line;
         line.isCheckLineCollider = true;
         line.stickManStyle = building.stickManType;

@@ -22,7 +22,6 @@ public sealed partial class StickmanController
     /// <summary>Starts the walk of a freshly released stickman.</summary>
     public void MoveStickman(StickmanController stickman)
     {
-        var gm = GameManager.Of(world);
         if (stickman.boxStickman is not null)
             stickman.boxStickman.enabled = true;
         stickman.isCheckCollisionWithStickman = true;
@@ -30,6 +29,7 @@ public sealed partial class StickmanController
         var line = stickman.lineParent;
         if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
             return;
+        var gm = line.match ?? GameManager.Of(world);
         stickman.T = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget)) / gm.speedStickMan;
         if (stickman.startPoint.MaterialOfBuilding is { } mat)
             StickmanStyles.Dress(stickman, stickman.stickManStyle, mat);
@@ -121,7 +121,7 @@ public sealed partial class StickmanController
         }
         if (target.life > 0)
             return;
-        var gm = GameManager.Of(world);
+        var gm = lineParent?.match ?? GameManager.Of(world);
         if (origin.type == FactionType.Player)
             gm.amountTowerPlayerNow++;
         if (target.type == FactionType.Player)
