@@ -53,7 +53,7 @@ public sealed class GameManager : Component
 
     /// <summary>
     /// The manager of <paramref name="world"/>'s gameplay scene: the way in to the match's parts for whatever
-    /// belongs to that world (a component asks with its own <c>world</c>), so no code reaches another world's match.
+    /// belongs to that world (a component asks with its own <c>world</c>), whichever world is the running one.
     /// </summary>
     public static GameManager Of(World world) => world.GetLocal<Slot>()?.instance
         ?? throw new InvalidOperationException("The gameplay scene has no game manager.");
