@@ -103,7 +103,7 @@ internal static unsafe class DesktopWindow
 
         RaylibAudio? device = null;
         var keyboard = new RaylibKeyboard();
-        var pointer = new RaylibPointer(Log);
+        var pointer = new RaylibPointer(Log, keyboard.Hand);
         World? world;
         string? setupError = null;
         ReplayPlayback? playback = null;

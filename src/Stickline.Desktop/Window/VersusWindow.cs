@@ -42,7 +42,7 @@ internal static class VersusWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var keyboard = new RaylibKeyboard();
-        var pointer = new RaylibPointer();
+        var pointer = new RaylibPointer(hand: keyboard.Hand);
         var host = DesktopPlatform.Services(prefsPath, environment) with { ScreenSize = Size() };
         WorldMatch Make(int seed, int level, int difficulty, int faction) =>
             VersusWorld.Create(seed, level, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log { Sink = Console.Error.WriteLine }, host, w =>

@@ -101,10 +101,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
         }
-        if (pnGamePlay?.txtLevelNow is not null)
-            pnGamePlay.txtLevelNow.text = lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (pnGamePlay?.txtLevelNext is not null)
-            pnGamePlay.txtLevelNext.text = LevelManager.NextLevel(lm.level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        pnGamePlay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
         UIManager.Instance.isCheckUpdateScore = true;
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
