@@ -103,7 +103,7 @@ internal static unsafe class DesktopWindow
 
         RaylibAudio? device = null;
         var keyboard = new RaylibKeyboard();
-        var pointer = new RaylibPointer(Log);
+        var pointer = new RaylibPointer(Log, keyboard.Hand);
         World? world;
         string? setupError = null;
         ReplayPlayback? playback = null;
@@ -344,7 +344,7 @@ internal static unsafe class DesktopWindow
     {
         var host = DesktopPlatform.Services(prefsPath, EnvironmentSettings.Instance);
         Stickline.Game.Versus.WorldMatch Make(int seed, Stickline.Game.Versus.VersusMap map, int difficulty, int faction) =>
-            Stickline.Game.Versus.VersusWorld.Create(seed, map, difficulty, (ManagerObject.Type)faction, options.Autoplay, new Log { Sink = log }, host with { ScreenSize = ScreenSize() }, w =>
+            Stickline.Game.Versus.VersusWorld.Create(seed, map, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log { Sink = log }, host with { ScreenSize = ScreenSize() }, w =>
             {
                 w.Pointer = pointer;
                 w.Keyboard = keyboard;

@@ -33,9 +33,8 @@ internal sealed class RaylibKeyboard : IKeyboard
         (KeyboardKey.Home, Key.FitView),
     };
 
-    /// <summary>Pixels of a right-button drag that make one step of the view's pan.</summary>
-    private const float PanStepPixels = 14f;
-    private System.Numerics.Vector2 dragged;
+    /// <summary>The right-button drag and two fingers that pan the view; the pointer reads its finger through it too.</summary>
+    public ViewHand Hand { get; } = new();
 
     private KeyState pending = KeyState.Nothing;
 
@@ -66,22 +65,16 @@ internal sealed class RaylibKeyboard : IKeyboard
             else
                 pending = pending.With(key);
         }
-        // The wheel and a pinch zoom, a right-button drag pans: as the view's keys, so a replay holds them.
+        // The wheel and a pinch zoom, a right-button drag or two fingers pan: as the view's keys, so a replay holds them.
         var wheel = Raylib.GetMouseWheelMove();
         var gesture = Raylib.GetGestureDetected();
         if (wheel > 0 || gesture == Raylib_cs.Gesture.PinchOut)
             pending = pending.With(Key.ZoomIn);
         else if (wheel < 0 || gesture == Raylib_cs.Gesture.PinchIn)
             pending = pending.With(Key.ZoomOut);
-        if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right))
-            dragged += Raylib.GetMouseDelta();
-        else
-            dragged = default;
-        // The field follows the hand: dragging right brings what lay on the left into view.
-        if (dragged.X <= -PanStepPixels) { pending = pending.With(Key.PanRight); dragged.X += PanStepPixels; }
-        else if (dragged.X >= PanStepPixels) { pending = pending.With(Key.PanLeft); dragged.X -= PanStepPixels; }
-        if (dragged.Y <= -PanStepPixels) { pending = pending.With(Key.PanDown); dragged.Y += PanStepPixels; }
-        else if (dragged.Y >= PanStepPixels) { pending = pending.With(Key.PanUp); dragged.Y -= PanStepPixels; }
+        var touches = Raylib.GetTouchPointCount();
+        pending = pending.With(Hand.Sample(Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right), Raylib.GetMouseDelta(),
+            touches, touches > 0 ? Raylib.GetTouchPosition(0) : default, touches > 1 ? Raylib.GetTouchPosition(1) : default));
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (aside)
