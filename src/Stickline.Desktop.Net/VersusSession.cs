@@ -56,7 +56,9 @@ public sealed class VersusSession : IVersusLink, IDisposable
 
     public LobbyView? Lobby => Run?.Host?.Lobby ?? Run?.Peer?.Lobby;
 
-    public IReadOnlyList<FoundHost> Found => search?.Found ?? [];
+    /// <summary>The matches found nearby; one of another build has its build blanked, and the panel says so.</summary>
+    public IReadOnlyList<FoundHost> Found =>
+        search?.Found.Select(f => f.Match.Build == build ? f : f with { Match = f.Match with { Build = "" } }).ToList() ?? [];
 
     public string Status
     {
