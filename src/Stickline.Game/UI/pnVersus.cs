@@ -400,6 +400,10 @@ public sealed class pnVersus : Component
         SetText(txtReady, mine is { Ready: true } ? "NOT READY" : "READY");
         Show(btnStart, link.IsHost);
         SetText(txtStart, lobby is { AllReady: true } ? "START" : "WAITING");
+        if (!link.IsHost && lobby is { BlueHeld: false })
+            message = "Someone must play blue: the match is decided on blue.";
+        else if (message.StartsWith("Someone must play blue", StringComparison.Ordinal))
+            message = "";
     }
 
     /// <summary>The faction as a player reads it: "BLUE", "RED"...</summary>
