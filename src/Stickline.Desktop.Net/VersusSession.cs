@@ -70,7 +70,7 @@ public sealed class VersusSession : IVersusLink, IDisposable
             {
                 var lead = host.CanStart ? "Everyone is ready: press START."
                     : !host.Lobby.BlueHeld ? "Someone must play blue: the match is decided on blue."
-                    : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: players join at this machine's address.";
+                    : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: join at this machine's address.";
                 return host.Notice is { } notice ? lead + "\n" + notice : lead;
             }
             return State == VersusLinkState.Lobby ? "Pick a faction and press READY; the host starts the match." : status;
