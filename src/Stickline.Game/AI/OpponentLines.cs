@@ -21,7 +21,7 @@ internal sealed class OpponentLines(GameManager gm)
         var list = new List<BuildingController>();
         foreach (var go in build.allBuildings)
         {
-            if (string.Equals(go.name, build.name, StringComparison.Ordinal))
+            if (go == build.gameObject)
                 continue;
             var b = go.GetComponent<BuildingController>();
             if (b is not null)
@@ -164,7 +164,7 @@ internal sealed class OpponentLines(GameManager gm)
         if (d.LengthSquared() > 0)
             d = Vector3.Normalize(d);
         return !Physics.Raycast(from, d, out var hit, float.PositiveInfinity, SightMask)
-            || string.Equals(hit.collider!.gameObject.name, candidate.name, StringComparison.Ordinal);
+            || hit.collider!.gameObject == candidate.gameObject;
     }
 
     /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>: made, parented, styled and set up.</summary>

@@ -243,7 +243,7 @@ public sealed partial class LineProperties : Component
     {
         foreach (var l in origin.createdLines)
             if (l != except && l.IsLive() && !l.gameObject.IsDestroyPending && l.lineTarget is { } t
-                && string.Equals(t.name, target.name, StringComparison.Ordinal))
+                && t == target)
                 return true;
         return false;
     }
@@ -260,7 +260,7 @@ public sealed partial class LineProperties : Component
         for (var i = lines.childCount - 1; i >= 0; i--)
         {
             var child = lines.GetChild(i);
-            if (!string.Equals(child.name, r.name, StringComparison.Ordinal))
+            if (child != r.transform)
                 continue;
             if (!recomputed && r.lineOrigin is not null && r.lineTarget is not null)
             {
@@ -271,7 +271,7 @@ public sealed partial class LineProperties : Component
             {
                 ro.numberOfCreatedLines = Math.Max(0, ro.numberOfCreatedLines - 1);
                 for (var k = ro.createdLines.Count - 1; k >= 0; k--)
-                    if (string.Equals(ro.createdLines[k].name, r.name, StringComparison.Ordinal))
+                    if (ro.createdLines[k] == r)
                         ro.createdLines.RemoveAt(k);
             }
             GameObject.Destroy(r.gameObject);

@@ -49,8 +49,7 @@ internal sealed class LineRegistry(GameManager gm)
     {
         foreach (var e in All)
             if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
-                && string.Equals(e.lineOrigin.name, origin.name, StringComparison.Ordinal)
-                && string.Equals(e.lineTarget.name, target.name, StringComparison.Ordinal))
+                && e.lineOrigin == origin && e.lineTarget == target)
                 return true;
         return false;
     }
@@ -64,8 +63,7 @@ internal sealed class LineRegistry(GameManager gm)
         {
             if (!e.IsLive() || e.lineTarget is null || e.lineOrigin is null)
                 continue;
-            if (string.Equals(e.lineTarget.name, line.lineOrigin.name, StringComparison.Ordinal)
-                && string.Equals(e.lineOrigin.name, line.lineTarget.name, StringComparison.Ordinal))
+            if (e.lineTarget == line.lineOrigin && e.lineOrigin == line.lineTarget)
             {
                 FunctionsAndParameters.lineTempForChangeDirection = e;
                 return true;
@@ -93,10 +91,9 @@ internal sealed class LineRegistry(GameManager gm)
         {
             if (!e.IsLive() || e.lineTarget is null)
                 continue;
-            if (string.Equals(e.lineTarget.name, o.name, StringComparison.Ordinal))
+            if (e.lineTarget == o)
                 o.isCheckAttached = true;
-            if (string.Equals(e.lineTarget.name, t.name, StringComparison.Ordinal)
-                && !string.Equals(e.lineOrigin?.name, o.name, StringComparison.Ordinal))
+            if (e.lineTarget == t && e.lineOrigin != o)
                 t.isCheckAttached = true;
         }
     }
@@ -124,7 +121,7 @@ internal sealed class LineRegistry(GameManager gm)
         Debug.Log(o.createdLines.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (var i = o.createdLines.Count - 1; i >= 0; i--)
         {
-            if (!string.Equals(o.createdLines[i].name, line.name, StringComparison.Ordinal))
+            if (o.createdLines[i] != line)
                 continue;
             StickmenOnLines.ReturnAll(line);
             o.createdLines.RemoveAt(i);
@@ -190,7 +187,7 @@ internal sealed class LineRegistry(GameManager gm)
         {
             if (!e.IsLive() || e.gameObject.IsDestroyPending || e.lineOrigin is not { } from || e.lineTarget is not { } to)
                 continue;
-            if (string.Equals(from.name, target.name, StringComparison.Ordinal) && string.Equals(to.name, origin.name, StringComparison.Ordinal))
+            if (from == target && to == origin)
             {
                 e.isCheckPartLine = false;
                 e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(from), LineProperties.Point(to));

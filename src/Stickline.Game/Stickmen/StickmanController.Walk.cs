@@ -87,7 +87,7 @@ public sealed partial class StickmanController
     {
         var target = targetPoint;
         var origin = startPoint;
-        if (target is not null && origin is not null && string.Equals(touched.name, target.name, StringComparison.Ordinal) && isCheckCollisionWithStickman)
+        if (target is not null && origin is not null && touched == target.gameObject && isCheckCollisionWithStickman)
         {
             isCheckCollisionWithStickman = false;
             if (SameFaction(origin, target))
@@ -153,8 +153,7 @@ public sealed partial class StickmanController
             return;
         if (startPoint is null || targetPoint is null || other.startPoint is null || other.targetPoint is null)
             return;
-        if (!string.Equals(startPoint.name, other.targetPoint.name, StringComparison.Ordinal)
-            || !string.Equals(targetPoint.name, other.startPoint.name, StringComparison.Ordinal))
+        if (startPoint != other.targetPoint || targetPoint != other.startPoint)
             return;
         lineParent?.SetUpDieOfStickMan(other, this);
     }
