@@ -51,7 +51,7 @@ public class StickmanTemplateTests
         Assert.Same(body.GetComponent<Animator>(), s.animStickman);
         Assert.Equal("Run", s.animStickman!.currentState);
 
-        foreach (var prop in new[] { s.shield, s.weapon })
+        foreach (var prop in new[] { s.PropOf(BuildType.Shield), s.PropOf(BuildType.Sword) })
         {
             Assert.NotNull(prop);
             Assert.True(prop.IsChildOf(body.transform));

@@ -101,8 +101,8 @@ public class StickmanTests
         line.CloneHuman();
         var s = line.LastReleased!.stickman!;
         Assert.Equal(hp, s.hp);
-        Assert.Equal(weapon, s.weapon!.gameObject.activeSelf);
-        Assert.Equal(shield, s.shield!.gameObject.activeSelf);
+        Assert.Equal(weapon, s.PropOf(BuildType.Sword)!.gameObject.activeSelf);
+        Assert.Equal(shield, s.PropOf(BuildType.Shield)!.gameObject.activeSelf);
         Assert.Equal(line.lineRenderer!.GetPosition(0), line.LastReleased.transform.position);
         // Facing the target on the ground plane.
         var fwd = line.LastReleased.transform.forward;

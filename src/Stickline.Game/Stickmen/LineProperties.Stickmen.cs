@@ -68,8 +68,9 @@ public sealed partial class LineProperties
             w.rotation = MathX.LookRotation(dir, Vector3.UnitY);
         var kind = TowerKinds.Of(lineOrigin.buildType);
         // A pooled stickman may come back from a walk for another kind: only this kind's prop is shown.
-        foreach (var row in TowerKinds.All)
-            row.Prop(s)?.gameObject.SetActive(row == kind);
+        var kinds = TowerKinds.All;
+        for (var i = 0; i < kinds.Length; i++)
+            s.props[i]?.gameObject.SetActive(kinds[i] == kind);
         s.hp = kind.Strength;
         s.buildTypeOfStickman = lineOrigin.buildType;
         s.MoveStickman(s);

@@ -5,7 +5,7 @@ namespace Stickline.Game;
 
 /// <summary>
 /// The stickman inside its wrapper: strength, faction and walk, the animation, the contact box, the
-/// body parts that wear the faction colour, and the shield and weapon props.
+/// body parts that wear the faction colour, and the props of the tower kinds.
 /// </summary>
 public sealed partial class StickmanController : Component
 {
@@ -20,8 +20,8 @@ public sealed partial class StickmanController : Component
     public Animator? animStickman;
     public BoxCollider? boxStickman;
     public List<MeshRenderer> divisionOfStickMan = new();
-    public Transform? shield;
-    public Transform? weapon;
+    /// <summary>Each tower kind's prop, in the order of <see cref="TowerKinds.All"/>; none for a kind that carries nothing.</summary>
+    public readonly Transform?[] props = new Transform?[TowerKinds.All.Length];
     public Sequence? sequence;
     public bool isCheckCollisionWithStickman;
     /// <summary>Lost a fight: lies where it fell until it goes back to the pool, whatever resumes the match.</summary>
@@ -30,6 +30,8 @@ public sealed partial class StickmanController : Component
 
     /// <summary>The wrapper: the object that is pooled, moved and turned.</summary>
     public GameObject Wrapper => transform.parent?.gameObject ?? gameObject;
+
+    public Transform? PropOf(BuildType kind) => props[TowerKinds.IndexOf(kind)];
 }
 
 /// <summary>The outer object of a stickman: what the pool holds and the line parents.</summary>

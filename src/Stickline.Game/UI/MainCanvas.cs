@@ -18,10 +18,10 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>The player's statistics page.</summary>
     public pnStats? pnStats;
     public List<int> listCharacterBuy = new();
-    public Sprite? attackIcon;
-    public Sprite? defenseIcon;
     /// <summary>The yes/no question over the other panels.</summary>
     public pnConfirm? pnConfirm;
+    /// <summary>The labels' icon of each tower kind, in the order of <see cref="TowerKinds.All"/>, taken from the table.</summary>
+    public readonly Sprite?[] kindIcons = TowerKinds.All.ToArray().Select(static k => k.Icon).ToArray();
 
     public const string LeaveQuestion = "Leave this level?";
     public const string RestartQuestion = "Restart this level?";

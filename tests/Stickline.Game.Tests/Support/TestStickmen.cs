@@ -28,10 +28,12 @@ public static class TestStickmen
             part.materials = new[] { new Material($"k{i}0", Color.White), new Material($"k{i}1", Color.Gray), new Material($"k{i}2", Color.Black) };
             s.divisionOfStickMan.Add(part);
         }
-        s.shield = new GameObject(w, "Shield", body.transform).transform;
-        s.weapon = new GameObject(w, "Weapon", body.transform).transform;
-        s.shield.gameObject.SetActive(false);
-        s.weapon.gameObject.SetActive(false);
+        var shield = new GameObject(w, "Shield", body.transform).transform;
+        var weapon = new GameObject(w, "Weapon", body.transform).transform;
+        shield.gameObject.SetActive(false);
+        weapon.gameObject.SetActive(false);
+        s.props[TowerKinds.IndexOf(BuildType.Shield)] = shield;
+        s.props[TowerKinds.IndexOf(BuildType.Sword)] = weapon;
         holder.stickman = s;
         return wrapper;
     });

@@ -20,8 +20,6 @@ public static class MainCanvasBuilder
 
         var root = UiKit.Canvas(w, "MainCanvas", order: 10);
         var mc = root.AddComponent<MainCanvas>();
-        mc.attackIcon = Sprites.Sword;
-        mc.defenseIcon = Sprites.Shield;
         root.AddComponent<UIManagerLink>();
         root.AddComponent<InterfaceShape>();
 

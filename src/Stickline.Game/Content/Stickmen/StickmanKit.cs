@@ -165,8 +165,10 @@ internal sealed class StickmanKit
     /// <summary>Adds the props and the walk and death animations; returns the wrapper.</summary>
     public GameObject Finish(Gait gait, Transform? rolling = null)
     {
-        Controller.shield = BuildShield();
-        Controller.weapon = BuildSword();
+        // Last row first, so the props are made in the order they always were (the shield, then the sword).
+        var kinds = TowerKinds.All;
+        for (var i = kinds.Length - 1; i >= 0; i--)
+            Controller.props[i] = kinds[i].MakeProp?.Invoke(this);
         var rig = new StickmanRig(Root, Body, ArmL, ArmR, LegL, LegR, gait, rolling);
         // The walk swings only what is drawn (the contact box sits above it, and the trigger's own pose
         // puts a fallen root back up at once), so it is posed when a frame is drawn, not every step.
@@ -177,7 +179,7 @@ internal sealed class StickmanKit
     }
 
     /// <summary>A round shield strapped to the outside of the left forearm, tipped up so it reads from above.</summary>
-    private Transform BuildShield()
+    public Transform BuildShield()
     {
         var s = Shape;
         var shield = Pivot(ArmL, "Shield", V(-(s.armThick / 2 + 0.022f), -s.armLength * 0.62f, 0.01f));
@@ -193,7 +195,7 @@ internal sealed class StickmanKit
     }
 
     /// <summary>A short sword in the right fist, pointing forward and a little up, flat side up.</summary>
-    private Transform BuildSword()
+    public Transform BuildSword()
     {
         var s = Shape;
         var sword = Pivot(ArmR, "Weapon", V(0, -s.armLength, 0));
