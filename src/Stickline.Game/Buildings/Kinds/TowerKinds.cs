@@ -28,8 +28,8 @@ internal static class TowerKinds
     private static readonly TowerKind[] Rows =
     {
         new(BuildType.Simple, Blocks: null, Icon: null, MakeProp: null, Strength: 1, Arriving: TowerKind.AsItCame),
-        new(BuildType.Sword, BuildingStyle.Pentagon, Sprites.Sword, static kit => kit.BuildSword(), Strength: 2, TowerKind.AsItCame),
-        new(BuildType.Shield, BuildingStyle.Circle, Sprites.Shield, static kit => kit.BuildShield(), Strength: 2, ShieldTower.Arriving),
+        new(BuildType.Sword, BuildingStyle.Pentagon, Sprites.Sword, SwordTower.BuildSword, Strength: 2, TowerKind.AsItCame),
+        new(BuildType.Shield, BuildingStyle.Circle, Sprites.Shield, ShieldTower.BuildShield, Strength: 2, ShieldTower.Arriving),
     };
 
     public static ReadOnlySpan<TowerKind> All => Rows;

@@ -24,7 +24,7 @@ internal sealed record FigureShape
 
 /// <summary>
 /// Builds one stickman instance: the wrapper, the "Stickman" child with its record, animator, contact box
-/// and body, the joint pivots the walk swings, and the shield and sword props. Each style's recipe adds
+/// and body, the joint pivots the walk swings, and the tower kinds' props (built by each kind's row). Each style's recipe adds
 /// its body parts on the pivots; the parts it lists become the record's colour parts, in that order.
 /// </summary>
 internal sealed class StickmanKit
@@ -176,38 +176,6 @@ internal sealed class StickmanKit
         Animator.AddState("Die", rig.DieClip, Triggers.Die);
         rig.Run(0);
         return Wrapper;
-    }
-
-    /// <summary>A round shield strapped to the outside of the left forearm, tipped up so it reads from above.</summary>
-    public Transform BuildShield()
-    {
-        var s = Shape;
-        var shield = Pivot(ArmL, "Shield", V(-(s.armThick / 2 + 0.022f), -s.armLength * 0.62f, 0.01f));
-        shield.localEulerAngles = V(0, 0, 55);
-        Plain(shield, "Shield", new[] { Own("ShieldRim", StickmanColours.ShieldRim), Own("ShieldFace", StickmanColours.ShieldFace), Own("ShieldBoss", StickmanColours.Gold) },
-            S(Mesh.Cylinder, V(0, -0.004f, 0), V(0.23f, 0.022f, 0.23f), 0),
-            S(Mesh.Cylinder, V(0, 0.004f, 0), V(0.19f, 0.022f, 0.19f), 1),
-            S(Mesh.Box, V(0, 0.013f, 0), V(0.18f, 0.01f, 0.036f), 0),
-            S(Mesh.Box, V(0, 0.013f, 0), V(0.036f, 0.01f, 0.18f), 0),
-            S(Mesh.Sphere, V(0, 0.018f, 0), V(0.06f, 0.04f, 0.06f), 2));
-        shield.gameObject.SetActive(false);
-        return shield;
-    }
-
-    /// <summary>A short sword in the right fist, pointing forward and a little up, flat side up.</summary>
-    public Transform BuildSword()
-    {
-        var s = Shape;
-        var sword = Pivot(ArmR, "Weapon", V(0, -s.armLength, 0));
-        sword.localEulerAngles = V(-35, 0, 0);
-        Plain(sword, "Sword", new[] { Own("Blade", StickmanColours.Blade), Own("Guard", StickmanColours.Gold), Own("Grip", StickmanColours.Grip) },
-            S(Mesh.Cylinder, V(0, 0, 0), V(0.026f, 0.085f, 0.026f), V(90, 0, 0), 2),
-            S(Mesh.Sphere, V(0, 0, -0.05f), V(0.038f, 0.038f, 0.038f), 1),
-            S(Mesh.Box, V(0, 0, 0.05f), V(0.14f, 0.026f, 0.03f), 1),
-            S(Mesh.Box, V(0, 0, 0.19f), V(0.052f, 0.014f, 0.25f), 0),
-            S(Mesh.Box, V(0, 0, 0.315f), V(0.037f, 0.014f, 0.037f), V(0, 45, 0), 0));
-        sword.gameObject.SetActive(false);
-        return sword;
     }
 }
 
