@@ -6,20 +6,29 @@ namespace Stickline.Game;
 /// <summary>The one canvas with the game's panels, and the handlers the scene binds to their buttons.</summary>
 public sealed partial class MainCanvas : Singleton<MainCanvas>
 {
-    public pnHome? pnHome;
-    public pnGamePlay? pnGamePlay;
-    public pnBuyStickMan? pnBuyStickMan;
-    public pnPause? pnPause;
-    public pnWin? pnWin;
-    public pnLose? pnLose;
-    public pnLevelMap? pnLevelMap;
+    // The panels of the panel table, by their component's type: built and kept from its rows.
+    private readonly Dictionary<System.Type, Component> panels = new();
+
+    /// <summary>The panel whose component is <typeparamref name="T"/>, or null before it is built.</summary>
+    public T? Panel<T>() where T : Component => panels.TryGetValue(typeof(T), out var pn) ? (T)pn : null;
+
+    /// <summary>Keeps a built panel under its component's type.</summary>
+    public void Keep(Component panel) => panels[panel.GetType()] = panel;
+
+    public pnHome? pnHome => Panel<pnHome>();
+    public pnGamePlay? pnGamePlay => Panel<pnGamePlay>();
+    public pnBuyStickMan? pnBuyStickMan => Panel<pnBuyStickMan>();
+    public pnPause? pnPause => Panel<pnPause>();
+    public pnWin? pnWin => Panel<pnWin>();
+    public pnLose? pnLose => Panel<pnLose>();
+    public pnLevelMap? pnLevelMap => Panel<pnLevelMap>();
     /// <summary>The custom match's set-up.</summary>
-    public pnCustom? pnCustom;
+    public pnCustom? pnCustom => Panel<pnCustom>();
     /// <summary>The player's statistics page.</summary>
-    public pnStats? pnStats;
+    public pnStats? pnStats => Panel<pnStats>();
     public List<int> listCharacterBuy = new();
     /// <summary>The yes/no question over the other panels.</summary>
-    public pnConfirm? pnConfirm;
+    public pnConfirm? pnConfirm => Panel<pnConfirm>();
     /// <summary>The labels' icon of each tower kind, in the order of <see cref="TowerKinds.All"/>, taken from the table.</summary>
     public readonly Sprite?[] kindIcons = TowerKinds.All.ToArray().Select(static k => k.Icon).ToArray();
 
