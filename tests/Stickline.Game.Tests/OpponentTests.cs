@@ -237,7 +237,7 @@ public class OpponentTests
         var found = g.Gm.FindFreeBuildingsToCreateLines(o);
         Assert.Equal(new[] { "A", "C", "P" }, found.Select(b => b.name));
         Assert.Equal(4, o.allBuildings.Length);
-        Assert.Equal("Building", FunctionsAndParameters.nameTagObject);
+        Assert.All(o.allBuildings, b => Assert.Equal("Building", b.tag));
 
         o.freeBuildings = found;
         g.Gm.CreateOpponentLine(o);

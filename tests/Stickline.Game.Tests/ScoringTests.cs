@@ -52,8 +52,8 @@ public class ScoringTests
         Assert.Equal(yellow, Bars.imgEnergyYellow!.fillAmount, 4);
         Assert.Equal(pink, Bars.imgEnergyPink!.fillAmount, 4);
         Assert.Equal(Enum.Parse<GameState>(state), g.Lm.gameState);
-        Assert.Equal(p + r + gr + y + v, FunctionsAndParameters.sumLife);
-        Assert.Equal(n, FunctionsAndParameters.lifeBuildingNeutral);
+        Assert.Equal(p + r + gr + y + v, MatchReferee.Of(g.World).sum);
+        Assert.Equal(n, MatchReferee.Of(g.World).LifeOf(FactionType.Neutral));
         Assert.Equal(state == "Win", g.Log.Contains(UIManager.WinLog));
         Assert.Equal(state == "Lose", g.Log.Contains(UIManager.LoseLog));
         // The end pauses the match: the labels are hidden.

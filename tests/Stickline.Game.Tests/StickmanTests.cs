@@ -422,7 +422,7 @@ public class StickmanTests
         var seen = new HashSet<StickManStyle>();
         for (var i = 0; i < 60; i++)
         {
-            gm.FilterStickManForUse(null, null);
+            StickmanStyles.DrawForOpponents(gm);
             seen.Add(gm.stickManForOpponentRed);
         }
         Assert.Equal(8, seen.Count);

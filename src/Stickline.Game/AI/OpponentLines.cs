@@ -16,8 +16,7 @@ internal sealed class OpponentLines(GameManager gm)
     /// <summary>Every other active building is a candidate: the player's, other opponents', neutral ones and the building's own faction.</summary>
     public List<BuildingController> FindCandidates(BuildingController build)
     {
-        FunctionsAndParameters.nameTagObject = Tags.Building;
-        build.allBuildings = gm.world.FindGameObjectsWithTag(FunctionsAndParameters.nameTagObject);
+        build.allBuildings = gm.world.FindGameObjectsWithTag(Tags.Building);
         var list = new List<BuildingController>();
         foreach (var go in build.allBuildings)
         {
@@ -27,7 +26,6 @@ internal sealed class OpponentLines(GameManager gm)
             if (b is not null)
                 list.Add(b);
         }
-        FunctionsAndParameters.availableBuildings = list;
         return list;
     }
 

@@ -12,16 +12,9 @@ namespace Stickline.Game;
 /// </summary>
 public sealed class BuildingController : Component
 {
-    public const float BlockLife = BlockStack.BlockLife;
     /// <inheritdoc cref="BlockStack.MaxBlocks"/>
     public const int MaxBlocks = BlockStack.MaxBlocks;
     public const int IndicatorCount = BuildingLabel.IndicatorCount;
-    public const float EasyDelay = OpponentBrain.EasyDelay;
-    public const float MediumDelay = OpponentBrain.MediumDelay;
-    public const float HardDelay = OpponentBrain.HardDelay;
-    public const int EasyHold = OpponentBrain.EasyHold;
-    public const int MediumHold = OpponentBrain.MediumHold;
-    public const int HardHold = OpponentBrain.HardHold;
 
     // ---- the record that the level, the lines, the stickmen and the drag share ---------------------
     public BuildingStyle buildingStyle;
@@ -45,11 +38,9 @@ public sealed class BuildingController : Component
     public BlockBuilding? blockOrigin;
     public BlockBuilding? RoofBuilding;
     public int numberOfCreatedLines;
-    public List<BuildingController> busyBuildings = new();
     public AiOpponentDifficulty buildingDifficulty;
     public bool isCheckBusyOfBuilding;
     public bool isCheckAttached;
-    public bool stopLifeIncreasing;
     // The path being drawn from this building, as the drag state has it; at rest when no drag starts here.
     public bool isCheckCollisionWithRectangleBar => DragFromHere is not { } d || d.barClear;
     public bool isCheckMaterial => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;

@@ -12,7 +12,6 @@ public sealed class ClampName : Component
     /// <summary>The owner's marker: a shape per faction, so the label does not rest on colour alone.</summary>
     public Image? imgMarker;
     public Text? lifeText;
-    public Transform? lineIndicators;
     public Transform? lastBlock;
     public Transform? canvasBuilding;
     public BuildingController? building;

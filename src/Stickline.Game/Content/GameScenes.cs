@@ -74,13 +74,10 @@ public static class GameScenes
         gm.blueMaterial = palette.pathBlue;
         gm.redMaterial = palette.pathRed;
         gm.neutralPathMaterial = palette.pathNeutral;
-        gm.transparentMaterial = palette.transparent;
         var playerMarker = Factions.Of(FactionType.Player)?.MarkerSprite;
         gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color, playerMarker);
         gm.layerMaskBuilding = LayerMask.Of(Layers.Building);
         gm.LayerMaskGround = LayerMask.Of(Layers.Ground);
-        gm.layerMaskRectangBar = LayerMask.Of(Layers.RectangleBar);
-        gm.layerBuilding = LayerMask.Of(Layers.Building);
         gm.speedStickMan = 2.6f;
         gm.sizeOfLine = 0.32f;
 
@@ -108,7 +105,6 @@ public static class GameScenes
         gm.fingerTrail = trail.transform;
 
         gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue, gm.sizeOfLine, playerMarker);
-        gm.lineBluePrefab = gm.linePrefab;
         foreach (var f in Factions.All)
             if (f.opponent && f.lineName is not null)
                 gm.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type), gm.sizeOfLine, f.MarkerSprite));

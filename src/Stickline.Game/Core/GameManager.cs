@@ -229,7 +229,6 @@ public sealed class GameManager : ManagerObject
     public StickManStyle RandomStickManForOpponent() => StickmanStyles.Random();
 
     /// <summary>Draws each opponent's style for the match: independent draws, repeats allowed.</summary>
-    public void FilterStickManForUse(Transform? builds, Transform? poolObjects) => StickmanStyles.DrawForOpponents(this);
 
     /// <summary>Dresses the stickman's body parts in <paramref name="mat"/> where its style's table says so.</summary>
     public void ChangeMaterialOfStickMan(StickmanController stick, StickManStyle stickManStyle, Material mat) => StickmanStyles.Dress(stick, stickManStyle, mat);

@@ -87,7 +87,6 @@ public abstract class ManagerObject : Component
     /// <summary>The path preview's look while a release would have nothing to lay to.</summary>
     public Material? neutralPathMaterial;
     public Material? movingLinePath;
-    public Material? transparentMaterial;
     public Material? blueBuilding { get => buildingMaterials[(int)Type.Player]; set => buildingMaterials[(int)Type.Player] = value; }
     public Material? pinkBuilding { get => buildingMaterials[(int)Type.OpponentRed]; set => buildingMaterials[(int)Type.OpponentRed] = value; }
     public Material? greenBuilding { get => buildingMaterials[(int)Type.OpponentGreen]; set => buildingMaterials[(int)Type.OpponentGreen] = value; }
@@ -101,7 +100,6 @@ public abstract class ManagerObject : Component
     public Transform? effectWin;
     public LevelGamePlay? levelGame;
     public LevelGamePlay? levelGameTemp;
-    public LayerMask layerBuilding;
     public StickManStyle stickManForPlayer { get => factionStyles[(int)Type.Player]; set => factionStyles[(int)Type.Player] = value; }
     public StickManStyle stickManForOpponentRed { get => factionStyles[(int)Type.OpponentRed]; set => factionStyles[(int)Type.OpponentRed] = value; }
     public StickManStyle stickManForOpponentGreen { get => factionStyles[(int)Type.OpponentGreen]; set => factionStyles[(int)Type.OpponentGreen] = value; }
@@ -109,7 +107,6 @@ public abstract class ManagerObject : Component
     public StickManStyle stickManForOpponentPurple { get => factionStyles[(int)Type.OpponentPurple]; set => factionStyles[(int)Type.OpponentPurple] = value; }
     public float speedStickMan = 3f;
     public float sizeOfLine = 0.25f;
-    public Template? lineBluePrefab;
     public Template? lineRedPrefab { get => opponentLines[(int)Type.OpponentRed]; set => opponentLines[(int)Type.OpponentRed] = value; }
     public Template? lineGreenPrefab { get => opponentLines[(int)Type.OpponentGreen]; set => opponentLines[(int)Type.OpponentGreen] = value; }
     public Template? lineYellowPrefab { get => opponentLines[(int)Type.OpponentYellow]; set => opponentLines[(int)Type.OpponentYellow] = value; }
@@ -126,7 +123,6 @@ public abstract class ManagerObject : Component
     public abstract BuildingController? BuildingCollisionTarget { get; set; }
     public LayerMask LayerMaskGround;
     public LayerMask layerMaskBuilding;
-    public LayerMask layerMaskRectangBar;
     public List<LineProperties> lineOfGamePlayEnvironment = new();
     public List<BuildingController> buildingOfGamePlayeEnvironment = new();
 

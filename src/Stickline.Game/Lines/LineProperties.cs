@@ -22,7 +22,6 @@ public sealed partial class LineProperties : Component
     public BuildingController? lineTarget;
     public LineCollider? lineCollider;
     public Transform? LineOriginTemp;
-    public Transform? LineTargetTemp;
     /// <summary>Scroll speed of the dashes, in texture widths per second (a template value).</summary>
     public float xOffSetSpeed = 1.2f;
     public bool activateOffsetMoving;
@@ -84,13 +83,10 @@ public sealed partial class LineProperties : Component
     public void AddGameObjectColliderToLine(BuildingController building)
     {
         LineOriginTemp = building.HighlightSprite;
-        LineTargetTemp = building.TargetSprite;
-        FunctionsAndParameters.nameObject = Names.LineCollider;
-        var go = new GameObject(world, FunctionsAndParameters.nameObject, transform) { layer = Layers.Line };
+        var go = new GameObject(world, Names.LineCollider, transform) { layer = Layers.Line };
         boxColliderOfLine = go.AddComponent<BoxCollider>();
         lineCollider = go.AddComponent<LineCollider>();
         lineCollider.Parent = this;
-        lineCollider.LineParent = lineRenderer;
         var body = go.AddComponent<Rigidbody>();
         go.tag = Tags.LineCollider;
         boxColliderOfLine.isTrigger = true;
@@ -161,7 +157,6 @@ public sealed partial class LineProperties : Component
         }
 
         o.numberOfCreatedLines++;
-        tb.stopLifeIncreasing = true;
         o.createdLines.Add(li);
         gm.AddLineToListAllLines(li);
         li.activateOffsetMoving = true;
@@ -287,16 +282,4 @@ public sealed partial class LineProperties : Component
 public sealed partial class LineCollider : Component
 {
     public LineProperties? Parent;
-    public LineRenderer? LineParent;
-}
-
-/// <summary>A component line templates may carry; its contact handlers have no effect.</summary>
-public sealed partial class TransparentLine : Component
-{
-    public BuildingController? buildingOrigin;
-    public BuildingController? buildingTarget;
-    public List<LineProperties>? ListLineOpponent;
-    public List<LineProperties>? listLineOpponent2;
-
-    protected override void Awake() => ListLineOpponent = new List<LineProperties>();
 }

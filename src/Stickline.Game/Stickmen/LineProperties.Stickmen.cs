@@ -72,7 +72,6 @@ public sealed partial class LineProperties
         for (var i = 0; i < kinds.Length; i++)
             s.props[i]?.gameObject.SetActive(kinds[i] == kind);
         s.hp = kind.Strength;
-        s.buildTypeOfStickman = lineOrigin.buildType;
         s.MoveStickman(s);
     }
 

@@ -10,10 +10,8 @@ namespace Stickline.Game;
 public sealed partial class StickmanController : Component
 {
     public float hp;
-    public BuildType buildTypeOfStickman;
     public FactionType type;
     public StickManStyle stickManStyle;
-    public FactionType typeFaction;
     public BuildingController? startPoint;
     public BuildingController? targetPoint;
     public LineProperties? lineParent;

@@ -23,7 +23,6 @@ public sealed class ChooseStickMan : Component
     public int countCoinBuy;
     /// <summary>Price label.</summary>
     public Text? txtCoin;
-    public Transform? parentShopCharacter;
 
     /// <summary>What the scene does after a press chose or showed a character, after a purchase, and when the coins fall short (sounds).</summary>
     public Action? onChosen;

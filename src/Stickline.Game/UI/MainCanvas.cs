@@ -100,7 +100,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             gm.environmentMap?.ShowCurrent();
         else
             gm.environmentMap?.SetEnvironmentMap(lm.level);
-        gm.FilterStickManForUse(gm.levelGame?.buildings, gm.PoolObjectCharacter);
+        StickmanStyles.DrawForOpponents(gm);
         lm.gameState = GameState.Gameplay;
         if (playedLevelIsStale && gm.levelGame is not null)
         {

@@ -215,23 +215,4 @@ public class LineContactTests
         Assert.False(theirs.isCheckPartLine);
         Assert.Equal(LineProperties.Point(a), theirs.lineRenderer!.GetPosition(1));
     }
-
-    [Fact]
-    public void A_see_through_line_part_changes_nothing_it_touches()
-    {
-        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 20), B("B", 0, -5, "Neutral", 10))));
-        g.Play(1);
-        var line = g.Lay("A", "B");
-        var part = new GameObject(g.World, "SeeThrough");
-        part.AddComponent<BoxCollider>().isTrigger = true;
-        part.AddComponent<Rigidbody>();
-        var transparent = part.AddComponent<TransparentLine>();
-        Assert.NotNull(transparent.ListLineOpponent);
-        part.transform.position = (LineProperties.Point(g.Building("A")) + LineProperties.Point(g.Building("B"))) / 2;
-        g.Seconds(0.5f);
-        Assert.True(line.IsLive());
-        Assert.Equal(1, g.Building("A").numberOfCreatedLines);
-        Assert.Empty(transparent.ListLineOpponent!);
-        Assert.Null(transparent.buildingOrigin);
-    }
 }

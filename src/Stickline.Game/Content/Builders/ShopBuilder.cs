@@ -159,7 +159,6 @@ public static class ShopBuilder
         choose.stickManStyle = offer.style;
         choose.countCoinBuy = offer.price;
         choose.pnBuyStickMan = shop;
-        choose.parentShopCharacter = grid;
         choose.onChosen = () => mc.SoundsClickBtn(AudioManager.Instance.clickBtn);
         choose.onBought = () => mc.SoundsClickBtn(AudioManager.Instance.coin);
         choose.onTooDear = () => mc.SoundsClickBtn(AudioManager.Instance.denied);
