@@ -132,7 +132,7 @@ internal static class Matches
     {
         var live = 0;
         foreach (var s in w.FindObjectsOfType<StickmanController>())
-            if (s.isCheckCollisionWithStickman)
+            if (s.isOnItsWay)
                 live++;
         return live;
     }

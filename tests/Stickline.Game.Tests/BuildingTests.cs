@@ -171,11 +171,11 @@ public class BuildingTests
         var a = g.Building("A");
         var z = g.Building("Z");
         var life = a.life;
-        a.isCheckBusyOfBuilding = true;
+        a.sendsLines = true;
         g.Seconds(5);
         Assert.Equal(life, a.life);
-        a.isCheckBusyOfBuilding = false;
-        a.isCheckAttached = true;
+        a.sendsLines = false;
+        a.receivesLines = true;
         g.Seconds(5);
         Assert.Equal(life, a.life);
         Assert.Equal(5, z.life);

@@ -49,8 +49,8 @@ public class LineTests
         Assert.Equal(LineProperties.Point(a), line.lineRenderer!.GetPosition(0));
         Assert.Equal(LineProperties.Point(b), line.lineRenderer.GetPosition(1));
         Assert.Equal(1, a.numberOfCreatedLines);
-        Assert.True(a.isCheckBusyOfBuilding);
-        Assert.True(b.isCheckAttached);
+        Assert.True(a.sendsLines);
+        Assert.True(b.receivesLines);
         Assert.Same(line, Assert.Single(a.createdLines));
         Assert.Same(line, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
         g.Step();
@@ -150,13 +150,13 @@ public class LineTests
         Assert.True(ab.IsLive());
         Assert.Equal(0, b.numberOfCreatedLines);
         Assert.Equal(1, a.numberOfCreatedLines);
-        Assert.False(ab.isCheckPartLine);
+        Assert.False(ab.isCutBack);
         Assert.Equal(LineProperties.Point(b), ab.lineRenderer!.GetPosition(1));
         // The flags are recomputed: B sends nothing now but still receives A's line; A sends it.
-        Assert.True(a.isCheckBusyOfBuilding);
-        Assert.False(b.isCheckBusyOfBuilding);
-        Assert.True(b.isCheckAttached);
-        Assert.False(a.isCheckAttached);
+        Assert.True(a.sendsLines);
+        Assert.False(b.sendsLines);
+        Assert.True(b.receivesLines);
+        Assert.False(a.receivesLines);
     }
 
     [Fact]
@@ -169,8 +169,8 @@ public class LineTests
         var a = g.Building("A");
         var c = g.Building("C");
         var m = new Vector3((LineProperties.Point(a).X + LineProperties.Point(c).X) / 2, LineProperties.Point(c).Y, (LineProperties.Point(a).Z + LineProperties.Point(c).Z) / 2);
-        Assert.True(ca.isCheckPartLine);
-        Assert.True(ac.isCheckPartLine);
+        Assert.True(ca.isCutBack);
+        Assert.True(ac.isCutBack);
         Assert.Equal(m, ac.lineRenderer!.GetPosition(1));
         Assert.Equal(m, ca.lineRenderer!.GetPosition(1));
         g.Gm.RemoveLineProperties(ac, false);
@@ -213,7 +213,7 @@ public class LineTests
         Assert.Empty(ab.stickMansOfLine);
         Assert.Equal(pool + out_, g.PoolCount);
         Assert.Equal(2, a.numberOfCreatedLines);
-        Assert.True(a.isCheckBusyOfBuilding);
+        Assert.True(a.sendsLines);
         g.Step();
         Assert.False(ab.IsLive());
     }
@@ -227,7 +227,7 @@ public class LineTests
         var b = g.Building("B");
         var ab = g.Lay("A", "B");
         g.Gm.RemoveLineProperties(ab, false);
-        Assert.False(a.isCheckBusyOfBuilding || a.isCheckAttached || b.isCheckBusyOfBuilding || b.isCheckAttached);
+        Assert.False(a.sendsLines || a.receivesLines || b.sendsLines || b.receivesLines);
         Assert.Equal(0, a.numberOfCreatedLines);
         g.Gm.RemoveLineProperties(ab, false);
         Assert.Equal(0, a.numberOfCreatedLines);
@@ -245,7 +245,7 @@ public class LineTests
         Assert.Empty(ab.stickMansOfLine);
         Assert.Equal(1, a.numberOfCreatedLines);
         Assert.Single(a.createdLines);
-        Assert.False(a.isCheckBusyOfBuilding);
+        Assert.False(a.sendsLines);
     }
 
     [Fact]
@@ -280,7 +280,7 @@ public class LineTests
         Assert.Empty(a.createdLines);
         Assert.Equal(pool + walking, g.PoolCount);
         Assert.Equal(LineProperties.Point(a), ca.lineRenderer!.GetPosition(1));
-        Assert.False(ca.isCheckPartLine);
+        Assert.False(ca.isCutBack);
         g.Step();
         Assert.False(ab.IsLive());
         Assert.False(ac.IsLive());

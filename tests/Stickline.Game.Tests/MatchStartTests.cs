@@ -58,7 +58,7 @@ public class MatchStartTests
         Assert.Equal("2", MainCanvas.Instance.pnGamePlay.txtLevelNext!.text);
         Assert.Equal(g.Gm.blueBuilding!.color, MainCanvas.Instance.pnGamePlay.imgEnergyPlayer!.color);
         Assert.Equal(g.Gm.pinkBuilding!.color, MainCanvas.Instance.pnGamePlay.imgEnergyPink!.color);
-        Assert.True(UIManager.Instance.isCheckUpdateScore);
+        Assert.True(UIManager.Instance.scoringStarted);
         g.Step();
         // The buildings set themselves up on their first activation, now in Gameplay.
         Assert.Equal(1, g.Gm.amountTowerPlayerNow);

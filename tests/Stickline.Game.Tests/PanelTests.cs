@@ -433,17 +433,17 @@ public class PanelTests
     {
         using var g = TwoLevels();
         var am = AudioManager.Instance;
-        Assert.True(am.isCheckTurnOn);
+        Assert.True(am.soundOn);
         Mc.ShowSetting();
         g.Seconds(0.5f);
         Tap(g, ButtonIn(Mc.pnHome!, "btnSound"));
-        Assert.False(am.isCheckTurnOn);
+        Assert.False(am.soundOn);
         Assert.Equal(Mc.pnHome!.imgSoundOff, Mc.pnHome.btnSound!.sprite);
         g.Play(1);
         Mc.pnGamePlay!.ClickPause();
         Assert.Equal(Mc.pnPause!.imgSoundOff, Mc.pnPause.btnSound!.sprite);
         Tap(g, ButtonIn(Mc.pnPause, "btnSound"));
-        Assert.True(am.isCheckTurnOn);
+        Assert.True(am.soundOn);
         Assert.Equal(Mc.pnPause.imgSoundOn, Mc.pnPause.btnSound.sprite);
     }
 

@@ -26,9 +26,9 @@ public class PowerTests
         var toC = g.Lay("R", "C");
         var fromA = g.Lay("A", "R");
         g.Seconds(1.5f);
-        Assert.True(fromA.isCheckPartLine);
+        Assert.True(fromA.isCutBack);
         Assert.NotEmpty(toC.stickMansOfLine);
-        Assert.True(c.isCheckAttached);
+        Assert.True(c.receivesLines);
         var life = r.life;
         var walkers = toA.stickMansOfLine.Concat(toC.stickMansOfLine).Select(w => w.gameObject).ToList();
 
@@ -44,9 +44,9 @@ public class PowerTests
         Assert.True(toA.gameObject.IsDestroyed && toC.gameObject.IsDestroyed);
         Assert.All(walkers, w => Assert.True(w.IsDestroyed));
         // The player's line runs the whole way again, and C, which only received, grows once more.
-        Assert.False(fromA.isCheckPartLine);
+        Assert.False(fromA.isCutBack);
         Assert.Equal(LineProperties.Point(r), fromA.lineRenderer!.GetPosition(1));
-        Assert.False(c.isCheckAttached);
+        Assert.False(c.receivesLines);
         var cLife = c.life;
         g.Seconds(3);
         Assert.True(c.life > cLife);

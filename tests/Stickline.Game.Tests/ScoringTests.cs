@@ -141,7 +141,7 @@ public class ScoringTests
         using var g = AllFactions();
         var audio = (SilentAudioBackend)g.World.Audio;
         g.Play(1);
-        AudioManager.Instance.isCheckTurnOn = soundOn;
+        AudioManager.Instance.soundOn = soundOn;
         audio.Calls.Clear();
         if (end == "Win")
             Score(g, 10, 0, 0, 0, 0, 0);

@@ -69,7 +69,7 @@ public class StickmanTests
             var s = child.gameObject.GetComponent<ParentOfStickMan>()!.stickman!;
             Assert.Equal(style, s.stickManStyle);
             Assert.False(child.gameObject.activeSelf);
-            Assert.False(s.isCheckCollisionWithStickman);
+            Assert.False(s.isOnItsWay);
             Assert.Equal(new Vector3(999, 999, 999), child.position);
         }
 
@@ -82,9 +82,9 @@ public class StickmanTests
 
         // A reserved one walks its line to the end and back to the pool like any other.
         var reserved = line.stickMansOfLine[idle];
-        Assert.True(reserved.stickman!.isCheckCollisionWithStickman);
+        Assert.True(reserved.stickman!.isOnItsWay);
         line.activateOffsetMoving = false; // no more releases, which could take it again
-        g.World.StepSeconds(reserved.stickman.T + 0.5f);
+        g.World.StepSeconds(reserved.stickman.walkSeconds + 0.5f);
         Assert.Same(pool, reserved.transform.parent);
         Assert.False(reserved.gameObject.activeSelf);
     }
@@ -119,7 +119,7 @@ public class StickmanTests
         var line = g.Lay("A", "B");
         g.Step();
         var s = line.stickMansOfLine[0].stickman!;
-        Assert.Equal(5f, s.T, 3);
+        Assert.Equal(5f, s.walkSeconds, 3);
         var start = s.Wrapper.transform.position;
         var end = LineProperties.Point(g.Building("B"));
         g.Seconds(1.25f - 1f / 60f);
@@ -156,7 +156,7 @@ public class StickmanTests
         var (g, _, t, _) = Arrive(originStyle, faction, life, targetStyle);
         using (g)
         {
-            t.isCheckAttached = true;
+            t.receivesLines = true;
             Assert.Equal(left, t.life, 3);
         }
     }
@@ -196,7 +196,7 @@ public class StickmanTests
         g.Play(1);
         var a = g.Building("A");
         a.life = 0.5f;
-        a.isCheckAttached = true;
+        a.receivesLines = true;
         var line = g.Lay("R", "A");
         line.rateTime = float.MaxValue;
         line.CloneHuman();
@@ -229,8 +229,8 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var b = ba.LastReleased!.stickman!;
         g.Seconds(1.9f);
-        Assert.Equal(aLives, a.isCheckCollisionWithStickman);
-        Assert.Equal(bLives, b.isCheckCollisionWithStickman);
+        Assert.Equal(aLives, a.isOnItsWay);
+        Assert.Equal(bLives, b.isOnItsWay);
         if (aLives) Assert.Equal(1, a.hp);
         if (bLives) Assert.Equal(1, b.hp);
         var dead = aLives ? b : a;
@@ -292,10 +292,10 @@ public class StickmanTests
         ba.CloneHuman();
         var survivor = ab.LastReleased!.stickman!;
         var dead = ba.LastReleased!.stickman!;
-        for (var i = 0; i < 300 && dead.isCheckCollisionWithStickman; i++)
+        for (var i = 0; i < 300 && dead.isOnItsWay; i++)
             g.Step();
-        Assert.False(dead.isCheckCollisionWithStickman);
-        Assert.True(survivor.isCheckCollisionWithStickman);
+        Assert.False(dead.isOnItsWay);
+        Assert.True(survivor.isOnItsWay);
         g.Step();
         MainCanvas.Instance.pnGamePlay!.ClickPause();
         g.Step();
@@ -320,7 +320,7 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var b = ba.LastReleased!.stickman!;
         g.Seconds(1.9f);
-        Assert.False(a.isCheckCollisionWithStickman || b.isCheckCollisionWithStickman);
+        Assert.False(a.isOnItsWay || b.isOnItsWay);
         // Whichever line resolved the fight, remove it now: both stickmen still return within the second.
         g.Gm.RemoveLineProperties(ab, false);
         g.Seconds(1.1f);
@@ -342,8 +342,8 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var c = cd.LastReleased!.stickman!;
         g.Seconds(2.3f);
-        Assert.True(a.isCheckCollisionWithStickman);
-        Assert.True(c.isCheckCollisionWithStickman);
+        Assert.True(a.isOnItsWay);
+        Assert.True(c.isOnItsWay);
     }
 
     [Fact]

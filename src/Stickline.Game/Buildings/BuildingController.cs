@@ -39,11 +39,15 @@ public sealed class BuildingController : Component
     public BlockBuilding? RoofBuilding;
     public int numberOfCreatedLines;
     public AiOpponentDifficulty buildingDifficulty;
-    public bool isCheckBusyOfBuilding;
-    public bool isCheckAttached;
+    /// <summary>The tower sends lines: it does not grow while it does (unless its kind's rules say so).</summary>
+    public bool sendsLines;
+    /// <summary>A line of another tower runs to this one: it does not grow while one does.</summary>
+    public bool receivesLines;
     // The path being drawn from this building, as the drag state has it; at rest when no drag starts here.
-    public bool isCheckCollisionWithRectangleBar => DragFromHere is not { } d || d.barClear;
-    public bool isCheckMaterial => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;
+    /// <summary>No rectangle bar lies across the path drawn from here (true when no drag starts here).</summary>
+    public bool clearOfBars => DragFromHere is not { } d || d.barClear;
+    /// <summary>A drag starts here and its path meets nothing in its way.</summary>
+    public bool drawsClearPath => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;
     public IReadOnlyList<BuildingController> listBuildingCollisionLine => DragFromHere is { } d ? d.crossed : Array.Empty<BuildingController>();
 
     private DragState? DragFromHere => GameManager.InstanceOrNull?.drag is { } d && d.From(this) ? d : null;
@@ -86,8 +90,8 @@ public sealed class BuildingController : Component
         label.FitCanvas();
         GameManager.Instance.ChangeMaterialOfBuilding(this, type);
         setUp.Take();
-        isCheckBusyOfBuilding = false;
-        isCheckAttached = false;
+        sendsLines = false;
+        receivesLines = false;
         target.TakeSnapPoint();
     }
 

@@ -48,8 +48,8 @@ public sealed class MatchSetUp
         building.life = lifeBuilding;
         building.type = typeBuilding;
         building.aiOneTime = false;
-        building.isCheckBusyOfBuilding = false;
-        building.isCheckAttached = false;
+        building.sendsLines = false;
+        building.receivesLines = false;
         building.clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(false);
         BlockStack.TakeApart(building);
         building.numberOfBlocks = 0;

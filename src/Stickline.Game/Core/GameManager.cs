@@ -91,7 +91,7 @@ public sealed class GameManager : ManagerObject
 
     public override BuildingController? currentSelectedBuilding { get => drag.origin; set => drag.origin = value; }
     public override LineProperties? currentPathLine { get => drag.pathLine; set => drag.pathLine = value; }
-    public override bool isCheckInsideBuilding { get => drag.onTarget; set => drag.onTarget = value; }
+    public override bool fingerOnTarget { get => drag.onTarget; set => drag.onTarget = value; }
     public override BuildingController? BuildingCollisionTarget { get => drag.target; set => drag.target = value; }
 
     /// <summary>What happens to the matches of this manager's world.</summary>
@@ -194,8 +194,8 @@ public sealed class GameManager : ManagerObject
     /// <summary>Recomputes the busy and attached flags of the line's buildings as they stand once the line is gone.</summary>
     public void CheckBusyOfBuilding(LineProperties line) => lines.CheckBusyOfBuilding(line);
 
-    /// <summary>Removes one line: a cut (<paramref name="isCheckFinishGamePlay"/> false) or the clearing of the field (true).</summary>
-    public void RemoveLineProperties(LineProperties line, bool isCheckFinishGamePlay) => lines.Remove(line, isCheckFinishGamePlay);
+    /// <summary>Removes one line: a cut (<paramref name="clearingField"/> false) or the clearing of the field (true).</summary>
+    public void RemoveLineProperties(LineProperties line, bool clearingField) => lines.Remove(line, clearingField);
 
     /// <summary>Removes every line a building sends (its conquest), stretching their reverse lines back to full length.</summary>
     public void RemoveAllLinesOfBuilding(BuildingController building) => lines.RemoveAllOf(building);

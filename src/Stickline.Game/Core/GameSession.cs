@@ -181,14 +181,14 @@ public static class GameSession
                     ["name"] = l.name,
                     ["origin"] = l.lineOrigin.name,
                     ["target"] = l.lineTarget.name,
-                    ["cutBack"] = l.isCheckPartLine,
+                    ["cutBack"] = l.isCutBack,
                 });
             }
         result["lines"] = lines;
         var stickmen = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var s in world.FindObjectsOfType<StickmanController>())
         {
-            if (!s.isCheckCollisionWithStickman)
+            if (!s.isOnItsWay)
                 continue;
             var key = s.type.ToString();
             stickmen[key] = stickmen.TryGetValue(key, out var n) ? n + 1 : 1;

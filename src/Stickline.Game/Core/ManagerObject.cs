@@ -117,7 +117,7 @@ public abstract class ManagerObject : Component
     /// <summary>The path line of the player's drag (a view onto the manager's drag state).</summary>
     public abstract LineProperties? currentPathLine { get; set; }
     /// <summary>The drag's finger is inside its target (a view onto the manager's drag state).</summary>
-    public abstract bool isCheckInsideBuilding { get; set; }
+    public abstract bool fingerOnTarget { get; set; }
 
     /// <summary>The tower the drag's path snapped to (a view onto the manager's drag state).</summary>
     public abstract BuildingController? BuildingCollisionTarget { get; set; }

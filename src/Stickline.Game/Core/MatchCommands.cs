@@ -200,7 +200,7 @@ public sealed class MatchCommands
             if (line is null)
                 return null;
             gm.drag.pathLine = drawing;
-            line.isCheckLineCollider = false;
+            line.collectsCrossings = false;
         }
         line.AddAndSetupLine(line, origin, target);
         return line;

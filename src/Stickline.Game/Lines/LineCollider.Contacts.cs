@@ -70,7 +70,7 @@ public sealed partial class LineCollider
             && Parent is not null && Parent == path)
             drag.barClear = false;
 
-        if (!string.Equals(tag, Tags.Building, StringComparison.Ordinal) || Parent is null || !Parent.isCheckLineCollider)
+        if (!string.Equals(tag, Tags.Building, StringComparison.Ordinal) || Parent is null || !Parent.collectsCrossings)
             return;
         var touched = other.gameObject;
         if (touched == Parent.LineOriginTemp?.parent?.gameObject || origin is null || path is null)

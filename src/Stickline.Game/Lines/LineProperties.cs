@@ -25,9 +25,12 @@ public sealed partial class LineProperties : Component
     /// <summary>Scroll speed of the dashes, in texture widths per second (a template value).</summary>
     public float xOffSetSpeed = 1.2f;
     public bool activateOffsetMoving;
-    public bool isCheckLineCollider;
-    public bool isCheckPartLine;
-    public bool isCheckLineExists;
+    /// <summary>The path line of the drag in progress: its box collects the towers it crosses.</summary>
+    public bool collectsCrossings;
+    /// <summary>Cut back to the middle, where it meets the other side's line running the other way.</summary>
+    public bool isCutBack;
+    /// <summary>As a path line: shown and laid on release, the origin being the player's (hidden while it is not).</summary>
+    public bool pathShown;
     public List<ParentOfStickMan> stickMansOfLine = new();
     public LineRenderer? lineRenderer;
     public BoxCollider? boxColliderOfLine;
@@ -39,9 +42,9 @@ public sealed partial class LineProperties : Component
     protected override void Awake()
     {
         stickMansOfLine = new List<ParentOfStickMan>();
-        isCheckLineExists = true;
-        isCheckLineCollider = false;
-        isCheckPartLine = false;
+        pathShown = true;
+        collectsCrossings = false;
+        isCutBack = false;
     }
 
     protected override void Start() => showLineTime = Time.time + 0.5f;
@@ -132,15 +135,15 @@ public sealed partial class LineProperties : Component
         li.SetUpSizeForLine(li.lineRenderer, Point(o), Point(tb));
         li.name = Names.Line(o.name, tb.name);
         li.stickMansOfLine.Clear();
-        o.isCheckBusyOfBuilding = true;
-        tb.isCheckAttached = true;
+        o.sendsLines = true;
+        tb.receivesLines = true;
         if (li.type == Type.Player)
             li.SetupColliderToLine(li.boxColliderOfLine, Point(o), Point(tb), li);
 
         if (gm.CheckLineToChangeDirection(li) && FunctionsAndParameters.lineTempForChangeDirection is { } r)
         {
-            r.isCheckPartLine = false;
-            li.isCheckPartLine = false;
+            r.isCutBack = false;
+            li.isCutBack = false;
             if (li.type == r.type)
             {
                 ReplaceReverseLine(gm, li, r);
@@ -151,8 +154,8 @@ public sealed partial class LineProperties : Component
                 li.SetUpSizeForLine(li.lineRenderer, Point(o), m);
                 if (r.lineOrigin is not null && li.lineRenderer is not null)
                     r.SetUpSizeForLine(r.lineRenderer, Point(r.lineOrigin), li.lineRenderer.GetPosition(1));
-                r.isCheckPartLine = true;
-                li.isCheckPartLine = true;
+                r.isCutBack = true;
+                li.isCutBack = true;
             }
         }
 
@@ -272,9 +275,9 @@ public sealed partial class LineProperties : Component
             GameObject.Destroy(r.gameObject);
         }
         if (li.lineOrigin is not null)
-            li.lineOrigin.isCheckBusyOfBuilding = true;
+            li.lineOrigin.sendsLines = true;
         if (li.lineTarget is not null)
-            li.lineTarget.isCheckAttached = true;
+            li.lineTarget.receivesLines = true;
     }
 }
 

@@ -18,9 +18,9 @@ internal sealed class LineRegistry(GameManager gm)
         var go = gm.world.Instantiate(gm.linePrefab, gm.levelGame.lines);
         var line = go.GetComponent<LineProperties>()!;
         gm.drag.pathLine = line;
-        line.isCheckLineCollider = true;
+        line.collectsCrossings = true;
         line.stickManStyle = building.stickManType;
-        line.isCheckLineExists = true;
+        line.pathShown = true;
         line.AddGameObjectColliderToLine(building);
         if (line.lineRenderer is not null)
             line.SetupColliderToLine(line.boxColliderOfLine, line.lineRenderer.GetPosition(0), line.lineRenderer.GetPosition(1), line);
@@ -79,27 +79,27 @@ internal sealed class LineRegistry(GameManager gm)
         var t = line.lineTarget;
         if (o is null || t is null)
             return;
-        t.isCheckBusyOfBuilding = false;
-        t.isCheckAttached = false;
-        o.isCheckBusyOfBuilding = false;
-        o.isCheckAttached = false;
+        t.sendsLines = false;
+        t.receivesLines = false;
+        o.sendsLines = false;
+        o.receivesLines = false;
         if (o.numberOfCreatedLines >= 2)
-            o.isCheckBusyOfBuilding = true;
+            o.sendsLines = true;
         if (t.numberOfCreatedLines >= 1)
-            t.isCheckBusyOfBuilding = true;
+            t.sendsLines = true;
         foreach (var e in All)
         {
             if (!e.IsLive() || e.lineTarget is null)
                 continue;
             if (e.lineTarget == o)
-                o.isCheckAttached = true;
+                o.receivesLines = true;
             if (e.lineTarget == t && e.lineOrigin != o)
-                t.isCheckAttached = true;
+                t.receivesLines = true;
         }
     }
 
-    /// <summary>Removes one line: a cut (<paramref name="isCheckFinishGamePlay"/> false) or the clearing of the field (true).</summary>
-    public void Remove(LineProperties line, bool isCheckFinishGamePlay)
+    /// <summary>Removes one line: a cut (<paramref name="clearingField"/> false) or the clearing of the field (true).</summary>
+    public void Remove(LineProperties line, bool clearingField)
     {
         var o = line.lineOrigin;
         if (o is null || line.lineTarget is null)
@@ -112,7 +112,7 @@ internal sealed class LineRegistry(GameManager gm)
             return;
         }
         CheckBusyOfBuilding(line);
-        if (isCheckFinishGamePlay)
+        if (clearingField)
         {
             StickmenOnLines.ReturnAll(line);
             GameObject.Destroy(line.gameObject);
@@ -129,7 +129,7 @@ internal sealed class LineRegistry(GameManager gm)
             Debug.Log(o.createdLines.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             break;
         }
-        if (line.isCheckPartLine)
+        if (line.isCutBack)
             StretchReverseOf(All, o, line.lineTarget);
         // The count never goes below zero, so the indicators and the capacity test stay meaningful.
         o.numberOfCreatedLines = Math.Max(0, o.numberOfCreatedLines - 1);
@@ -155,7 +155,7 @@ internal sealed class LineRegistry(GameManager gm)
         if (o.numberOfCreatedLines >= 1)
             o.numberOfCreatedLines--;
         o.aiStopCreateLines = false;
-        if (line.isCheckPartLine)
+        if (line.isCutBack)
             StretchReverseOf(All, o, t);
         DroppedLine.Spawn(line, gm.levelGame?.lineTemp);
         GameObject.Destroy(line.gameObject);
@@ -189,7 +189,7 @@ internal sealed class LineRegistry(GameManager gm)
                 continue;
             if (from == target && to == origin)
             {
-                e.isCheckPartLine = false;
+                e.isCutBack = false;
                 e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(from), LineProperties.Point(to));
             }
         }

@@ -167,9 +167,9 @@ public sealed partial class LineProperties
 
         void Die(StickmanController s)
         {
-            if (!s.isCheckCollisionWithStickman)
+            if (!s.isOnItsWay)
                 return;
-            s.isCheckCollisionWithStickman = false;
+            s.isOnItsWay = false;
             StateDieOfStickMan(s);
         }
     }

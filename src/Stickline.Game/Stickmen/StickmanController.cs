@@ -21,10 +21,12 @@ public sealed partial class StickmanController : Component
     /// <summary>Each tower kind's prop, in the order of <see cref="TowerKinds.All"/>; none for a kind that carries nothing.</summary>
     public readonly Transform?[] props = new Transform?[TowerKinds.All.Length];
     public Sequence? sequence;
-    public bool isCheckCollisionWithStickman;
+    /// <summary>Walking and not yet spent: it can still arrive or meet a stickman coming the other way.</summary>
+    public bool isOnItsWay;
     /// <summary>Lost a fight: lies where it fell until it goes back to the pool, whatever resumes the match.</summary>
     public bool hasFallen;
-    public float T;
+    /// <summary>How long the whole walk from its origin to its target takes, in seconds.</summary>
+    public float walkSeconds;
 
     /// <summary>The wrapper: the object that is pooled, moved and turned.</summary>
     public GameObject Wrapper => transform.parent?.gameObject ?? gameObject;

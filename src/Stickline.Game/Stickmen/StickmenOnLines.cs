@@ -53,7 +53,7 @@ internal static class StickmenOnLines
                 if (s is null || target is null || s.hasFallen)
                     continue;
                 var d = System.Numerics.Vector3.Distance(wrapper.transform.position, LineProperties.Point(target));
-                s.ContinueStickMan(s, d / speed);
+                s.WalkToTarget(d / speed);
             }
         }
     }

@@ -114,7 +114,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             pnGamePlay.txtLevelNow.text = lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (pnGamePlay?.txtLevelNext is not null)
             pnGamePlay.txtLevelNext.text = LevelManager.NextLevel(lm.level).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        UIManager.Instance.isCheckUpdateScore = true;
+        UIManager.Instance.scoringStarted = true;
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 

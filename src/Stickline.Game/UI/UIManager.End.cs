@@ -61,6 +61,6 @@ public sealed partial class UIManager
     public void SetUpTurnOnOrOffSounds(Image? btn, Sprite? on, Sprite? off)
     {
         if (btn is not null)
-            btn.sprite = (AudioManager.Instance.isCheckTurnOn ? on : off) ?? default;
+            btn.sprite = (AudioManager.Instance.soundOn ? on : off) ?? default;
     }
 }

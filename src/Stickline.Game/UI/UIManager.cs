@@ -10,11 +10,11 @@ public sealed partial class UIManager : Singleton<UIManager>
     public MainCanvas? MainCanvas;
 
     /// <summary>Score updates run once the first match has started.</summary>
-    public bool isCheckUpdateScore;
+    public bool scoringStarted;
 
     protected override void Awake()
     {
-        isCheckUpdateScore = false;
+        scoringStarted = false;
         var referee = MatchReferee.Of(world);
         referee.Scored += ShowScore;
         referee.Decided += ShowEnd;

@@ -165,7 +165,7 @@ public static class VersusDigest
         {
             Add((int)s.type);
             AddF(s.hp);
-            Add(s.isCheckCollisionWithStickman ? 1 : 0);
+            Add(s.isOnItsWay ? 1 : 0);
             Add(s.hasFallen ? 1 : 0);
             var p = s.Wrapper.transform.position;
             AddF(p.X);

@@ -28,7 +28,7 @@ public class LineCuttingTests
         var target = g.Building(cutBack ? "C" : "B");
         var reverse = cutBack ? g.Lay("C", "A") : null;
         var line = g.Lay("A", target.name);
-        Assert.Equal(cutBack, line.isCheckPartLine);
+        Assert.Equal(cutBack, line.isCutBack);
         var carried = 0;
         for (var frame = 0; frame < 300 && !line.gameObject.IsDestroyPending; frame++)
         {
@@ -40,9 +40,9 @@ public class LineCuttingTests
         Assert.Empty(line.stickMansOfLine);
         Assert.Equal(0, a.numberOfCreatedLines);
         Assert.Empty(a.createdLines);
-        Assert.False(a.isCheckBusyOfBuilding);
-        Assert.Equal(cutBack, a.isCheckAttached);
-        Assert.False(target.isCheckAttached);
+        Assert.False(a.sendsLines);
+        Assert.Equal(cutBack, a.receivesLines);
+        Assert.False(target.receivesLines);
         if (reverse is not null)
             Assert.Equal(LineProperties.Point(a), reverse.lineRenderer!.GetPosition(1));
         g.Step();
@@ -107,7 +107,7 @@ public class LineCuttingTests
         g.Play(1);
         var theirs = g.Lay("C", "A");
         var mine = g.Lay("A", "C");
-        Assert.True(theirs.isCheckPartLine);
+        Assert.True(theirs.isCutBack);
         g.Seconds(0.5f);
         // Across the middle of A to C, where the two lines meet, far from every tower.
         g.Pointer.Press(g.Ground(0.2f, 1.7f)).MoveTo(g.Ground(2.8f, 3.3f), 12);
@@ -116,7 +116,7 @@ public class LineCuttingTests
         Assert.False(mine.IsLive());
         Assert.True(theirs.IsLive());
         Assert.Equal(LineProperties.Point(g.Building("A")), theirs.lineRenderer!.GetPosition(1));
-        Assert.False(theirs.isCheckPartLine);
+        Assert.False(theirs.isCutBack);
         var reported = Assert.Single((List<Dictionary<string, object?>>)GameSession.Snapshot(g.World)["lines"]!);
         Assert.Equal("CA", reported["name"]);
         Assert.Equal(false, reported["cutBack"]);

@@ -87,7 +87,7 @@ public class PointerGestureTests
         Assert.Equal(red, g.IsRed(path));
         Assert.Equal(!red, g.IsGrey(path));
         if (over == "inside the origin" || over.StartsWith("ground", StringComparison.Ordinal))
-            Assert.False(g.Gm.isCheckInsideBuilding);
+            Assert.False(g.Gm.fingerOnTarget);
 
         g.Lift();
         Assert.False(path.IsLive());
@@ -113,7 +113,7 @@ public class PointerGestureTests
         // Shown from the first frame of the drag, not half a second later as laid lines are.
         Assert.True(path.lineRenderer!.enabled);
         Assert.Same(c, g.Gm.BuildingCollisionTarget);
-        Assert.True(g.Gm.isCheckInsideBuilding);
+        Assert.True(g.Gm.fingerOnTarget);
         // The target's ring sits on it; the drawn end is its walk point.
         Assert.Equal(LineProperties.Point(c), a.drawPathForBuilding!.TargetSpriteTemp!.transform.position);
 
@@ -122,7 +122,7 @@ public class PointerGestureTests
         Assert.Equal("AC", path.name);
         Assert.Same(a, path.lineOrigin);
         Assert.Same(c, path.lineTarget);
-        Assert.False(path.isCheckLineCollider);
+        Assert.False(path.collectsCrossings);
         Assert.Equal(LineProperties.Point(a), path.lineRenderer!.GetPosition(0));
         Assert.Equal(LineProperties.Point(c), path.lineRenderer.GetPosition(1));
         Assert.Equal(1, a.numberOfCreatedLines);
@@ -145,7 +145,7 @@ public class PointerGestureTests
 
         a.type = FactionType.OpponentRed;
         g.Step();
-        Assert.False(path.isCheckLineExists);
+        Assert.False(path.pathShown);
         Assert.Equal(Vector3.Zero, path.lineRenderer!.GetPosition(0));
         Assert.Equal(Vector3.Zero, path.lineRenderer.GetPosition(1));
         Assert.False(d.HighlightSprite!.gameObject.activeSelf || d.TargetSprite!.gameObject.activeSelf || d.TargetSpriteTemp!.gameObject.activeSelf);
@@ -154,13 +154,13 @@ public class PointerGestureTests
         a.type = FactionType.Player;
         g.Pointer.Wait(SettleFramesPlusOne);
         g.Flush();
-        Assert.True(path.isCheckLineExists);
+        Assert.True(path.pathShown);
         Assert.True(d.TargetSprite.gameObject.activeSelf);
         Assert.Equal(LineProperties.Point(g.Building("C")) - new Vector3(0, GameManager.PathDrop, 0), path.lineRenderer.GetPosition(1));
 
         a.life = 0;
         g.Step();
-        Assert.False(path.isCheckLineExists);
+        Assert.False(path.pathShown);
         g.Lift();
         Assert.False(path.IsLive());
         Assert.Equal(0, a.numberOfCreatedLines);
