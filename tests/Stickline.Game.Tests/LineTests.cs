@@ -52,16 +52,16 @@ public class LineTests
         Assert.True(a.sendsLines);
         Assert.True(b.receivesLines);
         Assert.Same(line, Assert.Single(a.createdLines));
-        Assert.Same(line, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
+        Assert.Same(line, Assert.Single(g.Gm.linesOfGameplayEnvironment));
         g.Step();
         // First release on the first frame after set-up, then every cloneRateTime of the origin from that frame.
-        Assert.Single(line.stickMansOfLine);
+        Assert.Single(line.stickmenOfLine);
         var next = line.rateTime;
         Assert.Equal(g.World.Time.time + a.cloneRateTime, next, 4);
         g.Seconds(a.cloneRateTime - 0.05f);
-        Assert.Single(line.stickMansOfLine);
+        Assert.Single(line.stickmenOfLine);
         g.Seconds(0.1f);
-        Assert.Equal(2, line.stickMansOfLine.Count);
+        Assert.Equal(2, line.stickmenOfLine.Count);
         Assert.True(line.lineRenderer.enabled);
         Assert.Same(g.Gm.movingLinePath, line.lineRenderer.material);
     }
@@ -95,7 +95,7 @@ public class LineTests
         var second = g.Lay("A", "B");
         Assert.Equal(1, a.numberOfCreatedLines);
         Assert.Same(first, Assert.Single(a.createdLines));
-        Assert.Same(first, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
+        Assert.Same(first, Assert.Single(g.Gm.linesOfGameplayEnvironment));
         g.Step();
         Assert.False(second.IsLive());
         Assert.True(first.IsLive());
@@ -116,7 +116,7 @@ public class LineTests
         var line = g.Lay("A", "B");
         g.Lm.gameState = GameState.Pause;
         g.Seconds(2);
-        Assert.Empty(line.stickMansOfLine);
+        Assert.Empty(line.stickmenOfLine);
         Assert.False(line.lineRenderer!.enabled);
     }
 
@@ -128,10 +128,10 @@ public class LineTests
         var line = g.Lay("A", "B");
         g.Step();
         var offset = line.lineRenderer!.material!.mainTextureOffset;
-        var count = line.stickMansOfLine.Count;
+        var count = line.stickmenOfLine.Count;
         g.Building("A").isFreeze = true;
         g.Seconds(3);
-        Assert.Equal(count, line.stickMansOfLine.Count);
+        Assert.Equal(count, line.stickmenOfLine.Count);
         Assert.Equal(offset, line.lineRenderer.material.mainTextureOffset);
     }
 
@@ -206,11 +206,11 @@ public class LineTests
         g.Lay("A", "D");
         g.Seconds(2);
         var pool = g.PoolCount;
-        var out_ = ab.stickMansOfLine.Count;
+        var out_ = ab.stickmenOfLine.Count;
         Assert.True(out_ > 0);
         g.Gm.RemoveLineProperties(ab, false);
         Assert.Equal(new[] { "3", "2" }, g.Log.Where(l => l is "3" or "2"));
-        Assert.Empty(ab.stickMansOfLine);
+        Assert.Empty(ab.stickmenOfLine);
         Assert.Equal(pool + out_, g.PoolCount);
         Assert.Equal(2, a.numberOfCreatedLines);
         Assert.True(a.sendsLines);
@@ -242,7 +242,7 @@ public class LineTests
         var ab = g.Lay("A", "B");
         g.Seconds(2);
         g.Gm.RemoveLineProperties(ab, true);
-        Assert.Empty(ab.stickMansOfLine);
+        Assert.Empty(ab.stickmenOfLine);
         Assert.Equal(1, a.numberOfCreatedLines);
         Assert.Single(a.createdLines);
         Assert.False(a.sendsLines);
@@ -275,7 +275,7 @@ public class LineTests
         g.Seconds(1.5f);
         var a = g.Building("A");
         var pool = g.PoolCount;
-        var walking = ab.stickMansOfLine.Count + ac.stickMansOfLine.Count;
+        var walking = ab.stickmenOfLine.Count + ac.stickmenOfLine.Count;
         g.Gm.RemoveAllLinesOfBuilding(a);
         Assert.Empty(a.createdLines);
         Assert.Equal(pool + walking, g.PoolCount);

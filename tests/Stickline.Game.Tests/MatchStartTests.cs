@@ -173,7 +173,7 @@ public class MatchStartTests
         var mc = MainCanvas.Instance;
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         Assert.Equal("pnPause", GameSession.ShownPanel(mc));
-        var stopped = line.stickMansOfLine[0].transform.position;
+        var stopped = line.stickmenOfLine[0].transform.position;
         var saved = PreferenceStore.Open(path, new Log());
         Assert.Equal(3, saved.GetInt("Level"));
         Assert.Equal(41, saved.GetInt("Coins"));
@@ -184,13 +184,13 @@ public class MatchStartTests
         g.Seconds(1f);
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         Assert.Equal("pnPause", GameSession.ShownPanel(mc));
-        Assert.Equal(stopped, line.stickMansOfLine[0].transform.position);
+        Assert.Equal(stopped, line.stickmenOfLine[0].transform.position);
         Assert.Equal(life, a.life);
 
         mc.ClickContinueGamePlay();
         g.Step(10);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
-        Assert.NotEqual(stopped, line.stickMansOfLine[0].transform.position);
+        Assert.NotEqual(stopped, line.stickmenOfLine[0].transform.position);
     }
 
     [Theory]

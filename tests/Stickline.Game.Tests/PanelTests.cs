@@ -265,7 +265,7 @@ public class PanelTests
         // Nothing has happened yet, and the match stands still under the question.
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         Assert.True(Mc.pnPause!.gameObject.activeSelf);
-        var standing = line.stickMansOfLine[0].transform.position;
+        var standing = line.stickmenOfLine[0].transform.position;
 
         Tap(g, ButtonIn(Mc.pnConfirm, yes ? "btnYes" : "btnNo"));
         Assert.False(Mc.pnConfirm.gameObject.activeSelf);
@@ -273,7 +273,7 @@ public class PanelTests
         {
             Assert.Equal(GameState.Pause, g.Lm.gameState);
             Assert.Equal("pnPause", GameSession.ShownPanel(Mc));
-            Assert.Equal(standing, line.stickMansOfLine[0].transform.position);
+            Assert.Equal(standing, line.stickmenOfLine[0].transform.position);
             Assert.Equal(1, g.Gm.levelGame!.lines!.childCount);
         }
         else if (button == "btnHome")
@@ -310,14 +310,14 @@ public class PanelTests
         var line = g.Lay("A", "N");
         g.Seconds(1f);
         Mc.pnGamePlay!.ClickPause();
-        var walking = line.stickMansOfLine[0].transform.position;
+        var walking = line.stickmenOfLine[0].transform.position;
         g.Seconds(1f);
-        Assert.Equal(walking, line.stickMansOfLine[0].transform.position);
+        Assert.Equal(walking, line.stickmenOfLine[0].transform.position);
         Tap(g, ButtonIn(Mc.pnPause!, "btnContinue"));
         Assert.False(Mc.pnPause!.gameObject.activeSelf);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         g.Step(10);
-        Assert.NotEqual(walking, line.stickMansOfLine[0].transform.position);
+        Assert.NotEqual(walking, line.stickmenOfLine[0].transform.position);
     }
 
     [Fact]

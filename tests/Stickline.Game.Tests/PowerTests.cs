@@ -27,10 +27,10 @@ public class PowerTests
         var fromA = g.Lay("A", "R");
         g.Seconds(1.5f);
         Assert.True(fromA.isCutBack);
-        Assert.NotEmpty(toC.stickMansOfLine);
+        Assert.NotEmpty(toC.stickmenOfLine);
         Assert.True(c.receivesLines);
         var life = r.life;
-        var walkers = toA.stickMansOfLine.Concat(toC.stickMansOfLine).Select(w => w.gameObject).ToList();
+        var walkers = toA.stickmenOfLine.Concat(toC.stickmenOfLine).Select(w => w.gameObject).ToList();
 
         g.Gm.EventFireBall(r);
         Assert.Contains(g.World.FindObjectsOfType<FireBurst>(), f => f.transform.parent == r.transform);
@@ -62,7 +62,7 @@ public class PowerTests
         var aLine = g.Lay("A", "N");
         var cLine = g.Lay("C", "M");
         g.Seconds(1);
-        Assert.NotEmpty(aLine.stickMansOfLine);
+        Assert.NotEmpty(aLine.stickmenOfLine);
 
         var logged = g.Log.Count;
         g.Gm.SelectTowerFreeze();
@@ -74,11 +74,11 @@ public class PowerTests
         // Long enough for everyone already out to arrive.
         g.Seconds(6);
         Assert.True(still.IsLive() && still.lineRenderer!.enabled);
-        Assert.Empty(still.stickMansOfLine);
-        Assert.NotEmpty(running.stickMansOfLine);
+        Assert.Empty(still.stickmenOfLine);
+        Assert.NotEmpty(running.stickmenOfLine);
         var later = g.Lay(frozen.name, frozen.name == "A" ? "M" : "N");
         g.Seconds(2);
-        Assert.Empty(later.stickMansOfLine);
+        Assert.Empty(later.stickmenOfLine);
     }
 
     [Theory]

@@ -47,7 +47,7 @@ public class StickmanTests
         line.ResetStickMan(made.stickman);
         Assert.Same(pool, made.transform.parent);
         Assert.False(made.gameObject.activeSelf);
-        Assert.DoesNotContain(made, line.stickMansOfLine);
+        Assert.DoesNotContain(made, line.stickmenOfLine);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class StickmanTests
         Assert.Equal(total + 1, g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count);
 
         // A reserved one walks its line to the end and back to the pool like any other.
-        var reserved = line.stickMansOfLine[idle];
+        var reserved = line.stickmenOfLine[idle];
         Assert.True(reserved.stickman!.isOnItsWay);
         line.activateOffsetMoving = false; // no more releases, which could take it again
         g.World.StepSeconds(reserved.stickman.walkSeconds + 0.5f);
@@ -118,7 +118,7 @@ public class StickmanTests
         g.Gm.speedStickMan = 2;
         var line = g.Lay("A", "B");
         g.Step();
-        var s = line.stickMansOfLine[0].stickman!;
+        var s = line.stickmenOfLine[0].stickman!;
         Assert.Equal(5f, s.walkSeconds, 3);
         var start = s.Wrapper.transform.position;
         var end = LineProperties.Point(g.Building("B"));
@@ -278,7 +278,7 @@ public class StickmanTests
         ab.CloneHuman();
         ab.CloneHuman();
         ba.CloneHuman();
-        var boxes = new[] { ab.stickMansOfLine[0], ab.stickMansOfLine[1], ba.stickMansOfLine[0] }.Select(h => h.stickman!.boxStickman!).ToArray();
+        var boxes = new[] { ab.stickmenOfLine[0], ab.stickmenOfLine[1], ba.stickmenOfLine[0] }.Select(h => h.stickman!.boxStickman!).ToArray();
         Assert.Equal(boxes[0].contactChannel, boxes[2].contactChannel);
         Assert.Equal(boxes[0].contactSide, boxes[1].contactSide);
         Assert.NotEqual(boxes[0].contactSide, boxes[2].contactSide);
@@ -354,16 +354,16 @@ public class StickmanTests
         g.Gm.speedStickMan = 2;
         var line = g.Lay("A", "B");
         g.Step();
-        var s = line.stickMansOfLine[0].stickman!;
+        var s = line.stickmenOfLine[0].stickman!;
         line.rateTime = float.MaxValue;
         g.Seconds(1.5f);
         g.Gm.PauseGamePlay();
         g.Lm.gameState = GameState.Pause;
         var at = s.Wrapper.transform.position;
-        var count = line.stickMansOfLine.Count;
+        var count = line.stickmenOfLine.Count;
         g.Seconds(3);
         Assert.Equal(at, s.Wrapper.transform.position);
-        Assert.Equal(count, line.stickMansOfLine.Count);
+        Assert.Equal(count, line.stickmenOfLine.Count);
         Assert.All(g.Buildings, b => Assert.False(b.clampNameForBuilding!.canvasBuilding!.gameObject.activeSelf));
         g.Gm.ContinueGameplay();
         Assert.All(g.Buildings, b => Assert.True(b.clampNameForBuilding!.canvasBuilding!.gameObject.activeSelf));

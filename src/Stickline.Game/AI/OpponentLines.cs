@@ -112,7 +112,7 @@ internal sealed class OpponentLines(GameManager gm)
     private int StrikesFromSide(BuildingController tower, FactionType side)
     {
         var count = 0;
-        foreach (var e in gm.lineOfGamePlayEnvironment)
+        foreach (var e in gm.linesOfGameplayEnvironment)
             if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type == side)
                 count++;
         return count;
@@ -121,7 +121,7 @@ internal sealed class OpponentLines(GameManager gm)
     /// <summary>A live line from another building of <paramref name="tower"/>'s own faction ends at it.</summary>
     private bool FedBySide(BuildingController tower)
     {
-        foreach (var e in gm.lineOfGamePlayEnvironment)
+        foreach (var e in gm.linesOfGameplayEnvironment)
             if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o != tower && o.type == tower.type)
                 return true;
         return false;

@@ -42,7 +42,7 @@ public sealed class TowerPowers
                 continue;
             gm.CheckBusyOfBuilding(line);
             // A line cut back to meet the burnt one runs the whole way again.
-            LineRegistry.StretchReverseOf(gm.lineOfGamePlayEnvironment, line.lineOrigin, line.lineTarget);
+            LineRegistry.StretchReverseOf(gm.linesOfGameplayEnvironment, line.lineOrigin, line.lineTarget);
         }
     }
 }

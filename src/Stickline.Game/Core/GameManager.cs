@@ -104,8 +104,8 @@ public sealed class GameManager : ManagerObject
         Instance = this;
         world.StepStarting += commands.StartStep;
         BuildingCollisionTarget = null;
-        lineOfGamePlayEnvironment = new List<LineProperties>();
-        buildingOfGamePlayeEnvironment = new List<BuildingController>();
+        linesOfGameplayEnvironment = new List<LineProperties>();
+        buildingsOfGameplayEnvironment = new List<BuildingController>();
         LevelManager.Instance.level = PlayerPrefs.GetInt(LevelKey);
         LevelManager.Instance.furthestLevel = LevelManager.Instance.level;
     }

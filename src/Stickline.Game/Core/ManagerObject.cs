@@ -123,8 +123,8 @@ public abstract class ManagerObject : Component
     public abstract BuildingController? BuildingCollisionTarget { get; set; }
     public LayerMask LayerMaskGround;
     public LayerMask layerMaskBuilding;
-    public List<LineProperties> lineOfGamePlayEnvironment = new();
-    public List<BuildingController> buildingOfGamePlayeEnvironment = new();
+    public List<LineProperties> linesOfGameplayEnvironment = new();
+    public List<BuildingController> buildingsOfGameplayEnvironment = new();
 
     /// <summary>The computer plays the faction.</summary>
     public static bool IsOpponent(Type t) => Factions.Of(t)?.opponent ?? false;
@@ -140,8 +140,8 @@ public abstract class ManagerObject : Component
     public void SetOpponentLineTemplate(Type type, Template? template) => opponentLines[(int)type] = template;
 
     /// <summary>The style a faction's stickmen wear; unset for a faction without stickmen.</summary>
-    public StickManStyle ChooseStickManForLine(Type typebuilding) =>
-        Factions.Of(typebuilding)?.hasStickmen == true ? factionStyles[(int)typebuilding] : StickManStyle.unset;
+    public StickManStyle ChooseStickManForLine(Type faction) =>
+        Factions.Of(faction)?.hasStickmen == true ? factionStyles[(int)faction] : StickManStyle.unset;
 
     public void SetFactionStyle(Type type, StickManStyle style) => factionStyles[(int)type] = style;
 }

@@ -53,7 +53,7 @@ public static class MatchRules
     /// <summary>How many live registered lines run from <paramref name="origin"/> to <paramref name="target"/>.</summary>
     public static int LinesFromTo(BuildingController origin, BuildingController target)
     {
-        var lines = GameManager.InstanceOrNull?.lineOfGamePlayEnvironment;
+        var lines = GameManager.InstanceOrNull?.linesOfGameplayEnvironment;
         if (lines is null)
             return 0;
         var n = 0;

@@ -23,7 +23,7 @@ public sealed partial class LineProperties : Component
     public LineCollider? lineCollider;
     public Transform? LineOriginTemp;
     /// <summary>Scroll speed of the dashes, in texture widths per second (a template value).</summary>
-    public float xOffSetSpeed = 1.2f;
+    public float xOffsetSpeed = 1.2f;
     public bool activateOffsetMoving;
     /// <summary>The path line of the drag in progress: its box collects the towers it crosses.</summary>
     public bool collectsCrossings;
@@ -31,7 +31,7 @@ public sealed partial class LineProperties : Component
     public bool isCutBack;
     /// <summary>As a path line: shown and laid on release, the origin being the player's (hidden while it is not).</summary>
     public bool pathShown;
-    public List<ParentOfStickMan> stickMansOfLine = new();
+    public List<ParentOfStickMan> stickmenOfLine = new();
     public LineRenderer? lineRenderer;
     public BoxCollider? boxColliderOfLine;
     private bool oneTime;
@@ -41,7 +41,7 @@ public sealed partial class LineProperties : Component
 
     protected override void Awake()
     {
-        stickMansOfLine = new List<ParentOfStickMan>();
+        stickmenOfLine = new List<ParentOfStickMan>();
         pathShown = true;
         collectsCrossings = false;
         isCutBack = false;
@@ -76,7 +76,7 @@ public sealed partial class LineProperties : Component
             rateTime = now + (lineOrigin?.cloneRateTime ?? 1f);
         }
         if (lineRenderer?.material is { } m)
-            m.mainTextureOffset = new Vector2(-xOffSetSpeed * now, 1);
+            m.mainTextureOffset = new Vector2(-xOffsetSpeed * now, 1);
     }
 
     /// <summary>Draws the renderer from <paramref name="origin"/> to <paramref name="target"/>.</summary>
@@ -134,7 +134,7 @@ public sealed partial class LineProperties : Component
         li.lineTarget = tb;
         li.SetUpSizeForLine(li.lineRenderer, Point(o), Point(tb));
         li.name = Names.Line(o.name, tb.name);
-        li.stickMansOfLine.Clear();
+        li.stickmenOfLine.Clear();
         o.sendsLines = true;
         tb.receivesLines = true;
         if (li.type == Type.Player)

@@ -8,7 +8,7 @@ namespace Stickline.Game;
 /// </summary>
 internal sealed class LineRegistry(GameManager gm)
 {
-    private List<LineProperties> All => gm.lineOfGamePlayEnvironment;
+    private List<LineProperties> All => gm.linesOfGameplayEnvironment;
 
     /// <summary>The player's path line, made when a drag starts on one of the player's buildings; it becomes the drag's.</summary>
     public LineProperties? CreatePathLine(BuildingController building)

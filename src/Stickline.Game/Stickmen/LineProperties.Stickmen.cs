@@ -46,7 +46,7 @@ public sealed partial class LineProperties
             clone = null;
             return;
         }
-        stickMansOfLine.Add(clone);
+        stickmenOfLine.Add(clone);
         var s = clone.stickman;
         s.startPoint = lineOrigin;
         s.targetPoint = lineTarget;
@@ -129,7 +129,7 @@ public sealed partial class LineProperties
         wrapper.SetActive(false);
         var holder = wrapper.GetComponent<ParentOfStickMan>();
         if (holder is not null)
-            stickman.lineParent?.stickMansOfLine.Remove(holder);
+            stickman.lineParent?.stickmenOfLine.Remove(holder);
         stickman.sequence?.Kill();
     }
 
@@ -175,25 +175,25 @@ public sealed partial class LineProperties
     }
 
     /// <summary>The death turn: 45 degrees aside, the fall, and the return to the pool a second later.</summary>
-    public void StateDieOfStickMan(StickmanController stic)
+    public void StateDieOfStickMan(StickmanController stickman)
     {
-        stic.hasFallen = true;
-        MatchEvents.Of(world).RaiseStickmanFell(stic.type);
-        if (stic.boxStickman is not null)
-            stic.boxStickman.enabled = false;
+        stickman.hasFallen = true;
+        MatchEvents.Of(world).RaiseStickmanFell(stickman.type);
+        if (stickman.boxStickman is not null)
+            stickman.boxStickman.enabled = false;
         var r = Engine.Random.Range(0, 2);
-        var wrapper = stic.Wrapper.transform;
+        var wrapper = stickman.Wrapper.transform;
         var e = wrapper.eulerAngles;
         var target = new Vector3(e.X, r == 1 ? e.Y - 45 : e.Y + 45, e.Z);
-        var life = stic.releaseCount;
+        var life = stickman.releaseCount;
         world.Tweens.Rotate(wrapper, target, 1e-8f).OnComplete(() =>
         {
-            stic.animStickman?.SetTrigger(Triggers.Die);
+            stickman.animStickman?.SetTrigger(Triggers.Die);
             // The wait runs on the stickman itself, so the return comes a second after the death even when
             // the line that resolved the fight is removed in between.
-            if (stic.IsLive())
-                stic.StartCoroutine(ResetInfoStickMan(1, stic, life));
-            stic.sequence?.Kill();
+            if (stickman.IsLive())
+                stickman.StartCoroutine(ResetInfoStickMan(1, stickman, life));
+            stickman.sequence?.Kill();
         });
     }
 

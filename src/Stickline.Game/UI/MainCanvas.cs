@@ -87,8 +87,8 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         if (gm.levelGame is not null)
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
-        gm.lineOfGamePlayEnvironment.Clear();
-        gm.buildingOfGamePlayeEnvironment.Clear();
+        gm.linesOfGameplayEnvironment.Clear();
+        gm.buildingsOfGameplayEnvironment.Clear();
         pnHome?.gameObject.SetActive(false);
         pnGamePlay?.gameObject.SetActive(true);
         gm.gameplayEnvironment?.gameObject.SetActive(true);

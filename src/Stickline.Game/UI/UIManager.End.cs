@@ -22,17 +22,17 @@ public sealed partial class UIManager
     }
 
     /// <summary>A second after the end: the lose panel, or the next level parked and the win panel with its bonus.</summary>
-    public IEnumerator DelayShowPanelFinishGamePlay(GameState sta)
+    public IEnumerator DelayShowPanelFinishGamePlay(GameState state)
     {
         yield return new WaitForSeconds(FinishPanelDelay);
         var canvas = Canvas;
-        if (sta == GameState.Lose)
+        if (state == GameState.Lose)
         {
             canvas.pnLose?.gameObject.SetActive(true);
             CustomPlay.CaptionEndButton(canvas.pnLose, "btnReload", "TRY AGAIN");
             SetUpCoin(canvas.pnLose?.txtCoin);
         }
-        else if (sta == GameState.Win)
+        else if (state == GameState.Win)
         {
             var lm = LevelManager.Instance;
             lm.LoadLevel();

@@ -154,7 +154,7 @@ public static class VersusDigest
             Add(b.numberOfLinesSupported);
             Add(b.isFreeze ? 1 : 0);
         }
-        foreach (var l in gm.lineOfGamePlayEnvironment)
+        foreach (var l in gm.linesOfGameplayEnvironment)
         {
             if (!l.IsLive() || l.gameObject.IsDestroyPending || l.lineOrigin is null || l.lineTarget is null)
                 continue;

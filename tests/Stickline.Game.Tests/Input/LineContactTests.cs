@@ -59,7 +59,7 @@ public class LineContactTests
         line.SetupColliderToLine(line.boxColliderOfLine, LineProperties.Point(r), LineProperties.Point(t), line);
         line.boxColliderOfLine!.isTrigger = false;
         g.Seconds(1.5f);
-        var walking = line.stickMansOfLine.Select(w => w.gameObject).ToList();
+        var walking = line.stickmenOfLine.Select(w => w.gameObject).ToList();
         Assert.NotEmpty(walking);
         var pool = g.PoolCount;
         r.freeBuildings = new List<BuildingController> { t, s };

@@ -32,12 +32,12 @@ public class LineCuttingTests
         var carried = 0;
         for (var frame = 0; frame < 300 && !line.gameObject.IsDestroyPending; frame++)
         {
-            carried = line.stickMansOfLine.Count;
+            carried = line.stickmenOfLine.Count;
             g.Step();
         }
         Assert.True(line.gameObject.IsDestroyPending, "the blade never reached the line");
         Assert.True(carried > 0);
-        Assert.Empty(line.stickMansOfLine);
+        Assert.Empty(line.stickmenOfLine);
         Assert.Equal(0, a.numberOfCreatedLines);
         Assert.Empty(a.createdLines);
         Assert.False(a.sendsLines);
@@ -47,7 +47,7 @@ public class LineCuttingTests
             Assert.Equal(LineProperties.Point(a), reverse.lineRenderer!.GetPosition(1));
         g.Step();
         Assert.False(line.IsLive());
-        Assert.Contains(line, g.Gm.lineOfGamePlayEnvironment);
+        Assert.Contains(line, g.Gm.linesOfGameplayEnvironment);
         // The player's stickmen are all idle again; the opponent's line has no box and is never cut.
         if (reverse is null)
             Assert.Equal(AllWrappers(g), g.PoolCount);
@@ -90,7 +90,7 @@ public class LineCuttingTests
         g.Lift();
         Assert.Empty(g.LiveLines());
         Assert.Empty(g.Building("A").createdLines);
-        Assert.Empty(g.Gm.lineOfGamePlayEnvironment);
+        Assert.Empty(g.Gm.linesOfGameplayEnvironment);
 
         // The next drag starts afresh.
         a = g.Building("A");
@@ -189,7 +189,7 @@ public class LineCuttingTests
         var line = g.Lay("A", "B");
         var theirs = g.Lay("C", "A");
         g.Seconds(1.5f);
-        Assert.NotEmpty(line.stickMansOfLine);
+        Assert.NotEmpty(line.stickmenOfLine);
         switch (how)
         {
             case "across the line":
@@ -211,7 +211,7 @@ public class LineCuttingTests
         Assert.True(theirs.IsLive());
         Assert.Equal(cut ? 0 : 1, a.numberOfCreatedLines);
         if (cut)
-            Assert.Empty(line.stickMansOfLine);
+            Assert.Empty(line.stickmenOfLine);
         Assert.False(g.Gm.fingerTrail!.gameObject.activeSelf);
     }
 }

@@ -176,7 +176,7 @@ public class PathPreviewTests
         Assert.Equal(LineVerdict.NotYours, g.Gm.drag.Verdict());
         g.Lift();
         Assert.Empty(a.createdLines);
-        Assert.DoesNotContain(g.Gm.lineOfGamePlayEnvironment, l => l.IsLive());
+        Assert.DoesNotContain(g.Gm.linesOfGameplayEnvironment, l => l.IsLive());
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public class PointerGestureTests
             g.Lay("A", "C");
         var lines = g.LiveLines();
         var count = a.numberOfCreatedLines;
-        var registered = g.Gm.lineOfGamePlayEnvironment.Count;
+        var registered = g.Gm.linesOfGameplayEnvironment.Count;
 
         switch (over)
         {
@@ -93,7 +93,7 @@ public class PointerGestureTests
         Assert.False(path.IsLive());
         Assert.Equal(lines, g.LiveLines());
         Assert.Equal(count, a.numberOfCreatedLines);
-        Assert.Equal(registered, g.Gm.lineOfGamePlayEnvironment.Count);
+        Assert.Equal(registered, g.Gm.linesOfGameplayEnvironment.Count);
         g.AssertAtRest(a);
     }
 
@@ -127,10 +127,10 @@ public class PointerGestureTests
         Assert.Equal(LineProperties.Point(c), path.lineRenderer.GetPosition(1));
         Assert.Equal(1, a.numberOfCreatedLines);
         Assert.Same(path, Assert.Single(a.createdLines));
-        Assert.Same(path, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
+        Assert.Same(path, Assert.Single(g.Gm.linesOfGameplayEnvironment));
         g.AssertAtRest(a);
         g.Seconds(1);
-        Assert.NotEmpty(path.stickMansOfLine);
+        Assert.NotEmpty(path.stickmenOfLine);
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public class PointerGestureTests
         g.Lift();
         Assert.False(path.IsLive());
         Assert.Equal(0, a.numberOfCreatedLines);
-        Assert.Empty(g.Gm.lineOfGamePlayEnvironment);
+        Assert.Empty(g.Gm.linesOfGameplayEnvironment);
         g.AssertAtRest(a);
     }
 

@@ -281,11 +281,11 @@ public class WorldMatchTests
         using (match.World.Enter())
         {
             var commands = GameManager.Instance.commands;
-            var lines = GameManager.Instance.lineOfGamePlayEnvironment.Count;
+            var lines = GameManager.Instance.linesOfGameplayEnvironment.Count;
             Assert.True(commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, 1, 0)));
             commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
             commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, 3));
-            Assert.Equal(lines, GameManager.Instance.lineOfGamePlayEnvironment.Count);
+            Assert.Equal(lines, GameManager.Instance.linesOfGameplayEnvironment.Count);
         }
         var sent = Assert.Single(match.Outgoing);
         Assert.Equal(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 1, 0), sent);
