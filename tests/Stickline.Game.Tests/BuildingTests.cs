@@ -227,9 +227,9 @@ public class BuildingTests
     }
 
     [Theory]
-    [InlineData(FactionType.Neutral, "neutralBuilding", StickManStyle.unset)]
-    [InlineData((FactionType)6, "blueBuilding", StickManStyle.unset)]
-    public void Factions_outside_the_table_keep_their_material(FactionType faction, string material, StickManStyle style)
+    [InlineData(FactionType.Neutral, "neutralBuilding", StickmanStyle.unset)]
+    [InlineData((FactionType)6, "blueBuilding", StickmanStyle.unset)]
+    public void Factions_outside_the_table_keep_their_material(FactionType faction, string material, StickmanStyle style)
     {
         using var g = OneTower(10);
         g.Play(1);
@@ -238,6 +238,6 @@ public class BuildingTests
         Assert.Equal(material, a.MaterialOfBuilding!.name);
         a.typeBuildingTemp = faction;
         a.SetUpBuildingForMatch();
-        Assert.Equal(style, a.stickManType);
+        Assert.Equal(style, a.stickmanType);
     }
 }

@@ -16,7 +16,7 @@ public class FactionTableTests
             Assert.Equal(f.materialName, gm.FactionMaterial(f.type)!.name);
             Assert.Equal(f.opponent, IsOpponent(f.type));
             Assert.Equal(f.opponent, gm.OpponentLineTemplate(f.type) is not null);
-            Assert.Equal(f.hasStickmen, gm.ChooseStickManForLine(f.type) != StickManStyle.unset);
+            Assert.Equal(f.hasStickmen, gm.ChooseStickmanForLine(f.type) != StickmanStyle.unset);
         }
         Assert.Null(Factions.Of((FactionType)6));
         Assert.Null(gm.FactionMaterial((FactionType)(-1)));

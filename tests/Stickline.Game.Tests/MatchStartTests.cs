@@ -24,7 +24,7 @@ public class MatchStartTests
         Assert.Equal(coins, g.Lm.CountCoin);
         Assert.Equal(GameState.Menu, g.Lm.gameState);
         Assert.Equal(coins.ToString(), MainCanvas.Instance.pnHome!.txtCountCoin!.text);
-        Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
+        Assert.Equal(StickmanStyle.Stickman_Hockey, g.Gm.stickmanForPlayer);
     }
 
     [Fact]

@@ -245,7 +245,7 @@ public class OpponentTests
         Assert.Equal("OC", line.name);
         Assert.Equal("LineRed dashes", line.lineRenderer!.material!.name);
         Assert.Same(g.Gm.levelGame!.lines, line.transform.parent);
-        Assert.Equal(o.stickManType, line.stickManStyle);
+        Assert.Equal(o.stickmanType, line.stickmanStyle);
         Assert.Equal(g.Gm.sizeOfLine, line.lineRenderer!.startWidth);
         Assert.Equal(LineProperties.Type.Opponent, line.type);
     }

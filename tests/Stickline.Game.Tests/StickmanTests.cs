@@ -17,7 +17,7 @@ public class StickmanTests
         for (var i = 0; i < pool.childCount; i++)
         {
             var child = pool.GetChild(i);
-            Assert.Equal((StickManStyle)(i % 8), child.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle);
+            Assert.Equal((StickmanStyle)(i % 8), child.gameObject.GetComponent<ParentOfStickman>()!.stickman!.stickmanStyle);
             Assert.False(child.gameObject.activeSelf);
             Assert.Equal(new Vector3(999, 999, 999), child.position);
         }
@@ -29,10 +29,10 @@ public class StickmanTests
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 50))));
         g.Play(1);
         var line = g.Lay("A", "B");
-        var style = line.stickManStyle;
-        Assert.Equal(StickManStyle.Stickman_Hockey, style);
+        var style = line.stickmanStyle;
+        Assert.Equal(StickmanStyle.Stickman_Hockey, style);
         var pool = g.Gm.PoolObjectCharacter!;
-        var firstIdle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).First(t => t.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle == style);
+        var firstIdle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).First(t => t.gameObject.GetComponent<ParentOfStickman>()!.stickman!.stickmanStyle == style);
         line.CloneHuman();
         Assert.Same(firstIdle.gameObject, line.LastReleased!.gameObject);
         Assert.Same(line.transform, firstIdle.parent);
@@ -44,7 +44,7 @@ public class StickmanTests
         Assert.Equal(total + 1, g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count);
         var made = line.LastReleased!;
         Assert.Same(line.transform, made.transform.parent);
-        line.ResetStickMan(made.stickman);
+        line.ResetStickman(made.stickman);
         Assert.Same(pool, made.transform.parent);
         Assert.False(made.gameObject.activeSelf);
         Assert.DoesNotContain(made, line.stickmenOfLine);
@@ -56,9 +56,9 @@ public class StickmanTests
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 50))));
         g.Play(1);
         var line = g.Lay("A", "B");
-        var style = line.stickManStyle;
+        var style = line.stickmanStyle;
         var pool = g.Gm.PoolObjectCharacter!;
-        var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle == style);
+        var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStickman>()!.stickman!.stickmanStyle == style);
         var before = pool.childCount;
 
         PoolingObject.Reserve(style, 3);
@@ -66,8 +66,8 @@ public class StickmanTests
         for (var i = before; i < pool.childCount; i++)
         {
             var child = pool.GetChild(i);
-            var s = child.gameObject.GetComponent<ParentOfStickMan>()!.stickman!;
-            Assert.Equal(style, s.stickManStyle);
+            var s = child.gameObject.GetComponent<ParentOfStickman>()!.stickman!;
+            Assert.Equal(style, s.stickmanStyle);
             Assert.False(child.gameObject.activeSelf);
             Assert.False(s.isOnItsWay);
             Assert.Equal(new Vector3(999, 999, 999), child.position);
@@ -115,7 +115,7 @@ public class StickmanTests
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Player", 30), B("C", 3, 0, "Neutral", 5))));
         g.Play(1);
-        g.Gm.speedStickMan = 2;
+        g.Gm.stickmanSpeed = 2;
         var line = g.Lay("A", "B");
         g.Step();
         var s = line.stickmenOfLine[0].stickman!;
@@ -184,7 +184,7 @@ public class StickmanTests
             Assert.Equal(FactionType.Player, t.type);
             Assert.Equal(0, t.life);
             Assert.Same(a.MaterialOfBuilding, t.MaterialOfBuilding);
-            Assert.Equal(a.stickManType, t.stickManType);
+            Assert.Equal(a.stickmanType, t.stickmanType);
             Assert.Equal(2, g.Gm.amountTowerPlayerNow);
         }
     }
@@ -351,7 +351,7 @@ public class StickmanTests
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 50))));
         g.Play(1);
-        g.Gm.speedStickMan = 2;
+        g.Gm.stickmanSpeed = 2;
         var line = g.Lay("A", "B");
         g.Step();
         var s = line.stickmenOfLine[0].stickman!;
@@ -419,36 +419,36 @@ public class StickmanTests
     {
         using var g = new GameWorld();
         var gm = g.Gm;
-        var seen = new HashSet<StickManStyle>();
+        var seen = new HashSet<StickmanStyle>();
         for (var i = 0; i < 60; i++)
         {
             StickmanStyles.DrawForOpponents(gm);
-            seen.Add(gm.stickManForOpponentRed);
+            seen.Add(gm.stickmanForOpponentRed);
         }
         Assert.Equal(8, seen.Count);
-        Assert.Equal(gm.stickManForOpponentGreen, gm.ChooseStickManForLine(FactionType.OpponentGreen));
-        Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine(FactionType.Neutral));
-        Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine((FactionType)9));
-        Assert.Null(gm.InstantiateNewStickMan(StickManStyle.unset));
-        Assert.Null(gm.InstantiateNewStickMan((StickManStyle)8));
-        Assert.NotNull(gm.InstantiateNewStickMan(StickManStyle.Stickman_sumoist));
+        Assert.Equal(gm.stickmanForOpponentGreen, gm.ChooseStickmanForLine(FactionType.OpponentGreen));
+        Assert.Equal(StickmanStyle.unset, gm.ChooseStickmanForLine(FactionType.Neutral));
+        Assert.Equal(StickmanStyle.unset, gm.ChooseStickmanForLine((FactionType)9));
+        Assert.Null(gm.InstantiateNewStickman(StickmanStyle.unset));
+        Assert.Null(gm.InstantiateNewStickman((StickmanStyle)8));
+        Assert.NotNull(gm.InstantiateNewStickman(StickmanStyle.Stickman_sumoist));
     }
 
     [Theory]
-    [InlineData(StickManStyle.Stickman_sumoist, new[] { "CKC" })]
-    [InlineData(StickManStyle.Stickman_American_footbal, new[] { "CK", "KCK", "CK", "CK", "C" })]
-    [InlineData(StickManStyle.Stickman_Hockey, new[] { "KCC", "KXC", "CKC", "CK", "KCK", "CKK" })]
-    public void Colour_slots_follow_the_styles_table_and_keep_their_own_materials(StickManStyle style, string[] rows)
+    [InlineData(StickmanStyle.Stickman_sumoist, new[] { "CKC" })]
+    [InlineData(StickmanStyle.Stickman_American_footbal, new[] { "CK", "KCK", "CK", "CK", "C" })]
+    [InlineData(StickmanStyle.Stickman_Hockey, new[] { "KCC", "KXC", "CKC", "CK", "KCK", "CKK" })]
+    public void Colour_slots_follow_the_styles_table_and_keep_their_own_materials(StickmanStyle style, string[] rows)
     {
         using var g = new GameWorld();
-        var go = g.World.Instantiate(g.Gm.InstantiateNewStickMan(style)!);
-        var s = go.GetComponent<ParentOfStickMan>()!.stickman!;
-        var original = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.pinkBuilding!);
-        g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.blueBuilding!);
-        for (var r = 0; r < s.divisionOfStickMan.Count; r++)
+        var go = g.World.Instantiate(g.Gm.InstantiateNewStickman(style)!);
+        var s = go.GetComponent<ParentOfStickman>()!.stickman!;
+        var original = s.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray();
+        g.Gm.ChangeMaterialOfStickman(s, style, g.Gm.pinkBuilding!);
+        g.Gm.ChangeMaterialOfStickman(s, style, g.Gm.blueBuilding!);
+        for (var r = 0; r < s.divisionOfStickman.Count; r++)
         {
-            var now = s.divisionOfStickMan[r].materials;
+            var now = s.divisionOfStickman[r].materials;
             if (r >= rows.Length)
             {
                 Assert.Equal(original[r], now);
@@ -466,9 +466,9 @@ public class StickmanTests
                 Assert.Same(expected, now[k]);
             }
         }
-        var before = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        g.Gm.ChangeMaterialOfStickMan(s, StickManStyle.unset, g.Gm.greenBuilding!);
-        g.Gm.ChangeMaterialOfStickMan(s, (StickManStyle)8, g.Gm.greenBuilding!);
-        Assert.Equal(before, s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray());
+        var before = s.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray();
+        g.Gm.ChangeMaterialOfStickman(s, StickmanStyle.unset, g.Gm.greenBuilding!);
+        g.Gm.ChangeMaterialOfStickman(s, (StickmanStyle)8, g.Gm.greenBuilding!);
+        Assert.Equal(before, s.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray());
     }
 }

@@ -175,7 +175,7 @@ internal sealed class OpponentLines(GameManager gm)
         var line = go.GetComponent<LineProperties>()!;
         build.lineClone = line;
         go.transform.SetParent(gm.levelGame.lines, true);
-        line.stickManStyle = build.stickManType;
+        line.stickmanStyle = build.stickmanType;
         if (line.lineRenderer is not null)
             line.lineRenderer.startWidth = gm.sizeOfLine;
         line.AddAndSetupLine(line, build, target);

@@ -22,7 +22,7 @@ public sealed class BuildingController : Component
     public List<GameObject> indicators = new();
     public FactionType type;
     public BuildType buildType;
-    public StickManStyle stickManType;
+    public StickmanStyle stickmanType;
     public int maxLife;
     public int numberOfLinesSupported;
     public float cloneRateTime;

@@ -32,7 +32,7 @@ public sealed class MatchSetUp
             return;
         b.SetUpForBuildingWhenStartGame(b, faction, life, material);
         b.clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(true);
-        b.stickManType = GameManager.Instance.ChooseStickManForLine(b.type);
+        b.stickmanType = GameManager.Instance.ChooseStickmanForLine(b.type);
         b.InitBuildingsWithBlocks(b, b.buildingStyle, b.MaterialOfBuilding);
     }
 

@@ -78,7 +78,7 @@ public static class GameScenes
         gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color, playerMarker);
         gm.layerMaskBuilding = LayerMask.Of(Layers.Building);
         gm.LayerMaskGround = LayerMask.Of(Layers.Ground);
-        gm.speedStickMan = 2.6f;
+        gm.stickmanSpeed = 2.6f;
         gm.sizeOfLine = 0.32f;
 
         new GameObject(w, "LevelManager").AddComponent<LevelManager>();

@@ -223,15 +223,15 @@ public sealed class GameManager : ManagerObject
     // ---- stickmen ---------------------------------------------------------------------------------
 
     /// <summary>The template of a style, or null outside the eight.</summary>
-    public Template? InstantiateNewStickMan(StickManStyle style) => StickmanStyles.TemplateOf(stickmanControllers, style);
+    public Template? InstantiateNewStickman(StickmanStyle style) => StickmanStyles.TemplateOf(stickmanControllers, style);
 
     /// <summary>One of the eight styles, uniformly.</summary>
-    public StickManStyle RandomStickManForOpponent() => StickmanStyles.Random();
+    public StickmanStyle RandomStickmanForOpponent() => StickmanStyles.Random();
 
     /// <summary>Draws each opponent's style for the match: independent draws, repeats allowed.</summary>
 
     /// <summary>Dresses the stickman's body parts in <paramref name="mat"/> where its style's table says so.</summary>
-    public void ChangeMaterialOfStickMan(StickmanController stick, StickManStyle stickManStyle, Material mat) => StickmanStyles.Dress(stick, stickManStyle, mat);
+    public void ChangeMaterialOfStickman(StickmanController stick, StickmanStyle stickmanStyle, Material mat) => StickmanStyles.Dress(stick, stickmanStyle, mat);
 
     // ---- buildings and powers ---------------------------------------------------------------------
 

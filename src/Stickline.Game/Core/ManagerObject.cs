@@ -60,7 +60,7 @@ public abstract class ManagerObject : Component
         level3 = 40,
     }
 
-    public enum StickManStyle
+    public enum StickmanStyle
     {
         unset = -1,
         Stickman_American_footbal = 0,
@@ -76,7 +76,7 @@ public abstract class ManagerObject : Component
     // Per-faction slots, indexed by the faction; the named properties below are views onto them.
     private readonly Material?[] buildingMaterials = new Material?[Factions.Count];
     private readonly Template?[] opponentLines = new Template?[Factions.Count];
-    private readonly StickManStyle[] factionStyles = new StickManStyle[Factions.Count];
+    private readonly StickmanStyle[] factionStyles = new StickmanStyle[Factions.Count];
 
     // ---- registry (set by the scene unless noted) -------------------------------------------------
     public Template? linePrefab;
@@ -100,12 +100,12 @@ public abstract class ManagerObject : Component
     public Transform? effectWin;
     public LevelGamePlay? levelGame;
     public LevelGamePlay? levelGameTemp;
-    public StickManStyle stickManForPlayer { get => factionStyles[(int)Type.Player]; set => factionStyles[(int)Type.Player] = value; }
-    public StickManStyle stickManForOpponentRed { get => factionStyles[(int)Type.OpponentRed]; set => factionStyles[(int)Type.OpponentRed] = value; }
-    public StickManStyle stickManForOpponentGreen { get => factionStyles[(int)Type.OpponentGreen]; set => factionStyles[(int)Type.OpponentGreen] = value; }
-    public StickManStyle stickManForOpponentYellow { get => factionStyles[(int)Type.OpponentYellow]; set => factionStyles[(int)Type.OpponentYellow] = value; }
-    public StickManStyle stickManForOpponentPurple { get => factionStyles[(int)Type.OpponentPurple]; set => factionStyles[(int)Type.OpponentPurple] = value; }
-    public float speedStickMan = 3f;
+    public StickmanStyle stickmanForPlayer { get => factionStyles[(int)Type.Player]; set => factionStyles[(int)Type.Player] = value; }
+    public StickmanStyle stickmanForOpponentRed { get => factionStyles[(int)Type.OpponentRed]; set => factionStyles[(int)Type.OpponentRed] = value; }
+    public StickmanStyle stickmanForOpponentGreen { get => factionStyles[(int)Type.OpponentGreen]; set => factionStyles[(int)Type.OpponentGreen] = value; }
+    public StickmanStyle stickmanForOpponentYellow { get => factionStyles[(int)Type.OpponentYellow]; set => factionStyles[(int)Type.OpponentYellow] = value; }
+    public StickmanStyle stickmanForOpponentPurple { get => factionStyles[(int)Type.OpponentPurple]; set => factionStyles[(int)Type.OpponentPurple] = value; }
+    public float stickmanSpeed = 3f;
     public float sizeOfLine = 0.25f;
     public Template? lineRedPrefab { get => opponentLines[(int)Type.OpponentRed]; set => opponentLines[(int)Type.OpponentRed] = value; }
     public Template? lineGreenPrefab { get => opponentLines[(int)Type.OpponentGreen]; set => opponentLines[(int)Type.OpponentGreen] = value; }
@@ -140,8 +140,8 @@ public abstract class ManagerObject : Component
     public void SetOpponentLineTemplate(Type type, Template? template) => opponentLines[(int)type] = template;
 
     /// <summary>The style a faction's stickmen wear; unset for a faction without stickmen.</summary>
-    public StickManStyle ChooseStickManForLine(Type faction) =>
-        Factions.Of(faction)?.hasStickmen == true ? factionStyles[(int)faction] : StickManStyle.unset;
+    public StickmanStyle ChooseStickmanForLine(Type faction) =>
+        Factions.Of(faction)?.hasStickmen == true ? factionStyles[(int)faction] : StickmanStyle.unset;
 
-    public void SetFactionStyle(Type type, StickManStyle style) => factionStyles[(int)type] = style;
+    public void SetFactionStyle(Type type, StickmanStyle style) => factionStyles[(int)type] = style;
 }

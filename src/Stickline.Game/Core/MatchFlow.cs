@@ -90,7 +90,7 @@ internal sealed class MatchFlow(GameManager gm)
     public void Continue()
     {
         LevelManager.Instance.gameState = ManagerObject.GameState.Gameplay;
-        StickmenOnLines.Continue(gm.linesOfGameplayEnvironment, gm.speedStickMan);
+        StickmenOnLines.Continue(gm.linesOfGameplayEnvironment, gm.stickmanSpeed);
         ShowLabels(true);
     }
 

@@ -17,7 +17,7 @@ public sealed partial class LineProperties : Component
     }
 
     public Type type;
-    public StickManStyle stickManStyle;
+    public StickmanStyle stickmanStyle;
     public BuildingController? lineOrigin;
     public BuildingController? lineTarget;
     public LineCollider? lineCollider;
@@ -31,17 +31,17 @@ public sealed partial class LineProperties : Component
     public bool isCutBack;
     /// <summary>As a path line: shown and laid on release, the origin being the player's (hidden while it is not).</summary>
     public bool pathShown;
-    public List<ParentOfStickMan> stickmenOfLine = new();
+    public List<ParentOfStickman> stickmenOfLine = new();
     public LineRenderer? lineRenderer;
     public BoxCollider? boxColliderOfLine;
     private bool oneTime;
     public float rateTime;
     private float showLineTime;
-    private ParentOfStickMan? clone;
+    private ParentOfStickman? clone;
 
     protected override void Awake()
     {
-        stickmenOfLine = new List<ParentOfStickMan>();
+        stickmenOfLine = new List<ParentOfStickman>();
         pathShown = true;
         collectsCrossings = false;
         isCutBack = false;

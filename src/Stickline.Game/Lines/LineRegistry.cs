@@ -19,7 +19,7 @@ internal sealed class LineRegistry(GameManager gm)
         var line = go.GetComponent<LineProperties>()!;
         gm.drag.pathLine = line;
         line.collectsCrossings = true;
-        line.stickManStyle = building.stickManType;
+        line.stickmanStyle = building.stickmanType;
         line.pathShown = true;
         line.AddGameObjectColliderToLine(building);
         if (line.lineRenderer is not null)

@@ -8,7 +8,7 @@ namespace Stickline.Game;
 public sealed partial class LineProperties
 {
     /// <summary>The wrapper of the latest release.</summary>
-    public ParentOfStickMan? LastReleased => clone;
+    public ParentOfStickman? LastReleased => clone;
 
     /// <summary>Releases one stickman of this line's style at its first point and starts its walk.</summary>
     public void CloneHuman()
@@ -21,8 +21,8 @@ public sealed partial class LineProperties
             for (var i = 0; i < pool.childCount; i++)
             {
                 var child = pool.GetChild(i);
-                var wrapper = child.gameObject.GetComponent<ParentOfStickMan>();
-                if (wrapper?.stickman is null || wrapper.stickman.stickManStyle != stickManStyle || child.gameObject.activeSelf)
+                var wrapper = child.gameObject.GetComponent<ParentOfStickman>();
+                if (wrapper?.stickman is null || wrapper.stickman.stickmanStyle != stickmanStyle || child.gameObject.activeSelf)
                     continue;
                 child.gameObject.SetActive(true);
                 clone = wrapper;
@@ -33,11 +33,11 @@ public sealed partial class LineProperties
         }
         if (clone is null)
         {
-            var template = gm.InstantiateNewStickMan(stickManStyle);
+            var template = gm.InstantiateNewStickman(stickmanStyle);
             if (template is not null)
             {
                 var go = world.Instantiate(template, transform);
-                clone = go.GetComponent<ParentOfStickMan>();
+                clone = go.GetComponent<ParentOfStickman>();
                 clone?.stickman?.Init();
             }
         }
@@ -83,7 +83,7 @@ public sealed partial class LineProperties
     {
         if (lineOrigin is null || lineTarget is null || !(lineOrigin.cloneRateTime > 0))
             return;
-        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / GameManager.Instance.speedStickMan / lineOrigin.cloneRateTime;
+        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / GameManager.Instance.stickmanSpeed / lineOrigin.cloneRateTime;
         if (walkers > 0 && float.IsFinite(walkers))
             transform.EnsureChildCapacity((int)Math.Min(walkers + 2, 4096));
     }
@@ -117,7 +117,7 @@ public sealed partial class LineProperties
     }
 
     /// <summary>Returns a stickman to the pool, off its own line's list.</summary>
-    public void ResetStickMan(StickmanController? stickman)
+    public void ResetStickman(StickmanController? stickman)
     {
         if (stickman is null || !stickman.IsLive())
             return;
@@ -127,14 +127,14 @@ public sealed partial class LineProperties
         wrapper.transform.position = new Vector3(999, 999, 999);
         stickman.animStickman?.SetTrigger(Triggers.Run);
         wrapper.SetActive(false);
-        var holder = wrapper.GetComponent<ParentOfStickMan>();
+        var holder = wrapper.GetComponent<ParentOfStickman>();
         if (holder is not null)
             stickman.lineParent?.stickmenOfLine.Remove(holder);
         stickman.sequence?.Kill();
     }
 
     /// <summary>Stops the stickman's walk where it is, without its completion, and holds its pose (a stride, a fall) as it is.</summary>
-    public void PauseMoveStickMan(StickmanController stickman)
+    public void PauseMoveStickman(StickmanController stickman)
     {
         stickman.sequence?.Kill();
         if (stickman.animStickman is not null)
@@ -142,7 +142,7 @@ public sealed partial class LineProperties
     }
 
     /// <summary>Resolves a fight by strength: the stronger walks on with the difference, equals both fall.</summary>
-    public void SetUpDieOfStickMan(StickmanController stickmanCollider, StickmanController stickman)
+    public void SetUpDieOfStickman(StickmanController stickmanCollider, StickmanController stickman)
     {
         var a = stickman.hp;
         var b = stickmanCollider.hp;
@@ -170,12 +170,12 @@ public sealed partial class LineProperties
             if (!s.isOnItsWay)
                 return;
             s.isOnItsWay = false;
-            StateDieOfStickMan(s);
+            StateDieOfStickman(s);
         }
     }
 
     /// <summary>The death turn: 45 degrees aside, the fall, and the return to the pool a second later.</summary>
-    public void StateDieOfStickMan(StickmanController stickman)
+    public void StateDieOfStickman(StickmanController stickman)
     {
         stickman.hasFallen = true;
         MatchEvents.Of(world).RaiseStickmanFell(stickman.type);
@@ -192,16 +192,16 @@ public sealed partial class LineProperties
             // The wait runs on the stickman itself, so the return comes a second after the death even when
             // the line that resolved the fight is removed in between.
             if (stickman.IsLive())
-                stickman.StartCoroutine(ResetInfoStickMan(1, stickman, life));
+                stickman.StartCoroutine(ResetInfoStickman(1, stickman, life));
             stickman.sequence?.Kill();
         });
     }
 
     /// <summary>Waits <paramref name="time"/> seconds, then returns the stickman to the pool unless it has been released again since.</summary>
-    public IEnumerator ResetInfoStickMan(float time, StickmanController stickman, int releaseAtDeath)
+    public IEnumerator ResetInfoStickman(float time, StickmanController stickman, int releaseAtDeath)
     {
         yield return new WaitForSeconds(time);
         if (stickman.releaseCount == releaseAtDeath && stickman.Wrapper.activeSelf)
-            (stickman.lineParent is { } own && own.IsLive() ? own : this).ResetStickMan(stickman);
+            (stickman.lineParent is { } own && own.IsLive() ? own : this).ResetStickman(stickman);
     }
 }

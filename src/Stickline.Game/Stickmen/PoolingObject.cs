@@ -25,10 +25,10 @@ public sealed class PoolingObject : Component
     /// Adds <paramref name="count"/> idle stickmen of <paramref name="style"/> to the pool, made as its first
     /// fill makes them: a crowd known to come then takes them instead of building new ones mid-match.
     /// </summary>
-    public static void Reserve(ManagerObject.StickManStyle style, int count)
+    public static void Reserve(ManagerObject.StickmanStyle style, int count)
     {
         var gm = GameManager.Instance;
-        var template = gm.InstantiateNewStickMan(style);
+        var template = gm.InstantiateNewStickman(style);
         if (gm.PoolObjectCharacter is null || template is null)
             return;
         for (var n = 0; n < count; n++)
@@ -38,7 +38,7 @@ public sealed class PoolingObject : Component
     private static GameObject Pool(World world, GameManager gm, Template template)
     {
         var made = world.Instantiate(template, gm.PoolObjectCharacter);
-        made.GetComponent<ParentOfStickMan>()?.stickman?.Init();
+        made.GetComponent<ParentOfStickman>()?.stickman?.Init();
         made.transform.position = new Vector3(999, 999, 999);
         made.SetActive(false);
         return made;

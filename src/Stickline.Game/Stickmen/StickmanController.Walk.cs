@@ -30,9 +30,9 @@ public sealed partial class StickmanController
         var line = stickman.lineParent;
         if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
             return;
-        stickman.walkSeconds = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget)) / gm.speedStickMan;
+        stickman.walkSeconds = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget)) / gm.stickmanSpeed;
         if (stickman.startPoint.MaterialOfBuilding is { } mat)
-            gm.ChangeMaterialOfStickMan(stickman, stickman.stickManStyle, mat);
+            gm.ChangeMaterialOfStickman(stickman, stickman.stickmanStyle, mat);
         stickman.WalkToTarget(stickman.walkSeconds);
     }
 
@@ -63,7 +63,7 @@ public sealed partial class StickmanController
         stickman.walk = world.Tweens.Move(wrapper.transform, to, seconds);
         stickman.walk.SetEase(Ease.InOutSine);
         seq.Append(stickman.walk);
-        seq.OnComplete(() => stickman.lineParent?.ResetStickMan(stickman));
+        seq.OnComplete(() => stickman.lineParent?.ResetStickman(stickman));
     }
 
     /// <summary>The move of the current walk sequence.</summary>
@@ -130,7 +130,7 @@ public sealed partial class StickmanController
         target.type = origin.type;
         MatchEvents.Of(world).RaiseTowerChanged(target, before, target.type);
         target.MaterialOfBuilding = origin.MaterialOfBuilding;
-        target.stickManType = origin.stickManType;
+        target.stickmanType = origin.stickmanType;
         if (origin.MaterialOfBuilding is not null)
             gm.ChangeMaterialBuildingWhenToWin(origin.MaterialOfBuilding, target, origin.type);
         var r = Engine.Random.Range(0, 2);
@@ -155,6 +155,6 @@ public sealed partial class StickmanController
             return;
         if (startPoint != other.targetPoint || targetPoint != other.startPoint)
             return;
-        lineParent?.SetUpDieOfStickMan(other, this);
+        lineParent?.SetUpDieOfStickman(other, this);
     }
 }

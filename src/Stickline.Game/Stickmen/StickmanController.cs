@@ -11,13 +11,13 @@ public sealed partial class StickmanController : Component
 {
     public float hp;
     public FactionType type;
-    public StickManStyle stickManStyle;
+    public StickmanStyle stickmanStyle;
     public BuildingController? startPoint;
     public BuildingController? targetPoint;
     public LineProperties? lineParent;
     public Animator? animStickman;
     public BoxCollider? boxStickman;
-    public List<MeshRenderer> divisionOfStickMan = new();
+    public List<MeshRenderer> divisionOfStickman = new();
     /// <summary>Each tower kind's prop, in the order of <see cref="TowerKinds.All"/>; none for a kind that carries nothing.</summary>
     public readonly Transform?[] props = new Transform?[TowerKinds.All.Length];
     public Sequence? sequence;
@@ -35,7 +35,7 @@ public sealed partial class StickmanController : Component
 }
 
 /// <summary>The outer object of a stickman: what the pool holds and the line parents.</summary>
-public sealed class ParentOfStickMan : Component
+public sealed class ParentOfStickman : Component
 {
     public StickmanController? stickman;
 }

@@ -18,7 +18,7 @@ internal static class StickmenOnLines
                 continue;
             }
             var before = line.stickmenOfLine.Count;
-            s.lineParent.ResetStickMan(s);
+            s.lineParent.ResetStickman(s);
             if (line.stickmenOfLine.Count == before)
                 line.stickmenOfLine.RemoveAt(line.stickmenOfLine.Count - 1);
         }
@@ -32,7 +32,7 @@ internal static class StickmenOnLines
                 continue;
             foreach (var wrapper in line.stickmenOfLine.ToArray())
                 if (wrapper.stickman is not null)
-                    (wrapper.stickman.lineParent ?? line).PauseMoveStickMan(wrapper.stickman);
+                    (wrapper.stickman.lineParent ?? line).PauseMoveStickman(wrapper.stickman);
         }
     }
 

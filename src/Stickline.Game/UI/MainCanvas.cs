@@ -17,7 +17,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     public pnHome? pnHome => Panel<pnHome>();
     public pnGamePlay? pnGamePlay => Panel<pnGamePlay>();
-    public pnBuyStickMan? pnBuyStickMan => Panel<pnBuyStickMan>();
+    public pnBuyStickman? pnBuyStickman => Panel<pnBuyStickman>();
     public pnPause? pnPause => Panel<pnPause>();
     public pnWin? pnWin => Panel<pnWin>();
     public pnLose? pnLose => Panel<pnLose>();
@@ -48,9 +48,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     protected override void Start()
     {
-        GameManager.Instance.stickManForPlayer = pnBuyStickMan is null
+        GameManager.Instance.stickmanForPlayer = pnBuyStickman is null
             ? PlayerStyleSetting.First
-            : PlayerStyleSetting.Read(world, pnBuyStickMan.btnChoose);
+            : PlayerStyleSetting.Read(world, pnBuyStickman.btnChoose);
         SetActivePanelCanvas(pnHome?.gameObject);
     }
 

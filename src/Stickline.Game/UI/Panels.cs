@@ -34,7 +34,7 @@ public sealed partial class pnGamePlay : Component
 }
 
 /// <summary>The character shop.</summary>
-public sealed partial class pnBuyStickMan : Component
+public sealed partial class pnBuyStickman : Component
 {
 }
 

@@ -126,7 +126,7 @@ public class KeyboardTests
         Assert.Equal("pnBuyStickMan", Front(g));
         Press(g, Key.Escape);
         Assert.Equal("pnHome", Front(g));
-        Assert.False(Mc.pnBuyStickMan!.buyStickMan!.gameObject.activeSelf);
+        Assert.False(Mc.pnBuyStickman!.buyStickman!.gameObject.activeSelf);
 
         Mc.ShowSetting();
         Assert.Equal(1, FunctionsAndParameters.countClickSetting);

@@ -15,7 +15,7 @@ public class LineCuttingTests
             ? FormattableString.Invariant($"{{\"position\":[-3.8,{z}],\"size\":[0.9,0.9],\"rotation\":0,\"moveTo\":[3.8,{z}],\"period\":4}}")
             : FormattableString.Invariant($"{{\"position\":[-4.5,{z}],\"size\":[0.9,0.9],\"rotation\":0}}")) + "]}"));
 
-    private static int AllWrappers(GameWorld g) => g.World.FindObjectsOfType<ParentOfStickMan>(includeInactive: true).Count;
+    private static int AllWrappers(GameWorld g) => g.World.FindObjectsOfType<ParentOfStickman>(includeInactive: true).Count;
 
     [Theory]
     [InlineData(false)]

@@ -35,16 +35,16 @@ internal sealed class StickmanKit
     // What a colour slot shows until the first release paints it.
     private static readonly Color TeamPlaceholder = Color.FromHex(0xDADDE3);
 
-    public StickmanKit(World w, StickManStyle style, FigureShape shape)
+    public StickmanKit(World w, StickmanStyle style, FigureShape shape)
     {
         World = w;
         Shape = shape;
         Wrapper = new GameObject(w, style.ToString());
-        var holder = Wrapper.AddComponent<ParentOfStickMan>();
+        var holder = Wrapper.AddComponent<ParentOfStickman>();
         var man = new GameObject(w, "Stickman", Wrapper.transform) { tag = Tags.Stickman, layer = Layers.Stickman };
         Root = man.transform;
         Controller = man.AddComponent<StickmanController>();
-        Controller.stickManStyle = style;
+        Controller.stickmanStyle = style;
         Animator = man.AddComponent<Animator>();
         var box = man.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -100,7 +100,7 @@ internal sealed class StickmanKit
     public MeshRenderer Listed(Transform parent, string name, Material[] slots, params Submesh[] parts)
     {
         var r = Plain(parent, name, slots, parts);
-        Controller.divisionOfStickMan.Add(r);
+        Controller.divisionOfStickman.Add(r);
         return r;
     }
 
