@@ -1,6 +1,6 @@
 using System.Globalization;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -101,7 +101,7 @@ public sealed class ChooseStickman : Component
 
     private void Choose()
     {
-        GameManager.Instance.stickmanForPlayer = stickmanStyle;
+        GameManager.Of(world).stickmanForPlayer = stickmanStyle;
         PlayerStyleSetting.Store(world, stickmanStyle);
         pnBuyStickman?.Preview(this);
     }
