@@ -388,7 +388,7 @@ public class ViewMoveTests
         // A new match starts on the whole field.
         keys.Press(Key.ZoomIn);
         g.Step(2);
-        MainCanvas.Instance.ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGameplay();
         g.Step();
         Assert.Equal(1f, framing.zoom);
     }

@@ -155,14 +155,14 @@ public class PowerTests
         Assert.True(freeze.used);
         Assert.Single(g.Buildings, b => b.isFreeze);
         Assert.False(freeze.button.interactable);
-        Assert.True(bar.fireBall!.button!.interactable);
+        Assert.True(bar.fireball!.button!.interactable);
         // A second press does nothing more.
         foreach (var b in g.Buildings)
             b.isFreeze = false;
         Tap(g, freeze.button);
         Assert.DoesNotContain(g.Buildings, b => b.isFreeze);
 
-        MainCanvas.Instance.ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGameplay();
         g.Step(2);
         Assert.False(freeze.used);
         Assert.True(freeze.button.interactable);

@@ -23,7 +23,7 @@ public class ScoringTests
         UIManager.Instance.SetUpScoreGamePlayer();
     }
 
-    private static pnGamePlay Bars => MainCanvas.Instance.pnGamePlay!;
+    private static pnGameplay Bars => MainCanvas.Instance.pnGameplay!;
 
     [Theory]
     // Player 10, red 10, neutral 5: half each, the pink bar full and the three between showing no band.
@@ -89,7 +89,7 @@ public class ScoringTests
     private static void Tap(GameWorld g, string button)
     {
         var mc = MainCanvas.Instance;
-        var b = new Component[] { mc.pnGamePlay!, mc.pnPause! }
+        var b = new Component[] { mc.pnGameplay!, mc.pnPause! }
             .SelectMany(p => p.gameObject.GetComponentsInChildren<Button>(includeInactive: true))
             .First(x => x.name == button || x.transform.parent!.name == button);
         b.Click();
@@ -172,7 +172,7 @@ public class ScoringTests
         Assert.Equal("+10", win.txtBonusCoin!.text);
         Assert.Equal("Level 2", g.Gm.levelGameTemp!.name);
         Assert.False(g.Gm.effectWin!.gameObject.activeSelf);
-        Assert.True(MainCanvas.Instance.pnGamePlay!.gameObject.activeSelf);
+        Assert.True(MainCanvas.Instance.pnGameplay!.gameObject.activeSelf);
         g.Seconds(2.9f);
         Assert.False(win.btnNextGamePlayEnvironment.activeSelf);
         g.Seconds(0.1f);

@@ -45,7 +45,7 @@ public class SoundTests
             if (panel == 'P' && !pause.gameObject.activeSelf)
             {
                 g.Play(1);
-                Mc.pnGamePlay!.ClickPause();
+                Mc.pnGameplay!.ClickPause();
             }
             Calls(g).Clear();
             var btn = panel == 'H' ? home.btnSound : pause.btnSound;
@@ -61,7 +61,7 @@ public class SoundTests
         Mc.ShowSetting();
         Assert.Equal(on ? home.imgSoundOn : home.imgSoundOff, home.btnSound!.sprite);
         g.Play(1);
-        Mc.pnGamePlay!.ClickPause();
+        Mc.pnGameplay!.ClickPause();
         Assert.Equal(on ? pause.imgSoundOn : pause.imgSoundOff, pause.btnSound!.sprite);
     }
 

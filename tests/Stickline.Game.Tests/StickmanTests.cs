@@ -297,9 +297,9 @@ public class StickmanTests
         Assert.False(dead.isOnItsWay);
         Assert.True(survivor.isOnItsWay);
         g.Step();
-        MainCanvas.Instance.pnGamePlay!.ClickPause();
+        MainCanvas.Instance.pnGameplay!.ClickPause();
         g.Step();
-        MainCanvas.Instance.ClickContinueGamePlay();
+        MainCanvas.Instance.ClickContinueGameplay();
         var fellAt = dead.Wrapper.transform.position;
         var walkingAt = survivor.Wrapper.transform.position;
         g.Seconds(0.5f);

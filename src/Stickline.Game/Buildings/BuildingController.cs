@@ -150,8 +150,8 @@ public sealed class BuildingController : Component
     /// <inheritdoc cref="OpponentBrain.Decide"/>
     public void OpponentAIController() => opponent.Decide();
 
-    /// <inheritdoc cref="TowerPowers.FireBall"/>
-    public void TowerFireBall() => powers.FireBall();
+    /// <inheritdoc cref="TowerPowers.Fireball"/>
+    public void TowerFireball() => powers.Fireball();
 
     /// <summary>Lets the building's lines and its opponent start afresh after a conquest.</summary>
     public void ResetBuilding()

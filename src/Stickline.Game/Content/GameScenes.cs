@@ -16,7 +16,7 @@ public static class GameScenes
         LevelContent.Register(world, levelsFolder ?? LevelContent.FolderOf(world.Host));
         Layers.LeaveOutDeadContacts(world.Physics);
         world.Scenes.Register(Names.LoadingScene, BuildLoading);
-        world.Scenes.Register(Names.GamePlayScene, BuildGamePlay);
+        world.Scenes.Register(Names.GameplayScene, BuildGameplay);
     }
 
     private static Camera MakeCamera(World w)
@@ -54,7 +54,7 @@ public static class GameScenes
         loader.gameObject.AddComponent<LoadingBar>().bar = bar;
     }
 
-    private static void BuildGamePlay(World w)
+    private static void BuildGameplay(World w)
     {
         var palette = new Palette();
         MakeCamera(w);

@@ -61,7 +61,7 @@ public sealed class GameManager : Component
     /// <summary>The manager of <paramref name="world"/>'s gameplay scene, or null before it is made (the loading screen, a world without one).</summary>
     public static GameManager? OfOrNull(World? world) => world?.GetLocal<Slot>()?.instance;
 
-    public LevelGamePlay? levelGamePlay;
+    public LevelGameplay? levelGameplay;
     public int amountTowerPlayerNow;
 
     /// <summary>The templates, materials and layers of the match, set by the scene.</summary>
@@ -73,8 +73,8 @@ public sealed class GameManager : Component
     public Transform? gameplayEnvironment;
     public EnvironmentMap? environmentMap;
     public Transform? effectWin;
-    public LevelGamePlay? levelGame;
-    public LevelGamePlay? levelGameTemp;
+    public LevelGameplay? levelGame;
+    public LevelGameplay? levelGameTemp;
     public List<LineProperties> linesOfGameplayEnvironment = new();
     public List<BuildingController> buildingsOfGameplayEnvironment = new();
     public float stickmanSpeed = 3f;

@@ -32,7 +32,7 @@ internal sealed class MatchFlow(GameManager gm)
     {
         Debug.Log("đã thoát - pause");
         // A match must not run on while the player is away: they come back to the pause panel.
-        if (LevelManager.Instance.gameState == GameEnums.GameState.Gameplay && MainCanvas.Instance.pnGamePlay is { } inGame)
+        if (LevelManager.Instance.gameState == GameEnums.GameState.Gameplay && MainCanvas.Instance.pnGameplay is { } inGame)
             inGame.ClickPause();
         SetUpExit();
     }
@@ -98,7 +98,7 @@ internal sealed class MatchFlow(GameManager gm)
     public void Reload()
     {
         gm.amountTowerPlayerNow = 0;
-        UIManager.Instance.ResetGamePlay();
+        UIManager.Instance.ResetGameplay();
         gm.gameplayEnvironment?.gameObject.SetActive(true);
     }
 

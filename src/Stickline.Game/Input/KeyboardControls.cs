@@ -75,7 +75,7 @@ public sealed class KeyboardControls : Component
                 break;
             case Key.F:
                 if (front == Front.Match)
-                    Press(mc.pnGamePlay, SpeedButton.Name);
+                    Press(mc.pnGameplay, SpeedButton.Name);
                 break;
             case Key.Enter:
                 Main(mc, front, panel, row?.keys.enter);
@@ -122,7 +122,7 @@ public sealed class KeyboardControls : Component
         if (front == Front.Match)
         {
             // Pause first, so that nothing runs on under the question; "no" goes back to the match.
-            if (!Press(mc.pnGamePlay, "btnPause") || !Press(mc.pnPause, "btnReload"))
+            if (!Press(mc.pnGameplay, "btnPause") || !Press(mc.pnPause, "btnReload"))
                 return;
             if (Shown(mc.pnConfirm))
                 mc.pnConfirm!.AlsoOnNo(() => Press(mc.pnPause, "btnContinue"));

@@ -197,7 +197,7 @@ internal sealed class LineRegistry(GameManager gm)
     }
 
     /// <summary>Clears the field of a level: every line under its holder removed, last first.</summary>
-    public void RemoveLinesOf(LevelGamePlay level)
+    public void RemoveLinesOf(LevelGameplay level)
     {
         var lines = level.lines;
         if (lines is null)

@@ -16,7 +16,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public void Keep(Component panel) => panels[panel.GetType()] = panel;
 
     public pnHome? pnHome => Panel<pnHome>();
-    public pnGamePlay? pnGamePlay => Panel<pnGamePlay>();
+    public pnGameplay? pnGameplay => Panel<pnGameplay>();
     public pnBuyStickman? pnBuyStickman => Panel<pnBuyStickman>();
     public pnPause? pnPause => Panel<pnPause>();
     public pnWin? pnWin => Panel<pnWin>();
@@ -90,7 +90,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         gm.linesOfGameplayEnvironment.Clear();
         gm.buildingsOfGameplayEnvironment.Clear();
         pnHome?.gameObject.SetActive(false);
-        pnGamePlay?.gameObject.SetActive(true);
+        pnGameplay?.gameObject.SetActive(true);
         gm.gameplayEnvironment?.gameObject.SetActive(true);
         UIManager.Instance.SetColorImageOfBuilding();
         MatchReferee.Of(world).Review();
@@ -110,10 +110,10 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
         }
-        if (pnGamePlay?.txtLevelNow is not null)
-            pnGamePlay.txtLevelNow.text = lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (pnGamePlay?.txtLevelNext is not null)
-            pnGamePlay.txtLevelNext.text = LevelManager.NextLevel(lm.level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (pnGameplay?.txtLevelNow is not null)
+            pnGameplay.txtLevelNow.text = lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (pnGameplay?.txtLevelNext is not null)
+            pnGameplay.txtLevelNext.text = LevelManager.NextLevel(lm.level).ToString(System.Globalization.CultureInfo.InvariantCulture);
         UIManager.Instance.scoringStarted = true;
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }

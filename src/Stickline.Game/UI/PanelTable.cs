@@ -52,7 +52,7 @@ public static class PanelTable
         PanelRow.Of(KeyboardControls.Front.Stats, new(back: "btnHome"), drawn: 8,
             static (c, mc, _) => StatsPanel.Build(c, mc)),
         PanelRow.Of(KeyboardControls.Front.Match, new(back: "btnPause", pause: "btnPause"), drawn: 1,
-            static (c, _, p) => GamePlayPanel.Build(c, p)),
+            static (c, _, p) => GameplayPanel.Build(c, p)),
         PanelRow.Of(KeyboardControls.Front.Home, new(enter: "btnPlay"), drawn: 0,
             static (c, mc, p) => HomePanel.Build(c, mc, p)),
     };

@@ -14,7 +14,7 @@ public sealed partial class pnHome
     }
 }
 
-public sealed partial class pnGamePlay
+public sealed partial class pnGameplay
 {
     /// <summary>Pause: the pause panel over the match, every stickman stopped, the labels hidden.</summary>
     public void ClickPause()

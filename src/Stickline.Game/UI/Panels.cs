@@ -22,7 +22,7 @@ public sealed partial class pnHome : Component
 }
 
 /// <summary>The in-game panel: stacked score bars, level numbers, pause.</summary>
-public sealed partial class pnGamePlay : Component
+public sealed partial class pnGameplay : Component
 {
     public Image? imgEnergyPink;
     public Image? imgEnergyYellow;

@@ -18,11 +18,11 @@ public sealed partial class UIManager
     {
         if (won)
             GameManager.Of(world).effectWin?.gameObject.SetActive(true);
-        StartCoroutine(DelayShowPanelFinishGamePlay(LevelManager.Instance.gameState));
+        StartCoroutine(DelayShowPanelFinishGameplay(LevelManager.Instance.gameState));
     }
 
     /// <summary>A second after the end: the lose panel, or the next level parked and the win panel with its bonus.</summary>
-    public IEnumerator DelayShowPanelFinishGamePlay(GameState state)
+    public IEnumerator DelayShowPanelFinishGameplay(GameState state)
     {
         yield return new WaitForSeconds(FinishPanelDelay);
         var canvas = Canvas;
@@ -44,12 +44,12 @@ public sealed partial class UIManager
             if (pn?.txtBonusCoin is not null)
                 pn.txtBonusCoin.text = "+" + lm.winReward.ToString(CultureInfo.InvariantCulture);
             pn?.ShowWin();
-            StartCoroutine(DelayShowBtnNextGamePlayEnvironment());
+            StartCoroutine(DelayShowBtnNextGameplayEnvironment());
         }
     }
 
     /// <summary>Three seconds after the win panel, its next button.</summary>
-    public IEnumerator DelayShowBtnNextGamePlayEnvironment()
+    public IEnumerator DelayShowBtnNextGameplayEnvironment()
     {
         yield return new WaitForSeconds(NextButtonDelay);
         Canvas.pnWin?.btnNextGamePlayEnvironment?.SetActive(true);

@@ -306,7 +306,7 @@ public class WorldMatchTests
             Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
-            MainCanvas.Instance.ClickContinueGamePlay();
+            MainCanvas.Instance.ClickContinueGameplay();
         }
         match.Step();
         using (match.World.Enter())
