@@ -298,7 +298,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(sheetRect.x, left.X, 1f);
         Assert.Equal(sheetRect.x + sheetRect.width, right.X, 1f);
         // The shown stage figure is on screen above the name plate, and nothing on the stage is a stickman that could walk or fight.
-        var figure = cam.WorldToScreenPoint(Shop.Stickman_Hockey!.position);
+        var figure = cam.WorldToScreenPoint(Shop.FigureOf(StickmanStyle.Stickman_Hockey)!.position);
         Assert.InRange(figure.Y, 0, Shop.transform.Find("Name")!.gameObject.GetComponent<RectTransform>()!.screenRect.y);
         Assert.Empty(stage.gameObject.GetComponentsInChildren<StickmanController>(includeInactive: true));
         Assert.Empty(stage.gameObject.GetComponentsInChildren<Collider>(includeInactive: true));

@@ -21,7 +21,7 @@ public sealed partial class MainCanvas
         shop.Preview(null);
         if (gm.stickmanForPlayer == StickmanStyle.unset)
         {
-            shop.SetActiveStickman(shop.Stickman_Hockey?.gameObject);
+            shop.SetActiveStickman(shop.FigureOf(StickmanStyle.Stickman_Hockey)?.gameObject);
             return;
         }
         if (shop.transform.childCount == 0)

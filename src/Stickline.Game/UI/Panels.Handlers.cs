@@ -5,11 +5,11 @@ namespace Stickline.Game;
 public sealed partial class pnHome
 {
     /// <summary>Fires the settings dialog's slide: "MoveIn" or "MoveOut".</summary>
-    public void MoveImgDialogWhenClickSetting(StateMoveBtnSetting sta)
+    public void MoveImgDialogWhenClickSetting(StateMoveBtnSetting move)
     {
-        if (sta == StateMoveBtnSetting.MoveIn)
+        if (move == StateMoveBtnSetting.MoveIn)
             animBtnSetting?.SetTrigger(Triggers.MoveIn);
-        else if (sta == StateMoveBtnSetting.MoveOut)
+        else if (move == StateMoveBtnSetting.MoveOut)
             animBtnSetting?.SetTrigger(Triggers.MoveOut);
     }
 }

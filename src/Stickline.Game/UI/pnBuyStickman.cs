@@ -7,14 +7,8 @@ public sealed partial class pnBuyStickman
 {
     /// <summary>The preview stage, shown while the shop is open.</summary>
     public Transform? buyStickman;
-    public Transform? Stickman_American_footbal;
-    public Transform? Stickman_Ballerin;
-    public Transform? Stickman_Football;
-    public Transform? Stickman_Football_7;
-    public Transform? Stickman_Hockey;
-    public Transform? Stickman_Referee_01;
-    public Transform? Stickman_Referee_02;
-    public Transform? Stickman_Sumoist;
+    /// <summary>The stage's figure of each style, by the style's number.</summary>
+    public readonly Transform?[] figures = new Transform?[StickmanStyles.Count];
     /// <summary>The character buttons, in display order.</summary>
     public List<ChooseStickman> btnChoose = new();
     /// <summary>The balance shown in the shop.</summary>
@@ -69,17 +63,10 @@ public sealed partial class pnBuyStickman
     }
 
     /// <summary>The stage's eight figures, in style order.</summary>
-    public IEnumerable<Transform?> Figures()
-    {
-        yield return Stickman_American_footbal;
-        yield return Stickman_Ballerin;
-        yield return Stickman_Football;
-        yield return Stickman_Football_7;
-        yield return Stickman_Hockey;
-        yield return Stickman_Referee_01;
-        yield return Stickman_Referee_02;
-        yield return Stickman_Sumoist;
-    }
+    public IEnumerable<Transform?> Figures() => figures;
+
+    /// <summary>The stage's figure of <paramref name="style"/>.</summary>
+    public Transform? FigureOf(StickmanStyle style) => figures[(int)style];
 
     /// <summary>Shows one preview figure and hides the other seven.</summary>
     public void SetActiveStickman(GameObject? g1)

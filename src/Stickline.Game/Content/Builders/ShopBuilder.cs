@@ -102,14 +102,8 @@ public static class ShopBuilder
             holder.SetActive(false);
             figures[style] = holder.transform;
         }
-        shop.Stickman_American_footbal = figures[StickmanStyle.Stickman_American_footbal];
-        shop.Stickman_Ballerin = figures[StickmanStyle.Stickman_Ballerin];
-        shop.Stickman_Football = figures[StickmanStyle.Stickman_Football];
-        shop.Stickman_Football_7 = figures[StickmanStyle.Stickman_Football_7];
-        shop.Stickman_Hockey = figures[StickmanStyle.Stickman_Hockey];
-        shop.Stickman_Referee_01 = figures[StickmanStyle.Stickman_Referee_01];
-        shop.Stickman_Referee_02 = figures[StickmanStyle.Stickman_Referee_02];
-        shop.Stickman_Sumoist = figures[StickmanStyle.Stickman_sumoist];
+        foreach (var (style, figure) in figures)
+            shop.figures[(int)style] = figure;
 
         for (var i = 0; i < Offers.Length; i++)
         {
