@@ -70,14 +70,14 @@ public sealed partial class MainCanvas
     {
         if (!rewardedAds.IsRewardedAdReady)
             isLoadingAdForOffer = true;
-        rewardedAds.ShowRewardedAd(CallBackX2Coin);
+        rewardedAds.ShowRewardedAd(CallbackX2Coin);
     }
 
     /// <summary>
     /// The ad service's answer: a watched ad doubles the bonus, and the win panel shows it doubled before
     /// NEXT, RETRY or HOME takes it; an answer that comes after the panel has been left changes nothing.
     /// </summary>
-    public void CallBackX2Coin(bool completed)
+    public void CallbackX2Coin(bool completed)
     {
         if (!completed || pnWin is null || !pnWin.gameObject.activeSelf || pnWin.bonusDoubled)
             return;
