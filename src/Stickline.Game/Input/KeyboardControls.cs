@@ -27,6 +27,7 @@ public sealed class KeyboardControls : Component
         Shop,
         LevelMap,
         Custom,
+        Versus,
         Stats,
         Settings,
         Match,
@@ -140,6 +141,9 @@ public sealed class KeyboardControls : Component
                 break;
             case Front.Custom:
                 mc.pnCustom!.Enter();
+                break;
+            case Front.Versus:
+                mc.pnVersus!.Enter();
                 break;
             default:
                 if (button is not null)

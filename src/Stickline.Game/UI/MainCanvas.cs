@@ -24,6 +24,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public pnLevelMap? pnLevelMap => Panel<pnLevelMap>();
     /// <summary>The custom match's set-up.</summary>
     public pnCustom? pnCustom => Panel<pnCustom>();
+    public pnVersus? pnVersus => Panel<pnVersus>();
     /// <summary>The player's statistics page.</summary>
     public pnStats? pnStats => Panel<pnStats>();
     public List<int> listCharacterBuy = new();
@@ -110,10 +111,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
         }
-        if (pnGameplay?.txtLevelNow is not null)
-            pnGameplay.txtLevelNow.text = lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (pnGameplay?.txtLevelNext is not null)
-            pnGameplay.txtLevelNext.text = LevelManager.NextLevel(lm.level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        pnGameplay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
         UIManager.Instance.scoringStarted = true;
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
@@ -123,6 +121,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
     public void ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
+
+    /// <summary>The home panel's VERSUS button: hosting or joining a match against people.</summary>
+    public void ClickShowVersus() => SetActivePanelCanvas(pnVersus?.gameObject);
 
     /// <summary>The home panel's STATS button: the player's statistics.</summary>
     public void ClickShowStats() => SetActivePanelCanvas(pnStats?.gameObject);

@@ -35,7 +35,7 @@ public static class PanelTable
 {
     private static readonly PanelRow[] Rows =
     {
-        PanelRow.Of(KeyboardControls.Front.Confirm, new(back: "btnNo", enter: "btnYes"), drawn: 9,
+        PanelRow.Of(KeyboardControls.Front.Confirm, new(back: "btnNo", enter: "btnYes"), drawn: 10,
             static (c, _, _) => ConfirmPanel.Build(c)),
         PanelRow.Of(KeyboardControls.Front.Win, new(back: "btnHome", enter: "btnNextGamePlayEnvironment"), drawn: 4,
             static (c, mc, _) => WinPanel.Build(c, mc)),
@@ -49,7 +49,9 @@ public static class PanelTable
             static (c, mc, _) => LevelMapPanel.Build(c, mc)),
         PanelRow.Of(KeyboardControls.Front.Custom, new(back: "btnHome"), drawn: 7,
             static (c, mc, _) => CustomPanel.Build(c, mc)),
-        PanelRow.Of(KeyboardControls.Front.Stats, new(back: "btnHome"), drawn: 8,
+        PanelRow.Of(KeyboardControls.Front.Versus, new(back: "btnHome"), drawn: 8,
+            static (c, mc, _) => VersusPanel.Build(c, mc)),
+        PanelRow.Of(KeyboardControls.Front.Stats, new(back: "btnHome"), drawn: 9,
             static (c, mc, _) => StatsPanel.Build(c, mc)),
         PanelRow.Of(KeyboardControls.Front.Match, new(back: "btnPause", pause: "btnPause"), drawn: 1,
             static (c, _, p) => GameplayPanel.Build(c, p)),

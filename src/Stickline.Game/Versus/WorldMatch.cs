@@ -184,7 +184,11 @@ public static class VersusWorld
     /// The computer opponents play at <paramref name="difficulty"/>; hints stay away and a lost focus does
     /// not pause, since either would stop one peer's match and not the others'.
     /// </summary>
-    public static WorldMatch Create(int seed, int level, int difficulty, FactionType local, bool autoplay, Log log, HostServices host, Action<World>? configure = null)
+    public static WorldMatch Create(int seed, int level, int difficulty, FactionType local, bool autoplay, Log log, HostServices host, Action<World>? configure = null) =>
+        Create(seed, new VersusMap(level), difficulty, local, autoplay, log, host, configure);
+
+    /// <summary>A world on <paramref name="map"/>: a campaign level, or the field of a custom code or of the daily map of its date.</summary>
+    public static WorldMatch Create(int seed, VersusMap map, int difficulty, FactionType local, bool autoplay, Log log, HostServices host, Action<World>? configure = null)
     {
         var prefs = PreferenceStore.InMemory(log);
         foreach (var (k, v) in GameManager.FirstRunValues)
@@ -196,7 +200,10 @@ public static class VersusWorld
         var world = new World(seed, prefs, log, host with { DataFolder = null });
         // The window's pointer, keys and sound, before the first scene is built.
         configure?.Invoke(world);
-        var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), Math.Max(1, level), false);
+        var values = new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal);
+        var start = map.Spec is { } spec
+            ? new ReplayStart(seed, values, null, false, null, spec.Code, map.Daily.Length > 0 ? map.Daily : null)
+            : new ReplayStart(seed, values, Math.Max(1, map.Level), false);
         GameSession.Start(world, start, null, () => world.Step(1f / 60f));
         var match = new WorldMatch(world, local);
         // Attached once the faction is known, so its first look at the field is already for that faction.
