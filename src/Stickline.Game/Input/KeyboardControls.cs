@@ -79,7 +79,10 @@ public sealed class KeyboardControls : Component
                     Press(mc.pnGameplay, SpeedButton.Name);
                 break;
             case Key.Enter:
-                Main(mc, front, panel, row?.keys.enter);
+                if (row?.keys.onEnter is { } enter)
+                    enter(mc);
+                else if (row?.keys.enter is { } button)
+                    Press(panel, button);
                 break;
         }
     }
@@ -130,26 +133,6 @@ public sealed class KeyboardControls : Component
         }
         else if (button is not null)
             Press(panel, button);
-    }
-
-    private static void Main(MainCanvas mc, Front front, Component? panel, string? button)
-    {
-        switch (front)
-        {
-            case Front.LevelMap:
-                mc.pnLevelMap!.PlaySelected();
-                break;
-            case Front.Custom:
-                mc.pnCustom!.Enter();
-                break;
-            case Front.Versus:
-                mc.pnVersus!.Enter();
-                break;
-            default:
-                if (button is not null)
-                    Press(panel, button);
-                break;
-        }
     }
 
     private void Power(int index)

@@ -4,10 +4,10 @@ namespace Stickline.Game;
 
 /// <summary>
 /// The buttons the keys press on a panel while it is in front, by their object names: Esc (<paramref name="back"/>),
-/// Enter (<paramref name="enter"/>), R (<paramref name="restart"/>), Space and P (<paramref name="pause"/>). None
-/// leaves the key to <see cref="KeyboardControls"/>'s own rules for the panel, or to nothing.
+/// Enter (<paramref name="enter"/>, or what <paramref name="onEnter"/> does), R (<paramref name="restart"/>), Space and P
+/// (<paramref name="pause"/>). None leaves the key to <see cref="KeyboardControls"/>'s own rules for the panel, or to nothing.
 /// </summary>
-public sealed record PanelKeys(string? back = null, string? enter = null, string? restart = null, string? pause = null);
+public sealed record PanelKeys(string? back = null, string? enter = null, string? restart = null, string? pause = null, Action<MainCanvas>? onEnter = null);
 
 /// <summary>
 /// One of the panels shown one at a time: how it is built and where it lies in the drawing order (a higher
@@ -45,11 +45,11 @@ public static class PanelTable
             static (c, mc, _) => PausePanel.Build(c, mc)),
         PanelRow.Of(KeyboardControls.Front.Shop, new(back: "btnHome"), drawn: 2,
             static (c, mc, p) => ShopBuilder.Build(c, mc, p)),
-        PanelRow.Of(KeyboardControls.Front.LevelMap, new(back: "btnHome"), drawn: 6,
+        PanelRow.Of(KeyboardControls.Front.LevelMap, new(back: "btnHome", onEnter: static mc => mc.pnLevelMap!.PlaySelected()), drawn: 6,
             static (c, mc, _) => LevelMapPanel.Build(c, mc)),
-        PanelRow.Of(KeyboardControls.Front.Custom, new(back: "btnHome"), drawn: 7,
+        PanelRow.Of(KeyboardControls.Front.Custom, new(back: "btnHome", onEnter: static mc => mc.pnCustom!.Enter()), drawn: 7,
             static (c, mc, _) => CustomPanel.Build(c, mc)),
-        PanelRow.Of(KeyboardControls.Front.Versus, new(back: "btnHome"), drawn: 8,
+        PanelRow.Of(KeyboardControls.Front.Versus, new(back: "btnHome", onEnter: static mc => mc.pnVersus!.Enter()), drawn: 8,
             static (c, mc, _) => VersusPanel.Build(c, mc)),
         PanelRow.Of(KeyboardControls.Front.Stats, new(back: "btnHome"), drawn: 9,
             static (c, mc, _) => StatsPanel.Build(c, mc)),
