@@ -144,9 +144,6 @@ public sealed class BuildingController : Component
     /// <inheritdoc cref="BlockStack.FactionSlot"/>
     public static int FactionSlot(BuildingStyle style) => BlockStack.FactionSlot(style);
 
-    /// <inheritdoc cref="BuildingLabel.ShowLineSlots"/>
-    public void SetUpLineIndicatorsUI() => label.ShowLineSlots();
-
     /// <inheritdoc cref="OpponentBrain.Decide"/>
     public void OpponentAIController() => opponent.Decide();
 
