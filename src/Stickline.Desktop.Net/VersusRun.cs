@@ -4,6 +4,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Stickline.Desktop;
+using Stickline.Game;
 using Stickline.Game.Versus;
 
 namespace Stickline.Desktop.Net;
@@ -50,6 +51,15 @@ public sealed record VersusRunOptions
 
     /// <summary>The match's fields of the final report, as a headless run of one adds them.</summary>
     public Action<Stickline.Engine.World, JsonObject>? AddFields { get; init; }
+
+    /// <summary>Where this side's replay of a level's match is kept at its end; null keeps none.</summary>
+    public IReplayShelf? Replays { get; init; }
+
+    /// <summary>Where a report of a match gone out of sync is written (beside the replays); null writes none.</summary>
+    public string? DesyncFolder { get; init; }
+
+    /// <summary>A joining side's rejoin ticket (beside the preference file): read on starting, kept while it plays, deleted at the end.</summary>
+    public string? TicketPath { get; init; }
 }
 
 /// <summary>
@@ -64,6 +74,9 @@ public sealed class VersusRun : IDisposable
     private readonly Action<string> log;
     private long lingerUntilMs = -1;
     private long lobbyFullSinceMs = -1;
+    private long ticketWrittenMs = long.MinValue / 2;
+    private long catchUpFromMs = -1;
+    private bool kept;
 
     public VersusRun(VersusRunOptions options, Action<string> log)
     {
@@ -97,12 +110,14 @@ public sealed class VersusRun : IDisposable
         }
         else
         {
+            var ticket = options.TicketPath is { } ticketPath ? RejoinTicket.Read(ticketPath, options.JoinAddress, options.Port, log) : null;
             Transport = LiteNetTransport.Join(options.JoinAddress, options.Port, log);
             Link = Simulate(Transport);
             Peer = new LockstepPeer(Link, new VersusPeerOptions
             {
                 Build = options.Build,
                 Password = options.Password,
+                RejoinToken = ticket?.Token,
                 FillRandom = RandomNumberGenerator.Fill,
                 MakeMatch = info =>
                 {
@@ -172,6 +187,7 @@ public sealed class VersusRun : IDisposable
                 host.Start();
         }
         Peer?.Update(now);
+        KeepTicket(now);
         if (Timeline is not { } t)
             return;
         if (Finished)
@@ -183,10 +199,20 @@ public sealed class VersusRun : IDisposable
         }
         if (Peer is { CatchingUp: true } catching)
         {
+            if (catchUpFromMs < 0)
+                catchUpFromMs = now;
             while (catching.CatchingUp && TryStep(t))
             {
             }
-            Pacer.Anchor(now, t.Step);
+            if (catching.CatchingUp)
+            {
+                Pacer.Anchor(now, t.Step);
+                return;
+            }
+            var elapsed = clock.ElapsedMilliseconds;
+            log($"versus: caught up {t.Step} steps in {elapsed - catchUpFromMs} ms ({elapsed} ms after this program started)");
+            // Where the others are now, about: the farthest any player's commands are known, less the delay.
+            Pacer.Anchor(now, Math.Max(t.Step, Enumerable.Range(0, t.FactionCount).Max(t.Horizon) - t.InputDelay));
             return;
         }
         if (World is { } world)
@@ -237,6 +263,62 @@ public sealed class VersusRun : IDisposable
             $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}}}");
     }
 
+    /// <summary>
+    /// While this side may come back to the match, its ticket stays beside the preference file, good for a
+    /// minute after the last time it was written (it is written again every few seconds); once the match is
+    /// over for this side, or it was turned away, the ticket goes.
+    /// </summary>
+    private void KeepTicket(long now)
+    {
+        if (options.TicketPath is not { } path || Peer is not { } peer || kept)
+            return;
+        if (peer.State == LockstepPeer.PeerState.Stopped)
+        {
+            RejoinTicket.Delete(path);
+            return;
+        }
+        if (peer.State is not (LockstepPeer.PeerState.Lobby or LockstepPeer.PeerState.Playing) || now - ticketWrittenMs < RejoinTicket.RefreshMs)
+            return;
+        ticketWrittenMs = now;
+        new RejoinTicket(options.JoinAddress!, options.Port, peer.Token, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + RejoinTicket.LifetimeMs).Write(path, log);
+    }
+
+    /// <summary>
+    /// This side's end of the match: its replay of a level's match goes to the replays folder, a report
+    /// beside it when the match went out of sync, and its rejoin ticket is deleted. Done once.
+    /// </summary>
+    public void Keep()
+    {
+        if (kept)
+            return;
+        kept = true;
+        if (options.TicketPath is { } ticket)
+            RejoinTicket.Delete(ticket);
+        if (World is not { } world || Timeline is not { } t)
+            return;
+        var steps = Math.Min(t.Step, options.Steps);
+        var replay = VersusReplays.Record(world, t, steps, EndedAt, StopMessage);
+        string? file = null;
+        if (options.Replays is { } shelf)
+        {
+            file = shelf.Keep(replay, null, out var problem);
+            if (problem is not null)
+                log(Stickline.Game.ReplayRecorder.NotKeptLine + problem);
+        }
+        if ((Host?.Desync ?? Peer?.Desync) is { } desync && options.DesyncFolder is { } folder)
+        {
+            var faction = Host is null ? Peer!.Faction : 0;
+            var own = desync.Step < t.Step ? t.Digests[desync.Step] : (ulong?)null;
+            var report = DesyncReport.ToJson(desync, faction, own, StopMessage ?? "", replay);
+            var written = new NumberedFiles(folder, DesyncPrefix, ".json", Stickline.Game.ReplayRecorder.Kept).Write(report, null, out var problem);
+            log(written is null ? "versus: the report of the match out of sync could not be kept: " + problem : $"versus: the report of the match out of sync is {written}");
+        }
+        else if (file is not null)
+            log($"versus: this side's replay is {file}");
+    }
+
+    public const string DesyncPrefix = "desync-";
+
     /// <summary>Runs frames of about a millisecond until done or out of time; exit code 0, or 1 when the match did not finish.</summary>
     public int RunToEnd(TextWriter output)
     {
@@ -245,6 +327,7 @@ public sealed class VersusRun : IDisposable
             Frame();
             Thread.Sleep(1);
         }
+        Keep();
         if (World is { } world)
         {
             // The match's report, as a headless run of one prints it (the same on every side); the network's figures beside it.

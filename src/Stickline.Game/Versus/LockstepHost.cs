@@ -111,6 +111,9 @@ public sealed class LockstepHost
     /// <summary>The first step whose digests differ, or -1.</summary>
     public int FirstDifferingStep { get; private set; } = -1;
 
+    /// <summary>Where the match went out of sync, once it has.</summary>
+    public DesyncInfo? Desync { get; private set; }
+
     /// <summary>Steps the host wanted to run but had to wait for a peer's commands.</summary>
     public int WaitedSteps { get; private set; }
 
@@ -558,10 +561,12 @@ public sealed class LockstepHost
         if (ours == theirs || StopMessage is not null)
             return;
         FirstDifferingStep = step;
+        var desync = new DesyncInfo(step, slot.Faction, ours, theirs);
+        Desync = desync;
         var text = $"Out of sync at step {step}: faction {slot.Faction}'s match differs from the host's. The match is stopped.";
         StopMessage = text;
         options.Log("versus: " + text);
-        Broadcast(w => Messages.Stop(w, StopReason.Desync, step, text), except: null);
+        Broadcast(w => Messages.Stop(w, StopReason.Desync, step, text, desync), except: null);
     }
 
     private void Pong(Slot slot, ref WireReader r)

@@ -75,6 +75,9 @@ public sealed class LockstepPeer
 
     public int FirstDifferingStep { get; private set; } = -1;
 
+    /// <summary>Where the match went out of sync, as the host found it.</summary>
+    public DesyncInfo? Desync { get; private set; }
+
     public int WaitedSteps { get; private set; }
 
     public int MalformedPackets { get; private set; }
@@ -252,8 +255,15 @@ public sealed class LockstepPeer
                     var reason = r.U8();
                     var at = r.I32();
                     var text = r.Text(255, "reason");
+                    var differs = r.U8(LockstepLimits.MaxFactions - 1, "faction");
+                    var hostDigest = r.U64();
+                    var otherDigest = r.U64();
+                    r.End();
                     if (reason == (int)StopReason.Desync)
+                    {
                         FirstDifferingStep = at;
+                        Desync = new DesyncInfo(at, differs, hostDigest, otherDigest);
+                    }
                     Stop((StopReason)reason, text);
                     break;
                 case MessageKind.Ping:

@@ -22,6 +22,7 @@ public sealed class LockstepTimeline
     {
         this.match = match;
         InputDelay = inputDelay;
+        InitialHumans = humanMask;
         horizon = new int[match.FactionCount];
         human = new bool[match.FactionCount];
         for (var f = 0; f < human.Length; f++)
@@ -38,6 +39,9 @@ public sealed class LockstepTimeline
     public int FactionCount => horizon.Length;
 
     public int InputDelay { get; }
+
+    /// <summary>The factions a person played from the first step, one bit each.</summary>
+    public int InitialHumans { get; }
 
     /// <summary>The next step to run.</summary>
     public int Step { get; private set; }

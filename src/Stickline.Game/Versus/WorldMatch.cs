@@ -15,10 +15,14 @@ public sealed class WorldMatch : ILockstepMatch
     public const int Factions = LockstepLimits.MaxFactions;
 
     private readonly Queue<VersusCommand> outgoing = new();
+    private readonly List<MatchCommand> applied = new();
 
     public WorldMatch(World world, FactionType local)
     {
         World = world;
+        LocalFaction = local;
+        // Every command the world applies, the computer's among them: what a versus replay keeps and checks.
+        AppliedCommands.Of(world).Applied += applied.Add;
         using var scope = world.Enter();
         var commands = GameManager.Instance.commands;
         commands.LocalFaction = local;
@@ -39,6 +43,17 @@ public sealed class WorldMatch : ILockstepMatch
     public World World { get; }
 
     public int Level { get; }
+
+    /// <summary>The faction this program's person plays.</summary>
+    public FactionType LocalFaction { get; }
+
+    /// <summary>How the world was made, as a replay of it says: the computer opponents' difficulty, whether the autoplayer played here.</summary>
+    public int Difficulty { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>The match commands applied so far, in order.</summary>
+    public IReadOnlyList<MatchCommand> Applied => applied;
 
     /// <summary>The factions that hold towers at the start, one bit each: those a player can be given.</summary>
     public int OpenFactions { get; }
@@ -198,7 +213,7 @@ public static class VersusWorld
         configure?.Invoke(world);
         var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), Math.Max(1, level), false);
         GameSession.Start(world, start, null, () => world.Step(1f / 60f));
-        var match = new WorldMatch(world, local);
+        var match = new WorldMatch(world, local) { Difficulty = Math.Clamp(difficulty, 0, 2), Autoplay = autoplay };
         // Attached once the faction is known, so its first look at the field is already for that faction.
         if (autoplay)
             Autoplayer.Attach(world);
