@@ -60,6 +60,8 @@ switch (options.Mode)
         var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded, Stickline.Game.GameSpeed.StepsPerFrame);
         Console.Out.WriteLine(report.ToJsonString());
         return 0;
+    case RunMode.Play or RunMode.Screenshot when options.ReplayFile is not null && GameSetup.ReadReplay(options.ReplayFile, out _) is { versus: not null } shownReplay:
+        return VersusWindow.PlayReplay(options, shownReplay);
     case RunMode.Play or RunMode.Screenshot when options.Versus:
         return VersusWindow.Run(options);
     case RunMode.RenderBench:

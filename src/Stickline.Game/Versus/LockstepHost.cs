@@ -403,6 +403,17 @@ public sealed class LockstepHost
             Refuse(slot, JoinRefusal.WrongPassword, "Wrong password.");
             return;
         }
+        // A program started again after a kill may be back before its old connection has timed out: that one
+        // is let go now, as if it had dropped out, and the new one takes the faction back.
+        var stale = Timeline is null ? null
+            : slots.Values.FirstOrDefault(s => s != slot && s.State == SlotState.Playing && CryptographicOperations.FixedTimeEquals(s.Token, slot.Token));
+        if (stale is not null)
+        {
+            options.Log($"versus: faction {stale.Faction}'s player is back on a new connection; the old one (peer {stale.Id}) is let go");
+            slots.Remove(stale.Id);
+            transport.Disconnect(stale.Id);
+            Leave(stale);
+        }
         var back = left.FindIndex(l => CryptographicOperations.FixedTimeEquals(l.Token, slot.Token));
         if (back >= 0 && Timeline is not null)
         {
