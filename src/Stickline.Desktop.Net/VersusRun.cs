@@ -58,6 +58,9 @@ public sealed record VersusRunOptions
     /// <summary>Where a report of a match gone out of sync is written (beside the replays); null writes none.</summary>
     public string? DesyncFolder { get; init; }
 
+    /// <summary>Tests only: stands another match in for this side's (one that lies about its digest, say).</summary>
+    internal Func<ILockstepMatch, ILockstepMatch>? WrapMatch { get; init; }
+
     /// <summary>A joining side's rejoin ticket (beside the preference file): read on starting, kept while it plays, deleted at the end.</summary>
     public string? TicketPath { get; init; }
 }
@@ -93,7 +96,7 @@ public sealed class VersusRun : IDisposable
             {
                 World = MakeWorld(options.Seed, options.Level, options.Difficulty, 0);
                 World.IsHost = true;
-                match = World;
+                match = options.WrapMatch?.Invoke(World) ?? World;
                 open = World.OpenFactions;
             }
             Host = new LockstepHost(Link, match, new VersusHostOptions
@@ -124,7 +127,7 @@ public sealed class VersusRun : IDisposable
                     if (info.Level == 0)
                         return new StandInMatch(info.Factions, info.Seed);
                     World = MakeWorld(info.Seed, info.Level, info.Difficulty, info.YourFaction);
-                    return World;
+                    return options.WrapMatch?.Invoke(World) ?? World;
                 },
                 Log = log,
             });

@@ -125,6 +125,13 @@ public sealed class VersusPlayback
                 return;
             }
         }
+        // A recorded command whose step has gone by without the world giving it.
+        if (commandsChecked < recordedCommands.Count && recordedCommands[commandsChecked].step < World.Time.frameCount)
+        {
+            var c = recordedCommands[commandsChecked];
+            Fault($"its commands differ from the record at step {step}: the record has {c.kind} of {c.faction} at frame {c.step}, the match gave none");
+            return;
+        }
         if (nextDigest < record.digests.Count && record.digests[nextDigest].step == step)
         {
             var recorded = record.digests[nextDigest++].digest;

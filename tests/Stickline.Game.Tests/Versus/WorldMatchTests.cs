@@ -8,7 +8,7 @@ namespace Stickline.Game.Tests.Versus;
 /// A campaign level in versus: the game's own world behind the lockstep, a host and a peer on the in-memory
 /// network, each side's autoplayer playing its own faction.
 /// </summary>
-public class WorldMatchTests
+public partial class WorldMatchTests
 {
     private const int Level = 2;
 
@@ -40,9 +40,11 @@ public class WorldMatchTests
         public Side PeerSide = new();
         private readonly List<Side> gone = new();
         private readonly Action<Span<byte>> fill;
+        private readonly string password;
 
-        public Rig(int seed, InMemoryNetwork.Link link)
+        public Rig(int seed, InMemoryNetwork.Link link, string password = "")
         {
+            this.password = password;
             Network = new InMemoryNetwork(seed);
             var hostMatch = Make(seed, Level, FactionType.Player, HostSide);
             hostMatch.IsHost = true;
@@ -55,6 +57,7 @@ public class WorldMatchTests
             Host = new LockstepHost(Network.Host, hostMatch, new VersusHostOptions
             {
                 Build = "b",
+                Password = password,
                 Seed = seed,
                 Factions = WorldMatch.Factions,
                 OpenFactions = hostMatch.OpenFactions,
@@ -72,6 +75,7 @@ public class WorldMatchTests
             return (end, new LockstepPeer(end, new VersusPeerOptions
             {
                 Build = "b",
+                Password = password,
                 FillRandom = fill,
                 RejoinToken = token,
                 MakeMatch = info => Make(info.Seed, info.Level, (FactionType)info.YourFaction, side),
