@@ -110,6 +110,8 @@ public sealed class VersusRun : IDisposable
                 FillRandom = RandomNumberGenerator.Fill,
                 Log = log,
             });
+            // When the host heard of it, against the step the computer takes over from (the line before).
+            Host.FactionLeft += f => log($"versus: faction {f}'s player was found gone at step {Host.Timeline?.Step ?? 0}, {clock.ElapsedMilliseconds} ms after this program started");
         }
         else
         {
@@ -311,7 +313,7 @@ public sealed class VersusRun : IDisposable
         if ((Host?.Desync ?? Peer?.Desync) is { } desync && options.DesyncFolder is { } folder)
         {
             var faction = Host is null ? Peer!.Faction : 0;
-            var own = desync.Step < t.Step ? t.Digests[desync.Step] : (ulong?)null;
+            var own = desync.Step < t.Step && t.HasDigest(desync.Step) ? t.Digests[desync.Step] : (ulong?)null;
             var report = DesyncReport.ToJson(desync, faction, own, StopMessage ?? "", replay);
             var written = new NumberedFiles(folder, DesyncPrefix, ".json", Stickline.Game.ReplayRecorder.Kept).Write(report, null, out var problem);
             log(written is null ? "versus: the report of the match out of sync could not be kept: " + problem : $"versus: the report of the match out of sync is {written}");

@@ -308,7 +308,11 @@ public sealed class LockstepPeer
         if (match.FactionCount != info.Factions)
             throw new WireException("the match has another number of factions");
         Faction = info.YourFaction;
-        Timeline = new LockstepTimeline(match, info.HumanMask, info.InputDelay);
+        Timeline = new LockstepTimeline(match, info.HumanMask, info.InputDelay)
+        {
+            // A rejoining peer replays at full speed: the digests nobody compares are left out.
+            DigestsFrom = Math.Max(0, info.CatchUpStep - LockstepLimits.DigestInterval),
+        };
         horizons = new int[info.Factions];
         hostHasThrough = info.InputDelay - 1;
         catchUpStep = info.CatchUpStep;

@@ -36,7 +36,7 @@ public static class VersusReplays
         // By step, and within a step by faction in the order each came: the order the lockstep applies them in.
         v.inputs.AddRange(Enumerable.Range(0, timeline.FactionCount).SelectMany(timeline.CommandsOf).Where(c => c.Step < steps).OrderBy(c => c.Step));
         for (var s = 0; s < steps; s++)
-            if ((s + 1) % LockstepLimits.DigestInterval == 0 || s == steps - 1)
+            if ((s + 1) % LockstepLimits.DigestInterval == 0 || s == steps - 1 && timeline.HasDigest(s))
                 v.digests.Add((s, timeline.Digests[s]));
         var replay = new Replay
         {

@@ -270,7 +270,10 @@ public partial class WorldMatchTests
         Assert.Null(rig.Host.StopMessage);
         Assert.Equal(1500, host.Step);
         Assert.Equal(1500, peer.Step);
-        Assert.Equal(host.Digests, peer.Digests);
+        // The log was replayed without the digests nobody compares, but for every interval's last step.
+        var taken = Enumerable.Range(0, peer.Step).Where(peer.HasDigest).ToList();
+        Assert.InRange(taken.Count, peer.Step - peer.DigestsFrom, peer.Step - 1);
+        Assert.Equal(taken.Select(s => host.Digests[s]), taken.Select(s => peer.Digests[s]));
         // Red was the computer's while its player was away, and the player's own again after.
         Assert.Equal([false, true], host.Controls.Select(c => c.Human));
         Assert.Contains(host.CommandsOf(1), c => c.Step > host.Controls[1].Step);
