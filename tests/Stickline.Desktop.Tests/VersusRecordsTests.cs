@@ -65,12 +65,19 @@ public sealed class VersusRecordsTests : IDisposable
         Seed = 21,
         Level = join is null ? level : 0,
         Timeout = TimeSpan.FromSeconds(30),
+        AddFields = AddMatchFields,
         MakeWorld = (seed, lvl, difficulty, faction) => VersusWorld.Create(seed, lvl, difficulty, (ManagerObject.Type)faction, true, new Stickline.Engine.Log(),
             new Stickline.Engine.HostServices { ContentFolder = Content(), ScreenSize = new System.Numerics.Vector2(540, 1170), Files = Stickline.Engine.DiskFiles.Instance }),
         Replays = new Shelf(Path.Combine(folder, name, "replays")),
         DesyncFolder = Path.Combine(folder, name, "desyncs"),
         TicketPath = join is null ? null : RejoinTicket.PathFor(Path.Combine(folder, name + ".json")),
     };
+
+    private static void AddMatchFields(Stickline.Engine.World world, System.Text.Json.Nodes.JsonObject report)
+    {
+        foreach (var (k, v) in GameSession.Snapshot(world))
+            report[k] = JsonSerializer.SerializeToNode(v);
+    }
 
     private static void RunAll(IReadOnlyList<VersusRun> runs, Func<bool> until, int seconds = 30)
     {
@@ -198,5 +205,34 @@ public sealed class VersusRecordsTests : IDisposable
         Assert.Equal([path], Directory.GetFiles(folder));
         Assert.DoesNotContain(Token, read.ToString());
         Assert.All(log, l => Assert.DoesNotContain(Token, l));
+    }
+
+    [Fact]
+    public void When_the_host_leaves_the_other_side_stops_with_a_message_and_keeps_its_report_and_replay()
+    {
+        var log = new List<string>();
+        var host = new VersusRun(Side("host", steps: 600), log.Add);
+        using var peer = new VersusRun(Side("peer", host.Transport.LocalPort, "127.0.0.1", steps: 600), log.Add);
+        RunAll([host, peer], () => peer.Timeline is { Step: > 150 });
+        host.Dispose();
+
+        RunAll([peer], () => peer.Finished, seconds: 15);
+        using var report = new StringWriter();
+        Assert.Equal(1, peer.RunToEnd(report));
+
+        Assert.Equal("The host left the match; it is over.", peer.StopMessage);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(folder, "peer", "replays")));
+        var replay = Replay.Parse(File.ReadAllText(file), out var error);
+        Assert.True(replay is not null, error);
+        Assert.Equal(peer.StopMessage, replay!.versus!.stopped);
+        Assert.Equal(peer.Timeline!.Step, replay.versus.steps);
+        var playback = VersusPlayback.Create(replay, new Stickline.Engine.Log(),
+            new Stickline.Engine.HostServices { ContentFolder = Content(), ScreenSize = new System.Numerics.Vector2(540, 1170), Files = Stickline.Engine.DiskFiles.Instance });
+        playback.RunToEnd();
+        Assert.Null(playback.Problem);
+        var played = HeadlessRun.Report(playback.World, playback.Steps, playback.EndedAt, AddMatchFields);
+        playback.World.Dispose();
+        Assert.Equal(report.ToString().TrimEnd(), played.ToJsonString());
+        Assert.False(File.Exists(RejoinTicket.PathFor(Path.Combine(folder, "peer.json"))));
     }
 }

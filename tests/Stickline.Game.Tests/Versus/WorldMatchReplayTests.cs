@@ -137,4 +137,46 @@ public partial class WorldMatchTests
             Assert.DoesNotContain('\n', playback.Problem!);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_versus_match_won_or_lost_pays_nothing_into_and_writes_nothing_of_the_players_game(bool win)
+    {
+        var dir = Directory.CreateTempSubdirectory("stickline-versus-").FullName;
+        try
+        {
+            var match = VersusWorld.Create(3, Level, 0, FactionType.Player, true, new Log(), TestHost.For(dir));
+            using (match.World)
+            {
+                for (var i = 0; i < 60; i++)
+                    match.Step();
+                for (var i = 0; i < 120 && !match.Ended; i++)
+                {
+                    using (match.World.Enter())
+                        foreach (var b in GameManager.Instance.levelGame!.Buildings())
+                        {
+                            // Every opponent's tower emptied, or every blue tower taken.
+                            if (win && b.type != FactionType.Player)
+                                b.life = 0;
+                            else if (!win && b.type == FactionType.Player)
+                                b.type = FactionType.OpponentRed;
+                        }
+                    match.Step();
+                }
+                match.World.Quit();
+
+                Assert.True(match.Ended);
+                using (match.World.Enter())
+                    Assert.Equal(win ? ManagerObject.GameState.Win : ManagerObject.GameState.Lose, LevelManager.Instance.gameState);
+                // The first run's values, in memory only: no coin, level or star of the player's is stored.
+                Assert.Null(match.World.Prefs.FilePath);
+                Assert.Empty(Directory.GetFileSystemEntries(dir));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
