@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# A versus match of four headless processes on this machine, the autoplayer on every side, each with fresh
-# preferences: one side is killed (kill -9) after a minute and never comes back, so the computer plays its
+# A versus match of three (or, with PLAYERS=4, four) headless processes on this machine, the autoplayer on
+# every side, each with fresh preferences: one side is killed (kill -9) after a minute and never comes back,
+# so the computer plays its
 # faction and the others finish; another is killed near the end and started again at once with the same
 # --join and --prefs, so it rejoins from its ticket, replays the whole match and finishes with the others.
 # Prints the figures: when the host found the first side gone against the step the computer took over, the
@@ -11,6 +12,7 @@ set -euo pipefail
 out="${1:?usage: versus-rejoin.sh OUTDIR [seconds] [level]}"
 seconds="${2:-300}"
 level="${3:-28}"
+players="${PLAYERS:-3}"
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 mkdir -p "$out"
 dotnet build "$root/src/Stickline.Desktop" -nologo -v:q >/dev/null
@@ -34,9 +36,9 @@ side() {
     pids+=($!)
 }
 
-side host --host "$port" --players 4 --level "$level" --seed 1
+side host --host "$port" --players "$players" --level "$level" --seed 1
 sleep 0.5
-side stays --join "127.0.0.1:$port"
+if ((players > 3)); then side stays --join "127.0.0.1:$port"; fi
 side gone --join "127.0.0.1:$port"
 gone=${pids[-1]}
 side back --join "127.0.0.1:$port"
@@ -48,12 +50,15 @@ sleep 60
 kill -9 "$gone"
 echo "$(now_ms)" >"$out/gone.killed"
 sleep $((seconds - 75))
-kill -9 "$back"
-echo "$(now_ms)" >"$out/back.killed"
-mv "$out/back.err" "$out/back-first.err"
-sleep 3
-side back --join "127.0.0.1:$port"
-echo "$(now_ms)" >"$out/back.restarted"
+if kill -9 "$back" 2>/dev/null; then
+    echo "$(now_ms)" >"$out/back.killed"
+    mv "$out/back.err" "$out/back-first.err"
+    sleep 3
+    side back --join "127.0.0.1:$port"
+    echo "$(now_ms)" >"$out/back.restarted"
+else
+    echo "the match was over before the second side was to be killed: try another level" >&2
+fi
 for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null || true; done
 pids=()
 # Each finishing side's replay, played again headless: it must print that side's report.
@@ -90,7 +95,7 @@ if c:
 else:
     print("restarted side: did not catch up")
 reports = {}
-for name in ("host", "stays", "back"):
+for name in [n for n in ("host", "stays", "back") if os.path.exists(os.path.join(out, n + ".json"))]:
     with open(os.path.join(out, name + ".json"), "rb") as f:
         data = f.read()
     reports[name] = hashlib.sha256(data).hexdigest()[:16] if data.strip() else "(none)"
