@@ -78,7 +78,8 @@ public sealed class VersusRun : IDisposable
     private long lingerUntilMs = -1;
     private long lobbyFullSinceMs = -1;
     private long ticketWrittenMs = long.MinValue / 2;
-    private long catchUpFromMs = -1;
+    private long catchUpFromMs;
+    private long buildFromMs;
     private bool kept;
 
     public VersusRun(VersusRunOptions options, Action<string> log)
@@ -191,7 +192,14 @@ public sealed class VersusRun : IDisposable
             if (host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
                 host.Start();
         }
+        var started = Timeline is not null;
         Peer?.Update(now);
+        if (!started && Peer is { CatchingUp: true })
+        {
+            // The start came in this frame: the match was built before its log is replayed.
+            buildFromMs = now;
+            catchUpFromMs = clock.ElapsedMilliseconds;
+        }
         KeepTicket(now);
         if (Timeline is not { } t)
             return;
@@ -204,8 +212,6 @@ public sealed class VersusRun : IDisposable
         }
         if (Peer is { CatchingUp: true } catching)
         {
-            if (catchUpFromMs < 0)
-                catchUpFromMs = now;
             while (catching.CatchingUp && TryStep(t))
             {
             }
@@ -215,7 +221,7 @@ public sealed class VersusRun : IDisposable
                 return;
             }
             var elapsed = clock.ElapsedMilliseconds;
-            log($"versus: caught up {t.Step} steps in {elapsed - catchUpFromMs} ms ({elapsed} ms after this program started)");
+            log($"versus: caught up {t.Step} steps in {elapsed - catchUpFromMs} ms, after {catchUpFromMs - buildFromMs} ms building the match ({elapsed} ms after this program started)");
             // Where the others are now, about: the farthest any player's commands are known, less the delay.
             Pacer.Anchor(now, Math.Max(t.Step, Enumerable.Range(0, t.FactionCount).Max(t.Horizon) - t.InputDelay));
             return;
