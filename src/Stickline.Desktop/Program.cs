@@ -29,6 +29,7 @@ switch (options.Mode)
         return Stickline.Desktop.Net.VersusCommandLine.Run(options.HostPort, options.JoinAddress, options.JoinPort,
             options.Password, options.Players, options.Seconds, options.Seed ?? 0, options.LatencyMs, options.JitterMs, options.LossPercent,
             options.Level ?? 0, GameSetup.VersusDifficulty(options), GameSetup.VersusWorldMaker(options), GameSetup.AddMatchFields,
+            options.Custom ?? "", options.Daily is { } day ? Stickline.Game.DailyMap.Text(day) : "",
             GameSetup.PrefsPath(options), ReplayFolder.Beside(GameSetup.PrefsPath(options)));
     case RunMode.Headless when options.ReplayFile is not null && GameSetup.ReadReplay(options.ReplayFile, out _) is { versus: not null } versusReplay:
         return GameSetup.PlayVersusReplay(versusReplay, options.ReplayFile);

@@ -66,7 +66,7 @@ public sealed class VersusRecordsTests : IDisposable
         Level = join is null ? level : 0,
         Timeout = TimeSpan.FromSeconds(30),
         AddFields = AddMatchFields,
-        MakeWorld = (seed, lvl, difficulty, faction) => VersusWorld.Create(seed, lvl, difficulty, (ManagerObject.Type)faction, true, new Stickline.Engine.Log(),
+        MakeWorld = (seed, lvl, difficulty, faction) => VersusWorld.Create(seed, lvl, difficulty, (GameEnums.Type)faction, true, new Stickline.Engine.Log(),
             new Stickline.Engine.HostServices { ContentFolder = Content(), ScreenSize = new System.Numerics.Vector2(540, 1170), Files = Stickline.Engine.DiskFiles.Instance }),
         Replays = new Shelf(Path.Combine(folder, name, "replays")),
         DesyncFolder = Path.Combine(folder, name, "desyncs"),

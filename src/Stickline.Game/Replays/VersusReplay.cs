@@ -11,7 +11,12 @@ namespace Stickline.Game;
 /// </summary>
 public sealed class VersusRecord
 {
+    /// <summary>The campaign level (0 for a custom or daily map).</summary>
     public int level;
+    /// <summary>The share code of a custom map, or null.</summary>
+    public string? custom;
+    /// <summary>The day ("YYYY-MM-DD") of a daily map, or null.</summary>
+    public string? daily;
     public int difficulty;
     public int factions = LockstepLimits.MaxFactions;
     /// <summary>The faction the recording peer's person played (its pointer and autoplayer acted for it).</summary>
@@ -60,6 +65,11 @@ public sealed partial class Replay
             w.WriteNumber("seed", start.seed);
             w.WriteStartObject("versus");
             w.WriteNumber("level", v.level);
+            // Written only when set, as a record of one writes them.
+            if (v.custom is not null)
+                w.WriteString("custom", v.custom);
+            if (v.daily is not null)
+                w.WriteString("daily", v.daily);
             w.WriteNumber("difficulty", v.difficulty);
             w.WriteNumber("factions", v.factions);
             w.WriteNumber("faction", v.faction);
@@ -138,10 +148,12 @@ public sealed partial class Replay
     private static Replay? ReadVersus(JsonElement root, bool checkDigest, out string? error)
     {
         var fields = Fields(root, "", "format", "version", "seed", "versus", "steps", "endedAt", "stopped", "controls", "inputs", "commands", "digests", "digest");
-        var vf = Fields(Get(fields, "versus", JsonValueKind.Object), "versus.", "level", "difficulty", "factions", "faction", "autoplay", "humans", "inputDelay", "screen");
+        var vf = Fields(Get(fields, "versus", JsonValueKind.Object), "versus.", "level", "custom", "daily", "difficulty", "factions", "faction", "autoplay", "humans", "inputDelay", "screen");
         var v = new VersusRecord
         {
-            level = Whole(vf, "versus.level", 1, StartInfo.MaxLevel),
+            level = Whole(vf, "versus.level", 0, StartInfo.MaxLevel),
+            custom = vf.ContainsKey("custom") ? Get(vf, "custom", JsonValueKind.String).GetString() : null,
+            daily = vf.ContainsKey("daily") ? Get(vf, "daily", JsonValueKind.String).GetString() : null,
             difficulty = Whole(vf, "versus.difficulty", 0, 2),
             factions = Whole(vf, "versus.factions", 2, LockstepLimits.MaxFactions),
             autoplay = vf["autoplay"].ValueKind is JsonValueKind.True or JsonValueKind.False
@@ -149,6 +161,12 @@ public sealed partial class Replay
                 : throw new BadField($"field \"versus.autoplay\" is {Shown(vf["autoplay"])}, not true or false"),
             inputDelay = Whole(vf, "versus.inputDelay", LockstepLimits.MinInputDelay, LockstepLimits.MaxInputDelay),
         };
+        if (v.custom is not null && MatchSpec.FromCode(v.custom, out var codeError) is null)
+            throw new BadField($"field \"versus.custom\": {codeError}");
+        if (v.daily is not null && DailyMap.Parse(v.daily) is null)
+            throw new BadField($"field \"versus.daily\" is \"{Clip(v.daily)}\", not a date as YYYY-MM-DD");
+        if (new VersusMap(v.level, v.custom ?? "", v.daily ?? "").StandIn)
+            throw new BadField("field \"versus.level\" is 0, and the record names no custom or daily map");
         v.faction = Whole(vf, "versus.faction", 0, v.factions - 1);
         v.humans = Whole(vf, "versus.humans", 0, (1L << v.factions) - 1);
         var screen = vf["screen"];

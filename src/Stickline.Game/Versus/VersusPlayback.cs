@@ -19,7 +19,9 @@ public static class VersusReplays
         steps = Math.Clamp(steps, 0, timeline.Step);
         var v = new VersusRecord
         {
-            level = match.Level,
+            level = match.Map.Level > 0 ? match.Level : 0,
+            custom = match.Map.Custom is { Length: > 0 } code ? code : null,
+            daily = match.Map.Daily is { Length: > 0 } day ? day : null,
             difficulty = match.Difficulty,
             factions = timeline.FactionCount,
             faction = (int)match.LocalFaction,
@@ -82,7 +84,7 @@ public sealed class VersusPlayback
     public static VersusPlayback Create(Replay replay, Log log, HostServices host, Action<World>? configure = null)
     {
         var v = replay.versus ?? throw new ArgumentException("not a versus replay", nameof(replay));
-        var match = VersusWorld.Create(replay.start.seed, v.level, v.difficulty, (FactionType)v.faction, v.autoplay, log,
+        var match = VersusWorld.Create(replay.start.seed, new VersusMap(v.level, v.custom ?? "", v.daily ?? ""), v.difficulty, (FactionType)v.faction, v.autoplay, log,
             host with { ScreenSize = new System.Numerics.Vector2(v.screenWidth, v.screenHeight) }, configure);
         return new VersusPlayback(match, replay);
     }

@@ -19,7 +19,7 @@ public partial class WorldMatchTests
     private static Rig Played(Course course)
     {
         var link = new InMemoryNetwork.Link(20, 5, 0.02);
-        var rig = new Rig(13, link, Password) { Limit = 720 };
+        var rig = new Rig(13, link, password: Password) { Limit = 720 };
         rig.Start();
         if (course != Course.PlaysThrough)
         {
@@ -154,7 +154,7 @@ public partial class WorldMatchTests
                 for (var i = 0; i < 120 && !match.Ended; i++)
                 {
                     using (match.World.Enter())
-                        foreach (var b in GameManager.Instance.levelGame!.Buildings())
+                        foreach (var b in GameManager.Of(match.World).levelGame!.Buildings())
                         {
                             // Every opponent's tower emptied, or every blue tower taken.
                             if (win && b.type != FactionType.Player)
@@ -168,7 +168,7 @@ public partial class WorldMatchTests
 
                 Assert.True(match.Ended);
                 using (match.World.Enter())
-                    Assert.Equal(win ? ManagerObject.GameState.Win : ManagerObject.GameState.Lose, LevelManager.Instance.gameState);
+                    Assert.Equal(win ? GameEnums.GameState.Win : GameEnums.GameState.Lose, LevelManager.Instance.gameState);
                 // The first run's values, in memory only: no coin, level or star of the player's is stored.
                 Assert.Null(match.World.Prefs.FilePath);
                 Assert.Empty(Directory.GetFileSystemEntries(dir));
