@@ -238,14 +238,14 @@ public static class CommandLine
             return "--host and --join cannot be used together";
         if (o.Versus && o.Mode is not (RunMode.Headless or RunMode.Play or RunMode.Screenshot))
             return "--host and --join go with --headless, a window or --screenshot";
-        if (o.HostPort is not null && o.Mode != RunMode.Headless && o.Level is null)
-            return "a versus host in a window needs --level N";
+        if (o.HostPort is not null && o.Mode != RunMode.Headless && o.Level is null && o.Custom is null && o.Daily is null)
+            return "a versus host in a window needs --level N, --custom CODE or --daily DATE";
         if (o.Versus)
             foreach (var other in new[] { "--script", "--replay", "--demo" })
                 if (o.Given.Contains(other))
                     return $"--host and --join cannot be used with {other} yet";
         if (o.JoinAddress is not null)
-            foreach (var other in new[] { "--level", "--difficulty" })
+            foreach (var other in new[] { "--level", "--difficulty", "--custom", "--daily" })
                 if (o.Given.Contains(other))
                     return $"--join cannot be used with {other}: the host chooses it";
         if ((o.Given.Contains("--password") || o.Given.Contains("--players") || o.Given.Contains("--latency")

@@ -19,7 +19,8 @@ public static class VersusCommandLine
 
     public static int Run(int? hostPort, string? joinAddress, int joinPort, string password, int players, double seconds, int seed,
         int latencyMs = 0, int jitterMs = 0, double lossPercent = 0, int level = 0, int difficulty = 0,
-        Func<int, int, int, int, WorldMatch>? makeWorld = null, Action<Stickline.Engine.World, System.Text.Json.Nodes.JsonObject>? addFields = null)
+        Func<int, VersusMap, int, int, WorldMatch>? makeWorld = null, Action<Stickline.Engine.World, System.Text.Json.Nodes.JsonObject>? addFields = null,
+        string custom = "", string daily = "")
     {
         var options = new VersusRunOptions
         {
@@ -35,6 +36,8 @@ public static class VersusCommandLine
             JitterMs = jitterMs,
             Loss = lossPercent / 100,
             Level = level,
+            Custom = custom,
+            Daily = daily,
             Difficulty = difficulty,
             MakeWorld = makeWorld,
             AddFields = addFields,

@@ -45,8 +45,22 @@ public sealed record VersusRunOptions
     /// <summary>The computer opponents' difficulty the host sets (0 normal, 1 relaxed, 2 hard).</summary>
     public int Difficulty { get; init; }
 
-    /// <summary>Makes the world of a level's match: seed, level, difficulty and this side's faction.</summary>
-    public Func<int, int, int, int, WorldMatch>? MakeWorld { get; init; }
+    /// <summary>A custom match's share code, or the daily map's date ("yyyy-MM-dd"), the host plays in place of a level.</summary>
+    public string Custom { get; init; } = "";
+
+    public string Daily { get; init; } = "";
+
+    /// <summary>This player's name in the lobby.</summary>
+    public string Name { get; init; } = "";
+
+    /// <summary>
+    /// The host starts by itself once <see cref="Players"/> are in (the headless runs); without it the host's
+    /// player starts from the lobby once everyone is ready (<see cref="VersusRun.StartFromLobby"/>).
+    /// </summary>
+    public bool AutoStart { get; init; } = true;
+
+    /// <summary>Makes the world of a level's match: seed, map, difficulty and this side's faction.</summary>
+    public Func<int, VersusMap, int, int, WorldMatch>? MakeWorld { get; init; }
 
     /// <summary>The match's fields of the final report, as a headless run of one adds them.</summary>
     public Action<Stickline.Engine.World, JsonObject>? AddFields { get; init; }
@@ -76,24 +90,33 @@ public sealed class VersusRun : IDisposable
             Link = Simulate(Transport);
             ILockstepMatch match = new StandInMatch(LockstepLimits.MaxFactions, options.Seed);
             var open = (1 << LockstepLimits.MaxFactions) - 1;
-            if (options.Level > 0)
+            var custom = options.Custom.Length > 0 ? Stickline.Game.MatchSpec.FromCode(options.Custom, out _)?.Code ?? "" : "";
+            var map = new VersusMap(custom.Length > 0 || options.Daily.Length > 0 ? 0 : options.Level, custom, options.Daily);
+            if (!map.StandIn)
             {
-                World = MakeWorld(options.Seed, options.Level, options.Difficulty, 0);
+                World = MakeWorld(options.Seed, map, options.Difficulty, 0);
                 World.IsHost = true;
                 match = World;
                 open = World.OpenFactions;
+                if (map.Level > 0)
+                    map = map with { Level = World.Level };
             }
+            Map = map;
             Host = new LockstepHost(Link, match, new VersusHostOptions
             {
                 Build = options.Build,
                 Password = options.Password,
                 Seed = options.Seed,
                 OpenFactions = open,
-                Level = World?.Level ?? 0,
+                Level = map.Level,
+                Custom = map.Custom,
+                Daily = map.Daily,
+                HostName = options.Name,
                 Difficulty = options.Difficulty,
                 FillRandom = RandomNumberGenerator.Fill,
                 Log = log,
             });
+            Transport.DiscoveryAnswer = () => Discovery.Reply(Host.Advert(Transport.LocalPort));
         }
         else
         {
@@ -103,12 +126,14 @@ public sealed class VersusRun : IDisposable
             {
                 Build = options.Build,
                 Password = options.Password,
+                Name = options.Name,
                 FillRandom = RandomNumberGenerator.Fill,
                 MakeMatch = info =>
                 {
-                    if (info.Level == 0)
+                    Map = info.Map;
+                    if (info.Map.StandIn)
                         return new StandInMatch(info.Factions, info.Seed);
-                    World = MakeWorld(info.Seed, info.Level, info.Difficulty, info.YourFaction);
+                    World = MakeWorld(info.Seed, info.Map, info.Difficulty, info.YourFaction);
                     return World;
                 },
                 Log = log,
@@ -124,8 +149,30 @@ public sealed class VersusRun : IDisposable
     /// <summary>The match's seconds at the step it was won or lost, as a headless run reports it.</summary>
     public double? EndedAt { get; private set; }
 
-    private WorldMatch MakeWorld(int seed, int level, int difficulty, int faction) =>
-        (options.MakeWorld ?? throw new InvalidOperationException("no world for a level's match"))(seed, level, difficulty, faction);
+    /// <summary>What the match plays: the host's choice; on a joining side, the host's once the start is in.</summary>
+    public VersusMap Map { get; private set; }
+
+    private WorldMatch MakeWorld(int seed, VersusMap map, int difficulty, int faction) =>
+        (options.MakeWorld ?? throw new InvalidOperationException("no world for a level's match"))(seed, map, difficulty, faction);
+
+    /// <summary>
+    /// The host's player starts the match from the lobby, once everyone is ready; the host's world is built
+    /// again first when its player picked a faction other than the one it was built for. False while someone is not ready.
+    /// </summary>
+    public bool StartFromLobby()
+    {
+        if (Host is not { CanStart: true } host)
+            return false;
+        WorldMatch? rebuilt = null;
+        if (World is { } world && host.HostFaction != 0)
+        {
+            rebuilt = MakeWorld(options.Seed, Map, options.Difficulty, host.HostFaction);
+            rebuilt.IsHost = true;
+            world.World.Dispose();
+            World = rebuilt;
+        }
+        return host.TryStart(rebuilt);
+    }
 
     /// <summary>What the lockstep talks to: the network, or a slower one in front of it.</summary>
     public IVersusTransport Link { get; }
@@ -168,7 +215,7 @@ public sealed class VersusRun : IDisposable
                 lobbyFullSinceMs = -1;
             else if (lobbyFullSinceMs < 0)
                 lobbyFullSinceMs = now;
-            if (host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
+            if (options.AutoStart && host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
                 host.Start();
         }
         Peer?.Update(now);

@@ -80,14 +80,14 @@ public static class GameSetup
     /// Makes a versus match's world (seed, level, difficulty, this side's faction) with this machine's content;
     /// it keeps no data of its own and leaves the preference file alone. Its log goes into the report.
     /// </summary>
-    public static Func<int, int, int, int, Stickline.Game.Versus.WorldMatch> VersusWorldMaker(Options options)
+    public static Func<int, Stickline.Game.Versus.VersusMap, int, int, Stickline.Game.Versus.WorldMatch> VersusWorldMaker(Options options)
     {
         var environment = EnvironmentSettings.Instance;
         var host = DesktopPlatform.Services(options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment), environment);
         if (options.WindowSize is { } size)
             host = host with { ScreenSize = new System.Numerics.Vector2(size.Width, size.Height) };
-        return (seed, level, difficulty, faction) =>
-            Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (ManagerObject.Type)faction, options.Autoplay, new Log(), host);
+        return (seed, map, difficulty, faction) =>
+            Stickline.Game.Versus.VersusWorld.Create(seed, map, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log(), host);
     }
 
     /// <summary>The computer opponents' difficulty a versus host sets: --difficulty, else normal.</summary>
@@ -119,7 +119,7 @@ public static class GameSetup
     public static bool MatchEnded(World world)
     {
         using var scope = world.Enter();
-        return LevelManager.Exists() && LevelManager.Instance.gameState is ManagerObject.GameState.Win or ManagerObject.GameState.Lose;
+        return LevelManager.Exists() && LevelManager.Instance.gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
     }
 
     /// <summary>Copies the match state into the headless report.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stickline.Engine;
 using Stickline.Game;
-using FactionType = Stickline.Game.ManagerObject.Type;
+using FactionType = Stickline.Game.GameEnums.Type;
 
 namespace Stickline.Desktop;
 
@@ -62,7 +62,7 @@ internal static class RenderCrowd
     public static int Fill(World world, int target, float step)
     {
         using var scope = world.Enter();
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var towers = gm.levelGame?.Buildings() ?? new List<BuildingController>();
         // The opponents are taken as played by people who do nothing: their brains lay no line of their own.
         foreach (var f in Factions.All)

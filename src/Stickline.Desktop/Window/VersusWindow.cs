@@ -42,10 +42,10 @@ internal static class VersusWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var keyboard = new RaylibKeyboard();
-        var pointer = new RaylibPointer();
+        var pointer = new RaylibPointer(hand: keyboard.Hand);
         var host = DesktopPlatform.Services(prefsPath, environment) with { ScreenSize = Size() };
-        WorldMatch Make(int seed, int level, int difficulty, int faction) =>
-            VersusWorld.Create(seed, level, difficulty, (ManagerObject.Type)faction, options.Autoplay, new Log { Sink = Console.Error.WriteLine }, host, w =>
+        WorldMatch Make(int seed, VersusMap map, int difficulty, int faction) =>
+            VersusWorld.Create(seed, map, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log { Sink = Console.Error.WriteLine }, host, w =>
             {
                 w.Pointer = pointer;
                 w.Keyboard = keyboard;
@@ -62,6 +62,8 @@ internal static class VersusWindow
             Build = VersusCommandLine.Build,
             Timeout = TimeSpan.FromDays(1),
             Level = options.Level ?? 0,
+            Custom = options.Custom ?? "",
+            Daily = options.Daily is { } day ? DailyMap.Text(day) : "",
             Difficulty = GameSetup.VersusDifficulty(options),
             MakeWorld = Make,
             LatencyMs = options.LatencyMs,

@@ -60,7 +60,7 @@ public sealed class LabelLayout : Component
     {
         // The host lays the interface out to draw it outside the world's frame: enter it for the lookups.
         using var inWorld = world.Enter();
-        var level = GameManager.InstanceOrNull?.levelGame;
+        var level = GameManager.OfOrNull(world)?.levelGame;
         if (level is null)
             return;
         labels.Clear();
@@ -69,6 +69,14 @@ public sealed class LabelLayout : Component
             var clamp = b.clampNameForBuilding;
             if (clamp?.flag is null || !clamp.placed || clamp.canvasBuilding is null || !clamp.canvasBuilding.gameObject.activeInHierarchy)
                 continue;
+            // A label put away while its tower is out of view takes no room, and neither does its leader.
+            if (!clamp.flag.gameObject.activeSelf)
+            {
+                foreach (var dot in clamp.leader ?? [])
+                    if (dot.gameObject.activeSelf)
+                        dot.gameObject.SetActive(false);
+                continue;
+            }
             labels.Add(clamp);
         }
         if (labels.Count == 0)

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -27,6 +27,7 @@ public sealed class KeyboardControls : Component
         Shop,
         LevelMap,
         Custom,
+        Versus,
         Stats,
         Settings,
         Match,
@@ -123,6 +124,9 @@ public sealed class KeyboardControls : Component
             case Front.Custom:
                 Press(mc.pnCustom, "btnHome");
                 break;
+            case Front.Versus:
+                Press(mc.pnVersus, "btnHome");
+                break;
             case Front.Stats:
                 Press(mc.pnStats, "btnHome");
                 break;
@@ -180,6 +184,9 @@ public sealed class KeyboardControls : Component
                 break;
             case Front.Custom:
                 mc.pnCustom!.Enter();
+                break;
+            case Front.Versus:
+                mc.pnVersus!.Enter();
                 break;
         }
     }

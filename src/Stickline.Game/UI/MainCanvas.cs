@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -15,6 +15,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public pnLevelMap? pnLevelMap;
     /// <summary>The custom match's set-up.</summary>
     public pnCustom? pnCustom;
+    public pnVersus? pnVersus;
     /// <summary>The player's statistics page.</summary>
     public pnStats? pnStats;
     public List<int> listCharacterBuy = new();
@@ -39,7 +40,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     protected override void Start()
     {
-        GameManager.Instance.stickManForPlayer = pnBuyStickMan is null
+        GameManager.Of(world).stickManForPlayer = pnBuyStickMan is null
             ? PlayerStyleSetting.First
             : PlayerStyleSetting.Read(world, pnBuyStickMan.btnChoose);
         SetActivePanelCanvas(pnHome?.gameObject);
@@ -62,7 +63,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>Play: swaps the parked level in and starts a match.</summary>
     public void ClickBtnPlayGame()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
         if (gm.levelGameTemp is not null)
         {
@@ -91,7 +92,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             gm.environmentMap?.ShowCurrent();
         else
             gm.environmentMap?.SetEnvironmentMap(lm.level);
-        gm.FilterStickManForUse(gm.levelGame?.buildings, gm.PoolObjectCharacter);
+        StickmanStyles.DrawForOpponents(gm);
         lm.gameState = GameState.Gameplay;
         if (playedLevelIsStale && gm.levelGame is not null)
         {
@@ -101,10 +102,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
         }
-        if (pnGamePlay?.txtLevelNow is not null)
-            pnGamePlay.txtLevelNow.text = lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (pnGamePlay?.txtLevelNext is not null)
-            pnGamePlay.txtLevelNext.text = LevelManager.NextLevel(lm.level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        pnGamePlay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
         UIManager.Instance.isCheckUpdateScore = true;
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
@@ -114,6 +112,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
     public void ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
+
+    /// <summary>The home panel's VERSUS button: hosting or joining a match against people.</summary>
+    public void ClickShowVersus() => SetActivePanelCanvas(pnVersus?.gameObject);
 
     /// <summary>The home panel's STATS button: the player's statistics.</summary>
     public void ClickShowStats() => SetActivePanelCanvas(pnStats?.gameObject);
@@ -135,7 +136,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>After an old level, home's PLAY goes on with the furthest level again: it is parked in place of the old one.</summary>
     private void ParkFurthestLevel()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
         if (lm.level >= lm.Reached)
             return;
@@ -149,8 +150,8 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>Home: clears the match, hides the field and shows the home panel.</summary>
     public void ClickBackHome()
     {
-        var gm = GameManager.Instance;
-        gm.ReloadGamePlay();
+        var gm = GameManager.Of(world);
+        gm.flow.Reload();
         if (gm.environmentMap is not null && gm.environmentMap.gameObject.activeSelf)
             gm.environmentMap.gameObject.SetActive(false);
         if (gm.gameplayEnvironment is not null && gm.gameplayEnvironment.gameObject.activeSelf)

@@ -20,6 +20,7 @@ public static class PanelTable
         new(static mc => mc.pnBuyStickMan, KeyboardControls.Front.Shop),
         new(static mc => mc.pnLevelMap, KeyboardControls.Front.LevelMap),
         new(static mc => mc.pnCustom, KeyboardControls.Front.Custom),
+        new(static mc => mc.pnVersus, KeyboardControls.Front.Versus),
         new(static mc => mc.pnStats, KeyboardControls.Front.Stats),
         new(static mc => mc.pnGamePlay, KeyboardControls.Front.Match),
         new(static mc => mc.pnHome, KeyboardControls.Front.Home),

@@ -12,6 +12,9 @@ public sealed class VersusPeerOptions
 
     public required Action<Span<byte>> FillRandom { get; init; }
 
+    /// <summary>The player's name, as the lobby shows it to the others.</summary>
+    public string Name { get; init; } = "";
+
     /// <summary>Makes the match the host starts.</summary>
     public required Func<StartInfo, ILockstepMatch> MakeMatch { get; init; }
 
@@ -79,6 +82,22 @@ public sealed class LockstepPeer
 
     public int MalformedPackets { get; private set; }
 
+    /// <summary>The lobby as the host last sent it; null before this player is let in.</summary>
+    public LobbyView? Lobby { get; private set; }
+
+    /// <summary>Asks the host for a faction; the lobby it sends back says whether it was given.</summary>
+    public void PickFaction(int faction)
+    {
+        if (State == PeerState.Lobby)
+            Send(w => Messages.Pick(w, faction));
+    }
+
+    public void SetReady(bool ready)
+    {
+        if (State == PeerState.Lobby)
+            Send(w => Messages.Ready(w, ready));
+    }
+
     /// <summary>True while a rejoining peer replays the log up to where the match was when it came back.</summary>
     public bool CatchingUp => Timeline is { } t && t.Step < catchUpStep;
 
@@ -91,7 +110,7 @@ public sealed class LockstepPeer
             {
                 case TransportEventKind.Connected:
                     options.FillRandom(nonce);
-                    Send(w => Messages.Hello(w, options.Build, nonce, Token));
+                    Send(w => Messages.Hello(w, options.Build, nonce, Token, options.Name));
                     State = PeerState.Joining;
                     break;
                 case TransportEventKind.Disconnected:
@@ -225,6 +244,14 @@ public sealed class LockstepPeer
                     Token = r.Bytes(LockstepLimits.TokenBytes).ToArray();
                     r.End();
                     State = PeerState.Lobby;
+                    break;
+                case MessageKind.Lobby when State == PeerState.Lobby:
+                    Lobby = LobbyView.Read(ref r);
+                    if (Lobby.Mine is { Faction: >= 0 } mine)
+                        Faction = mine.Faction;
+                    break;
+                case MessageKind.Lobby:
+                    // Sent just before the start, or before the welcome on the way: the next one counts.
                     break;
                 case MessageKind.Start:
                     Start(StartInfo.Read(ref r));

@@ -138,12 +138,18 @@ public class LockstepTests
         {
             Assert.Equal(LockstepPeer.PeerState.Lobby, m.Peer.State);
             Assert.Equal([1], rig.Host.LobbyFactions);
+            Assert.Equal(2, m.Peer.Lobby!.Seats.Count);
+            Assert.Null(rig.Host.Notice);
         }
         else
         {
             Assert.Equal(StopReason.Refused, m.Peer.Stopped);
             Assert.Equal(refusal, m.Peer.StopMessage);
             Assert.Empty(rig.Host.LobbyFactions);
+            // Turned away before the lobby: it never saw who is in, and the host's window says why.
+            Assert.Null(m.Peer.Lobby);
+            Assert.Single(rig.Host.Lobby.Seats);
+            Assert.Equal(build != VersusRig.Build ? "A player with another build was turned away: it runs other-build, this host runs test-build." : "A player was turned away: wrong password.", rig.Host.Notice);
         }
         if (build != VersusRig.Build)
             Assert.Contains(rig.HostLog, l => l.Contains("other-build"));

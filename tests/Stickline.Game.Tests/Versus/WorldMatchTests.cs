@@ -21,11 +21,11 @@ public class WorldMatchTests
         public void Dispose() => Match?.World.Dispose();
     }
 
-    private static WorldMatch Make(int seed, int level, FactionType local, Side side, bool autoplay = true)
+    private static WorldMatch Make(int seed, VersusMap map, FactionType local, Side side, bool autoplay = true)
     {
-        var match = VersusWorld.Create(seed, level, 0, local, autoplay, new Log(), TestHost.For());
+        var match = VersusWorld.Create(seed, map, 0, local, autoplay, new Log(), TestHost.For());
         using (match.World.Enter())
-            GameManager.Instance.commands.Applied += side.Applied.Add;
+            GameManager.Of(World.Current).commands.Applied += side.Applied.Add;
         side.Match = match;
         return match;
     }
@@ -41,10 +41,11 @@ public class WorldMatchTests
         private readonly List<Side> gone = new();
         private readonly Action<Span<byte>> fill;
 
-        public Rig(int seed, InMemoryNetwork.Link link)
+        public Rig(int seed, InMemoryNetwork.Link link, VersusMap? map = null)
         {
             Network = new InMemoryNetwork(seed);
-            var hostMatch = Make(seed, Level, FactionType.Player, HostSide);
+            var played = map ?? new VersusMap(Level);
+            var hostMatch = Make(seed, played, FactionType.Player, HostSide);
             hostMatch.IsHost = true;
             byte counter = 0;
             void Fill(Span<byte> b)
@@ -58,7 +59,9 @@ public class WorldMatchTests
                 Seed = seed,
                 Factions = WorldMatch.Factions,
                 OpenFactions = hostMatch.OpenFactions,
-                Level = hostMatch.Level,
+                Level = played.Level > 0 ? hostMatch.Level : 0,
+                Custom = played.Custom,
+                Daily = played.Daily,
                 FillRandom = Fill,
             });
             fill = Fill;
@@ -74,7 +77,7 @@ public class WorldMatchTests
                 Build = "b",
                 FillRandom = fill,
                 RejoinToken = token,
-                MakeMatch = info => Make(info.Seed, info.Level, (FactionType)info.YourFaction, side),
+                MakeMatch = info => Make(info.Seed, info.Map, (FactionType)info.YourFaction, side),
             }));
         }
 
@@ -170,6 +173,31 @@ public class WorldMatchTests
         Assert.Equal(rig.HostSide.Match!.World.Log.Lines, rig.PeerSide.Match!.World.Log.Lines);
     }
 
+    /// <summary>A custom code or the host's daily map: the start carries it, the peer builds the same field from it, and both play it alike.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_custom_code_or_the_daily_map_is_played_alike_on_both_sides(bool daily)
+    {
+        var spec = daily ? DailyMap.SpecFor(new DateOnly(2027, 1, 2)) : MatchSpec.Default(777).With(size: MapSize.Small);
+        var map = daily ? new VersusMap(0, "", "2027-01-02") : new VersusMap(0, spec.Code);
+        using var rig = new Rig(12, new InMemoryNetwork.Link(20), map) { Limit = 600 };
+        rig.Start();
+        rig.RunUntilStep(600);
+
+        Assert.Equal(600, rig.Peer.Timeline!.Step);
+        Assert.Equal(rig.Host.Timeline!.Digests, rig.Peer.Timeline.Digests);
+        Assert.Null(rig.Host.StopMessage);
+        foreach (var side in new[] { rig.HostSide, rig.PeerSide })
+        {
+            var play = CustomPlay.Of(side.Match!.World);
+            Assert.Equal(spec, play.spec);
+            Assert.Equal(daily ? new DateOnly(2027, 1, 2) : null, play.daily);
+        }
+        Assert.Equal(Report(rig.HostSide.Match!), Report(rig.PeerSide.Match!));
+        Assert.Contains(rig.Host.Timeline.CommandsOf(1), c => c.Kind == VersusCommandKind.LayLine);
+    }
+
     [Fact]
     public void A_player_who_leaves_is_played_by_the_computer_from_the_next_step()
     {
@@ -177,7 +205,7 @@ public class WorldMatchTests
         rig.Start();
         rig.RunUntilStep(120);
         using (rig.HostSide.Match!.World.Enter())
-            Assert.True(GameManager.Instance.commands.PlayedByPerson(FactionType.OpponentRed));
+            Assert.True(GameManager.Of(World.Current).commands.PlayedByPerson(FactionType.OpponentRed));
 
         rig.Network.Cut(rig.PeerEnd);
         var at = rig.Host.Timeline!.Step;
@@ -188,7 +216,7 @@ public class WorldMatchTests
         Assert.False(control.Human);
         Assert.InRange(control.Step, at, at + rig.Host.Timeline.InputDelay + 1);
         using (rig.HostSide.Match!.World.Enter())
-            Assert.False(GameManager.Instance.commands.PlayedByPerson(FactionType.OpponentRed));
+            Assert.False(GameManager.Of(World.Current).commands.PlayedByPerson(FactionType.OpponentRed));
         // Red's towers decide for themselves again: a line of red's comes without a command from the lockstep.
         Assert.Contains(rig.HostSide.Applied, c => c.faction == FactionType.OpponentRed && c.step > at + 2);
         Assert.DoesNotContain(rig.Host.Timeline.CommandsOf(1), c => c.Step > control.Step);
@@ -200,11 +228,11 @@ public class WorldMatchTests
     public void A_drags_note_of_a_line_already_there_stays_out_of_a_versus_matchs_log(bool versus, int notes)
     {
         using var side = new Side();
-        var match = Make(4, Level, FactionType.Player, side, autoplay: false);
+        var match = Make(4, new VersusMap(Level), FactionType.Player, side, autoplay: false);
         BuildingController origin, target;
         using (match.World.Enter())
         {
-            var gm = GameManager.Instance;
+            var gm = GameManager.Of(World.Current);
             if (!versus)
                 gm.commands.Outlet = null;
             var towers = gm.levelGame!.Buildings();
@@ -215,7 +243,7 @@ public class WorldMatchTests
             match.Step();
         using (match.World.Enter())
         {
-            var gm = GameManager.Instance;
+            var gm = GameManager.Of(World.Current);
             var before = match.World.Log.Lines.Count(l => l == GameManager.LineExistsMessage);
             gm.drag.origin = origin;
             gm.drag.hovered = target;
@@ -230,10 +258,10 @@ public class WorldMatchTests
     {
         // Level 23: the purple tower looks at the green one straight ahead of it.
         using var side = new Side();
-        var match = Make(6, 23, FactionType.OpponentGreen, side, autoplay: false);
+        var match = Make(6, new VersusMap(23), FactionType.OpponentGreen, side, autoplay: false);
         using (match.World.Enter())
         {
-            var towers = GameManager.Instance.levelGame!.Buildings();
+            var towers = GameManager.Of(World.Current).levelGame!.Buildings();
             var (violet, green) = (towers.Single(b => b.name == "Violet"), towers.Single(b => b.name == "Green"));
             Assert.True(OpponentLines.Sees(violet, green));
             // The green player's drag: its finger marker shown between the two towers, where only this peer has it.
@@ -277,22 +305,22 @@ public class WorldMatchTests
     public void A_persons_commands_go_out_for_its_own_faction_and_only_the_host_pauses()
     {
         using var side = new Side();
-        var match = Make(3, Level, FactionType.OpponentRed, side, autoplay: false);
+        var match = Make(3, new VersusMap(Level), FactionType.OpponentRed, side, autoplay: false);
         using (match.World.Enter())
         {
-            var commands = GameManager.Instance.commands;
-            var lines = GameManager.Instance.lineOfGamePlayEnvironment.Count;
+            var commands = GameManager.Of(World.Current).commands;
+            var lines = GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count;
             Assert.True(commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, 1, 0)));
             commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
             commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, 3));
-            Assert.Equal(lines, GameManager.Instance.lineOfGamePlayEnvironment.Count);
+            Assert.Equal(lines, GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count);
         }
         var sent = Assert.Single(match.Outgoing);
         Assert.Equal(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 1, 0), sent);
 
         match.IsHost = true;
         using (match.World.Enter())
-            GameManager.Instance.commands.Give(MatchCommand.Pause(FactionType.OpponentRed, 0));
+            GameManager.Of(World.Current).commands.Give(MatchCommand.Pause(FactionType.OpponentRed, 0));
         Assert.Equal(2, match.Outgoing.Count);
         // Red may not lay from or cut off a blue tower (tower 0 is blue's on this level).
         Assert.False(match.Apply(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 0, 1)));
@@ -303,7 +331,7 @@ public class WorldMatchTests
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
             MainCanvas.Instance.ClickContinueGamePlay();
@@ -311,7 +339,7 @@ public class WorldMatchTests
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
         }
     }

@@ -34,6 +34,7 @@ public static class MainCanvasBuilder
         mc.pnLose = LosePanel.Build(canvas, mc);
         mc.pnLevelMap = LevelMapPanel.Build(canvas, mc);
         mc.pnCustom = CustomPanel.Build(canvas, mc);
+        mc.pnVersus = VersusPanel.Build(canvas, mc);
         mc.pnStats = StatsPanel.Build(canvas, mc);
         mc.pnConfirm = ConfirmPanel.Build(canvas);
         return mc;
