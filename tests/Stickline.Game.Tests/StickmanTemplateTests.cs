@@ -24,6 +24,32 @@ public class StickmanTemplateTests
     public static TheoryData<StickmanStyle> AllStyles => new(Enum.GetValues<StickmanStyle>().Where(v => v != StickmanStyle.unset));
 
     [Theory]
+    [MemberData(nameof(AllStyles))]
+    public void Seen_from_afar_a_stickman_stands_in_with_its_faction_colour_its_skin_its_props_and_every_part(StickmanStyle style)
+    {
+        var w = new World(1);
+        using var _ = w.Enter();
+        var go = w.Instantiate(StickmanTemplates.For(style));
+        var s = go.GetComponent<ParentOfStickman>()!.stickman!;
+        var figure = s.GetComponent<FarFigure>();
+
+        Assert.NotNull(figure);
+        Assert.Equal(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true).OrderBy(r => r.gameObject.Id), figure.Parts.OrderBy(r => r.gameObject.Id));
+        Assert.Same(s.animStickman, figure.animator);
+        Assert.Same(s.PropOf(BuildType.Sword)!.gameObject, figure.weapon);
+        Assert.Same(s.PropOf(BuildType.Shield)!.gameObject, figure.shield);
+        Assert.InRange(figure.height, 0.6f, 1.0f);
+        Assert.True(figure.cycle > 0);
+        Assert.Equal("Face", figure.skinFrom!.name);
+        // Dressed in a faction's material, the stand-in's body wears it; the skin stays its own.
+        var skin = figure.skinFrom.SlotMaterial(figure.skinSlot);
+        var team = new Material("Team blue", Color.FromHex(0x2D6CDF));
+        StickmanStyles.Dress(s, style, team);
+        Assert.Same(team, figure.colourFrom!.SlotMaterial(figure.colourSlot));
+        Assert.Same(skin, figure.skinFrom.SlotMaterial(figure.skinSlot));
+    }
+
+    [Theory]
     [MemberData(nameof(Styles))]
     public void A_template_builds_a_complete_stickman_of_its_style(StickmanStyle style, string[] slots)
     {

@@ -84,7 +84,9 @@ internal sealed class StickmanKit
     public float HeadRadius => Shape.headSize / 2;
 
     /// <summary>A fresh colour slot for this instance: the release replaces it with the faction's material.</summary>
-    public static Material Team() => new("Team", TeamPlaceholder);
+    public static Material Team() => new(TeamMaterial, TeamPlaceholder);
+
+    private const string TeamMaterial = "Team";
 
     /// <summary>A fresh material of the style's own, per instance so no stickman ever shares a slot it could change.</summary>
     public static Material Own(string name, uint rgb) => new(name, Color.FromHex(rgb));
@@ -147,11 +149,14 @@ internal sealed class StickmanKit
         var d = Shape.headSize;
         var r = HeadRadius;
         var eye = 0.032f;
-        return Plain(Head, "Face", new[] { skin, Own("Eyes", StickmanColours.Eyes) },
+        return Face = Plain(Head, "Face", new[] { skin, Own("Eyes", StickmanColours.Eyes) },
             S(Mesh.Sphere, Vector3.Zero, V(d, d, d), 0),
             S(Mesh.Sphere, V(-0.042f, eyeY, r - 0.012f), V(eye, eye * 1.25f, eye), 1),
             S(Mesh.Sphere, V(0.042f, eyeY, r - 0.012f), V(eye, eye * 1.25f, eye), 1));
     }
+
+    /// <summary>The skin-coloured head, once made: the far figure's head colour.</summary>
+    private MeshRenderer? Face { get; set; }
 
     /// <summary>Bare arms on both sides, from <paramref name="from"/> below the shoulder down to the hands.</summary>
     public void SkinArms(Material skin, float from = 0f)
@@ -175,7 +180,30 @@ internal sealed class StickmanKit
         Animator.AddState("Run", rig.RunClip, Triggers.Run, isDefault: true, drawnOnly: true);
         Animator.AddState("Die", rig.DieClip, Triggers.Die);
         rig.Run(0);
+        AddFarFigure(gait);
         return Wrapper;
+    }
+
+    /// <summary>A crowd seen from afar draws each stickman as one flat picture: its team colour, its skin and its props.</summary>
+    private void AddFarFigure(Gait gait)
+    {
+        var figure = Root.gameObject.AddComponent<FarFigure>();
+        figure.height = Shape.headY + Shape.headSize / 2;
+        figure.cycle = MathF.Tau / gait.stride;
+        figure.animator = Animator;
+        figure.weapon = Controller.PropOf(BuildType.Sword)?.gameObject;
+        figure.shield = Controller.PropOf(BuildType.Shield)?.gameObject;
+        figure.skinFrom = Face;
+        foreach (var part in Controller.divisionOfStickman)
+        {
+            var slot = Array.FindIndex(part.materials, m => m.name == TeamMaterial);
+            if (slot < 0)
+                continue;
+            figure.colourFrom = part;
+            figure.colourSlot = slot;
+            break;
+        }
+        figure.Claim();
     }
 }
 
