@@ -26,11 +26,19 @@ public sealed class VersusSession : IVersusLink, IDisposable
     /// <summary>A host or join asked from the panel, opened on the window's next frame, outside the world's step.</summary>
     private Action? opening;
 
-    public VersusSession(string build, Func<int, VersusMap, int, int, WorldMatch> makeWorld, Action<string> log)
+    private readonly string? prefsPath;
+    private readonly Stickline.Game.IReplayShelf? replays;
+
+    /// <param name="prefsPath">The preference file: the out-of-sync reports and a joining side's rejoin ticket go beside it.</param>
+    /// <param name="replays">Where each match's replay is kept.</param>
+    public VersusSession(string build, Func<int, VersusMap, int, int, WorldMatch> makeWorld, Action<string> log,
+        string? prefsPath = null, Stickline.Game.IReplayShelf? replays = null)
     {
         this.build = build;
         this.makeWorld = makeWorld;
         this.log = log;
+        this.prefsPath = prefsPath;
+        this.replays = replays;
     }
 
     /// <summary>The longest password taken.</summary>
@@ -130,6 +138,8 @@ public sealed class VersusSession : IVersusLink, IDisposable
             Name = name,
             AutoStart = false,
             MakeWorld = makeWorld,
+            Replays = replays,
+            DesyncFolder = VersusCommandLine.DesyncFolderBeside(prefsPath),
         }, $"port {port.ToString(CultureInfo.InvariantCulture)}", $"hosting {map.Caption}");
     }
 
@@ -149,6 +159,9 @@ public sealed class VersusSession : IVersusLink, IDisposable
             Timeout = TimeSpan.FromDays(1),
             Name = name,
             MakeWorld = makeWorld,
+            Replays = replays,
+            DesyncFolder = VersusCommandLine.DesyncFolderBeside(prefsPath),
+            TicketPath = prefsPath is null ? null : RejoinTicket.PathFor(prefsPath),
         }, address, $"joining {address}:{port.ToString(CultureInfo.InvariantCulture)}");
     }
 
@@ -202,6 +215,8 @@ public sealed class VersusSession : IVersusLink, IDisposable
     public void Close(string why)
     {
         opening = null;
+        // The match's replay and any report are kept, and the rejoin ticket goes, before the run does.
+        Run?.Keep();
         Run?.Dispose();
         Run = null;
         status = why;
@@ -245,6 +260,7 @@ public sealed class VersusSession : IVersusLink, IDisposable
 
     public void Dispose()
     {
+        Run?.Keep();
         Run?.Dispose();
         search?.Dispose();
         password.Clear();

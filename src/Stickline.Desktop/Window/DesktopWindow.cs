@@ -349,7 +349,7 @@ internal static unsafe class DesktopWindow
                 w.Pointer = pointer;
                 w.Keyboard = keyboard;
             });
-        var session = new Stickline.Desktop.Net.VersusSession(Stickline.Desktop.Net.VersusCommandLine.Build, Make, log);
+        var session = new Stickline.Desktop.Net.VersusSession(Stickline.Desktop.Net.VersusCommandLine.Build, Make, log, prefsPath, ReplayFolder.Beside(prefsPath));
         keyboard.TypingAside = () => session.TypingPassword && session.Match is null;
         keyboard.Aside = c =>
         {

@@ -66,8 +66,9 @@ public static class Messages
             w.U64(digests[firstStep + i]);
     }
 
-    public static void Stop(WireWriter w, StopReason reason, int step, string text) =>
-        w.U8((byte)MessageKind.Stop).U8((byte)reason).I32(step).Text(text);
+    /// <summary>The match stops for everyone; out of sync, with the two digests that differ and whose the other one is.</summary>
+    public static void Stop(WireWriter w, StopReason reason, int step, string text, in DesyncInfo desync = default) =>
+        w.U8((byte)MessageKind.Stop).U8((byte)reason).I32(step).Text(text).U8(desync.Faction).U64(desync.HostDigest).U64(desync.OtherDigest);
 
     public static void Ping(WireWriter w, int id) => w.U8((byte)MessageKind.Ping).I32(id);
 

@@ -15,10 +15,14 @@ public sealed class WorldMatch : ILockstepMatch
     public const int Factions = LockstepLimits.MaxFactions;
 
     private readonly Queue<VersusCommand> outgoing = new();
+    private readonly List<MatchCommand> applied = new();
 
     public WorldMatch(World world, FactionType local)
     {
         World = world;
+        LocalFaction = local;
+        // Every command the world applies, the computer's among them: what a versus replay keeps and checks.
+        AppliedCommands.Of(world).Applied += applied.Add;
         using var scope = world.Enter();
         var commands = GameManager.Of(World).commands;
         commands.LocalFaction = local;
@@ -39,6 +43,20 @@ public sealed class WorldMatch : ILockstepMatch
     public World World { get; }
 
     public int Level { get; }
+
+    /// <summary>The faction this program's person plays.</summary>
+    public FactionType LocalFaction { get; }
+
+    /// <summary>How the world was made, as a replay of it says: the computer opponents' difficulty, whether the autoplayer played here.</summary>
+    public int Difficulty { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>What the world was made on: a campaign level, a custom code or the daily map of a date.</summary>
+    public VersusMap Map { get; init; }
+
+    /// <summary>The match commands applied so far, in order.</summary>
+    public IReadOnlyList<MatchCommand> Applied => applied;
 
     /// <summary>The factions that hold towers at the start, one bit each: those a player can be given.</summary>
     public int OpenFactions { get; }
@@ -174,7 +192,7 @@ public static class VersusDigest
             Add(b.numberOfLinesSupported);
             Add(b.isFreeze ? 1 : 0);
         }
-        foreach (var l in gm.lineOfGamePlayEnvironment)
+        foreach (var l in gm.linesOfGameplayEnvironment)
         {
             if (!l.IsLive() || l.gameObject.IsDestroyPending || l.lineOrigin is null || l.lineTarget is null)
                 continue;
@@ -185,7 +203,7 @@ public static class VersusDigest
         {
             Add((int)s.type);
             AddF(s.hp);
-            Add(s.isCheckCollisionWithStickman ? 1 : 0);
+            Add(s.isOnItsWay ? 1 : 0);
             Add(s.hasFallen ? 1 : 0);
             var p = s.Wrapper.transform.position;
             AddF(p.X);
@@ -225,7 +243,7 @@ public static class VersusWorld
             ? new ReplayStart(seed, values, null, false, null, spec.Code, map.Daily.Length > 0 ? map.Daily : null)
             : new ReplayStart(seed, values, Math.Max(1, map.Level), false);
         GameSession.Start(world, start, null, () => world.Step(1f / 60f));
-        var match = new WorldMatch(world, local);
+        var match = new WorldMatch(world, local) { Map = map, Difficulty = Math.Clamp(difficulty, 0, 2), Autoplay = autoplay };
         // Attached once the faction is known, so its first look at the field is already for that faction.
         if (autoplay)
             Autoplayer.Attach(world);
