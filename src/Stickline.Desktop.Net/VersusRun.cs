@@ -315,10 +315,19 @@ public sealed class VersusRun : IDisposable
         var inv = CultureInfo.InvariantCulture;
         var rtt = Host is { } h ? string.Join(",", h.RoundTripsAtStart.Select(r => r.ToString("0.#", inv))) : "";
         var stop = StopMessage is null ? "null" : "\"" + StopMessage.Replace("\"", "'") + "\"";
-        return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{(Host is null ? Peer!.Faction : 0)}," +
+        // This side's own word on the match: whether its faction won, by the winner every side reports alike.
+        var faction = Host?.HostFaction ?? Peer!.Faction;
+        var outcome = World?.Result(faction).verdict switch
+        {
+            VersusVerdict.Won => "\"won\"",
+            VersusVerdict.Lost => "\"lost\"",
+            VersusVerdict.Draw => "\"draw\"",
+            _ => "null",
+        };
+        return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{faction}," +
             $"\"steps\":{t?.Step ?? 0},\"digest\":\"{last:x16}\",\"inputDelaySteps\":{t?.InputDelay ?? 0},\"roundTripsMs\":[{rtt}]," +
             $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
-            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}}}");
+            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"outcome\":{outcome},\"stopped\":{stop}}}");
     }
 
     /// <summary>

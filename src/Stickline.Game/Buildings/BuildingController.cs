@@ -106,7 +106,7 @@ public sealed class BuildingController : Component
         label.Refresh();
         if (drawPathForBuilding is not null)
             drawPathForBuilding.enabled = type == GameManager.Of(world).commands.LocalFaction;
-        if (IsOpponent(type) && !GameManager.Of(world).commands.PlayedByPerson(type))
+        if (GameManager.Of(world).commands.PlayedByComputer(type))
             opponent.Step();
     }
 
