@@ -164,7 +164,7 @@ public sealed class MatchReferee
             outMask |= 1 << f;
             left &= ~(1 << f);
             fallen.Add((FactionType)f);
-            Debug.Log($"{VersusOutLog}{(FactionType)f} at step {world.Time.frameCount.ToString(CultureInfo.InvariantCulture)}");
+            Debug.Log($"{VersusOutLog}{(FactionType)f} at frame {world.Time.frameCount.ToString(CultureInfo.InvariantCulture)}");
         }
         if (System.Numerics.BitOperations.PopCount((uint)left) > 1)
             return;
