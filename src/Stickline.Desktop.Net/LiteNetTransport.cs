@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -34,6 +35,7 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
         this.maxPeers = maxPeers;
         this.log = log;
         maxPacket = hosting ? LockstepLimits.MaxPacketFromPeer : LockstepLimits.MaxPacketFromHost;
+        NetDebug.Logger = OnceLogger.Instance;
         manager = new NetManager(this)
         {
             AutoRecycle = true,
@@ -78,6 +80,8 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
     public void Poll()
     {
         manager.PollEvents();
+        while (OnceLogger.Instance.Lines.TryDequeue(out var line))
+            log(line);
         if (closing.Count == 0)
             return;
         foreach (var (id, since) in closing.ToList())
@@ -123,6 +127,24 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
     }
 
     public void Dispose() => manager.Stop(true);
+
+    /// <summary>
+    /// The network library's own complaints (a datagram that is not its protocol, a bad fragment), which it
+    /// otherwise prints to the output, where a headless run's report goes, once for every such packet: each
+    /// kind once per program instead, handed to the frame's log by <see cref="Poll"/>.
+    /// </summary>
+    private sealed class OnceLogger : INetLogger
+    {
+        public static readonly OnceLogger Instance = new();
+        public readonly ConcurrentQueue<string> Lines = new();
+        private readonly ConcurrentDictionary<string, bool> seen = new();
+
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (seen.Count < 64 && seen.TryAdd(str, true))
+                Lines.Enqueue($"versus: the network said \"{str}\" ({level}); the same again is not logged");
+        }
+    }
 
     private int IdOf(NetPeer peer) => hosting ? peer.Id + 1 : 0;
 

@@ -19,7 +19,8 @@ public static class VersusCommandLine
 
     public static int Run(int? hostPort, string? joinAddress, int joinPort, string password, int players, double seconds, int seed,
         int latencyMs = 0, int jitterMs = 0, double lossPercent = 0, int level = 0, int difficulty = 0,
-        Func<int, int, int, int, WorldMatch>? makeWorld = null, Action<Stickline.Engine.World, System.Text.Json.Nodes.JsonObject>? addFields = null)
+        Func<int, int, int, int, WorldMatch>? makeWorld = null, Action<Stickline.Engine.World, System.Text.Json.Nodes.JsonObject>? addFields = null,
+        int inputDelay = 0)
     {
         var options = new VersusRunOptions
         {
@@ -38,6 +39,7 @@ public static class VersusCommandLine
             Difficulty = difficulty,
             MakeWorld = makeWorld,
             AddFields = addFields,
+            InputDelay = inputDelay,
         };
         try
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stickline.Desktop;
 using Stickline.Game.Versus;
@@ -48,6 +49,9 @@ public sealed record VersusRunOptions
     /// <summary>Makes the world of a level's match: seed, level, difficulty and this side's faction.</summary>
     public Func<int, int, int, int, WorldMatch>? MakeWorld { get; init; }
 
+    /// <summary>The host's fixed input delay in steps; 0: chosen from the lobby's round trips.</summary>
+    public int InputDelay { get; init; }
+
     /// <summary>The match's fields of the final report, as a headless run of one adds them.</summary>
     public Action<Stickline.Engine.World, JsonObject>? AddFields { get; init; }
 }
@@ -91,6 +95,7 @@ public sealed class VersusRun : IDisposable
                 OpenFactions = open,
                 Level = World?.Level ?? 0,
                 Difficulty = options.Difficulty,
+                InputDelay = options.InputDelay,
                 FillRandom = RandomNumberGenerator.Fill,
                 Log = log,
             });
@@ -189,15 +194,8 @@ public sealed class VersusRun : IDisposable
             Pacer.Anchor(now, t.Step);
             return;
         }
-        if (World is { } world)
-        {
-            // This side's person's commands: the pointer's, the keys', the autoplayer's, as the world gave them.
-            while (world.Outgoing.TryDequeue(out var c))
-                if (Host is not null)
-                    Host.Queue(c.Kind, c.A, c.B);
-                else
-                    Peer!.Queue(c.Kind, c.A, c.B);
-        }
+        if (World is not null)
+            HandOver();
         else if (player.Next(30) == 0)
         {
             var (kind, a, b) = player.Next(3) switch
@@ -218,9 +216,25 @@ public sealed class VersusRun : IDisposable
     {
         if (!(Host?.TryStep() ?? Peer!.TryStep()))
             return false;
+        // What the step's autoplayer (or the pointer it read) gave goes out before the next step is closed: a
+        // command given on step k takes effect on step k + 1 + the input delay, however the frames fell.
+        if (Peer is not { CatchingUp: true })
+            HandOver();
         if (EndedAt is null && World is { Ended: true })
             EndedAt = Math.Round(t.Step / 60.0, 4);
         return true;
+    }
+
+    /// <summary>This side's person's commands: the pointer's, the keys', the autoplayer's, as the world gave them.</summary>
+    private void HandOver()
+    {
+        if (World is not { } world)
+            return;
+        while (world.Outgoing.TryDequeue(out var c))
+            if (Host is not null)
+                Host.Queue(c.Kind, c.A, c.B);
+            else
+                Peer!.Queue(c.Kind, c.A, c.B);
     }
 
     /// <summary>The figures a run ends with, one JSON object: the digest of the last step is the same on every side.</summary>
@@ -231,10 +245,17 @@ public sealed class VersusRun : IDisposable
         var inv = CultureInfo.InvariantCulture;
         var rtt = Host is { } h ? string.Join(",", h.RoundTripsAtStart.Select(r => r.ToString("0.#", inv))) : "";
         var stop = StopMessage is null ? "null" : "\"" + StopMessage.Replace("\"", "'") + "\"";
+        var refusals = Host is { } hr
+            ? string.Join(",", Enum.GetValues<CommandRefusal>().Select(r => "\"" + JsonNamingPolicy.CamelCase.ConvertName(r.ToString()) + "\":" + hr.Refusals(r).ToString(inv)))
+            : "";
+        // The host's tally of what it dropped: each reason of refusal, the packets past the budget, those ahead of a gap.
+        var hostOnly = Host is { } hf
+            ? string.Create(inv, $",\"refusals\":{{{refusals}}},\"floodedPackets\":{hf.FloodedPackets},\"aheadOfGapPackets\":{hf.AheadOfGapPackets}")
+            : "";
         return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{(Host is null ? Peer!.Faction : 0)}," +
             $"\"steps\":{t?.Step ?? 0},\"digest\":\"{last:x16}\",\"inputDelaySteps\":{t?.InputDelay ?? 0},\"roundTripsMs\":[{rtt}]," +
             $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
-            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}}}");
+            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}{hostOnly}}}");
     }
 
     /// <summary>Runs frames of about a millisecond until done or out of time; exit code 0, or 1 when the match did not finish.</summary>

@@ -28,7 +28,8 @@ switch (options.Mode)
     case RunMode.Headless when options.Versus:
         return Stickline.Desktop.Net.VersusCommandLine.Run(options.HostPort, options.JoinAddress, options.JoinPort,
             options.Password, options.Players, options.Seconds, options.Seed ?? 0, options.LatencyMs, options.JitterMs, options.LossPercent,
-            options.Level ?? 0, GameSetup.VersusDifficulty(options), GameSetup.VersusWorldMaker(options), GameSetup.AddMatchFields);
+            options.Level ?? 0, GameSetup.VersusDifficulty(options), GameSetup.VersusWorldMaker(options), GameSetup.AddMatchFields,
+            options.InputDelay);
     case RunMode.Headless when options.ReplayFile is not null:
         var replay = GameSetup.ReadReplay(options.ReplayFile, out var replayError);
         if (replay is null)

@@ -29,8 +29,11 @@ public sealed class VersusHostOptions
 
     public Action<string> Log { get; init; } = _ => { };
 
-    /// <summary>Packets a peer may send a second (in a burst of as many); a peer sending more is let go.</summary>
+    /// <summary>Packets a peer may send a second (in a burst of as many); what it sends beyond is dropped unread.</summary>
     public int PacketsPerSecond { get; init; } = 240;
+
+    /// <summary>Steps between a command and its effect; 0: chosen from the round trips measured in the lobby.</summary>
+    public int InputDelay { get; init; }
 }
 
 /// <summary>
@@ -65,6 +68,7 @@ public sealed class LockstepHost
         public double Budget = -1;
         public long BudgetMs;
         public bool LoggedMalformed;
+        public bool LoggedFlood;
         public bool Rejoining;
         public bool SentInputs;
         /// <summary>How far the peer has each faction's commands, as it last said.</summary>
@@ -197,7 +201,9 @@ public sealed class LockstepHost
         if (Timeline is not null)
             throw new InvalidOperationException("the match has started");
         RoundTripsAtStart = RoundTrips;
-        var delay = LockstepLimits.InputDelayFor(RoundTripsAtStart);
+        var delay = options.InputDelay > 0
+            ? Math.Clamp(options.InputDelay, LockstepLimits.MinInputDelay, LockstepLimits.MaxInputDelay)
+            : LockstepLimits.InputDelayFor(RoundTripsAtStart);
         initialMask = 1 << options.HostFaction;
         foreach (var s in slots.Values.Where(s => s.State == SlotState.Lobby))
             initialMask |= 1 << s.Faction;
@@ -618,8 +624,9 @@ public sealed class LockstepHost
     }
 
     /// <summary>
-    /// A peer over its packet budget is let go: what it sent can no longer be trusted to be whole, and the
-    /// others go on with the computer in its place.
+    /// A peer over its packet budget has its packets dropped unread until the budget fills again, logged once:
+    /// its commands come again in its next packets, and one that sends nothing else for too long is let go as
+    /// any staller is, so the others never wait on a flood.
     /// </summary>
     private bool WithinBudget(Slot slot)
     {
@@ -635,10 +642,11 @@ public sealed class LockstepHost
             return true;
         }
         FloodedPackets++;
-        options.Log($"versus: peer {slot.Id} sent more than {rate} packets a second; its packets are dropped and it is let go");
-        slots.Remove(slot.Id);
-        transport.Disconnect(slot.Id);
-        Leave(slot);
+        if (!slot.LoggedFlood)
+        {
+            slot.LoggedFlood = true;
+            options.Log($"versus: peer {slot.Id} sent more than {rate} packets a second; the ones past that are dropped without a word");
+        }
         return false;
     }
 
