@@ -159,24 +159,7 @@ public sealed class VersusRun : IDisposable
     /// <summary>One frame: the network, the lockstep, the player's commands, the steps due.</summary>
     public void Frame()
     {
-        var now = clock.ElapsedMilliseconds;
-        if (Link is SimulatedLink simulated)
-            simulated.Poll();
-        else
-            Transport.Poll();
-        if (Host is { } host)
-        {
-            host.Update(now);
-            // A second of pings with everyone in before the start, so the delay is not chosen on the first one.
-            var full = host.LobbyFactions.Count >= options.Players - 1 && host.RoundTrips.Count >= options.Players - 1;
-            if (!full)
-                lobbyFullSinceMs = -1;
-            else if (lobbyFullSinceMs < 0)
-                lobbyFullSinceMs = now;
-            if (host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
-                host.Start();
-        }
-        Peer?.Update(now);
+        var now = Network();
         if (Timeline is not { } t)
             return;
         if (Finished)
@@ -210,6 +193,35 @@ public sealed class VersusRun : IDisposable
                 Peer!.Queue(kind, a, b);
         }
         Pacer.Frame(now, t.Step, () => t.Step < options.Steps && World is not { Ended: true } && TryStep(t));
+    }
+
+    /// <summary>
+    /// The network and the lockstep's handshakes, sends and resends, without running a step. A window calls it
+    /// every millisecond from a thread of its own as well (<paramref name="apart"/>), under the same lock as its
+    /// frames, so packets go out, are read and answered within a millisecond, not a drawn frame; that call never
+    /// starts the match nor takes a joining player's start, which build the world the frames draw.
+    /// </summary>
+    public long Network(bool apart = false)
+    {
+        var now = clock.ElapsedMilliseconds;
+        if (Link is SimulatedLink simulated)
+            simulated.Poll();
+        else
+            Transport.Poll();
+        if (Host is { } host)
+        {
+            host.Update(now);
+            // A second of pings with everyone in before the start, so the delay is not chosen on the first one.
+            var full = host.LobbyFactions.Count >= options.Players - 1 && host.RoundTrips.Count >= options.Players - 1;
+            if (!full)
+                lobbyFullSinceMs = -1;
+            else if (lobbyFullSinceMs < 0)
+                lobbyFullSinceMs = now;
+            if (host.Timeline is null && full && now - lobbyFullSinceMs >= 1000 && !apart)
+                host.Start();
+        }
+        Peer?.Update(now, mayStart: !apart);
+        return now;
     }
 
     private bool TryStep(LockstepTimeline t)
@@ -254,7 +266,7 @@ public sealed class VersusRun : IDisposable
             : "";
         return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{(Host is null ? Peer!.Faction : 0)}," +
             $"\"steps\":{t?.Step ?? 0},\"digest\":\"{last:x16}\",\"inputDelaySteps\":{t?.InputDelay ?? 0},\"roundTripsMs\":[{rtt}]," +
-            $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
+            $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"waitedFramesAtStart\":{Pacer.WaitedFramesAtStart},\"lateSteps\":{Pacer.LateSteps},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
             $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}{hostOnly}}}");
     }
 

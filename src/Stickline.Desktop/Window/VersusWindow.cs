@@ -74,30 +74,54 @@ internal static class VersusWindow
             using var run = new VersusRun(runOptions, Console.Error.WriteLine);
             using var renderer = new RaylibRenderer(textureCache, Console.Error.WriteLine, pictures);
             var saved = false;
-            while (!Raylib.WindowShouldClose() && !(screenshot && saved && run.Done))
+            // The network every millisecond on a thread of its own, drawing or not; the lock keeps it and the
+            // frames' steps apart (the world itself is only ever touched by the frames).
+            var gate = new object();
+            using var quit = new CancellationTokenSource();
+            var network = new Thread(() =>
             {
-                keyboard.Sample();
-                pointer.Sample();
-                if (run.World is { } match)
-                    match.World.ScreenSize = Size();
-                run.Frame();
-                Raylib.BeginDrawing();
-                if (run.World is { } shown)
-                    renderer.Draw(shown.World);
-                else
-                    Raylib.ClearBackground(new Raylib_cs.Color(235, 240, 245, 255));
-                var t = run.Timeline;
-                if (run.StopMessage is { } stop)
-                    DesktopWindow.Notice("Versus: the match is over", stop);
-                else if (t is null)
-                    DesktopWindow.Notice("Versus", options.JoinAddress is null ? $"hosting on port {run.Transport.LocalPort}, waiting for players" : "joining the host...");
-                if (screenshot && !saved && run.Finished)
+                while (!quit.IsCancellationRequested)
                 {
-                    saved = true;
-                    exitCode = DesktopWindow.SaveScreenshot(options.ScreenshotFile!);
-                    Console.Error.WriteLine($"versus: screenshot at step {t?.Step ?? 0}, digest {(t is { Step: > 0 } ? t.Digests[t.Step - 1] : 0):x16}");
+                    lock (gate)
+                        run.Network(apart: true);
+                    Thread.Sleep(1);
                 }
-                Raylib.EndDrawing();
+            })
+            { IsBackground = true, Name = "versus network" };
+            network.Start();
+            try
+            {
+                while (!Raylib.WindowShouldClose() && !(screenshot && saved && run.Done))
+                {
+                    keyboard.Sample();
+                    pointer.Sample();
+                    if (run.World is { } match)
+                        match.World.ScreenSize = Size();
+                    lock (gate)
+                        run.Frame();
+                    Raylib.BeginDrawing();
+                    if (run.World is { } shown)
+                        renderer.Draw(shown.World);
+                    else
+                        Raylib.ClearBackground(new Raylib_cs.Color(235, 240, 245, 255));
+                    var t = run.Timeline;
+                    if (run.StopMessage is { } stop)
+                        DesktopWindow.Notice("Versus: the match is over", stop);
+                    else if (t is null)
+                        DesktopWindow.Notice("Versus", options.JoinAddress is null ? $"hosting on port {run.Transport.LocalPort}, waiting for players" : "joining the host...");
+                    if (screenshot && !saved && run.Finished)
+                    {
+                        saved = true;
+                        exitCode = DesktopWindow.SaveScreenshot(options.ScreenshotFile!);
+                        Console.Error.WriteLine($"versus: screenshot at step {t?.Step ?? 0}, digest {(t is { Step: > 0 } ? t.Digests[t.Step - 1] : 0):x16}");
+                    }
+                    Raylib.EndDrawing();
+                }
+            }
+            finally
+            {
+                quit.Cancel();
+                network.Join();
             }
             Console.Error.WriteLine("versus: " + run.Summary());
         }
