@@ -129,7 +129,7 @@ public class VersusLoopbackTests
             Level = join is null ? 3 : 0,
             InputDelay = 4,
             MakeWorld = (seed, level, difficulty, faction) =>
-                Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (Stickline.Game.ManagerObject.Type)faction, true, new Stickline.Engine.Log(), content),
+                Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (Stickline.Game.GameEnums.Type)faction, true, new Stickline.Engine.Log(), content),
         };
         List<ulong> Play(int sleepMs)
         {

@@ -243,7 +243,7 @@ public class WorldMatchTests
         var match = Make(8, Level, FactionType.Player, side, autoplay: false);
         int own;
         using (match.World.Enter())
-            own = GameManager.Instance.levelGame!.Buildings().FindIndex(t => t.type == FactionType.Player);
+            own = GameManager.Of(World.Current).levelGame!.Buildings().FindIndex(t => t.type == FactionType.Player);
         // -1 stands for the faction's own tower.
         var command = new VersusCommand(kind, (int)FactionType.Player, 0, a == -1 ? own : a, b);
 
