@@ -40,7 +40,10 @@ internal static class VersusWindow
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The frames keep to a clock of their own (below): the library's limiter waits a whole frame after each
+        // one, so every oversleep of a busy machine is lost, and a window at 50 frames a second runs its steps
+        // in twos and sends their commands late.
+        Raylib.SetTargetFPS(0);
         var keyboard = new RaylibKeyboard();
         var pointer = new RaylibPointer();
         var host = DesktopPlatform.Services(prefsPath, environment) with { ScreenSize = Size() };
@@ -89,6 +92,8 @@ internal static class VersusWindow
             })
             { IsBackground = true, Name = "versus network" };
             network.Start();
+            var frameClock = System.Diagnostics.Stopwatch.StartNew();
+            var nextFrameMs = 0.0;
             try
             {
                 while (!Raylib.WindowShouldClose() && !(screenshot && saved && run.Done))
@@ -116,6 +121,11 @@ internal static class VersusWindow
                         Console.Error.WriteLine($"versus: screenshot at step {t?.Step ?? 0}, digest {(t is { Step: > 0 } ? t.Digests[t.Step - 1] : 0):x16}");
                     }
                     Raylib.EndDrawing();
+                    nextFrameMs = Math.Max(nextFrameMs + 1000.0 / 60, frameClock.Elapsed.TotalMilliseconds - 50);
+                    if (nextFrameMs - frameClock.Elapsed.TotalMilliseconds > 2)
+                        Thread.Sleep((int)(nextFrameMs - frameClock.Elapsed.TotalMilliseconds) - 1);
+                    while (frameClock.Elapsed.TotalMilliseconds < nextFrameMs)
+                        Thread.Yield();
                 }
             }
             finally
