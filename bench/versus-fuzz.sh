@@ -84,6 +84,9 @@ if not (garbler["packets"] - 50 <= dropped <= garbler["packets"] + garbler["keep
 if peer.get("malformedPackets") or host.get("stopped") or peer.get("stopped"):
     problems.append("the honest player saw a malformed packet, or the match stopped")
 err = text("fuzzed", "host.err")
+said = re.findall(r'the network said "(.*)"', err)
+if len(said) != len(set(said)):
+    problems.append("the network's complaints were logged more than once a kind")
 for pattern in (r"malformed packet from peer (\d+)", r"peer (\d+) sent more than"):
     ids = re.findall(pattern, err)
     for peer_id in set(ids):

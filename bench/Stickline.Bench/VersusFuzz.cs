@@ -362,8 +362,8 @@ internal static class VersusFuzz
                 w.U8(65 + random.Next(191)).I32(1);
                 break;
             case 3:
-                // Oversized: past what a peer may send, within what the network carries.
-                w.Bytes(RandomBytes(random, LockstepLimits.MaxPacketFromPeer + 1, 3500, first: (byte)MessageKind.Inputs));
+                // Oversized: past what a peer may send, now and then past the fragments the host's network takes.
+                w.Bytes(RandomBytes(random, LockstepLimits.MaxPacketFromPeer + 1, random.Next(50) == 0 ? 60_000 : 3500, first: (byte)MessageKind.Inputs));
                 break;
             case 4:
                 // Digests: more than a second's, or for steps far ahead.

@@ -187,6 +187,20 @@ public class VersusLoopbackTests
         Assert.True(log.Count(l => l.Contains("the network said")) <= 3, string.Join("\n", log));
     }
 
+    /// <summary>A flood of the network library's complaints, each with its own number in it, is one line a kind.</summary>
+    [Fact]
+    public void The_network_librarys_complaints_are_logged_once_a_kind_whatever_numbers_they_hold()
+    {
+        var log = new NetworkLibraryLog();
+        foreach (var total in new[] { 35, 5, 122, 35 })
+            log.WriteNet(LiteNetLib.NetLogLevel.Error, $"Invalid FragmentsTotal: {total}");
+        log.WriteNet(LiteNetLib.NetLogLevel.Error, "[NM] DataReceived: bad!");
+        log.WriteNet(LiteNetLib.NetLogLevel.Error, "[NM] DataReceived: bad!");
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains(log.Lines, l => l.Contains("\"Invalid FragmentsTotal: #\""));
+    }
+
     [Fact]
     public void A_peer_of_another_build_is_refused_with_the_reason_on_both_sides()
     {
