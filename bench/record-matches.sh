@@ -10,21 +10,25 @@ dotnet build "$root/src/Stickline.Desktop" -nologo -v:q >/dev/null
 exe="$root/src/Stickline.Desktop/bin/Debug/net10.0/Stickline.Desktop"
 tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
-pids=()
-for level in 1 2 4 7 9 10 14 37; do
-    for seed in 0 1 2; do
-        "$exe" --headless --level "$level" --autoplay --seconds "$seconds" --seed "$seed" \
-            --prefs "$tmp/prefs-$level-$seed.json" >"$out/level$level-seed$seed.json" &
-        pids+=($!)
+# JOBS limits how many matches play at once (default: all 30 together).
+jobs="${JOBS:-30}"
+record() {
+    local name="$1" level="$2" seed="$3" script="$4"
+    "$exe" --headless --level "$level" --autoplay --seconds "$seconds" --seed "$seed" \
+        ${script:+--script "$script"} --prefs "$tmp/prefs-$name.json" >"$out/$name.json"
+}
+export -f record
+export exe seconds tmp out
+{
+    for level in 1 2 4 7 9 10 14 37; do
+        for seed in 0 1 2; do
+            echo "level$level-seed$seed $level $seed"
+        done
     done
-done
-for level in 3 5 10; do
-    for seed in 0 1; do
-        "$exe" --headless --level "$level" --autoplay --seconds "$seconds" --seed "$seed" \
-            --script "$root/bench/matches/powers.txt" \
-            --prefs "$tmp/prefs-powers-$level-$seed.json" >"$out/powers-level$level-seed$seed.json" &
-        pids+=($!)
+    for level in 3 5 10; do
+        for seed in 0 1; do
+            echo "powers-level$level-seed$seed $level $seed $root/bench/matches/powers.txt"
+        done
     done
-done
-for pid in "${pids[@]}"; do wait "$pid"; done
-echo "recorded ${#pids[@]} matches in $out"
+} | xargs -P "$jobs" -L 1 bash -c 'record "$0" "$1" "$2" "${3:-}"'
+echo "recorded $(ls "$out" | wc -l) matches in $out"

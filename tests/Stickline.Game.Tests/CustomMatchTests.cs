@@ -388,10 +388,111 @@ public class ViewMoveTests
         // A new match starts on the whole field.
         keys.Press(Key.ZoomIn);
         g.Step(2);
-        MainCanvas.Instance.ClickReloadGamePlay();
+        MainCanvas.Instance.ClickReloadGameplay();
         g.Step();
         Assert.Equal(1f, framing.zoom);
     }
+}
+
+public class OffViewMarkerTests
+{
+    private static readonly MatchSpec Huge = new(MapSize.Huge, new[] { MatchDifficulty.Normal, MatchDifficulty.Normal, MatchDifficulty.Normal, MatchDifficulty.Normal }, false, false, false, 1);
+
+    private static readonly Rect Field = new(0, 100, 500, 900);
+
+    [Theory]
+    // Inside: no marker.
+    [InlineData(250f, 500f, 1f, false, -1, 0f, 0f)]
+    [InlineData(0f, 100f, 1f, false, -1, 0f, 0f)]
+    // Off each side, where the way from the middle (250, 550) leaves the field.
+    [InlineData(-250f, 550f, 1f, true, 0, 0f, 550f)]
+    [InlineData(750f, 550f, 1f, true, 1, 500f, 550f)]
+    [InlineData(250f, -350f, 1f, true, 2, 250f, 100f)]
+    [InlineData(250f, 1450f, 1f, true, 3, 250f, 1000f)]
+    [InlineData(1250f, 1550f, 1f, true, 1, 500f, 800f)]
+    // Behind the camera the picture is mirrored: a point drawn below lies beyond the top.
+    [InlineData(250f, 800f, -1f, true, 2, 250f, 100f)]
+    public void A_tower_out_of_view_is_shown_on_the_side_its_way_leaves_by(float x, float y, float depth, bool off, int side, float atX, float atY)
+    {
+        Assert.Equal(off, OffViewMarkers.Side(Field, new Vector2(x, y), depth, out var s, out var at));
+        Assert.Equal(side, s);
+        if (off)
+        {
+            Assert.Equal(atX, at.X, 2);
+            Assert.Equal(atY, at.Y, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 1170)]
+    [InlineData(1920, 1080)]
+    public void Zoomed_in_the_towers_out_of_view_show_at_the_edge_by_owner_with_their_count_and_the_whole_field_puts_them_away(int width, int height)
+    {
+        using var g = new GameWorld();
+        g.World.ScreenSize = new Vector2(width, height);
+        var keys = ScriptedKeyboard.For(g.World);
+        CustomPlay.Play(g.World, Huge);
+        g.Step(3);
+        var markers = MainCanvas.Instance.pnGameplay!.GetComponent<OffViewMarkers>()!;
+        static bool Shown((Image pill, Image shape, Text count) m) => m.pill.gameObject.activeInHierarchy;
+        Assert.DoesNotContain(markers.markers, Shown);
+        Assert.All(g.Buildings, b => Assert.True(b.clampNameForBuilding!.flag!.gameObject.activeSelf));
+
+        for (var i = 0; i < 8; i++)
+            keys.Press(Key.ZoomIn);
+        g.Step(12);
+        var cam = g.World.MainCamera!;
+        var field = LabelLayout.Field(g.World);
+        var outside = g.Buildings.Where(b => OffViewMarkers.Side(field, Flat(cam.WorldToScreenPoint(LineProperties.Point(b))), cam.WorldToScreenPoint(LineProperties.Point(b)).Z, out _, out _)).ToList();
+        Assert.NotEmpty(outside);
+        // Every tower out of view is counted once, under its owner, and its label is put away; the rest keep theirs.
+        var shown = markers.markers.Where(Shown).ToList();
+        Assert.Equal(outside.Count, shown.Sum(m => int.Parse(m.count.text, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.All(g.Buildings, b => Assert.Equal(!outside.Contains(b), b.clampNameForBuilding!.flag!.gameObject.activeSelf));
+        var colours = outside.Select(b => b.MaterialOfBuilding!.color.WithAlpha(1)).Distinct().ToList();
+        Assert.All(shown, m => Assert.Contains(m.pill.color, colours));
+        // Each marker stands whole inside the window, below the bar.
+        Assert.All(shown, m =>
+        {
+            var r = m.pill.GetComponent<RectTransform>()!.screenRect;
+            Assert.True(r.x >= -0.5f && r.y >= field.y - 0.5f && r.x + r.width <= width + 0.5f && r.y + r.height <= height + 0.5f, $"{r} in {width}x{height}");
+        });
+
+        keys.Press(Key.FitView);
+        g.Step(3);
+        Assert.DoesNotContain(markers.markers, Shown);
+        Assert.All(g.Buildings, b => Assert.True(b.clampNameForBuilding!.flag!.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void The_top_bar_names_a_custom_or_daily_match_by_its_own_title_and_the_campaign_by_its_levels()
+    {
+        using var g = new GameWorld();
+        var pn = MainCanvas.Instance.pnGameplay!;
+        CustomPlay.Play(g.World, Huge);
+        g.Step(2);
+        Assert.True(pn.matchTitle!.activeInHierarchy);
+        Assert.False(pn.levelNow!.activeInHierarchy);
+        Assert.False(pn.levelNext!.activeInHierarchy);
+        Assert.Equal(Huge.Code, pn.txtMatchTitle!.text);
+        Assert.Equal("CUSTOM", pn.txtMatchKind!.text);
+
+        var day = new DateOnly(2027, 1, 2);
+        CustomPlay.Play(g.World, DailyMap.SpecFor(day), day);
+        g.Step(2);
+        Assert.Equal("2027-01-02", pn.txtMatchTitle.text);
+        Assert.Equal("DAILY", pn.txtMatchKind.text);
+
+        CustomPlay.Leave(g.World);
+        g.Play(7);
+        g.Step(2);
+        Assert.False(pn.matchTitle.activeInHierarchy);
+        Assert.True(pn.levelNow.activeInHierarchy);
+        Assert.Equal("7", pn.txtLevelNow!.text);
+        Assert.Equal("8", pn.txtLevelNext!.text);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
 
 public class PlayerStatisticsTests

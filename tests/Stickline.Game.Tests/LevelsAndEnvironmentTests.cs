@@ -389,7 +389,7 @@ public class LevelsAndEnvironmentTests
     {
         using var g = GameWorld.WithLevels((int.MaxValue, GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 10), GameWorld.B("N", 0, -5, "Neutral", 10))));
         g.Play(int.MaxValue);
-        Assert.Equal("2147483647", MainCanvas.Instance.pnGamePlay!.txtLevelNext!.text);
+        Assert.Equal("2147483647", MainCanvas.Instance.pnGameplay!.txtLevelNext!.text);
         g.Lm.CountCoin = int.MaxValue - 5;
         g.Lm.bonus = 10;
         g.Building("N").life = 0;
@@ -397,7 +397,7 @@ public class LevelsAndEnvironmentTests
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.Equal(int.MaxValue, g.Lm.level);
         g.Seconds(4.1f);
-        MainCanvas.Instance.ClickNextGamePlayEnvironment(true);
+        MainCanvas.Instance.ClickNextGameplayEnvironment(true);
         g.Step();
         Assert.Equal(int.MaxValue, g.Lm.CountCoin);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
@@ -454,6 +454,9 @@ public class LevelsAndEnvironmentTests
             var neutrals = data.buildings.Where(b => b.faction == FactionType.Neutral).ToList();
             static float Nearest(BuildingData b, List<BuildingData> side) => side.Min(o => System.Numerics.Vector2.Distance(o.position, b.position));
             Assert.True(neutrals.Count >= 4 && neutrals.Count(b => Nearest(b, players) < Nearest(b, rivals)) >= 2, $"level {n}: {string.Join(", ", data.buildings)}");
+            // Past the steady maps three, each clearly nearer: with two the opponents struck the spent player first.
+            if (n > LevelGenerator.SteadyLevel)
+                Assert.True(neutrals.Count(b => Nearest(b, players) + 0.5f < Nearest(b, rivals)) >= 3, $"level {n}: {string.Join(", ", data.buildings)}");
         }
         static double Mean(IEnumerable<int> levels, Func<FactionType, bool> side) =>
             levels.SelectMany(n => LevelGenerator.Generate(n).buildings).Where(b => side(b.faction)).Average(b => b.life);
@@ -495,6 +498,8 @@ public class LevelsAndEnvironmentTests
     [InlineData(231)]
     [InlineData(412)]
     [InlineData(1000)]
+    [InlineData(1001)]
+    [InlineData(70_791)]
     [InlineData(1_000_000)]
     [InlineData(int.MaxValue)]
     public void A_generated_field_past_the_hand_made_ones_is_one_a_match_can_finish(int level)

@@ -14,10 +14,12 @@ namespace Stickline.Desktop;
 internal sealed class RaylibPointer : IPointer
 {
     private readonly PointerQueue queue = new();
+    private readonly ViewHand hand;
 
     /// <summary>Starts hearing each button event; call once the window is open. Logs why not when it cannot.</summary>
-    public RaylibPointer(Action<string>? log = null)
+    public RaylibPointer(Action<string>? log = null, ViewHand? hand = null)
     {
+        this.hand = hand ?? new ViewHand();
         if (!WindowButtonEvents.TryListen(out var why))
             log?.Invoke($"pointer: read a frame at a time, so a press and a release between two frames are lost ({why})");
     }
@@ -25,19 +27,24 @@ internal sealed class RaylibPointer : IPointer
     /// <summary>Reads this frame's presses, releases and position; called once a drawn frame, after the window's events are in.</summary>
     public void Sample()
     {
-        var touching = Raylib.GetTouchPointCount() > 0;
+        var touches = Raylib.GetTouchPointCount();
+        var touching = touches > 0;
         var at = touching
             ? PointerQueue.TouchToScreen(Raylib.GetTouchPosition(0), new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
                 new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), systemScalesInput: OperatingSystem.IsMacOS())
             : Raylib.GetMousePosition();
-        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Two fingers pan the view: the finger stands still meanwhile, so the pan lays and cuts nothing.
+        (at, var down) = hand.Finger(touches, at, touching || Raylib.IsMouseButtonDown(MouseButton.Left));
         if (WindowButtonEvents.Listening)
         {
-            WindowButtonEvents.Drain(queue);
+            if (hand.TwoFingers)
+                WindowButtonEvents.TakeRelease();
+            else
+                WindowButtonEvents.Drain(queue);
             queue.Settle(down, at);
         }
         else
-            queue.Sample(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), down, at);
+            queue.Sample(!hand.TwoFingers && Raylib.IsMouseButtonPressed(MouseButton.Left), !hand.TwoFingers && Raylib.IsMouseButtonReleased(MouseButton.Left), down, at);
     }
 
     public PointerState Poll() => queue.Poll();

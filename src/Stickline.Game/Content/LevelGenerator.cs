@@ -181,11 +181,13 @@ public static class LevelGenerator
             for (var i = 0; i < neutrals; i++)
             {
                 var life = 10 + rng.Next(0, 6) + MathF.Round(4 * rise + LateNeutralRise * lateRise);
-                if (!TrySpot(-half.Y * 0.6f, half.Y * 0.6f, out var p))
+                // Past the steady maps the first few stand on the player's half, where the fair start wants them.
+                var zMin = level > SteadyLevel && i < LateNearNeutrals ? half.Y * 0.2f : -half.Y * 0.6f;
+                if (!TrySpot(zMin, half.Y * 0.6f, out var p))
                     return false;
                 buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), p, FactionType.Neutral, life, neutralMaxLife, Style(), difficulty));
             }
-            return FairStart(buildings) && CanEnd(buildings, NoObstacles, LateWays) && FrontsOpen(buildings, NoObstacles);
+            return FairStart(buildings, level) && CanEnd(buildings, NoObstacles, LateWays) && FrontsOpen(buildings, NoObstacles);
         }
 
         var neutralTowers = 6;
@@ -211,12 +213,17 @@ public static class LevelGenerator
     }
 
     /// <summary>
-    /// Whether the player starts no worse placed than the opponents: at least two neutral towers stand
-    /// nearer the player's towers than any opponent's. Fields with one such tower were lost on one seed
-    /// in five, the rest on one in twenty.
+    /// Whether the player starts no worse placed than the opponents: enough neutral towers stand nearer the
+    /// player's towers than any opponent's. Up to <see cref="SteadyLevel"/> two suffice: fields with one such
+    /// tower were lost on one seed in five, the rest on one in twenty. Past it three must, each nearer by
+    /// <see cref="NearMargin"/>: maps with two, or a third as near one side as the other, had the
+    /// opponents strike the player's towers while they were spent on the middle, and lost on every seed.
     /// </summary>
-    private static bool FairStart(List<BuildingData> buildings)
+    private static bool FairStart(List<BuildingData> buildings, int level)
     {
+        var steady = level <= SteadyLevel;
+        var needed = steady ? NearNeutrals : LateNearNeutrals;
+        var margin = steady ? 0f : NearMargin;
         var nearNeutrals = 0;
         var neutrals = 0;
         foreach (var b in buildings)
@@ -234,11 +241,23 @@ public static class LevelGenerator
                 else if (o.faction != FactionType.Neutral)
                     opponent = MathF.Min(opponent, d);
             }
-            if (player < opponent)
+            if (steady ? player < opponent : MathF.Sqrt(player) + margin < MathF.Sqrt(opponent))
                 nearNeutrals++;
         }
-        return nearNeutrals >= Math.Min(NearNeutrals, neutrals);
+        return nearNeutrals >= Math.Min(needed, neutrals);
     }
+
+    /// <summary>
+    /// The last level whose map is drawn as the earlier sweeps measured it: players have played these maps
+    /// and their replays must keep playing them, so the stricter start past it leaves them as they were.
+    /// </summary>
+    public const int SteadyLevel = 1000;
+
+    /// <summary>Neutral towers a map past <see cref="SteadyLevel"/> puts nearer the player's towers than any opponent's.</summary>
+    private const int LateNearNeutrals = 3;
+
+    /// <summary>How much nearer the player's towers than any opponent's such a neutral tower stands, in world units.</summary>
+    private const float NearMargin = 0.5f;
 
     /// <summary>
     /// Neutral towers a later map keeps while it draws fields, three times as long as the other counts

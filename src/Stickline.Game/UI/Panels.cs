@@ -22,8 +22,10 @@ public sealed partial class pnHome : Component
 }
 
 /// <summary>The in-game panel: stacked score bars, level numbers, pause.</summary>
-public sealed partial class pnGamePlay : Component
+public sealed partial class pnGameplay : Component
 {
+    /// <summary>The bar along the top of the match; the towers' labels keep below it.</summary>
+    public RectTransform? topBar;
     public Image? imgEnergyPink;
     public Image? imgEnergyYellow;
     public Image? imgEnergyGreen;
@@ -31,10 +33,33 @@ public sealed partial class pnGamePlay : Component
     public Image? imgEnergyPlayer;
     public Text? txtLevelNow;
     public Text? txtLevelNext;
+    /// <summary>The level circles, shown in the campaign; a custom or daily match shows its own title in their place.</summary>
+    public GameObject? levelNow;
+    public GameObject? levelNext;
+    public GameObject? matchTitle;
+    public Text? txtMatchTitle;
+    public Text? txtMatchKind;
+
+    /// <summary>The bar's left end: the level in play and the next one, or the custom or daily match's own title.</summary>
+    public void ShowMatchTitle(int level, CustomPlay play)
+    {
+        var custom = play.spec is { } spec;
+        levelNow?.SetActive(!custom);
+        levelNext?.SetActive(!custom);
+        matchTitle?.SetActive(custom);
+        if (txtLevelNow is not null)
+            txtLevelNow.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtLevelNext is not null)
+            txtLevelNext.text = LevelManager.NextLevel(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtMatchKind is not null)
+            txtMatchKind.text = play.daily is null ? "CUSTOM" : "DAILY";
+        if (txtMatchTitle is not null)
+            txtMatchTitle.text = play.daily is { } day ? DailyMap.Text(day) : play.spec?.Code ?? "";
+    }
 }
 
 /// <summary>The character shop.</summary>
-public sealed partial class pnBuyStickMan : Component
+public sealed partial class pnBuyStickman : Component
 {
 }
 

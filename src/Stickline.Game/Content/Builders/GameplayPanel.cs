@@ -5,12 +5,14 @@ using static Stickline.Game.PanelColors;
 namespace Stickline.Game;
 
 /// <summary>The in-game panel: a bar at the top with pause, the speed, the level numbers and the score bars; the first level's hint; the powers.</summary>
-public static class GamePlayPanel
+public static class GameplayPanel
 {
-    public static pnGamePlay Build(Transform canvas, Palette palette)
+    public static pnGameplay Build(Transform canvas, Palette palette)
     {
-        var pn = PanelKit.Panel<pnGamePlay>(canvas, "pnGamePlay", out var ui);
-        var bar = ui.In(ui.Img("TopBar", At.Top, new Vector2(0, 115), new Vector2(1080, 156), Glass, radius: 78));
+        var pn = PanelKit.Panel<pnGameplay>(canvas, "pnGamePlay", out var ui);
+        var topBar = ui.Img("TopBar", At.Top, new Vector2(0, 115), new Vector2(1080, 156), Glass, radius: 78);
+        pn.topBar = topBar.GetComponent<RectTransform>();
+        var bar = ui.In(topBar);
 
         var pause = bar.Round("btnPause", At.Left, new Vector2(80, 0), 124, Color.FromHex(0xFFFFFF, 0.22f), pn.ClickPause);
         pause.gameObject.AddComponent<PlayOnlyButton>();
@@ -31,6 +33,14 @@ public static class GamePlayPanel
         var next = bar.Img("LevelNext", At.Right, new Vector2(-80, 0), new Vector2(116, 116), Color.FromHex(0x8A93A6), Sprites.Circle);
         pn.txtLevelNext = bar.In(next).Label("txtLevelNext", "2", At.Centre, new Vector2(0, -10), new Vector2(116, 80), 54, Color.White, outline: true);
         bar.In(next).Label("LevelNextCaption", "NEXT", At.Centre, new Vector2(0, 32), new Vector2(116, 40), 24, Color.White);
+        pn.levelNow = now.gameObject;
+        pn.levelNext = next.gameObject;
+        // A custom or daily match is no campaign level: its own title, the share code or the day, in their place.
+        var title = bar.Img("MatchTitle", At.Left, new Vector2(344, 0), new Vector2(148, 116), palette.blue.color, radius: 40);
+        pn.txtMatchTitle = bar.In(title).Label("txtMatchTitle", "", At.Centre, new Vector2(0, -12), new Vector2(144, 60), 22, Color.White, outline: true);
+        pn.txtMatchKind = bar.In(title).Label("MatchKindCaption", "CUSTOM", At.Centre, new Vector2(0, 32), new Vector2(144, 40), 24, Color.White);
+        pn.matchTitle = title.gameObject;
+        title.gameObject.SetActive(false);
 
         // Under the bars, what they are on the right, and the match clock against the par time on the left.
         var clock = bar.t.gameObject.AddComponent<MatchClock>();
@@ -74,6 +84,16 @@ public static class GamePlayPanel
         hints.body = hintCanvas.In(hint).Label("Text", "", At.Centre, new Vector2(0, 40), new Vector2(1040, 70), 38, Color.FromHex(0xDCE6F5));
         hint.gameObject.SetActive(false);
         hints.hint = hint.gameObject;
+        // Zoomed in: where the towers out of view lie, by side and owner.
+        var offView = pn.gameObject.AddComponent<OffViewMarkers>();
+        for (var i = 0; i < 4 * Factions.All.Count; i++)
+        {
+            var pill = ui.Img("OffViewMarker", At.TopLeft, Vector2.Zero, OffViewMarkers.MarkerSize, Color.White, radius: OffViewMarkers.MarkerSize.Y / 2);
+            var shape = ui.In(pill).Img("Shape", At.Centre, new Vector2(-30, 0), new Vector2(40, 40), Color.FromHex(0x1E2230, 0.75f), Sprites.Circle);
+            var count = ui.In(pill).Label("Count", "1", At.Centre, new Vector2(24, -2), new Vector2(70, 60), 44, Color.White, outline: true);
+            pill.gameObject.SetActive(false);
+            offView.markers.Add((pill, shape, count));
+        }
         PowerButtons.Build(pn);
         return pn;
     }
