@@ -335,7 +335,12 @@ public sealed class VersusRun : IDisposable
         // What the step's autoplayer (or the pointer it read) gave goes out before the next step is closed: a
         // command given on step k takes effect on step k + 1 + the input delay, however the frames fell.
         if (Peer is not { CatchingUp: true })
+        {
             HandOver();
+            // Known now, so sent now, not when the next step is due.
+            Host?.CloseOwnSteps();
+            Peer?.CloseOwnSteps();
+        }
         if (EndedAt is null && World is { Ended: true })
             EndedAt = Math.Round(t.Step / 60.0, 4);
         return true;

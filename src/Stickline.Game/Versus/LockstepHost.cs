@@ -316,6 +316,19 @@ public sealed class LockstepHost
         return true;
     }
 
+    /// <summary>
+    /// Closes and sends the host's own commands for the step the next one's delay reaches, as soon as the step
+    /// run has given its commands (call it after handing them over): they go a step sooner than the next
+    /// step's turn would send them, the same commands for the same step.
+    /// </summary>
+    public void CloseOwnSteps()
+    {
+        if (Timeline is not { } t || StopMessage is not null)
+            return;
+        SendOwnInputs(t);
+        SendRelays();
+    }
+
     private void SendOwnInputs(LockstepTimeline t)
     {
         var f = HostFaction;

@@ -172,6 +172,17 @@ public sealed class LockstepPeer
         return true;
     }
 
+    /// <summary>
+    /// Closes and sends this player's commands for the step the next one's delay reaches, as soon as the step
+    /// run has given its commands (call it after queueing them): a step sooner than the next step's turn
+    /// would send them, the same commands for the same step.
+    /// </summary>
+    public void CloseOwnSteps()
+    {
+        if (State == PeerState.Playing && Timeline is { } t && !CatchingUp)
+            SendOwnInputs(t);
+    }
+
     private void SendOwnInputs(LockstepTimeline t)
     {
         var through = t.Step + t.InputDelay;

@@ -74,6 +74,32 @@ public class LockstepTests
     }
 
     /// <summary>
+    /// A player's commands for the step the delay reaches go out as soon as the step before has given them,
+    /// not when the next step is due: the host has them, for that very step, before the player runs another.
+    /// </summary>
+    [Fact]
+    public void A_players_commands_go_out_as_soon_as_the_step_has_given_them()
+    {
+        var rig = new VersusRig(seed: 14) { Playing = false };
+        var member = rig.Join(new InMemoryNetwork.Link(10));
+        rig.StartWhenAllJoined();
+        rig.Run(120);
+        var t = member.Peer.Timeline!;
+        var faction = member.Peer.Faction;
+        var through = t.Step + t.InputDelay;
+
+        member.Peer.Queue(VersusCommandKind.LayLine, 1, 2);
+        member.Peer.CloseOwnSteps();
+        rig.Network.Advance(11);
+        rig.Host.Update(rig.Network.Now);
+
+        Assert.Equal(through, rig.Host.Timeline!.Horizon(faction));
+        var known = new List<VersusCommand>();
+        rig.Host.Timeline.CommandsOf(faction, through, through, known);
+        Assert.Equal([new VersusCommand(VersusCommandKind.LayLine, faction, through, 1, 2)], known);
+    }
+
+    /// <summary>
     /// A window's network thread reads the packets between frames but leaves the host's start, which builds the
     /// match, and all that follows it for the frame: nothing of it is lost or read out of order.
     /// </summary>
