@@ -201,6 +201,33 @@ public class VersusLoopbackTests
         Assert.Contains(log.Lines, l => l.Contains("\"Invalid FragmentsTotal: #\""));
     }
 
+    /// <summary>
+    /// A window's network thread pings and answers in the lobby but never starts the match nor builds a
+    /// joining side's: the frames do, and then the match runs as ever.
+    /// </summary>
+    [Fact]
+    public void The_network_read_apart_from_the_frames_leaves_the_start_to_them()
+    {
+        var log = new List<string>();
+        using var host = new VersusRun(Options() with { Players = 2 }, log.Add);
+        using var peer = new VersusRun(Options(port: host.Transport.LocalPort, join: "127.0.0.1") with { Players = 2 }, log.Add);
+        peer.Frame();
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1800)
+        {
+            host.Network(apart: true);
+            peer.Network(apart: true);
+            Thread.Sleep(1);
+        }
+        Assert.Null(host.Timeline);
+        Assert.Single(host.Host!.RoundTrips);
+
+        RunAll([host, peer], () => host.Finished && peer.Finished);
+
+        Assert.Equal(240, peer.Timeline!.Step);
+        Assert.Equal(host.Timeline!.Digests[^1], peer.Timeline.Digests[^1]);
+    }
+
     [Fact]
     public void A_peer_of_another_build_is_refused_with_the_reason_on_both_sides()
     {
