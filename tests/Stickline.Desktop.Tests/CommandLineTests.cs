@@ -61,6 +61,9 @@ public class CommandLineTests
     [InlineData("--seconds|5", "--seconds only goes with --headless")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--render-bench|--headless", "--render-bench cannot be used with --headless or --screenshot")]
+    [InlineData("--render-bench|--crowd|4000", "--crowd goes with --render-bench and --custom")]
+    [InlineData("--headless|--custom|0001-00FA|--crowd|4000", "--crowd goes with --render-bench and --custom")]
+    [InlineData("--render-bench|--custom|0001-00FA|--crowd|0", "--crowd must be at least 1, not 0")]
     [InlineData("--render-bench|--screenshot|a.png", "--render-bench cannot be used with --headless or --screenshot")]
     [InlineData("--render-bench|--seconds|5", "--seconds only goes with --headless")]
     [InlineData("--prefs|", "--prefs needs a file name")]
@@ -142,6 +145,17 @@ public class CommandLineTests
         Assert.Equal(frames, o.Frames);
         Assert.Equal(level, o.Level);
         Assert.True(o.Autoplay);
+    }
+
+    [Fact]
+    public void A_crowd_on_a_custom_map_is_benched_without_the_autoplayer()
+    {
+        var o = CommandLine.Parse(Args("--render-bench|--custom|0001-00FA|--crowd|4500|--size|1920x1080")).Options!;
+
+        Assert.Equal(4500, o.Crowd);
+        Assert.Equal("0001-00FA", o.Custom);
+        Assert.False(o.Autoplay);
+        Assert.Null(o.Level);
     }
 
     [Theory]

@@ -172,7 +172,7 @@ public static class VersusDigest
             Add(b.numberOfLinesSupported);
             Add(b.isFreeze ? 1 : 0);
         }
-        foreach (var l in gm.lineOfGamePlayEnvironment)
+        foreach (var l in gm.linesOfGameplayEnvironment)
         {
             if (!l.IsLive() || l.gameObject.IsDestroyPending || l.lineOrigin is null || l.lineTarget is null)
                 continue;
@@ -183,7 +183,7 @@ public static class VersusDigest
         {
             Add((int)s.type);
             AddF(s.hp);
-            Add(s.isCheckCollisionWithStickman ? 1 : 0);
+            Add(s.isOnItsWay ? 1 : 0);
             Add(s.hasFallen ? 1 : 0);
             var p = s.Wrapper.transform.position;
             AddF(p.X);

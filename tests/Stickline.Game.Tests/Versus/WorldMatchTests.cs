@@ -316,11 +316,11 @@ public partial class WorldMatchTests
         using (match.World.Enter())
         {
             var commands = GameManager.Of(World.Current).commands;
-            var lines = GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count;
+            var lines = GameManager.Of(World.Current).linesOfGameplayEnvironment.Count;
             Assert.True(commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, 1, 0)));
             commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
             commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, 3));
-            Assert.Equal(lines, GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count);
+            Assert.Equal(lines, GameManager.Of(World.Current).linesOfGameplayEnvironment.Count);
         }
         var sent = Assert.Single(match.Outgoing);
         Assert.Equal(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 1, 0), sent);
@@ -341,7 +341,7 @@ public partial class WorldMatchTests
             Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
-            MainCanvas.Instance.ClickContinueGamePlay();
+            MainCanvas.Instance.ClickContinueGameplay();
         }
         match.Step();
         using (match.World.Enter())
