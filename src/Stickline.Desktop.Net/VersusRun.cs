@@ -160,7 +160,10 @@ public sealed class VersusRun : IDisposable
                 {
                     Map = info.Map;
                     if (info.Map.StandIn)
-                        return new StandInMatch(info.Factions, info.Seed);
+                    {
+                        var standIn = new StandInMatch(info.Factions, info.Seed);
+                        return options.WrapMatch?.Invoke(standIn) ?? standIn;
+                    }
                     World = MakeWorld(info.Seed, info.Map, info.Difficulty, info.YourFaction);
                     return options.WrapMatch?.Invoke(World) ?? World;
                 },
@@ -410,12 +413,13 @@ public sealed class VersusRun : IDisposable
         kept = true;
         if (options.TicketPath is { } ticket)
             RejoinTicket.Delete(ticket);
-        if (World is not { } world || Timeline is not { } t)
+        if (Timeline is not { } t)
             return;
         var steps = Math.Min(t.Step, options.Steps);
-        var replay = VersusReplays.Record(world, t, steps, EndedAt, StopMessage);
+        // The stand-in match has no world to replay: its report goes without one.
+        var replay = World is { } world ? VersusReplays.Record(world, t, steps, EndedAt, StopMessage) : null;
         string? file = null;
-        if (options.Replays is { } shelf)
+        if (replay is not null && options.Replays is { } shelf)
         {
             file = shelf.Keep(replay, null, out var problem);
             if (problem is not null)
