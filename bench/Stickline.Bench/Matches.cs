@@ -26,10 +26,10 @@ internal static class Matches
         for (var i = 0; i < 20; i++)
         {
             towers.Add(new BuildingData("T" + i.ToString(CultureInfo.InvariantCulture), new System.Numerics.Vector2(-10.5f + i % 4 * 7f, -16f + i / 4 * 7f),
-                ManagerObject.Type.Player, 60, 60, ManagerObject.BuildingStyle.Square, ManagerObject.AiOpponentDifficulty.Easy, 3, 0.5f));
+                GameEnums.Type.Player, 60, 60, GameEnums.BuildingStyle.Square, GameEnums.AiOpponentDifficulty.Easy, 3, 0.5f));
         }
-        towers.Add(new BuildingData("N", new System.Numerics.Vector2(0, 18), ManagerObject.Type.Neutral, 5, 60,
-            ManagerObject.BuildingStyle.Circle, ManagerObject.AiOpponentDifficulty.Easy, 1, 1.3f));
+        towers.Add(new BuildingData("N", new System.Numerics.Vector2(0, 18), GameEnums.Type.Neutral, 5, 60,
+            GameEnums.BuildingStyle.Circle, GameEnums.AiOpponentDifficulty.Easy, 1, 1.3f));
         var map = new LevelData(1, towers, [], [], []);
         {
             var w = new World(seed: 1, host: BenchHost.Services);
@@ -39,7 +39,7 @@ internal static class Matches
             w.Step(Dt);
             GameSession.PlayLevel(w, 1);
             w.Step(Dt);
-            var gm = GameManager.Instance;
+            var gm = GameManager.Of(w);
             var b = gm.levelGame!.Buildings();
             var walks = 0f;
             var longest = 0f;
@@ -72,7 +72,7 @@ internal static class Matches
             // Steady frames: the pool holds some more than the crowd seen so far, so that a peak a little
             // above it takes pooled stickmen instead of building new ones while the frames are measured.
             if (w.FindObjectOfType<StickmanController>() is { } walker)
-                PoolingObject.Reserve(walker.stickManStyle, LiveStickmen(w) / 20 + 16);
+                PoolingObject.Reserve(w, walker.stickManStyle, LiveStickmen(w) / 20 + 16);
             WarmUp(() => w.Step(Dt));
             // STICKLINE_BENCH_FRAMES: more measured frames (a profile of the steady state).
             var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);

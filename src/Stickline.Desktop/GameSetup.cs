@@ -87,7 +87,7 @@ public static class GameSetup
         if (options.WindowSize is { } size)
             host = host with { ScreenSize = new System.Numerics.Vector2(size.Width, size.Height) };
         return (seed, level, difficulty, faction) =>
-            Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (ManagerObject.Type)faction, options.Autoplay, new Log(), host);
+            Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log(), host);
     }
 
     /// <summary>The computer opponents' difficulty a versus host sets: --difficulty, else normal.</summary>
@@ -119,7 +119,7 @@ public static class GameSetup
     public static bool MatchEnded(World world)
     {
         using var scope = world.Enter();
-        return LevelManager.Exists() && LevelManager.Instance.gameState is ManagerObject.GameState.Win or ManagerObject.GameState.Lose;
+        return LevelManager.Exists() && LevelManager.Instance.gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
     }
 
     /// <summary>Copies the match state into the headless report.</summary>

@@ -151,6 +151,6 @@ internal static class GameSetupProbe
     public static bool InMatch(World world)
     {
         using var scope = world.Enter();
-        return LevelManager.Exists() && LevelManager.Instance.gameState == ManagerObject.GameState.Gameplay;
+        return LevelManager.Exists() && LevelManager.Instance.gameState == GameEnums.GameState.Gameplay;
     }
 }

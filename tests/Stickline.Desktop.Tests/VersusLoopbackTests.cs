@@ -73,7 +73,7 @@ public class VersusLoopbackTests
             Files = Stickline.Engine.DiskFiles.Instance,
         };
         Func<int, int, int, int, Stickline.Game.Versus.WorldMatch> make = (seed, level, difficulty, faction) =>
-            Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (Stickline.Game.ManagerObject.Type)faction, true, new Stickline.Engine.Log(), host);
+            Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (Stickline.Game.GameEnums.Type)faction, true, new Stickline.Engine.Log(), host);
         VersusRunOptions Level(int port = 0, string? join = null) => Options(port: port, join: join) with
         {
             Players = 2,

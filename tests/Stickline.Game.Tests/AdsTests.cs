@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game.Tests;
 
@@ -95,9 +95,9 @@ public class AdsTests
         GameSession.Boot(world, GameWorld.RepoLevels, skipLoading);
         using (world.Enter())
         {
-            var gm = GameManager.InstanceOrNull;
-            if (gm is not null && gm.stickmanControllers.Count == 0)
-                gm.stickmanControllers = TestStickmen.All();
+            var gm = GameManager.OfOrNull(world);
+            if (gm is not null && gm.assets.stickmanControllers.Count == 0)
+                gm.assets.stickmanControllers = TestStickmen.All();
         }
         world.Step(GameWorld.Frame);
         return world;
@@ -228,7 +228,7 @@ public class AdsTests
         var lm = LevelManager.Instance;
         lm.CountCoin = 100;
         lm.bonus = 10;
-        foreach (var b in GameManager.Instance.levelGame!.Buildings())
+        foreach (var b in GameManager.Of(world).levelGame!.Buildings())
             if (b.type != FactionType.Player)
                 b.life = 0;
         UIManager.Instance.SetUpScoreGamePlayer();
@@ -272,7 +272,7 @@ public class AdsTests
         using var scope = world.Enter();
         GameSession.PlayLevel(world, 1);
         world.Step(GameWorld.Frame);
-        foreach (var b in GameManager.Instance.levelGame!.Buildings())
+        foreach (var b in GameManager.Of(world).levelGame!.Buildings())
             if (b.type != FactionType.Player)
                 b.life = 0;
         UIManager.Instance.SetUpScoreGamePlayer();

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game.Tests;
 
@@ -37,15 +37,15 @@ public class BuildingTests
         var a = g.Building("A");
         foreach (var mesh in a.blocks.Select(b => b.meshBlock!).Append(a.RoofBuilding!.meshBlock!))
         {
-            Assert.Same(g.Gm.blueBuilding, mesh.materials[factionSlot]);
-            Assert.Same(g.Gm.blackBuilding, mesh.materials[1 - factionSlot]);
+            Assert.Same(g.Gm.assets.blueBuilding, mesh.materials[factionSlot]);
+            Assert.Same(g.Gm.assets.blackBuilding, mesh.materials[1 - factionSlot]);
         }
         // A conquest changes only the faction slot.
         a.type = FactionType.OpponentRed;
-        a.MaterialOfBuilding = g.Gm.pinkBuilding;
-        g.Gm.ChangeMaterialBuildingWhenToWin(g.Gm.pinkBuilding!, a, FactionType.OpponentRed);
-        Assert.All(a.blocks, b => Assert.Same(g.Gm.pinkBuilding, b.meshBlock!.materials[factionSlot]));
-        Assert.All(a.blocks, b => Assert.Same(g.Gm.blackBuilding, b.meshBlock!.materials[1 - factionSlot]));
+        a.MaterialOfBuilding = g.Gm.assets.pinkBuilding;
+        BuildingPaint.Recolour(g.Gm.assets.pinkBuilding!, a, FactionType.OpponentRed);
+        Assert.All(a.blocks, b => Assert.Same(g.Gm.assets.pinkBuilding, b.meshBlock!.materials[factionSlot]));
+        Assert.All(a.blocks, b => Assert.Same(g.Gm.assets.blackBuilding, b.meshBlock!.materials[1 - factionSlot]));
     }
 
     [Theory]
@@ -205,7 +205,7 @@ public class BuildingTests
         a.numberOfCreatedLines = 1;
         g.Step();
         Assert.Equal(new[] { true, true, false }, a.indicators.Select(i => i.activeSelf));
-        Assert.Equal(g.Gm.blueBuilding!.color, a.indicators[0].GetComponent<Image>()!.color);
+        Assert.Equal(g.Gm.assets.blueBuilding!.color, a.indicators[0].GetComponent<Image>()!.color);
         Assert.Equal(Color.White, a.indicators[1].GetComponent<Image>()!.color);
         a.numberOfCreatedLines = 7;
         a.numberOfLinesSupported = -2;
@@ -224,7 +224,7 @@ public class BuildingTests
         a.numberOfCreatedLines = 1;
         g.Seconds(5);
         Assert.Equal(life, a.life);
-        Assert.Equal(g.Gm.blueBuilding!.color, a.indicators[0].GetComponent<Image>()!.color);
+        Assert.Equal(g.Gm.assets.blueBuilding!.color, a.indicators[0].GetComponent<Image>()!.color);
     }
 
     [Theory]
@@ -235,7 +235,7 @@ public class BuildingTests
         using var g = OneTower(10);
         g.Play(1);
         var a = g.Building("A");
-        g.Gm.ChangeMaterialOfBuilding(a, faction);
+        BuildingPaint.Give(a, g.Gm.assets.FactionMaterial(faction));
         Assert.Equal(material, a.MaterialOfBuilding!.name);
         a.typeBuildingTemp = faction;
         a.SetUpBuildingForMatch();

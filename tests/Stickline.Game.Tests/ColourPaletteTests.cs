@@ -16,11 +16,11 @@ public class ColourPaletteTests
         using var file = new PrefsFolder();
         using (var g = WithLevels(file.Open(), (1, Map)))
         {
-            Assert.Equal(Of(FactionType.OpponentRed, false), g.Gm.FactionMaterial(FactionType.OpponentRed)!.color);
+            Assert.Equal(Of(FactionType.OpponentRed, false), g.Gm.assets.FactionMaterial(FactionType.OpponentRed)!.color);
             MainCanvas.Instance.pnHome!.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
             Assert.Equal(1, file.Open().GetInt(ColourPalette.Key));
             foreach (var f in Factions.All)
-                Assert.Equal(Of(f.type, true), g.Gm.FactionMaterial(f.type)!.color);
+                Assert.Equal(Of(f.type, true), g.Gm.assets.FactionMaterial(f.type)!.color);
 
             g.Play(1);
             g.Step(2);
@@ -36,10 +36,10 @@ public class ColourPaletteTests
         }
         using (var again = WithLevels(file.Open(), (1, Map)))
         {
-            Assert.Equal(Of(FactionType.OpponentRed, true), again.Gm.FactionMaterial(FactionType.OpponentRed)!.color);
+            Assert.Equal(Of(FactionType.OpponentRed, true), again.Gm.assets.FactionMaterial(FactionType.OpponentRed)!.color);
             MainCanvas.Instance.pnHome!.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
             Assert.Equal(0, again.World.Prefs.GetInt(ColourPalette.Key));
-            Assert.Equal(Of(FactionType.OpponentRed, false), again.Gm.FactionMaterial(FactionType.OpponentRed)!.color);
+            Assert.Equal(Of(FactionType.OpponentRed, false), again.Gm.assets.FactionMaterial(FactionType.OpponentRed)!.color);
         }
     }
 

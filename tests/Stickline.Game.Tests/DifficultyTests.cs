@@ -67,7 +67,7 @@ public class DifficultyTests
         for (var k = 0; k < 50; k++)
         {
             o.freeBuildings = new List<BuildingController>(list);
-            Assert.Equal(chosen, o.freeBuildings[g.Gm.RandomAndCheckForAI(o)].name);
+            Assert.Equal(chosen, o.freeBuildings[g.Gm.opponents.Choose(o)].name);
         }
     }
 
@@ -84,7 +84,7 @@ public class DifficultyTests
         var weak = g.Building("Weak");
         (full.life, weak.life) = (30, 28);
         o.freeBuildings = new List<BuildingController> { weak, full };
-        Assert.Same(full, o.freeBuildings[g.Gm.RandomAndCheckForAI(o)]);
+        Assert.Same(full, o.freeBuildings[g.Gm.opponents.Choose(o)]);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game.Tests;
 
@@ -13,13 +13,13 @@ public class FactionTableTests
         foreach (var f in Factions.All)
         {
             Assert.Same(f, Factions.Of(f.type));
-            Assert.Equal(f.materialName, gm.FactionMaterial(f.type)!.name);
+            Assert.Equal(f.materialName, gm.assets.FactionMaterial(f.type)!.name);
             Assert.Equal(f.opponent, IsOpponent(f.type));
-            Assert.Equal(f.opponent, gm.OpponentLineTemplate(f.type) is not null);
+            Assert.Equal(f.opponent, gm.assets.OpponentLineTemplate(f.type) is not null);
             Assert.Equal(f.hasStickmen, gm.ChooseStickManForLine(f.type) != StickManStyle.unset);
         }
         Assert.Null(Factions.Of((FactionType)6));
-        Assert.Null(gm.FactionMaterial((FactionType)(-1)));
+        Assert.Null(gm.assets.FactionMaterial((FactionType)(-1)));
     }
 
     [Fact]

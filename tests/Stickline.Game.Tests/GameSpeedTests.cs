@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Stickline.Desktop;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;

@@ -1,1 +1,1 @@
-global using FactionType = Stickline.Game.ManagerObject.Type;
+global using FactionType = Stickline.Game.GameEnums.Type;

@@ -79,7 +79,7 @@ public class HintTests
         g.Step(4);
         Assert.True(button.used);
         Assert.Equal(MatchHints.LayLine.title, Shown(g));
-        Assert.Null(g.Gm.currentPathLine);
+        Assert.Null(g.Gm.drag.pathLine);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game.Tests;
 
@@ -71,7 +71,7 @@ public class LevelsAndEnvironmentTests
         Assert.Equal("Loading", g.World.Scenes.ActiveScene);
         g.Seconds(1.95f);
         Assert.Equal("Loading", g.World.Scenes.ActiveScene);
-        Assert.Null(GameManager.InstanceOrNull);
+        Assert.Null(GameManager.OfOrNull(g.World));
         g.Seconds(0.1f);
         Assert.Equal("GamePlay", g.World.Scenes.ActiveScene);
         g.Step();

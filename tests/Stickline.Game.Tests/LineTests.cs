@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;
@@ -18,7 +18,7 @@ public class LineTests
     {
         using var g = ThreeTowers();
         g.Play(1);
-        var line = g.Gm.CreateLine(g.Building("A"))!;
+        var line = g.Gm.lines.CreatePathLine(g.Building("A"))!;
         line.lineRenderer!.endWidth = 0.2f;
         var end = new Vector3(ex, ey, ez);
         line.SetupColliderToLine(line.boxColliderOfLine, Vector3.Zero, end, line);
@@ -63,7 +63,7 @@ public class LineTests
         g.Seconds(0.1f);
         Assert.Equal(2, line.stickMansOfLine.Count);
         Assert.True(line.lineRenderer.enabled);
-        Assert.Same(g.Gm.movingLinePath, line.lineRenderer.material);
+        Assert.Same(g.Gm.assets.movingLinePath, line.lineRenderer.material);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class LineTests
         var first = g.Lay("X", "YZ");
         var second = g.Lay("XY", "Z");
         Assert.Equal(first.name, second.name);
-        Assert.True(g.Gm.CheckIfLineExist("XYZ"));
+        Assert.True(g.Gm.lines.CheckIfLineExist("XYZ"));
         // With two lines of the name already registered, a third of that name is refused by its own set-up
         // and takes no slot of its origin.
         var third = g.Lay("XY", "Z");
@@ -100,7 +100,7 @@ public class LineTests
         Assert.False(second.IsLive());
         Assert.True(first.IsLive());
         // A line cut in this frame makes way: laying it again at once is a new line, counted once.
-        g.Gm.RemoveLineProperties(first, false);
+        g.Gm.lines.Remove(first, false);
         var again = g.Lay("A", "B");
         g.Step();
         Assert.True(again.IsLive());
@@ -173,7 +173,7 @@ public class LineTests
         Assert.True(ac.isCheckPartLine);
         Assert.Equal(m, ac.lineRenderer!.GetPosition(1));
         Assert.Equal(m, ca.lineRenderer!.GetPosition(1));
-        g.Gm.RemoveLineProperties(ac, false);
+        g.Gm.lines.Remove(ac, false);
         Assert.Equal(LineProperties.Point(a), ca.lineRenderer.GetPosition(1));
     }
 
@@ -183,16 +183,16 @@ public class LineTests
         // Two origins whose lines bear one name: X to YZ and XY to Z are both "XYZ".
         using var g = WithLevels((1, Level(B("X", -3, 5, "Player", 30), B("YZ", 3, -5, "Neutral", 5), B("XY", 3, 5, "Player", 30), B("Z", -3, -5, "Neutral", 5))));
         g.Play(1);
-        Assert.False(g.Gm.CheckIfLineExist("XYZ"));
+        Assert.False(g.Gm.lines.CheckIfLineExist("XYZ"));
         var l1 = g.Lay("X", "YZ");
-        Assert.False(g.Gm.CheckIfLineExist("XYZ"));
+        Assert.False(g.Gm.lines.CheckIfLineExist("XYZ"));
         var l2 = g.Lay("XY", "Z");
-        Assert.True(g.Gm.CheckIfLineExist("XYZ"));
+        Assert.True(g.Gm.lines.CheckIfLineExist("XYZ"));
         GameObject.Destroy(l2.gameObject);
-        Assert.True(g.Gm.CheckIfLineExist("XYZ")); // still live until the frame ends
+        Assert.True(g.Gm.lines.CheckIfLineExist("XYZ")); // still live until the frame ends
         g.Step();
         Assert.True(l1.IsLive());
-        Assert.False(g.Gm.CheckIfLineExist("XYZ"));
+        Assert.False(g.Gm.lines.CheckIfLineExist("XYZ"));
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public class LineTests
         var pool = g.PoolCount;
         var out_ = ab.stickMansOfLine.Count;
         Assert.True(out_ > 0);
-        g.Gm.RemoveLineProperties(ab, false);
+        g.Gm.lines.Remove(ab, false);
         Assert.Equal(new[] { "3", "2" }, g.Log.Where(l => l is "3" or "2"));
         Assert.Empty(ab.stickMansOfLine);
         Assert.Equal(pool + out_, g.PoolCount);
@@ -226,10 +226,10 @@ public class LineTests
         var a = g.Building("A");
         var b = g.Building("B");
         var ab = g.Lay("A", "B");
-        g.Gm.RemoveLineProperties(ab, false);
+        g.Gm.lines.Remove(ab, false);
         Assert.False(a.isCheckBusyOfBuilding || a.isCheckAttached || b.isCheckBusyOfBuilding || b.isCheckAttached);
         Assert.Equal(0, a.numberOfCreatedLines);
-        g.Gm.RemoveLineProperties(ab, false);
+        g.Gm.lines.Remove(ab, false);
         Assert.Equal(0, a.numberOfCreatedLines);
     }
 
@@ -241,7 +241,7 @@ public class LineTests
         var a = g.Building("A");
         var ab = g.Lay("A", "B");
         g.Seconds(2);
-        g.Gm.RemoveLineProperties(ab, true);
+        g.Gm.lines.Remove(ab, true);
         Assert.Empty(ab.stickMansOfLine);
         Assert.Equal(1, a.numberOfCreatedLines);
         Assert.Single(a.createdLines);
@@ -254,10 +254,10 @@ public class LineTests
         using var g = ThreeTowers();
         g.Play(1);
         var a = g.Building("A");
-        var path = g.Gm.CreateLine(a)!;
+        var path = g.Gm.lines.CreatePathLine(a)!;
         a.numberOfCreatedLines = 0;
-        g.Gm.RemoveLineProperties(path, false);
-        g.Gm.RemoveLineProperties(path, true);
+        g.Gm.lines.Remove(path, false);
+        g.Gm.lines.Remove(path, true);
         g.Step();
         Assert.False(path.IsLive());
         Assert.Equal(0, a.numberOfCreatedLines);
@@ -276,7 +276,7 @@ public class LineTests
         var a = g.Building("A");
         var pool = g.PoolCount;
         var walking = ab.stickMansOfLine.Count + ac.stickMansOfLine.Count;
-        g.Gm.RemoveAllLinesOfBuilding(a);
+        g.Gm.lines.RemoveAllOf(a);
         Assert.Empty(a.createdLines);
         Assert.Equal(pool + walking, g.PoolCount);
         Assert.Equal(LineProperties.Point(a), ca.lineRenderer!.GetPosition(1));

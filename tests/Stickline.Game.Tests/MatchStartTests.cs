@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game.Tests;
 
@@ -56,8 +56,8 @@ public class MatchStartTests
         Assert.Equal(Vector3.Zero, parked.transform.position);
         Assert.Equal("1", MainCanvas.Instance.pnGamePlay!.txtLevelNow!.text);
         Assert.Equal("2", MainCanvas.Instance.pnGamePlay.txtLevelNext!.text);
-        Assert.Equal(g.Gm.blueBuilding!.color, MainCanvas.Instance.pnGamePlay.imgEnergyPlayer!.color);
-        Assert.Equal(g.Gm.pinkBuilding!.color, MainCanvas.Instance.pnGamePlay.imgEnergyPink!.color);
+        Assert.Equal(g.Gm.assets.blueBuilding!.color, MainCanvas.Instance.pnGamePlay.imgEnergyPlayer!.color);
+        Assert.Equal(g.Gm.assets.pinkBuilding!.color, MainCanvas.Instance.pnGamePlay.imgEnergyPink!.color);
         Assert.True(UIManager.Instance.isCheckUpdateScore);
         g.Step();
         // The buildings set themselves up on their first activation, now in Gameplay.
@@ -89,13 +89,13 @@ public class MatchStartTests
         var b = g.Building("B");
         b.type = FactionType.Player;
         b.life = 3;
-        g.Gm.ChangeMaterialOfBuilding(b, FactionType.Player);
+        BuildingPaint.Give(b, g.Gm.assets.FactionMaterial(FactionType.Player));
         g.Gm.amountTowerPlayerNow = 2;
         g.Step(5);
-        g.Gm.ReloadGamePlay();
+        g.Gm.flow.Reload();
         Assert.Equal(FactionType.Neutral, b.type);
         Assert.Equal(13, b.life);
-        Assert.Same(g.Gm.neutralBuilding, b.MaterialOfBuilding);
+        Assert.Same(g.Gm.assets.neutralBuilding, b.MaterialOfBuilding);
         Assert.Equal(3, b.blocks.Count);
         Assert.Equal(1, g.Gm.amountTowerPlayerNow);
         Assert.True(g.Gm.gameplayEnvironment!.gameObject.activeSelf);
@@ -111,7 +111,7 @@ public class MatchStartTests
         var a = g.Building("A");
         a.life = 0;
         a.type = FactionType.OpponentRed;
-        g.Gm.PauseGamePlay();
+        g.Gm.flow.Pause();
         g.Lm.gameState = GameState.Lose;
         MainCanvas.Instance.ClickBackHome();
         Assert.Equal(GameState.Menu, g.Lm.gameState);
@@ -203,7 +203,7 @@ public class MatchStartTests
         if (state != GameState.Menu)
         {
             g.Play(1);
-            g.Gm.PauseGamePlay();
+            g.Gm.flow.Pause();
             g.Lm.gameState = state;
         }
         g.World.ApplicationPause(true);

@@ -1,4 +1,4 @@
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;
@@ -51,7 +51,7 @@ public class OpponentTests
         var o = g.Building("O");
         g.Seconds(5.2f);
         var line = Assert.Single(o.createdLines);
-        g.Gm.RemoveLineProperties(line, false);
+        g.Gm.lines.Remove(line, false);
         g.Seconds(12f);
         Assert.Equal(0, o.numberOfCreatedLines);
         Assert.True(o.aiStopCreateLines);
@@ -123,7 +123,7 @@ public class OpponentTests
         for (var k = 0; k < 300; k++)
         {
             o.freeBuildings = new List<BuildingController>(list);
-            seen.Add(g.Gm.RandomAndCheckForAI(o));
+            seen.Add(g.Gm.opponents.Choose(o));
         }
         Assert.Equal(possible.OrderBy(x => x), seen.OrderBy(x => x));
     }
@@ -138,15 +138,15 @@ public class OpponentTests
         var c = g.Building("C");
         g.Lay("O", "A");
         o.freeBuildings = new List<BuildingController> { a, c };
-        Assert.Equal(0, g.Gm.RandomAndCheckForAI(o));
+        Assert.Equal(0, g.Gm.opponents.Choose(o));
         Assert.Same(c, Assert.Single(o.freeBuildings));
 
         g.Lay("O", "C");
         var lines = o.numberOfCreatedLines;
         o.freeBuildings = new List<BuildingController> { a, c };
-        Assert.Equal(-1, g.Gm.RandomAndCheckForAI(o));
+        Assert.Equal(-1, g.Gm.opponents.Choose(o));
         o.freeBuildings = new List<BuildingController> { a, c };
-        g.Gm.CreateOpponentLine(o);
+        g.Gm.opponents.Create(o);
         Assert.Equal(lines, o.numberOfCreatedLines);
         Assert.Equal(2, g.Gm.lineOfGamePlayEnvironment.Count(l => l.lineOrigin == o));
     }
@@ -165,13 +165,13 @@ public class OpponentTests
         var o = g.Building("O");
         for (var k = 0; k < 20; k++)
         {
-            o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
-            g.Gm.CreateOpponentLine(o);
+            o.freeBuildings = g.Gm.opponents.FindCandidates(o);
+            g.Gm.opponents.Create(o);
             Assert.Equal(chosen, o.lineClone!.lineTarget!.name);
             // The filter leaves the seen candidates in the list.
             Assert.Equal(!obstacle, o.freeBuildings.Any(b => b.name == "W"));
             Assert.Contains(o.freeBuildings, b => b.name == "V");
-            g.Gm.RemoveLineProperties(o.lineClone, true);
+            g.Gm.lines.Remove(o.lineClone, true);
             o.numberOfCreatedLines = 0;
             g.Step();
         }
@@ -188,20 +188,20 @@ public class OpponentTests
         var o = g.Building("O");
         for (var k = 0; k < 10; k++)
         {
-            o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
-            g.Gm.CreateOpponentLine(o);
+            o.freeBuildings = g.Gm.opponents.FindCandidates(o);
+            g.Gm.opponents.Create(o);
             Assert.Equal("A", o.lineClone!.lineTarget!.name);
-            g.Gm.RemoveLineProperties(o.lineClone, true);
+            g.Gm.lines.Remove(o.lineClone, true);
             o.numberOfCreatedLines = 0;
             g.Step();
         }
         g.Lay("B", "A");
         for (var k = 0; k < 10; k++)
         {
-            o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
-            g.Gm.CreateOpponentLine(o);
+            o.freeBuildings = g.Gm.opponents.FindCandidates(o);
+            g.Gm.opponents.Create(o);
             Assert.Equal("P", o.lineClone!.lineTarget!.name);
-            g.Gm.RemoveLineProperties(o.lineClone, true);
+            g.Gm.lines.Remove(o.lineClone, true);
             o.numberOfCreatedLines = 0;
             g.Step();
         }
@@ -221,8 +221,8 @@ public class OpponentTests
         g.Seconds(4);
         Assert.True(line.stickMansOfLine.Count > 0);
         var o = g.Building("O");
-        o.freeBuildings = g.Gm.FindFreeBuildingsToCreateLines(o);
-        g.Gm.CreateOpponentLine(o);
+        o.freeBuildings = g.Gm.opponents.FindCandidates(o);
+        g.Gm.opponents.Create(o);
         Assert.Equal("P", o.lineClone!.lineTarget!.name);
         Assert.Contains(o.freeBuildings, b => b.name == "P");
         Assert.Contains(o.freeBuildings, b => b.name == "V");
@@ -234,13 +234,13 @@ public class OpponentTests
         using var g = WithLevels((1, Level(B("O", 0, 0, "OpponentRed", 20), B("A", -3, -4, "OpponentRed", 9), B("C", 3, -4, "OpponentGreen", 6), B("P", 0, 7, "Player", 30))));
         g.Play(1);
         var o = g.Building("O");
-        var found = g.Gm.FindFreeBuildingsToCreateLines(o);
+        var found = g.Gm.opponents.FindCandidates(o);
         Assert.Equal(new[] { "A", "C", "P" }, found.Select(b => b.name));
         Assert.Equal(4, o.allBuildings.Length);
         Assert.Equal("Building", FunctionsAndParameters.nameTagObject);
 
         o.freeBuildings = found;
-        g.Gm.CreateOpponentLine(o);
+        g.Gm.opponents.Create(o);
         var line = o.lineClone!;
         Assert.Equal("OC", line.name);
         Assert.Equal("LineRed dashes", line.lineRenderer!.material!.name);

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;
@@ -8,12 +8,12 @@ public class PowerTests
 {
     private static GameManager.Power PowerNamed(string name) => name == "fireball" ? GameManager.Power.FireBall : GameManager.Power.Freeze;
 
-    private static void Use(GameWorld g, string power)
+    private static void Use(GameWorld g, string power) => Cast(g, PowerNamed(power));
+
+    private static void Cast(GameWorld g, GameManager.Power power)
     {
-        if (power == "fireball")
-            g.Gm.SelectTowerFireBall();
-        else
-            g.Gm.SelectTowerFreeze();
+        var commands = g.Gm.commands;
+        commands.Give(MatchCommand.Cast(commands.LocalFaction, commands.Now, power));
     }
 
     [Fact]
@@ -32,12 +32,12 @@ public class PowerTests
         var life = r.life;
         var walkers = toA.stickMansOfLine.Concat(toC.stickMansOfLine).Select(w => w.gameObject).ToList();
 
-        g.Gm.EventFireBall(r);
+        g.Gm.powers.Strike(PowerKinds.Of(GameManager.Power.FireBall), r, -1);
         Assert.Contains(g.World.FindObjectsOfType<FireBurst>(), f => f.transform.parent == r.transform);
         g.Step();
 
         Assert.Equal(FactionType.Neutral, r.type);
-        Assert.Same(g.Gm.neutralBuilding, r.MaterialOfBuilding);
+        Assert.Same(g.Gm.assets.neutralBuilding, r.MaterialOfBuilding);
         Assert.Equal(life, r.life);
         Assert.Empty(r.createdLines);
         Assert.Equal(0, r.numberOfCreatedLines);
@@ -65,7 +65,7 @@ public class PowerTests
         Assert.NotEmpty(aLine.stickMansOfLine);
 
         var logged = g.Log.Count;
-        g.Gm.SelectTowerFreeze();
+        Cast(g, GameManager.Power.Freeze);
         var frozen = Assert.Single(g.Buildings, b => b.isFreeze);
         var (still, running) = frozen.name == "A" ? (aLine, cLine) : (cLine, aLine);
         // The freeze says which child of the level it drew.
@@ -122,7 +122,7 @@ public class PowerTests
         using var g = WithLevels((2, Level(towers.ToArray())));
         g.Play(2);
         if (opponentBurnt)
-            g.Gm.SelectTowerFireBall();
+            Cast(g, GameManager.Power.FireBall);
         g.Step();
         var before = g.Buildings.Select(b => (b.name, b.type, b.isFreeze)).ToList();
         var logged = g.Log.Count;

@@ -59,7 +59,7 @@ public class PressWhereDrawnTests
             case "lose":
                 g.Play(2);
                 foreach (var b in g.Buildings)
-                    if (b.type == ManagerObject.Type.Player == (panel == "lose"))
+                    if (b.type == GameEnums.Type.Player == (panel == "lose"))
                         b.life = 0;
                 UIManager.Instance.SetUpScoreGamePlayer();
                 break;

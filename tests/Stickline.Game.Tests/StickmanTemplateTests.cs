@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game.Tests;
 
@@ -91,7 +91,7 @@ public class StickmanTemplateTests
         var other = b.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
         var red = new Material("red", Color.FromHex(0xEB4D6B));
 
-        new GameManager().ChangeMaterialOfStickMan(a, style, red);
+        StickmanStyles.Dress(a, style, red);
 
         for (var i = 0; i < slots.Length; i++)
         {

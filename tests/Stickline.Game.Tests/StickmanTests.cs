@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.Tests.GameWorld;
 
 namespace Stickline.Game.Tests;
@@ -61,7 +61,7 @@ public class StickmanTests
         var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle == style);
         var before = pool.childCount;
 
-        PoolingObject.Reserve(style, 3);
+        PoolingObject.Reserve(g.World, style, 3);
         Assert.Equal(before + 3, pool.childCount);
         for (var i = before; i < pool.childCount; i++)
         {
@@ -322,7 +322,7 @@ public class StickmanTests
         g.Seconds(1.9f);
         Assert.False(a.isCheckCollisionWithStickman || b.isCheckCollisionWithStickman);
         // Whichever line resolved the fight, remove it now: both stickmen still return within the second.
-        g.Gm.RemoveLineProperties(ab, false);
+        g.Gm.lines.Remove(ab, false);
         g.Seconds(1.1f);
         Assert.False(a.Wrapper.activeSelf);
         Assert.False(b.Wrapper.activeSelf);
@@ -357,7 +357,7 @@ public class StickmanTests
         var s = line.stickMansOfLine[0].stickman!;
         line.rateTime = float.MaxValue;
         g.Seconds(1.5f);
-        g.Gm.PauseGamePlay();
+        g.Gm.flow.Pause();
         g.Lm.gameState = GameState.Pause;
         var at = s.Wrapper.transform.position;
         var count = line.stickMansOfLine.Count;
@@ -365,7 +365,7 @@ public class StickmanTests
         Assert.Equal(at, s.Wrapper.transform.position);
         Assert.Equal(count, line.stickMansOfLine.Count);
         Assert.All(g.Buildings, b => Assert.False(b.clampNameForBuilding!.canvasBuilding!.gameObject.activeSelf));
-        g.Gm.ContinueGameplay();
+        g.Gm.flow.Continue();
         Assert.All(g.Buildings, b => Assert.True(b.clampNameForBuilding!.canvasBuilding!.gameObject.activeSelf));
         var remaining = Vector3.Distance(at, LineProperties.Point(g.Building("B"))) / 2;
         g.Seconds(remaining - 0.1f);
@@ -383,9 +383,9 @@ public class StickmanTests
         g.Seconds(8);
         Assert.Equal(FactionType.Player, g.Building("B").type);
         var total = g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count;
-        g.Gm.PauseGamePlay();
+        g.Gm.flow.Pause();
         g.Lm.gameState = GameState.Gameplay;
-        g.Gm.ReloadGamePlay();
+        g.Gm.flow.Reload();
         g.Step();
         Assert.Equal(0, g.Gm.levelGame!.lines!.childCount);
         Assert.Equal(0, g.LiveStickmen);
@@ -407,7 +407,7 @@ public class StickmanTests
         g.Seconds(12);
         Assert.Equal(FactionType.Player, g.Building("N").type);
         Assert.Contains(g.World.FindObjectsOfType<StickmanController>(), s => s.type == FactionType.OpponentRed || s.type == FactionType.Player);
-        g.Gm.ReloadGamePlay();
+        g.Gm.flow.Reload();
         g.Step();
         // Every stickman made is still there: back in the pool, none lost.
         Assert.Equal(g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count, g.PoolCount);
@@ -422,16 +422,16 @@ public class StickmanTests
         var seen = new HashSet<StickManStyle>();
         for (var i = 0; i < 60; i++)
         {
-            gm.FilterStickManForUse(null, null);
+            StickmanStyles.DrawForOpponents(gm);
             seen.Add(gm.stickManForOpponentRed);
         }
         Assert.Equal(8, seen.Count);
         Assert.Equal(gm.stickManForOpponentGreen, gm.ChooseStickManForLine(FactionType.OpponentGreen));
         Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine(FactionType.Neutral));
         Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine((FactionType)9));
-        Assert.Null(gm.InstantiateNewStickMan(StickManStyle.unset));
-        Assert.Null(gm.InstantiateNewStickMan((StickManStyle)8));
-        Assert.NotNull(gm.InstantiateNewStickMan(StickManStyle.Stickman_sumoist));
+        Assert.Null(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, StickManStyle.unset));
+        Assert.Null(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, (StickManStyle)8));
+        Assert.NotNull(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, StickManStyle.Stickman_sumoist));
     }
 
     [Theory]
@@ -441,11 +441,11 @@ public class StickmanTests
     public void Colour_slots_follow_the_styles_table_and_keep_their_own_materials(StickManStyle style, string[] rows)
     {
         using var g = new GameWorld();
-        var go = g.World.Instantiate(g.Gm.InstantiateNewStickMan(style)!);
+        var go = g.World.Instantiate(StickmanStyles.TemplateOf(g.Gm.assets.stickmanControllers, style)!);
         var s = go.GetComponent<ParentOfStickMan>()!.stickman!;
         var original = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.pinkBuilding!);
-        g.Gm.ChangeMaterialOfStickMan(s, style, g.Gm.blueBuilding!);
+        StickmanStyles.Dress(s, style, g.Gm.assets.pinkBuilding!);
+        StickmanStyles.Dress(s, style, g.Gm.assets.blueBuilding!);
         for (var r = 0; r < s.divisionOfStickMan.Count; r++)
         {
             var now = s.divisionOfStickMan[r].materials;
@@ -459,7 +459,7 @@ public class StickmanTests
             {
                 var expected = rows[r][k] switch
                 {
-                    'C' => g.Gm.blueBuilding,
+                    'C' => g.Gm.assets.blueBuilding,
                     'X' => original[2][1],
                     _ => original[r][k],
                 };
@@ -467,8 +467,8 @@ public class StickmanTests
             }
         }
         var before = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        g.Gm.ChangeMaterialOfStickMan(s, StickManStyle.unset, g.Gm.greenBuilding!);
-        g.Gm.ChangeMaterialOfStickMan(s, (StickManStyle)8, g.Gm.greenBuilding!);
+        StickmanStyles.Dress(s, StickManStyle.unset, g.Gm.assets.greenBuilding!);
+        StickmanStyles.Dress(s, (StickManStyle)8, g.Gm.assets.greenBuilding!);
         Assert.Equal(before, s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray());
     }
 }

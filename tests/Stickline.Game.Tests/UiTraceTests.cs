@@ -46,8 +46,8 @@ public class UiTraceTests
         var trace = new UiTrace(said.Add);
         trace.Look(g.World);
         Assert.Contains(said, l => l.StartsWith("ui: tower ", StringComparison.Ordinal) && l.Contains(" Player ", StringComparison.Ordinal));
-        var player = g.Buildings.First(b => b.type == ManagerObject.Type.Player);
-        var other = g.Buildings.First(b => b.type != ManagerObject.Type.Player);
+        var player = g.Buildings.First(b => b.type == GameEnums.Type.Player);
+        var other = g.Buildings.First(b => b.type != GameEnums.Type.Player);
         g.Lay(player.name, other.name);
         g.Step();
         trace.Look(g.World);

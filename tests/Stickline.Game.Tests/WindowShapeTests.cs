@@ -32,7 +32,7 @@ public class WindowShapeTests
         var orders = MatchScript.Parse(Script, out var errors);
         Assert.Empty(errors);
         GameSession.Start(world, new ReplayStart(seed, new Dictionary<string, int>(), 10, false, Script), orders, () => world.Step(GameWorld.Frame));
-        GameManager.Instance.stickmanControllers = TestStickmen.All();
+        GameManager.Of(world).assets.stickmanControllers = TestStickmen.All();
         for (var i = 0; i < 60 * 40; i++)
             world.Step(GameWorld.Frame);
         return (JsonSerializer.Serialize(GameSession.Snapshot(world)), string.Join("\n", world.Log.Lines));

@@ -45,7 +45,7 @@ internal static class VersusWindow
         var pointer = new RaylibPointer(hand: keyboard.Hand);
         var host = DesktopPlatform.Services(prefsPath, environment) with { ScreenSize = Size() };
         WorldMatch Make(int seed, int level, int difficulty, int faction) =>
-            VersusWorld.Create(seed, level, difficulty, (ManagerObject.Type)faction, options.Autoplay, new Log { Sink = Console.Error.WriteLine }, host, w =>
+            VersusWorld.Create(seed, level, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log { Sink = Console.Error.WriteLine }, host, w =>
             {
                 w.Pointer = pointer;
                 w.Keyboard = keyboard;

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -68,9 +68,9 @@ public sealed class OpponentBrain
     /// <summary>One decision of this building: find the candidates and, if there are any, lay a line.</summary>
     public void Decide()
     {
-        var gm = GameManager.Instance;
-        freeBuildings = gm.FindFreeBuildingsToCreateLines(b);
+        var gm = GameManager.Of(b.world);
+        freeBuildings = gm.opponents.FindCandidates(b);
         if (freeBuildings.Count > 0)
-            gm.CreateOpponentLine(b);
+            gm.opponents.Create(b);
     }
 }

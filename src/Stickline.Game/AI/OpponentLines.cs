@@ -55,7 +55,7 @@ internal sealed class OpponentLines(GameManager gm)
         // flow, and a third would be refused by its own set-up while still taking a slot. An own tower
         // that a line of the side already feeds needs no second: piling help on full towers left a side
         // that held nearly every tower sending all its lines to itself, and the match stood for ever.
-        if (gm.SendsLineTo(build, list[r]) || list[r].type == build.type && FedBySide(list[r]))
+        if (gm.lines.SendsLineTo(build, list[r]) || list[r].type == build.type && FedBySide(list[r]))
         {
             list.RemoveAt(r);
             r = Choose(build);
@@ -96,7 +96,7 @@ internal sealed class OpponentLines(GameManager gm)
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.type == build.type || gm.SendsLineTo(build, c))
+            if (c.type == build.type || gm.lines.SendsLineTo(build, c))
                 continue;
             var score = c.life - StrikeWeight * StrikesFromSide(c, build.type);
             if (c.type == FactionType.Player)
@@ -170,11 +170,12 @@ internal sealed class OpponentLines(GameManager gm)
     /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>: made, parented, styled and set up.</summary>
     public LineProperties? Lay(BuildingController build, BuildingController target)
     {
-        var template = gm.OpponentLineTemplate(build.type);
+        var template = gm.assets.OpponentLineTemplate(build.type);
         if (template is null || gm.levelGame?.lines is null)
             return null;
         var go = gm.world.Instantiate(template);
         var line = go.GetComponent<LineProperties>()!;
+        line.match = gm;
         build.lineClone = line;
         go.transform.SetParent(gm.levelGame.lines, true);
         line.stickManStyle = build.stickManType;

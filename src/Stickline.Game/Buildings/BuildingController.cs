@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -55,7 +55,7 @@ public sealed class BuildingController : Component
     public bool isCheckMaterial => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;
     public IReadOnlyList<BuildingController> listBuildingCollisionLine => DragFromHere is { } d ? d.crossed : Array.Empty<BuildingController>();
 
-    private DragState? DragFromHere => GameManager.InstanceOrNull?.drag is { } d && d.From(this) ? d : null;
+    private DragState? DragFromHere => GameManager.OfOrNull(world)?.drag is { } d && d.From(this) ? d : null;
 
     // ---- state that one part owns, readable and writable here under its own name -------------------
     public float rateTime { get => growth.rateTime; set => growth.rateTime = value; }
@@ -93,7 +93,7 @@ public sealed class BuildingController : Component
     protected override void Awake()
     {
         label.FitCanvas();
-        GameManager.Instance.ChangeMaterialOfBuilding(this, type);
+        BuildingPaint.Give(this, GameManager.Of(world).assets.FactionMaterial(type));
         setUp.Take();
         isCheckBusyOfBuilding = false;
         isCheckAttached = false;
@@ -110,8 +110,8 @@ public sealed class BuildingController : Component
         growth.Step();
         label.Refresh();
         if (drawPathForBuilding is not null)
-            drawPathForBuilding.enabled = type == GameManager.Instance.commands.LocalFaction;
-        if (IsOpponent(type) && !GameManager.Instance.commands.PlayedByPerson(type))
+            drawPathForBuilding.enabled = type == GameManager.Of(world).commands.LocalFaction;
+        if (IsOpponent(type) && !GameManager.Of(world).commands.PlayedByPerson(type))
             opponent.Step();
     }
 

@@ -21,7 +21,7 @@ internal static class BuildingPaint
         var roof = targetBuilding.RoofBuilding?.meshBlock;
         if (roof is null || faction is null || roof.materials.Length < 2)
             return;
-        var circle = targetBuilding.buildingStyle == ManagerObject.BuildingStyle.Circle;
+        var circle = targetBuilding.buildingStyle == GameEnums.BuildingStyle.Circle;
         roof.materials = circle ? new[] { faction, roof.materials[1] } : new[] { roof.materials[0], faction };
         foreach (var b in targetBuilding.blocks)
         {

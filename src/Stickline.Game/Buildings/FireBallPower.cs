@@ -5,8 +5,8 @@ public static class FireBallPower
 {
     public static void Strike(GameManager gm, BuildingController building, int drawnIndex)
     {
-        if (gm.neutralBuilding is not null)
-            gm.ChangeMaterialBuildingWhenToWin(gm.neutralBuilding, building, FactionType.Neutral);
+        if (gm.assets.neutralBuilding is not null)
+            BuildingPaint.Recolour(gm.assets.neutralBuilding, building, FactionType.Neutral);
         building.TowerFireBall();
     }
 }

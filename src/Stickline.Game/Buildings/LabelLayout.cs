@@ -60,7 +60,7 @@ public sealed class LabelLayout : Component
     {
         // The host lays the interface out to draw it outside the world's frame: enter it for the lookups.
         using var inWorld = world.Enter();
-        var level = GameManager.InstanceOrNull?.levelGame;
+        var level = GameManager.OfOrNull(world)?.levelGame;
         if (level is null)
             return;
         labels.Clear();

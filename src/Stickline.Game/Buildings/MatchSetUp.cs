@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -32,7 +32,7 @@ public sealed class MatchSetUp
             return;
         b.SetUpForBuildingWhenStartGame(b, faction, life, material);
         b.clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(true);
-        b.stickManType = GameManager.Instance.ChooseStickManForLine(b.type);
+        b.stickManType = GameManager.Of(b.world).ChooseStickManForLine(b.type);
         b.InitBuildingsWithBlocks(b, b.buildingStyle, b.MaterialOfBuilding);
     }
 
@@ -40,7 +40,7 @@ public sealed class MatchSetUp
     public void PutBack(BuildingController building, FactionType typeBuilding, float lifeBuilding, Material? materialBuilding)
     {
         if (typeBuilding == FactionType.Player)
-            GameManager.Instance.amountTowerPlayerNow++;
+            GameManager.Of(b.world).amountTowerPlayerNow++;
         building.numberOfCreatedLines = 0;
         building.createdLines.Clear();
         building.freeBuildings.Clear();

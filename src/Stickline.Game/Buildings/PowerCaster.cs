@@ -5,6 +5,9 @@ namespace Stickline.Game;
 /// <summary>Sets a power off: a qualifying building drawn at random, the power's strike on it, and word that it landed.</summary>
 internal sealed class PowerCaster(GameManager gm)
 {
+    /// <summary>A power has landed on a building (for its look and sound).</summary>
+    public event Action<GameManager.Power, BuildingController>? Landed;
+
     /// <summary>Some building of the level qualifies for <paramref name="kind"/>, so it would land.</summary>
     public bool HasTarget(PowerKind kind)
     {
@@ -51,6 +54,6 @@ internal sealed class PowerCaster(GameManager gm)
     public void Strike(PowerKind kind, BuildingController building, int index)
     {
         kind.strike(gm, building, index);
-        gm.OnPowerLanded(kind.power, building);
+        Landed?.Invoke(kind.power, building);
     }
 }

@@ -35,12 +35,12 @@ public sealed class TowerPowers
         MatchEvents.Of(b.world).RaiseTowerChanged(b, before, b.type);
         b.gameObject.KillTweens();
 
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(b.world);
         foreach (var line in burnt)
         {
             if (line.lineOrigin is null || line.lineTarget is null)
                 continue;
-            gm.CheckBusyOfBuilding(line);
+            gm.lines.CheckBusyOfBuilding(line);
             // A line cut back to meet the burnt one runs the whole way again.
             LineRegistry.StretchReverseOf(gm.lineOfGamePlayEnvironment, line.lineOrigin, line.lineTarget);
         }

@@ -88,7 +88,7 @@ public sealed class FieldFraming : Component
     private void MoveView()
     {
         var keys = world.Keys;
-        if (!keys.Any || GameManager.InstanceOrNull?.levelGame is not { } level || !level.gameObject.activeInHierarchy)
+        if (!keys.Any || GameManager.OfOrNull(world)?.levelGame is not { } level || !level.gameObject.activeInHierarchy)
             return;
         if (keys.WentDown(Key.FitView))
         {
@@ -133,7 +133,7 @@ public sealed class FieldFraming : Component
             transform.position = position;
             transform.LookAt(target);
         }
-        GatherPoints(points);
+        GatherPoints(GameManager.OfOrNull(world)?.levelGame, points);
         // The fitted angle is the unmoved view's: the points move with the view, so a pan never widens it.
         if (pan != Vector3.Zero)
             for (var i = 0; i < points.Count; i++)
@@ -144,10 +144,9 @@ public sealed class FieldFraming : Component
     }
 
     /// <summary>The points to keep in sight: the footprint and a low top of every tower of the match, else the field's corners.</summary>
-    private static void GatherPoints(List<Vector3> into)
+    private static void GatherPoints(LevelGamePlay? level, List<Vector3> into)
     {
         into.Clear();
-        var level = GameManager.InstanceOrNull?.levelGame;
         if (level is not null && level.gameObject.activeInHierarchy)
         {
             foreach (var b in level.Buildings())

@@ -69,18 +69,18 @@ public static class GameScenes
         managerObj.AddComponent<LabelLayout>();
         gm.environmentMap = env;
         foreach (var f in Factions.All)
-            gm.SetFactionMaterial(f.type, palette.For(f.type));
-        gm.blackBuilding = palette.black;
-        gm.blueMaterial = palette.pathBlue;
-        gm.redMaterial = palette.pathRed;
-        gm.neutralPathMaterial = palette.pathNeutral;
-        gm.transparentMaterial = palette.transparent;
+            gm.assets.SetFactionMaterial(f.type, palette.For(f.type));
+        gm.assets.blackBuilding = palette.black;
+        gm.assets.blueMaterial = palette.pathBlue;
+        gm.assets.redMaterial = palette.pathRed;
+        gm.assets.neutralPathMaterial = palette.pathNeutral;
+        gm.assets.transparentMaterial = palette.transparent;
         var playerMarker = Factions.Of(FactionType.Player)?.MarkerSprite;
-        gm.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color, playerMarker);
-        gm.layerMaskBuilding = LayerMask.Of(Layers.Building);
-        gm.LayerMaskGround = LayerMask.Of(Layers.Ground);
-        gm.layerMaskRectangBar = LayerMask.Of(Layers.RectangleBar);
-        gm.layerBuilding = LayerMask.Of(Layers.Building);
+        gm.assets.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color, playerMarker);
+        gm.assets.layerMaskBuilding = LayerMask.Of(Layers.Building);
+        gm.assets.LayerMaskGround = LayerMask.Of(Layers.Ground);
+        gm.assets.layerMaskRectangBar = LayerMask.Of(Layers.RectangleBar);
+        gm.assets.layerBuilding = LayerMask.Of(Layers.Building);
         gm.speedStickMan = 2.6f;
         gm.sizeOfLine = 0.32f;
 
@@ -107,17 +107,17 @@ public static class GameScenes
         PointerContent.BuildFingerTrail(trail, swipe, Color.FromHex(0xE8F4FF, 0.9f));
         gm.fingerTrail = trail.transform;
 
-        gm.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue, gm.sizeOfLine, playerMarker);
-        gm.lineBluePrefab = gm.linePrefab;
+        gm.assets.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue, gm.sizeOfLine, playerMarker);
+        gm.assets.lineBluePrefab = gm.assets.linePrefab;
         foreach (var f in Factions.All)
             if (f.opponent && f.lineName is not null)
-                gm.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type), gm.sizeOfLine, f.MarkerSprite));
+                gm.assets.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type), gm.sizeOfLine, f.MarkerSprite));
 
         // Idle stickmen wait far out of sight.
         var pool = new GameObject(w, "PoolObjectCharacter");
         pool.transform.position = new Vector3(999, 999, 999);
         gm.PoolObjectCharacter = pool.transform;
-        gm.stickmanControllers = StickmanSource();
+        gm.assets.stickmanControllers = StickmanSource();
         new GameObject(w, "PoolingObject").AddComponent<PoolingObject>().countOfCharacter = 6;
 
         // Also here for a start straight into this scene; after the loading scene this copy removes itself.

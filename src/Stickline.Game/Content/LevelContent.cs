@@ -114,7 +114,7 @@ public struct PlayClock
     /// <summary>Counts this frame as paused when the match is; true while it stands paused.</summary>
     public bool Paused()
     {
-        if (LevelManager.Instance.gameState != ManagerObject.GameState.Pause)
+        if (LevelManager.Instance.gameState != GameEnums.GameState.Pause)
             return false;
         pausedFor += Time.deltaTime;
         return true;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 

@@ -104,7 +104,7 @@ public sealed class EndMarkerPulse : Component
         var sr = GetComponent<SpriteRenderer>();
         if (sr is null)
             return;
-        var inside = GameManager.InstanceOrNull?.isCheckInsideBuilding == true;
+        var inside = GameManager.OfOrNull(world)?.drag.onTarget == true;
         var s = (inside ? onTarget : underFinger) * (1 + 0.06f * DetMath.Sin(Time.time * 9));
         sr.size = new Vector2(s, s);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -100,8 +100,8 @@ public sealed class PowerButton : Component
     {
         get
         {
-            var gm = GameManager.InstanceOrNull;
-            return gm is not null && !used && LevelManager.Instance.gameState == GameState.Gameplay && gm.HasPowerTarget(power);
+            var gm = GameManager.OfOrNull(world);
+            return gm is not null && !used && LevelManager.Instance.gameState == GameState.Gameplay && gm.powers.HasTarget(PowerKinds.Of(power));
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class PowerButton : Component
             return;
         used = true;
         usedAt = Time.time;
-        var commands = MatchCommands.Current;
+        var commands = MatchCommands.Of(world);
         commands.Give(MatchCommand.Cast(commands.LocalFaction, commands.Now, power));
     }
 
@@ -173,19 +173,19 @@ public sealed class PowerBar : Component
 /// <summary>Gives every landed power its look and sound, however it was set off.</summary>
 public sealed class PowerLook : Component
 {
-    private GameManager? subscribed;
+    private PowerCaster? subscribed;
 
     protected override void Start()
     {
-        subscribed = GameManager.InstanceOrNull;
+        subscribed = GameManager.OfOrNull(world)?.powers;
         if (subscribed is not null)
-            subscribed.PowerLanded += PowerEffects.Land;
+            subscribed.Landed += PowerEffects.Land;
     }
 
     protected override void OnDestroy()
     {
         if (subscribed is not null)
-            subscribed.PowerLanded -= PowerEffects.Land;
+            subscribed.Landed -= PowerEffects.Land;
     }
 }
 

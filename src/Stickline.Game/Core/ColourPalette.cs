@@ -26,7 +26,7 @@ public static class ColourPalette
     /// <summary>Gives the faction materials, the player's line and the lines on the field the stored palette's colours.</summary>
     public static void Apply(World world)
     {
-        if (GameManager.InstanceOrNull is not { } gm)
+        if (GameManager.OfOrNull(world) is not { } gm)
             return;
         Apply(world, gm);
         if (UIManager.Exists())
@@ -38,16 +38,16 @@ public static class ColourPalette
     {
         var on = ColourBlind(world);
         foreach (var f in Factions.All)
-            if (gm.FactionMaterial(f.type) is { } m)
+            if (gm.assets.FactionMaterial(f.type) is { } m)
                 m.color = f.ColourIn(on).WithAlpha(m.color.a);
-        if (gm.movingLinePath is { } path && Factions.Of(FactionType.Player) is { } player)
+        if (gm.assets.movingLinePath is { } path && Factions.Of(FactionType.Player) is { } player)
         {
             path.color = player.ColourIn(on).WithAlpha(path.color.a);
             path.patternColor = Palette.GapColour(path.color);
         }
         foreach (var line in world.FindObjectsOfType<LineProperties>())
         {
-            if (line.lineRenderer?.material is not { } lm || lm == gm.movingLinePath || line.lineOrigin is null || line.lineOrigin.isFreeze)
+            if (line.lineRenderer?.material is not { } lm || lm == gm.assets.movingLinePath || line.lineOrigin is null || line.lineOrigin.isFreeze)
                 continue;
             if (Factions.Of(line.lineOrigin.type) is { } owner)
             {

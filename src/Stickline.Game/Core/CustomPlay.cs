@@ -55,7 +55,7 @@ public sealed class CustomPlay
         var play = Of(world);
         play.spec = spec;
         play.daily = day;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         Debug.Log(day is { } d
             ? $"Daily map of {DailyMap.Text(d)}: {spec.Code} ({spec.Describe()})."
             : $"Custom match {spec.Code} ({spec.Describe()}).");
@@ -74,7 +74,7 @@ public sealed class CustomPlay
             return;
         play.spec = null;
         play.daily = null;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (gm.levelGameTemp is not null)
             GameObject.Destroy(gm.levelGameTemp.gameObject);
         gm.levelGameTemp = null;

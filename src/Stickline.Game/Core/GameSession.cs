@@ -21,7 +21,7 @@ public static class GameSession
     public static void PlayLevel(World world, int level)
     {
         using var scope = world.Enter();
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
         lm.level = Math.Max(1, level);
         // A level asked for by number counts as reached.
@@ -74,7 +74,7 @@ public static class GameSession
     public static List<string> CheckScriptTowers(World world, IEnumerable<ScriptOrder> script)
     {
         using var scope = world.Enter();
-        var towers = GameManager.Instance.levelGame?.Buildings().Select(b => b.name).ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
+        var towers = GameManager.Of(world).levelGame?.Buildings().Select(b => b.name).ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
         return MatchScript.CheckTowers(script, towers, LevelManager.Instance.level);
     }
 
@@ -123,7 +123,7 @@ public static class GameSession
     {
         using var scope = world.Enter();
         var result = new Dictionary<string, object?>();
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         if (gm is null)
             return result;
         var lm = LevelManager.Instance;
@@ -139,8 +139,8 @@ public static class GameSession
         result["coins"] = lm.CountCoin;
         result["result"] = lm.gameState switch
         {
-            ManagerObject.GameState.Win => "win",
-            ManagerObject.GameState.Lose => "lose",
+            GameEnums.GameState.Win => "win",
+            GameEnums.GameState.Lose => "lose",
             _ => "running",
         };
         var canvas = world.FindObjectOfType<MainCanvas>(includeInactive: true);

@@ -16,7 +16,7 @@ public sealed class LevelGamePlay : Component
     /// <summary>Seconds within which a win earns the time star.</summary>
     public float parSeconds = 60;
 
-    protected override void Start() => GameManager.Instance.levelGamePlay = this;
+    protected override void Start() => GameManager.Of(world).levelGamePlay = this;
 
     private List<BuildingController>? buildingList;
 

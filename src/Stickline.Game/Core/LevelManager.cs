@@ -11,7 +11,7 @@ public sealed class LevelManager : Singleton<LevelManager>
         Double = 2,
     }
 
-    public ManagerObject.GameState gameState;
+    public GameEnums.GameState gameState;
     public int level;
     public int CountCoin;
     /// <summary>Coins awarded for a won level.</summary>
@@ -37,7 +37,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <summary>Loads the current level's template and parks it, inactive and out of sight, under the play field.</summary>
     public void LoadLevel()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         gm.effectWin?.gameObject.SetActive(false);
         var templateName = Names.LevelTemplate(level);
         // A custom or daily match parks its own map, the level in play staying the campaign's.

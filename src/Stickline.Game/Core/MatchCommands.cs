@@ -28,8 +28,8 @@ public sealed class MatchCommands
         this.flow = flow;
     }
 
-    /// <summary>The desk of the running world's match.</summary>
-    public static MatchCommands Current => GameManager.Instance.commands;
+    /// <summary>The desk of <paramref name="world"/>'s match.</summary>
+    public static MatchCommands Of(World world) => GameManager.Of(world).commands;
 
     /// <summary>Every command applied, in order, once it has taken effect.</summary>
     public event Action<MatchCommand>? Applied;
@@ -161,12 +161,12 @@ public sealed class MatchCommands
             case CommandKind.Pause:
                 if (!MatchRules.Running)
                     return Refused(c, "pauses no running match");
-                LevelManager.Instance.gameState = ManagerObject.GameState.Pause;
+                LevelManager.Instance.gameState = GameEnums.GameState.Pause;
                 flow.Pause();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Paused);
                 break;
             case CommandKind.Resume:
-                LevelManager.Instance.gameState = ManagerObject.GameState.Gameplay;
+                LevelManager.Instance.gameState = GameEnums.GameState.Gameplay;
                 flow.Continue();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Resumed);
                 break;

@@ -22,7 +22,7 @@ internal sealed class MatchFlow(GameManager gm)
         // Only a missing key means a first start: a balance spent down to 0 stays 0.
         lm.CountCoin = PlayerPrefs.HasKey(GameManager.CoinsKey) ? PlayerPrefs.GetInt(GameManager.CoinsKey) : GameManager.StartingCoins;
         SettlePendingBonus();
-        lm.gameState = ManagerObject.GameState.Menu;
+        lm.gameState = GameEnums.GameState.Menu;
         lm.LoadLevel();
         UIManager.Instance.SetUpCoin(MainCanvas.Instance.pnHome?.txtCountCoin);
     }
@@ -32,7 +32,7 @@ internal sealed class MatchFlow(GameManager gm)
     {
         Debug.Log("đã thoát - pause");
         // A match must not run on while the player is away: they come back to the pause panel.
-        if (LevelManager.Instance.gameState == ManagerObject.GameState.Gameplay && MainCanvas.Instance.pnGamePlay is { } inGame)
+        if (LevelManager.Instance.gameState == GameEnums.GameState.Gameplay && MainCanvas.Instance.pnGamePlay is { } inGame)
             inGame.ClickPause();
         SetUpExit();
     }
@@ -89,7 +89,7 @@ internal sealed class MatchFlow(GameManager gm)
     /// <summary>Sets Gameplay, sends every stickman on from where it stands and shows the labels again.</summary>
     public void Continue()
     {
-        LevelManager.Instance.gameState = ManagerObject.GameState.Gameplay;
+        LevelManager.Instance.gameState = GameEnums.GameState.Gameplay;
         StickmenOnLines.Continue(gm.lineOfGamePlayEnvironment, gm.speedStickMan);
         ShowLabels(true);
     }

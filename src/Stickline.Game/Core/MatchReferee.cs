@@ -1,6 +1,6 @@
 using System.Globalization;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -48,7 +48,7 @@ public sealed class MatchReferee
         var lm = LevelManager.Instance;
         if (lm.gameState != GameState.Gameplay)
             return;
-        var level = GameManager.Instance.levelGame;
+        var level = GameManager.Of(world).levelGame;
         float total = 0;
         Array.Clear(life);
         if (level is not null)
@@ -89,9 +89,9 @@ public sealed class MatchReferee
         var lost = share <= 0;
         if (!won && !lost)
             return;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
-        gm.PauseGamePlay();
+        gm.flow.Pause();
         var custom = CustomPlay.Of(world);
         if (won && custom.Active)
         {
@@ -102,7 +102,7 @@ public sealed class MatchReferee
             stats.Finish(won: true);
             var stars = StarRules.Earned(true, stats.towersLost, stats.seconds, gm.levelGame?.parSeconds ?? float.PositiveInfinity);
             var outcome = custom.RecordWin(lm, stars);
-            gm.SaveWin(outcome.reward);
+            MatchFlow.SaveWin(outcome.reward);
             MatchEvents.Of(world).Raise(MatchEvents.Kind.Won);
         }
         else if (won)
@@ -121,7 +121,7 @@ public sealed class MatchReferee
             Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
             // The raised level, the re-armed background and the reward go into one save: a game closed
             // on the win panel neither loses the reward nor skips a background at its next start.
-            gm.SaveWin(outcome.reward);
+            MatchFlow.SaveWin(outcome.reward);
             MatchEvents.Of(world).Raise(MatchEvents.Kind.Won);
         }
         else

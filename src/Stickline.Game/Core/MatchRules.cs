@@ -26,7 +26,7 @@ public enum LineVerdict
 public static class MatchRules
 {
     /// <summary>A match is running (not paused, not over, not in the menus): it can be paused and its speed set.</summary>
-    public static bool Running => LevelManager.Exists() && LevelManager.Instance.gameState == ManagerObject.GameState.Gameplay;
+    public static bool Running => LevelManager.Exists() && LevelManager.Instance.gameState == GameEnums.GameState.Gameplay;
 
     /// <summary>The tower sends as many lines as its life allows.</summary>
     public static bool IsFull(BuildingController tower) => tower.numberOfCreatedLines >= tower.numberOfLinesSupported;
@@ -53,7 +53,7 @@ public static class MatchRules
     /// <summary>How many live registered lines run from <paramref name="origin"/> to <paramref name="target"/> (towers match by name).</summary>
     public static int LinesFromTo(BuildingController origin, BuildingController target)
     {
-        var lines = GameManager.InstanceOrNull?.lineOfGamePlayEnvironment;
+        var lines = GameManager.OfOrNull(origin.world)?.lineOfGamePlayEnvironment;
         if (lines is null)
             return 0;
         var n = 0;

@@ -30,7 +30,7 @@ public sealed class MatchScript : Component
     // Before the table: static fields are set in the order they are written.
     private static readonly ScriptVerb LineVerb = new("line",
         args => args.Length == 2 ? null : $"\"line\" takes two tower names (line A B), not {Got(args)}",
-        (_, order) => Line(order), towerNames: 2);
+        (script, order) => Line(script.world, order), towerNames: 2);
 
     /// <summary>Every order a script can give. A new order is one more entry here.</summary>
     public static readonly IReadOnlyList<ScriptVerb> Verbs = new[]
@@ -228,18 +228,18 @@ public sealed class MatchScript : Component
         verb.run(this, order);
     }
 
-    private static void Line(ScriptOrder order)
+    private static void Line(World world, ScriptOrder order)
     {
-        if (!TryFindBuildings(order, out var a, out var b))
+        if (!TryFindBuildings(world, order, out var a, out var b))
             return;
         if (LayLine(a, b) is null)
             Debug.Log($"script line {order.lineNumber}: {a.name} ({a.type}) cannot lay a line");
     }
 
     /// <summary>The two buildings an order names first; false, with a log line, when one does not exist.</summary>
-    public static bool TryFindBuildings(ScriptOrder order, out BuildingController a, out BuildingController b)
+    public static bool TryFindBuildings(World world, ScriptOrder order, out BuildingController a, out BuildingController b)
     {
-        var level = GameManager.Instance.levelGame;
+        var level = GameManager.Of(world).levelGame;
         a = level?.Buildings().FirstOrDefault(x => x.name == order.args[0])!;
         b = level?.Buildings().FirstOrDefault(x => x.name == order.args[1])!;
         if (a is not null && b is not null)
@@ -252,7 +252,7 @@ public sealed class MatchScript : Component
     public static LineProperties? LayLine(BuildingController origin, BuildingController target)
     {
         // The origin's own faction gives the command.
-        var commands = MatchCommands.Current;
+        var commands = MatchCommands.Of(origin.world);
         commands.Issue(MatchCommand.Lay(origin.type, commands.Now, commands.TowerIndex(origin), commands.TowerIndex(target)), null, out var line);
         return line;
     }

@@ -39,7 +39,7 @@ public sealed class UiTrace
                 continue;
             Say("button " + b.name, Numbers(r.x, r.y, r.width, r.height));
         }
-        if (GameManager.InstanceOrNull?.levelGame is { } level)
+        if (GameManager.OfOrNull(world)?.levelGame is { } level)
         {
             foreach (var tower in level.Buildings())
                 if (PointerGestures.ScreenPointOf(world, tower) is { } at)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -112,7 +112,7 @@ public sealed class Autoplayer : Component
 
     protected override void Update()
     {
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         if (gm?.levelGame is null || !LevelManager.Exists() || LevelManager.Instance.gameState != GameState.Gameplay)
             return;
         // Its own gesture still running, or a person's finger down in the window.
@@ -499,7 +499,7 @@ public sealed class Autoplayer : Component
         }
     }
 
-    private static bool AnyPlayerLineTo(List<BuildingController> towers, BuildingController target)
+    private bool AnyPlayerLineTo(List<BuildingController> towers, BuildingController target)
     {
         foreach (var o in towers)
             if (o.type == Side && HasLine(o, target))
@@ -583,7 +583,7 @@ public sealed class Autoplayer : Component
                 if (s1.Z <= 0 || s2.Z <= 0 || !OnScreen(start) || !OnScreen(end) || world.UI.HitTest(start) is not null)
                     continue;
                 // The press must miss every tower and every label, or it would start a drag instead of the trail.
-                if (TowerPick.At(world, start, gm.layerMaskBuilding) is not null)
+                if (TowerPick.At(world, start, gm.assets.layerMaskBuilding) is not null)
                     continue;
                 PointerGestures.Swipe(Pointer, start, end);
                 Swipes++;
@@ -626,10 +626,10 @@ public sealed class Autoplayer : Component
     // ---- what it knows -----------------------------------------------------------------------------
 
     /// <summary>The faction it plays: the player's own, or in a versus match the one this program was given.</summary>
-    private static FactionType Side => GameManager.InstanceOrNull?.commands.LocalFaction ?? FactionType.Player;
+    private FactionType Side => GameManager.OfOrNull(world)?.commands.LocalFaction ?? FactionType.Player;
 
     /// <summary>A faction with stickmen other than its own: the computer's, or another player's in a versus match.</summary>
-    private static bool IsRival(FactionType t) => t != FactionType.Neutral && t != Side && Factions.Known(t);
+    private bool IsRival(FactionType t) => t != FactionType.Neutral && t != Side && Factions.Known(t);
 
     private bool CrossesAny(Vector2 p1, Vector2 p2, float clearance)
     {
@@ -639,7 +639,7 @@ public sealed class Autoplayer : Component
         return false;
     }
 
-    private static bool CanSend(BuildingController b) =>
+    private bool CanSend(BuildingController b) =>
         b.type == Side && b.life > 0 && b.numberOfCreatedLines < b.numberOfLinesSupported;
 
     private static bool HasLine(BuildingController origin, BuildingController target)
@@ -651,11 +651,11 @@ public sealed class Autoplayer : Component
     }
 
     /// <summary>A tower still to take: an opponent's, or a neutral one with life left.</summary>
-    private static bool IsHostile(BuildingController t) =>
+    private bool IsHostile(BuildingController t) =>
         t.type != Side && (t.type != FactionType.Neutral || t.life > 0);
 
     /// <summary>How many lines of the tower's own side feed it.</summary>
-    private static int Feeds(GameManager gm, BuildingController tower)
+    private int Feeds(GameManager gm, BuildingController tower)
     {
         var n = 0;
         foreach (var e in gm.lineOfGamePlayEnvironment)
@@ -665,7 +665,7 @@ public sealed class Autoplayer : Component
     }
 
     /// <summary>Hostile lines aimed at the tower that no line of its own meets head-on.</summary>
-    private static int UnmetThreat(GameManager gm, BuildingController tower)
+    private int UnmetThreat(GameManager gm, BuildingController tower)
     {
         var n = 0;
         foreach (var e in gm.lineOfGamePlayEnvironment)
@@ -675,7 +675,7 @@ public sealed class Autoplayer : Component
     }
 
     /// <summary>How many hostile lines are aimed at the tower.</summary>
-    private static int Threat(GameManager gm, BuildingController tower)
+    private int Threat(GameManager gm, BuildingController tower)
     {
         var n = 0;
         foreach (var e in gm.lineOfGamePlayEnvironment)

@@ -9,7 +9,7 @@ namespace Stickline.Game;
 /// the pointer has moved since it went down. The input code and the path's contacts write it; its one
 /// <see cref="Verdict"/> is what the preview's colour, the release and the hints go by.
 /// </summary>
-public sealed class DragState
+public sealed class DragState(GameManager gm)
 {
     public enum Phase
     {
@@ -89,10 +89,10 @@ public sealed class DragState
         if (origin is not { } b || MatchRules.IsFull(b))
             return;
         path = crossed.Count == 0 ? PathCheck.Clear : PathCheck.Blocked;
-        if (hovered is { } h && MatchRules.MayLay(GameManager.Instance.commands.LocalFaction, b, h) == LineVerdict.Duplicate)
+        if (hovered is { } h && MatchRules.MayLay(gm.commands.LocalFaction, b, h) == LineVerdict.Duplicate)
         {
             // This program's own preview: in versus the others never see it, so it stays out of the shared match's log.
-            if (GameManager.Instance.commands.Outlet is null)
+            if (gm.commands.Outlet is null)
                 for (var n = MatchRules.LinesFromTo(b, h); n > 0; n--)
                     Debug.Log(GameManager.LineExistsMessage);
             path = PathCheck.Duplicate;
@@ -111,7 +111,7 @@ public sealed class DragState
         if (origin is not { } b)
             return LineVerdict.NoTarget;
         var to = onTarget ? target : null;
-        var rule = MatchRules.MayLay(GameManager.Instance.commands.LocalFaction, b, to);
+        var rule = MatchRules.MayLay(gm.commands.LocalFaction, b, to);
         if (rule is LineVerdict.NotYours or LineVerdict.Full)
             return rule;
         if (rule == LineVerdict.NoTarget || to is null)
@@ -133,7 +133,7 @@ public sealed class DragState
         LineProperties.PathIsClear(from.world, from, to, LineWidth, scratch);
 
     /// <summary>The width of the player's line: its path line's, or the manager's line size before one is made.</summary>
-    private float LineWidth => pathLine?.lineRenderer?.endWidth is > 0 and var w ? w : GameManager.InstanceOrNull?.sizeOfLine ?? 0;
+    private float LineWidth => pathLine?.lineRenderer?.endWidth is > 0 and var w ? w : gm.sizeOfLine;
 
     /// <summary>The path's target and crossings forgotten (the release took them, or the path line went).</summary>
     public void DropTarget()

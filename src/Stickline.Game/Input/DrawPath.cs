@@ -24,7 +24,7 @@ public sealed partial class DrawPath : Component
     public LineRenderer? linePrefab;
 
     // The drag itself lives in the manager's drag state; these read it as seen from this building.
-    private static DragState? Drag => GameManager.InstanceOrNull?.drag;
+    private DragState? Drag => GameManager.OfOrNull(world)?.drag;
 
     private bool Mine => Drag?.origin?.drawPathForBuilding == this;
 

@@ -47,9 +47,9 @@ internal sealed class PathPreview(GameManager gm)
 
         Material? Look(LineVerdict verdict) => verdict switch
         {
-            LineVerdict.Ok => gm.blueMaterial,
-            LineVerdict.NoTarget => gm.neutralPathMaterial ?? gm.redMaterial,
-            _ => gm.redMaterial,
+            LineVerdict.Ok => gm.assets.blueMaterial,
+            LineVerdict.NoTarget => gm.assets.neutralPathMaterial ?? gm.assets.redMaterial,
+            _ => gm.assets.redMaterial,
         };
 
         void Colour(Material? m)

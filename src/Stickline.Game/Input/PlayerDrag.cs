@@ -29,7 +29,7 @@ internal sealed class PlayerDrag(GameManager gm)
         // A label is drawn in front of every body: pressing it is pressing its tower.
         var b = TowerPick.LabelAt(gm.world, Input.mousePosition);
         RaycastHit hit = default;
-        if (b is null && !Physics.Raycast(ray, out hit, GameManager.PressRayDistance, gm.layerMaskBuilding))
+        if (b is null && !Physics.Raycast(ray, out hit, GameManager.PressRayDistance, gm.assets.layerMaskBuilding))
         {
             // A press whose release never arrived (the match was paused mid-drag) leaves the old drag
             // going; a miss must not orphan its path line and markers.
@@ -53,7 +53,7 @@ internal sealed class PlayerDrag(GameManager gm)
             return;
         gm.fingerTrail?.gameObject.SetActive(false);
         Drag.Press(b);
-        var path = gm.CreateLine(b);
+        var path = gm.lines.CreatePathLine(b);
         // The preview follows the finger from the first frame, not half a second later as laid lines appear.
         if (path?.lineRenderer is not null)
             path.lineRenderer.enabled = true;
@@ -84,7 +84,7 @@ internal sealed class PlayerDrag(GameManager gm)
             Drag.Move();
         d?.SetMarkersActive(true);
         line.isCheckLineExists = true;
-        gm.DrawLinePath();
+        gm.preview.Draw();
     }
 
     public void Up()
@@ -117,7 +117,7 @@ internal sealed class PlayerDrag(GameManager gm)
     /// <summary>Markers back to rest and the drag state cleared; nothing is laid or destroyed here.</summary>
     private void Finish(BuildingController? b, bool cancelled)
     {
-        b?.drawPathForBuilding?.RestMarkers(gm.blueMaterial);
+        b?.drawPathForBuilding?.RestMarkers(gm.assets.blueMaterial);
         FunctionsAndParameters.clickBuilding = null;
         Drag.End(cancelled);
     }
@@ -155,7 +155,7 @@ internal sealed class PlayerDrag(GameManager gm)
     {
         if (gm.fingerTrail is not { } trail || PointerRay() is not { } ray)
             return;
-        if (Physics.Raycast(ray, out var hit, GameManager.FingerTrailRayDistance, gm.LayerMaskGround) && hit.collider?.gameObject.layer == Layers.Ground)
+        if (Physics.Raycast(ray, out var hit, GameManager.FingerTrailRayDistance, gm.assets.LayerMaskGround) && hit.collider?.gameObject.layer == Layers.Ground)
             trail.position = new Vector3(hit.point.X, trail.position.Y, hit.point.Z);
     }
 }

@@ -30,7 +30,7 @@ public static class PointerOrders
         var hold = 0f;
         if (order.args.Length == 3)
             MatchScript.TryNumber(order.args[2], out hold);
-        if (!MatchScript.TryFindBuildings(order, out var a, out var b))
+        if (!MatchScript.TryFindBuildings(world, order, out var a, out var b))
             return;
         var from = PointerGestures.ScreenPointOf(world, a);
         var to = PointerGestures.ScreenPointOf(world, b);

@@ -21,7 +21,7 @@ public sealed class TargetHighlight
     {
         if (!other.CompareTag(Tags.TargetSprite))
             return;
-        var drag = GameManager.InstanceOrNull?.drag;
+        var drag = GameManager.OfOrNull(b.world)?.drag;
         if (drag?.target is not { } target || drag.origin is not { } origin || drag.pathLine is null)
             return;
         if (string.Equals(b.name, origin.name, StringComparison.Ordinal))
@@ -36,7 +36,7 @@ public sealed class TargetHighlight
     public void Stay(Collider other)
     {
         // The drag first: without one nothing here applies, and the crowd of stickmen inside a tower is not looked at.
-        var drag = GameManager.InstanceOrNull?.drag;
+        var drag = GameManager.OfOrNull(b.world)?.drag;
         if (drag?.origin is not { } origin || drag.pathLine is not { } path)
             return;
         if (!other.CompareTag(Tags.TargetSprite))

@@ -37,7 +37,7 @@ internal sealed class TowerHover(GameManager gm)
         var drawing = running && drag.origin is not null && drag.pathLine is not null;
         BuildingController? under = null;
         if (running && !drawing && !Input.GetMouseButton(0))
-            under = TowerPick.At(gm.world, Input.mousePosition, gm.layerMaskBuilding);
+            under = TowerPick.At(gm.world, Input.mousePosition, gm.assets.layerMaskBuilding);
         foreach (var b in level.Buildings())
         {
             var look = Look.Rest;
@@ -50,10 +50,10 @@ internal sealed class TowerHover(GameManager gm)
     }
 
     /// <summary>How the tower under the pointer answers, with the button up.</summary>
-    public static Look LookOf(BuildingController b)
+    public Look LookOf(BuildingController b)
     {
         // The side this program's player plays: blue alone, or the faction taken in a versus match.
-        var local = GameManager.InstanceOrNull?.commands.LocalFaction ?? FactionType.Player;
+        var local = gm.commands.LocalFaction;
         if (b.type != local || !(b.life > 0))
             return Look.Rest;
         return MatchRules.MayLay(local, b, null) == LineVerdict.NoTarget ? Look.CanDrag : Look.CannotDrag;
@@ -80,9 +80,9 @@ internal sealed class TowerHover(GameManager gm)
             shown[b] = look;
         var (colour, size) = look switch
         {
-            Look.CanDrag => (Lit(gm.blueMaterial), BuildingFactory.RingSize * LitGrowth),
-            Look.CannotDrag => (Lit(gm.redMaterial), BuildingFactory.RingSize * LitGrowth),
-            Look.Reachable => (Lit(gm.blueMaterial).WithAlpha(0.8f), BuildingFactory.RingSize * LitGrowth),
+            Look.CanDrag => (Lit(gm.assets.blueMaterial), BuildingFactory.RingSize * LitGrowth),
+            Look.CannotDrag => (Lit(gm.assets.redMaterial), BuildingFactory.RingSize * LitGrowth),
+            Look.Reachable => (Lit(gm.assets.blueMaterial).WithAlpha(0.8f), BuildingFactory.RingSize * LitGrowth),
             _ => (BuildingFactory.RingColour, BuildingFactory.RingSize),
         };
         if (ring.color != colour)

@@ -37,13 +37,13 @@ public sealed partial class LineCollider
     {
         var line = transform.parent?.gameObject.GetComponent<LineProperties>() ?? Parent;
         if (line is not null)
-            GameManager.InstanceOrNull?.DropLineOnObstacle(line);
+            GameManager.OfOrNull(world)?.lines.DropOnObstacle(line);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var tag = other.gameObject.tag;
-        var drag = GameManager.InstanceOrNull?.drag;
+        var drag = GameManager.OfOrNull(world)?.drag;
         if (drag?.origin is null)
             return;
         if (string.Equals(tag, Tags.RectangleBar, StringComparison.Ordinal))
@@ -59,7 +59,7 @@ public sealed partial class LineCollider
 
     private void StayRules(Collider other)
     {
-        var drag = GameManager.InstanceOrNull?.drag;
+        var drag = GameManager.OfOrNull(world)?.drag;
         if (drag is null)
             return;
         var tag = other.gameObject.tag;

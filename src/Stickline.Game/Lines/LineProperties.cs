@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -37,6 +37,12 @@ public sealed partial class LineProperties : Component
     private float showLineTime;
     private ParentOfStickMan? clone;
 
+    /// <summary>
+    /// The match the line belongs to, given by whoever makes it (the registry, the opponents) or at its set-up:
+    /// the line and the stickmen on it reach the match's parts through it.
+    /// </summary>
+    internal GameManager? match;
+
     protected override void Awake()
     {
         stickMansOfLine = new List<ParentOfStickMan>();
@@ -60,10 +66,10 @@ public sealed partial class LineProperties : Component
     /// <summary>Release timer and scrolling of a working line.</summary>
     public void SetUpMovingLine()
     {
-        var gm = GameManager.Instance;
+        var gm = match ?? GameManager.Of(world);
         if (!oneTime && type == Type.Player && lineRenderer is not null)
         {
-            lineRenderer.material = gm.movingLinePath;
+            lineRenderer.material = gm.assets.movingLinePath;
             lineRenderer.startWidth = gm.sizeOfLine;
             oneTime = true;
         }
@@ -120,13 +126,13 @@ public sealed partial class LineProperties : Component
     {
         if (li is null)
             return;
-        var gm = GameManager.Instance;
+        var gm = li.match ??= GameManager.Of(world);
         var o = buildOrigin;
         var tb = buildTarget;
         // A line its origin already sends (laid twice in one frame, say), or a third of a name two live
         // lines bear, is refused before it counts, marks or registers anything: it would only lie on the
         // other and hold a slot of the origin's capacity.
-        if (SendsAlready(o, tb, li) || gm.CheckIfLineExist(Names.Line(o.name, tb.name)))
+        if (SendsAlready(o, tb, li) || gm.lines.CheckIfLineExist(Names.Line(o.name, tb.name)))
         {
             GameObject.Destroy(li.gameObject);
             return;
@@ -141,7 +147,7 @@ public sealed partial class LineProperties : Component
         if (li.type == Type.Player)
             li.SetupColliderToLine(li.boxColliderOfLine, Point(o), Point(tb), li);
 
-        if (gm.CheckLineToChangeDirection(li) && FunctionsAndParameters.lineTempForChangeDirection is { } r)
+        if (gm.lines.CheckLineToChangeDirection(li) && FunctionsAndParameters.lineTempForChangeDirection is { } r)
         {
             r.isCheckPartLine = false;
             li.isCheckPartLine = false;
@@ -163,14 +169,14 @@ public sealed partial class LineProperties : Component
         o.numberOfCreatedLines++;
         tb.stopLifeIncreasing = true;
         o.createdLines.Add(li);
-        gm.AddLineToListAllLines(li);
+        gm.lines.Add(li);
         li.activateOffsetMoving = true;
         MatchEvents.Of(world).RaiseLineLaid(o.type);
 
         // A line with no box of its own (an opponent's) meets no obstacle through the physics step, so the
         // ground it covers is looked at here: the obstacle rule holds for every side's lines.
         if (li.boxColliderOfLine is null && li.CrossesObstacle())
-            gm.DropLineOnObstacle(li);
+            gm.lines.DropOnObstacle(li);
     }
 
     /// <summary>The ground from the origin's walk point to the target's, as wide as the line, overlaps an obstacle.</summary>
@@ -264,7 +270,7 @@ public sealed partial class LineProperties : Component
                 continue;
             if (!recomputed && r.lineOrigin is not null && r.lineTarget is not null)
             {
-                gm.CheckBusyOfBuilding(r);
+                gm.lines.CheckBusyOfBuilding(r);
                 recomputed = true;
             }
             if (r.lineOrigin is { } ro)

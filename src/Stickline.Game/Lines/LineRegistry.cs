@@ -13,10 +13,11 @@ internal sealed class LineRegistry(GameManager gm)
     /// <summary>The player's path line, made when a drag starts on one of the player's buildings; it becomes the drag's.</summary>
     public LineProperties? CreatePathLine(BuildingController building)
     {
-        if (gm.linePrefab is null || gm.levelGame?.lines is null)
+        if (gm.assets.linePrefab is null || gm.levelGame?.lines is null)
             return null;
-        var go = gm.world.Instantiate(gm.linePrefab, gm.levelGame.lines);
+        var go = gm.world.Instantiate(gm.assets.linePrefab, gm.levelGame.lines);
         var line = go.GetComponent<LineProperties>()!;
+        line.match = gm;
         gm.drag.pathLine = line;
         line.isCheckLineCollider = true;
         line.stickManStyle = building.stickManType;
@@ -110,7 +111,7 @@ internal sealed class LineRegistry(GameManager gm)
             // A path line that never became a line: it has no buildings to account for.
             StickmenOnLines.ReturnAll(line);
             if (gm.drag.pathLine == line)
-                gm.EndDragOnLostPathLine();
+                gm.playerDrag.EndOnLostPathLine();
             GameObject.Destroy(line.gameObject);
             return;
         }
@@ -208,7 +209,7 @@ internal sealed class LineRegistry(GameManager gm)
         {
             var line = lines.GetChild(i).gameObject.GetComponent<LineProperties>();
             if (line is not null)
-                gm.RemoveLineProperties(line, true);
+                Remove(line, true);
         }
     }
 }

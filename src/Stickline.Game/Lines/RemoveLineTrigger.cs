@@ -15,7 +15,7 @@ public sealed class RemoveLineTrigger : Component
         // A line already cut this frame (two blades at once) is not counted off its origin twice.
         if (line is null || line.gameObject.IsDestroyPending)
             return;
-        if (GameManager.InstanceOrNull is not { } gm)
+        if (GameManager.OfOrNull(world) is not { } gm)
             return;
         // The finger's cut is the player's command; a blade of the level cuts as a rule of the field.
         var commands = gm.commands;
@@ -25,7 +25,7 @@ public sealed class RemoveLineTrigger : Component
         else if (swipeDetector is not null && commands.Outlet is not null)
             return;
         else
-            gm.RemoveLineProperties(line, false);
+            gm.lines.Remove(line, false);
         if (line.lineOrigin is not null)
             MatchEvents.Of(world).RaiseLineCut(line.lineOrigin.type);
     }

@@ -11,7 +11,7 @@ public sealed class SwipeDetector : Component
     /// <summary>Threshold distance in screen pixels; the swipe must go strictly beyond it.</summary>
     public float swipeDeadZone;
 
-    private static DragState? Drag => GameManager.InstanceOrNull?.drag;
+    private DragState? Drag => GameManager.OfOrNull(world)?.drag;
 
     internal Vector2 StartTouch => Drag?.pressedAt ?? Vector2.Zero;
     internal Vector2 SwipeDelta => Drag?.moved ?? Vector2.Zero;

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -111,7 +111,7 @@ public sealed class MatchStats
 
     private void Sample()
     {
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         if (gm?.levelGame is null)
             return;
         var life = spare.Count > 0 ? spare.Pop() : new float[Factions.Count];

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -13,7 +13,7 @@ public sealed partial class LineProperties
     /// <summary>Releases one stickman of this line's style at its first point and starts its walk.</summary>
     public void CloneHuman()
     {
-        var gm = GameManager.Instance;
+        var gm = match ?? GameManager.Of(world);
         clone = null;
         var pool = gm.PoolObjectCharacter;
         if (pool is not null)
@@ -26,14 +26,14 @@ public sealed partial class LineProperties
                     continue;
                 child.gameObject.SetActive(true);
                 clone = wrapper;
-                ReserveWalkers();
+                ReserveWalkers(gm);
                 child.SetParent(transform, true);
                 break;
             }
         }
         if (clone is null)
         {
-            var template = gm.InstantiateNewStickMan(stickManStyle);
+            var template = StickmanStyles.TemplateOf(gm.assets.stickmanControllers, stickManStyle);
             if (template is not null)
             {
                 var go = world.Instantiate(template, transform);
@@ -79,11 +79,11 @@ public sealed partial class LineProperties
     /// Room among the line's children for every stickman it can have out at once (a walk's time over the
     /// release interval), so that a crowd's peak finds it made rather than growing it in the middle of a match.
     /// </summary>
-    private void ReserveWalkers()
+    private void ReserveWalkers(GameManager gm)
     {
         if (lineOrigin is null || lineTarget is null || !(lineOrigin.cloneRateTime > 0))
             return;
-        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / GameManager.Instance.speedStickMan / lineOrigin.cloneRateTime;
+        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / gm.speedStickMan / lineOrigin.cloneRateTime;
         if (walkers > 0 && float.IsFinite(walkers))
             transform.EnsureChildCapacity((int)Math.Min(walkers + 2, 4096));
     }
@@ -121,7 +121,7 @@ public sealed partial class LineProperties
     {
         if (stickman is null || !stickman.IsLive())
             return;
-        var gm = GameManager.Instance;
+        var gm = match ?? GameManager.Of(world);
         var wrapper = stickman.Wrapper;
         wrapper.transform.SetParent(gm.PoolObjectCharacter, true);
         wrapper.transform.position = new Vector3(999, 999, 999);

@@ -13,11 +13,11 @@ public sealed class PoolingObject : Component
 
     public void InstantiateCharacter()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (gm.PoolObjectCharacter is null)
             return;
         for (var n = 0; n < countOfCharacter; n++)
-            foreach (var template in gm.stickmanControllers)
+            foreach (var template in gm.assets.stickmanControllers)
                 character = Pool(world, gm, template);
     }
 
@@ -25,10 +25,10 @@ public sealed class PoolingObject : Component
     /// Adds <paramref name="count"/> idle stickmen of <paramref name="style"/> to the pool, made as its first
     /// fill makes them: a crowd known to come then takes them instead of building new ones mid-match.
     /// </summary>
-    public static void Reserve(ManagerObject.StickManStyle style, int count)
+    public static void Reserve(World world, GameEnums.StickManStyle style, int count)
     {
-        var gm = GameManager.Instance;
-        var template = gm.InstantiateNewStickMan(style);
+        var gm = GameManager.Of(world);
+        var template = StickmanStyles.TemplateOf(gm.assets.stickmanControllers, style);
         if (gm.PoolObjectCharacter is null || template is null)
             return;
         for (var n = 0; n < count; n++)

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -22,7 +22,6 @@ public sealed partial class StickmanController
     /// <summary>Starts the walk of a freshly released stickman.</summary>
     public void MoveStickman(StickmanController stickman)
     {
-        var gm = GameManager.Instance;
         if (stickman.boxStickman is not null)
             stickman.boxStickman.enabled = true;
         stickman.isCheckCollisionWithStickman = true;
@@ -30,9 +29,10 @@ public sealed partial class StickmanController
         var line = stickman.lineParent;
         if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
             return;
+        var gm = line.match ?? GameManager.Of(world);
         stickman.T = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget)) / gm.speedStickMan;
         if (stickman.startPoint.MaterialOfBuilding is { } mat)
-            gm.ChangeMaterialOfStickMan(stickman, stickman.stickManStyle, mat);
+            StickmanStyles.Dress(stickman, stickman.stickManStyle, mat);
         stickman.ContinueStickMan(stickman, stickman.T);
     }
 
@@ -121,7 +121,7 @@ public sealed partial class StickmanController
         }
         if (target.life > 0)
             return;
-        var gm = GameManager.Instance;
+        var gm = lineParent?.match ?? GameManager.Of(world);
         if (origin.type == FactionType.Player)
             gm.amountTowerPlayerNow++;
         if (target.type == FactionType.Player)
@@ -132,16 +132,16 @@ public sealed partial class StickmanController
         target.MaterialOfBuilding = origin.MaterialOfBuilding;
         target.stickManType = origin.stickManType;
         if (origin.MaterialOfBuilding is not null)
-            gm.ChangeMaterialBuildingWhenToWin(origin.MaterialOfBuilding, target, origin.type);
+            BuildingPaint.Recolour(origin.MaterialOfBuilding, target, origin.type);
         var r = Engine.Random.Range(0, 2);
         if (target.createdLines.Count > 0)
         {
-            gm.RemoveAllLinesOfBuilding(target);
+            gm.lines.RemoveAllOf(target);
             target.ResetBuilding();
         }
         if (r == 0 && origin.createdLines.Count > 0 && IsOpponent(origin.type))
         {
-            gm.RemoveAllLinesOfBuilding(origin);
+            gm.lines.RemoveAllOf(origin);
             origin.ResetBuilding();
         }
         target.life = 0;

@@ -8,17 +8,17 @@ internal static class StickmanStyles
     public const int Count = 8;
 
     /// <summary>The template of a style, or null outside the eight.</summary>
-    public static Template? TemplateOf(List<Template> templates, ManagerObject.StickManStyle style)
+    public static Template? TemplateOf(List<Template> templates, GameEnums.StickManStyle style)
     {
         var i = (int)style;
         return i >= 0 && i < Count && i < templates.Count ? templates[i] : null;
     }
 
     /// <summary>One of the eight styles, uniformly.</summary>
-    public static ManagerObject.StickManStyle Random() => (ManagerObject.StickManStyle)Engine.Random.Range(0, Count);
+    public static GameEnums.StickManStyle Random() => (GameEnums.StickManStyle)Engine.Random.Range(0, Count);
 
     /// <summary>Each opponent's style for the match: independent draws in the faction table's order, repeats allowed.</summary>
-    public static void DrawForOpponents(ManagerObject gm)
+    public static void DrawForOpponents(GameManager gm)
     {
         foreach (var f in Factions.All)
             if (f.opponent)
@@ -42,7 +42,7 @@ internal static class StickmanStyles
     };
 
     /// <summary>Dresses the stickman's body parts in <paramref name="mat"/> where its style's table says so.</summary>
-    public static void Dress(StickmanController stick, ManagerObject.StickManStyle stickManStyle, Material mat)
+    public static void Dress(StickmanController stick, GameEnums.StickManStyle stickManStyle, Material mat)
     {
         var s = (int)stickManStyle;
         if (s < 0 || s >= ColourSlots.Length)

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -102,7 +102,7 @@ public sealed class ChooseStickMan : Component
 
     private void Choose()
     {
-        GameManager.Instance.stickManForPlayer = stickManStyle;
+        GameManager.Of(world).stickManForPlayer = stickManStyle;
         PlayerStyleSetting.Store(world, stickManStyle);
         pnBuyStickMan?.Preview(this);
     }

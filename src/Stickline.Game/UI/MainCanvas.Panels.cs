@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -29,7 +29,7 @@ public sealed partial class MainCanvas
     public void ClickContinueGamePlay()
     {
         pnPause?.gameObject.SetActive(false);
-        var commands = MatchCommands.Current;
+        var commands = MatchCommands.Of(world);
         commands.Give(MatchCommand.Resume(commands.LocalFaction, commands.Now));
     }
 
@@ -41,7 +41,7 @@ public sealed partial class MainCanvas
         if (pnLose is not null && pnLose.gameObject.activeSelf)
             pnLose.gameObject.SetActive(false);
         LevelManager.Instance.gameState = GameState.Gameplay;
-        GameManager.Instance.ReloadGamePlay();
+        GameManager.Of(world).flow.Reload();
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
@@ -85,7 +85,7 @@ public sealed partial class MainCanvas
         lm.doubleBonus = (int)LevelManager.BonusGamePlay.Double;
         pnWin.ShowDoubled();
         // The doubled reward waits in the file as the single one did: a game closed now still gets it, once.
-        GameManager.Instance.SaveWin(lm.winReward * lm.doubleBonus);
+        MatchFlow.SaveWin(lm.winReward * lm.doubleBonus);
     }
 
     /// <summary>NEXT on the win panel: the reward, doubled if the ad was watched, and the next level.</summary>
@@ -98,14 +98,14 @@ public sealed partial class MainCanvas
         if (pnWin is null || !pnWin.gameObject.activeSelf)
             return;
         lm.doubleBonus = (int)(pnWin.bonusDoubled ? LevelManager.BonusGamePlay.Double : LevelManager.BonusGamePlay.NoBonus);
-        GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
+        MatchFlow.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin.gameObject.SetActive(false);
     }
 
     /// <summary>RETRY on the win panel: the reward taken, then the level just won played again (a replay, as from the map).</summary>
     public void ClickRetryAfterWin()
     {
-        var won = LevelManager.Instance.lastWin?.level ?? GameManager.Instance.levelGame?.levelNumber ?? 1;
+        var won = LevelManager.Instance.lastWin?.level ?? GameManager.Of(world).levelGame?.levelNumber ?? 1;
         TakeWinReward();
         PlayLevelFromMap(won);
     }
@@ -123,7 +123,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Instance;
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.BonusGamePlay.NoBonus;
-        GameManager.Instance.TakeBonus((long)lm.winReward * lm.doubleBonus);
+        MatchFlow.TakeBonus((long)lm.winReward * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         ClickBtnPlayGame();
     }

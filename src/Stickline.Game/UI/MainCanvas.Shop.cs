@@ -1,4 +1,4 @@
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -8,7 +8,7 @@ public sealed partial class MainCanvas
     /// <summary>The home panel's shop button: the shop and its stage with the player's current choice on it.</summary>
     public void ClickShowShopBuyCharacterPlayer()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         gm.environmentMap?.gameObject.SetActive(false);
         pnHome?.gameObject.SetActive(false);
         var shop = pnBuyStickMan;

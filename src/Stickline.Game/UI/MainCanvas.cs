@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -39,7 +39,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     protected override void Start()
     {
-        GameManager.Instance.stickManForPlayer = pnBuyStickMan is null
+        GameManager.Of(world).stickManForPlayer = pnBuyStickMan is null
             ? PlayerStyleSetting.First
             : PlayerStyleSetting.Read(world, pnBuyStickMan.btnChoose);
         SetActivePanelCanvas(pnHome?.gameObject);
@@ -62,7 +62,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>Play: swaps the parked level in and starts a match.</summary>
     public void ClickBtnPlayGame()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
         if (gm.levelGameTemp is not null)
         {
@@ -91,7 +91,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             gm.environmentMap?.ShowCurrent();
         else
             gm.environmentMap?.SetEnvironmentMap(lm.level);
-        gm.FilterStickManForUse(gm.levelGame?.buildings, gm.PoolObjectCharacter);
+        StickmanStyles.DrawForOpponents(gm);
         lm.gameState = GameState.Gameplay;
         if (playedLevelIsStale && gm.levelGame is not null)
         {
@@ -135,7 +135,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>After an old level, home's PLAY goes on with the furthest level again: it is parked in place of the old one.</summary>
     private void ParkFurthestLevel()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var lm = LevelManager.Instance;
         if (lm.level >= lm.Reached)
             return;
@@ -149,8 +149,8 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>Home: clears the match, hides the field and shows the home panel.</summary>
     public void ClickBackHome()
     {
-        var gm = GameManager.Instance;
-        gm.ReloadGamePlay();
+        var gm = GameManager.Of(world);
+        gm.flow.Reload();
         if (gm.environmentMap is not null && gm.environmentMap.gameObject.activeSelf)
             gm.environmentMap.gameObject.SetActive(false);
         if (gm.gameplayEnvironment is not null && gm.gameplayEnvironment.gameObject.activeSelf)

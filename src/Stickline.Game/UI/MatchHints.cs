@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -107,7 +107,7 @@ public sealed class MatchHints : Component
 
     protected override void Update()
     {
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         var level = gm?.levelGame;
         var playing = level is not null && LevelManager.Instance.gameState == GameState.Gameplay;
         if (playing)

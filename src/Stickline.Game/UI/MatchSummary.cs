@@ -44,7 +44,7 @@ public sealed class MatchSummary : Component
         if (win)
         {
             var earned = lm.lastWin?.stars ?? StarResult.None;
-            var par = GameManager.Instance.levelGame?.parSeconds ?? 0;
+            var par = GameManager.Of(world).levelGame?.parSeconds ?? 0;
             for (var k = 0; k < StarNames.Length; k++)
             {
                 var goal = StarRules.Goals[k];

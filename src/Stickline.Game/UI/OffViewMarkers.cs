@@ -28,7 +28,7 @@ public sealed class OffViewMarkers : Component
     protected override void Update()
     {
         groups.Clear();
-        var level = GameManager.InstanceOrNull?.levelGame;
+        var level = GameManager.OfOrNull(world)?.levelGame;
         var cam = world.MainCamera;
         var framing = cam?.GetComponent<FieldFraming>();
         if (level is null || cam is null || framing is null || !(framing.zoom > 1f) || !level.gameObject.activeInHierarchy)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -132,7 +132,7 @@ public sealed class PlayedLevelLabel : Component
 
     private void Refresh()
     {
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         if (text is null || gm is null)
             return;
         // A custom or daily map has no level number: its name instead.

@@ -1,4 +1,4 @@
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -25,7 +25,7 @@ public sealed partial class pnGamePlay
         var mc = MainCanvas.Instance;
         mc.pnPause?.gameObject.SetActive(true);
         mc.pnPause?.SetUpBtnSounds();
-        var commands = MatchCommands.Current;
+        var commands = MatchCommands.Of(world);
         commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
     }
 }

@@ -53,7 +53,7 @@ public sealed class MatchClock : Component
         if (text is null)
             return;
         var seconds = MatchStats.Of(world).seconds;
-        var par = GameManager.InstanceOrNull?.levelGame?.parSeconds ?? 0;
+        var par = GameManager.OfOrNull(world)?.levelGame?.parSeconds ?? 0;
         var whole = (int)MathF.Floor(seconds);
         if (whole == shownSecond && par == shownPar)
             return;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -152,7 +152,7 @@ public sealed class ChoiceMarker : Component
 
     private void Refresh()
     {
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         if (choose is null || gm is null)
             return;
         var chosen = gm.stickManForPlayer == choose.stickManStyle;
@@ -181,7 +181,7 @@ public sealed class ShopNamePlate : Component
 
     private void Refresh()
     {
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         var onStage = shop?.StageStyle ?? gm?.stickManForPlayer;
         if (gm is null || onStage is null || onStage == shown)
             return;

@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -18,7 +18,7 @@ public sealed class SpeedButton : Component
     {
         if (LevelManager.Instance.gameState != GameState.Gameplay)
             return;
-        var commands = MatchCommands.Current;
+        var commands = MatchCommands.Of(world);
         commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, GameSpeed.Next(world)));
         Refresh();
     }

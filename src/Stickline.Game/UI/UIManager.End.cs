@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -17,7 +17,7 @@ public sealed partial class UIManager
     private void ShowEnd(bool won)
     {
         if (won)
-            GameManager.Instance.effectWin?.gameObject.SetActive(true);
+            GameManager.Of(world).effectWin?.gameObject.SetActive(true);
         StartCoroutine(DelayShowPanelFinishGamePlay(LevelManager.Instance.gameState));
     }
 

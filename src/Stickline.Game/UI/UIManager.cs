@@ -1,6 +1,6 @@
 using System.Globalization;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -39,26 +39,26 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// <summary>Tints each score bar with its faction's building colour.</summary>
     public void SetColorImageOfBuilding()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var pn = Canvas.pnGamePlay;
         if (pn is null)
             return;
         foreach (var f in Factions.ScoreStack)
-            if (f.scoreBar?.Invoke(pn) is { } img && gm.FactionMaterial(f.type) is { } m)
+            if (f.scoreBar?.Invoke(pn) is { } img && gm.assets.FactionMaterial(f.type) is { } m)
                 img.color = m.color;
     }
 
     /// <summary>The clearing part of a reload: lines removed, buildings set up again.</summary>
     public void ResetGamePlay()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (gm.gameplayEnvironment is null || !gm.gameplayEnvironment.gameObject.activeSelf)
             return;
         gm.gameplayEnvironment.gameObject.SetActive(false);
         var level = gm.levelGame;
         if (level is null)
             return;
-        GameManager.Instance.RemoveLinesOf(level);
+        GameManager.Of(world).lines.RemoveLinesOf(level);
         foreach (var b in level.Buildings())
             b.SetUpBuildingForMatch();
     }

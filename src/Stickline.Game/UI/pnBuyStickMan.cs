@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
@@ -31,7 +31,7 @@ public sealed partial class pnBuyStickMan
     public ChooseStickMan? previewed;
 
     /// <summary>The style on the stage.</summary>
-    public StickManStyle StageStyle => previewed?.stickManStyle ?? GameManager.Instance.stickManForPlayer;
+    public StickManStyle StageStyle => previewed?.stickManStyle ?? GameManager.Of(world).stickManForPlayer;
 
     /// <summary>Puts <paramref name="choose"/>'s character on the stage, with BUY and its price if it is not owned yet.</summary>
     public void Preview(ChooseStickMan? choose)

@@ -20,7 +20,7 @@ public sealed class WorldMatch : ILockstepMatch
     {
         World = world;
         using var scope = world.Enter();
-        var commands = GameManager.Instance.commands;
+        var commands = GameManager.Of(World).commands;
         commands.LocalFaction = local;
         commands.Outlet = Send;
         Level = LevelManager.Instance.level;
@@ -31,7 +31,7 @@ public sealed class WorldMatch : ILockstepMatch
         foreach (var blade in world.FindObjectsOfType<FingerBlade>(includeInactive: true))
             blade.gameObject.layer = Layers.Pointer;
         OpenFactions = 0;
-        foreach (var b in GameManager.Instance.levelGame?.Buildings() ?? [])
+        foreach (var b in GameManager.Of(World).levelGame?.Buildings() ?? [])
             if ((int)b.type < Factions)
                 OpenFactions |= 1 << (int)b.type;
     }
@@ -57,7 +57,7 @@ public sealed class WorldMatch : ILockstepMatch
         get
         {
             using var scope = World.Enter();
-            return LevelManager.Exists() && LevelManager.Instance.gameState is ManagerObject.GameState.Win or ManagerObject.GameState.Lose;
+            return LevelManager.Exists() && LevelManager.Instance.gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
         }
     }
 
@@ -67,7 +67,7 @@ public sealed class WorldMatch : ILockstepMatch
     public bool Apply(in VersusCommand command)
     {
         using var scope = World.Enter();
-        var commands = GameManager.Instance.commands;
+        var commands = GameManager.Of(World).commands;
         var faction = (FactionType)command.Faction;
         var step = commands.Now + 1;
         // A line laid from or cut off a tower of another faction is refused here, so the lockstep counts it;
@@ -91,7 +91,7 @@ public sealed class WorldMatch : ILockstepMatch
     public void SetComputer(int faction, bool computer)
     {
         using var scope = World.Enter();
-        GameManager.Instance.commands.SetPlayedByPerson((FactionType)faction, !computer);
+        GameManager.Of(World).commands.SetPlayedByPerson((FactionType)faction, !computer);
     }
 
     public void Step()
@@ -103,7 +103,7 @@ public sealed class WorldMatch : ILockstepMatch
         // panel opened or closed by a click here alone follows the match again.
         if (MainCanvas.Instance.pnPause is { } panel && LevelManager.Exists())
         {
-            var paused = LevelManager.Instance.gameState == ManagerObject.GameState.Pause;
+            var paused = LevelManager.Instance.gameState == GameEnums.GameState.Pause;
             if (panel.gameObject.activeSelf != paused)
                 panel.gameObject.SetActive(paused);
         }
@@ -140,7 +140,7 @@ public static class VersusDigest
         void Add(int v) => h = unchecked((h ^ (uint)v) * 1_099_511_628_211UL);
         void AddF(float v) => Add(BitConverter.SingleToInt32Bits(v));
         Add(world.Time.frameCount);
-        var gm = GameManager.InstanceOrNull;
+        var gm = GameManager.OfOrNull(world);
         if (gm?.levelGame is null)
             return h;
         Add((int)LevelManager.Instance.gameState);

@@ -340,9 +340,9 @@ public class AutoplayerTests
         var home = g.Building("Home");
         home.life = 20;
         g.PressAndDrag(g.On("Home"), g.On("Hill"));
-        var path = g.Gm.currentPathLine;
+        var path = g.Gm.drag.pathLine;
         var laid = g.Lay("Home", "Lake");
-        Assert.Same(path, g.Gm.currentPathLine);
+        Assert.Same(path, g.Gm.drag.pathLine);
         g.Lift();
         Assert.Equal(new[] { laid.name, "HomeHill" }, home.createdLines.Select(l => l.name));
     }

@@ -25,8 +25,8 @@ public class DragStateTests
         g.Pointer.Press(g.On("A"));
         g.Step(2);
         Assert.Equal(Phase.Pressed, drag.phase);
-        Assert.Same(a, g.Gm.currentSelectedBuilding);
-        Assert.Same(drag.pathLine, g.Gm.currentPathLine);
+        Assert.Same(a, g.Gm.drag.origin);
+        Assert.Same(drag.pathLine, g.Gm.drag.pathLine);
         Assert.True(d.isDragging);
         Assert.Same(a, d.lineOriginTemp);
         Assert.Null(g.Building("B").drawPathForBuilding?.lineOriginTemp);
@@ -37,7 +37,7 @@ public class DragStateTests
         Assert.Same(g.Building("B"), drag.hovered);
 
         if (end == "reset")
-            g.Gm.ReloadGamePlay();
+            g.Gm.flow.Reload();
         g.Lift();
         Assert.Equal(last, drag.phase);
         Assert.False(drag.InProgress);

@@ -51,11 +51,11 @@ internal static class Finger
     public static List<LineProperties> LiveLines(this GameWorld g) =>
         g.Gm.levelGame!.lines!.Children.Select(c => c.gameObject.GetComponent<LineProperties>()).Where(l => l.IsLive()).ToList()!;
 
-    public static bool IsBlue(this GameWorld g, LineProperties line) => line.lineRenderer!.material == g.Gm.blueMaterial;
+    public static bool IsBlue(this GameWorld g, LineProperties line) => line.lineRenderer!.material == g.Gm.assets.blueMaterial;
 
-    public static bool IsRed(this GameWorld g, LineProperties line) => line.lineRenderer!.material == g.Gm.redMaterial;
+    public static bool IsRed(this GameWorld g, LineProperties line) => line.lineRenderer!.material == g.Gm.assets.redMaterial;
 
-    public static bool IsGrey(this GameWorld g, LineProperties line) => line.lineRenderer!.material == g.Gm.neutralPathMaterial;
+    public static bool IsGrey(this GameWorld g, LineProperties line) => line.lineRenderer!.material == g.Gm.assets.neutralPathMaterial;
 
     /// <summary>The screen point of the middle of a tower's label (its life text), as laid out for the last frame.</summary>
     public static Vector2 OnLabel(this GameWorld g, string building)
@@ -68,9 +68,9 @@ internal static class Finger
     public static void AssertAtRest(this GameWorld g, BuildingController origin)
     {
         var gm = g.Gm;
-        Assert.Null(gm.currentSelectedBuilding);
-        Assert.Null(gm.currentPathLine);
-        Assert.Null(gm.BuildingCollisionTarget);
+        Assert.Null(gm.drag.origin);
+        Assert.Null(gm.drag.pathLine);
+        Assert.Null(gm.drag.target);
         Assert.Null(FunctionsAndParameters.clickBuilding);
         var d = origin.drawPathForBuilding!;
         Assert.False(d.isDragging);
@@ -82,8 +82,8 @@ internal static class Finger
         Assert.False(d.TargetSpriteTemp!.gameObject.activeSelf);
         Assert.Equal(d.Home, d.TargetSprite.position);
         Assert.Equal(d.Home, d.TargetSpriteTemp.transform.position);
-        Assert.Equal(gm.blueMaterial!.color, d.TargetSpriteTemp.color);
-        Assert.Equal(gm.blueMaterial.color, d.HighlightSprite.color);
+        Assert.Equal(gm.assets.blueMaterial!.color, d.TargetSpriteTemp.color);
+        Assert.Equal(gm.assets.blueMaterial.color, d.HighlightSprite.color);
         Assert.True(origin.isCheckCollisionWithRectangleBar);
         Assert.False(origin.isCheckMaterial);
         Assert.Empty(origin.listBuildingCollisionLine);

@@ -26,7 +26,7 @@ public class LabelPressTests
             for (var x = bubble.x + 2; x < bubble.max.X - 2; x += 2)
             {
                 var p = new Vector2(x, y);
-                if (g.World.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, GameManager.PressRayDistance, g.Gm.layerMaskBuilding)
+                if (g.World.Physics.Raycast(cam.ScreenPointToRay(p), out var hit, GameManager.PressRayDistance, g.Gm.assets.layerMaskBuilding)
                     && hit.collider?.gameObject.name == body)
                     return p;
             }
@@ -40,10 +40,10 @@ public class LabelPressTests
         g.Play(1);
         var at = LabelOverBody(g, "X", "Y");
         Assert.NotNull(at);
-        Assert.Same(g.Building("X"), TowerPick.At(g.World, at.Value, g.Gm.layerMaskBuilding));
+        Assert.Same(g.Building("X"), TowerPick.At(g.World, at.Value, g.Gm.assets.layerMaskBuilding));
         g.PressAndDrag(g.On("A"), at.Value);
         Assert.Same(g.Building("X"), g.Gm.drag.target);
-        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
+        Assert.True(g.IsBlue(g.Gm.drag.pathLine!));
         g.Lift();
         Assert.Equal("AX", Assert.Single(g.Building("A").createdLines).name);
     }
@@ -100,30 +100,30 @@ public class LabelPressTests
         var a = g.Building("A");
         g.Pointer.Move(g.On("A")).Wait(1);
         g.Flush();
-        Assert.Equal(TowerHover.Look.CanDrag, g.Gm.HoverShown(a));
+        Assert.Equal(TowerHover.Look.CanDrag, g.Gm.hover.Shown(a));
         // The label answers as the body does.
         g.Pointer.Move(g.OnLabel("A")).Wait(1);
         g.Flush();
-        Assert.Equal(TowerHover.Look.CanDrag, g.Gm.HoverShown(a));
+        Assert.Equal(TowerHover.Look.CanDrag, g.Gm.hover.Shown(a));
         // Opponents' towers and bare ground light nothing.
         g.Pointer.Move(g.On("Q")).Wait(1);
         g.Flush();
-        Assert.All(g.Buildings, b => Assert.Equal(TowerHover.Look.Rest, g.Gm.HoverShown(b)));
+        Assert.All(g.Buildings, b => Assert.Equal(TowerHover.Look.Rest, g.Gm.hover.Shown(b)));
         g.Pointer.Move(g.Ground(-1.5f, 2)).Wait(1);
         g.Flush();
-        Assert.All(g.Buildings, b => Assert.Equal(TowerHover.Look.Rest, g.Gm.HoverShown(b)));
+        Assert.All(g.Buildings, b => Assert.Equal(TowerHover.Look.Rest, g.Gm.hover.Shown(b)));
         // Full, it cannot be dragged from now.
         while (!MatchRules.IsFull(a))
             g.Lay("A", a.createdLines.Count == 0 ? "X" : "P");
         g.Pointer.Move(g.On("A")).Wait(1);
         g.Flush();
-        Assert.Equal(TowerHover.Look.CannotDrag, g.Gm.HoverShown(a));
+        Assert.Equal(TowerHover.Look.CannotDrag, g.Gm.hover.Shown(a));
         var ring = a.HighlightSprite!.gameObject.GetComponent<SpriteRenderer>()!;
-        Assert.Equal(g.Gm.redMaterial!.color.WithAlpha(1), ring.color);
+        Assert.Equal(g.Gm.assets.redMaterial!.color.WithAlpha(1), ring.color);
         // Outside a running match every ring rests as built.
         Assert.True(g.Gm.commands.Issue(MatchCommand.Pause(FactionType.Player, g.Gm.commands.Now)));
         g.Step();
-        Assert.Equal(TowerHover.Look.Rest, g.Gm.HoverShown(a));
+        Assert.Equal(TowerHover.Look.Rest, g.Gm.hover.Shown(a));
         Assert.Equal(BuildingFactory.RingColour, ring.color);
         Assert.Equal(BuildingFactory.RingSize, ring.size.X);
     }
@@ -139,7 +139,7 @@ public class LabelPressTests
                 copy.Lay("P", "Q");
                 copy.Pointer.Press(copy.On(origin)).Wait(2);
                 copy.Flush();
-                var lit = copy.Buildings.Where(b => copy.Gm.HoverShown(b) == TowerHover.Look.Reachable).Select(b => b.name).ToList();
+                var lit = copy.Buildings.Where(b => copy.Gm.hover.Shown(b) == TowerHover.Look.Reachable).Select(b => b.name).ToList();
                 copy.MoveOn(copy.On(to));
                 var ok = copy.Gm.drag.Verdict() == LineVerdict.Ok;
                 // The tower the release goes to: the one the pointer is over (a nearer body may hide the one aimed at).

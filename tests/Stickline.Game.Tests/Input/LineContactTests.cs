@@ -22,10 +22,10 @@ public class LineContactTests
         g.PressAndDrag(g.On("A"), g.On("B"));
         Assert.False(a.isCheckCollisionWithRectangleBar);
         Assert.Empty(a.listBuildingCollisionLine);
-        Assert.True(g.IsRed(g.Gm.currentPathLine!));
+        Assert.True(g.IsRed(g.Gm.drag.pathLine!));
         g.MoveOn(g.On("C"));
         Assert.True(a.isCheckCollisionWithRectangleBar);
-        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
+        Assert.True(g.IsBlue(g.Gm.drag.pathLine!));
         g.MoveOn(g.On("B"));
         g.Lift();
         Assert.Empty(a.createdLines);
@@ -36,7 +36,7 @@ public class LineContactTests
         a.numberOfLinesSupported = 2;
         a.life = 30;
         g.PressAndDrag(g.On("A"), g.On("C"));
-        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
+        Assert.True(g.IsBlue(g.Gm.drag.pathLine!));
         g.Lift();
         Assert.Equal(new[] { crossing.name, "AC" }, a.createdLines.Select(l => l.name));
     }
@@ -141,7 +141,7 @@ public class LineContactTests
         // The player is told before the release: the line would only break on the rock.
         g.PressAndDrag(g.On("A"), g.On("B"));
         Assert.Equal(LineVerdict.Blocked, g.Gm.drag.Verdict());
-        Assert.True(g.IsRed(g.Gm.currentPathLine!));
+        Assert.True(g.IsRed(g.Gm.drag.pathLine!));
         g.Lift();
         Assert.Empty(a.createdLines);
         Assert.DoesNotContain("LineCollider", g.Log);
@@ -158,7 +158,7 @@ public class LineContactTests
         AssertFlashedAndGone(g, across);
 
         g.PressAndDrag(g.On("A"), g.On("D"));
-        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
+        Assert.True(g.IsBlue(g.Gm.drag.pathLine!));
         g.Lift();
         g.Seconds(1);
         Assert.Equal("AD", Assert.Single(a.createdLines).name);

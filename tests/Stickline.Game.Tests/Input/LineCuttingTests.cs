@@ -65,14 +65,14 @@ public class LineCuttingTests
         g.Play(1);
         var a = g.Building("A");
         g.PressAndDrag(g.On("A"), g.On("B"));
-        var path = g.Gm.currentPathLine!;
+        var path = g.Gm.drag.pathLine!;
         switch (by)
         {
             case "a blade":
                 g.World.Find("CuttingTrigger")!.transform.position = new Vector3(0, 0, 0);
                 break;
             case "a reset":
-                g.Gm.ReloadGamePlay();
+                g.Gm.flow.Reload();
                 break;
             default:
                 // The field is swapped for a fresh copy of the level (as "next" does after a win).
@@ -84,8 +84,8 @@ public class LineCuttingTests
         Assert.False(path.IsLive());
         if (a.IsLive())
             g.AssertAtRest(a);
-        Assert.Null(g.Gm.currentSelectedBuilding);
-        Assert.Null(g.Gm.currentPathLine);
+        Assert.Null(g.Gm.drag.origin);
+        Assert.Null(g.Gm.drag.pathLine);
         Assert.False(g.Gm.fingerTrail!.gameObject.activeSelf);
         g.Lift();
         Assert.Empty(g.LiveLines());

@@ -20,15 +20,15 @@ public class PathPreviewTests
         var d = g.Building("A").drawPathForBuilding!;
         foreach (var to in new[] { g.Ground(-2f, 2.5f), g.On("D") })
         {
-            if (g.Gm.currentPathLine is null)
+            if (g.Gm.drag.pathLine is null)
                 g.PressAndDrag(g.On("A"), to);
             else
                 g.MoveOn(to);
-            var r = g.Gm.currentPathLine!.lineRenderer!;
+            var r = g.Gm.drag.pathLine!.lineRenderer!;
             var drop = new Vector3(0, GameManager.PathDrop, 0);
             Assert.Equal(d.HighlightSprite!.transform.position - drop, r.GetPosition(0));
             Assert.Equal(d.TargetSpriteTemp!.transform.position - drop, r.GetPosition(1));
-            var box = g.Gm.currentPathLine.boxColliderOfLine!;
+            var box = g.Gm.drag.pathLine.boxColliderOfLine!;
             Assert.Equal(Vector3.Distance(r.GetPosition(0), r.GetPosition(1)), box.size.X, 4);
             Assert.Equal((r.GetPosition(0) + r.GetPosition(1)) / 2, box.transform.position);
             Assert.Equal(g.Gm.sizeOfLine, r.startWidth);
@@ -44,7 +44,7 @@ public class PathPreviewTests
         g.Play(1);
         g.Lay("A", "C");
         g.PressAndDrag(g.On("A"), g.On("C"));
-        var path = g.Gm.currentPathLine!;
+        var path = g.Gm.drag.pathLine!;
         Assert.True(g.IsRed(path));
         var end = path.lineRenderer!.GetPosition(1);
         var said = Said(g);
@@ -67,17 +67,17 @@ public class PathPreviewTests
         // Two registered copies of AC. A set-up refuses a line its origin already sends, so the second
         // copy is put in the registry by hand.
         var first = g.Lay("A", "C");
-        var second = g.Gm.CreateLine(a)!;
-        g.Gm.currentPathLine = null;
+        var second = g.Gm.lines.CreatePathLine(a)!;
+        g.Gm.drag.pathLine = null;
         second.isCheckLineCollider = false;
         second.lineOrigin = a;
         second.lineTarget = g.Building("C");
         second.name = first.name;
-        g.Gm.AddLineToListAllLines(second);
+        g.Gm.lines.Add(second);
         a.numberOfLinesSupported = 3;
         a.life = 45;
         g.PressAndDrag(g.On("A"), g.On("C"));
-        Assert.True(g.IsRed(g.Gm.currentPathLine!));
+        Assert.True(g.IsRed(g.Gm.drag.pathLine!));
         Assert.False(a.isCheckMaterial);
         var before = Said(g);
         g.Step(5);
@@ -102,11 +102,11 @@ public class PathPreviewTests
         g.Lay("A", "C");
         g.Lay("A", "D");
         g.PressAndDrag(g.On("A"), g.Ground(2, 4));
-        Assert.True(g.IsRed(g.Gm.currentPathLine!));
+        Assert.True(g.IsRed(g.Gm.drag.pathLine!));
         g.MoveOn(g.On("C"));
-        Assert.True(g.IsRed(g.Gm.currentPathLine!));
+        Assert.True(g.IsRed(g.Gm.drag.pathLine!));
         Assert.Equal(0, Said(g));
-        Assert.Equal(g.Gm.redMaterial!.color, a.drawPathForBuilding!.TargetSpriteTemp!.color);
+        Assert.Equal(g.Gm.assets.redMaterial!.color, a.drawPathForBuilding!.TargetSpriteTemp!.color);
     }
 
     [Fact]
@@ -116,9 +116,9 @@ public class PathPreviewTests
         g.Play(1);
         var ca = g.Lay("C", "A");
         g.PressAndDrag(g.On("A"), g.On("C"));
-        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
+        Assert.True(g.IsBlue(g.Gm.drag.pathLine!));
         Assert.Equal(0, Said(g));
-        var path = g.Gm.currentPathLine!;
+        var path = g.Gm.drag.pathLine!;
         g.Lift();
         Assert.True(path.IsLive());
         Assert.True(path.isCheckPartLine);
@@ -151,7 +151,7 @@ public class PathPreviewTests
             : g.On(to);
         g.PressAndDrag(g.On("A"), at);
         Assert.Equal(verdict, g.Gm.drag.Verdict());
-        var path = g.Gm.currentPathLine!;
+        var path = g.Gm.drag.pathLine!;
         Assert.Equal(look, g.IsBlue(path) ? "blue" : g.IsRed(path) ? "red" : g.IsGrey(path) ? "grey" : "other");
         // The markers wear the same colour as the line.
         Assert.Equal(path.lineRenderer!.material!.color, a.drawPathForBuilding!.TargetSpriteTemp!.color);
@@ -187,11 +187,11 @@ public class PathPreviewTests
         var a = g.Building("A");
         g.PressAndDrag(g.On("A"), g.On("B"));
         Assert.Equal(new[] { "X" }, a.listBuildingCollisionLine.Select(b => b.name));
-        Assert.True(g.IsRed(g.Gm.currentPathLine!));
+        Assert.True(g.IsRed(g.Gm.drag.pathLine!));
         // Around X to D: the path leaves X, which is taken off the list.
         g.MoveOn(g.On("D"));
         Assert.Empty(a.listBuildingCollisionLine);
-        Assert.True(g.IsBlue(g.Gm.currentPathLine!));
+        Assert.True(g.IsBlue(g.Gm.drag.pathLine!));
         g.Lift();
         Assert.Equal("AD", Assert.Single(a.createdLines).name);
     }
@@ -212,7 +212,7 @@ public class PathPreviewTests
         }
         Assert.DoesNotContain("A", seen);
         Assert.DoesNotContain("D", seen);
-        Assert.Same(g.Building("D"), g.Gm.BuildingCollisionTarget);
+        Assert.Same(g.Building("D"), g.Gm.drag.target);
     }
 
     [Fact]

@@ -27,8 +27,8 @@ public class PointerGestureTests
         g.PressAndDrag(start, start + new Vector2(-20, 10));
         var t = g.Gm.fingerTrail!;
         Assert.Equal(trail, t.gameObject.activeSelf);
-        Assert.Null(g.Gm.currentSelectedBuilding);
-        Assert.Null(g.Gm.currentPathLine);
+        Assert.Null(g.Gm.drag.origin);
+        Assert.Null(g.Gm.drag.pathLine);
         Assert.Empty(g.LiveLines());
         if (trail)
         {
@@ -81,13 +81,13 @@ public class PointerGestureTests
                 g.PressAndDrag(g.On("A"), g.On("C"));
                 break;
         }
-        var path = g.Gm.currentPathLine!;
+        var path = g.Gm.drag.pathLine!;
         // Never blue: nothing is laid. Grey where there is nothing to lay to, red where the tower cannot be reached.
         Assert.False(g.IsBlue(path));
         Assert.Equal(red, g.IsRed(path));
         Assert.Equal(!red, g.IsGrey(path));
         if (over == "inside the origin" || over.StartsWith("ground", StringComparison.Ordinal))
-            Assert.False(g.Gm.isCheckInsideBuilding);
+            Assert.False(g.Gm.drag.onTarget);
 
         g.Lift();
         Assert.False(path.IsLive());
@@ -108,12 +108,12 @@ public class PointerGestureTests
         var a = g.Building("A");
         var c = g.Building("C");
         g.PressAndDrag(g.On("A"), g.On("C"));
-        var path = g.Gm.currentPathLine!;
+        var path = g.Gm.drag.pathLine!;
         Assert.True(g.IsBlue(path));
         // Shown from the first frame of the drag, not half a second later as laid lines are.
         Assert.True(path.lineRenderer!.enabled);
-        Assert.Same(c, g.Gm.BuildingCollisionTarget);
-        Assert.True(g.Gm.isCheckInsideBuilding);
+        Assert.Same(c, g.Gm.drag.target);
+        Assert.True(g.Gm.drag.onTarget);
         // The target's ring sits on it; the drawn end is its walk point.
         Assert.Equal(LineProperties.Point(c), a.drawPathForBuilding!.TargetSpriteTemp!.transform.position);
 
@@ -141,7 +141,7 @@ public class PointerGestureTests
         var a = g.Building("A");
         var d = a.drawPathForBuilding!;
         g.PressAndDrag(g.On("A"), g.On("C"));
-        var path = g.Gm.currentPathLine!;
+        var path = g.Gm.drag.pathLine!;
 
         a.type = FactionType.OpponentRed;
         g.Step();
@@ -176,13 +176,13 @@ public class PointerGestureTests
         using var g = Field();
         g.Play(1);
         g.PressAndDrag(g.On("A"), g.On("C"));
-        var path = g.Gm.currentPathLine!;
+        var path = g.Gm.drag.pathLine!;
         // A release that never arrived (say the match was paused): the next presses come while still drawing.
         foreach (var at in new[] { g.Ground(-2.5f, 2.5f), g.On("A") })
         {
             g.Pointer.Press(at).MoveTo(g.On("C"), Finger.MoveFrames).Wait(Finger.SettleFrames);
             g.Flush();
-            Assert.Same(path, g.Gm.currentPathLine);
+            Assert.Same(path, g.Gm.drag.pathLine);
             Assert.False(g.Gm.fingerTrail!.gameObject.activeSelf);
         }
         g.Lift();

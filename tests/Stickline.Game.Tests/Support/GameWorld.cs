@@ -19,9 +19,9 @@ public sealed class GameWorld : IDisposable
         World.Pointer = Pointer;
         scope = World.Enter();
         GameSession.Boot(World, levelsFolder, skipLoading);
-        var gm = GameManager.InstanceOrNull;
-        if (gm is not null && gm.stickmanControllers.Count == 0)
-            gm.stickmanControllers = TestStickmen.All();
+        var gm = GameManager.OfOrNull(World);
+        if (gm is not null && gm.assets.stickmanControllers.Count == 0)
+            gm.assets.stickmanControllers = TestStickmen.All();
         Step();
     }
 
@@ -42,7 +42,7 @@ public sealed class GameWorld : IDisposable
 
     public World World { get; }
     public ScriptedPointer Pointer { get; } = new();
-    public GameManager Gm => GameManager.Instance;
+    public GameManager Gm => GameManager.Of(World);
     public LevelManager Lm => LevelManager.Instance;
     public IReadOnlyList<string> Log => World.Log.Lines;
 

@@ -25,7 +25,7 @@ public class WorldMatchTests
     {
         var match = VersusWorld.Create(seed, level, 0, local, autoplay, new Log(), TestHost.For());
         using (match.World.Enter())
-            GameManager.Instance.commands.Applied += side.Applied.Add;
+            GameManager.Of(World.Current).commands.Applied += side.Applied.Add;
         side.Match = match;
         return match;
     }
@@ -177,7 +177,7 @@ public class WorldMatchTests
         rig.Start();
         rig.RunUntilStep(120);
         using (rig.HostSide.Match!.World.Enter())
-            Assert.True(GameManager.Instance.commands.PlayedByPerson(FactionType.OpponentRed));
+            Assert.True(GameManager.Of(World.Current).commands.PlayedByPerson(FactionType.OpponentRed));
 
         rig.Network.Cut(rig.PeerEnd);
         var at = rig.Host.Timeline!.Step;
@@ -188,7 +188,7 @@ public class WorldMatchTests
         Assert.False(control.Human);
         Assert.InRange(control.Step, at, at + rig.Host.Timeline.InputDelay + 1);
         using (rig.HostSide.Match!.World.Enter())
-            Assert.False(GameManager.Instance.commands.PlayedByPerson(FactionType.OpponentRed));
+            Assert.False(GameManager.Of(World.Current).commands.PlayedByPerson(FactionType.OpponentRed));
         // Red's towers decide for themselves again: a line of red's comes without a command from the lockstep.
         Assert.Contains(rig.HostSide.Applied, c => c.faction == FactionType.OpponentRed && c.step > at + 2);
         Assert.DoesNotContain(rig.Host.Timeline.CommandsOf(1), c => c.Step > control.Step);
@@ -204,7 +204,7 @@ public class WorldMatchTests
         BuildingController origin, target;
         using (match.World.Enter())
         {
-            var gm = GameManager.Instance;
+            var gm = GameManager.Of(World.Current);
             if (!versus)
                 gm.commands.Outlet = null;
             var towers = gm.levelGame!.Buildings();
@@ -215,7 +215,7 @@ public class WorldMatchTests
             match.Step();
         using (match.World.Enter())
         {
-            var gm = GameManager.Instance;
+            var gm = GameManager.Of(World.Current);
             var before = match.World.Log.Lines.Count(l => l == GameManager.LineExistsMessage);
             gm.drag.origin = origin;
             gm.drag.hovered = target;
@@ -233,7 +233,7 @@ public class WorldMatchTests
         var match = Make(6, 23, FactionType.OpponentGreen, side, autoplay: false);
         using (match.World.Enter())
         {
-            var towers = GameManager.Instance.levelGame!.Buildings();
+            var towers = GameManager.Of(World.Current).levelGame!.Buildings();
             var (violet, green) = (towers.Single(b => b.name == "Violet"), towers.Single(b => b.name == "Green"));
             Assert.True(OpponentLines.Sees(violet, green));
             // The green player's drag: its finger marker shown between the two towers, where only this peer has it.
@@ -280,19 +280,19 @@ public class WorldMatchTests
         var match = Make(3, Level, FactionType.OpponentRed, side, autoplay: false);
         using (match.World.Enter())
         {
-            var commands = GameManager.Instance.commands;
-            var lines = GameManager.Instance.lineOfGamePlayEnvironment.Count;
+            var commands = GameManager.Of(World.Current).commands;
+            var lines = GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count;
             Assert.True(commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, 1, 0)));
             commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
             commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, 3));
-            Assert.Equal(lines, GameManager.Instance.lineOfGamePlayEnvironment.Count);
+            Assert.Equal(lines, GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count);
         }
         var sent = Assert.Single(match.Outgoing);
         Assert.Equal(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 1, 0), sent);
 
         match.IsHost = true;
         using (match.World.Enter())
-            GameManager.Instance.commands.Give(MatchCommand.Pause(FactionType.OpponentRed, 0));
+            GameManager.Of(World.Current).commands.Give(MatchCommand.Pause(FactionType.OpponentRed, 0));
         Assert.Equal(2, match.Outgoing.Count);
         // Red may not lay from or cut off a blue tower (tower 0 is blue's on this level).
         Assert.False(match.Apply(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 0, 1)));
@@ -303,7 +303,7 @@ public class WorldMatchTests
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
             MainCanvas.Instance.ClickContinueGamePlay();
@@ -311,7 +311,7 @@ public class WorldMatchTests
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(ManagerObject.GameState.Pause, LevelManager.Instance.gameState);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
         }
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.PanelColors;
 
 namespace Stickline.Game;
@@ -245,7 +245,8 @@ public static class ShopBuilder
         var controller = wrapper.GetComponentInChildren<StickmanController>(includeInactive: true);
         if (controller is not null)
         {
-            dresser?.ChangeMaterialOfStickMan(controller, style, palette.blue);
+            if (dresser is not null)
+                StickmanStyles.Dress(controller, style, palette.blue);
             // A figure on show: it neither walks, nor fights, nor touches anything.
             GameObject.Destroy(controller.gameObject.GetComponent<Rigidbody>());
             GameObject.Destroy(controller.boxStickman);

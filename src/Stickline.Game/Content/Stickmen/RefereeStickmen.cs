@@ -1,5 +1,5 @@
 using Stickline.Engine;
-using static Stickline.Game.ManagerObject;
+using static Stickline.Game.GameEnums;
 using static Stickline.Game.StickmanColours;
 using static Stickline.Game.StickmanKit;
 
