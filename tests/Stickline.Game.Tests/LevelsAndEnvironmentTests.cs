@@ -458,9 +458,9 @@ public class LevelsAndEnvironmentTests
             if (n > LevelGenerator.SteadyLevel)
             {
                 Assert.True(neutrals.Count(b => Nearest(b, players) + 0.5f < Nearest(b, rivals)) >= 3, $"level {n}: {string.Join(", ", data.buildings)}");
-                // And at most three opponent towers see the player's towers over a way no third tower blocks.
+                // And at most two opponent towers see the player's towers over a way no third tower blocks.
                 bool Sees(BuildingData a, BuildingData b) => data.buildings.TrueForAll(c => c == a || c == b || Segment(c.position, a.position, b.position) >= 0.8f);
-                Assert.True(players.Sum(p => rivals.Count(r => Sees(p, r))) <= 3, $"level {n}: {string.Join(", ", data.buildings)}");
+                Assert.True(players.Sum(p => rivals.Count(r => Sees(p, r))) <= 2, $"level {n}: {string.Join(", ", data.buildings)}");
             }
         }
         static double Mean(IEnumerable<int> levels, Func<FactionType, bool> side) =>

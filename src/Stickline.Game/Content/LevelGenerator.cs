@@ -253,9 +253,10 @@ public static class LevelGenerator
     /// <summary>
     /// Whether the player's towers are in the open to few opponents at the start: counted over both of them,
     /// the opponents' towers with a clear sight of one (no tower within <see cref="SightClearance"/> of the way)
-    /// are at most <see cref="MostOpponentSights"/>. Maps with four or more were lost on one seed in ten, the
-    /// rest on one in seventy: a side that sees the player's towers strikes them as soon as their lines have
-    /// spent them, and four sides at once take them before the neutral towers are in.
+    /// are at most <see cref="MostOpponentSights"/>. Maps with four or more were lost on one seed in ten, with
+    /// three on one in thirty (one of them on three seeds of five), the rest on one in fifty: a side that sees
+    /// the player's towers strikes them as soon as their lines have spent them, and several sides at once take
+    /// them before the neutral towers are in.
     /// </summary>
     private static bool Sheltered(List<BuildingData> buildings)
     {
@@ -278,7 +279,7 @@ public static class LevelGenerator
     private const int LatePatience = 4;
 
     /// <summary>Opponent towers a map past <see cref="SteadyLevel"/> lets see the player's towers at the start, over both.</summary>
-    private const int MostOpponentSights = 3;
+    private const int MostOpponentSights = 2;
 
     /// <summary>
     /// The last level whose map is drawn as the earlier sweeps measured it: players have played these maps
