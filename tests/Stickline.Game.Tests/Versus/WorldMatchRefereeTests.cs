@@ -92,6 +92,26 @@ public partial class WorldMatchTests
     }
 
     [Fact]
+    public void With_nobody_on_blue_the_computer_lays_blues_lines_alike_on_every_peer()
+    {
+        using var rig = new Rig(4, new InMemoryNetwork.Link(25, 5, 0.02), new VersusMap(ThreeFactions), hostFaction: FactionType.OpponentRed) { Limit = 900 };
+        rig.Start(() => rig.Peer.PickFaction((int)FactionType.OpponentGreen));
+        rig.RunUntilStep(900);
+
+        Assert.Equal((int)FactionType.OpponentGreen, rig.Peer.Faction);
+        Assert.False(rig.Host.Timeline!.HumanAt((int)FactionType.Player, 0));
+        Assert.Equal(rig.Host.Timeline.Digests, rig.Peer.Timeline!.Digests);
+        Assert.Null(rig.Host.StopMessage);
+        // Nobody sends blue's commands: its lines are the computer's own, laid alike on both sides.
+        Assert.Empty(rig.Host.Timeline.CommandsOf((int)FactionType.Player));
+        var steps = rig.Host.Timeline.Step;
+        var hostApplied = rig.HostSide.Applied.Where(c => c.step <= steps).ToList();
+        Assert.Contains(hostApplied, c => c.faction == FactionType.Player && c.kind == CommandKind.LayLine);
+        Assert.Equal(hostApplied, rig.PeerSide.Applied.Where(c => c.step <= steps));
+        Assert.Equal(Report(rig.HostSide.Match!), Report(rig.PeerSide.Match!));
+    }
+
+    [Fact]
     public void Every_peer_agrees_on_who_fell_and_who_won_while_the_computer_plays_the_empty_seat()
     {
         using var rig = new Rig(7, new InMemoryNetwork.Link(30, 8, 0.02), new VersusMap(ThreeFactions)) { Limit = 300 };
