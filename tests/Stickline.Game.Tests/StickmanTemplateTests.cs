@@ -116,6 +116,7 @@ public class StickmanTemplateTests
         var kept = a.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
         var other = b.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
         var red = new Material("red", Color.FromHex(0xEB4D6B));
+        var colours = b.GetComponentsInChildren<MeshRenderer>(includeInactive: true).SelectMany(r => r.materials).Select(m => m.color).ToList();
 
         StickmanStyles.Dress(a, style, red);
 
@@ -141,9 +142,12 @@ public class StickmanTemplateTests
             Assert.Equal(other[i], b.divisionOfStickMan[i].materials);
             Assert.DoesNotContain(red, b.divisionOfStickMan[i].materials);
         }
-        // No material or slot array is shared between two instances.
-        var mine = a.GetComponentsInChildren<MeshRenderer>(includeInactive: true).SelectMany(r => r.materials).Where(m => m != red).ToHashSet();
-        Assert.DoesNotContain(b.GetComponentsInChildren<MeshRenderer>(includeInactive: true).SelectMany(r => r.materials), mine.Contains);
+        // Dressing changes slots, never a material: no slot array is shared between two instances, and the
+        // style's own materials, which the crowd shares, keep their colours.
+        var mine = a.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.materials).ToHashSet();
+        var theirs = b.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToList();
+        Assert.DoesNotContain(theirs.Select(r => r.materials), mine.Contains);
+        Assert.Equal(colours, theirs.SelectMany(r => r.materials).Select(m => m.color));
     }
 
     [Theory]
