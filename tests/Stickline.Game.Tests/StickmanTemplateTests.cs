@@ -40,13 +40,14 @@ public class StickmanTemplateTests
         Assert.Same(s.shield!.gameObject, figure.shield);
         Assert.InRange(figure.height, 0.6f, 1.0f);
         Assert.True(figure.cycle > 0);
-        Assert.Equal("Face", figure.skinFrom!.name);
-        // Dressed in a faction's material, the stand-in's body wears it; the skin stays its own.
-        var skin = figure.skinFrom.SlotMaterial(figure.skinSlot);
+        // The head's colour comes from what is drawn on the head: the face, or a helmet, cap or hair over it.
+        var head = s.transform.Find("Body")?.Find("Head");
+        Assert.NotNull(head);
+        Assert.True(figure.skinFrom!.transform.IsChildOf(head));
+        // Dressed in a faction's material, the stand-in's body wears it.
         var team = new Material("Team blue", Color.FromHex(0x2D6CDF));
         StickmanStyles.Dress(s, style, team);
         Assert.Same(team, figure.colourFrom!.SlotMaterial(figure.colourSlot));
-        Assert.Same(skin, figure.skinFrom.SlotMaterial(figure.skinSlot));
     }
 
     [Theory]

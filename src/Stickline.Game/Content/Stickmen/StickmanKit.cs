@@ -208,7 +208,11 @@ internal sealed class StickmanKit
         figure.animator = Animator;
         figure.weapon = Controller.weapon?.gameObject;
         figure.shield = Controller.shield?.gameObject;
-        figure.skinFrom = Face;
+        // The head shows what is drawn over the face, a helmet, a cap or hair, in its team colour where it
+        // has one; else the skin.
+        var head = Head.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).LastOrDefault(r => r != Face);
+        figure.skinFrom = head ?? Face;
+        figure.skinSlot = head is null ? 0 : Math.Max(0, Array.FindIndex(head.materials, m => m.name == TeamMaterial));
         foreach (var part in Controller.divisionOfStickMan)
         {
             var slot = Array.FindIndex(part.materials, m => m.name == TeamMaterial);
