@@ -4,6 +4,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Stickline.Desktop;
+using Stickline.Game;
 using Stickline.Game.Versus;
 
 namespace Stickline.Desktop.Net;
@@ -64,6 +65,18 @@ public sealed record VersusRunOptions
 
     /// <summary>The match's fields of the final report, as a headless run of one adds them.</summary>
     public Action<Stickline.Engine.World, JsonObject>? AddFields { get; init; }
+
+    /// <summary>Where this side's replay of a level's match is kept at its end; null keeps none.</summary>
+    public IReplayShelf? Replays { get; init; }
+
+    /// <summary>Where a report of a match gone out of sync is written (beside the replays); null writes none.</summary>
+    public string? DesyncFolder { get; init; }
+
+    /// <summary>Tests only: stands another match in for this side's (one that lies about its digest, say).</summary>
+    internal Func<ILockstepMatch, ILockstepMatch>? WrapMatch { get; init; }
+
+    /// <summary>A joining side's rejoin ticket (beside the preference file): read on starting, kept while it plays, deleted at the end.</summary>
+    public string? TicketPath { get; init; }
 }
 
 /// <summary>
@@ -78,6 +91,10 @@ public sealed class VersusRun : IDisposable
     private readonly Action<string> log;
     private long lingerUntilMs = -1;
     private long lobbyFullSinceMs = -1;
+    private long ticketWrittenMs = long.MinValue / 2;
+    private long catchUpFromMs;
+    private long buildFromMs;
+    private bool kept;
 
     public VersusRun(VersusRunOptions options, Action<string> log)
     {
@@ -96,7 +113,7 @@ public sealed class VersusRun : IDisposable
             {
                 World = MakeWorld(options.Seed, map, options.Difficulty, 0);
                 World.IsHost = true;
-                match = World;
+                match = options.WrapMatch?.Invoke(World) ?? World;
                 open = World.OpenFactions;
                 if (map.Level > 0)
                     map = map with { Level = World.Level };
@@ -117,15 +134,19 @@ public sealed class VersusRun : IDisposable
                 Log = log,
             });
             Transport.DiscoveryAnswer = () => Discovery.Reply(Host.Advert(Transport.LocalPort));
+            // When the host heard of it, against the step the computer takes over from (the line before).
+            Host.FactionLeft += f => log($"versus: faction {f}'s player was found gone at step {Host.Timeline?.Step ?? 0}, {clock.ElapsedMilliseconds} ms after this program started");
         }
         else
         {
+            var ticket = options.TicketPath is { } ticketPath ? RejoinTicket.Read(ticketPath, options.JoinAddress, options.Port, log) : null;
             Transport = LiteNetTransport.Join(options.JoinAddress, options.Port, log);
             Link = Simulate(Transport);
             Peer = new LockstepPeer(Link, new VersusPeerOptions
             {
                 Build = options.Build,
                 Password = options.Password,
+                RejoinToken = ticket?.Token,
                 Name = options.Name,
                 FillRandom = RandomNumberGenerator.Fill,
                 MakeMatch = info =>
@@ -134,7 +155,7 @@ public sealed class VersusRun : IDisposable
                     if (info.Map.StandIn)
                         return new StandInMatch(info.Factions, info.Seed);
                     World = MakeWorld(info.Seed, info.Map, info.Difficulty, info.YourFaction);
-                    return World;
+                    return options.WrapMatch?.Invoke(World) ?? World;
                 },
                 Log = log,
             });
@@ -218,7 +239,15 @@ public sealed class VersusRun : IDisposable
             if (options.AutoStart && host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
                 host.Start();
         }
+        var started = Timeline is not null;
         Peer?.Update(now);
+        if (!started && Peer is { CatchingUp: true })
+        {
+            // The start came in this frame: the match was built before its log is replayed.
+            buildFromMs = now;
+            catchUpFromMs = clock.ElapsedMilliseconds;
+        }
+        KeepTicket(now);
         if (Timeline is not { } t)
             return;
         if (Finished)
@@ -233,7 +262,15 @@ public sealed class VersusRun : IDisposable
             while (catching.CatchingUp && TryStep(t))
             {
             }
-            Pacer.Anchor(now, t.Step);
+            if (catching.CatchingUp)
+            {
+                Pacer.Anchor(now, t.Step);
+                return;
+            }
+            var elapsed = clock.ElapsedMilliseconds;
+            log($"versus: caught up {t.Step} steps in {elapsed - catchUpFromMs} ms, after {catchUpFromMs - buildFromMs} ms building the match ({elapsed} ms after this program started)");
+            // Where the others are now, about: the farthest any player's commands are known, less the delay.
+            Pacer.Anchor(now, Math.Max(t.Step, Enumerable.Range(0, t.FactionCount).Max(t.Horizon) - t.InputDelay));
             return;
         }
         if (World is { } world)
@@ -284,6 +321,62 @@ public sealed class VersusRun : IDisposable
             $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}}}");
     }
 
+    /// <summary>
+    /// While this side may come back to the match, its ticket stays beside the preference file, good for a
+    /// minute after the last time it was written (it is written again every few seconds); once the match is
+    /// over for this side, or it was turned away, the ticket goes.
+    /// </summary>
+    private void KeepTicket(long now)
+    {
+        if (options.TicketPath is not { } path || Peer is not { } peer || kept)
+            return;
+        if (peer.State == LockstepPeer.PeerState.Stopped)
+        {
+            RejoinTicket.Delete(path);
+            return;
+        }
+        if (peer.State is not (LockstepPeer.PeerState.Lobby or LockstepPeer.PeerState.Playing) || now - ticketWrittenMs < RejoinTicket.RefreshMs)
+            return;
+        ticketWrittenMs = now;
+        new RejoinTicket(options.JoinAddress!, options.Port, peer.Token, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + RejoinTicket.LifetimeMs).Write(path, log);
+    }
+
+    /// <summary>
+    /// This side's end of the match: its replay of a level's match goes to the replays folder, a report
+    /// beside it when the match went out of sync, and its rejoin ticket is deleted. Done once.
+    /// </summary>
+    public void Keep()
+    {
+        if (kept)
+            return;
+        kept = true;
+        if (options.TicketPath is { } ticket)
+            RejoinTicket.Delete(ticket);
+        if (World is not { } world || Timeline is not { } t)
+            return;
+        var steps = Math.Min(t.Step, options.Steps);
+        var replay = VersusReplays.Record(world, t, steps, EndedAt, StopMessage);
+        string? file = null;
+        if (options.Replays is { } shelf)
+        {
+            file = shelf.Keep(replay, null, out var problem);
+            if (problem is not null)
+                log(Stickline.Game.ReplayRecorder.NotKeptLine + problem);
+        }
+        if ((Host?.Desync ?? Peer?.Desync) is { } desync && options.DesyncFolder is { } folder)
+        {
+            var faction = Host?.HostFaction ?? Peer!.Faction;
+            var own = desync.Step < t.Step && t.HasDigest(desync.Step) ? t.Digests[desync.Step] : (ulong?)null;
+            var report = DesyncReport.ToJson(desync, faction, own, StopMessage ?? "", replay);
+            var written = new NumberedFiles(folder, DesyncPrefix, ".json", Stickline.Game.ReplayRecorder.Kept).Write(report, null, out var problem);
+            log(written is null ? "versus: the report of the match out of sync could not be kept: " + problem : $"versus: the report of the match out of sync is {written}");
+        }
+        else if (file is not null)
+            log($"versus: this side's replay is {file}");
+    }
+
+    public const string DesyncPrefix = "desync-";
+
     /// <summary>Runs frames of about a millisecond until done or out of time; exit code 0, or 1 when the match did not finish.</summary>
     public int RunToEnd(TextWriter output)
     {
@@ -292,6 +385,7 @@ public sealed class VersusRun : IDisposable
             Frame();
             Thread.Sleep(1);
         }
+        Keep();
         if (World is { } world)
         {
             // The match's report, as a headless run of one prints it (the same on every side); the network's figures beside it.

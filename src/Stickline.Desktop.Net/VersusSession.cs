@@ -26,11 +26,19 @@ public sealed class VersusSession : IVersusLink, IDisposable
     /// <summary>A host or join asked from the panel, opened on the window's next frame, outside the world's step.</summary>
     private Action? opening;
 
-    public VersusSession(string build, Func<int, VersusMap, int, int, WorldMatch> makeWorld, Action<string> log)
+    private readonly string? prefsPath;
+    private readonly Stickline.Game.IReplayShelf? replays;
+
+    /// <param name="prefsPath">The preference file: the out-of-sync reports and a joining side's rejoin ticket go beside it.</param>
+    /// <param name="replays">Where each match's replay is kept.</param>
+    public VersusSession(string build, Func<int, VersusMap, int, int, WorldMatch> makeWorld, Action<string> log,
+        string? prefsPath = null, Stickline.Game.IReplayShelf? replays = null)
     {
         this.build = build;
         this.makeWorld = makeWorld;
         this.log = log;
+        this.prefsPath = prefsPath;
+        this.replays = replays;
     }
 
     /// <summary>The longest password taken.</summary>
@@ -56,7 +64,9 @@ public sealed class VersusSession : IVersusLink, IDisposable
 
     public LobbyView? Lobby => Run?.Host?.Lobby ?? Run?.Peer?.Lobby;
 
-    public IReadOnlyList<FoundHost> Found => search?.Found ?? [];
+    /// <summary>The matches found nearby; one of another build has its build blanked, and the panel says so.</summary>
+    public IReadOnlyList<FoundHost> Found =>
+        search?.Found.Select(f => f.Match.Build == build ? f : f with { Match = f.Match with { Build = "" } }).ToList() ?? [];
 
     public string Status
     {
@@ -67,7 +77,8 @@ public sealed class VersusSession : IVersusLink, IDisposable
             if (run.Host is { } host)
             {
                 var lead = host.CanStart ? "Everyone is ready: press START."
-                    : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: players join at this machine's address.";
+                    : !host.Lobby.BlueHeld ? "Someone must play blue: the match is decided on blue."
+                    : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: join at this machine's address.";
                 return host.Notice is { } notice ? lead + "\n" + notice : lead;
             }
             return State == VersusLinkState.Lobby ? "Pick a faction and press READY; the host starts the match." : status;
@@ -127,6 +138,8 @@ public sealed class VersusSession : IVersusLink, IDisposable
             Name = name,
             AutoStart = false,
             MakeWorld = makeWorld,
+            Replays = replays,
+            DesyncFolder = VersusCommandLine.DesyncFolderBeside(prefsPath),
         }, $"port {port.ToString(CultureInfo.InvariantCulture)}", $"hosting {map.Caption}");
     }
 
@@ -146,6 +159,9 @@ public sealed class VersusSession : IVersusLink, IDisposable
             Timeout = TimeSpan.FromDays(1),
             Name = name,
             MakeWorld = makeWorld,
+            Replays = replays,
+            DesyncFolder = VersusCommandLine.DesyncFolderBeside(prefsPath),
+            TicketPath = prefsPath is null ? null : RejoinTicket.PathFor(prefsPath),
         }, address, $"joining {address}:{port.ToString(CultureInfo.InvariantCulture)}");
     }
 
@@ -199,6 +215,8 @@ public sealed class VersusSession : IVersusLink, IDisposable
     public void Close(string why)
     {
         opening = null;
+        // The match's replay and any report are kept, and the rejoin ticket goes, before the run does.
+        Run?.Keep();
         Run?.Dispose();
         Run = null;
         status = why;
@@ -242,6 +260,7 @@ public sealed class VersusSession : IVersusLink, IDisposable
 
     public void Dispose()
     {
+        Run?.Keep();
         Run?.Dispose();
         search?.Dispose();
         password.Clear();

@@ -90,6 +90,34 @@ public static class GameSetup
             Stickline.Game.Versus.VersusWorld.Create(seed, map, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log(), host);
     }
 
+    public static string PrefsPath(Options options) => options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(EnvironmentSettings.Instance);
+
+    /// <summary>
+    /// A versus match's replay, headless: its world made as the recording side's was, stepped by the recorded
+    /// commands, then the same report that side printed; exit code 2 with one line when it plays another way.
+    /// </summary>
+    public static int PlayVersusReplay(Replay replay, string file)
+    {
+        var playback = VersusPlaybackWorld(replay, logSink: null);
+        playback.RunToEnd();
+        if (playback.Problem is { } problem)
+        {
+            playback.World.Dispose();
+            Console.Error.WriteLine($"Stickline: the replay '{file}' {problem}.");
+            return 2;
+        }
+        Console.Out.WriteLine(HeadlessRun.Report(playback.World, playback.Steps, playback.EndedAt, AddMatchFields).ToJsonString());
+        playback.World.Dispose();
+        return 0;
+    }
+
+    /// <summary>A versus replay's world with this machine's content; it keeps no data of its own.</summary>
+    public static Stickline.Game.Versus.VersusPlayback VersusPlaybackWorld(Replay replay, Action<string>? logSink, Action<World>? configure = null)
+    {
+        var host = DesktopPlatform.Services(DesktopPlatform.DefaultPrefsFile(EnvironmentSettings.Instance), EnvironmentSettings.Instance);
+        return Stickline.Game.Versus.VersusPlayback.Create(replay, new Log { Sink = logSink }, host, configure);
+    }
+
     /// <summary>The computer opponents' difficulty a versus host sets: --difficulty, else normal.</summary>
     public static int VersusDifficulty(Options options) =>
         options.Difficulty is { } word && Difficulty.Parse(word) is { } d ? (int)d : (int)MatchDifficulty.Normal;

@@ -59,10 +59,10 @@ public class MatchEventTests
         Assert.True(bar.freeze.used);
         MainCanvas.Instance.ClickBtnPlayGame();
         Assert.False(bar.freeze.used);
-        bar.fireBall!.Use();
-        Assert.True(bar.fireBall.used);
-        MainCanvas.Instance.ClickReloadGamePlay();
-        Assert.False(bar.fireBall.used);
+        bar.fireball!.Use();
+        Assert.True(bar.fireball.used);
+        MainCanvas.Instance.ClickReloadGameplay();
+        Assert.False(bar.fireball.used);
         Assert.Equal(2, started);
     }
 }

@@ -89,10 +89,10 @@ internal static class RenderCrowd
             return 0;
         // Stickmen out at once = the summed walk time over the release interval; the first guess is put
         // right once by the crowd seen when the lines are full, and the lines fill again at the new speed.
-        gm.speedStickMan = walks / (ReleaseSeconds * target);
-        Walk(world, longest / gm.speedStickMan, step);
-        gm.speedStickMan *= Math.Max(1, Live(world)) / (float)target;
-        Walk(world, longest / gm.speedStickMan, step);
+        gm.stickmanSpeed = walks / (ReleaseSeconds * target);
+        Walk(world, longest / gm.stickmanSpeed, step);
+        gm.stickmanSpeed *= Math.Max(1, Live(world)) / (float)target;
+        Walk(world, longest / gm.stickmanSpeed, step);
         return Live(world);
     }
 
@@ -101,7 +101,7 @@ internal static class RenderCrowd
     {
         var live = 0;
         foreach (var s in world.FindObjectsOfType<StickmanController>())
-            if (s.isCheckCollisionWithStickman)
+            if (s.isOnItsWay)
                 live++;
         return live;
     }

@@ -32,7 +32,7 @@ internal sealed class MatchFlow(GameManager gm)
     {
         Debug.Log("đã thoát - pause");
         // A match must not run on while the player is away: they come back to the pause panel.
-        if (LevelManager.Instance.gameState == GameEnums.GameState.Gameplay && MainCanvas.Instance.pnGamePlay is { } inGame)
+        if (LevelManager.Instance.gameState == GameEnums.GameState.Gameplay && MainCanvas.Instance.pnGameplay is { } inGame)
             inGame.ClickPause();
         SetUpExit();
     }
@@ -82,7 +82,7 @@ internal sealed class MatchFlow(GameManager gm)
     /// <summary>Freezes the stickmen and hides the building labels.</summary>
     public void Pause()
     {
-        StickmenOnLines.Pause(gm.lineOfGamePlayEnvironment);
+        StickmenOnLines.Pause(gm.linesOfGameplayEnvironment);
         ShowLabels(false);
     }
 
@@ -90,7 +90,7 @@ internal sealed class MatchFlow(GameManager gm)
     public void Continue()
     {
         LevelManager.Instance.gameState = GameEnums.GameState.Gameplay;
-        StickmenOnLines.Continue(gm.lineOfGamePlayEnvironment, gm.speedStickMan);
+        StickmenOnLines.Continue(gm.linesOfGameplayEnvironment, gm.stickmanSpeed);
         ShowLabels(true);
     }
 
@@ -98,7 +98,7 @@ internal sealed class MatchFlow(GameManager gm)
     public void Reload()
     {
         gm.amountTowerPlayerNow = 0;
-        UIManager.Instance.ResetGamePlay();
+        UIManager.Instance.ResetGameplay();
         gm.gameplayEnvironment?.gameObject.SetActive(true);
     }
 

@@ -62,13 +62,11 @@ public sealed class MatchReferee
             }
         }
         sum = total;
-        FunctionsAndParameters.sumLife = total;
         var empty = true;
         var all = Factions.All;
         for (var i = 0; i < all.Count; i++)
         {
             var f = all[i];
-            FunctionsAndParameters.SetLifeOf(f.type, life[(int)f.type]);
             if (f.opponent && life[(int)f.type] != 0)
                 empty = false;
         }

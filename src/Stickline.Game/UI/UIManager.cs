@@ -10,11 +10,11 @@ public sealed partial class UIManager : Singleton<UIManager>
     public MainCanvas? MainCanvas;
 
     /// <summary>Score updates run once the first match has started.</summary>
-    public bool isCheckUpdateScore;
+    public bool scoringStarted;
 
     protected override void Awake()
     {
-        isCheckUpdateScore = false;
+        scoringStarted = false;
         var referee = MatchReferee.Of(world);
         referee.Scored += ShowScore;
         referee.Decided += ShowEnd;
@@ -40,7 +40,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void SetColorImageOfBuilding()
     {
         var gm = GameManager.Of(world);
-        var pn = Canvas.pnGamePlay;
+        var pn = Canvas.pnGameplay;
         if (pn is null)
             return;
         foreach (var f in Factions.ScoreStack)
@@ -49,7 +49,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     }
 
     /// <summary>The clearing part of a reload: lines removed, buildings set up again.</summary>
-    public void ResetGamePlay()
+    public void ResetGameplay()
     {
         var gm = GameManager.Of(world);
         if (gm.gameplayEnvironment is null || !gm.gameplayEnvironment.gameObject.activeSelf)
@@ -69,7 +69,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// <summary>The stacked bars, from the referee's totals.</summary>
     private void ShowScore()
     {
-        var pn = Canvas.pnGamePlay;
+        var pn = Canvas.pnGameplay;
         if (pn is null)
             return;
         var referee = MatchReferee.Of(world);

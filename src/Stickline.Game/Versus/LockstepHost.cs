@@ -176,6 +176,9 @@ public sealed class LockstepHost
     /// <summary>The first step whose digests differ, or -1.</summary>
     public int FirstDifferingStep { get; private set; } = -1;
 
+    /// <summary>Where the match went out of sync, once it has.</summary>
+    public DesyncInfo? Desync { get; private set; }
+
     /// <summary>Steps the host wanted to run but had to wait for a peer's commands.</summary>
     public int WaitedSteps { get; private set; }
 
@@ -497,6 +500,17 @@ public sealed class LockstepHost
             Refuse(slot, JoinRefusal.WrongPassword, "Wrong password.");
             return;
         }
+        // A program started again after a kill may be back before its old connection has timed out: that one
+        // is let go now, as if it had dropped out, and the new one takes the faction back.
+        var stale = Timeline is null ? null
+            : slots.Values.FirstOrDefault(s => s != slot && s.State == SlotState.Playing && CryptographicOperations.FixedTimeEquals(s.Token, slot.Token));
+        if (stale is not null)
+        {
+            options.Log($"versus: faction {stale.Faction}'s player is back on a new connection; the old one (peer {stale.Id}) is let go");
+            slots.Remove(stale.Id);
+            transport.Disconnect(stale.Id);
+            Leave(stale);
+        }
         var back = left.FindIndex(l => CryptographicOperations.FixedTimeEquals(l.Token, slot.Token));
         if (back >= 0 && Timeline is not null)
         {
@@ -654,10 +668,12 @@ public sealed class LockstepHost
         if (ours == theirs || StopMessage is not null)
             return;
         FirstDifferingStep = step;
+        var desync = new DesyncInfo(step, slot.Faction, ours, theirs);
+        Desync = desync;
         var text = $"Out of sync at step {step}: faction {slot.Faction}'s match differs from the host's. The match is stopped.";
         StopMessage = text;
         options.Log("versus: " + text);
-        Broadcast(w => Messages.Stop(w, StopReason.Desync, step, text), except: null);
+        Broadcast(w => Messages.Stop(w, StopReason.Desync, step, text, desync), except: null);
     }
 
     private void Pong(Slot slot, ref WireReader r)

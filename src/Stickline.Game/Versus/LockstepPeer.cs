@@ -78,6 +78,9 @@ public sealed class LockstepPeer
 
     public int FirstDifferingStep { get; private set; } = -1;
 
+    /// <summary>Where the match went out of sync, as the host found it.</summary>
+    public DesyncInfo? Desync { get; private set; }
+
     public int WaitedSteps { get; private set; }
 
     public int MalformedPackets { get; private set; }
@@ -279,8 +282,15 @@ public sealed class LockstepPeer
                     var reason = r.U8();
                     var at = r.I32();
                     var text = r.Text(255, "reason");
+                    var differs = r.U8(LockstepLimits.MaxFactions - 1, "faction");
+                    var hostDigest = r.U64();
+                    var otherDigest = r.U64();
+                    r.End();
                     if (reason == (int)StopReason.Desync)
+                    {
                         FirstDifferingStep = at;
+                        Desync = new DesyncInfo(at, differs, hostDigest, otherDigest);
+                    }
                     Stop((StopReason)reason, text);
                     break;
                 case MessageKind.Ping:
@@ -325,7 +335,11 @@ public sealed class LockstepPeer
         if (match.FactionCount != info.Factions)
             throw new WireException("the match has another number of factions");
         Faction = info.YourFaction;
-        Timeline = new LockstepTimeline(match, info.HumanMask, info.InputDelay);
+        Timeline = new LockstepTimeline(match, info.HumanMask, info.InputDelay)
+        {
+            // A rejoining peer replays at full speed: the digests nobody compares are left out.
+            DigestsFrom = Math.Max(0, info.CatchUpStep - LockstepLimits.DigestInterval),
+        };
         horizons = new int[info.Factions];
         hostHasThrough = info.InputDelay - 1;
         catchUpStep = info.CatchUpStep;

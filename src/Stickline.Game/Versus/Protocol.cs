@@ -7,7 +7,7 @@ namespace Stickline.Game.Versus;
 public static class LockstepLimits
 {
     /// <summary>Raised whenever a message changes shape: a peer speaking another version is refused on joining.</summary>
-    public const int ProtocolVersion = 3;
+    public const int ProtocolVersion = 4;
     public const uint Magic = 0x4C4B5453; // "STKL"
     public const int MaxFactions = 5;
     public const double StepMs = 1000.0 / 60;
@@ -114,6 +114,9 @@ public enum StopReason : byte
     HostLeft = 2,
     Refused = 3,
 }
+
+/// <summary>Where two peers' matches first differ: the step, the faction whose digest is not the host's, and both digests.</summary>
+public readonly record struct DesyncInfo(int Step, int Faction, ulong HostDigest, ulong OtherDigest);
 
 /// <summary>
 /// The host's start of the match, also the first message of a rejoining peer's catch-up: with the campaign

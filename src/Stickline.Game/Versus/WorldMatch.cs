@@ -15,10 +15,14 @@ public sealed class WorldMatch : ILockstepMatch
     public const int Factions = LockstepLimits.MaxFactions;
 
     private readonly Queue<VersusCommand> outgoing = new();
+    private readonly List<MatchCommand> applied = new();
 
     public WorldMatch(World world, FactionType local)
     {
         World = world;
+        LocalFaction = local;
+        // Every command the world applies, the computer's among them: what a versus replay keeps and checks.
+        AppliedCommands.Of(world).Applied += applied.Add;
         using var scope = world.Enter();
         var commands = GameManager.Of(World).commands;
         commands.LocalFaction = local;
@@ -40,6 +44,20 @@ public sealed class WorldMatch : ILockstepMatch
 
     public int Level { get; }
 
+    /// <summary>The faction this program's person plays.</summary>
+    public FactionType LocalFaction { get; }
+
+    /// <summary>How the world was made, as a replay of it says: the computer opponents' difficulty, whether the autoplayer played here.</summary>
+    public int Difficulty { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>What the world was made on: a campaign level, a custom code or the daily map of a date.</summary>
+    public VersusMap Map { get; init; }
+
+    /// <summary>The match commands applied so far, in order.</summary>
+    public IReadOnlyList<MatchCommand> Applied => applied;
+
     /// <summary>The factions that hold towers at the start, one bit each: those a player can be given.</summary>
     public int OpenFactions { get; }
 
@@ -59,6 +77,26 @@ public sealed class WorldMatch : ILockstepMatch
             using var scope = World.Enter();
             return LevelManager.Exists() && LevelManager.Instance.gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
         }
+    }
+
+    /// <summary>
+    /// How the decided match ended for <paramref name="faction"/>'s player, in a line; null while it goes on.
+    /// A match is decided as a match of one is, on blue: blue holding every tower wins it for blue and loses
+    /// it for everyone else; blue out loses it for blue, and the others' match ends with it.
+    /// </summary>
+    public string? Outcome(int faction)
+    {
+        using var scope = World.Enter();
+        if (!LevelManager.Exists())
+            return null;
+        return (LevelManager.Instance.gameState, faction == (int)FactionType.Player) switch
+        {
+            (GameEnums.GameState.Win, true) => "You won: blue holds the whole field.",
+            (GameEnums.GameState.Win, false) => "You lost: blue holds the whole field.",
+            (GameEnums.GameState.Lose, true) => "You lost: blue is out.",
+            (GameEnums.GameState.Lose, false) => "Blue is out: the match is over.",
+            _ => null,
+        };
     }
 
     /// <summary>Steps run.</summary>
@@ -154,7 +192,7 @@ public static class VersusDigest
             Add(b.numberOfLinesSupported);
             Add(b.isFreeze ? 1 : 0);
         }
-        foreach (var l in gm.lineOfGamePlayEnvironment)
+        foreach (var l in gm.linesOfGameplayEnvironment)
         {
             if (!l.IsLive() || l.gameObject.IsDestroyPending || l.lineOrigin is null || l.lineTarget is null)
                 continue;
@@ -165,7 +203,7 @@ public static class VersusDigest
         {
             Add((int)s.type);
             AddF(s.hp);
-            Add(s.isCheckCollisionWithStickman ? 1 : 0);
+            Add(s.isOnItsWay ? 1 : 0);
             Add(s.hasFallen ? 1 : 0);
             var p = s.Wrapper.transform.position;
             AddF(p.X);
@@ -205,7 +243,7 @@ public static class VersusWorld
             ? new ReplayStart(seed, values, null, false, null, spec.Code, map.Daily.Length > 0 ? map.Daily : null)
             : new ReplayStart(seed, values, Math.Max(1, map.Level), false);
         GameSession.Start(world, start, null, () => world.Step(1f / 60f));
-        var match = new WorldMatch(world, local);
+        var match = new WorldMatch(world, local) { Map = map, Difficulty = Math.Clamp(difficulty, 0, 2), Autoplay = autoplay };
         // Attached once the faction is known, so its first look at the field is already for that faction.
         if (autoplay)
             Autoplayer.Attach(world);

@@ -8,7 +8,7 @@ namespace Stickline.Game.Tests.Versus;
 /// A campaign level in versus: the game's own world behind the lockstep, a host and a peer on the in-memory
 /// network, each side's autoplayer playing its own faction.
 /// </summary>
-public class WorldMatchTests
+public partial class WorldMatchTests
 {
     private const int Level = 2;
 
@@ -40,9 +40,11 @@ public class WorldMatchTests
         public Side PeerSide = new();
         private readonly List<Side> gone = new();
         private readonly Action<Span<byte>> fill;
+        private readonly string password;
 
-        public Rig(int seed, InMemoryNetwork.Link link, VersusMap? map = null)
+        public Rig(int seed, InMemoryNetwork.Link link, VersusMap? map = null, string password = "")
         {
+            this.password = password;
             Network = new InMemoryNetwork(seed);
             var played = map ?? new VersusMap(Level);
             var hostMatch = Make(seed, played, FactionType.Player, HostSide);
@@ -56,6 +58,7 @@ public class WorldMatchTests
             Host = new LockstepHost(Network.Host, hostMatch, new VersusHostOptions
             {
                 Build = "b",
+                Password = password,
                 Seed = seed,
                 Factions = WorldMatch.Factions,
                 OpenFactions = hostMatch.OpenFactions,
@@ -75,6 +78,7 @@ public class WorldMatchTests
             return (end, new LockstepPeer(end, new VersusPeerOptions
             {
                 Build = "b",
+                Password = password,
                 FillRandom = fill,
                 RejoinToken = token,
                 MakeMatch = info => Make(info.Seed, info.Map, (FactionType)info.YourFaction, side),
@@ -294,7 +298,10 @@ public class WorldMatchTests
         Assert.Null(rig.Host.StopMessage);
         Assert.Equal(1500, host.Step);
         Assert.Equal(1500, peer.Step);
-        Assert.Equal(host.Digests, peer.Digests);
+        // The log was replayed without the digests nobody compares, but for every interval's last step.
+        var taken = Enumerable.Range(0, peer.Step).Where(peer.HasDigest).ToList();
+        Assert.InRange(taken.Count, peer.Step - peer.DigestsFrom, peer.Step - 1);
+        Assert.Equal(taken.Select(s => host.Digests[s]), taken.Select(s => peer.Digests[s]));
         // Red was the computer's while its player was away, and the player's own again after.
         Assert.Equal([false, true], host.Controls.Select(c => c.Human));
         Assert.Contains(host.CommandsOf(1), c => c.Step > host.Controls[1].Step);
@@ -309,11 +316,11 @@ public class WorldMatchTests
         using (match.World.Enter())
         {
             var commands = GameManager.Of(World.Current).commands;
-            var lines = GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count;
+            var lines = GameManager.Of(World.Current).linesOfGameplayEnvironment.Count;
             Assert.True(commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, 1, 0)));
             commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
             commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, 3));
-            Assert.Equal(lines, GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count);
+            Assert.Equal(lines, GameManager.Of(World.Current).linesOfGameplayEnvironment.Count);
         }
         var sent = Assert.Single(match.Outgoing);
         Assert.Equal(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 1, 0), sent);
@@ -334,7 +341,7 @@ public class WorldMatchTests
             Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
             Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
-            MainCanvas.Instance.ClickContinueGamePlay();
+            MainCanvas.Instance.ClickContinueGameplay();
         }
         match.Step();
         using (match.World.Enter())

@@ -102,7 +102,7 @@ public static class VersusPanel
         pn.txtStart = CaptionOf(start);
         lobby.Button("btnLeaveLobby", "LEAVE", At.Top, new Vector2(0, 1680), new Vector2(420, 120), Violet, pn.LeaveLobby, fontSize: 56);
 
-        pn.txtStatus = ui.Label("txtStatus", "", At.Top, new Vector2(0, 2110), new Vector2(1100, 130), 36, Color.FromHex(0xFFD0C0));
+        pn.txtStatus = ui.Label("txtStatus", "", At.Top, new Vector2(0, 2100), new Vector2(1100, 170), 36, Color.FromHex(0xFFD0C0));
         ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 2290), new Vector2(480, 130), Orange, pn.Home, fontSize: 60);
         return pn;
     }

@@ -24,7 +24,7 @@ internal sealed record FigureShape
 
 /// <summary>
 /// Builds one stickman instance: the wrapper, the "Stickman" child with its record, animator, contact box
-/// and body, the joint pivots the walk swings, and the shield and sword props. Each style's recipe adds
+/// and body, the joint pivots the walk swings, and the tower kinds' props (built by each kind's row). Each style's recipe adds
 /// its body parts on the pivots; the parts it lists become the record's colour parts, in that order.
 /// </summary>
 internal sealed class StickmanKit
@@ -35,16 +35,16 @@ internal sealed class StickmanKit
     // What a colour slot shows until the first release paints it.
     private const uint TeamPlaceholder = 0xDADDE3;
 
-    public StickmanKit(World w, StickManStyle style, FigureShape shape)
+    public StickmanKit(World w, StickmanStyle style, FigureShape shape)
     {
         World = w;
         Shape = shape;
         Wrapper = new GameObject(w, style.ToString());
-        var holder = Wrapper.AddComponent<ParentOfStickMan>();
+        var holder = Wrapper.AddComponent<ParentOfStickman>();
         var man = new GameObject(w, "Stickman", Wrapper.transform) { tag = Tags.Stickman, layer = Layers.Stickman };
         Root = man.transform;
         Controller = man.AddComponent<StickmanController>();
-        Controller.stickManStyle = style;
+        Controller.stickmanStyle = style;
         Animator = man.AddComponent<Animator>();
         var box = man.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -119,7 +119,7 @@ internal sealed class StickmanKit
     public MeshRenderer Listed(Transform parent, string name, Material[] slots, params Submesh[] parts)
     {
         var r = Plain(parent, name, slots, parts);
-        Controller.divisionOfStickMan.Add(r);
+        Controller.divisionOfStickman.Add(r);
         return r;
     }
 
@@ -187,8 +187,10 @@ internal sealed class StickmanKit
     /// <summary>Adds the props and the walk and death animations; returns the wrapper.</summary>
     public GameObject Finish(Gait gait, Transform? rolling = null)
     {
-        Controller.shield = BuildShield();
-        Controller.weapon = BuildSword();
+        // Last row first, so the props are made in the order they always were (the shield, then the sword).
+        var kinds = TowerKinds.All;
+        for (var i = kinds.Length - 1; i >= 0; i--)
+            Controller.props[i] = kinds[i].MakeProp?.Invoke(this);
         var rig = new StickmanRig(Root, Body, ArmL, ArmR, LegL, LegR, gait, rolling);
         // The walk swings only what is drawn (the contact box sits above it, and the trigger's own pose
         // puts a fallen root back up at once), so it is posed when a frame is drawn, not every step.
@@ -206,14 +208,14 @@ internal sealed class StickmanKit
         figure.height = Shape.headY + Shape.headSize / 2;
         figure.cycle = MathF.Tau / gait.stride;
         figure.animator = Animator;
-        figure.weapon = Controller.weapon?.gameObject;
-        figure.shield = Controller.shield?.gameObject;
+        figure.weapon = Controller.PropOf(BuildType.Sword)?.gameObject;
+        figure.shield = Controller.PropOf(BuildType.Shield)?.gameObject;
         // The head shows what is drawn over the face, a helmet, a cap or hair, in its team colour where it
         // has one; else the skin.
         var head = Head.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).LastOrDefault(r => r != Face);
         figure.skinFrom = head ?? Face;
         figure.skinSlot = head is null ? 0 : Math.Max(0, Array.FindIndex(head.materials, m => m.name == TeamMaterial));
-        foreach (var part in Controller.divisionOfStickMan)
+        foreach (var part in Controller.divisionOfStickman)
         {
             var slot = Array.FindIndex(part.materials, m => m.name == TeamMaterial);
             if (slot < 0)
@@ -223,38 +225,6 @@ internal sealed class StickmanKit
             break;
         }
         figure.Claim();
-    }
-
-    /// <summary>A round shield strapped to the outside of the left forearm, tipped up so it reads from above.</summary>
-    private Transform BuildShield()
-    {
-        var s = Shape;
-        var shield = Pivot(ArmL, "Shield", V(-(s.armThick / 2 + 0.022f), -s.armLength * 0.62f, 0.01f));
-        shield.localEulerAngles = V(0, 0, 55);
-        Plain(shield, "Shield", new[] { Own("ShieldRim", StickmanColours.ShieldRim), Own("ShieldFace", StickmanColours.ShieldFace), Own("ShieldBoss", StickmanColours.Gold) },
-            S(Mesh.Cylinder, V(0, -0.004f, 0), V(0.23f, 0.022f, 0.23f), 0),
-            S(Mesh.Cylinder, V(0, 0.004f, 0), V(0.19f, 0.022f, 0.19f), 1),
-            S(Mesh.Box, V(0, 0.013f, 0), V(0.18f, 0.01f, 0.036f), 0),
-            S(Mesh.Box, V(0, 0.013f, 0), V(0.036f, 0.01f, 0.18f), 0),
-            S(Mesh.Sphere, V(0, 0.018f, 0), V(0.06f, 0.04f, 0.06f), 2));
-        shield.gameObject.SetActive(false);
-        return shield;
-    }
-
-    /// <summary>A short sword in the right fist, pointing forward and a little up, flat side up.</summary>
-    private Transform BuildSword()
-    {
-        var s = Shape;
-        var sword = Pivot(ArmR, "Weapon", V(0, -s.armLength, 0));
-        sword.localEulerAngles = V(-35, 0, 0);
-        Plain(sword, "Sword", new[] { Own("Blade", StickmanColours.Blade), Own("Guard", StickmanColours.Gold), Own("Grip", StickmanColours.Grip) },
-            S(Mesh.Cylinder, V(0, 0, 0), V(0.026f, 0.085f, 0.026f), V(90, 0, 0), 2),
-            S(Mesh.Sphere, V(0, 0, -0.05f), V(0.038f, 0.038f, 0.038f), 1),
-            S(Mesh.Box, V(0, 0, 0.05f), V(0.14f, 0.026f, 0.03f), 1),
-            S(Mesh.Box, V(0, 0, 0.19f), V(0.052f, 0.014f, 0.25f), 0),
-            S(Mesh.Box, V(0, 0, 0.315f), V(0.037f, 0.014f, 0.037f), V(0, 45, 0), 0));
-        sword.gameObject.SetActive(false);
-        return sword;
     }
 }
 
