@@ -54,7 +54,7 @@ public sealed class pnVersus : Component
     public string message = "";
 
     // Built by the panel's builder.
-    public GameObject? hostForm, joinForm, lobbyCard, formTabs, levelGroup, codeBox, btnStart;
+    public GameObject? hostForm, joinForm, lobbyCard, formTabs, levelGroup, codeBox, btnStart, btnReady;
     public Text? txtMapKind, txtDaily, txtDifficulty, txtStatus, txtLobbyMap, txtReady, txtStart;
     public Image? tabHost, tabJoin;
     public readonly List<(Field field, Image box, Text text)> fields = new();
@@ -70,6 +70,7 @@ public sealed class pnVersus : Component
 
     /// <summary>Canvas units between two faction buttons' centres.</summary>
     public const float FactionStep = 212;
+    public const float ReadyBesideStart = 265;
 
     private static readonly Color BoxIdle = Color.FromHex(0x000000, 0.3f);
     private static readonly Color BoxFocused = Color.FromHex(0x000000, 0.55f);
@@ -399,6 +400,9 @@ public sealed class pnVersus : Component
         }
         SetText(txtReady, mine is { Ready: true } ? "NOT READY" : "READY");
         Show(btnStart, link.IsHost);
+        // Beside START on the host's panel; alone, it stands in the middle.
+        if (btnReady?.GetComponent<RectTransform>() is { } readyRect)
+            readyRect.anchoredPosition = new System.Numerics.Vector2(link.IsHost ? -ReadyBesideStart : 0, readyRect.anchoredPosition.Y);
         SetText(txtStart, lobby is { AllReady: true } ? "START" : "WAITING");
         if (!link.IsHost && lobby is { BlueHeld: false })
             message = "Someone must play blue: the match is decided on blue.";

@@ -37,6 +37,9 @@ public static class HomePanel
 
         home.txtCountCoin = ui.CoinPill("CoinBox");
         ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc.ClickShowStats, 46).OnClick(PanelKit.ClickSound);
+        // Today's daily map in one press, where the host gives a date.
+        if (home.world.Host.Today is not null)
+            ui.FlatButton("btnDailyHome", "DAILY", At.Top, new Vector2(-265, 130), new Vector2(200, 100), Glass, mc.ClickPlayDaily, 46).OnClick(PanelKit.ClickSound);
 
         // The drawer comes before its button, so the button covers it while it is tucked in.
         var dialog = ui.Img("SettingsDialog", At.TopLeft, MainCanvasBuilder.DialogTucked, new Vector2(136, 136), Glass, radius: 68);

@@ -96,8 +96,10 @@ public static class VersusPanel
             pn.factionButtons[f] = b.gameObject;
             pn.factionCaptions[f] = CaptionOf(b);
         }
-        pn.txtReady = CaptionOf(lobby.Button("btnReady", "READY", At.Top, new Vector2(-265, 1460), new Vector2(480, 160), Orange, pn.ToggleReady, fontSize: 72));
-        var start = lobby.Button("btnStart", "START", At.Top, new Vector2(265, 1460), new Vector2(480, 160), Green, pn.StartMatch, fontSize: 72);
+        var ready = lobby.Button("btnReady", "READY", At.Top, new Vector2(-pnVersus.ReadyBesideStart, 1460), new Vector2(480, 160), Orange, pn.ToggleReady, fontSize: 72);
+        pn.btnReady = ready.gameObject;
+        pn.txtReady = CaptionOf(ready);
+        var start = lobby.Button("btnStart", "START", At.Top, new Vector2(pnVersus.ReadyBesideStart, 1460), new Vector2(480, 160), Green, pn.StartMatch, fontSize: 72);
         pn.btnStart = start.gameObject;
         pn.txtStart = CaptionOf(start);
         lobby.Button("btnLeaveLobby", "LEAVE", At.Top, new Vector2(0, 1680), new Vector2(420, 120), Violet, pn.LeaveLobby, fontSize: 56);
