@@ -171,6 +171,10 @@ public sealed class WorldMatch : ILockstepMatch
         World.Step(1f / 60f);
         Steps++;
         using var scope = World.Enter();
+        // Once a second the referee looks again, on every peer at the same step: a faction whose last
+        // stickman died in a meeting is out even when no tower grows or is reached after it.
+        if (Steps % LockstepLimits.DigestInterval == 0 && LevelManager.Exists() && GameManager.OfOrNull(World) is not null)
+            MatchReferee.Of(World).Review();
         // The host's pause shows the pause panel on every side, and only its continue takes it away: a
         // panel opened or closed by a click here alone follows the match again.
         if (MainCanvas.Instance.pnPause is { } panel && LevelManager.Exists())
