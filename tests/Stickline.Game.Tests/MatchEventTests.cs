@@ -55,13 +55,13 @@ public class MatchEventTests
         MatchEvents.Of(g.World).Started += () => started++;
         bar.freeze!.Use();
         Assert.True(bar.freeze.used);
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(Stickline.Engine.World.Current).ClickBackHome();
         Assert.True(bar.freeze.used);
-        MainCanvas.Instance.ClickBtnPlayGame();
+        MainCanvas.Of(Stickline.Engine.World.Current).ClickBtnPlayGame();
         Assert.False(bar.freeze.used);
         bar.fireBall!.Use();
         Assert.True(bar.fireBall.used);
-        MainCanvas.Instance.ClickReloadGamePlay();
+        MainCanvas.Of(Stickline.Engine.World.Current).ClickReloadGamePlay();
         Assert.False(bar.fireBall.used);
         Assert.Equal(2, started);
     }

@@ -297,9 +297,9 @@ public class StickmanTests
         Assert.False(dead.isCheckCollisionWithStickman);
         Assert.True(survivor.isCheckCollisionWithStickman);
         g.Step();
-        MainCanvas.Instance.pnGamePlay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGamePlay!.ClickPause();
         g.Step();
-        MainCanvas.Instance.ClickContinueGamePlay();
+        MainCanvas.Of(World.Current).ClickContinueGamePlay();
         var fellAt = dead.Wrapper.transform.position;
         var walkingAt = survivor.Wrapper.transform.position;
         g.Seconds(0.5f);

@@ -105,7 +105,7 @@ public sealed class BuildingController : Component
     protected override void Update()
     {
         label.ShowLineSlots();
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         growth.Step();
         label.Refresh();

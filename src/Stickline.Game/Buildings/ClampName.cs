@@ -55,7 +55,7 @@ public sealed class ClampName : Component
             PlaceFlag(TopPoint(lastBlock));
             if (imgIcon is not null)
             {
-                var sprite = TowerKinds.Of(building.buildType).Icon(MainCanvas.Instance);
+                var sprite = TowerKinds.Of(building.buildType).Icon(MainCanvas.Of(world));
                 imgIcon.sprite = sprite ?? default;
                 imgIcon.color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
             }

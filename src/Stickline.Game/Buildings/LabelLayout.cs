@@ -155,7 +155,7 @@ public sealed class LabelLayout : Component
     {
         var screen = world.ScreenSize;
         var top = 0f;
-        var pn = MainCanvas.Exists() ? MainCanvas.Instance.pnGamePlay : null;
+        var pn = MainCanvas.Exists(world) ? MainCanvas.Of(world).pnGamePlay : null;
         var bar = pn?.transform.Find("TopBar");
         if (bar is not null && bar.gameObject.activeInHierarchy && bar.gameObject.GetComponent<RectTransform>() is { } rt)
             top = Math.Clamp(rt.screenRect.max.Y, 0, screen.Y / 3);

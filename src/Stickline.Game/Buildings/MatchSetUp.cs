@@ -28,7 +28,7 @@ public sealed class MatchSetUp
     /// <summary>The match set-up: back to the level's owner, life and colour, label shown, stack rebuilt. Acts only in Gameplay.</summary>
     public void SetUpForMatch()
     {
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(b.world).gameState != GameState.Gameplay)
             return;
         b.SetUpForBuildingWhenStartGame(b, faction, life, material);
         b.clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(true);

@@ -131,8 +131,8 @@ public sealed class GameManager : Component
         drag.target = null;
         lineOfGamePlayEnvironment = new List<LineProperties>();
         buildingOfGamePlayeEnvironment = new List<BuildingController>();
-        LevelManager.Instance.level = PlayerPrefs.GetInt(LevelKey);
-        LevelManager.Instance.furthestLevel = LevelManager.Instance.level;
+        LevelManager.Of(world).level = PlayerPrefs.GetInt(LevelKey);
+        LevelManager.Of(world).furthestLevel = LevelManager.Of(world).level;
     }
 
     protected override void Start() => flow.StartGame();
@@ -140,7 +140,7 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         drag.TrackPointer();
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(world).gameState != GameState.Gameplay)
         {
             hover.Show(running: false);
             return;

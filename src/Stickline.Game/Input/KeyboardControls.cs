@@ -48,7 +48,7 @@ public sealed class KeyboardControls : Component
     /// <summary>Acts on one key as a press of the matching button on the panel in front.</summary>
     public void Handle(Key key)
     {
-        var mc = canvas ?? MainCanvas.Instance;
+        var mc = canvas ?? MainCanvas.Of(world);
         var front = FrontOf(mc);
         switch (key)
         {
@@ -89,7 +89,7 @@ public sealed class KeyboardControls : Component
         return PanelTable.InFront(mc)?.front switch
         {
             null => Front.None,
-            Front.Match => LevelManager.Instance.gameState == GameState.Gameplay ? Front.Match : Front.None,
+            Front.Match => LevelManager.Of(world).gameState == GameState.Gameplay ? Front.Match : Front.None,
             Front.Home => FunctionsAndParameters.countClickSetting % 2 == 1 ? Front.Settings : Front.Home,
             var front => front.Value,
         };

@@ -55,7 +55,7 @@ public sealed partial class LineProperties : Component
 
     protected override void Update()
     {
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         if (activateOffsetMoving && lineOrigin is not null && !lineOrigin.isFreeze)
             SetUpMovingLine();

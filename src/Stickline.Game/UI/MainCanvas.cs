@@ -63,7 +63,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public void ClickBtnPlayGame()
     {
         var gm = GameManager.Of(world);
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (gm.levelGameTemp is not null)
         {
             if (gm.levelGame is not null)
@@ -83,7 +83,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         pnHome?.gameObject.SetActive(false);
         pnGamePlay?.gameObject.SetActive(true);
         gm.gameplayEnvironment?.gameObject.SetActive(true);
-        UIManager.Instance.SetColorImageOfBuilding();
+        UIManager.Of(world).SetColorImageOfBuilding();
         MatchReferee.Of(world).Review();
         gm.environmentMap?.gameObject.SetActive(true);
         // Only the furthest level moves the backgrounds on; an old one is played on the current set.
@@ -102,7 +102,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
                 b.SetUpBuildingForMatch();
         }
         pnGamePlay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
-        UIManager.Instance.isCheckUpdateScore = true;
+        UIManager.Of(world).isCheckUpdateScore = true;
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
@@ -121,7 +121,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// </summary>
     public bool PlayLevelFromMap(int level)
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (level < 1 || LevelProgress.AccessOf(level, lm.Reached) == LevelProgress.Access.Locked)
             return false;
         pnLevelMap?.gameObject.SetActive(false);
@@ -133,7 +133,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     private void ParkFurthestLevel()
     {
         var gm = GameManager.Of(world);
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (lm.level >= lm.Reached)
             return;
         lm.level = lm.Reached;
@@ -154,7 +154,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             gm.gameplayEnvironment.gameObject.SetActive(false);
         HideShopStage();
         SetActivePanelCanvas(pnHome?.gameObject);
-        LevelManager.Instance.gameState = GameState.Menu;
+        LevelManager.Of(world).gameState = GameState.Menu;
         playedLevelIsStale = gm.levelGame is not null;
         CustomPlay.Leave(world);
         ParkFurthestLevel();

@@ -18,7 +18,7 @@ public sealed partial class UIManager
     {
         if (won)
             GameManager.Of(world).effectWin?.gameObject.SetActive(true);
-        StartCoroutine(DelayShowPanelFinishGamePlay(LevelManager.Instance.gameState));
+        StartCoroutine(DelayShowPanelFinishGamePlay(LevelManager.Of(world).gameState));
     }
 
     /// <summary>A second after the end: the lose panel, or the next level parked and the win panel with its bonus.</summary>
@@ -34,7 +34,7 @@ public sealed partial class UIManager
         }
         else if (sta == GameState.Win)
         {
-            var lm = LevelManager.Instance;
+            var lm = LevelManager.Of(world);
             lm.LoadLevel();
             var pn = canvas.pnWin;
             pn?.gameObject.SetActive(true);
@@ -61,6 +61,6 @@ public sealed partial class UIManager
     public void SetUpTurnOnOrOffSounds(Image? btn, Sprite? on, Sprite? off)
     {
         if (btn is not null)
-            btn.sprite = (AudioManager.Instance.isCheckTurnOn ? on : off) ?? default;
+            btn.sprite = (AudioManager.Of(world).isCheckTurnOn ? on : off) ?? default;
     }
 }

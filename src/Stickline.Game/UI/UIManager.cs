@@ -27,13 +27,13 @@ public sealed partial class UIManager : Singleton<UIManager>
         referee.Decided -= ShowEnd;
     }
 
-    private MainCanvas Canvas => MainCanvas ??= Game.MainCanvas.Instance;
+    private MainCanvas Canvas => MainCanvas ??= Game.MainCanvas.Of(world);
 
     /// <summary>Writes the coin balance into <paramref name="txt"/>.</summary>
     public void SetUpCoin(Text? txt)
     {
         if (txt is not null)
-            txt.text = LevelManager.Instance.CountCoin.ToString(CultureInfo.InvariantCulture);
+            txt.text = LevelManager.Of(world).CountCoin.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Tints each score bar with its faction's building colour.</summary>

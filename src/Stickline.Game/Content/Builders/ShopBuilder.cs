@@ -160,9 +160,9 @@ public static class ShopBuilder
         choose.countCoinBuy = offer.price;
         choose.pnBuyStickMan = shop;
         choose.parentShopCharacter = grid;
-        choose.onChosen = () => mc.SoundsClickBtn(AudioManager.Instance.clickBtn);
-        choose.onBought = () => mc.SoundsClickBtn(AudioManager.Instance.coin);
-        choose.onTooDear = () => mc.SoundsClickBtn(AudioManager.Instance.denied);
+        choose.onChosen = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).clickBtn);
+        choose.onBought = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).coin);
+        choose.onTooDear = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).denied);
         var button = hit.gameObject.AddComponent<Button>();
         button.onPointerDown.Add(choose.OnPointerDown);
 
