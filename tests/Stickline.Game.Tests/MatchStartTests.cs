@@ -58,7 +58,7 @@ public class MatchStartTests
         Assert.Equal("2", MainCanvas.Of(World.Current).pnGamePlay!.txtLevelNext!.text);
         Assert.Equal(g.Gm.assets.blueBuilding!.color, MainCanvas.Of(World.Current).pnGamePlay!.imgEnergyPlayer!.color);
         Assert.Equal(g.Gm.assets.pinkBuilding!.color, MainCanvas.Of(World.Current).pnGamePlay!.imgEnergyPink!.color);
-        Assert.True(UIManager.Of(World.Current).isCheckUpdateScore);
+        Assert.True(MatchReferee.Of(g.World).started);
         g.Step();
         // The buildings set themselves up on their first activation, now in Gameplay.
         Assert.Equal(1, g.Gm.amountTowerPlayerNow);

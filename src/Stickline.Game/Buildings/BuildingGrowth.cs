@@ -33,7 +33,7 @@ public sealed class BuildingGrowth
             var growth = rules?.GrowthFactor ?? 1f;
             // Written as before at a factor of one, so a Normal match adds up exactly as it always has.
             rateTime = growth == 1f ? now + b.cloneRateTime + 1 : now + (b.cloneRateTime + 1) / growth;
-            if (UIManager.Of(b.world).isCheckUpdateScore)
+            if (MatchReferee.Of(b.world).started)
                 MatchReferee.Of(b.world).Review();
         }
         b.numberOfBlocks = MathF.Min(b.life / BlockStack.BlockLife, BlockStack.MaxBlocks);

@@ -63,7 +63,7 @@ public sealed class CustomPlay
             GameObject.Destroy(gm.levelGameTemp.gameObject);
         gm.levelGameTemp = null;
         LevelManager.Of(world).LoadLevel();
-        MainCanvas.Of(world).ClickBtnPlayGame();
+        MatchView.Of(world).RaisePlayRequested();
     }
 
     /// <summary>Home: back to the campaign, its level parked again in place of the custom map.</summary>

@@ -128,6 +128,8 @@ public sealed class GameManager : Component
     {
         world.Local(static () => new Slot()).instance = this;
         world.StepStarting += commands.StartStep;
+        // A new scene's reviews wait for its first match, as the score does.
+        MatchReferee.Of(world).started = false;
         drag.target = null;
         lineOfGamePlayEnvironment = new List<LineProperties>();
         buildingOfGamePlayeEnvironment = new List<BuildingController>();

@@ -24,7 +24,7 @@ internal sealed class MatchFlow(GameManager gm)
         SettlePendingBonus();
         lm.gameState = GameEnums.GameState.Menu;
         lm.LoadLevel();
-        UIManager.Of(gm.world).SetUpCoin(MainCanvas.Of(gm.world).pnHome?.txtCountCoin);
+        MatchView.Of(gm.world).RaiseCoinsRead();
     }
 
     /// <summary>The application went to the background: a running match pauses, progress is stored.</summary>
@@ -32,8 +32,8 @@ internal sealed class MatchFlow(GameManager gm)
     {
         Debug.Log("đã thoát - pause");
         // A match must not run on while the player is away: they come back to the pause panel.
-        if (LevelManager.Of(gm.world).gameState == GameEnums.GameState.Gameplay && MainCanvas.Of(gm.world).pnGamePlay is { } inGame)
-            inGame.ClickPause();
+        if (LevelManager.Of(gm.world).gameState == GameEnums.GameState.Gameplay)
+            MatchView.Of(gm.world).RaiseAwayWhileRunning();
         SetUpExit(gm.world);
     }
 
@@ -98,8 +98,22 @@ internal sealed class MatchFlow(GameManager gm)
     public void Reload()
     {
         gm.amountTowerPlayerNow = 0;
-        UIManager.Of(gm.world).ResetGamePlay();
+        ClearField();
         gm.gameplayEnvironment?.gameObject.SetActive(true);
+    }
+
+    /// <summary>The clearing part of a reload: the field hidden, its lines removed, the buildings set up again.</summary>
+    private void ClearField()
+    {
+        if (gm.gameplayEnvironment is null || !gm.gameplayEnvironment.gameObject.activeSelf)
+            return;
+        gm.gameplayEnvironment.gameObject.SetActive(false);
+        var level = gm.levelGame;
+        if (level is null)
+            return;
+        gm.lines.RemoveLinesOf(level);
+        foreach (var b in level.Buildings())
+            b.SetUpBuildingForMatch();
     }
 
     private void ShowLabels(bool shown)

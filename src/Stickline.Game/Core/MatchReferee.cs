@@ -24,6 +24,9 @@ public sealed class MatchReferee
 
     public static MatchReferee Of(World world) => world.Local(() => new MatchReferee(world));
 
+    /// <summary>A match has started in this scene: from then on each arrival and growth step asks for a review.</summary>
+    public bool started;
+
     /// <summary>A faction's total life at the last review.</summary>
     public float LifeOf(FactionType faction) => life[(int)faction];
 

@@ -71,7 +71,7 @@ public sealed class MoveOnOffer
         world.Prefs.DeleteKey(LossesKey);
         MatchFlow.SetUpExit(world);
         world.Log.Write(MovedOnLog + past.ToString(CultureInfo.InvariantCulture));
-        MainCanvas.Of(world).pnLose?.gameObject.SetActive(false);
+        MatchView.Of(world).RaiseMovingOn();
         GameSession.PlayLevel(world, next);
         return true;
     }

@@ -104,7 +104,7 @@ public sealed partial class StickmanController
                 Damage(origin, target);
             }
         }
-        if (UIManager.Of(world).isCheckUpdateScore)
+        if (MatchReferee.Of(world).started)
         {
             MatchReferee.Of(world).Review();
             targetPoint?.clampNameForBuilding?.SetUpTextForBuilding();

@@ -35,7 +35,23 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         // Counts the losses of the furthest level from the first match on.
         MoveOnOffer.Of(world);
         PlayerStatistics.Of(world);
+        var view = MatchView.Of(world);
+        view.AwayWhileRunning += PauseForAway;
+        view.MovingOn += HideLosePanel;
+        view.PlayRequested += ClickBtnPlayGame;
     }
+
+    protected override void OnDestroy()
+    {
+        var view = MatchView.Of(world);
+        view.AwayWhileRunning -= PauseForAway;
+        view.MovingOn -= HideLosePanel;
+        view.PlayRequested -= ClickBtnPlayGame;
+    }
+
+    private void PauseForAway() => pnGamePlay?.ClickPause();
+
+    private void HideLosePanel() => pnLose?.gameObject.SetActive(false);
 
     protected override void Start()
     {
@@ -102,7 +118,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
                 b.SetUpBuildingForMatch();
         }
         pnGamePlay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
-        UIManager.Of(world).isCheckUpdateScore = true;
+        MatchReferee.Of(world).started = true;
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
