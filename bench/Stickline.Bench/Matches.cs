@@ -58,12 +58,12 @@ internal static class Matches
             // of its walk, at the same share of its walk time at any speed: so the first guess is corrected once
             // by the count seen after the lines have filled, and the lines fill again at the new speed.
             var speedVar = Environment.GetEnvironmentVariable($"STICKLINE_BENCH_SPEED_{target}");
-            gm.speedStickMan = speedVar is null ? walks / (0.5f * target) : float.Parse(speedVar, CultureInfo.InvariantCulture);
-            Fill(w, longest / gm.speedStickMan);
+            gm.stickmanSpeed = speedVar is null ? walks / (0.5f * target) : float.Parse(speedVar, CultureInfo.InvariantCulture);
+            Fill(w, longest / gm.stickmanSpeed);
             if (speedVar is null)
             {
-                gm.speedStickMan *= LiveStickmen(w) / (float)target;
-                Fill(w, longest / gm.speedStickMan);
+                gm.stickmanSpeed *= LiveStickmen(w) / (float)target;
+                Fill(w, longest / gm.stickmanSpeed);
             }
             // A fixed number of frames first, so the digest does not depend on how fast the machine warms up.
             for (var f = 0; f < DigestFrames; f++)
@@ -72,7 +72,7 @@ internal static class Matches
             // Steady frames: the pool holds some more than the crowd seen so far, so that a peak a little
             // above it takes pooled stickmen instead of building new ones while the frames are measured.
             if (w.FindObjectOfType<StickmanController>() is { } walker)
-                PoolingObject.Reserve(w, walker.stickManStyle, LiveStickmen(w) / 20 + 16);
+                PoolingObject.Reserve(w, walker.stickmanStyle, LiveStickmen(w) / 20 + 16);
             WarmUp(() => w.Step(Dt));
             // STICKLINE_BENCH_FRAMES: more measured frames (a profile of the steady state).
             var frames = int.TryParse(Environment.GetEnvironmentVariable("STICKLINE_BENCH_FRAMES"), out var asked) ? asked : Frames(600);
@@ -132,7 +132,7 @@ internal static class Matches
     {
         var live = 0;
         foreach (var s in w.FindObjectsOfType<StickmanController>())
-            if (s.isCheckCollisionWithStickman)
+            if (s.isOnItsWay)
                 live++;
         return live;
     }

@@ -52,6 +52,10 @@ public sealed class Options
     public string? ReplayFile { get; set; }
     /// <summary>The opponents' difficulty for this run and after (stored as the settings' choice); null keeps the stored one.</summary>
     public string? Difficulty { get; set; }
+    /// <summary>The drawing benchmark's crowd: about this many stickmen walking the custom map at once; null plays the match as it comes.</summary>
+    public int? Crowd { get; set; }
+    /// <summary>The largest crowd <c>--crowd</c> takes.</summary>
+    public const int MaxCrowd = 20_000;
     /// <summary>The window's size (or a headless run's screen) in pixels; null: the portrait opening size.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
     /// <summary>The largest side <c>--size</c> takes.</summary>
@@ -126,6 +130,8 @@ public static class CommandLine
             static (o, v) => SetDifficulty(o, v)),
         new("--size", "WxH", "the window's size in pixels (a headless run's screen), at least 300x520, instead of the portrait 540x1170 and the kept one",
             static (o, v) => ParseSize(o, v)),
+        new("--crowd", "N", $"with --render-bench and --custom: deal the map's towers to its factions at full life, each feeding its own side, so that about N stickmen walk at once (1 to {Options.MaxCrowd})",
+            static (o, v) => ParseInt(v, "--crowd", 1, Options.MaxCrowd, n => o.Crowd = n)),
         new("--trace-ui", null, "in a window, print on stderr the panels shown, each button's drawn rectangle, each tower's place and every line laid",
             static (o, _) => { o.TraceUi = true; return null; }),
         new("--replay", "FILE", "play back the recorded match FILE (a file of the replays folder), in the window or headless",
@@ -209,13 +215,16 @@ public static class CommandLine
             return "--render-bench cannot be used with --headless or --screenshot";
         if (o.Given.Contains("--frames") && o.Mode is not (RunMode.Screenshot or RunMode.RenderBench))
             return "--frames only goes with --screenshot or --render-bench";
+        if (o.Crowd is not null && (o.Mode != RunMode.RenderBench || o.Custom is null))
+            return "--crowd goes with --render-bench and --custom";
         if (o.Mode == RunMode.RenderBench)
         {
             if (!o.Given.Contains("--frames"))
                 o.Frames = Options.DefaultBenchFrames;
             if (o.Custom is null && o.Daily is null)
                 o.Level ??= Options.DefaultBenchLevel;
-            o.Autoplay = true;
+            // A crowd keeps every tower's lines as they were laid: nobody plays it.
+            o.Autoplay = o.Crowd is null;
         }
         if (o.TraceUi && o.Mode is not (RunMode.Play or RunMode.Screenshot))
             return "--trace-ui only goes with a window";
@@ -229,14 +238,14 @@ public static class CommandLine
             return "--host and --join cannot be used together";
         if (o.Versus && o.Mode is not (RunMode.Headless or RunMode.Play or RunMode.Screenshot))
             return "--host and --join go with --headless, a window or --screenshot";
-        if (o.HostPort is not null && o.Mode != RunMode.Headless && o.Level is null)
-            return "a versus host in a window needs --level N";
+        if (o.HostPort is not null && o.Mode != RunMode.Headless && o.Level is null && o.Custom is null && o.Daily is null)
+            return "a versus host in a window needs --level N, --custom CODE or --daily DATE";
         if (o.Versus)
             foreach (var other in new[] { "--script", "--replay", "--demo" })
                 if (o.Given.Contains(other))
                     return $"--host and --join cannot be used with {other} yet";
         if (o.JoinAddress is not null)
-            foreach (var other in new[] { "--level", "--difficulty" })
+            foreach (var other in new[] { "--level", "--difficulty", "--custom", "--daily" })
                 if (o.Given.Contains(other))
                     return $"--join cannot be used with {other}: the host chooses it";
         if ((o.Given.Contains("--password") || o.Given.Contains("--players") || o.Given.Contains("--latency")

@@ -42,6 +42,9 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
             // A peer's packets are small: a few fragments at most; the host's catch-up packets need more.
             MaxFragmentsCount = (ushort)(hosting ? 4 : 64),
             IPv6Enabled = false,
+            // A host answers the programs looking for matches on the local network.
+            UnconnectedMessagesEnabled = hosting,
+            BroadcastReceiveEnabled = hosting,
         };
     }
 
@@ -70,6 +73,14 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
     }
 
     public int LocalPort => manager.LocalPort;
+
+    /// <summary>What a host answers a request from a program looking for matches; null answers nothing.</summary>
+    public Func<byte[]?>? DiscoveryAnswer { get; set; }
+
+    /// <summary>Answers a second at most: a flood of requests from forged addresses gets little back.</summary>
+    private const int AnswersPerSecond = 20;
+    private long answersSecond = -1;
+    private int answersThisSecond;
 
     /// <summary>LiteNetLib's own measure of a peer's round trip, in milliseconds.</summary>
     public int RoundTripMs(int peer) => peers.TryGetValue(peer, out var p) ? p.RoundTripTime : -1;
@@ -167,6 +178,17 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
+        if (!hosting || DiscoveryAnswer is not { } answer || !Discovery.IsRequest(reader.GetRemainingBytesSpan()))
+            return;
+        var second = clock.ElapsedMilliseconds / 1000;
+        if (second != answersSecond)
+        {
+            answersSecond = second;
+            answersThisSecond = 0;
+        }
+        if (++answersThisSecond > AnswersPerSecond || answer() is not { } reply)
+            return;
+        manager.SendUnconnectedMessage(reply, remoteEndPoint);
     }
 
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)

@@ -15,11 +15,18 @@ public static class VersusCommandLine
     public static string Build { get; } = string.Create(CultureInfo.InvariantCulture,
         $"{typeof(VersusCommandLine).Assembly.GetName().Version} {Mvid(typeof(LockstepHost).Assembly)}{Mvid(typeof(Stickline.Engine.DetMath).Assembly)}");
 
+    public const string DesyncFolderName = "desyncs";
+
+    /// <summary>The folder of out-of-sync reports: beside the replays folder, next to the preference file.</summary>
+    public static string? DesyncFolderBeside(string? prefsPath) =>
+        prefsPath is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", DesyncFolderName);
+
     private static string Mvid(Assembly a) => a.ManifestModule.ModuleVersionId.ToString("N")[..8];
 
     public static int Run(int? hostPort, string? joinAddress, int joinPort, string password, int players, double seconds, int seed,
         int latencyMs = 0, int jitterMs = 0, double lossPercent = 0, int level = 0, int difficulty = 0,
-        Func<int, int, int, int, WorldMatch>? makeWorld = null, Action<Stickline.Engine.World, System.Text.Json.Nodes.JsonObject>? addFields = null)
+        Func<int, VersusMap, int, int, WorldMatch>? makeWorld = null, Action<Stickline.Engine.World, System.Text.Json.Nodes.JsonObject>? addFields = null,
+        string custom = "", string daily = "", string? prefsPath = null, Stickline.Game.IReplayShelf? replays = null)
     {
         var options = new VersusRunOptions
         {
@@ -35,9 +42,14 @@ public static class VersusCommandLine
             JitterMs = jitterMs,
             Loss = lossPercent / 100,
             Level = level,
+            Custom = custom,
+            Daily = daily,
             Difficulty = difficulty,
             MakeWorld = makeWorld,
             AddFields = addFields,
+            Replays = replays,
+            DesyncFolder = replays is null ? null : DesyncFolderBeside(prefsPath),
+            TicketPath = prefsPath is null || joinAddress is null ? null : RejoinTicket.PathFor(prefsPath),
         };
         try
         {

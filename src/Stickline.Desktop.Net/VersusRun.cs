@@ -4,6 +4,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Stickline.Desktop;
+using Stickline.Game;
 using Stickline.Game.Versus;
 
 namespace Stickline.Desktop.Net;
@@ -45,11 +46,37 @@ public sealed record VersusRunOptions
     /// <summary>The computer opponents' difficulty the host sets (0 normal, 1 relaxed, 2 hard).</summary>
     public int Difficulty { get; init; }
 
-    /// <summary>Makes the world of a level's match: seed, level, difficulty and this side's faction.</summary>
-    public Func<int, int, int, int, WorldMatch>? MakeWorld { get; init; }
+    /// <summary>A custom match's share code, or the daily map's date ("yyyy-MM-dd"), the host plays in place of a level.</summary>
+    public string Custom { get; init; } = "";
+
+    public string Daily { get; init; } = "";
+
+    /// <summary>This player's name in the lobby.</summary>
+    public string Name { get; init; } = "";
+
+    /// <summary>
+    /// The host starts by itself once <see cref="Players"/> are in (the headless runs); without it the host's
+    /// player starts from the lobby once everyone is ready (<see cref="VersusRun.StartFromLobby"/>).
+    /// </summary>
+    public bool AutoStart { get; init; } = true;
+
+    /// <summary>Makes the world of a level's match: seed, map, difficulty and this side's faction.</summary>
+    public Func<int, VersusMap, int, int, WorldMatch>? MakeWorld { get; init; }
 
     /// <summary>The match's fields of the final report, as a headless run of one adds them.</summary>
     public Action<Stickline.Engine.World, JsonObject>? AddFields { get; init; }
+
+    /// <summary>Where this side's replay of a level's match is kept at its end; null keeps none.</summary>
+    public IReplayShelf? Replays { get; init; }
+
+    /// <summary>Where a report of a match gone out of sync is written (beside the replays); null writes none.</summary>
+    public string? DesyncFolder { get; init; }
+
+    /// <summary>Tests only: stands another match in for this side's (one that lies about its digest, say).</summary>
+    internal Func<ILockstepMatch, ILockstepMatch>? WrapMatch { get; init; }
+
+    /// <summary>A joining side's rejoin ticket (beside the preference file): read on starting, kept while it plays, deleted at the end.</summary>
+    public string? TicketPath { get; init; }
 }
 
 /// <summary>
@@ -64,6 +91,10 @@ public sealed class VersusRun : IDisposable
     private readonly Action<string> log;
     private long lingerUntilMs = -1;
     private long lobbyFullSinceMs = -1;
+    private long ticketWrittenMs = long.MinValue / 2;
+    private long catchUpFromMs;
+    private long buildFromMs;
+    private bool kept;
 
     public VersusRun(VersusRunOptions options, Action<string> log)
     {
@@ -76,40 +107,55 @@ public sealed class VersusRun : IDisposable
             Link = Simulate(Transport);
             ILockstepMatch match = new StandInMatch(LockstepLimits.MaxFactions, options.Seed);
             var open = (1 << LockstepLimits.MaxFactions) - 1;
-            if (options.Level > 0)
+            var custom = options.Custom.Length > 0 ? Stickline.Game.MatchSpec.FromCode(options.Custom, out _)?.Code ?? "" : "";
+            var map = new VersusMap(custom.Length > 0 || options.Daily.Length > 0 ? 0 : options.Level, custom, options.Daily);
+            if (!map.StandIn)
             {
-                World = MakeWorld(options.Seed, options.Level, options.Difficulty, 0);
+                World = MakeWorld(options.Seed, map, options.Difficulty, 0);
                 World.IsHost = true;
-                match = World;
+                match = options.WrapMatch?.Invoke(World) ?? World;
                 open = World.OpenFactions;
+                if (map.Level > 0)
+                    map = map with { Level = World.Level };
             }
+            Map = map;
             Host = new LockstepHost(Link, match, new VersusHostOptions
             {
                 Build = options.Build,
                 Password = options.Password,
                 Seed = options.Seed,
                 OpenFactions = open,
-                Level = World?.Level ?? 0,
+                Level = map.Level,
+                Custom = map.Custom,
+                Daily = map.Daily,
+                HostName = options.Name,
                 Difficulty = options.Difficulty,
                 FillRandom = RandomNumberGenerator.Fill,
                 Log = log,
             });
+            Transport.DiscoveryAnswer = () => Discovery.Reply(Host.Advert(Transport.LocalPort));
+            // When the host heard of it, against the step the computer takes over from (the line before).
+            Host.FactionLeft += f => log($"versus: faction {f}'s player was found gone at step {Host.Timeline?.Step ?? 0}, {clock.ElapsedMilliseconds} ms after this program started");
         }
         else
         {
+            var ticket = options.TicketPath is { } ticketPath ? RejoinTicket.Read(ticketPath, options.JoinAddress, options.Port, log) : null;
             Transport = LiteNetTransport.Join(options.JoinAddress, options.Port, log);
             Link = Simulate(Transport);
             Peer = new LockstepPeer(Link, new VersusPeerOptions
             {
                 Build = options.Build,
                 Password = options.Password,
+                RejoinToken = ticket?.Token,
+                Name = options.Name,
                 FillRandom = RandomNumberGenerator.Fill,
                 MakeMatch = info =>
                 {
-                    if (info.Level == 0)
+                    Map = info.Map;
+                    if (info.Map.StandIn)
                         return new StandInMatch(info.Factions, info.Seed);
-                    World = MakeWorld(info.Seed, info.Level, info.Difficulty, info.YourFaction);
-                    return World;
+                    World = MakeWorld(info.Seed, info.Map, info.Difficulty, info.YourFaction);
+                    return options.WrapMatch?.Invoke(World) ?? World;
                 },
                 Log = log,
             });
@@ -124,8 +170,30 @@ public sealed class VersusRun : IDisposable
     /// <summary>The match's seconds at the step it was won or lost, as a headless run reports it.</summary>
     public double? EndedAt { get; private set; }
 
-    private WorldMatch MakeWorld(int seed, int level, int difficulty, int faction) =>
-        (options.MakeWorld ?? throw new InvalidOperationException("no world for a level's match"))(seed, level, difficulty, faction);
+    /// <summary>What the match plays: the host's choice; on a joining side, the host's once the start is in.</summary>
+    public VersusMap Map { get; private set; }
+
+    private WorldMatch MakeWorld(int seed, VersusMap map, int difficulty, int faction) =>
+        (options.MakeWorld ?? throw new InvalidOperationException("no world for a level's match"))(seed, map, difficulty, faction);
+
+    /// <summary>
+    /// The host's player starts the match from the lobby, once everyone is ready; the host's world is built
+    /// again first when its player picked a faction other than the one it was built for. False while someone is not ready.
+    /// </summary>
+    public bool StartFromLobby()
+    {
+        if (Host is not { CanStart: true } host)
+            return false;
+        WorldMatch? rebuilt = null;
+        if (World is { } world && host.HostFaction != 0)
+        {
+            rebuilt = MakeWorld(options.Seed, Map, options.Difficulty, host.HostFaction);
+            rebuilt.IsHost = true;
+            world.World.Dispose();
+            World = rebuilt;
+        }
+        return host.TryStart(rebuilt);
+    }
 
     /// <summary>What the lockstep talks to: the network, or a slower one in front of it.</summary>
     public IVersusTransport Link { get; }
@@ -168,10 +236,18 @@ public sealed class VersusRun : IDisposable
                 lobbyFullSinceMs = -1;
             else if (lobbyFullSinceMs < 0)
                 lobbyFullSinceMs = now;
-            if (host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
+            if (options.AutoStart && host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
                 host.Start();
         }
+        var started = Timeline is not null;
         Peer?.Update(now);
+        if (!started && Peer is { CatchingUp: true })
+        {
+            // The start came in this frame: the match was built before its log is replayed.
+            buildFromMs = now;
+            catchUpFromMs = clock.ElapsedMilliseconds;
+        }
+        KeepTicket(now);
         if (Timeline is not { } t)
             return;
         if (Finished)
@@ -186,7 +262,15 @@ public sealed class VersusRun : IDisposable
             while (catching.CatchingUp && TryStep(t))
             {
             }
-            Pacer.Anchor(now, t.Step);
+            if (catching.CatchingUp)
+            {
+                Pacer.Anchor(now, t.Step);
+                return;
+            }
+            var elapsed = clock.ElapsedMilliseconds;
+            log($"versus: caught up {t.Step} steps in {elapsed - catchUpFromMs} ms, after {catchUpFromMs - buildFromMs} ms building the match ({elapsed} ms after this program started)");
+            // Where the others are now, about: the farthest any player's commands are known, less the delay.
+            Pacer.Anchor(now, Math.Max(t.Step, Enumerable.Range(0, t.FactionCount).Max(t.Horizon) - t.InputDelay));
             return;
         }
         if (World is { } world)
@@ -237,6 +321,62 @@ public sealed class VersusRun : IDisposable
             $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}}}");
     }
 
+    /// <summary>
+    /// While this side may come back to the match, its ticket stays beside the preference file, good for a
+    /// minute after the last time it was written (it is written again every few seconds); once the match is
+    /// over for this side, or it was turned away, the ticket goes.
+    /// </summary>
+    private void KeepTicket(long now)
+    {
+        if (options.TicketPath is not { } path || Peer is not { } peer || kept)
+            return;
+        if (peer.State == LockstepPeer.PeerState.Stopped)
+        {
+            RejoinTicket.Delete(path);
+            return;
+        }
+        if (peer.State is not (LockstepPeer.PeerState.Lobby or LockstepPeer.PeerState.Playing) || now - ticketWrittenMs < RejoinTicket.RefreshMs)
+            return;
+        ticketWrittenMs = now;
+        new RejoinTicket(options.JoinAddress!, options.Port, peer.Token, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + RejoinTicket.LifetimeMs).Write(path, log);
+    }
+
+    /// <summary>
+    /// This side's end of the match: its replay of a level's match goes to the replays folder, a report
+    /// beside it when the match went out of sync, and its rejoin ticket is deleted. Done once.
+    /// </summary>
+    public void Keep()
+    {
+        if (kept)
+            return;
+        kept = true;
+        if (options.TicketPath is { } ticket)
+            RejoinTicket.Delete(ticket);
+        if (World is not { } world || Timeline is not { } t)
+            return;
+        var steps = Math.Min(t.Step, options.Steps);
+        var replay = VersusReplays.Record(world, t, steps, EndedAt, StopMessage);
+        string? file = null;
+        if (options.Replays is { } shelf)
+        {
+            file = shelf.Keep(replay, null, out var problem);
+            if (problem is not null)
+                log(Stickline.Game.ReplayRecorder.NotKeptLine + problem);
+        }
+        if ((Host?.Desync ?? Peer?.Desync) is { } desync && options.DesyncFolder is { } folder)
+        {
+            var faction = Host?.HostFaction ?? Peer!.Faction;
+            var own = desync.Step < t.Step && t.HasDigest(desync.Step) ? t.Digests[desync.Step] : (ulong?)null;
+            var report = DesyncReport.ToJson(desync, faction, own, StopMessage ?? "", replay);
+            var written = new NumberedFiles(folder, DesyncPrefix, ".json", Stickline.Game.ReplayRecorder.Kept).Write(report, null, out var problem);
+            log(written is null ? "versus: the report of the match out of sync could not be kept: " + problem : $"versus: the report of the match out of sync is {written}");
+        }
+        else if (file is not null)
+            log($"versus: this side's replay is {file}");
+    }
+
+    public const string DesyncPrefix = "desync-";
+
     /// <summary>Runs frames of about a millisecond until done or out of time; exit code 0, or 1 when the match did not finish.</summary>
     public int RunToEnd(TextWriter output)
     {
@@ -245,6 +385,7 @@ public sealed class VersusRun : IDisposable
             Frame();
             Thread.Sleep(1);
         }
+        Keep();
         if (World is { } world)
         {
             // The match's report, as a headless run of one prints it (the same on every side); the network's figures beside it.

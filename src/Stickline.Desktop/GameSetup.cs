@@ -80,14 +80,42 @@ public static class GameSetup
     /// Makes a versus match's world (seed, level, difficulty, this side's faction) with this machine's content;
     /// it keeps no data of its own and leaves the preference file alone. Its log goes into the report.
     /// </summary>
-    public static Func<int, int, int, int, Stickline.Game.Versus.WorldMatch> VersusWorldMaker(Options options)
+    public static Func<int, Stickline.Game.Versus.VersusMap, int, int, Stickline.Game.Versus.WorldMatch> VersusWorldMaker(Options options)
     {
         var environment = EnvironmentSettings.Instance;
         var host = DesktopPlatform.Services(options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment), environment);
         if (options.WindowSize is { } size)
             host = host with { ScreenSize = new System.Numerics.Vector2(size.Width, size.Height) };
-        return (seed, level, difficulty, faction) =>
-            Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log(), host);
+        return (seed, map, difficulty, faction) =>
+            Stickline.Game.Versus.VersusWorld.Create(seed, map, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log(), host);
+    }
+
+    public static string PrefsPath(Options options) => options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(EnvironmentSettings.Instance);
+
+    /// <summary>
+    /// A versus match's replay, headless: its world made as the recording side's was, stepped by the recorded
+    /// commands, then the same report that side printed; exit code 2 with one line when it plays another way.
+    /// </summary>
+    public static int PlayVersusReplay(Replay replay, string file)
+    {
+        var playback = VersusPlaybackWorld(replay, logSink: null);
+        playback.RunToEnd();
+        if (playback.Problem is { } problem)
+        {
+            playback.World.Dispose();
+            Console.Error.WriteLine($"Stickline: the replay '{file}' {problem}.");
+            return 2;
+        }
+        Console.Out.WriteLine(HeadlessRun.Report(playback.World, playback.Steps, playback.EndedAt, AddMatchFields).ToJsonString());
+        playback.World.Dispose();
+        return 0;
+    }
+
+    /// <summary>A versus replay's world with this machine's content; it keeps no data of its own.</summary>
+    public static Stickline.Game.Versus.VersusPlayback VersusPlaybackWorld(Replay replay, Action<string>? logSink, Action<World>? configure = null)
+    {
+        var host = DesktopPlatform.Services(DesktopPlatform.DefaultPrefsFile(EnvironmentSettings.Instance), EnvironmentSettings.Instance);
+        return Stickline.Game.Versus.VersusPlayback.Create(replay, new Log { Sink = logSink }, host, configure);
     }
 
     /// <summary>The computer opponents' difficulty a versus host sets: --difficulty, else normal.</summary>

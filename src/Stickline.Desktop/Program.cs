@@ -28,7 +28,11 @@ switch (options.Mode)
     case RunMode.Headless when options.Versus:
         return Stickline.Desktop.Net.VersusCommandLine.Run(options.HostPort, options.JoinAddress, options.JoinPort,
             options.Password, options.Players, options.Seconds, options.Seed ?? 0, options.LatencyMs, options.JitterMs, options.LossPercent,
-            options.Level ?? 0, GameSetup.VersusDifficulty(options), GameSetup.VersusWorldMaker(options), GameSetup.AddMatchFields);
+            options.Level ?? 0, GameSetup.VersusDifficulty(options), GameSetup.VersusWorldMaker(options), GameSetup.AddMatchFields,
+            options.Custom ?? "", options.Daily is { } day ? Stickline.Game.DailyMap.Text(day) : "",
+            GameSetup.PrefsPath(options), ReplayFolder.Beside(GameSetup.PrefsPath(options)));
+    case RunMode.Headless when options.ReplayFile is not null && GameSetup.ReadReplay(options.ReplayFile, out _) is { versus: not null } versusReplay:
+        return GameSetup.PlayVersusReplay(versusReplay, options.ReplayFile);
     case RunMode.Headless when options.ReplayFile is not null:
         var replay = GameSetup.ReadReplay(options.ReplayFile, out var replayError);
         if (replay is null)
@@ -57,6 +61,8 @@ switch (options.Mode)
         var report = HeadlessRun.Execute(world, options.Seconds, GameSetup.AddMatchFields, GameSetup.MatchEnded, Stickline.Game.GameSpeed.StepsPerFrame);
         Console.Out.WriteLine(report.ToJsonString());
         return 0;
+    case RunMode.Play or RunMode.Screenshot when options.ReplayFile is not null && GameSetup.ReadReplay(options.ReplayFile, out _) is { versus: not null } shownReplay:
+        return VersusWindow.PlayReplay(options, shownReplay);
     case RunMode.Play or RunMode.Screenshot when options.Versus:
         return VersusWindow.Run(options);
     case RunMode.RenderBench:

@@ -61,6 +61,9 @@ public class CommandLineTests
     [InlineData("--seconds|5", "--seconds only goes with --headless")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--render-bench|--headless", "--render-bench cannot be used with --headless or --screenshot")]
+    [InlineData("--render-bench|--crowd|4000", "--crowd goes with --render-bench and --custom")]
+    [InlineData("--headless|--custom|0001-00FA|--crowd|4000", "--crowd goes with --render-bench and --custom")]
+    [InlineData("--render-bench|--custom|0001-00FA|--crowd|0", "--crowd must be at least 1, not 0")]
     [InlineData("--render-bench|--screenshot|a.png", "--render-bench cannot be used with --headless or --screenshot")]
     [InlineData("--render-bench|--seconds|5", "--seconds only goes with --headless")]
     [InlineData("--prefs|", "--prefs needs a file name")]
@@ -86,7 +89,8 @@ public class CommandLineTests
     [InlineData("--headless|--join|:4000", "--join needs ADDRESS:PORT")]
     [InlineData("--headless|--join|host:0", "--join's port must be at least 1")]
     [InlineData("--headless|--host|4000|--join|a:1", "--host and --join cannot be used together")]
-    [InlineData("--host|4000", "a versus host in a window needs --level N")]
+    [InlineData("--host|4000", "a versus host in a window needs --level N, --custom CODE or --daily DATE")]
+    [InlineData("--headless|--join|a:1|--custom|ABCD-EFGH", "--join cannot be used with --custom: the host chooses it")]
     [InlineData("--render-bench|--join|a:1", "--host and --join go with --headless, a window or --screenshot")]
     [InlineData("--headless|--host|4000|--level|3|--script|s.txt", "--host and --join cannot be used with --script")]
     [InlineData("--headless|--join|a:1|--level|3", "--join cannot be used with --level: the host chooses it")]
@@ -141,6 +145,17 @@ public class CommandLineTests
         Assert.Equal(frames, o.Frames);
         Assert.Equal(level, o.Level);
         Assert.True(o.Autoplay);
+    }
+
+    [Fact]
+    public void A_crowd_on_a_custom_map_is_benched_without_the_autoplayer()
+    {
+        var o = CommandLine.Parse(Args("--render-bench|--custom|0001-00FA|--crowd|4500|--size|1920x1080")).Options!;
+
+        Assert.Equal(4500, o.Crowd);
+        Assert.Equal("0001-00FA", o.Custom);
+        Assert.False(o.Autoplay);
+        Assert.Null(o.Level);
     }
 
     [Theory]

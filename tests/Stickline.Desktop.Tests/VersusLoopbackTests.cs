@@ -72,8 +72,8 @@ public class VersusLoopbackTests
             ScreenSize = new System.Numerics.Vector2(540, 1170),
             Files = Stickline.Engine.DiskFiles.Instance,
         };
-        Func<int, int, int, int, Stickline.Game.Versus.WorldMatch> make = (seed, level, difficulty, faction) =>
-            Stickline.Game.Versus.VersusWorld.Create(seed, level, difficulty, (Stickline.Game.GameEnums.Type)faction, true, new Stickline.Engine.Log(), host);
+        Func<int, Stickline.Game.Versus.VersusMap, int, int, Stickline.Game.Versus.WorldMatch> make = (seed, map, difficulty, faction) =>
+            Stickline.Game.Versus.VersusWorld.Create(seed, map, difficulty, (Stickline.Game.GameEnums.Type)faction, true, new Stickline.Engine.Log(), host);
         VersusRunOptions Level(int port = 0, string? join = null) => Options(port: port, join: join) with
         {
             Players = 2,

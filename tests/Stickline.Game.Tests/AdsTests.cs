@@ -306,7 +306,7 @@ public class AdsTests
             Assert.Same(first, AdsManager.instance);
 
         world.StepSeconds(Loading.WaitSeconds + 0.2f, GameWorld.Frame);
-        Assert.Equal(Names.GamePlayScene, world.Scenes.ActiveScene);
+        Assert.Equal(Names.GameplayScene, world.Scenes.ActiveScene);
         world.Scenes.LoadSceneNow(Names.LoadingScene);
         world.StepFrames(2, GameWorld.Frame);
 

@@ -54,8 +54,7 @@ public class BuildingTests
     public void A_towers_kind_comes_from_its_level_shape_even_when_its_label_has_no_icon_to_show(string style, BuildType kind)
     {
         using var g = OneTower(10, style: style);
-        MainCanvas.Of(World.Current).attackIcon = null;
-        MainCanvas.Of(World.Current).defenseIcon = null;
+        Array.Clear(MainCanvas.Of(World.Current).kindIcons);
         g.Play(1);
         var a = g.Building("A");
         Assert.Equal(kind, a.buildType);
@@ -91,9 +90,9 @@ public class BuildingTests
         // Two kinds on one shape, or behind one icon, would leave the label deciding by row order.
         var shaped = rows.Where(r => r.Blocks is not null).ToArray();
         Assert.Equal(shaped.Length, shaped.Select(r => r.Blocks).Distinct().Count());
-        Assert.All(shaped, r => Assert.NotNull(r.Icon(canvas)));
-        Assert.Equal(shaped.Length, shaped.Select(r => r.Icon(canvas)).Distinct().Count());
-        Assert.All(rows.Except(shaped), r => Assert.Null(r.Icon(canvas)));
+        Assert.All(shaped, r => Assert.NotNull(r.Icon));
+        Assert.Equal(shaped.Length, shaped.Select(r => r.Icon).Distinct().Count());
+        Assert.All(rows.Except(shaped), r => Assert.Null(r.Icon));
     }
 
     [Fact]
@@ -172,11 +171,11 @@ public class BuildingTests
         var a = g.Building("A");
         var z = g.Building("Z");
         var life = a.life;
-        a.isCheckBusyOfBuilding = true;
+        a.sendsLines = true;
         g.Seconds(5);
         Assert.Equal(life, a.life);
-        a.isCheckBusyOfBuilding = false;
-        a.isCheckAttached = true;
+        a.sendsLines = false;
+        a.receivesLines = true;
         g.Seconds(5);
         Assert.Equal(life, a.life);
         Assert.Equal(5, z.life);
@@ -228,9 +227,9 @@ public class BuildingTests
     }
 
     [Theory]
-    [InlineData(FactionType.Neutral, "neutralBuilding", StickManStyle.unset)]
-    [InlineData((FactionType)6, "blueBuilding", StickManStyle.unset)]
-    public void Factions_outside_the_table_keep_their_material(FactionType faction, string material, StickManStyle style)
+    [InlineData(FactionType.Neutral, "neutralBuilding", StickmanStyle.unset)]
+    [InlineData((FactionType)6, "blueBuilding", StickmanStyle.unset)]
+    public void Factions_outside_the_table_keep_their_material(FactionType faction, string material, StickmanStyle style)
     {
         using var g = OneTower(10);
         g.Play(1);
@@ -239,6 +238,6 @@ public class BuildingTests
         Assert.Equal(material, a.MaterialOfBuilding!.name);
         a.typeBuildingTemp = faction;
         a.SetUpBuildingForMatch();
-        Assert.Equal(style, a.stickManType);
+        Assert.Equal(style, a.stickmanType);
     }
 }

@@ -24,7 +24,7 @@ public class ColourPaletteTests
 
             g.Play(1);
             g.Step(2);
-            var pn = MainCanvas.Of(World.Current).pnGamePlay!;
+            var pn = MainCanvas.Of(World.Current).pnGameplay!;
             Assert.Equal(Of(FactionType.OpponentGreen, true), pn.imgEnergyGreen!.color);
             Assert.Equal(Of(FactionType.Player, true), g.Building("P").MaterialOfBuilding!.color);
             var line = g.Lay("R", "N");

@@ -388,7 +388,7 @@ public class ViewMoveTests
         // A new match starts on the whole field.
         keys.Press(Key.ZoomIn);
         g.Step(2);
-        MainCanvas.Of(World.Current).ClickReloadGamePlay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Step();
         Assert.Equal(1f, framing.zoom);
     }
@@ -433,7 +433,7 @@ public class OffViewMarkerTests
         var keys = ScriptedKeyboard.For(g.World);
         CustomPlay.Play(g.World, Huge);
         g.Step(3);
-        var markers = MainCanvas.Of(World.Current).pnGamePlay!.GetComponent<OffViewMarkers>()!;
+        var markers = MainCanvas.Of(World.Current).pnGameplay!.GetComponent<OffViewMarkers>()!;
         static bool Shown((Image pill, Image shape, Text count) m) => m.pill.gameObject.activeInHierarchy;
         Assert.DoesNotContain(markers.markers, Shown);
         Assert.All(g.Buildings, b => Assert.True(b.clampNameForBuilding!.flag!.gameObject.activeSelf));
@@ -468,7 +468,7 @@ public class OffViewMarkerTests
     public void The_top_bar_names_a_custom_or_daily_match_by_its_own_title_and_the_campaign_by_its_levels()
     {
         using var g = new GameWorld();
-        var pn = MainCanvas.Of(World.Current).pnGamePlay!;
+        var pn = MainCanvas.Of(World.Current).pnGameplay!;
         CustomPlay.Play(g.World, Huge);
         g.Step(2);
         Assert.True(pn.matchTitle!.activeInHierarchy);

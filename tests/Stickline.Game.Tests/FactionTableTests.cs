@@ -16,7 +16,7 @@ public class FactionTableTests
             Assert.Equal(f.materialName, gm.assets.FactionMaterial(f.type)!.name);
             Assert.Equal(f.opponent, IsOpponent(f.type));
             Assert.Equal(f.opponent, gm.assets.OpponentLineTemplate(f.type) is not null);
-            Assert.Equal(f.hasStickmen, gm.ChooseStickManForLine(f.type) != StickManStyle.unset);
+            Assert.Equal(f.hasStickmen, gm.ChooseStickmanForLine(f.type) != StickmanStyle.unset);
         }
         Assert.Null(Factions.Of((FactionType)6));
         Assert.Null(gm.assets.FactionMaterial((FactionType)(-1)));

@@ -389,7 +389,7 @@ public class LevelsAndEnvironmentTests
     {
         using var g = GameWorld.WithLevels((int.MaxValue, GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 10), GameWorld.B("N", 0, -5, "Neutral", 10))));
         g.Play(int.MaxValue);
-        Assert.Equal("2147483647", MainCanvas.Of(World.Current).pnGamePlay!.txtLevelNext!.text);
+        Assert.Equal("2147483647", MainCanvas.Of(World.Current).pnGameplay!.txtLevelNext!.text);
         g.Lm.CountCoin = int.MaxValue - 5;
         g.Lm.bonus = 10;
         g.Building("N").life = 0;
@@ -397,7 +397,7 @@ public class LevelsAndEnvironmentTests
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.Equal(int.MaxValue, g.Lm.level);
         g.Seconds(4.1f);
-        MainCanvas.Of(World.Current).ClickNextGamePlayEnvironment(true);
+        MainCanvas.Of(World.Current).ClickNextGameplayEnvironment(true);
         g.Step();
         Assert.Equal(int.MaxValue, g.Lm.CountCoin);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);

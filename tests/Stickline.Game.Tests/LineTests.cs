@@ -49,19 +49,19 @@ public class LineTests
         Assert.Equal(LineProperties.Point(a), line.lineRenderer!.GetPosition(0));
         Assert.Equal(LineProperties.Point(b), line.lineRenderer.GetPosition(1));
         Assert.Equal(1, a.numberOfCreatedLines);
-        Assert.True(a.isCheckBusyOfBuilding);
-        Assert.True(b.isCheckAttached);
+        Assert.True(a.sendsLines);
+        Assert.True(b.receivesLines);
         Assert.Same(line, Assert.Single(a.createdLines));
-        Assert.Same(line, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
+        Assert.Same(line, Assert.Single(g.Gm.linesOfGameplayEnvironment));
         g.Step();
         // First release on the first frame after set-up, then every cloneRateTime of the origin from that frame.
-        Assert.Single(line.stickMansOfLine);
+        Assert.Single(line.stickmenOfLine);
         var next = line.rateTime;
         Assert.Equal(g.World.Time.time + a.cloneRateTime, next, 4);
         g.Seconds(a.cloneRateTime - 0.05f);
-        Assert.Single(line.stickMansOfLine);
+        Assert.Single(line.stickmenOfLine);
         g.Seconds(0.1f);
-        Assert.Equal(2, line.stickMansOfLine.Count);
+        Assert.Equal(2, line.stickmenOfLine.Count);
         Assert.True(line.lineRenderer.enabled);
         Assert.Same(g.Gm.assets.movingLinePath, line.lineRenderer.material);
     }
@@ -95,7 +95,7 @@ public class LineTests
         var second = g.Lay("A", "B");
         Assert.Equal(1, a.numberOfCreatedLines);
         Assert.Same(first, Assert.Single(a.createdLines));
-        Assert.Same(first, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
+        Assert.Same(first, Assert.Single(g.Gm.linesOfGameplayEnvironment));
         g.Step();
         Assert.False(second.IsLive());
         Assert.True(first.IsLive());
@@ -116,7 +116,7 @@ public class LineTests
         var line = g.Lay("A", "B");
         g.Lm.gameState = GameState.Pause;
         g.Seconds(2);
-        Assert.Empty(line.stickMansOfLine);
+        Assert.Empty(line.stickmenOfLine);
         Assert.False(line.lineRenderer!.enabled);
     }
 
@@ -128,10 +128,10 @@ public class LineTests
         var line = g.Lay("A", "B");
         g.Step();
         var offset = line.lineRenderer!.material!.mainTextureOffset;
-        var count = line.stickMansOfLine.Count;
+        var count = line.stickmenOfLine.Count;
         g.Building("A").isFreeze = true;
         g.Seconds(3);
-        Assert.Equal(count, line.stickMansOfLine.Count);
+        Assert.Equal(count, line.stickmenOfLine.Count);
         Assert.Equal(offset, line.lineRenderer.material.mainTextureOffset);
     }
 
@@ -150,13 +150,13 @@ public class LineTests
         Assert.True(ab.IsLive());
         Assert.Equal(0, b.numberOfCreatedLines);
         Assert.Equal(1, a.numberOfCreatedLines);
-        Assert.False(ab.isCheckPartLine);
+        Assert.False(ab.isCutBack);
         Assert.Equal(LineProperties.Point(b), ab.lineRenderer!.GetPosition(1));
         // The flags are recomputed: B sends nothing now but still receives A's line; A sends it.
-        Assert.True(a.isCheckBusyOfBuilding);
-        Assert.False(b.isCheckBusyOfBuilding);
-        Assert.True(b.isCheckAttached);
-        Assert.False(a.isCheckAttached);
+        Assert.True(a.sendsLines);
+        Assert.False(b.sendsLines);
+        Assert.True(b.receivesLines);
+        Assert.False(a.receivesLines);
     }
 
     [Fact]
@@ -169,8 +169,8 @@ public class LineTests
         var a = g.Building("A");
         var c = g.Building("C");
         var m = new Vector3((LineProperties.Point(a).X + LineProperties.Point(c).X) / 2, LineProperties.Point(c).Y, (LineProperties.Point(a).Z + LineProperties.Point(c).Z) / 2);
-        Assert.True(ca.isCheckPartLine);
-        Assert.True(ac.isCheckPartLine);
+        Assert.True(ca.isCutBack);
+        Assert.True(ac.isCutBack);
         Assert.Equal(m, ac.lineRenderer!.GetPosition(1));
         Assert.Equal(m, ca.lineRenderer!.GetPosition(1));
         g.Gm.lines.Remove(ac, false);
@@ -206,14 +206,14 @@ public class LineTests
         g.Lay("A", "D");
         g.Seconds(2);
         var pool = g.PoolCount;
-        var out_ = ab.stickMansOfLine.Count;
+        var out_ = ab.stickmenOfLine.Count;
         Assert.True(out_ > 0);
         g.Gm.lines.Remove(ab, false);
         Assert.Equal(new[] { "3", "2" }, g.Log.Where(l => l is "3" or "2"));
-        Assert.Empty(ab.stickMansOfLine);
+        Assert.Empty(ab.stickmenOfLine);
         Assert.Equal(pool + out_, g.PoolCount);
         Assert.Equal(2, a.numberOfCreatedLines);
-        Assert.True(a.isCheckBusyOfBuilding);
+        Assert.True(a.sendsLines);
         g.Step();
         Assert.False(ab.IsLive());
     }
@@ -227,7 +227,7 @@ public class LineTests
         var b = g.Building("B");
         var ab = g.Lay("A", "B");
         g.Gm.lines.Remove(ab, false);
-        Assert.False(a.isCheckBusyOfBuilding || a.isCheckAttached || b.isCheckBusyOfBuilding || b.isCheckAttached);
+        Assert.False(a.sendsLines || a.receivesLines || b.sendsLines || b.receivesLines);
         Assert.Equal(0, a.numberOfCreatedLines);
         g.Gm.lines.Remove(ab, false);
         Assert.Equal(0, a.numberOfCreatedLines);
@@ -242,10 +242,10 @@ public class LineTests
         var ab = g.Lay("A", "B");
         g.Seconds(2);
         g.Gm.lines.Remove(ab, true);
-        Assert.Empty(ab.stickMansOfLine);
+        Assert.Empty(ab.stickmenOfLine);
         Assert.Equal(1, a.numberOfCreatedLines);
         Assert.Single(a.createdLines);
-        Assert.False(a.isCheckBusyOfBuilding);
+        Assert.False(a.sendsLines);
     }
 
     [Fact]
@@ -275,12 +275,12 @@ public class LineTests
         g.Seconds(1.5f);
         var a = g.Building("A");
         var pool = g.PoolCount;
-        var walking = ab.stickMansOfLine.Count + ac.stickMansOfLine.Count;
+        var walking = ab.stickmenOfLine.Count + ac.stickmenOfLine.Count;
         g.Gm.lines.RemoveAllOf(a);
         Assert.Empty(a.createdLines);
         Assert.Equal(pool + walking, g.PoolCount);
         Assert.Equal(LineProperties.Point(a), ca.lineRenderer!.GetPosition(1));
-        Assert.False(ca.isCheckPartLine);
+        Assert.False(ca.isCutBack);
         g.Step();
         Assert.False(ab.IsLive());
         Assert.False(ac.IsLive());
@@ -306,7 +306,7 @@ public class PausedBladeTests
         Assert.True(blade.transform.position.X >= 2.8f);
         var line = g.Lay("A", "B");
         g.Step();
-        MainCanvas.Of(World.Current).pnGamePlay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGameplay!.ClickPause();
         g.Step();
         var stoodAt = blade.transform.position;
         var turned = blade.transform.GetChild(0).localEulerAngles;
@@ -318,7 +318,7 @@ public class PausedBladeTests
         Assert.True(line.IsLive());
 
         // Play goes on from where the blade stood, and its next sweep cuts the line.
-        MainCanvas.Of(World.Current).ClickContinueGamePlay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         g.Step();
         Assert.True(Vector3.Distance(stoodAt, blade.transform.position) < 0.1f);
         g.Seconds(4);
@@ -334,13 +334,13 @@ public class PausedBladeTests
         g.Seconds(1.5f);
         var walking = g.World.FindObjectsOfType<StickmanController>();
         Assert.NotEmpty(walking);
-        MainCanvas.Of(World.Current).pnGamePlay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGameplay!.ClickPause();
         g.Step();
         var poses = walking.Select(s => (s.Wrapper.transform.position, s.animStickman!.stateTime)).ToList();
         g.Seconds(3);
         Assert.Equal(poses, walking.Select(s => (s.Wrapper.transform.position, s.animStickman!.stateTime)));
 
-        MainCanvas.Of(World.Current).ClickContinueGamePlay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         g.Step(2);
         Assert.All(walking, s => Assert.True(s.animStickman!.stateTime > poses[walking.IndexOf(s)].stateTime));
     }

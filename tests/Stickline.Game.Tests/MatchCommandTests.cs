@@ -90,10 +90,10 @@ public class MatchCommandTests
         if (why == "Full")
             a.numberOfLinesSupported = 0;
         var target = to == "Nowhere" ? 99 : desk.TowerIndex(g.Building(to));
-        var linesBefore = g.Gm.lineOfGamePlayEnvironment.Count;
+        var linesBefore = g.Gm.linesOfGameplayEnvironment.Count;
 
         Assert.False(desk.Issue(MatchCommand.Lay(FactionType.Player, desk.Now, desk.TowerIndex(g.Building(from)), target)));
-        Assert.Equal(linesBefore, g.Gm.lineOfGamePlayEnvironment.Count);
+        Assert.Equal(linesBefore, g.Gm.linesOfGameplayEnvironment.Count);
         Assert.Empty(a.createdLines);
         Assert.Single(g.Log, l => l.StartsWith("command LayLine of Player", StringComparison.Ordinal) && l.Contains(why, StringComparison.Ordinal));
     }

@@ -59,10 +59,10 @@ public class MatchEventTests
         Assert.True(bar.freeze.used);
         MainCanvas.Of(Stickline.Engine.World.Current).ClickBtnPlayGame();
         Assert.False(bar.freeze.used);
-        bar.fireBall!.Use();
-        Assert.True(bar.fireBall.used);
-        MainCanvas.Of(Stickline.Engine.World.Current).ClickReloadGamePlay();
-        Assert.False(bar.fireBall.used);
+        bar.fireball!.Use();
+        Assert.True(bar.fireball.used);
+        MainCanvas.Of(Stickline.Engine.World.Current).ClickReloadGameplay();
+        Assert.False(bar.fireball.used);
         Assert.Equal(2, started);
     }
 }

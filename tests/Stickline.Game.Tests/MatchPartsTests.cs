@@ -20,13 +20,13 @@ public class MatchPartsTests
 
         Assert.NotNull(line);
         Assert.Same(first.Gm, line.match);
-        Assert.Contains(line, first.Gm.lineOfGamePlayEnvironment);
-        Assert.Empty(second.Gm.lineOfGamePlayEnvironment);
+        Assert.Contains(line, first.Gm.linesOfGameplayEnvironment);
+        Assert.Empty(second.Gm.linesOfGameplayEnvironment);
 
         // The release takes its stickman from its own match's pool, not the running world's.
         var (firstPool, secondPool) = (first.PoolCount, second.PoolCount);
         line.CloneHuman();
-        var walker = Assert.Single(line.stickMansOfLine);
+        var walker = Assert.Single(line.stickmenOfLine);
         Assert.Same(first.World, walker.world);
         Assert.Equal(firstPool - 1, first.PoolCount);
         Assert.Equal(secondPool, second.PoolCount);

@@ -24,7 +24,7 @@ public class MatchStartTests
         Assert.Equal(coins, g.Lm.CountCoin);
         Assert.Equal(GameState.Menu, g.Lm.gameState);
         Assert.Equal(coins.ToString(), MainCanvas.Of(World.Current).pnHome!.txtCountCoin!.text);
-        Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
+        Assert.Equal(StickmanStyle.Stickman_Hockey, g.Gm.stickmanForPlayer);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public class MatchStartTests
         Assert.False(g.Gm.effectWin!.gameObject.activeSelf);
         Assert.False(g.Gm.gameplayEnvironment.gameObject.activeSelf);
         Assert.True(MainCanvas.Of(World.Current).pnHome!.gameObject.activeSelf);
-        Assert.False(MainCanvas.Of(World.Current).pnGamePlay!.gameObject.activeSelf);
+        Assert.False(MainCanvas.Of(World.Current).pnGameplay!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -54,11 +54,11 @@ public class MatchStartTests
         Assert.Null(g.Gm.levelGameTemp);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Assert.Equal(Vector3.Zero, parked.transform.position);
-        Assert.Equal("1", MainCanvas.Of(World.Current).pnGamePlay!.txtLevelNow!.text);
-        Assert.Equal("2", MainCanvas.Of(World.Current).pnGamePlay!.txtLevelNext!.text);
-        Assert.Equal(g.Gm.assets.blueBuilding!.color, MainCanvas.Of(World.Current).pnGamePlay!.imgEnergyPlayer!.color);
-        Assert.Equal(g.Gm.assets.pinkBuilding!.color, MainCanvas.Of(World.Current).pnGamePlay!.imgEnergyPink!.color);
-        Assert.True(MatchReferee.Of(g.World).started);
+        Assert.Equal("1", MainCanvas.Of(World.Current).pnGameplay!.txtLevelNow!.text);
+        Assert.Equal("2", MainCanvas.Of(World.Current).pnGameplay!.txtLevelNext!.text);
+        Assert.Equal(g.Gm.assets.blueBuilding!.color, MainCanvas.Of(World.Current).pnGameplay!.imgEnergyPlayer!.color);
+        Assert.Equal(g.Gm.assets.pinkBuilding!.color, MainCanvas.Of(World.Current).pnGameplay!.imgEnergyPink!.color);
+        Assert.True(MatchReferee.Of(g.World).scoringStarted);
         g.Step();
         // The buildings set themselves up on their first activation, now in Gameplay.
         Assert.Equal(1, g.Gm.amountTowerPlayerNow);
@@ -67,7 +67,7 @@ public class MatchStartTests
             Assert.True(b.clampNameForBuilding!.canvasBuilding!.gameObject.activeSelf);
             Assert.Equal((int)MathF.Ceiling(b.life / 6f), b.blocks.Count);
         });
-        Assert.Same(parked, g.Gm.levelGamePlay);
+        Assert.Same(parked, g.Gm.levelGameplay);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class MatchStartTests
         var mc = MainCanvas.Of(World.Current);
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         Assert.Equal("pnPause", GameSession.ShownPanel(mc));
-        var stopped = line.stickMansOfLine[0].transform.position;
+        var stopped = line.stickmenOfLine[0].transform.position;
         var saved = PreferenceStore.Open(path, new Log());
         Assert.Equal(3, saved.GetInt("Level"));
         Assert.Equal(41, saved.GetInt("Coins"));
@@ -184,13 +184,13 @@ public class MatchStartTests
         g.Seconds(1f);
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         Assert.Equal("pnPause", GameSession.ShownPanel(mc));
-        Assert.Equal(stopped, line.stickMansOfLine[0].transform.position);
+        Assert.Equal(stopped, line.stickmenOfLine[0].transform.position);
         Assert.Equal(life, a.life);
 
-        mc.ClickContinueGamePlay();
+        mc.ClickContinueGameplay();
         g.Step(10);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
-        Assert.NotEqual(stopped, line.stickMansOfLine[0].transform.position);
+        Assert.NotEqual(stopped, line.stickmenOfLine[0].transform.position);
     }
 
     [Theory]

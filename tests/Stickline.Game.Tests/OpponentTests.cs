@@ -85,7 +85,7 @@ public class OpponentTests
         using var g = WithLevels((1, Level(B("P", 0, 5, "Player", 45, difficulty: "Hard"), B("N", 0, -5, "Neutral", 45, difficulty: "Hard"), B("Q", 3, 0, "Neutral", 5))));
         g.Play(1);
         g.Seconds(4f);
-        Assert.Empty(g.Gm.lineOfGamePlayEnvironment);
+        Assert.Empty(g.Gm.linesOfGameplayEnvironment);
         Assert.All(g.Buildings, b => Assert.False(b.aiOneTime));
     }
 
@@ -148,7 +148,7 @@ public class OpponentTests
         o.freeBuildings = new List<BuildingController> { a, c };
         g.Gm.opponents.Create(o);
         Assert.Equal(lines, o.numberOfCreatedLines);
-        Assert.Equal(2, g.Gm.lineOfGamePlayEnvironment.Count(l => l.lineOrigin == o));
+        Assert.Equal(2, g.Gm.linesOfGameplayEnvironment.Count(l => l.lineOrigin == o));
     }
 
     [Theory]
@@ -219,7 +219,7 @@ public class OpponentTests
         var line = g.Lay("Q", "R");
         // Until the stream reaches the middle of the field.
         g.Seconds(4);
-        Assert.True(line.stickMansOfLine.Count > 0);
+        Assert.True(line.stickmenOfLine.Count > 0);
         var o = g.Building("O");
         o.freeBuildings = g.Gm.opponents.FindCandidates(o);
         g.Gm.opponents.Create(o);
@@ -237,7 +237,7 @@ public class OpponentTests
         var found = g.Gm.opponents.FindCandidates(o);
         Assert.Equal(new[] { "A", "C", "P" }, found.Select(b => b.name));
         Assert.Equal(4, o.allBuildings.Length);
-        Assert.Equal("Building", FunctionsAndParameters.nameTagObject);
+        Assert.All(o.allBuildings, b => Assert.Equal("Building", b.tag));
 
         o.freeBuildings = found;
         g.Gm.opponents.Create(o);
@@ -245,7 +245,7 @@ public class OpponentTests
         Assert.Equal("OC", line.name);
         Assert.Equal("LineRed dashes", line.lineRenderer!.material!.name);
         Assert.Same(g.Gm.levelGame!.lines, line.transform.parent);
-        Assert.Equal(o.stickManType, line.stickManStyle);
+        Assert.Equal(o.stickmanType, line.stickmanStyle);
         Assert.Equal(g.Gm.sizeOfLine, line.lineRenderer!.startWidth);
         Assert.Equal(LineProperties.Type.Opponent, line.type);
     }

@@ -78,10 +78,10 @@ public class PanelTests
         Assert.Equal(110, g.Lm.CountCoin);
         Assert.Equal(1, g.Lm.doubleBonus);
         Assert.False(Mc.pnWin.gameObject.activeSelf);
-        Assert.True(Mc.pnGamePlay!.gameObject.activeSelf);
+        Assert.True(Mc.pnGameplay!.gameObject.activeSelf);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Assert.Equal("Level 2", g.Gm.levelGame!.name);
-        Assert.Equal("2", Mc.pnGamePlay.txtLevelNow!.text);
+        Assert.Equal("2", Mc.pnGameplay.txtLevelNow!.text);
         Assert.Equal(FactionType.Player, g.Building("H").type);
     }
 
@@ -188,7 +188,7 @@ public class PanelTests
             if (when == "on the win panel, after a pause saved")
                 g.World.ApplicationPause(true);
             if (when == "after next")
-                Mc.ClickNextGamePlayEnvironment(false);
+                Mc.ClickNextGameplayEnvironment(false);
             if (when == "after a watched ad")
             {
                 Mc.ClickX2CoinBuyWatchAds();
@@ -227,10 +227,10 @@ public class PanelTests
         g.Play(1);
         g.Lay("A", "N");
         g.Seconds(1f);
-        Tap(g, ButtonIn(Mc.pnGamePlay!, "btnPause"));
+        Tap(g, ButtonIn(Mc.pnGameplay!, "btnPause"));
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         Assert.True(Mc.pnPause!.gameObject.activeSelf);
-        Assert.True(Mc.pnGamePlay!.gameObject.activeSelf);
+        Assert.True(Mc.pnGameplay!.gameObject.activeSelf);
         Assert.Equal(Mc.pnPause.imgSoundOn, Mc.pnPause.btnSound!.sprite);
 
         Tap(g, ButtonIn(Mc.pnPause, "btnHome"));
@@ -239,7 +239,7 @@ public class PanelTests
         Assert.Equal(GameState.Menu, g.Lm.gameState);
         Assert.False(Mc.pnConfirm.gameObject.activeSelf);
         Assert.False(Mc.pnPause.gameObject.activeSelf);
-        Assert.False(Mc.pnGamePlay.gameObject.activeSelf);
+        Assert.False(Mc.pnGameplay.gameObject.activeSelf);
         Assert.True(Mc.pnHome!.gameObject.activeSelf);
         Assert.False(g.Gm.gameplayEnvironment!.gameObject.activeSelf);
         Assert.False(g.Gm.environmentMap!.gameObject.activeSelf);
@@ -258,14 +258,14 @@ public class PanelTests
         g.Play(1);
         var line = g.Lay("A", "N");
         g.Seconds(1f);
-        Tap(g, ButtonIn(Mc.pnGamePlay!, "btnPause"));
+        Tap(g, ButtonIn(Mc.pnGameplay!, "btnPause"));
         Tap(g, ButtonIn(Mc.pnPause!, button));
         Assert.Equal(question, Mc.pnConfirm!.Question);
         Assert.Equal("pnConfirm", GameSession.ShownPanel(Mc));
         // Nothing has happened yet, and the match stands still under the question.
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         Assert.True(Mc.pnPause!.gameObject.activeSelf);
-        var standing = line.stickMansOfLine[0].transform.position;
+        var standing = line.stickmenOfLine[0].transform.position;
 
         Tap(g, ButtonIn(Mc.pnConfirm, yes ? "btnYes" : "btnNo"));
         Assert.False(Mc.pnConfirm.gameObject.activeSelf);
@@ -273,7 +273,7 @@ public class PanelTests
         {
             Assert.Equal(GameState.Pause, g.Lm.gameState);
             Assert.Equal("pnPause", GameSession.ShownPanel(Mc));
-            Assert.Equal(standing, line.stickMansOfLine[0].transform.position);
+            Assert.Equal(standing, line.stickmenOfLine[0].transform.position);
             Assert.Equal(1, g.Gm.levelGame!.lines!.childCount);
         }
         else if (button == "btnHome")
@@ -309,15 +309,15 @@ public class PanelTests
         g.Play(1);
         var line = g.Lay("A", "N");
         g.Seconds(1f);
-        Mc.pnGamePlay!.ClickPause();
-        var walking = line.stickMansOfLine[0].transform.position;
+        Mc.pnGameplay!.ClickPause();
+        var walking = line.stickmenOfLine[0].transform.position;
         g.Seconds(1f);
-        Assert.Equal(walking, line.stickMansOfLine[0].transform.position);
+        Assert.Equal(walking, line.stickmenOfLine[0].transform.position);
         Tap(g, ButtonIn(Mc.pnPause!, "btnContinue"));
         Assert.False(Mc.pnPause!.gameObject.activeSelf);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         g.Step(10);
-        Assert.NotEqual(walking, line.stickMansOfLine[0].transform.position);
+        Assert.NotEqual(walking, line.stickmenOfLine[0].transform.position);
     }
 
     [Fact]
@@ -336,7 +336,7 @@ public class PanelTests
 
         Tap(g, ButtonIn(Mc.pnLose, "btnReload"));
         Assert.False(Mc.pnLose.gameObject.activeSelf);
-        Assert.True(Mc.pnGamePlay!.gameObject.activeSelf);
+        Assert.True(Mc.pnGameplay!.gameObject.activeSelf);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Assert.Equal(12, h.life, 0);
         Assert.Equal(FactionType.Player, h.type);
@@ -352,7 +352,7 @@ public class PanelTests
         g.Play(1);
         g.Building("N").life = 0;
         UIManager.Of(World.Current).SetUpScoreGamePlayer();
-        Tap(g, ButtonIn(Mc.pnGamePlay!, "btnPause"));
+        Tap(g, ButtonIn(Mc.pnGameplay!, "btnPause"));
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.False(Mc.pnPause!.gameObject.activeSelf);
     }
@@ -433,17 +433,17 @@ public class PanelTests
     {
         using var g = TwoLevels();
         var am = AudioManager.Of(World.Current);
-        Assert.True(am.isCheckTurnOn);
+        Assert.True(am.soundOn);
         Mc.ShowSetting();
         g.Seconds(0.5f);
         Tap(g, ButtonIn(Mc.pnHome!, "btnSound"));
-        Assert.False(am.isCheckTurnOn);
+        Assert.False(am.soundOn);
         Assert.Equal(Mc.pnHome!.imgSoundOff, Mc.pnHome.btnSound!.sprite);
         g.Play(1);
-        Mc.pnGamePlay!.ClickPause();
+        Mc.pnGameplay!.ClickPause();
         Assert.Equal(Mc.pnPause!.imgSoundOff, Mc.pnPause.btnSound!.sprite);
         Tap(g, ButtonIn(Mc.pnPause, "btnSound"));
-        Assert.True(am.isCheckTurnOn);
+        Assert.True(am.soundOn);
         Assert.Equal(Mc.pnPause.imgSoundOn, Mc.pnPause.btnSound.sprite);
     }
 

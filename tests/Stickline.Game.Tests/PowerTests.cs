@@ -26,11 +26,11 @@ public class PowerTests
         var toC = g.Lay("R", "C");
         var fromA = g.Lay("A", "R");
         g.Seconds(1.5f);
-        Assert.True(fromA.isCheckPartLine);
-        Assert.NotEmpty(toC.stickMansOfLine);
-        Assert.True(c.isCheckAttached);
+        Assert.True(fromA.isCutBack);
+        Assert.NotEmpty(toC.stickmenOfLine);
+        Assert.True(c.receivesLines);
         var life = r.life;
-        var walkers = toA.stickMansOfLine.Concat(toC.stickMansOfLine).Select(w => w.gameObject).ToList();
+        var walkers = toA.stickmenOfLine.Concat(toC.stickmenOfLine).Select(w => w.gameObject).ToList();
 
         g.Gm.powers.Strike(PowerKinds.Of(GameManager.Power.FireBall), r, -1);
         Assert.Contains(g.World.FindObjectsOfType<FireBurst>(), f => f.transform.parent == r.transform);
@@ -44,9 +44,9 @@ public class PowerTests
         Assert.True(toA.gameObject.IsDestroyed && toC.gameObject.IsDestroyed);
         Assert.All(walkers, w => Assert.True(w.IsDestroyed));
         // The player's line runs the whole way again, and C, which only received, grows once more.
-        Assert.False(fromA.isCheckPartLine);
+        Assert.False(fromA.isCutBack);
         Assert.Equal(LineProperties.Point(r), fromA.lineRenderer!.GetPosition(1));
-        Assert.False(c.isCheckAttached);
+        Assert.False(c.receivesLines);
         var cLife = c.life;
         g.Seconds(3);
         Assert.True(c.life > cLife);
@@ -62,7 +62,7 @@ public class PowerTests
         var aLine = g.Lay("A", "N");
         var cLine = g.Lay("C", "M");
         g.Seconds(1);
-        Assert.NotEmpty(aLine.stickMansOfLine);
+        Assert.NotEmpty(aLine.stickmenOfLine);
 
         var logged = g.Log.Count;
         Cast(g, GameManager.Power.Freeze);
@@ -74,11 +74,11 @@ public class PowerTests
         // Long enough for everyone already out to arrive.
         g.Seconds(6);
         Assert.True(still.IsLive() && still.lineRenderer!.enabled);
-        Assert.Empty(still.stickMansOfLine);
-        Assert.NotEmpty(running.stickMansOfLine);
+        Assert.Empty(still.stickmenOfLine);
+        Assert.NotEmpty(running.stickmenOfLine);
         var later = g.Lay(frozen.name, frozen.name == "A" ? "M" : "N");
         g.Seconds(2);
-        Assert.Empty(later.stickMansOfLine);
+        Assert.Empty(later.stickmenOfLine);
     }
 
     [Theory]
@@ -155,14 +155,14 @@ public class PowerTests
         Assert.True(freeze.used);
         Assert.Single(g.Buildings, b => b.isFreeze);
         Assert.False(freeze.button.interactable);
-        Assert.True(bar.fireBall!.button!.interactable);
+        Assert.True(bar.fireball!.button!.interactable);
         // A second press does nothing more.
         foreach (var b in g.Buildings)
             b.isFreeze = false;
         Tap(g, freeze.button);
         Assert.DoesNotContain(g.Buildings, b => b.isFreeze);
 
-        MainCanvas.Of(World.Current).ClickReloadGamePlay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Step(2);
         Assert.False(freeze.used);
         Assert.True(freeze.button.interactable);

@@ -48,11 +48,11 @@ public class PressWhereDrawnTests
                 break;
             case "pause":
                 g.Play(2);
-                Mc.pnGamePlay!.ClickPause();
+                Mc.pnGameplay!.ClickPause();
                 break;
             case "confirm":
                 g.Play(2);
-                Mc.pnGamePlay!.ClickPause();
+                Mc.pnGameplay!.ClickPause();
                 Mc.AskBackHome();
                 break;
             case "win":

@@ -112,7 +112,7 @@ public class LevelProgressTests
         // Playing the old level does not take the stored level back.
         g.World.ApplicationPause(true);
         Assert.Equal(5, g.World.Prefs.GetInt("Level"));
-        MainCanvas.Of(World.Current).ClickContinueGamePlay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         Win(g);
         Assert.Equal(3, LevelProgress.BestStars(2));
         Assert.Equal(3, g.World.Prefs.GetInt("Stars2"));
@@ -121,7 +121,7 @@ public class LevelProgressTests
         Assert.Equal(LevelProgress.RewardFor(g.Lm.bonus, false), g.Lm.winReward);
         g.Seconds(1.1f);
         Assert.Equal("+" + g.Lm.winReward, MainCanvas.Of(World.Current).pnWin!.txtBonusCoin!.text);
-        MainCanvas.Of(World.Current).ClickNextGamePlayEnvironment(false);
+        MainCanvas.Of(World.Current).ClickNextGameplayEnvironment(false);
         Assert.Equal(40 + g.Lm.bonus / 3, g.Lm.CountCoin);
         // Home after an old level: PLAY goes on with the furthest one.
         MainCanvas.Of(World.Current).ClickBackHome();
@@ -178,13 +178,13 @@ public class LevelProgressTests
         Lose(g);
         g.Play(4);
         Lose(g);
-        MainCanvas.Of(World.Current).ClickReloadGamePlay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         Lose(g);
         Assert.Equal(2, g.World.Prefs.GetInt(MoveOnOffer.LossesKey));
         Assert.False(row.button!.activeInHierarchy);
         Assert.False(MoveOnOffer.Of(g.World).MoveOn());
 
-        MainCanvas.Of(World.Current).ClickReloadGamePlay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         Lose(g);
         g.Step();
         Assert.True(row.button!.activeInHierarchy);
@@ -202,9 +202,9 @@ public class LevelProgressTests
 
         // Level 5 lost twice and then won: the count starts again from nothing.
         Lose(g);
-        MainCanvas.Of(World.Current).ClickReloadGamePlay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         Lose(g);
-        MainCanvas.Of(World.Current).ClickReloadGamePlay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         Win(g);
         Assert.False(g.World.Prefs.HasKey(MoveOnOffer.LossesKey));
     }
@@ -218,7 +218,7 @@ public class LevelProgressTests
         Assert.True(g.Lm.lastWin!.firstWin);
         Assert.Equal(g.Lm.bonus, g.Lm.winReward);
         g.Seconds(4.1f);
-        MainCanvas.Of(World.Current).ClickNextGamePlayEnvironment(false);
+        MainCanvas.Of(World.Current).ClickNextGameplayEnvironment(false);
         g.Step();
         Assert.Equal(int.MaxValue, g.Gm.levelGame!.levelNumber);
         Win(g);
@@ -434,11 +434,11 @@ public class MatchStatsTests
         g.Lay("A", "N");
         g.Seconds(2);
         // A pause of ten seconds is not match time.
-        MainCanvas.Of(World.Current).pnGamePlay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGameplay!.ClickPause();
         var before = stats.seconds;
         g.Seconds(10);
         Assert.Equal(before, stats.seconds);
-        MainCanvas.Of(World.Current).ClickContinueGamePlay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         var frames = 0;
         while (g.Lm.gameState == GameState.Gameplay && frames < 60 * 60)
         {
@@ -534,7 +534,7 @@ public class MatchStatsTests
         for (var i = 0; i < expected.Count; i++)
             Assert.Equal(expected[i], stats.samples[i]);
 
-        MainCanvas.Of(World.Current).ClickReloadGamePlay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Step();
         Assert.True(stats.running);
         Assert.Equal(MatchStats.SampleSeconds, stats.interval);

@@ -412,7 +412,9 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     // A version 2 file has no commands, and a version 3 file must have them.
     [InlineData(2, true, "field \"commands\" is not a field of a replay")]
     [InlineData(3, false, "field \"commands\" is missing")]
-    [InlineData(4, true, "it is a replay of another version (4), this game reads versions 2 and 3")]
+    // A version 4 file is a versus match's, with fields of its own.
+    [InlineData(4, true, "field \"level\" is not a field of a replay")]
+    [InlineData(5, true, "it is a replay of another version (5), this game reads versions 2 to 4")]
     [InlineData(1, false, "older version of the game (replay version 1)")]
     public void Versions_are_read_with_their_own_fields(int version, bool withCommands, string reason)
     {

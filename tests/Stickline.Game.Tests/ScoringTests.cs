@@ -23,7 +23,7 @@ public class ScoringTests
         UIManager.Of(World.Current).SetUpScoreGamePlayer();
     }
 
-    private static pnGamePlay Bars => MainCanvas.Of(World.Current).pnGamePlay!;
+    private static pnGameplay Bars => MainCanvas.Of(World.Current).pnGameplay!;
 
     [Theory]
     // Player 10, red 10, neutral 5: half each, the pink bar full and the three between showing no band.
@@ -52,8 +52,8 @@ public class ScoringTests
         Assert.Equal(yellow, Bars.imgEnergyYellow!.fillAmount, 4);
         Assert.Equal(pink, Bars.imgEnergyPink!.fillAmount, 4);
         Assert.Equal(Enum.Parse<GameState>(state), g.Lm.gameState);
-        Assert.Equal(p + r + gr + y + v, FunctionsAndParameters.sumLife);
-        Assert.Equal(n, FunctionsAndParameters.lifeBuildingNeutral);
+        Assert.Equal(p + r + gr + y + v, MatchReferee.Of(g.World).sum);
+        Assert.Equal(n, MatchReferee.Of(g.World).LifeOf(FactionType.Neutral));
         Assert.Equal(state == "Win", g.Log.Contains(UIManager.WinLog));
         Assert.Equal(state == "Lose", g.Log.Contains(UIManager.LoseLog));
         // The end pauses the match: the labels are hidden.
@@ -89,7 +89,7 @@ public class ScoringTests
     private static void Tap(GameWorld g, string button)
     {
         var mc = MainCanvas.Of(World.Current);
-        var b = new Component[] { mc.pnGamePlay!, mc.pnPause! }
+        var b = new Component[] { mc.pnGameplay!, mc.pnPause! }
             .SelectMany(p => p.gameObject.GetComponentsInChildren<Button>(includeInactive: true))
             .First(x => x.name == button || x.transform.parent!.name == button);
         b.Click();
@@ -141,7 +141,7 @@ public class ScoringTests
         using var g = AllFactions();
         var audio = (SilentAudioBackend)g.World.Audio;
         g.Play(1);
-        AudioManager.Of(World.Current).isCheckTurnOn = soundOn;
+        AudioManager.Of(World.Current).soundOn = soundOn;
         audio.Calls.Clear();
         if (end == "Win")
             Score(g, 10, 0, 0, 0, 0, 0);
@@ -172,7 +172,7 @@ public class ScoringTests
         Assert.Equal("+10", win.txtBonusCoin!.text);
         Assert.Equal("Level 2", g.Gm.levelGameTemp!.name);
         Assert.False(g.Gm.effectWin!.gameObject.activeSelf);
-        Assert.True(MainCanvas.Of(World.Current).pnGamePlay!.gameObject.activeSelf);
+        Assert.True(MainCanvas.Of(World.Current).pnGameplay!.gameObject.activeSelf);
         g.Seconds(2.9f);
         Assert.False(win.btnNextGamePlayEnvironment.activeSelf);
         g.Seconds(0.1f);

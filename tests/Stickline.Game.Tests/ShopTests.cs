@@ -21,12 +21,12 @@ public sealed class ShopTests : IDisposable
     private PreferenceStore OnDisk() => PreferenceStore.Open(PrefsPath, new Log());
 
     private static MainCanvas Mc => MainCanvas.Of(World.Current);
-    private static pnBuyStickMan Shop => Mc.pnBuyStickMan!;
+    private static pnBuyStickman Shop => Mc.pnBuyStickman!;
 
-    private static ChooseStickMan ButtonOf(StickManStyle style) => Shop.btnChoose.Single(b => b.stickManStyle == style);
+    private static ChooseStickman ButtonOf(StickmanStyle style) => Shop.btnChoose.Single(b => b.stickmanStyle == style);
 
-    private static StickManStyle ShownFigure() =>
-        Enumerable.Range(0, 8).Select(i => (StickManStyle)i).Single(s => Shop.Figures().ElementAt((int)s)!.gameObject.activeSelf);
+    private static StickmanStyle ShownFigure() =>
+        Enumerable.Range(0, 8).Select(i => (StickmanStyle)i).Single(s => Shop.Figures().ElementAt((int)s)!.gameObject.activeSelf);
 
     private static void OpenShop(GameWorld g, int coins)
     {
@@ -36,7 +36,7 @@ public sealed class ShopTests : IDisposable
     }
 
     /// <summary>Puts the pointer down on a character button and lifts it again, as a finger would.</summary>
-    private static void Press(GameWorld g, ChooseStickMan button)
+    private static void Press(GameWorld g, ChooseStickman button)
     {
         g.World.UI.Layout();
         var at = button.GetComponent<RectTransform>()!.screenRect.center;
@@ -54,23 +54,23 @@ public sealed class ShopTests : IDisposable
         g.Step(3);
 
         Assert.True(Shop.gameObject.activeSelf);
-        Assert.True(Shop.buyStickMan!.gameObject.activeSelf);
+        Assert.True(Shop.buyStickman!.gameObject.activeSelf);
         Assert.False(Mc.pnHome.gameObject.activeSelf);
         Assert.False(g.Gm.environmentMap!.gameObject.activeSelf);
         Assert.Equal("20", Shop.txtCoin!.text);
-        Assert.Equal(StickManStyle.Stickman_Hockey, ShownFigure());
+        Assert.Equal(StickmanStyle.Stickman_Hockey, ShownFigure());
         Assert.All(Shop.btnChoose, b => Assert.Equal(b.countCoinBuy >= 1, b.imgBuy!.gameObject.activeSelf));
         Assert.All(Shop.btnChoose, b => Assert.Equal(b.countCoinBuy.ToString(System.Globalization.CultureInfo.InvariantCulture), b.txtCoin!.text));
         Assert.Empty(Mc.listCharacterBuy);
 
         Mc.ClickBackHome();
-        Assert.False(Shop.buyStickMan.gameObject.activeSelf);
+        Assert.False(Shop.buyStickman.gameObject.activeSelf);
         Assert.False(Shop.gameObject.activeSelf);
         Assert.True(Mc.pnHome.gameObject.activeSelf);
     }
 
     /// <summary>Presses the character, then the BUY under the stage, as a player buys one.</summary>
-    private static void PressAndBuy(GameWorld g, ChooseStickMan button)
+    private static void PressAndBuy(GameWorld g, ChooseStickman button)
     {
         Press(g, button);
         PressBuy(g);
@@ -94,16 +94,16 @@ public sealed class ShopTests : IDisposable
     {
         using var g = Launch();
         OpenShop(g, coins);
-        var button = ButtonOf(StickManStyle.Stickman_American_footbal);
+        var button = ButtonOf(StickmanStyle.Stickman_American_footbal);
         var audio = (SilentAudioBackend)g.World.Audio;
         audio.Calls.Clear();
         Press(g, button);
 
         // On the stage with its name, nothing paid, nothing chosen.
-        Assert.Equal(StickManStyle.Stickman_American_footbal, ShownFigure());
+        Assert.Equal(StickmanStyle.Stickman_American_footbal, ShownFigure());
         Assert.Equal("LINEBACKER", Shop.transform.Find("Name")!.gameObject.GetComponent<Text>()!.text);
         Assert.Equal(coins, g.Lm.CountCoin);
-        Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
+        Assert.Equal(StickmanStyle.Stickman_Hockey, g.Gm.stickmanForPlayer);
         Assert.DoesNotContain(button.Index, Mc.listCharacterBuy);
         var affordable = coins >= 80;
         Assert.Equal(affordable, Shop.btnBuy!.activeSelf);
@@ -118,21 +118,21 @@ public sealed class ShopTests : IDisposable
         if (affordable)
             PressBuy(g);
         else
-            Shop.ClickBuyStickMan();
+            Shop.ClickBuyStickman();
         Assert.Equal(left, g.Lm.CountCoin);
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Shop.txtCoin!.text);
-        var chosen = affordable ? StickManStyle.Stickman_American_footbal : StickManStyle.Stickman_Hockey;
-        Assert.Equal(chosen, g.Gm.stickManForPlayer);
+        var chosen = affordable ? StickmanStyle.Stickman_American_footbal : StickmanStyle.Stickman_Hockey;
+        Assert.Equal(chosen, g.Gm.stickmanForPlayer);
         Assert.Equal(affordable, Mc.listCharacterBuy.Contains(button.Index));
         Assert.Equal(!affordable, button.imgBuy!.gameObject.activeSelf);
-        Assert.Equal(affordable ? 1 : 0, g.World.Prefs.GetInt(ChooseStickMan.Key(button.Index)));
+        Assert.Equal(affordable ? 1 : 0, g.World.Prefs.GetInt(ChooseStickman.Key(button.Index)));
         Assert.False(Shop.btnBuy.activeSelf);
         Assert.Equal(affordable ? new[] { "play click", "play coin" } : new[] { "play denied" }, audio.Calls);
 
         // The next match sends the player's stickmen out in the chosen style, never in one only looked at.
         Mc.ClickBackHome();
         g.Play(1);
-        Assert.All(g.Buildings.Where(b => b.type == FactionType.Player), b => Assert.Equal(chosen, b.stickManType));
+        Assert.All(g.Buildings.Where(b => b.type == FactionType.Player), b => Assert.Equal(chosen, b.stickmanType));
     }
 
     [Fact]
@@ -140,10 +140,10 @@ public sealed class ShopTests : IDisposable
     {
         using var g = Launch();
         OpenShop(g, 100);
-        Press(g, ButtonOf(StickManStyle.Stickman_sumoist));
+        Press(g, ButtonOf(StickmanStyle.Stickman_sumoist));
         Mc.ClickBackHome();
         OpenShop(g, 100);
-        Assert.Equal(StickManStyle.Stickman_Hockey, ShownFigure());
+        Assert.Equal(StickmanStyle.Stickman_Hockey, ShownFigure());
         Assert.False(Shop.btnBuy!.activeSelf);
         Assert.False(Shop.txtNeed!.gameObject.activeSelf);
     }
@@ -153,19 +153,19 @@ public sealed class ShopTests : IDisposable
     {
         using var g = Launch();
         OpenShop(g, 100);
-        var striker = ButtonOf(StickManStyle.Stickman_Football);
-        var sumo = ButtonOf(StickManStyle.Stickman_sumoist);
+        var striker = ButtonOf(StickmanStyle.Stickman_Football);
+        var sumo = ButtonOf(StickmanStyle.Stickman_sumoist);
         PressAndBuy(g, striker);
-        Press(g, ButtonOf(StickManStyle.Stickman_Hockey));
+        Press(g, ButtonOf(StickmanStyle.Stickman_Hockey));
         Assert.Equal(70, g.Lm.CountCoin);
-        Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
+        Assert.Equal(StickmanStyle.Stickman_Hockey, g.Gm.stickmanForPlayer);
 
         Press(g, striker);
         Press(g, sumo);
         Assert.Equal(70, g.Lm.CountCoin);
-        Assert.Equal(StickManStyle.Stickman_Football, g.Gm.stickManForPlayer);
+        Assert.Equal(StickmanStyle.Stickman_Football, g.Gm.stickmanForPlayer);
         // The sumo is only looked at: on the stage, not chosen.
-        Assert.Equal(StickManStyle.Stickman_sumoist, ShownFigure());
+        Assert.Equal(StickmanStyle.Stickman_sumoist, ShownFigure());
         Assert.Equal(1, Mc.listCharacterBuy.Count(i => i == striker.Index));
         // The highlight follows the choice.
         Assert.True(striker.imgClick!.gameObject.activeSelf);
@@ -179,14 +179,14 @@ public sealed class ShopTests : IDisposable
         using (var g = Launch())
         {
             OpenShop(g, 45);
-            var striker = ButtonOf(StickManStyle.Stickman_Football);
+            var striker = ButtonOf(StickmanStyle.Stickman_Football);
             index = striker.Index;
             PressAndBuy(g, striker);
             Assert.Equal(15, g.Lm.CountCoin);
             // No pause and no quit: the process is gone here.
         }
         var disk = OnDisk();
-        Assert.Equal(1, disk.GetInt(ChooseStickMan.Key(index)));
+        Assert.Equal(1, disk.GetInt(ChooseStickman.Key(index)));
         Assert.Equal(15, disk.GetInt(GameManager.CoinsKey));
     }
 
@@ -196,7 +196,7 @@ public sealed class ShopTests : IDisposable
         using (var g = Launch())
         {
             OpenShop(g, 80);
-            PressAndBuy(g, ButtonOf(StickManStyle.Stickman_American_footbal));
+            PressAndBuy(g, ButtonOf(StickmanStyle.Stickman_American_footbal));
             Assert.Equal(0, g.Lm.CountCoin);
             g.World.Quit();
         }
@@ -212,38 +212,38 @@ public sealed class ShopTests : IDisposable
         using (var g = Launch())
         {
             OpenShop(g, 200);
-            var ballerina = ButtonOf(StickManStyle.Stickman_Ballerin);
+            var ballerina = ButtonOf(StickmanStyle.Stickman_Ballerin);
             bought = ballerina.Index;
             PressAndBuy(g, ballerina);
-            Assert.Equal(StickManStyle.Stickman_Ballerin, g.Gm.stickManForPlayer);
+            Assert.Equal(StickmanStyle.Stickman_Ballerin, g.Gm.stickmanForPlayer);
             // Only looked at: not the choice.
-            Press(g, ButtonOf(StickManStyle.Stickman_sumoist));
+            Press(g, ButtonOf(StickmanStyle.Stickman_sumoist));
             // No pause and no quit: the choice is on disk already.
         }
         using var again = Launch();
-        Assert.Equal(StickManStyle.Stickman_Ballerin, again.Gm.stickManForPlayer);
+        Assert.Equal(StickmanStyle.Stickman_Ballerin, again.Gm.stickmanForPlayer);
         Assert.Equal(80, again.Lm.CountCoin);
         OpenShop(again, again.Lm.CountCoin);
-        Assert.Equal(StickManStyle.Stickman_Ballerin, ShownFigure());
+        Assert.Equal(StickmanStyle.Stickman_Ballerin, ShownFigure());
         Assert.Equal(new[] { bought }, Mc.listCharacterBuy);
         Assert.All(Shop.btnChoose, b => Assert.Equal(b.Index != bought && b.countCoinBuy >= 1, b.imgBuy!.gameObject.activeSelf));
 
         // Choosing the first character again costs nothing and is kept too.
-        Press(again, ButtonOf(StickManStyle.Stickman_Hockey));
+        Press(again, ButtonOf(StickmanStyle.Stickman_Hockey));
         Assert.Equal(80, again.Lm.CountCoin);
-        Assert.Equal((int)StickManStyle.Stickman_Hockey, OnDisk().GetInt(PlayerStyleSetting.Key));
+        Assert.Equal((int)StickmanStyle.Stickman_Hockey, OnDisk().GetInt(PlayerStyleSetting.Key));
     }
 
     [Theory]
     // A style never bought, a number no style has, a negative one.
-    [InlineData((int)StickManStyle.Stickman_sumoist, "a character not bought")]
+    [InlineData((int)StickmanStyle.Stickman_sumoist, "a character not bought")]
     [InlineData(8, "no character of the shop")]
     [InlineData(-1, "no character of the shop")]
     public void A_stored_choice_the_player_does_not_own_gives_the_first_character_and_one_log_line(int stored, string why)
     {
         File.WriteAllText(PrefsPath, "{\"PlayerStyle\": " + stored + ", \"Coins\": 5}");
         using var g = Launch();
-        Assert.Equal(StickManStyle.Stickman_Hockey, g.Gm.stickManForPlayer);
+        Assert.Equal(StickmanStyle.Stickman_Hockey, g.Gm.stickmanForPlayer);
         Assert.Single(g.World.Log.Lines, l => l.Contains("\"PlayerStyle\"") && l.Contains(why));
         // The value stays until the player chooses again.
         Assert.Equal(stored, g.World.Prefs.GetInt(PlayerStyleSetting.Key));
@@ -255,13 +255,13 @@ public sealed class ShopTests : IDisposable
     {
         using var g = Launch();
         OpenShop(g, 100);
-        var striker = ButtonOf(StickManStyle.Stickman_Football);
+        var striker = ButtonOf(StickmanStyle.Stickman_Football);
         PressAndBuy(g, striker);
         Assert.False(striker.imgBuy!.gameObject.activeSelf);
-        var sumo = ButtonOf(StickManStyle.Stickman_sumoist);
-        Shop.SetUpBtnBuyStickMan(sumo);
+        var sumo = ButtonOf(StickmanStyle.Stickman_sumoist);
+        Shop.SetUpBtnBuyStickman(sumo);
         Assert.True(striker.imgBuy.gameObject.activeSelf);
-        Assert.False(ButtonOf(StickManStyle.Stickman_Hockey).imgBuy!.gameObject.activeSelf);
+        Assert.False(ButtonOf(StickmanStyle.Stickman_Hockey).imgBuy!.gameObject.activeSelf);
         Assert.Equal(new[] { sumo }, Shop.btnChoose.Where(b => b.imgClick!.gameObject.activeSelf));
     }
 
@@ -272,7 +272,7 @@ public sealed class ShopTests : IDisposable
         OpenShop(g, 20);
         g.Step();
         var cam = g.World.MainCamera!;
-        var stage = Shop.buyStickMan!;
+        var stage = Shop.buyStickman!;
         foreach (var b in Shop.btnChoose)
         {
             var rect = b.transform.Find("Portrait")!.gameObject.GetComponent<RectTransform>()!.screenRect;
@@ -298,7 +298,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(sheetRect.x, left.X, 1f);
         Assert.Equal(sheetRect.x + sheetRect.width, right.X, 1f);
         // The shown stage figure is on screen above the name plate, and nothing on the stage is a stickman that could walk or fight.
-        var figure = cam.WorldToScreenPoint(Shop.Stickman_Hockey!.position);
+        var figure = cam.WorldToScreenPoint(Shop.FigureOf(StickmanStyle.Stickman_Hockey)!.position);
         Assert.InRange(figure.Y, 0, Shop.transform.Find("Name")!.gameObject.GetComponent<RectTransform>()!.screenRect.y);
         Assert.Empty(stage.gameObject.GetComponentsInChildren<StickmanController>(includeInactive: true));
         Assert.Empty(stage.gameObject.GetComponentsInChildren<Collider>(includeInactive: true));

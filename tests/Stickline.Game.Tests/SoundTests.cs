@@ -17,7 +17,7 @@ public class SoundTests
     public void The_music_starts_with_the_scene_and_loops_and_the_switch_is_on()
     {
         using var g = OneLevel();
-        Assert.True(Am.isCheckTurnOn);
+        Assert.True(Am.soundOn);
         Assert.Equal(0, FunctionsAndParameters.countClickSounds);
         Assert.True(Am.audioMain!.loop);
         Assert.Same(GameSounds.Music, Am.audioMain.clip);
@@ -45,15 +45,15 @@ public class SoundTests
             if (panel == 'P' && !pause.gameObject.activeSelf)
             {
                 g.Play(1);
-                Mc.pnGamePlay!.ClickPause();
+                Mc.pnGameplay!.ClickPause();
             }
             Calls(g).Clear();
             var btn = panel == 'H' ? home.btnSound : pause.btnSound;
             Mc.TurnOnOffSounds(btn);
             var (pictureOn, pictureOff) = panel == 'H' ? (home.imgSoundOn, home.imgSoundOff) : (pause.imgSoundOn, pause.imgSoundOff);
-            Assert.Equal(Am.isCheckTurnOn ? pictureOn : pictureOff, btn!.sprite);
+            Assert.Equal(Am.soundOn ? pictureOn : pictureOff, btn!.sprite);
         }
-        Assert.Equal(on, Am.isCheckTurnOn);
+        Assert.Equal(on, Am.soundOn);
         Assert.Equal(presses.Length % 2, FunctionsAndParameters.countClickSounds);
         Assert.Equal(new[] { music }, Calls(g));
         // The pictures shown when each panel next opens agree with the switch.
@@ -61,7 +61,7 @@ public class SoundTests
         Mc.ShowSetting();
         Assert.Equal(on ? home.imgSoundOn : home.imgSoundOff, home.btnSound!.sprite);
         g.Play(1);
-        Mc.pnGamePlay!.ClickPause();
+        Mc.pnGameplay!.ClickPause();
         Assert.Equal(on ? pause.imgSoundOn : pause.imgSoundOff, pause.btnSound!.sprite);
     }
 
@@ -103,7 +103,7 @@ public class SoundTests
         using (var g = new GameWorld(prefs: file.Open()))
         {
             Mc.TurnOnOffSounds(Mc.pnHome!.btnSound);
-            Assert.False(Am.isCheckTurnOn);
+            Assert.False(Am.soundOn);
             Mc.StepMusicVolume(-3);
             Mc.StepEffectsVolume(-12);
             // No quit: every change is on disk at once.
@@ -114,18 +114,18 @@ public class SoundTests
         Assert.Equal(0, disk.GetInt(SoundSettings.EffectsKey));
 
         using var again = new GameWorld(prefs: file.Open());
-        Assert.False(Am.isCheckTurnOn);
+        Assert.False(Am.soundOn);
         Assert.DoesNotContain("play music", Calls(again));
         again.Step();
         Assert.Equal(AudioManager.MusicVolume * 0.7f, Am.audioMain!.volume, 3);
         Assert.Equal(0, Am.Audio!.volume);
         // The first press after a launch with the sound off switches it on again, and plays the music.
         Mc.TurnOnOffSounds(Mc.pnHome!.btnSound);
-        Assert.True(Am.isCheckTurnOn);
+        Assert.True(Am.soundOn);
         Assert.Contains("play music", Calls(again));
         Assert.Equal(1, file.Open().GetInt(SoundSettings.SoundKey));
         Mc.TurnOnOffSounds(Mc.pnHome.btnSound);
-        Assert.False(Am.isCheckTurnOn);
+        Assert.False(Am.soundOn);
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public class SoundTests
         prefs.Save();
         using var g = new GameWorld(prefs: file.Open());
         g.Step();
-        Assert.True(Am.isCheckTurnOn);
+        Assert.True(Am.soundOn);
         Assert.Equal(AudioManager.MusicVolume, Am.audioMain!.volume, 3);
         Assert.Equal(1, Am.Audio!.volume);
         Assert.Single(g.Log, l => l.Contains('"' + key + '"'));

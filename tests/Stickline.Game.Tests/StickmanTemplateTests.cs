@@ -9,37 +9,63 @@ public class StickmanTemplateTests
     private const float Dt = 1f / 60f;
 
     /// <summary>Per style, the slots of each colour part: C the faction colour, K kept, X renderer 2's slot 1.</summary>
-    public static TheoryData<StickManStyle, string[]> Styles => new()
+    public static TheoryData<StickmanStyle, string[]> Styles => new()
     {
-        { StickManStyle.Stickman_American_footbal, new[] { "CK", "KCK", "CK", "CK", "C" } },
-        { StickManStyle.Stickman_Ballerin, new[] { "CK", "KC", "C" } },
-        { StickManStyle.Stickman_Football, new[] { "CK", "KC", "KCK", "CK", "CK", "CK" } },
-        { StickManStyle.Stickman_Football_7, new[] { "CK", "KC", "KCK", "CK", "CK", "CK" } },
-        { StickManStyle.Stickman_Hockey, new[] { "KCC", "KXC", "CKC", "CK", "KCK", "CKK" } },
-        { StickManStyle.Stickman_Referee_01, new[] { "KCK", "KC", "CK", "C", "KC" } },
-        { StickManStyle.Stickman_Referee_02, new[] { "CK", "KC", "CK", "C", "CK" } },
-        { StickManStyle.Stickman_sumoist, new[] { "CKC" } },
+        { StickmanStyle.Stickman_American_footbal, new[] { "CK", "KCK", "CK", "CK", "C" } },
+        { StickmanStyle.Stickman_Ballerin, new[] { "CK", "KC", "C" } },
+        { StickmanStyle.Stickman_Football, new[] { "CK", "KC", "KCK", "CK", "CK", "CK" } },
+        { StickmanStyle.Stickman_Football_7, new[] { "CK", "KC", "KCK", "CK", "CK", "CK" } },
+        { StickmanStyle.Stickman_Hockey, new[] { "KCC", "KXC", "CKC", "CK", "KCK", "CKK" } },
+        { StickmanStyle.Stickman_Referee_01, new[] { "KCK", "KC", "CK", "C", "KC" } },
+        { StickmanStyle.Stickman_Referee_02, new[] { "CK", "KC", "CK", "C", "CK" } },
+        { StickmanStyle.Stickman_sumoist, new[] { "CKC" } },
     };
 
-    public static TheoryData<StickManStyle> AllStyles => new(Enum.GetValues<StickManStyle>().Where(v => v != StickManStyle.unset));
+    public static TheoryData<StickmanStyle> AllStyles => new(Enum.GetValues<StickmanStyle>().Where(v => v != StickmanStyle.unset));
+
+    [Theory]
+    [MemberData(nameof(AllStyles))]
+    public void Seen_from_afar_a_stickman_stands_in_with_its_faction_colour_its_skin_its_props_and_every_part(StickmanStyle style)
+    {
+        var w = new World(1);
+        using var _ = w.Enter();
+        var go = w.Instantiate(StickmanTemplates.For(style));
+        var s = go.GetComponent<ParentOfStickman>()!.stickman!;
+        var figure = s.GetComponent<FarFigure>();
+
+        Assert.NotNull(figure);
+        Assert.Equal(go.GetComponentsInChildren<MeshRenderer>(includeInactive: true).OrderBy(r => r.gameObject.Id), figure.Parts.OrderBy(r => r.gameObject.Id));
+        Assert.Same(s.animStickman, figure.animator);
+        Assert.Same(s.PropOf(BuildType.Sword)!.gameObject, figure.weapon);
+        Assert.Same(s.PropOf(BuildType.Shield)!.gameObject, figure.shield);
+        Assert.InRange(figure.height, 0.6f, 1.0f);
+        Assert.True(figure.cycle > 0);
+        Assert.Equal("Face", figure.skinFrom!.name);
+        // Dressed in a faction's material, the stand-in's body wears it; the skin stays its own.
+        var skin = figure.skinFrom.SlotMaterial(figure.skinSlot);
+        var team = new Material("Team blue", Color.FromHex(0x2D6CDF));
+        StickmanStyles.Dress(s, style, team);
+        Assert.Same(team, figure.colourFrom!.SlotMaterial(figure.colourSlot));
+        Assert.Same(skin, figure.skinFrom.SlotMaterial(figure.skinSlot));
+    }
 
     [Theory]
     [MemberData(nameof(Styles))]
-    public void A_template_builds_a_complete_stickman_of_its_style(StickManStyle style, string[] slots)
+    public void A_template_builds_a_complete_stickman_of_its_style(StickmanStyle style, string[] slots)
     {
         var w = new World(1);
         using var _ = w.Enter();
         var go = w.Instantiate(StickmanTemplates.For(style));
 
         Assert.Equal(style.ToString(), go.name);
-        var holder = go.GetComponent<ParentOfStickMan>();
+        var holder = go.GetComponent<ParentOfStickman>();
         Assert.NotNull(holder);
         Assert.Equal(1, go.transform.childCount);
         var body = go.transform.GetChild(0).gameObject;
         var s = holder.stickman;
         Assert.NotNull(s);
         Assert.Same(body, s.gameObject);
-        Assert.Equal(style, s.stickManStyle);
+        Assert.Equal(style, s.stickmanStyle);
         Assert.Equal(Tags.Stickman, body.tag);
         Assert.Equal(Layers.Stickman, body.layer);
 
@@ -51,7 +77,7 @@ public class StickmanTemplateTests
         Assert.Same(body.GetComponent<Animator>(), s.animStickman);
         Assert.Equal("Run", s.animStickman!.currentState);
 
-        foreach (var prop in new[] { s.shield, s.weapon })
+        foreach (var prop in new[] { s.PropOf(BuildType.Shield), s.PropOf(BuildType.Sword) })
         {
             Assert.NotNull(prop);
             Assert.True(prop.IsChildOf(body.transform));
@@ -59,10 +85,10 @@ public class StickmanTemplateTests
             Assert.NotEmpty(prop.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
         }
 
-        Assert.Equal(slots.Length, s.divisionOfStickMan.Count);
+        Assert.Equal(slots.Length, s.divisionOfStickman.Count);
         for (var i = 0; i < slots.Length; i++)
         {
-            var r = s.divisionOfStickMan[i];
+            var r = s.divisionOfStickman[i];
             Assert.True(r.transform.IsChildOf(body.transform));
             Assert.Equal(slots[i].Length, r.materials.Length);
             for (var slot = 0; slot < r.materials.Length; slot++)
@@ -81,14 +107,14 @@ public class StickmanTemplateTests
 
     [Theory]
     [MemberData(nameof(Styles))]
-    public void Recolouring_one_stickman_paints_its_colour_slots_and_leaves_another_alone(StickManStyle style, string[] slots)
+    public void Recolouring_one_stickman_paints_its_colour_slots_and_leaves_another_alone(StickmanStyle style, string[] slots)
     {
         var w = new World(1);
         using var _ = w.Enter();
         var a = Stickman(w.Instantiate(StickmanTemplates.For(style)));
         var b = Stickman(w.Instantiate(StickmanTemplates.For(style)));
-        var kept = a.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        var other = b.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
+        var kept = a.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray();
+        var other = b.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray();
         var red = new Material("red", Color.FromHex(0xEB4D6B));
 
         StickmanStyles.Dress(a, style, red);
@@ -97,14 +123,14 @@ public class StickmanTemplateTests
         {
             for (var k = 0; k < slots[i].Length; k++)
             {
-                var now = a.divisionOfStickMan[i].materials[k];
+                var now = a.divisionOfStickman[i].materials[k];
                 switch (slots[i][k])
                 {
                     case 'C':
                         Assert.Same(red, now);
                         break;
                     case 'X':
-                        Assert.Same(a.divisionOfStickMan[2].materials[1], now);
+                        Assert.Same(a.divisionOfStickman[2].materials[1], now);
                         break;
                     default:
                         Assert.Same(kept[i][k], now);
@@ -112,8 +138,8 @@ public class StickmanTemplateTests
                         break;
                 }
             }
-            Assert.Equal(other[i], b.divisionOfStickMan[i].materials);
-            Assert.DoesNotContain(red, b.divisionOfStickMan[i].materials);
+            Assert.Equal(other[i], b.divisionOfStickman[i].materials);
+            Assert.DoesNotContain(red, b.divisionOfStickman[i].materials);
         }
         // No material or slot array is shared between two instances.
         var mine = a.GetComponentsInChildren<MeshRenderer>(includeInactive: true).SelectMany(r => r.materials).Where(m => m != red).ToHashSet();
@@ -122,7 +148,7 @@ public class StickmanTemplateTests
 
     [Theory]
     [MemberData(nameof(AllStyles))]
-    public void The_walk_swings_the_limbs_the_death_lays_it_on_its_back_and_the_walk_stands_it_up_again(StickManStyle style)
+    public void The_walk_swings_the_limbs_the_death_lays_it_on_its_back_and_the_walk_stands_it_up_again(StickmanStyle style)
     {
         var w = new World(1);
         using var _ = w.Enter();
@@ -155,7 +181,7 @@ public class StickmanTemplateTests
 
     [Theory]
     [MemberData(nameof(AllStyles))]
-    public void A_destroyed_stickman_leaves_nothing_behind(StickManStyle style)
+    public void A_destroyed_stickman_leaves_nothing_behind(StickmanStyle style)
     {
         var w = new World(1);
         using var _ = w.Enter();
@@ -177,12 +203,12 @@ public class StickmanTemplateTests
         using var _ = w.Enter();
         for (var i = 0; i < all.Count; i++)
         {
-            Assert.Equal(((StickManStyle)i).ToString(), all[i].Name);
-            Assert.Equal((StickManStyle)i, Stickman(w.Instantiate(all[i])).stickManStyle);
+            Assert.Equal(((StickmanStyle)i).ToString(), all[i].Name);
+            Assert.Equal((StickmanStyle)i, Stickman(w.Instantiate(all[i])).stickmanStyle);
         }
     }
 
-    private static StickmanController Stickman(GameObject wrapper) => wrapper.GetComponent<ParentOfStickMan>()!.stickman!;
+    private static StickmanController Stickman(GameObject wrapper) => wrapper.GetComponent<ParentOfStickman>()!.stickman!;
 
     /// <summary>Local position and rotation of every object under the figure, in tree order.</summary>
     /// <summary>The figure's pose as a drawn frame shows it.</summary>

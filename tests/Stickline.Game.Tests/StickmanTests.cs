@@ -17,7 +17,7 @@ public class StickmanTests
         for (var i = 0; i < pool.childCount; i++)
         {
             var child = pool.GetChild(i);
-            Assert.Equal((StickManStyle)(i % 8), child.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle);
+            Assert.Equal((StickmanStyle)(i % 8), child.gameObject.GetComponent<ParentOfStickman>()!.stickman!.stickmanStyle);
             Assert.False(child.gameObject.activeSelf);
             Assert.Equal(new Vector3(999, 999, 999), child.position);
         }
@@ -29,10 +29,10 @@ public class StickmanTests
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 50))));
         g.Play(1);
         var line = g.Lay("A", "B");
-        var style = line.stickManStyle;
-        Assert.Equal(StickManStyle.Stickman_Hockey, style);
+        var style = line.stickmanStyle;
+        Assert.Equal(StickmanStyle.Stickman_Hockey, style);
         var pool = g.Gm.PoolObjectCharacter!;
-        var firstIdle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).First(t => t.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle == style);
+        var firstIdle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).First(t => t.gameObject.GetComponent<ParentOfStickman>()!.stickman!.stickmanStyle == style);
         line.CloneHuman();
         Assert.Same(firstIdle.gameObject, line.LastReleased!.gameObject);
         Assert.Same(line.transform, firstIdle.parent);
@@ -44,10 +44,10 @@ public class StickmanTests
         Assert.Equal(total + 1, g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count);
         var made = line.LastReleased!;
         Assert.Same(line.transform, made.transform.parent);
-        line.ResetStickMan(made.stickman);
+        line.ResetStickman(made.stickman);
         Assert.Same(pool, made.transform.parent);
         Assert.False(made.gameObject.activeSelf);
-        Assert.DoesNotContain(made, line.stickMansOfLine);
+        Assert.DoesNotContain(made, line.stickmenOfLine);
     }
 
     [Fact]
@@ -56,9 +56,9 @@ public class StickmanTests
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 50))));
         g.Play(1);
         var line = g.Lay("A", "B");
-        var style = line.stickManStyle;
+        var style = line.stickmanStyle;
         var pool = g.Gm.PoolObjectCharacter!;
-        var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStickMan>()!.stickman!.stickManStyle == style);
+        var idle = Enumerable.Range(0, pool.childCount).Select(pool.GetChild).Count(t => t.gameObject.GetComponent<ParentOfStickman>()!.stickman!.stickmanStyle == style);
         var before = pool.childCount;
 
         PoolingObject.Reserve(g.World, style, 3);
@@ -66,10 +66,10 @@ public class StickmanTests
         for (var i = before; i < pool.childCount; i++)
         {
             var child = pool.GetChild(i);
-            var s = child.gameObject.GetComponent<ParentOfStickMan>()!.stickman!;
-            Assert.Equal(style, s.stickManStyle);
+            var s = child.gameObject.GetComponent<ParentOfStickman>()!.stickman!;
+            Assert.Equal(style, s.stickmanStyle);
             Assert.False(child.gameObject.activeSelf);
-            Assert.False(s.isCheckCollisionWithStickman);
+            Assert.False(s.isOnItsWay);
             Assert.Equal(new Vector3(999, 999, 999), child.position);
         }
 
@@ -81,10 +81,10 @@ public class StickmanTests
         Assert.Equal(total + 1, g.World.FindObjectsOfType<StickmanController>(includeInactive: true).Count);
 
         // A reserved one walks its line to the end and back to the pool like any other.
-        var reserved = line.stickMansOfLine[idle];
-        Assert.True(reserved.stickman!.isCheckCollisionWithStickman);
+        var reserved = line.stickmenOfLine[idle];
+        Assert.True(reserved.stickman!.isOnItsWay);
         line.activateOffsetMoving = false; // no more releases, which could take it again
-        g.World.StepSeconds(reserved.stickman.T + 0.5f);
+        g.World.StepSeconds(reserved.stickman.walkSeconds + 0.5f);
         Assert.Same(pool, reserved.transform.parent);
         Assert.False(reserved.gameObject.activeSelf);
     }
@@ -101,8 +101,8 @@ public class StickmanTests
         line.CloneHuman();
         var s = line.LastReleased!.stickman!;
         Assert.Equal(hp, s.hp);
-        Assert.Equal(weapon, s.weapon!.gameObject.activeSelf);
-        Assert.Equal(shield, s.shield!.gameObject.activeSelf);
+        Assert.Equal(weapon, s.PropOf(BuildType.Sword)!.gameObject.activeSelf);
+        Assert.Equal(shield, s.PropOf(BuildType.Shield)!.gameObject.activeSelf);
         Assert.Equal(line.lineRenderer!.GetPosition(0), line.LastReleased.transform.position);
         // Facing the target on the ground plane.
         var fwd = line.LastReleased.transform.forward;
@@ -115,11 +115,11 @@ public class StickmanTests
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Player", 30), B("C", 3, 0, "Neutral", 5))));
         g.Play(1);
-        g.Gm.speedStickMan = 2;
+        g.Gm.stickmanSpeed = 2;
         var line = g.Lay("A", "B");
         g.Step();
-        var s = line.stickMansOfLine[0].stickman!;
-        Assert.Equal(5f, s.T, 3);
+        var s = line.stickmenOfLine[0].stickman!;
+        Assert.Equal(5f, s.walkSeconds, 3);
         var start = s.Wrapper.transform.position;
         var end = LineProperties.Point(g.Building("B"));
         g.Seconds(1.25f - 1f / 60f);
@@ -156,7 +156,7 @@ public class StickmanTests
         var (g, _, t, _) = Arrive(originStyle, faction, life, targetStyle);
         using (g)
         {
-            t.isCheckAttached = true;
+            t.receivesLines = true;
             Assert.Equal(left, t.life, 3);
         }
     }
@@ -184,7 +184,7 @@ public class StickmanTests
             Assert.Equal(FactionType.Player, t.type);
             Assert.Equal(0, t.life);
             Assert.Same(a.MaterialOfBuilding, t.MaterialOfBuilding);
-            Assert.Equal(a.stickManType, t.stickManType);
+            Assert.Equal(a.stickmanType, t.stickmanType);
             Assert.Equal(2, g.Gm.amountTowerPlayerNow);
         }
     }
@@ -196,7 +196,7 @@ public class StickmanTests
         g.Play(1);
         var a = g.Building("A");
         a.life = 0.5f;
-        a.isCheckAttached = true;
+        a.receivesLines = true;
         var line = g.Lay("R", "A");
         line.rateTime = float.MaxValue;
         line.CloneHuman();
@@ -229,8 +229,8 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var b = ba.LastReleased!.stickman!;
         g.Seconds(1.9f);
-        Assert.Equal(aLives, a.isCheckCollisionWithStickman);
-        Assert.Equal(bLives, b.isCheckCollisionWithStickman);
+        Assert.Equal(aLives, a.isOnItsWay);
+        Assert.Equal(bLives, b.isOnItsWay);
         if (aLives) Assert.Equal(1, a.hp);
         if (bLives) Assert.Equal(1, b.hp);
         var dead = aLives ? b : a;
@@ -278,7 +278,7 @@ public class StickmanTests
         ab.CloneHuman();
         ab.CloneHuman();
         ba.CloneHuman();
-        var boxes = new[] { ab.stickMansOfLine[0], ab.stickMansOfLine[1], ba.stickMansOfLine[0] }.Select(h => h.stickman!.boxStickman!).ToArray();
+        var boxes = new[] { ab.stickmenOfLine[0], ab.stickmenOfLine[1], ba.stickmenOfLine[0] }.Select(h => h.stickman!.boxStickman!).ToArray();
         Assert.Equal(boxes[0].contactChannel, boxes[2].contactChannel);
         Assert.Equal(boxes[0].contactSide, boxes[1].contactSide);
         Assert.NotEqual(boxes[0].contactSide, boxes[2].contactSide);
@@ -292,14 +292,14 @@ public class StickmanTests
         ba.CloneHuman();
         var survivor = ab.LastReleased!.stickman!;
         var dead = ba.LastReleased!.stickman!;
-        for (var i = 0; i < 300 && dead.isCheckCollisionWithStickman; i++)
+        for (var i = 0; i < 300 && dead.isOnItsWay; i++)
             g.Step();
-        Assert.False(dead.isCheckCollisionWithStickman);
-        Assert.True(survivor.isCheckCollisionWithStickman);
+        Assert.False(dead.isOnItsWay);
+        Assert.True(survivor.isOnItsWay);
         g.Step();
-        MainCanvas.Of(World.Current).pnGamePlay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGameplay!.ClickPause();
         g.Step();
-        MainCanvas.Of(World.Current).ClickContinueGamePlay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         var fellAt = dead.Wrapper.transform.position;
         var walkingAt = survivor.Wrapper.transform.position;
         g.Seconds(0.5f);
@@ -320,7 +320,7 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var b = ba.LastReleased!.stickman!;
         g.Seconds(1.9f);
-        Assert.False(a.isCheckCollisionWithStickman || b.isCheckCollisionWithStickman);
+        Assert.False(a.isOnItsWay || b.isOnItsWay);
         // Whichever line resolved the fight, remove it now: both stickmen still return within the second.
         g.Gm.lines.Remove(ab, false);
         g.Seconds(1.1f);
@@ -342,8 +342,8 @@ public class StickmanTests
         var a = ab.LastReleased!.stickman!;
         var c = cd.LastReleased!.stickman!;
         g.Seconds(2.3f);
-        Assert.True(a.isCheckCollisionWithStickman);
-        Assert.True(c.isCheckCollisionWithStickman);
+        Assert.True(a.isOnItsWay);
+        Assert.True(c.isOnItsWay);
     }
 
     [Fact]
@@ -351,19 +351,19 @@ public class StickmanTests
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 30), B("B", 0, -5, "Neutral", 50))));
         g.Play(1);
-        g.Gm.speedStickMan = 2;
+        g.Gm.stickmanSpeed = 2;
         var line = g.Lay("A", "B");
         g.Step();
-        var s = line.stickMansOfLine[0].stickman!;
+        var s = line.stickmenOfLine[0].stickman!;
         line.rateTime = float.MaxValue;
         g.Seconds(1.5f);
         g.Gm.flow.Pause();
         g.Lm.gameState = GameState.Pause;
         var at = s.Wrapper.transform.position;
-        var count = line.stickMansOfLine.Count;
+        var count = line.stickmenOfLine.Count;
         g.Seconds(3);
         Assert.Equal(at, s.Wrapper.transform.position);
-        Assert.Equal(count, line.stickMansOfLine.Count);
+        Assert.Equal(count, line.stickmenOfLine.Count);
         Assert.All(g.Buildings, b => Assert.False(b.clampNameForBuilding!.canvasBuilding!.gameObject.activeSelf));
         g.Gm.flow.Continue();
         Assert.All(g.Buildings, b => Assert.True(b.clampNameForBuilding!.canvasBuilding!.gameObject.activeSelf));
@@ -419,36 +419,36 @@ public class StickmanTests
     {
         using var g = new GameWorld();
         var gm = g.Gm;
-        var seen = new HashSet<StickManStyle>();
+        var seen = new HashSet<StickmanStyle>();
         for (var i = 0; i < 60; i++)
         {
             StickmanStyles.DrawForOpponents(gm);
-            seen.Add(gm.stickManForOpponentRed);
+            seen.Add(gm.stickmanForOpponentRed);
         }
         Assert.Equal(8, seen.Count);
-        Assert.Equal(gm.stickManForOpponentGreen, gm.ChooseStickManForLine(FactionType.OpponentGreen));
-        Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine(FactionType.Neutral));
-        Assert.Equal(StickManStyle.unset, gm.ChooseStickManForLine((FactionType)9));
-        Assert.Null(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, StickManStyle.unset));
-        Assert.Null(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, (StickManStyle)8));
-        Assert.NotNull(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, StickManStyle.Stickman_sumoist));
+        Assert.Equal(gm.stickmanForOpponentGreen, gm.ChooseStickmanForLine(FactionType.OpponentGreen));
+        Assert.Equal(StickmanStyle.unset, gm.ChooseStickmanForLine(FactionType.Neutral));
+        Assert.Equal(StickmanStyle.unset, gm.ChooseStickmanForLine((FactionType)9));
+        Assert.Null(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, StickmanStyle.unset));
+        Assert.Null(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, (StickmanStyle)8));
+        Assert.NotNull(StickmanStyles.TemplateOf(gm.assets.stickmanControllers, StickmanStyle.Stickman_sumoist));
     }
 
     [Theory]
-    [InlineData(StickManStyle.Stickman_sumoist, new[] { "CKC" })]
-    [InlineData(StickManStyle.Stickman_American_footbal, new[] { "CK", "KCK", "CK", "CK", "C" })]
-    [InlineData(StickManStyle.Stickman_Hockey, new[] { "KCC", "KXC", "CKC", "CK", "KCK", "CKK" })]
-    public void Colour_slots_follow_the_styles_table_and_keep_their_own_materials(StickManStyle style, string[] rows)
+    [InlineData(StickmanStyle.Stickman_sumoist, new[] { "CKC" })]
+    [InlineData(StickmanStyle.Stickman_American_footbal, new[] { "CK", "KCK", "CK", "CK", "C" })]
+    [InlineData(StickmanStyle.Stickman_Hockey, new[] { "KCC", "KXC", "CKC", "CK", "KCK", "CKK" })]
+    public void Colour_slots_follow_the_styles_table_and_keep_their_own_materials(StickmanStyle style, string[] rows)
     {
         using var g = new GameWorld();
         var go = g.World.Instantiate(StickmanStyles.TemplateOf(g.Gm.assets.stickmanControllers, style)!);
-        var s = go.GetComponent<ParentOfStickMan>()!.stickman!;
-        var original = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
+        var s = go.GetComponent<ParentOfStickman>()!.stickman!;
+        var original = s.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray();
         StickmanStyles.Dress(s, style, g.Gm.assets.pinkBuilding!);
         StickmanStyles.Dress(s, style, g.Gm.assets.blueBuilding!);
-        for (var r = 0; r < s.divisionOfStickMan.Count; r++)
+        for (var r = 0; r < s.divisionOfStickman.Count; r++)
         {
-            var now = s.divisionOfStickMan[r].materials;
+            var now = s.divisionOfStickman[r].materials;
             if (r >= rows.Length)
             {
                 Assert.Equal(original[r], now);
@@ -466,9 +466,9 @@ public class StickmanTests
                 Assert.Same(expected, now[k]);
             }
         }
-        var before = s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray();
-        StickmanStyles.Dress(s, StickManStyle.unset, g.Gm.assets.greenBuilding!);
-        StickmanStyles.Dress(s, (StickManStyle)8, g.Gm.assets.greenBuilding!);
-        Assert.Equal(before, s.divisionOfStickMan.Select(r => r.materials.ToArray()).ToArray());
+        var before = s.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray();
+        StickmanStyles.Dress(s, StickmanStyle.unset, g.Gm.assets.greenBuilding!);
+        StickmanStyles.Dress(s, (StickmanStyle)8, g.Gm.assets.greenBuilding!);
+        Assert.Equal(before, s.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray());
     }
 }

@@ -65,7 +65,7 @@ public class WalkPoseTests
     [Fact]
     public void A_crowd_of_every_style_poses_each_figure_as_it_would_alone()
     {
-        var styles = Enum.GetValues<StickManStyle>().Where(v => v != StickManStyle.unset).ToArray();
+        var styles = Enum.GetValues<StickmanStyle>().Where(v => v != StickmanStyle.unset).ToArray();
         var crowd = new World(1);
         var crowdFigures = new List<GameObject>();
         using (crowd.Enter())
@@ -77,7 +77,7 @@ public class WalkPoseTests
         crowd.StepFrames(20);
         // The second of each pair starts its walk again: two ages of every gait in the same frames.
         for (var i = 1; i < crowdFigures.Count; i += 2)
-            crowdFigures[i].GetComponent<ParentOfStickMan>()!.stickman!.animStickman!.Play("Run");
+            crowdFigures[i].GetComponent<ParentOfStickman>()!.stickman!.animStickman!.Play("Run");
         crowd.StepFrames(45);
 
         for (var i = 0; i < crowdFigures.Count; i++)
@@ -88,7 +88,7 @@ public class WalkPoseTests
                 figure = alone.Instantiate(StickmanTemplates.For(styles[i / 2]));
             alone.StepFrames(20);
             if (i % 2 == 1)
-                figure.GetComponent<ParentOfStickMan>()!.stickman!.animStickman!.Play("Run");
+                figure.GetComponent<ParentOfStickman>()!.stickman!.animStickman!.Play("Run");
             alone.StepFrames(45);
             Assert.Equal(Poses(figure), Poses(crowdFigures[i]));
         }

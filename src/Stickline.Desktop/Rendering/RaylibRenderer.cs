@@ -129,6 +129,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<SpriteRenderer> sprites = new();
     private readonly Textures textures;
     private readonly FlatBatch flat = new();
+    private readonly FarFigureBatch far = new();
+    private readonly List<FarFigure> figures = new();
     private readonly UiRenderer ui;
     private readonly Shader shader;
     private readonly int locViewProjection, locLightDir, locLightColor, locAmbient, locTexture;
@@ -172,8 +174,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Draw(World world)
     {
-        world.PoseForDrawing();
         var camera = world.MainCamera;
+        // Figures seen small are drawn as stand-ins before anything is posed: their walks are not posed.
+        StandIns(world, camera);
+        world.PoseForDrawing();
         lastBackground = camera is not null ? ToRl(camera.backgroundColor) : new RlColor(30, 34, 44, 255);
         Raylib.ClearBackground(lastBackground);
         flat.Clear();
@@ -196,6 +200,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws only the interface of <paramref name="world"/> over what this frame holds already (the replay viewer's banner).</summary>
     public void DrawOverlay(World world)
     {
+        far.Clear();
         flat.Clear();
         lastCamera = null;
         lastWorldQuads = 0;
@@ -212,6 +217,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     public (double FrameMs, int DrawCalls) BareLoop(int frames)
     {
+
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var calls = 0;
         for (var i = 0; i < frames; i++)
@@ -233,6 +239,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             Raylib.BeginMode3D(view);
             DrawInstances();
+            far.Send();
             // Lines and sprites are flat quads; they are seen from either side.
             Rlgl.DisableBackfaceCulling();
             flat.Send(0, lastWorldQuads);
@@ -275,6 +282,71 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         lastAmbient = ambient;
     }
 
+    /// <summary>
+    /// Decides each far figure's drawing for this frame: whole, as its stand-in (seen smaller than its
+    /// threshold), or not at all (out of sight); the stand-ins are gathered at once.
+    /// </summary>
+    private void StandIns(World world, Camera? camera)
+    {
+        far.Clear();
+        world.CollectFarFigures(figures);
+        if (camera is null || !camera.isActiveAndEnabled)
+        {
+            foreach (var f in figures)
+                f.standIn = false;
+            return;
+        }
+        var view = CameraOf(camera);
+        var sight = Sight.Of(camera, view, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        var forward = camera.transform.forward;
+        var screenUp = Vector3.Cross(Vector3.Normalize(Vector3.Cross(forward, camera.transform.up)), forward);
+        foreach (var f in figures)
+        {
+            var t = f.transform;
+            var up = t.up;
+            var tall = f.height * t.lossyScale.Y;
+            var feet = t.position;
+            var pixels = sight.Pixels(feet + up * (tall / 2), tall * 0.6f, tall);
+            // A figure seen from above shows shorter than it stands.
+            var along = up - forward * Vector3.Dot(up, forward);
+            var shown = along.Length();
+            f.standIn = pixels * MathF.Max(shown, 0.5f) < f.pixels;
+            if (pixels < 0 || !f.standIn)
+                continue;
+            // Upright on the screen's plane along the figure's own up: a fallen one lies.
+            along = shown > 0.2f ? along / shown : screenUp;
+            var across = Vector3.Normalize(Vector3.Cross(forward, along));
+            var step = 0;
+            if (f.animator is { } a && f.cycle > 0)
+                step = (int)(a.stateTime / f.cycle * 4 % 4 + 4) % 4;
+            var colour = f.colourFrom?.SlotMaterial(f.colourSlot)?.color ?? Color.Gray;
+            var skin = f.skinFrom?.SlotMaterial(f.skinSlot)?.color ?? Color.Gray;
+            far.Add(feet, across * (tall / 4), along * tall, step, f.weapon?.activeSelf == true, f.shield?.activeSelf == true, ToRl(colour), ToRl(skin));
+        }
+    }
+
+    private readonly List<Component> drawables = new();
+    private World? drawablesOf;
+    private long drawablesAt = -1;
+
+    /// <summary>Every renderer of the world's objects, in their order, but the parts far figures draw.</summary>
+    private void ListDrawables(World world)
+    {
+        drawables.Clear();
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed)
+                continue;
+            foreach (var component in go.Components)
+                if (component is MeshRenderer { figure: null } or LineRenderer or SpriteRenderer)
+                    drawables.Add(component);
+        }
+        drawablesOf = world;
+        drawablesAt = world.Changes;
+    }
+
     /// <summary>Walks the scene once: mesh copies into their buckets, lines then sprites into the flat quads.</summary>
     private void Gather(World world, Camera camera, Camera3D view)
     {
@@ -285,23 +357,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var t = camera.transform;
         var forward = t.forward;
         var sight = Sight.Of(camera, view, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // What there is to draw, kept while the world adds nothing: a crowd's parts are met through their figures.
+        if (drawablesOf != world || drawablesAt != world.Changes)
+            ListDrawables(world);
+        foreach (var component in drawables)
         {
-            var go = objects[i];
-            if (go.IsDestroyed || !go.activeInHierarchy)
+            var go = component.gameObject;
+            if (go.IsDestroyed || !go.activeInHierarchy || !component.enabled || !component.IsLive())
                 continue;
-            var components = go.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                var component = components[c];
-                if (component is MeshRenderer mr && mr.enabled && mr.IsLive())
+            if (component is MeshRenderer mr)
+                AddMeshRenderer(mr, sight);
+            else if (component is LineRenderer line)
+                AddLine(line);
+            else if (component is SpriteRenderer sprite)
+                sprites.Add(sprite);
+        }
+        foreach (var f in figures)
+        {
+            if (f.standIn)
+                continue;
+            foreach (var mr in f.Parts)
+                if (mr.enabled && mr.IsLive() && mr.gameObject.activeInHierarchy)
                     AddMeshRenderer(mr, sight);
-                else if (component is LineRenderer line && line.enabled && line.IsLive())
-                    AddLine(line);
-                else if (component is SpriteRenderer sprite && sprite.enabled && sprite.IsLive())
-                    sprites.Add(sprite);
-            }
         }
         var right = Vector3.Normalize(Vector3.Cross(forward, t.up));
         var screenUp = Vector3.Cross(right, forward);
@@ -672,5 +749,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.UnloadVertexBuffer(instanceBuffer);
         Raylib.UnloadShader(shader);
         textures.Dispose();
+        far.Dispose();
     }
 }

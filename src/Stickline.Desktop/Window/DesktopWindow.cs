@@ -140,6 +140,8 @@ internal static unsafe class DesktopWindow
             return 2;
         }
         guard.World = world;
+        // The lobby's network: not for a replay, which plays its record and nothing else.
+        using var versus = playback is null ? OpenVersus(options, prefsPath, world, pointer, keyboard, Log) : null;
         var crashNotice = CrashReport.TakeUnseen(prefsPath);
         if (crashNotice is not null)
             world.Log.Write($"The last run stopped on an error; its report is {crashNotice}");
@@ -190,6 +192,8 @@ internal static unsafe class DesktopWindow
 
                 keyboard.Sample();
                 pointer.Sample();
+                if (versus is not null && VersusFrame(versus, renderer))
+                    continue;
                 // Screenshots step once a frame (times the game speed) so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
                 if (playback is not null)
@@ -330,6 +334,76 @@ internal static unsafe class DesktopWindow
         Raylib.PollInputEvents();
         WindowButtonEvents.TakeRelease();
         return true;
+    }
+
+    /// <summary>
+    /// The versus lobby's network for the home panel's VERSUS, its password typed past the world's keys, and
+    /// the match's world made with this window's pointer and keys.
+    /// </summary>
+    private static Stickline.Desktop.Net.VersusSession OpenVersus(Options options, string prefsPath, World world, RaylibPointer pointer, RaylibKeyboard keyboard, Action<string> log)
+    {
+        var host = DesktopPlatform.Services(prefsPath, EnvironmentSettings.Instance);
+        Stickline.Game.Versus.WorldMatch Make(int seed, Stickline.Game.Versus.VersusMap map, int difficulty, int faction) =>
+            Stickline.Game.Versus.VersusWorld.Create(seed, map, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log { Sink = log }, host with { ScreenSize = ScreenSize() }, w =>
+            {
+                w.Pointer = pointer;
+                w.Keyboard = keyboard;
+            });
+        var session = new Stickline.Desktop.Net.VersusSession(Stickline.Desktop.Net.VersusCommandLine.Build, Make, log, prefsPath, ReplayFolder.Beside(prefsPath));
+        keyboard.TypingAside = () => session.TypingPassword && session.Match is null;
+        keyboard.Aside = c =>
+        {
+            if (c == '\b')
+                session.ErasePasswordLetter();
+            else
+                session.TypePassword(c);
+        };
+        Stickline.Game.Versus.VersusLink.Give(world, session);
+        return session;
+    }
+
+    /// <summary>
+    /// One frame of the versus network; while its match runs, the frame is the match's: its world stepped by
+    /// the lockstep and drawn in place of the game's, with the step in a corner so two windows can be
+    /// compared. True when the frame was the match's. A match that stopped, or whose player went HOME from
+    /// its end panel, goes back to the lobby panel.
+    /// </summary>
+    private static bool VersusFrame(Stickline.Desktop.Net.VersusSession versus, RaylibRenderer renderer)
+    {
+        versus.Frame();
+        if (versus.Match is not { } match || versus.Run is not { } run)
+            return false;
+        match.World.ScreenSize = ScreenSize();
+        var stop = run.StopMessage;
+        if (stop is null && HomeShown(match.World))
+        {
+            versus.Close("The match is over.");
+            return false;
+        }
+        if (stop is not null && (KeyTaps.Pressed(KeyboardKey.Escape) || WindowButtonEvents.TakeRelease() || Raylib.IsMouseButtonReleased(MouseButton.Left)))
+        {
+            versus.Close(stop);
+            return false;
+        }
+        Raylib.BeginDrawing();
+        renderer.Draw(match.World);
+        var t = run.Timeline!;
+        var faction = run.Host?.HostFaction ?? run.Peer!.Faction;
+        var corner = $"VERSUS  {run.Map.Caption}  -  {Stickline.Game.pnVersus.FactionName(faction)}  -  step {t.Step}";
+        var size = Math.Max(12, Raylib.GetScreenHeight() / 60);
+        var height = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, height - size * 2, Raylib.MeasureText(corner, size) + size, size * 2, new Raylib_cs.Color(20, 24, 36, 190));
+        Raylib.DrawText(corner, size / 2, height - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 240));
+        if (stop is not null)
+            Notice("Versus: the match is over", stop + " Click or press Esc to go back.");
+        Raylib.EndDrawing();
+        return true;
+    }
+
+    private static bool HomeShown(World world)
+    {
+        using var scope = world.Enter();
+        return Stickline.Game.MainCanvas.Of(world).pnHome is { } home && home.gameObject.activeSelf;
     }
 
     /// <summary>The reason of a problem after <paramref name="lead"/>, the words the title already says, as a sentence.</summary>

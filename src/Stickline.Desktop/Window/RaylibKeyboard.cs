@@ -37,6 +37,15 @@ internal sealed class RaylibKeyboard : IKeyboard
     public ViewHand Hand { get; } = new();
 
     private KeyState pending = KeyState.Nothing;
+
+    /// <summary>
+    /// While it says so, what is typed (and Backspace) goes to <see cref="Aside"/> instead of the world: a
+    /// password, which must reach no replay of the world's keys.
+    /// </summary>
+    public Func<bool>? TypingAside { get; set; }
+
+    /// <summary>A typed character, or '\b' for Backspace, while typing aside.</summary>
+    public Action<char>? Aside { get; set; }
     // Characters typed in one drawn frame go to the game one a step, in order; a burst beyond a few is dropped.
     private readonly Queue<char> typed = new();
     private const int MostTyped = 32;
@@ -46,9 +55,16 @@ internal sealed class RaylibKeyboard : IKeyboard
     {
         // Alt+Enter belongs to the window (fullscreen), not to the game's Enter.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var aside = TypingAside?.Invoke() == true && Aside is not null;
         foreach (var (raylib, key) in Map)
-            if (KeyTaps.Pressed(raylib) && !(alt && key == Key.Enter))
+        {
+            if (!KeyTaps.Pressed(raylib) || alt && key == Key.Enter)
+                continue;
+            if (aside && key == Key.Backspace)
+                Aside!('\b');
+            else
                 pending = pending.With(key);
+        }
         // The wheel and a pinch zoom, a right-button drag or two fingers pan: as the view's keys, so a replay holds them.
         var wheel = Raylib.GetMouseWheelMove();
         var gesture = Raylib.GetGestureDetected();
@@ -60,8 +76,15 @@ internal sealed class RaylibKeyboard : IKeyboard
         pending = pending.With(Hand.Sample(Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right), Raylib.GetMouseDelta(),
             touches, touches > 0 ? Raylib.GetTouchPosition(0) : default, touches > 1 ? Raylib.GetTouchPosition(1) : default));
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c < 0x80 && KeyState.Typeable((char)c) && typed.Count < MostTyped)
+        {
+            if (aside)
+            {
+                if (c is >= 0x20 and < 0xD800)
+                    Aside!((char)c);
+            }
+            else if (c < 0x80 && KeyState.Typeable((char)c) && typed.Count < MostTyped)
                 typed.Enqueue((char)c);
+        }
     }
 
     public KeyState Poll()

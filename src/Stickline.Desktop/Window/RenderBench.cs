@@ -28,18 +28,35 @@ internal static class RenderBench
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DesktopWindow.WindowFlags & ~ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DesktopWindow.Width, DesktopWindow.Height, DesktopWindow.Title);
+        var size = options.WindowSize ?? (DesktopWindow.Width, DesktopWindow.Height);
+        Raylib.InitWindow(size.Width, size.Height, DesktopWindow.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        // A crowd plays the custom map dealt out as a level of its own (the code was checked by the parser's caller).
+        MatchSpec? crowdMap = null;
+        if (options.Crowd is not null && options.Custom is not null)
+        {
+            crowdMap = MatchSpec.FromCode(options.Custom, out var codeError);
+            if (crowdMap is null)
+            {
+                Console.Error.WriteLine($"Stickline: {codeError}.");
+                Raylib.CloseWindow();
+                return 2;
+            }
+            options.Custom = null;
+            options.Level = RenderCrowd.Level;
+        }
         var level = options.Level ?? Options.DefaultBenchLevel;
         var world = GameSetup.CreateWorld(options, options.Seed ?? 1, Console.Error.WriteLine, out var setupError, w =>
         {
             w.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             w.Pointer = new RaylibPointer();
+            if (crowdMap is not null)
+                RenderCrowd.Register(w, crowdMap);
         });
         if (world is null)
         {
@@ -48,8 +65,18 @@ internal static class RenderBench
             return 2;
         }
 
+        var crowd = 0;
+        if (crowdMap is not null && options.Crowd is { } asked)
+        {
+            crowd = RenderCrowd.Fill(world, asked, HeadlessRun.FrameSeconds);
+            Console.Error.WriteLine($"render bench: the crowd on {crowdMap.Code} is {crowd} walking stickmen.");
+        }
+
         var frames = options.Frames;
         var drawMs = new double[frames];
+        var stepMs = new double[frames];
+        var loopMs = new double[frames];
+        var fewestWalking = int.MaxValue;
         var calls = new int[frames];
         var triangles = new long[frames];
         // Resident memory is read once a second of play; the figure is its growth after the first minute
@@ -73,8 +100,10 @@ internal static class RenderBench
                     frames = frame;
                     break;
                 }
+                var loopStart = Stopwatch.GetTimestamp();
                 world.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 world.Step(HeadlessRun.FrameSeconds);
+                stepMs[frame] = Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds;
 
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -87,6 +116,7 @@ internal static class RenderBench
                     drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 calls[frame] = DrawStats.Calls;
                 triangles[frame] = DrawStats.Triangles;
+                loopMs[frame] = Stopwatch.GetElapsedTime(loopStart).TotalMilliseconds;
 
                 if (frame % 60 == 59)
                 {
@@ -97,6 +127,8 @@ internal static class RenderBench
                             $"render bench: {(frame + 1) / 60} s, resident {lastRss / 1048576.0:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, frame {drawMs[frame]:0.0} ms"));
                     if (settledRss == 0 && frame >= settleFrame)
                         settledRss = lastRss;
+                    if (crowd > 0 && frame >= frames / 2)
+                        fewestWalking = Math.Min(fewestWalking, RenderCrowd.Live(world));
                     // A match that is over gives way to a new one after a few seconds, so the field stays busy.
                     var state = GameSession.Snapshot(world).GetValueOrDefault("state") as string;
                     if (state is not null && state != "Gameplay" && state != "Pause")
@@ -129,8 +161,21 @@ internal static class RenderBench
         var from = frames / 2;
         Line("render_frames", frames, "frames");
         Line("render_matches", matches, "matches");
+        Line("render_width", size.Width, "px");
+        Line("render_height", size.Height, "px");
+        if (crowd > 0)
+        {
+            Line("render_crowd_walking", crowd, "stickmen");
+            Line("render_crowd_fewest_walking", fewestWalking, "stickmen");
+        }
         Line("render_frame_ms", Mean(drawMs, from, frames), "ms");
+        Line("render_frame_median_ms", Percentile(drawMs, from, frames, 0.5), "ms");
         Line("render_frame_p95_ms", Percentile(drawMs, from, frames, 0.95), "ms");
+        // The whole turn of the loop, the match's step included, as a player's window runs it.
+        Line("render_step_median_ms", Percentile(stepMs, from, frames, 0.5), "ms");
+        Line("render_loop_median_ms", Percentile(loopMs, from, frames, 0.5), "ms");
+        Line("render_loop_p95_ms", Percentile(loopMs, from, frames, 0.95), "ms");
+        Line("render_fps", 1000 / Percentile(loopMs, from, frames, 0.5), "fps");
         Line("render_frame_first10s_ms", Mean(drawMs, 0, Math.Min(600, frames)), "ms");
         Line("render_draw_calls", MeanInt(calls, from, frames), "calls");
         Line("render_triangles", MeanLong(triangles, from, frames), "triangles");

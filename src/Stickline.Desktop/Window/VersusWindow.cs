@@ -44,8 +44,8 @@ internal static class VersusWindow
         var keyboard = new RaylibKeyboard();
         var pointer = new RaylibPointer(hand: keyboard.Hand);
         var host = DesktopPlatform.Services(prefsPath, environment) with { ScreenSize = Size() };
-        WorldMatch Make(int seed, int level, int difficulty, int faction) =>
-            VersusWorld.Create(seed, level, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log { Sink = Console.Error.WriteLine }, host, w =>
+        WorldMatch Make(int seed, VersusMap map, int difficulty, int faction) =>
+            VersusWorld.Create(seed, map, difficulty, (GameEnums.Type)faction, options.Autoplay, new Log { Sink = Console.Error.WriteLine }, host, w =>
             {
                 w.Pointer = pointer;
                 w.Keyboard = keyboard;
@@ -62,11 +62,16 @@ internal static class VersusWindow
             Build = VersusCommandLine.Build,
             Timeout = TimeSpan.FromDays(1),
             Level = options.Level ?? 0,
+            Custom = options.Custom ?? "",
+            Daily = options.Daily is { } day ? DailyMap.Text(day) : "",
             Difficulty = GameSetup.VersusDifficulty(options),
             MakeWorld = Make,
             LatencyMs = options.LatencyMs,
             JitterMs = options.JitterMs,
             Loss = options.LossPercent / 100,
+            Replays = ReplayFolder.Beside(prefsPath),
+            DesyncFolder = VersusCommandLine.DesyncFolderBeside(prefsPath),
+            TicketPath = options.JoinAddress is null ? null : RejoinTicket.PathFor(prefsPath),
         };
         var exitCode = 0;
         try
@@ -99,6 +104,7 @@ internal static class VersusWindow
                 }
                 Raylib.EndDrawing();
             }
+            run.Keep();
             Console.Error.WriteLine("versus: " + run.Summary());
         }
         catch (System.Net.Sockets.SocketException ex)
@@ -106,6 +112,77 @@ internal static class VersusWindow
             Console.Error.WriteLine($"Stickline: cannot open the network ({ex.SocketErrorCode}).");
             exitCode = 1;
         }
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    /// <summary>
+    /// A versus match's replay in a window, at the recorded side's screen size (or the one asked for): the
+    /// world made as that side's was, stepped by the recorded commands at the match's speed times the viewer's
+    /// (Space pauses, the arrows change the speed, Esc closes). A playback that goes another way than its
+    /// record is stopped and said so. With <c>--screenshot FILE --frames N</c> the window is saved at step N.
+    /// </summary>
+    public static int PlayReplay(Options options, Replay replay)
+    {
+        var screenshot = options.Mode == RunMode.Screenshot;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Stickline cannot open its window: {problem}.");
+            return 1;
+        }
+        var environment = EnvironmentSettings.Instance;
+        var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
+        var textureCache = TextureCache.Beside(prefsPath);
+        var pictures = TextureCache.StartReading(textureCache);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(DesktopWindow.WindowFlags);
+        var v = replay.versus!;
+        Raylib.InitWindow(options.WindowSize?.Width ?? v.screenWidth, options.WindowSize?.Height ?? v.screenHeight, DesktopWindow.Title + " versus replay");
+        DisplayCheck.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(screenshot ? 0 : 60);
+        var playback = GameSetup.VersusPlaybackWorld(replay, Console.Error.WriteLine);
+        var viewer = new ReplayViewer();
+        var exitCode = 0;
+        using (var renderer = new RaylibRenderer(textureCache, Console.Error.WriteLine, pictures))
+        using (var banner = new ReplayOverlay())
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                KeyTaps.Collect();
+                viewer.Apply(ReplayOverlay.ReadControl());
+                if (viewer.Leaving)
+                    break;
+                var steps = screenshot ? 1 : viewer.StepsFor(1);
+                for (var i = 0; i < steps && !playback.Finished && playback.Problem is null; i++)
+                    playback.Step();
+                Raylib.BeginDrawing();
+                renderer.Draw(playback.World);
+                if (playback.Problem is { } fault)
+                    DesktopWindow.Notice("This replay did not play as recorded; it was stopped.", fault);
+                else
+                    banner.Draw(renderer, viewer.State(playback.Finished), ReplayViewer.Progress(playback.Played, 0, Math.Max(1, playback.Steps)));
+                if (screenshot && (playback.Played >= options.Frames || playback.Finished || playback.Problem is not null))
+                {
+                    exitCode = DesktopWindow.SaveScreenshot(options.ScreenshotFile!);
+                    Console.Error.WriteLine($"versus replay: screenshot at step {playback.Played}");
+                    Raylib.EndDrawing();
+                    break;
+                }
+                Raylib.EndDrawing();
+            }
+        }
+        if (playback.Problem is { } shown)
+        {
+            Console.Error.WriteLine($"Stickline: the replay '{options.ReplayFile}' {shown}.");
+            exitCode = 2;
+        }
+        playback.World.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }

@@ -33,6 +33,9 @@ public sealed class Animator : Component
     public float stateTime { get; private set; }
     public float speed = 1f;
 
+    /// <summary>The far figure this walk belongs to: its drawn-only pose waits while the figure stands in.</summary>
+    public FarFigure? figure { get; internal set; }
+
     /// <summary>The last trigger fired (kept for inspection).</summary>
     public string lastTrigger { get; private set; } = string.Empty;
 
@@ -99,7 +102,8 @@ public sealed class Animator : Component
 
     /// <summary>
     /// Poses every drawn-only state whose time moved since its last pose, inactive objects' too: each then
-    /// holds the pose of its last advanced frame, as it would had it been posed every frame.
+    /// holds the pose of its last advanced frame, as it would had it been posed every frame. A far figure's
+    /// stand-in draws no part, so its pose waits until the figure is drawn whole.
     /// </summary>
     internal static void PosePending(World world)
     {
@@ -107,7 +111,7 @@ public sealed class Animator : Component
         for (var i = 0; i < all.Count; i++)
         {
             var a = all[i];
-            if (a.posePending && !a.destroyed)
+            if (a.posePending && !a.destroyed && a.figure is not { standIn: true })
                 a.Pose();
         }
     }

@@ -96,6 +96,9 @@ public sealed class MeshRenderer : Component
     public Material[] materials = Array.Empty<Material>();
     public Submesh[] submeshes = Array.Empty<Submesh>();
 
+    /// <summary>The far figure this part belongs to: while it stands in, the part is not drawn.</summary>
+    public FarFigure? figure { get; internal set; }
+
     /// <summary>The material a slot draws with, or null when the renderer has none.</summary>
     public Material? SlotMaterial(int slot) =>
         materials.Length == 0 ? null : materials[Math.Clamp(slot, 0, materials.Length - 1)];

@@ -31,6 +31,7 @@ public sealed class World : IDisposable
     internal readonly ComponentRegistry<Canvas> canvases = new();
     internal readonly ComponentRegistry<Button> buttons = new();
     internal readonly ComponentRegistry<Animator> animators = new();
+    internal readonly ComponentRegistry<FarFigure> farFigures = new();
 
     /// <summary>Counts objects gaining a contact call they had no component for (physics caches them per step).</summary>
     internal int contactHooksVersion;
@@ -246,6 +247,7 @@ public sealed class World : IDisposable
     internal int Register(GameObject go)
     {
         objects.Add(go);
+        Changes++;
         if (IsBuilding)
             builtRoots.Add(go);
         return nextId++;
@@ -269,6 +271,7 @@ public sealed class World : IDisposable
 
     internal void RegisterComponent(Component c)
     {
+        Changes++;
         if (c.HasUpdate)
             updatables.Add(c);
         switch (c)
@@ -276,6 +279,7 @@ public sealed class World : IDisposable
             case Canvas canvas: canvases.Add(canvas); break;
             case Button button: buttons.Add(button); break;
             case Animator animator: animators.Add(animator); break;
+            case FarFigure figure: farFigures.Add(figure); break;
         }
     }
 
@@ -357,7 +361,9 @@ public sealed class World : IDisposable
             canvases.Purge();
             buttons.Purge();
             animators.Purge();
+            farFigures.Purge();
             objectsDirty = false;
+            Changes++;
         }
         Scenes.ApplyPendingLoad();
     }
@@ -440,6 +446,15 @@ public sealed class World : IDisposable
         FindObjectsOfType(list, includeInactive);
         return list;
     }
+
+    /// <summary>
+    /// Moves on whenever an object or a component is added, or destroyed ones are cleared away: a host's
+    /// list of what there is to draw, kept from an earlier frame, is still whole while it stays.
+    /// </summary>
+    public long Changes { get; internal set; }
+
+    /// <summary>The far figures on active objects into <paramref name="results"/> (cleared first), in object order, from their registry.</summary>
+    public void CollectFarFigures(List<FarFigure> results) => farFigures.CollectActive(results);
 
     /// <summary>Fills <paramref name="results"/> (cleared first) without allocating: for per-frame use.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class

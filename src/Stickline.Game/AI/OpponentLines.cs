@@ -16,18 +16,16 @@ internal sealed class OpponentLines(GameManager gm)
     /// <summary>Every other active building is a candidate: the player's, other opponents', neutral ones and the building's own faction.</summary>
     public List<BuildingController> FindCandidates(BuildingController build)
     {
-        FunctionsAndParameters.nameTagObject = Tags.Building;
-        build.allBuildings = gm.world.FindGameObjectsWithTag(FunctionsAndParameters.nameTagObject);
+        build.allBuildings = gm.world.FindGameObjectsWithTag(Tags.Building);
         var list = new List<BuildingController>();
         foreach (var go in build.allBuildings)
         {
-            if (string.Equals(go.name, build.name, StringComparison.Ordinal))
+            if (go == build.gameObject)
                 continue;
             var b = go.GetComponent<BuildingController>();
             if (b is not null)
                 list.Add(b);
         }
-        FunctionsAndParameters.availableBuildings = list;
         return list;
     }
 
@@ -114,7 +112,7 @@ internal sealed class OpponentLines(GameManager gm)
     private int StrikesFromSide(BuildingController tower, FactionType side)
     {
         var count = 0;
-        foreach (var e in gm.lineOfGamePlayEnvironment)
+        foreach (var e in gm.linesOfGameplayEnvironment)
             if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type == side)
                 count++;
         return count;
@@ -123,7 +121,7 @@ internal sealed class OpponentLines(GameManager gm)
     /// <summary>A live line from another building of <paramref name="tower"/>'s own faction ends at it.</summary>
     private bool FedBySide(BuildingController tower)
     {
-        foreach (var e in gm.lineOfGamePlayEnvironment)
+        foreach (var e in gm.linesOfGameplayEnvironment)
             if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o != tower && o.type == tower.type)
                 return true;
         return false;
@@ -164,7 +162,7 @@ internal sealed class OpponentLines(GameManager gm)
         if (d.LengthSquared() > 0)
             d = Vector3.Normalize(d);
         return !Physics.Raycast(from, d, out var hit, float.PositiveInfinity, SightMask)
-            || string.Equals(hit.collider!.gameObject.name, candidate.name, StringComparison.Ordinal);
+            || hit.collider!.gameObject == candidate.gameObject;
     }
 
     /// <summary>Lays a line of <paramref name="build"/>'s faction to <paramref name="target"/>: made, parented, styled and set up.</summary>
@@ -178,7 +176,7 @@ internal sealed class OpponentLines(GameManager gm)
         line.match = gm;
         build.lineClone = line;
         go.transform.SetParent(gm.levelGame.lines, true);
-        line.stickManStyle = build.stickManType;
+        line.stickmanStyle = build.stickmanType;
         if (line.lineRenderer is not null)
             line.lineRenderer.startWidth = gm.sizeOfLine;
         line.AddAndSetupLine(line, build, target);

@@ -12,16 +12,9 @@ namespace Stickline.Game;
 /// </summary>
 public sealed class BuildingController : Component
 {
-    public const float BlockLife = BlockStack.BlockLife;
     /// <inheritdoc cref="BlockStack.MaxBlocks"/>
     public const int MaxBlocks = BlockStack.MaxBlocks;
     public const int IndicatorCount = BuildingLabel.IndicatorCount;
-    public const float EasyDelay = OpponentBrain.EasyDelay;
-    public const float MediumDelay = OpponentBrain.MediumDelay;
-    public const float HardDelay = OpponentBrain.HardDelay;
-    public const int EasyHold = OpponentBrain.EasyHold;
-    public const int MediumHold = OpponentBrain.MediumHold;
-    public const int HardHold = OpponentBrain.HardHold;
 
     // ---- the record that the level, the lines, the stickmen and the drag share ---------------------
     public BuildingStyle buildingStyle;
@@ -29,7 +22,7 @@ public sealed class BuildingController : Component
     public List<GameObject> indicators = new();
     public FactionType type;
     public BuildType buildType;
-    public StickManStyle stickManType;
+    public StickmanStyle stickmanType;
     public int maxLife;
     public int numberOfLinesSupported;
     public float cloneRateTime;
@@ -45,14 +38,16 @@ public sealed class BuildingController : Component
     public BlockBuilding? blockOrigin;
     public BlockBuilding? RoofBuilding;
     public int numberOfCreatedLines;
-    public List<BuildingController> busyBuildings = new();
     public AiOpponentDifficulty buildingDifficulty;
-    public bool isCheckBusyOfBuilding;
-    public bool isCheckAttached;
-    public bool stopLifeIncreasing;
+    /// <summary>The tower sends lines: it does not grow while it does (unless its kind's rules say so).</summary>
+    public bool sendsLines;
+    /// <summary>A line of another tower runs to this one: it does not grow while one does.</summary>
+    public bool receivesLines;
     // The path being drawn from this building, as the drag state has it; at rest when no drag starts here.
-    public bool isCheckCollisionWithRectangleBar => DragFromHere is not { } d || d.barClear;
-    public bool isCheckMaterial => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;
+    /// <summary>No rectangle bar lies across the path drawn from here (true when no drag starts here).</summary>
+    public bool clearOfBars => DragFromHere is not { } d || d.barClear;
+    /// <summary>A drag starts here and its path meets nothing in its way.</summary>
+    public bool drawsClearPath => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;
     public IReadOnlyList<BuildingController> listBuildingCollisionLine => DragFromHere is { } d ? d.crossed : Array.Empty<BuildingController>();
 
     private DragState? DragFromHere => GameManager.OfOrNull(world)?.drag is { } d && d.From(this) ? d : null;
@@ -95,8 +90,8 @@ public sealed class BuildingController : Component
         label.FitCanvas();
         BuildingPaint.Give(this, GameManager.Of(world).assets.FactionMaterial(type));
         setUp.Take();
-        isCheckBusyOfBuilding = false;
-        isCheckAttached = false;
+        sendsLines = false;
+        receivesLines = false;
         target.TakeSnapPoint();
     }
 
@@ -149,14 +144,11 @@ public sealed class BuildingController : Component
     /// <inheritdoc cref="BlockStack.FactionSlot"/>
     public static int FactionSlot(BuildingStyle style) => BlockStack.FactionSlot(style);
 
-    /// <inheritdoc cref="BuildingLabel.ShowLineSlots"/>
-    public void SetUpLineIndicatorsUI() => label.ShowLineSlots();
-
     /// <inheritdoc cref="OpponentBrain.Decide"/>
     public void OpponentAIController() => opponent.Decide();
 
-    /// <inheritdoc cref="TowerPowers.FireBall"/>
-    public void TowerFireBall() => powers.FireBall();
+    /// <inheritdoc cref="TowerPowers.Fireball"/>
+    public void TowerFireball() => powers.Fireball();
 
     /// <summary>Lets the building's lines and its opponent start afresh after a conquest.</summary>
     public void ResetBuilding()

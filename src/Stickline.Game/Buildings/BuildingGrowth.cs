@@ -26,14 +26,14 @@ public sealed class BuildingGrowth
         }
         var now = Time.time;
         var rules = IsOpponent(b.type) ? Difficulty.For(b.type) : null;
-        var sending = b.isCheckBusyOfBuilding && rules is not { GrowsWhileSending: true };
-        if (rateTime < now && b.type != FactionType.Neutral && !sending && !b.isCheckAttached)
+        var sending = b.sendsLines && rules is not { GrowsWhileSending: true };
+        if (rateTime < now && b.type != FactionType.Neutral && !sending && !b.receivesLines)
         {
             b.life += 1;
             var growth = rules?.GrowthFactor ?? 1f;
             // Written as before at a factor of one, so a Normal match adds up exactly as it always has.
             rateTime = growth == 1f ? now + b.cloneRateTime + 1 : now + (b.cloneRateTime + 1) / growth;
-            if (MatchReferee.Of(b.world).started)
+            if (MatchReferee.Of(b.world).scoringStarted)
                 MatchReferee.Of(b.world).Review();
         }
         b.numberOfBlocks = MathF.Min(b.life / BlockStack.BlockLife, BlockStack.MaxBlocks);

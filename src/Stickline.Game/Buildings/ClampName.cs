@@ -12,7 +12,6 @@ public sealed class ClampName : Component
     /// <summary>The owner's marker: a shape per faction, so the label does not rest on colour alone.</summary>
     public Image? imgMarker;
     public Text? lifeText;
-    public Transform? lineIndicators;
     public Transform? lastBlock;
     public Transform? canvasBuilding;
     public BuildingController? building;
@@ -55,7 +54,7 @@ public sealed class ClampName : Component
             PlaceFlag(TopPoint(lastBlock));
             if (imgIcon is not null)
             {
-                var sprite = TowerKinds.Of(building.buildType).Icon(MainCanvas.Of(world));
+                var sprite = MainCanvas.Of(world).kindIcons[TowerKinds.IndexOf(building.buildType)];
                 imgIcon.sprite = sprite ?? default;
                 imgIcon.color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
             }

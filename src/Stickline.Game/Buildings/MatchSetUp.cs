@@ -32,7 +32,7 @@ public sealed class MatchSetUp
             return;
         b.SetUpForBuildingWhenStartGame(b, faction, life, material);
         b.clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(true);
-        b.stickManType = GameManager.Of(b.world).ChooseStickManForLine(b.type);
+        b.stickmanType = GameManager.Of(b.world).ChooseStickmanForLine(b.type);
         b.InitBuildingsWithBlocks(b, b.buildingStyle, b.MaterialOfBuilding);
     }
 
@@ -48,8 +48,8 @@ public sealed class MatchSetUp
         building.life = lifeBuilding;
         building.type = typeBuilding;
         building.aiOneTime = false;
-        building.isCheckBusyOfBuilding = false;
-        building.isCheckAttached = false;
+        building.sendsLines = false;
+        building.receivesLines = false;
         building.clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(false);
         BlockStack.TakeApart(building);
         building.numberOfBlocks = 0;

@@ -11,7 +11,7 @@ internal sealed class PowerCaster(GameManager gm)
     /// <summary>Some building of the level qualifies for <paramref name="kind"/>, so it would land.</summary>
     public bool HasTarget(PowerKind kind)
     {
-        var holder = gm.levelGamePlay?.buildings;
+        var holder = gm.levelGameplay?.buildings;
         if (holder is null)
             return false;
         for (var i = 0; i < holder.childCount; i++)
@@ -29,7 +29,7 @@ internal sealed class PowerCaster(GameManager gm)
         index = -1;
         if (!HasTarget(kind))
             return null;
-        var holder = gm.levelGamePlay!.buildings!;
+        var holder = gm.levelGameplay!.buildings!;
         while (true)
         {
             var i = Engine.Random.Range(0, holder.childCount);

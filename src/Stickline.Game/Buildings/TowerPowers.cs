@@ -17,7 +17,7 @@ public sealed class TowerPowers
     /// The buildings at both ends of the burnt lines have their busy and attached flags worked out again as
     /// any removal does, so a target that no longer receives anything grows again.
     /// </summary>
-    public void FireBall()
+    public void Fireball()
     {
         b.numberOfCreatedLines = 0;
         var burnt = b.createdLines.ToArray();
@@ -42,7 +42,7 @@ public sealed class TowerPowers
                 continue;
             gm.lines.CheckBusyOfBuilding(line);
             // A line cut back to meet the burnt one runs the whole way again.
-            LineRegistry.StretchReverseOf(gm.lineOfGamePlayEnvironment, line.lineOrigin, line.lineTarget);
+            LineRegistry.StretchReverseOf(gm.linesOfGameplayEnvironment, line.lineOrigin, line.lineTarget);
         }
     }
 }

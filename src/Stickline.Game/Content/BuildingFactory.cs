@@ -159,7 +159,6 @@ public static class BuildingFactory
             clamp.leader.Add(dot);
         }
         var row = UiKit.Node(flag.transform, "Indicators", new Vector2(0.5f, 1f), new Vector2(0, -106), new Vector2(230, 30), new Vector2(0.5f, 1f));
-        clamp.lineIndicators = row.transform;
         indicators = new List<GameObject>();
         for (var i = 0; i < BuildingController.IndicatorCount; i++)
         {

@@ -144,7 +144,7 @@ public sealed class FieldFraming : Component
     }
 
     /// <summary>The points to keep in sight: the footprint and a low top of every tower of the match, else the field's corners.</summary>
-    private static void GatherPoints(LevelGamePlay? level, List<Vector3> into)
+    private static void GatherPoints(LevelGameplay? level, List<Vector3> into)
     {
         into.Clear();
         if (level is not null && level.gameObject.activeInHierarchy)

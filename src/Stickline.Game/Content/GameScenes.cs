@@ -16,7 +16,7 @@ public static class GameScenes
         LevelContent.Register(world, levelsFolder ?? LevelContent.FolderOf(world.Host));
         Layers.LeaveOutDeadContacts(world.Physics);
         world.Scenes.Register(Names.LoadingScene, BuildLoading);
-        world.Scenes.Register(Names.GamePlayScene, BuildGamePlay);
+        world.Scenes.Register(Names.GameplayScene, BuildGameplay);
     }
 
     private static Camera MakeCamera(World w)
@@ -54,7 +54,7 @@ public static class GameScenes
         loader.gameObject.AddComponent<LoadingBar>().bar = bar;
     }
 
-    private static void BuildGamePlay(World w)
+    private static void BuildGameplay(World w)
     {
         var palette = new Palette();
         MakeCamera(w);
@@ -74,14 +74,11 @@ public static class GameScenes
         gm.assets.blueMaterial = palette.pathBlue;
         gm.assets.redMaterial = palette.pathRed;
         gm.assets.neutralPathMaterial = palette.pathNeutral;
-        gm.assets.transparentMaterial = palette.transparent;
         var playerMarker = Factions.Of(FactionType.Player)?.MarkerSprite;
         gm.assets.movingLinePath = Palette.MovingLine("movingLinePath", palette.blue.color, playerMarker);
         gm.assets.layerMaskBuilding = LayerMask.Of(Layers.Building);
         gm.assets.LayerMaskGround = LayerMask.Of(Layers.Ground);
-        gm.assets.layerMaskRectangBar = LayerMask.Of(Layers.RectangleBar);
-        gm.assets.layerBuilding = LayerMask.Of(Layers.Building);
-        gm.speedStickMan = 2.6f;
+        gm.stickmanSpeed = 2.6f;
         gm.sizeOfLine = 0.32f;
 
         new GameObject(w, "LevelManager").AddComponent<LevelManager>();
@@ -108,7 +105,6 @@ public static class GameScenes
         gm.fingerTrail = trail.transform;
 
         gm.assets.linePrefab = LineTemplates.Make("Line", LineProperties.Type.Player, palette.blue, gm.sizeOfLine, playerMarker);
-        gm.assets.lineBluePrefab = gm.assets.linePrefab;
         foreach (var f in Factions.All)
             if (f.opponent && f.lineName is not null)
                 gm.assets.SetOpponentLineTemplate(f.type, LineTemplates.Make(f.lineName, LineProperties.Type.Opponent, palette.For(f.type), gm.sizeOfLine, f.MarkerSprite));

@@ -27,7 +27,7 @@ public static class LevelContent
     public static GameObject Build(World w, LevelData data)
     {
         var root = new GameObject(w, Names.LevelTemplate(data.number));
-        var level = root.AddComponent<LevelGamePlay>();
+        var level = root.AddComponent<LevelGameplay>();
         level.levelNumber = data.number;
         level.parSeconds = data.ParSeconds;
         level.buildings = new GameObject(w, "Buildings", root.transform).transform;

@@ -19,7 +19,7 @@ public static class LineTemplates
         var line = go.AddComponent<LineProperties>();
         line.type = type;
         line.lineRenderer = renderer;
-        line.xOffSetSpeed = 1.4f;
+        line.xOffsetSpeed = 1.4f;
         return go;
     });
 }

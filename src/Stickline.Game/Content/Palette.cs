@@ -19,7 +19,6 @@ public sealed class Palette
     public readonly Material pathRed = new("redMaterial", Color.FromHex(0xFF4040, 0.85f)) { unlit = true };
     /// <summary>The path while it has nothing to lay to: a slate grey that shows on every ground, light or dark, and promises nothing.</summary>
     public readonly Material pathNeutral = new("neutralPathMaterial", Color.FromHex(0x5F6877, 0.85f)) { unlit = true };
-    public readonly Material transparent = new("transparentMaterial", Color.Clear) { unlit = true };
 
     public Material For(FactionType faction) => factions[(int)faction];
 

@@ -18,7 +18,7 @@ public static class PowerButtons
     public static readonly Color FreezeColor = Color.FromHex(0x2FA8F0);
 
     /// <summary>Adds the buttons to the in-game panel, and the object that gives the powers their look.</summary>
-    public static PowerBar Build(pnGamePlay panel)
+    public static PowerBar Build(pnGameplay panel)
     {
         var w = panel.world;
         var node = UiKit.Node(panel.transform, "Powers", Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -159,12 +159,12 @@ public sealed class PowerButton : Component
 /// <summary>The buttons as one, in the power table's order; they stay shown and pressable whatever hint is up.</summary>
 public sealed class PowerBar : Component
 {
-    public pnGamePlay? panel;
+    public pnGameplay? panel;
 
     /// <summary>The buttons in the power table's order.</summary>
     public readonly List<PowerButton> buttons = new();
 
-    public PowerButton? fireBall => Of(GameManager.Power.FireBall);
+    public PowerButton? fireball => Of(GameManager.Power.FireBall);
     public PowerButton? freeze => Of(GameManager.Power.Freeze);
 
     public PowerButton? Of(GameManager.Power power) => buttons.Find(b => b.power == power);

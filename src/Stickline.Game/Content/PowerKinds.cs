@@ -37,7 +37,7 @@ public static class PowerKinds
     {
         new(GameManager.Power.FireBall, "fireball", "btnFireBall", "FIRE BALL", PowerButtons.FireColor, Sprites.Flame,
             new Vector2(0, 1), PowerButtons.FromCorner, PowerTargets.NotNeutralNorPlayersLast,
-            FireBallPower.Strike, b => FireBurst.Spawn(b), () => PowerEffects.FireSound),
+            FireballPower.Strike, b => FireBurst.Spawn(b), () => PowerEffects.FireSound),
         new(GameManager.Power.Freeze, "freeze", "btnFreeze", "FREEZE", PowerButtons.FreezeColor, Sprites.Snowflake,
             new Vector2(1, 1), new Vector2(-PowerButtons.FromCorner.X, PowerButtons.FromCorner.Y), PowerTargets.NotNeutralNorPlayersLast,
             FreezePower.Strike, b => FrozenMark.For(b), () => PowerEffects.FreezeSound),

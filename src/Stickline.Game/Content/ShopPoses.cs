@@ -59,7 +59,7 @@ public static class ShopPoses
     }
 
     /// <summary>Gives a built stickman its stage pose; <paramref name="phase"/> keeps neighbours out of step.</summary>
-    public static bool Apply(GameObject wrapper, StickManStyle style, float phase)
+    public static bool Apply(GameObject wrapper, StickmanStyle style, float phase)
     {
         var joints = Joints.Of(wrapper);
         var animator = wrapper.transform.Find("Stickman")?.gameObject.GetComponent<Animator>();
@@ -71,10 +71,10 @@ public static class ShopPoses
         return true;
     }
 
-    private static Action<Joints, float> For(StickManStyle style) => style switch
+    private static Action<Joints, float> For(StickmanStyle style) => style switch
     {
         // Knees in, stick down in front, shuffling on the ice.
-        StickManStyle.Stickman_Hockey => static (j, t) =>
+        StickmanStyle.Stickman_Hockey => static (j, t) =>
         {
             var s = MathF.Sin(t * 2.2f);
             j.Body(14, 0.004f * Breath(t), side: 3 * s);
@@ -84,7 +84,7 @@ public static class ShopPoses
         }
         ,
         // A foot tapping the ball.
-        StickManStyle.Stickman_Football => static (j, t) =>
+        StickmanStyle.Stickman_Football => static (j, t) =>
         {
             var tap = MathF.Max(0, MathF.Sin(t * 3.2f));
             j.Body(-2, 0.005f * Breath(t));
@@ -94,7 +94,7 @@ public static class ShopPoses
         }
         ,
         // Both arms up, celebrating the goal, a little hop in it.
-        StickManStyle.Stickman_Football_7 => static (j, t) =>
+        StickmanStyle.Stickman_Football_7 => static (j, t) =>
         {
             var pump = MathF.Sin(t * 4f);
             j.Body(-4, 0.02f * MathF.Abs(pump));
@@ -104,7 +104,7 @@ public static class ShopPoses
         }
         ,
         // Set wide and low, ready for the snap.
-        StickManStyle.Stickman_American_footbal => static (j, t) =>
+        StickmanStyle.Stickman_American_footbal => static (j, t) =>
         {
             var s = MathF.Sin(t * 1.8f);
             j.Body(12, 0.005f * Breath(t), side: 2 * s);
@@ -114,7 +114,7 @@ public static class ShopPoses
         }
         ,
         // An arabesque: one arm over the head, one to the side, the leg raised behind.
-        StickManStyle.Stickman_Ballerin => static (j, t) =>
+        StickmanStyle.Stickman_Ballerin => static (j, t) =>
         {
             var s = MathF.Sin(t * 1.4f);
             j.Body(14, 0.004f * Breath(t), side: 2 * s);
@@ -124,7 +124,7 @@ public static class ShopPoses
         }
         ,
         // One arm high: a card for someone.
-        StickManStyle.Stickman_Referee_01 => static (j, t) =>
+        StickmanStyle.Stickman_Referee_01 => static (j, t) =>
         {
             var s = MathF.Sin(t * 2.6f);
             j.Body(-3, 0.005f * Breath(t));
@@ -134,7 +134,7 @@ public static class ShopPoses
         }
         ,
         // Flag held out and waving: offside! (The flag stands up out of the fist, so the arm stays low.)
-        StickManStyle.Stickman_Referee_02 => static (j, t) =>
+        StickmanStyle.Stickman_Referee_02 => static (j, t) =>
         {
             var wave = MathF.Sin(t * 5f);
             j.Body(0, 0.005f * Breath(t));
@@ -144,7 +144,7 @@ public static class ShopPoses
         }
         ,
         // The stamp of the ring: legs wide, one foot lifted and brought down in turn.
-        StickManStyle.Stickman_sumoist => static (j, t) =>
+        StickmanStyle.Stickman_sumoist => static (j, t) =>
         {
             var cycle = t * 1.2f;
             var lift = MathF.Max(0, MathF.Sin(cycle * MathF.PI));

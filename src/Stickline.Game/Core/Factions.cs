@@ -22,7 +22,7 @@ public sealed record Faction(
     string materialName,
     uint colour,
     string? lineName,
-    Func<pnGamePlay, Image?>? scoreBar,
+    Func<pnGameplay, Image?>? scoreBar,
     int scoreStack)
 {
     /// <summary>Its colour in the colour-blind palette (RGB): told apart by lightness and hue without red against green.</summary>

@@ -57,7 +57,7 @@ public static class GameEnums
         level3 = 40,
     }
 
-    public enum StickManStyle
+    public enum StickmanStyle
     {
         unset = -1,
         Stickman_American_footbal = 0,

@@ -61,7 +61,7 @@ public sealed class GameManager : Component
     /// <summary>The manager of <paramref name="world"/>'s gameplay scene, or null before it is made (the loading screen, a world without one).</summary>
     public static GameManager? OfOrNull(World? world) => world?.GetLocal<Slot>()?.instance;
 
-    public LevelGamePlay? levelGamePlay;
+    public LevelGameplay? levelGameplay;
     public int amountTowerPlayerNow;
 
     /// <summary>The templates, materials and layers of the match, set by the scene.</summary>
@@ -73,26 +73,26 @@ public sealed class GameManager : Component
     public Transform? gameplayEnvironment;
     public EnvironmentMap? environmentMap;
     public Transform? effectWin;
-    public LevelGamePlay? levelGame;
-    public LevelGamePlay? levelGameTemp;
-    public List<LineProperties> lineOfGamePlayEnvironment = new();
-    public List<BuildingController> buildingOfGamePlayeEnvironment = new();
-    public float speedStickMan = 3f;
+    public LevelGameplay? levelGame;
+    public LevelGameplay? levelGameTemp;
+    public List<LineProperties> linesOfGameplayEnvironment = new();
+    public List<BuildingController> buildingsOfGameplayEnvironment = new();
+    public float stickmanSpeed = 3f;
     public float sizeOfLine = 0.25f;
 
     // The style each faction's stickmen wear this match, drawn at its start; the named properties are views onto it.
-    private readonly StickManStyle[] factionStyles = new StickManStyle[Factions.Count];
-    public StickManStyle stickManForPlayer { get => factionStyles[(int)FactionType.Player]; set => factionStyles[(int)FactionType.Player] = value; }
-    public StickManStyle stickManForOpponentRed { get => factionStyles[(int)FactionType.OpponentRed]; set => factionStyles[(int)FactionType.OpponentRed] = value; }
-    public StickManStyle stickManForOpponentGreen { get => factionStyles[(int)FactionType.OpponentGreen]; set => factionStyles[(int)FactionType.OpponentGreen] = value; }
-    public StickManStyle stickManForOpponentYellow { get => factionStyles[(int)FactionType.OpponentYellow]; set => factionStyles[(int)FactionType.OpponentYellow] = value; }
-    public StickManStyle stickManForOpponentPurple { get => factionStyles[(int)FactionType.OpponentPurple]; set => factionStyles[(int)FactionType.OpponentPurple] = value; }
+    private readonly StickmanStyle[] factionStyles = new StickmanStyle[Factions.Count];
+    public StickmanStyle stickmanForPlayer { get => factionStyles[(int)FactionType.Player]; set => factionStyles[(int)FactionType.Player] = value; }
+    public StickmanStyle stickmanForOpponentRed { get => factionStyles[(int)FactionType.OpponentRed]; set => factionStyles[(int)FactionType.OpponentRed] = value; }
+    public StickmanStyle stickmanForOpponentGreen { get => factionStyles[(int)FactionType.OpponentGreen]; set => factionStyles[(int)FactionType.OpponentGreen] = value; }
+    public StickmanStyle stickmanForOpponentYellow { get => factionStyles[(int)FactionType.OpponentYellow]; set => factionStyles[(int)FactionType.OpponentYellow] = value; }
+    public StickmanStyle stickmanForOpponentPurple { get => factionStyles[(int)FactionType.OpponentPurple]; set => factionStyles[(int)FactionType.OpponentPurple] = value; }
 
     /// <summary>The style a faction's stickmen wear; unset for a faction without stickmen.</summary>
-    public StickManStyle ChooseStickManForLine(FactionType typebuilding) =>
-        Factions.Of(typebuilding)?.hasStickmen == true ? factionStyles[(int)typebuilding] : StickManStyle.unset;
+    public StickmanStyle ChooseStickmanForLine(FactionType faction) =>
+        Factions.Of(faction)?.hasStickmen == true ? factionStyles[(int)faction] : StickmanStyle.unset;
 
-    public void SetFactionStyle(FactionType type, StickManStyle style) => factionStyles[(int)type] = style;
+    public void SetFactionStyle(FactionType type, StickmanStyle style) => factionStyles[(int)type] = style;
 
     /// <summary>The player's drag in progress.</summary>
     public readonly DragState drag;
@@ -129,10 +129,10 @@ public sealed class GameManager : Component
         world.Local(static () => new Slot()).instance = this;
         world.StepStarting += commands.StartStep;
         // A new scene's reviews wait for its first match, as the score does.
-        MatchReferee.Of(world).started = false;
+        MatchReferee.Of(world).scoringStarted = false;
         drag.target = null;
-        lineOfGamePlayEnvironment = new List<LineProperties>();
-        buildingOfGamePlayeEnvironment = new List<BuildingController>();
+        linesOfGameplayEnvironment = new List<LineProperties>();
+        buildingsOfGameplayEnvironment = new List<BuildingController>();
         LevelManager.Of(world).level = PlayerPrefs.GetInt(LevelKey);
         LevelManager.Of(world).furthestLevel = LevelManager.Of(world).level;
     }

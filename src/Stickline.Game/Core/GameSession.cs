@@ -11,7 +11,7 @@ public static class GameSession
     {
         using var scope = world.Enter();
         GameScenes.Register(world, levelsFolder);
-        world.Scenes.LoadSceneNow(skipLoading ? Names.GamePlayScene : Names.LoadingScene);
+        world.Scenes.LoadSceneNow(skipLoading ? Names.GameplayScene : Names.LoadingScene);
     }
 
     /// <summary>
@@ -146,7 +146,7 @@ public static class GameSession
         var canvas = world.FindObjectOfType<MainCanvas>(includeInactive: true);
         result["panel"] = canvas is null ? null : ShownPanel(canvas);
         var bars = new Dictionary<string, float>();
-        if (canvas?.pnGamePlay is { } pn)
+        if (canvas?.pnGameplay is { } pn)
         {
             // Front to back, as the bars lie on top of each other; each fill is cumulative.
             bars["player"] = pn.imgEnergyPlayer?.fillAmount ?? 0;
@@ -181,14 +181,14 @@ public static class GameSession
                     ["name"] = l.name,
                     ["origin"] = l.lineOrigin.name,
                     ["target"] = l.lineTarget.name,
-                    ["cutBack"] = l.isCheckPartLine,
+                    ["cutBack"] = l.isCutBack,
                 });
             }
         result["lines"] = lines;
         var stickmen = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var s in world.FindObjectsOfType<StickmanController>())
         {
-            if (!s.isCheckCollisionWithStickman)
+            if (!s.isOnItsWay)
                 continue;
             var key = s.type.ToString();
             stickmen[key] = stickmen.TryGetValue(key, out var n) ? n + 1 : 1;

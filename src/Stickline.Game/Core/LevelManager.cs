@@ -5,7 +5,7 @@ namespace Stickline.Game;
 /// <summary>The player's progress while the application runs: state, level, coins and win bonus.</summary>
 public sealed class LevelManager : Singleton<LevelManager>
 {
-    public enum BonusGamePlay
+    public enum BonusGameplay
     {
         NoBonus = 1,
         Double = 2,
@@ -17,7 +17,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <summary>Coins awarded for a won level.</summary>
     public int bonus = 10;
     /// <summary>Multiplier of the bonus: 1 or 2.</summary>
-    public int doubleBonus = (int)BonusGamePlay.NoBonus;
+    public int doubleBonus = (int)BonusGameplay.NoBonus;
     /// <summary>The furthest level reached, stored as "Level": playing an older level leaves it alone.</summary>
     public int furthestLevel;
     /// <summary>Coins of the last win: the bonus, or its smaller part for a level won before.</summary>
@@ -48,7 +48,7 @@ public sealed class LevelManager : Singleton<LevelManager>
             return;
         }
         var instance = world.Instantiate(template);
-        var root = instance.GetComponent<LevelGamePlay>();
+        var root = instance.GetComponent<LevelGameplay>();
         gm.levelGameTemp = root;
         if (gm.gameplayEnvironment is not null && gm.gameplayEnvironment.childCount > 0)
             instance.transform.SetParent(gm.gameplayEnvironment.GetChild(0), false);

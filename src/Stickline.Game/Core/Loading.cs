@@ -24,6 +24,6 @@ public sealed class Loading : Component
     private IEnumerator SwitchLater()
     {
         yield return new WaitForSeconds(WaitSeconds);
-        world.Scenes.LoadScene(Names.GamePlayScene);
+        world.Scenes.LoadScene(Names.GameplayScene);
     }
 }

@@ -16,7 +16,6 @@ public sealed class MatchAssets
 
     /// <summary>The player's path line, which becomes the laid line.</summary>
     public Template? linePrefab;
-    public Template? lineBluePrefab;
     public Template? lineRedPrefab { get => opponentLines[(int)FactionType.OpponentRed]; set => opponentLines[(int)FactionType.OpponentRed] = value; }
     public Template? lineGreenPrefab { get => opponentLines[(int)FactionType.OpponentGreen]; set => opponentLines[(int)FactionType.OpponentGreen] = value; }
     public Template? lineYellowPrefab { get => opponentLines[(int)FactionType.OpponentYellow]; set => opponentLines[(int)FactionType.OpponentYellow] = value; }
@@ -29,7 +28,6 @@ public sealed class MatchAssets
     /// <summary>The path preview's look while a release would have nothing to lay to.</summary>
     public Material? neutralPathMaterial;
     public Material? movingLinePath;
-    public Material? transparentMaterial;
     public Material? blueBuilding { get => buildingMaterials[(int)FactionType.Player]; set => buildingMaterials[(int)FactionType.Player] = value; }
     public Material? pinkBuilding { get => buildingMaterials[(int)FactionType.OpponentRed]; set => buildingMaterials[(int)FactionType.OpponentRed] = value; }
     public Material? greenBuilding { get => buildingMaterials[(int)FactionType.OpponentGreen]; set => buildingMaterials[(int)FactionType.OpponentGreen] = value; }
@@ -38,10 +36,8 @@ public sealed class MatchAssets
     public Material? neutralBuilding { get => buildingMaterials[(int)FactionType.Neutral]; set => buildingMaterials[(int)FactionType.Neutral] = value; }
     public Material? blackBuilding;
 
-    public LayerMask layerBuilding;
     public LayerMask LayerMaskGround;
     public LayerMask layerMaskBuilding;
-    public LayerMask layerMaskRectangBar;
 
     /// <summary>The building material of a faction; null for a value outside the table.</summary>
     public Material? FactionMaterial(FactionType type) => Factions.Known(type) ? buildingMaterials[(int)type] : null;

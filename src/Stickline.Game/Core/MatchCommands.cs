@@ -200,7 +200,7 @@ public sealed class MatchCommands
             if (line is null)
                 return null;
             gm.drag.pathLine = drawing;
-            line.isCheckLineCollider = false;
+            line.collectsCrossings = false;
         }
         line.AddAndSetupLine(line, origin, target);
         return line;
@@ -209,7 +209,7 @@ public sealed class MatchCommands
     /// <summary>The live registered line from one tower to the other that is not already going.</summary>
     public LineProperties? LineFromTo(BuildingController from, BuildingController to)
     {
-        foreach (var e in gm.lineOfGamePlayEnvironment)
+        foreach (var e in gm.linesOfGameplayEnvironment)
             if (e.IsLive() && !e.gameObject.IsDestroyPending && e.lineOrigin == from && e.lineTarget == to)
                 return e;
         return null;

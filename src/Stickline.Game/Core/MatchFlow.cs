@@ -82,7 +82,7 @@ internal sealed class MatchFlow(GameManager gm)
     /// <summary>Freezes the stickmen and hides the building labels.</summary>
     public void Pause()
     {
-        StickmenOnLines.Pause(gm.lineOfGamePlayEnvironment);
+        StickmenOnLines.Pause(gm.linesOfGameplayEnvironment);
         ShowLabels(false);
     }
 
@@ -90,7 +90,7 @@ internal sealed class MatchFlow(GameManager gm)
     public void Continue()
     {
         LevelManager.Of(gm.world).gameState = GameEnums.GameState.Gameplay;
-        StickmenOnLines.Continue(gm.lineOfGamePlayEnvironment, gm.speedStickMan);
+        StickmenOnLines.Continue(gm.linesOfGameplayEnvironment, gm.stickmanSpeed);
         ShowLabels(true);
     }
 

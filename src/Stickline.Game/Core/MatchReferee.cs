@@ -25,7 +25,7 @@ public sealed class MatchReferee
     public static MatchReferee Of(World world) => world.Local(() => new MatchReferee(world));
 
     /// <summary>A match has started in this scene: from then on each arrival and growth step asks for a review.</summary>
-    public bool started;
+    public bool scoringStarted;
 
     /// <summary>A faction's total life at the last review.</summary>
     public float LifeOf(FactionType faction) => life[(int)faction];
@@ -65,13 +65,11 @@ public sealed class MatchReferee
             }
         }
         sum = total;
-        FunctionsAndParameters.sumLife = total;
         var empty = true;
         var all = Factions.All;
         for (var i = 0; i < all.Count; i++)
         {
             var f = all[i];
-            FunctionsAndParameters.SetLifeOf(f.type, life[(int)f.type]);
             if (f.opponent && life[(int)f.type] != 0)
                 empty = false;
         }

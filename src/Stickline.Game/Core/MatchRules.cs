@@ -50,17 +50,16 @@ public static class MatchRules
         return LineVerdict.Ok;
     }
 
-    /// <summary>How many live registered lines run from <paramref name="origin"/> to <paramref name="target"/> (towers match by name).</summary>
+    /// <summary>How many live registered lines run from <paramref name="origin"/> to <paramref name="target"/>.</summary>
     public static int LinesFromTo(BuildingController origin, BuildingController target)
     {
-        var lines = GameManager.OfOrNull(origin.world)?.lineOfGamePlayEnvironment;
+        var lines = GameManager.OfOrNull(origin.world)?.linesOfGameplayEnvironment;
         if (lines is null)
             return 0;
         var n = 0;
         foreach (var e in lines)
             if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
-                && string.Equals(e.lineOrigin.name, origin.name, StringComparison.Ordinal)
-                && string.Equals(e.lineTarget.name, target.name, StringComparison.Ordinal))
+                && e.lineOrigin == origin && e.lineTarget == target)
                 n++;
         return n;
     }

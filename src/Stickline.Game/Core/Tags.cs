@@ -45,7 +45,7 @@ public static class Layers
 /// <summary>Names the game gives or looks up.</summary>
 public static class Names
 {
-    public const string GamePlayScene = "GamePlay";
+    public const string GameplayScene = "GamePlay";
     public const string LoadingScene = "Loading";
     public const string LevelPrefix = "Level ";
     public const string LineCollider = "LineCollider";

@@ -428,7 +428,7 @@ public sealed class Autoplayer : Component
             if (reachers == 0)
                 continue;
             var fed = 0f;
-            foreach (var e in gm.lineOfGamePlayEnvironment)
+            foreach (var e in gm.linesOfGameplayEnvironment)
                 if (e.IsLive() && e.lineTarget == target && e.lineOrigin is { } o && o != target && o.type == target.type && IsRival(o.type))
                     fed += Pace(o) * TowerKinds.Of(o.buildType).Strength;
             var net = brought - fed;
@@ -607,7 +607,7 @@ public sealed class Autoplayer : Component
     private int Feeds(GameManager gm, BuildingController tower)
     {
         var n = 0;
-        foreach (var e in gm.lineOfGamePlayEnvironment)
+        foreach (var e in gm.linesOfGameplayEnvironment)
             if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o != tower && o.type == tower.type && IsRival(o.type))
                 n++;
         return n;
@@ -617,7 +617,7 @@ public sealed class Autoplayer : Component
     private int UnmetThreat(GameManager gm, BuildingController tower)
     {
         var n = 0;
-        foreach (var e in gm.lineOfGamePlayEnvironment)
+        foreach (var e in gm.linesOfGameplayEnvironment)
             if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type != tower.type && IsRival(o.type) && !HasLine(tower, o))
                 n++;
         return n;
@@ -627,7 +627,7 @@ public sealed class Autoplayer : Component
     private int Threat(GameManager gm, BuildingController tower)
     {
         var n = 0;
-        foreach (var e in gm.lineOfGamePlayEnvironment)
+        foreach (var e in gm.linesOfGameplayEnvironment)
             if (e.IsLive() && e.lineTarget == tower && e.lineOrigin is { } o && o.type != tower.type && IsRival(o.type))
                 n++;
         return n;

@@ -10,14 +10,6 @@ namespace Stickline.Game;
 /// </summary>
 public sealed partial class DrawPath : Component
 {
-    public enum State
-    {
-        Free = 0,
-        Busy = 1,
-    }
-
-    public State buildingState;
-
     /// <summary>What the preview ray may hit: the ground and the buildings.</summary>
     public LayerMask _mask;
 

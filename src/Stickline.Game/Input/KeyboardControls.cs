@@ -27,10 +27,13 @@ public sealed class KeyboardControls : Component
         Shop,
         LevelMap,
         Custom,
+        Versus,
         Stats,
         Settings,
         Match,
         Home,
+        /// <summary>Any other panel of the panel table: its keys are the buttons its row names.</summary>
+        Panel,
     }
 
     public MainCanvas? canvas;
@@ -50,19 +53,20 @@ public sealed class KeyboardControls : Component
     {
         var mc = canvas ?? MainCanvas.Of(world);
         var front = FrontOf(mc);
+        // The row's buttons answer only while its panel is what the keys speak to.
+        var row = front is Front.None or Front.Ad ? null : PanelTable.InFront(mc);
+        var panel = row?.of(mc);
         switch (key)
         {
             case Key.Escape:
-                Back(mc, front);
+                Back(mc, front, panel, row?.keys.back);
                 break;
             case Key.Space or Key.P:
-                if (front == Front.Match)
-                    Press(mc.pnGamePlay, "btnPause");
-                else if (front == Front.Pause)
-                    Press(mc.pnPause, "btnContinue");
+                if (row?.keys.pause is { } pause)
+                    Press(panel, pause);
                 break;
             case Key.R:
-                Restart(mc, front);
+                Restart(mc, front, panel, row?.keys.restart);
                 break;
             case Key.Digit1 or Key.Digit2:
                 if (front == Front.Match)
@@ -72,10 +76,13 @@ public sealed class KeyboardControls : Component
                 break;
             case Key.F:
                 if (front == Front.Match)
-                    Press(mc.pnGamePlay, SpeedButton.Name);
+                    Press(mc.pnGameplay, SpeedButton.Name);
                 break;
             case Key.Enter:
-                Main(mc, front);
+                if (row?.keys.onEnter is { } enter)
+                    enter(mc);
+                else if (row?.keys.enter is { } button)
+                    Press(panel, button);
                 break;
         }
     }
@@ -95,7 +102,8 @@ public sealed class KeyboardControls : Component
         };
     }
 
-    private void Back(MainCanvas mc, Front front)
+    /// <summary>Esc: the row's back button (a match over goes home, if its panel offers the way), or the panel's own rule.</summary>
+    private void Back(MainCanvas mc, Front front, Component? panel, string? button)
     {
         switch (front)
         {
@@ -103,85 +111,28 @@ public sealed class KeyboardControls : Component
                 var ad = world.FindObjectOfType<AdOverlay>();
                 Press(ad?.closeButton);
                 break;
-            case Front.Confirm:
-                Press(mc.pnConfirm, "btnNo");
-                break;
-            case Front.Win:
-            case Front.Lose:
-                // The match is over: back to the home panel, if the panel offers the way.
-                Press(front == Front.Win ? mc.pnWin : mc.pnLose, "btnHome");
-                break;
-            case Front.Pause:
-                Press(mc.pnPause, "btnContinue");
-                break;
-            case Front.Shop:
-                Press(mc.pnBuyStickMan, "btnHome");
-                break;
-            case Front.LevelMap:
-                Press(mc.pnLevelMap, "btnHome");
-                break;
-            case Front.Custom:
-                Press(mc.pnCustom, "btnHome");
-                break;
-            case Front.Stats:
-                Press(mc.pnStats, "btnHome");
-                break;
             case Front.Settings:
                 Press(mc.pnHome, "btnSetting");
                 break;
-            case Front.Match:
-                Press(mc.pnGamePlay, "btnPause");
+            default:
+                if (button is not null)
+                    Press(panel, button);
                 break;
         }
     }
 
-    private void Restart(MainCanvas mc, Front front)
+    private void Restart(MainCanvas mc, Front front, Component? panel, string? button)
     {
-        switch (front)
+        if (front == Front.Match)
         {
-            case Front.Match:
-                // Pause first, so that nothing runs on under the question; "no" goes back to the match.
-                if (!Press(mc.pnGamePlay, "btnPause") || !Press(mc.pnPause, "btnReload"))
-                    return;
-                if (Shown(mc.pnConfirm))
-                    mc.pnConfirm!.AlsoOnNo(() => Press(mc.pnPause, "btnContinue"));
-                break;
-            case Front.Pause:
-                Press(mc.pnPause, "btnReload");
-                break;
-            case Front.Lose:
-                Press(mc.pnLose, "btnReload");
-                break;
+            // Pause first, so that nothing runs on under the question; "no" goes back to the match.
+            if (!Press(mc.pnGameplay, "btnPause") || !Press(mc.pnPause, "btnReload"))
+                return;
+            if (Shown(mc.pnConfirm))
+                mc.pnConfirm!.AlsoOnNo(() => Press(mc.pnPause, "btnContinue"));
         }
-    }
-
-    private void Main(MainCanvas mc, Front front)
-    {
-        switch (front)
-        {
-            case Front.Confirm:
-                Press(mc.pnConfirm, "btnYes");
-                break;
-            case Front.Win:
-                Press(mc.pnWin, "btnNextGamePlayEnvironment");
-                break;
-            case Front.Lose:
-                Press(mc.pnLose, "btnReload");
-                break;
-            case Front.Pause:
-                Press(mc.pnPause, "btnContinue");
-                break;
-            case Front.Home:
-            case Front.Settings:
-                Press(mc.pnHome, "btnPlay");
-                break;
-            case Front.LevelMap:
-                mc.pnLevelMap!.PlaySelected();
-                break;
-            case Front.Custom:
-                mc.pnCustom!.Enter();
-                break;
-        }
+        else if (button is not null)
+            Press(panel, button);
     }
 
     private void Power(int index)

@@ -76,14 +76,14 @@ internal sealed class PlayerDrag(GameManager gm)
         {
             // The origin was taken or emptied: nothing can be laid until it is the player's again.
             d?.SetMarkersActive(false);
-            line.isCheckLineExists = false;
+            line.pathShown = false;
             line.SetUpSizeForLine(line.lineRenderer, Vector3.Zero, Vector3.Zero);
             return;
         }
         if (Drag.moved != Vector2.Zero)
             Drag.Move();
         d?.SetMarkersActive(true);
-        line.isCheckLineExists = true;
+        line.pathShown = true;
         gm.preview.Draw();
     }
 
@@ -95,7 +95,7 @@ internal sealed class PlayerDrag(GameManager gm)
             gm.fingerTrail!.gameObject.SetActive(false);
         if (trailShown || Drag.pathLine is not { } line || Drag.origin is not { } b)
             return;
-        if (line.isCheckLineExists)
+        if (line.pathShown)
         {
             var commands = gm.commands;
             // The path line becomes the laid line; a refused release, or a command that did not take it (one
@@ -104,7 +104,7 @@ internal sealed class PlayerDrag(GameManager gm)
                 || !commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, commands.TowerIndex(b), commands.TowerIndex(target)), line, out var laid)
                 || laid != line)
                 GameObject.Destroy(line.gameObject);
-            line.isCheckLineCollider = false;
+            line.collectsCrossings = false;
             Drag.DropTarget();
         }
         else
@@ -129,7 +129,7 @@ internal sealed class PlayerDrag(GameManager gm)
     public void EndOnLostPathLine()
     {
         if (Drag.pathLine is { } line)
-            line.isCheckLineCollider = false;
+            line.collectsCrossings = false;
         Drag.DropTarget();
         Drag.onTarget = false;
         Finish(Drag.origin, cancelled: true);

@@ -24,12 +24,12 @@ public sealed class TargetHighlight
         var drag = GameManager.OfOrNull(b.world)?.drag;
         if (drag?.target is not { } target || drag.origin is not { } origin || drag.pathLine is null)
             return;
-        if (string.Equals(b.name, origin.name, StringComparison.Ordinal))
+        if (b == origin)
             return;
         drag.onTarget = false;
         if (origin.drawPathForBuilding is not null)
             drag.hovered = null;
-        if (string.Equals(b.name, target.name, StringComparison.Ordinal))
+        if (b == target)
             drag.target = null;
     }
 
@@ -41,7 +41,7 @@ public sealed class TargetHighlight
             return;
         if (!other.CompareTag(Tags.TargetSprite))
             return;
-        if (string.Equals(b.name, origin.name, StringComparison.Ordinal))
+        if (b == origin)
             return;
         drag.target = b;
         var d = origin.drawPathForBuilding;
@@ -56,6 +56,6 @@ public sealed class TargetHighlight
         if (d is not null)
             drag.hovered = b;
         if (drag.crossed.Count > 0)
-            drag.crossed.RemoveAll(e => string.Equals(e.name, b.name, StringComparison.Ordinal));
+            drag.crossed.RemoveAll(e => e == b);
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class LineCollider
         if (string.Equals(tag, Tags.Building, StringComparison.Ordinal))
         {
             var list = drag.crossed;
-            var i = IndexOfName(list, other.gameObject.name);
+            var i = IndexOf(list, other.gameObject);
             if (i >= 0)
                 list.RemoveAt(i);
         }
@@ -67,28 +67,28 @@ public sealed partial class LineCollider
         var path = drag.pathLine;
 
         if (string.Equals(tag, Tags.RectangleBar, StringComparison.Ordinal) && origin is not null && path is not null
-            && Parent is not null && string.Equals(Parent.name, path.name, StringComparison.Ordinal))
+            && Parent is not null && Parent == path)
             drag.barClear = false;
 
-        if (!string.Equals(tag, Tags.Building, StringComparison.Ordinal) || Parent is null || !Parent.isCheckLineCollider)
+        if (!string.Equals(tag, Tags.Building, StringComparison.Ordinal) || Parent is null || !Parent.collectsCrossings)
             return;
-        var otherName = other.gameObject.name;
-        if (string.Equals(otherName, Parent.LineOriginTemp?.parent?.name, StringComparison.Ordinal) || origin is null || path is null)
+        var touched = other.gameObject;
+        if (touched == Parent.LineOriginTemp?.parent?.gameObject || origin is null || path is null)
             return;
         var list = drag.crossed;
-        if (IndexOfName(list, otherName) < 0 && other.gameObject.GetComponent<BuildingController>() is { } crossed)
+        if (IndexOf(list, touched) < 0 && touched.GetComponent<BuildingController>() is { } crossed)
             list.Add(crossed);
         if (list.Count > 0 && drag.target is { } target)
             for (var i = list.Count - 1; i >= 0; i--)
-                if (string.Equals(list[i].name, target.name, StringComparison.Ordinal))
+                if (list[i] == target)
                     list.RemoveAt(i);
     }
 
     // A plain loop: this runs for every contact of every line box each frame, so no closure is made.
-    private static int IndexOfName(List<BuildingController> list, string name)
+    private static int IndexOf(List<BuildingController> list, GameObject building)
     {
         for (var i = 0; i < list.Count; i++)
-            if (string.Equals(list[i].name, name, StringComparison.Ordinal))
+            if (list[i].gameObject == building)
                 return i;
         return -1;
     }

@@ -17,25 +17,27 @@ public sealed partial class LineProperties : Component
     }
 
     public Type type;
-    public StickManStyle stickManStyle;
+    public StickmanStyle stickmanStyle;
     public BuildingController? lineOrigin;
     public BuildingController? lineTarget;
     public LineCollider? lineCollider;
     public Transform? LineOriginTemp;
-    public Transform? LineTargetTemp;
     /// <summary>Scroll speed of the dashes, in texture widths per second (a template value).</summary>
-    public float xOffSetSpeed = 1.2f;
+    public float xOffsetSpeed = 1.2f;
     public bool activateOffsetMoving;
-    public bool isCheckLineCollider;
-    public bool isCheckPartLine;
-    public bool isCheckLineExists;
-    public List<ParentOfStickMan> stickMansOfLine = new();
+    /// <summary>The path line of the drag in progress: its box collects the towers it crosses.</summary>
+    public bool collectsCrossings;
+    /// <summary>Cut back to the middle, where it meets the other side's line running the other way.</summary>
+    public bool isCutBack;
+    /// <summary>As a path line: shown and laid on release, the origin being the player's (hidden while it is not).</summary>
+    public bool pathShown;
+    public List<ParentOfStickman> stickmenOfLine = new();
     public LineRenderer? lineRenderer;
     public BoxCollider? boxColliderOfLine;
     private bool oneTime;
     public float rateTime;
     private float showLineTime;
-    private ParentOfStickMan? clone;
+    private ParentOfStickman? clone;
 
     /// <summary>
     /// The match the line belongs to, given by whoever makes it (the registry, the opponents) or at its set-up:
@@ -45,10 +47,10 @@ public sealed partial class LineProperties : Component
 
     protected override void Awake()
     {
-        stickMansOfLine = new List<ParentOfStickMan>();
-        isCheckLineExists = true;
-        isCheckLineCollider = false;
-        isCheckPartLine = false;
+        stickmenOfLine = new List<ParentOfStickman>();
+        pathShown = true;
+        collectsCrossings = false;
+        isCutBack = false;
     }
 
     protected override void Start() => showLineTime = Time.time + 0.5f;
@@ -80,7 +82,7 @@ public sealed partial class LineProperties : Component
             rateTime = now + (lineOrigin?.cloneRateTime ?? 1f);
         }
         if (lineRenderer?.material is { } m)
-            m.mainTextureOffset = new Vector2(-xOffSetSpeed * now, 1);
+            m.mainTextureOffset = new Vector2(-xOffsetSpeed * now, 1);
     }
 
     /// <summary>Draws the renderer from <paramref name="origin"/> to <paramref name="target"/>.</summary>
@@ -90,13 +92,10 @@ public sealed partial class LineProperties : Component
     public void AddGameObjectColliderToLine(BuildingController building)
     {
         LineOriginTemp = building.HighlightSprite;
-        LineTargetTemp = building.TargetSprite;
-        FunctionsAndParameters.nameObject = Names.LineCollider;
-        var go = new GameObject(world, FunctionsAndParameters.nameObject, transform) { layer = Layers.Line };
+        var go = new GameObject(world, Names.LineCollider, transform) { layer = Layers.Line };
         boxColliderOfLine = go.AddComponent<BoxCollider>();
         lineCollider = go.AddComponent<LineCollider>();
         lineCollider.Parent = this;
-        lineCollider.LineParent = lineRenderer;
         var body = go.AddComponent<Rigidbody>();
         go.tag = Tags.LineCollider;
         boxColliderOfLine.isTrigger = true;
@@ -141,16 +140,16 @@ public sealed partial class LineProperties : Component
         li.lineTarget = tb;
         li.SetUpSizeForLine(li.lineRenderer, Point(o), Point(tb));
         li.name = Names.Line(o.name, tb.name);
-        li.stickMansOfLine.Clear();
-        o.isCheckBusyOfBuilding = true;
-        tb.isCheckAttached = true;
+        li.stickmenOfLine.Clear();
+        o.sendsLines = true;
+        tb.receivesLines = true;
         if (li.type == Type.Player)
             li.SetupColliderToLine(li.boxColliderOfLine, Point(o), Point(tb), li);
 
         if (gm.lines.CheckLineToChangeDirection(li) && FunctionsAndParameters.lineTempForChangeDirection is { } r)
         {
-            r.isCheckPartLine = false;
-            li.isCheckPartLine = false;
+            r.isCutBack = false;
+            li.isCutBack = false;
             if (li.type == r.type)
             {
                 ReplaceReverseLine(gm, li, r);
@@ -161,13 +160,12 @@ public sealed partial class LineProperties : Component
                 li.SetUpSizeForLine(li.lineRenderer, Point(o), m);
                 if (r.lineOrigin is not null && li.lineRenderer is not null)
                     r.SetUpSizeForLine(r.lineRenderer, Point(r.lineOrigin), li.lineRenderer.GetPosition(1));
-                r.isCheckPartLine = true;
-                li.isCheckPartLine = true;
+                r.isCutBack = true;
+                li.isCutBack = true;
             }
         }
 
         o.numberOfCreatedLines++;
-        tb.stopLifeIncreasing = true;
         o.createdLines.Add(li);
         gm.lines.Add(li);
         li.activateOffsetMoving = true;
@@ -249,7 +247,7 @@ public sealed partial class LineProperties : Component
     {
         foreach (var l in origin.createdLines)
             if (l != except && l.IsLive() && !l.gameObject.IsDestroyPending && l.lineTarget is { } t
-                && string.Equals(t.name, target.name, StringComparison.Ordinal))
+                && t == target)
                 return true;
         return false;
     }
@@ -266,7 +264,7 @@ public sealed partial class LineProperties : Component
         for (var i = lines.childCount - 1; i >= 0; i--)
         {
             var child = lines.GetChild(i);
-            if (!string.Equals(child.name, r.name, StringComparison.Ordinal))
+            if (child != r.transform)
                 continue;
             if (!recomputed && r.lineOrigin is not null && r.lineTarget is not null)
             {
@@ -277,15 +275,15 @@ public sealed partial class LineProperties : Component
             {
                 ro.numberOfCreatedLines = Math.Max(0, ro.numberOfCreatedLines - 1);
                 for (var k = ro.createdLines.Count - 1; k >= 0; k--)
-                    if (string.Equals(ro.createdLines[k].name, r.name, StringComparison.Ordinal))
+                    if (ro.createdLines[k] == r)
                         ro.createdLines.RemoveAt(k);
             }
             GameObject.Destroy(r.gameObject);
         }
         if (li.lineOrigin is not null)
-            li.lineOrigin.isCheckBusyOfBuilding = true;
+            li.lineOrigin.sendsLines = true;
         if (li.lineTarget is not null)
-            li.lineTarget.isCheckAttached = true;
+            li.lineTarget.receivesLines = true;
     }
 }
 
@@ -293,16 +291,4 @@ public sealed partial class LineProperties : Component
 public sealed partial class LineCollider : Component
 {
     public LineProperties? Parent;
-    public LineRenderer? LineParent;
-}
-
-/// <summary>A component line templates may carry; its contact handlers have no effect.</summary>
-public sealed partial class TransparentLine : Component
-{
-    public BuildingController? buildingOrigin;
-    public BuildingController? buildingTarget;
-    public List<LineProperties>? ListLineOpponent;
-    public List<LineProperties>? listLineOpponent2;
-
-    protected override void Awake() => ListLineOpponent = new List<LineProperties>();
 }

@@ -8,7 +8,7 @@ namespace Stickline.Game;
 /// </summary>
 internal sealed class LineRegistry(GameManager gm)
 {
-    private List<LineProperties> All => gm.lineOfGamePlayEnvironment;
+    private List<LineProperties> All => gm.linesOfGameplayEnvironment;
 
     /// <summary>The player's path line, made when a drag starts on one of the player's buildings; it becomes the drag's.</summary>
     public LineProperties? CreatePathLine(BuildingController building)
@@ -19,9 +19,9 @@ internal sealed class LineRegistry(GameManager gm)
         var line = go.GetComponent<LineProperties>()!;
         line.match = gm;
         gm.drag.pathLine = line;
-        line.isCheckLineCollider = true;
-        line.stickManStyle = building.stickManType;
-        line.isCheckLineExists = true;
+        line.collectsCrossings = true;
+        line.stickmanStyle = building.stickmanType;
+        line.pathShown = true;
         line.AddGameObjectColliderToLine(building);
         if (line.lineRenderer is not null)
             line.SetupColliderToLine(line.boxColliderOfLine, line.lineRenderer.GetPosition(0), line.lineRenderer.GetPosition(1), line);
@@ -50,8 +50,7 @@ internal sealed class LineRegistry(GameManager gm)
     {
         foreach (var e in All)
             if (e.IsLive() && e.lineOrigin is not null && e.lineTarget is not null
-                && string.Equals(e.lineOrigin.name, origin.name, StringComparison.Ordinal)
-                && string.Equals(e.lineTarget.name, target.name, StringComparison.Ordinal))
+                && e.lineOrigin == origin && e.lineTarget == target)
                 return true;
         return false;
     }
@@ -65,8 +64,7 @@ internal sealed class LineRegistry(GameManager gm)
         {
             if (!e.IsLive() || e.lineTarget is null || e.lineOrigin is null)
                 continue;
-            if (string.Equals(e.lineTarget.name, line.lineOrigin.name, StringComparison.Ordinal)
-                && string.Equals(e.lineOrigin.name, line.lineTarget.name, StringComparison.Ordinal))
+            if (e.lineTarget == line.lineOrigin && e.lineOrigin == line.lineTarget)
             {
                 FunctionsAndParameters.lineTempForChangeDirection = e;
                 return true;
@@ -82,28 +80,27 @@ internal sealed class LineRegistry(GameManager gm)
         var t = line.lineTarget;
         if (o is null || t is null)
             return;
-        t.isCheckBusyOfBuilding = false;
-        t.isCheckAttached = false;
-        o.isCheckBusyOfBuilding = false;
-        o.isCheckAttached = false;
+        t.sendsLines = false;
+        t.receivesLines = false;
+        o.sendsLines = false;
+        o.receivesLines = false;
         if (o.numberOfCreatedLines >= 2)
-            o.isCheckBusyOfBuilding = true;
+            o.sendsLines = true;
         if (t.numberOfCreatedLines >= 1)
-            t.isCheckBusyOfBuilding = true;
+            t.sendsLines = true;
         foreach (var e in All)
         {
             if (!e.IsLive() || e.lineTarget is null)
                 continue;
-            if (string.Equals(e.lineTarget.name, o.name, StringComparison.Ordinal))
-                o.isCheckAttached = true;
-            if (string.Equals(e.lineTarget.name, t.name, StringComparison.Ordinal)
-                && !string.Equals(e.lineOrigin?.name, o.name, StringComparison.Ordinal))
-                t.isCheckAttached = true;
+            if (e.lineTarget == o)
+                o.receivesLines = true;
+            if (e.lineTarget == t && e.lineOrigin != o)
+                t.receivesLines = true;
         }
     }
 
-    /// <summary>Removes one line: a cut (<paramref name="isCheckFinishGamePlay"/> false) or the clearing of the field (true).</summary>
-    public void Remove(LineProperties line, bool isCheckFinishGamePlay)
+    /// <summary>Removes one line: a cut (<paramref name="clearingField"/> false) or the clearing of the field (true).</summary>
+    public void Remove(LineProperties line, bool clearingField)
     {
         var o = line.lineOrigin;
         if (o is null || line.lineTarget is null)
@@ -116,7 +113,7 @@ internal sealed class LineRegistry(GameManager gm)
             return;
         }
         CheckBusyOfBuilding(line);
-        if (isCheckFinishGamePlay)
+        if (clearingField)
         {
             StickmenOnLines.ReturnAll(line);
             GameObject.Destroy(line.gameObject);
@@ -125,7 +122,7 @@ internal sealed class LineRegistry(GameManager gm)
         Debug.Log(o.createdLines.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (var i = o.createdLines.Count - 1; i >= 0; i--)
         {
-            if (!string.Equals(o.createdLines[i].name, line.name, StringComparison.Ordinal))
+            if (o.createdLines[i] != line)
                 continue;
             StickmenOnLines.ReturnAll(line);
             o.createdLines.RemoveAt(i);
@@ -133,7 +130,7 @@ internal sealed class LineRegistry(GameManager gm)
             Debug.Log(o.createdLines.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             break;
         }
-        if (line.isCheckPartLine)
+        if (line.isCutBack)
             StretchReverseOf(All, o, line.lineTarget);
         // The count never goes below zero, so the indicators and the capacity test stay meaningful.
         o.numberOfCreatedLines = Math.Max(0, o.numberOfCreatedLines - 1);
@@ -159,7 +156,7 @@ internal sealed class LineRegistry(GameManager gm)
         if (o.numberOfCreatedLines >= 1)
             o.numberOfCreatedLines--;
         o.aiStopCreateLines = false;
-        if (line.isCheckPartLine)
+        if (line.isCutBack)
             StretchReverseOf(All, o, t);
         DroppedLine.Spawn(line, gm.levelGame?.lineTemp);
         GameObject.Destroy(line.gameObject);
@@ -191,16 +188,16 @@ internal sealed class LineRegistry(GameManager gm)
         {
             if (!e.IsLive() || e.gameObject.IsDestroyPending || e.lineOrigin is not { } from || e.lineTarget is not { } to)
                 continue;
-            if (string.Equals(from.name, target.name, StringComparison.Ordinal) && string.Equals(to.name, origin.name, StringComparison.Ordinal))
+            if (from == target && to == origin)
             {
-                e.isCheckPartLine = false;
+                e.isCutBack = false;
                 e.SetUpSizeForLine(e.lineRenderer, LineProperties.Point(from), LineProperties.Point(to));
             }
         }
     }
 
     /// <summary>Clears the field of a level: every line under its holder removed, last first.</summary>
-    public void RemoveLinesOf(LevelGamePlay level)
+    public void RemoveLinesOf(LevelGameplay level)
     {
         var lines = level.lines;
         if (lines is null)

@@ -27,7 +27,7 @@ public readonly record struct ReplayRun(int count, PointerState pointer, uint ke
 /// the match's end and of the last frame, checked while playing, as the commands are step by step: a damaged file
 /// is refused rather than played to another end.
 /// </summary>
-public sealed class Replay
+public sealed partial class Replay
 {
     public const string Format = "stickline-replay";
     /// <summary>The version written: 3 records the match commands beside the input.</summary>
@@ -94,6 +94,7 @@ public sealed class Replay
         {
             version = version,
             commands = commands is null ? null : new List<MatchCommand>(commands),
+            versus = versus,
             start = start,
             frames = frames,
             matchLevel = matchLevel,
@@ -116,6 +117,8 @@ public sealed class Replay
 
     private byte[] Write(bool withDigest)
     {
+        if (versus is not null)
+            return WriteVersus(withDigest);
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
@@ -224,8 +227,10 @@ public sealed class Replay
             var version = root.TryGetProperty("version", out var v) ? Whole(v, "version", 1, int.MaxValue) : throw new BadField("field \"version\" is missing");
             if (version == 1)
                 return Fail("it was recorded by an older version of the game (replay version 1), which kept nothing to check it by, so it is not played", out error);
-            if (version is < OldestPlayed or > Version)
-                return Fail($"it is a replay of another version ({version}), this game reads versions {OldestPlayed} and {Version}", out error);
+            if (version == VersusVersion)
+                return ReadVersus(root, checkDigest, out error);
+            if (version is < OldestPlayed or > VersusVersion)
+                return Fail($"it is a replay of another version ({version}), this game reads versions {OldestPlayed} to {VersusVersion}", out error);
             var fields = version == Version
                 ? Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "custom", "daily", "today", "prefs", "match", "final", "frames", "runs", "focus", "commands", "digest")
                 : Fields(root, "", "format", "version", "seed", "level", "autoplay", "script", "prefs", "match", "final", "frames", "runs", "focus", "digest");
@@ -311,7 +316,7 @@ public sealed class Replay
             }
 
             if (r.commands is not null)
-                Commands(Get(fields, "commands", JsonValueKind.Array), r);
+                Commands(Get(fields, "commands", JsonValueKind.Array), r, r.frames);
 
             var digest = Digest(fields, "digest", 64);
             if (checkDigest && digest != r.ContentDigest())
@@ -332,7 +337,7 @@ public sealed class Replay
     /// The commands, each checked for its kind: a line's towers are indices of a level's list, a power is one of
     /// the powers, a speed one of the speeds, and whatever a kind does not use is -1 or 0. Steps run in order.
     /// </summary>
-    private static void Commands(JsonElement list, Replay r)
+    private static void Commands(JsonElement list, Replay r, long lastStepAllowed)
     {
         var index = 0;
         var lastStep = 0;
@@ -341,7 +346,7 @@ public sealed class Replay
             var at = $"commands[{index++}]";
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 6)
                 throw new BadField($"field \"{at}\" is {Shown(e)}, not a step, a faction, a kind, two towers and a value");
-            var step = Whole(e[0], at + " step", lastStep, r.frames);
+            var step = Whole(e[0], at + " step", lastStep, lastStepAllowed);
             lastStep = step;
             var faction = Enum.Parse<FactionType>(Name(e[1], at + " faction", FactionNames));
             var kind = Enum.Parse<CommandKind>(Name(e[2], at + " kind", KindNames));

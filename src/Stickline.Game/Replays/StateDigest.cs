@@ -33,7 +33,7 @@ public static class StateDigest
             h.Add(s.gameObject.Id);
             h.Add((int)s.type);
             h.Add(s.hp);
-            h.Add(s.isCheckCollisionWithStickman ? 1 : 0);
+            h.Add(s.isOnItsWay ? 1 : 0);
             h.Add(s.hasFallen ? 1 : 0);
             h.Add(s.releaseCount);
             h.Add(s.lineParent?.gameObject.Id ?? -1);

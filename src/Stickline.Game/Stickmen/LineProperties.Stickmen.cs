@@ -8,7 +8,7 @@ namespace Stickline.Game;
 public sealed partial class LineProperties
 {
     /// <summary>The wrapper of the latest release.</summary>
-    public ParentOfStickMan? LastReleased => clone;
+    public ParentOfStickman? LastReleased => clone;
 
     /// <summary>Releases one stickman of this line's style at its first point and starts its walk.</summary>
     public void CloneHuman()
@@ -21,8 +21,8 @@ public sealed partial class LineProperties
             for (var i = 0; i < pool.childCount; i++)
             {
                 var child = pool.GetChild(i);
-                var wrapper = child.gameObject.GetComponent<ParentOfStickMan>();
-                if (wrapper?.stickman is null || wrapper.stickman.stickManStyle != stickManStyle || child.gameObject.activeSelf)
+                var wrapper = child.gameObject.GetComponent<ParentOfStickman>();
+                if (wrapper?.stickman is null || wrapper.stickman.stickmanStyle != stickmanStyle || child.gameObject.activeSelf)
                     continue;
                 child.gameObject.SetActive(true);
                 clone = wrapper;
@@ -33,11 +33,11 @@ public sealed partial class LineProperties
         }
         if (clone is null)
         {
-            var template = StickmanStyles.TemplateOf(gm.assets.stickmanControllers, stickManStyle);
+            var template = StickmanStyles.TemplateOf(gm.assets.stickmanControllers, stickmanStyle);
             if (template is not null)
             {
                 var go = world.Instantiate(template, transform);
-                clone = go.GetComponent<ParentOfStickMan>();
+                clone = go.GetComponent<ParentOfStickman>();
                 clone?.stickman?.Init();
             }
         }
@@ -46,7 +46,7 @@ public sealed partial class LineProperties
             clone = null;
             return;
         }
-        stickMansOfLine.Add(clone);
+        stickmenOfLine.Add(clone);
         var s = clone.stickman;
         s.startPoint = lineOrigin;
         s.targetPoint = lineTarget;
@@ -68,10 +68,10 @@ public sealed partial class LineProperties
             w.rotation = MathX.LookRotation(dir, Vector3.UnitY);
         var kind = TowerKinds.Of(lineOrigin.buildType);
         // A pooled stickman may come back from a walk for another kind: only this kind's prop is shown.
-        foreach (var row in TowerKinds.All)
-            row.Prop(s)?.gameObject.SetActive(row == kind);
+        var kinds = TowerKinds.All;
+        for (var i = 0; i < kinds.Length; i++)
+            s.props[i]?.gameObject.SetActive(kinds[i] == kind);
         s.hp = kind.Strength;
-        s.buildTypeOfStickman = lineOrigin.buildType;
         s.MoveStickman(s);
     }
 
@@ -83,7 +83,7 @@ public sealed partial class LineProperties
     {
         if (lineOrigin is null || lineTarget is null || !(lineOrigin.cloneRateTime > 0))
             return;
-        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / gm.speedStickMan / lineOrigin.cloneRateTime;
+        var walkers = Vector3.Distance(Point(lineOrigin), Point(lineTarget)) / gm.stickmanSpeed / lineOrigin.cloneRateTime;
         if (walkers > 0 && float.IsFinite(walkers))
             transform.EnsureChildCapacity((int)Math.Min(walkers + 2, 4096));
     }
@@ -117,7 +117,7 @@ public sealed partial class LineProperties
     }
 
     /// <summary>Returns a stickman to the pool, off its own line's list.</summary>
-    public void ResetStickMan(StickmanController? stickman)
+    public void ResetStickman(StickmanController? stickman)
     {
         if (stickman is null || !stickman.IsLive())
             return;
@@ -127,14 +127,14 @@ public sealed partial class LineProperties
         wrapper.transform.position = new Vector3(999, 999, 999);
         stickman.animStickman?.SetTrigger(Triggers.Run);
         wrapper.SetActive(false);
-        var holder = wrapper.GetComponent<ParentOfStickMan>();
+        var holder = wrapper.GetComponent<ParentOfStickman>();
         if (holder is not null)
-            stickman.lineParent?.stickMansOfLine.Remove(holder);
+            stickman.lineParent?.stickmenOfLine.Remove(holder);
         stickman.sequence?.Kill();
     }
 
     /// <summary>Stops the stickman's walk where it is, without its completion, and holds its pose (a stride, a fall) as it is.</summary>
-    public void PauseMoveStickMan(StickmanController stickman)
+    public void PauseMoveStickman(StickmanController stickman)
     {
         stickman.sequence?.Kill();
         if (stickman.animStickman is not null)
@@ -142,7 +142,7 @@ public sealed partial class LineProperties
     }
 
     /// <summary>Resolves a fight by strength: the stronger walks on with the difference, equals both fall.</summary>
-    public void SetUpDieOfStickMan(StickmanController stickmanCollider, StickmanController stickman)
+    public void SetUpDieOfStickman(StickmanController stickmanCollider, StickmanController stickman)
     {
         var a = stickman.hp;
         var b = stickmanCollider.hp;
@@ -167,41 +167,41 @@ public sealed partial class LineProperties
 
         void Die(StickmanController s)
         {
-            if (!s.isCheckCollisionWithStickman)
+            if (!s.isOnItsWay)
                 return;
-            s.isCheckCollisionWithStickman = false;
-            StateDieOfStickMan(s);
+            s.isOnItsWay = false;
+            StateDieOfStickman(s);
         }
     }
 
     /// <summary>The death turn: 45 degrees aside, the fall, and the return to the pool a second later.</summary>
-    public void StateDieOfStickMan(StickmanController stic)
+    public void StateDieOfStickman(StickmanController stickman)
     {
-        stic.hasFallen = true;
-        MatchEvents.Of(world).RaiseStickmanFell(stic.type);
-        if (stic.boxStickman is not null)
-            stic.boxStickman.enabled = false;
+        stickman.hasFallen = true;
+        MatchEvents.Of(world).RaiseStickmanFell(stickman.type);
+        if (stickman.boxStickman is not null)
+            stickman.boxStickman.enabled = false;
         var r = Engine.Random.Range(0, 2);
-        var wrapper = stic.Wrapper.transform;
+        var wrapper = stickman.Wrapper.transform;
         var e = wrapper.eulerAngles;
         var target = new Vector3(e.X, r == 1 ? e.Y - 45 : e.Y + 45, e.Z);
-        var life = stic.releaseCount;
+        var life = stickman.releaseCount;
         world.Tweens.Rotate(wrapper, target, 1e-8f).OnComplete(() =>
         {
-            stic.animStickman?.SetTrigger(Triggers.Die);
+            stickman.animStickman?.SetTrigger(Triggers.Die);
             // The wait runs on the stickman itself, so the return comes a second after the death even when
             // the line that resolved the fight is removed in between.
-            if (stic.IsLive())
-                stic.StartCoroutine(ResetInfoStickMan(1, stic, life));
-            stic.sequence?.Kill();
+            if (stickman.IsLive())
+                stickman.StartCoroutine(ResetInfoStickman(1, stickman, life));
+            stickman.sequence?.Kill();
         });
     }
 
     /// <summary>Waits <paramref name="time"/> seconds, then returns the stickman to the pool unless it has been released again since.</summary>
-    public IEnumerator ResetInfoStickMan(float time, StickmanController stickman, int releaseAtDeath)
+    public IEnumerator ResetInfoStickman(float time, StickmanController stickman, int releaseAtDeath)
     {
         yield return new WaitForSeconds(time);
         if (stickman.releaseCount == releaseAtDeath && stickman.Wrapper.activeSelf)
-            (stickman.lineParent is { } own && own.IsLive() ? own : this).ResetStickMan(stickman);
+            (stickman.lineParent is { } own && own.IsLive() ? own : this).ResetStickman(stickman);
     }
 }

@@ -25,7 +25,7 @@ public sealed class PoolingObject : Component
     /// Adds <paramref name="count"/> idle stickmen of <paramref name="style"/> to the pool, made as its first
     /// fill makes them: a crowd known to come then takes them instead of building new ones mid-match.
     /// </summary>
-    public static void Reserve(World world, GameEnums.StickManStyle style, int count)
+    public static void Reserve(World world, GameEnums.StickmanStyle style, int count)
     {
         var gm = GameManager.Of(world);
         var template = StickmanStyles.TemplateOf(gm.assets.stickmanControllers, style);
@@ -38,7 +38,7 @@ public sealed class PoolingObject : Component
     private static GameObject Pool(World world, GameManager gm, Template template)
     {
         var made = world.Instantiate(template, gm.PoolObjectCharacter);
-        made.GetComponent<ParentOfStickMan>()?.stickman?.Init();
+        made.GetComponent<ParentOfStickman>()?.stickman?.Init();
         made.transform.position = new Vector3(999, 999, 999);
         made.SetActive(false);
         return made;

@@ -16,7 +16,7 @@ public sealed partial class StickmanController
     {
         NewWalk(this, Wrapper.transform.position, 0);
         sequence!.Kill();
-        isCheckCollisionWithStickman = false;
+        isOnItsWay = false;
     }
 
     /// <summary>Starts the walk of a freshly released stickman.</summary>
@@ -24,46 +24,46 @@ public sealed partial class StickmanController
     {
         if (stickman.boxStickman is not null)
             stickman.boxStickman.enabled = true;
-        stickman.isCheckCollisionWithStickman = true;
+        stickman.isOnItsWay = true;
         stickman.hasFallen = false;
         var line = stickman.lineParent;
         if (line?.lineOrigin is null || line.lineTarget is null || stickman.startPoint is null)
             return;
         var gm = line.match ?? GameManager.Of(world);
-        stickman.T = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget)) / gm.speedStickMan;
+        stickman.walkSeconds = System.Numerics.Vector3.Distance(LineProperties.Point(line.lineOrigin), LineProperties.Point(line.lineTarget)) / gm.stickmanSpeed;
         if (stickman.startPoint.MaterialOfBuilding is { } mat)
-            StickmanStyles.Dress(stickman, stickman.stickManStyle, mat);
-        stickman.ContinueStickMan(stickman, stickman.T);
+            StickmanStyles.Dress(stickman, stickman.stickmanStyle, mat);
+        stickman.WalkToTarget(stickman.walkSeconds);
     }
 
-    /// <summary>(Re)starts the walk to the target's walk point over <paramref name="speed"/> seconds, with a sine ease in and out.</summary>
-    public void ContinueStickMan(StickmanController stickman, float speed)
+    /// <summary>(Re)starts the walk to the target's walk point, to last <paramref name="seconds"/>, with a sine ease in and out.</summary>
+    public void WalkToTarget(float seconds)
     {
-        stickman.sequence?.Kill();
-        if (stickman.targetPoint is null)
+        sequence?.Kill();
+        if (targetPoint is null)
             return;
-        var to = LineProperties.Point(stickman.targetPoint);
+        var to = LineProperties.Point(targetPoint);
         // The walk is one sequence of one move, made once per stickman and restarted on every release and
         // resume, so thousands of walks a minute make no garbage.
-        if (stickman.walk is not null && stickman.sequence is not null && stickman.sequence.Steps.Count == 1 && stickman.sequence.Steps[0] == stickman.walk)
+        if (walk is not null && sequence is not null && sequence.Steps.Count == 1 && sequence.Steps[0] == walk)
         {
-            stickman.walk.Retarget(to, speed);
-            stickman.sequence.Restart();
+            walk.Retarget(to, seconds);
+            sequence.Restart();
             return;
         }
-        NewWalk(stickman, to, speed);
+        NewWalk(this, to, seconds);
     }
 
     // Apart from the reuse above, so that only a new walk makes the completion's closure.
-    private void NewWalk(StickmanController stickman, System.Numerics.Vector3 to, float speed)
+    private void NewWalk(StickmanController stickman, System.Numerics.Vector3 to, float seconds)
     {
         var wrapper = stickman.Wrapper;
         var seq = world.Tweens.Sequence(wrapper);
         stickman.sequence = seq;
-        stickman.walk = world.Tweens.Move(wrapper.transform, to, speed);
+        stickman.walk = world.Tweens.Move(wrapper.transform, to, seconds);
         stickman.walk.SetEase(Ease.InOutSine);
         seq.Append(stickman.walk);
-        seq.OnComplete(() => stickman.lineParent?.ResetStickMan(stickman));
+        seq.OnComplete(() => stickman.lineParent?.ResetStickman(stickman));
     }
 
     /// <summary>The move of the current walk sequence.</summary>
@@ -87,9 +87,9 @@ public sealed partial class StickmanController
     {
         var target = targetPoint;
         var origin = startPoint;
-        if (target is not null && origin is not null && string.Equals(touched.name, target.name, StringComparison.Ordinal) && isCheckCollisionWithStickman)
+        if (target is not null && origin is not null && touched == target.gameObject && isOnItsWay)
         {
-            isCheckCollisionWithStickman = false;
+            isOnItsWay = false;
             if (SameFaction(origin, target))
             {
                 if (target.life < target.maxLife && hp != 0)
@@ -104,7 +104,7 @@ public sealed partial class StickmanController
                 Damage(origin, target);
             }
         }
-        if (MatchReferee.Of(world).started)
+        if (MatchReferee.Of(world).scoringStarted)
         {
             MatchReferee.Of(world).Review();
             targetPoint?.clampNameForBuilding?.SetUpTextForBuilding();
@@ -130,7 +130,7 @@ public sealed partial class StickmanController
         target.type = origin.type;
         MatchEvents.Of(world).RaiseTowerChanged(target, before, target.type);
         target.MaterialOfBuilding = origin.MaterialOfBuilding;
-        target.stickManType = origin.stickManType;
+        target.stickmanType = origin.stickmanType;
         if (origin.MaterialOfBuilding is not null)
             BuildingPaint.Recolour(origin.MaterialOfBuilding, target, origin.type);
         var r = Engine.Random.Range(0, 2);
@@ -149,13 +149,12 @@ public sealed partial class StickmanController
 
     private void Meet(StickmanController? other)
     {
-        if (other is null || other.type == type || !isCheckCollisionWithStickman || !other.isCheckCollisionWithStickman)
+        if (other is null || other.type == type || !isOnItsWay || !other.isOnItsWay)
             return;
         if (startPoint is null || targetPoint is null || other.startPoint is null || other.targetPoint is null)
             return;
-        if (!string.Equals(startPoint.name, other.targetPoint.name, StringComparison.Ordinal)
-            || !string.Equals(targetPoint.name, other.startPoint.name, StringComparison.Ordinal))
+        if (startPoint != other.targetPoint || targetPoint != other.startPoint)
             return;
-        lineParent?.SetUpDieOfStickMan(other, this);
+        lineParent?.SetUpDieOfStickman(other, this);
     }
 }

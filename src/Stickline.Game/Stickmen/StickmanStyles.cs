@@ -8,14 +8,14 @@ internal static class StickmanStyles
     public const int Count = 8;
 
     /// <summary>The template of a style, or null outside the eight.</summary>
-    public static Template? TemplateOf(List<Template> templates, GameEnums.StickManStyle style)
+    public static Template? TemplateOf(List<Template> templates, GameEnums.StickmanStyle style)
     {
         var i = (int)style;
         return i >= 0 && i < Count && i < templates.Count ? templates[i] : null;
     }
 
     /// <summary>One of the eight styles, uniformly.</summary>
-    public static GameEnums.StickManStyle Random() => (GameEnums.StickManStyle)Engine.Random.Range(0, Count);
+    public static GameEnums.StickmanStyle Random() => (GameEnums.StickmanStyle)Engine.Random.Range(0, Count);
 
     /// <summary>Each opponent's style for the match: independent draws in the faction table's order, repeats allowed.</summary>
     public static void DrawForOpponents(GameManager gm)
@@ -42,13 +42,13 @@ internal static class StickmanStyles
     };
 
     /// <summary>Dresses the stickman's body parts in <paramref name="mat"/> where its style's table says so.</summary>
-    public static void Dress(StickmanController stick, GameEnums.StickManStyle stickManStyle, Material mat)
+    public static void Dress(StickmanController stick, GameEnums.StickmanStyle stickmanStyle, Material mat)
     {
-        var s = (int)stickManStyle;
+        var s = (int)stickmanStyle;
         if (s < 0 || s >= ColourSlots.Length)
             return;
         var rows = ColourSlots[s];
-        var parts = stick.divisionOfStickMan;
+        var parts = stick.divisionOfStickman;
         for (var r = 0; r < rows.Length && r < parts.Count; r++)
         {
             var layout = rows[r];

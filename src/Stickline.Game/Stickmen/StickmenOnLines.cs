@@ -8,19 +8,19 @@ internal static class StickmenOnLines
     /// <summary>Every stickman on the line back to the pool, last first.</summary>
     public static void ReturnAll(LineProperties line)
     {
-        while (line.stickMansOfLine.Count > 0)
+        while (line.stickmenOfLine.Count > 0)
         {
-            var wrapper = line.stickMansOfLine[^1];
+            var wrapper = line.stickmenOfLine[^1];
             var s = wrapper.stickman;
             if (s?.lineParent is null)
             {
-                line.stickMansOfLine.RemoveAt(line.stickMansOfLine.Count - 1);
+                line.stickmenOfLine.RemoveAt(line.stickmenOfLine.Count - 1);
                 continue;
             }
-            var before = line.stickMansOfLine.Count;
-            s.lineParent.ResetStickMan(s);
-            if (line.stickMansOfLine.Count == before)
-                line.stickMansOfLine.RemoveAt(line.stickMansOfLine.Count - 1);
+            var before = line.stickmenOfLine.Count;
+            s.lineParent.ResetStickman(s);
+            if (line.stickmenOfLine.Count == before)
+                line.stickmenOfLine.RemoveAt(line.stickmenOfLine.Count - 1);
         }
     }
 
@@ -30,9 +30,9 @@ internal static class StickmenOnLines
         {
             if (!line.IsLive())
                 continue;
-            foreach (var wrapper in line.stickMansOfLine.ToArray())
+            foreach (var wrapper in line.stickmenOfLine.ToArray())
                 if (wrapper.stickman is not null)
-                    (wrapper.stickman.lineParent ?? line).PauseMoveStickMan(wrapper.stickman);
+                    (wrapper.stickman.lineParent ?? line).PauseMoveStickman(wrapper.stickman);
         }
     }
 
@@ -43,7 +43,7 @@ internal static class StickmenOnLines
         {
             if (!line.IsLive())
                 continue;
-            foreach (var wrapper in line.stickMansOfLine.ToArray())
+            foreach (var wrapper in line.stickmenOfLine.ToArray())
             {
                 var s = wrapper.stickman;
                 if (s?.animStickman is not null)
@@ -53,7 +53,7 @@ internal static class StickmenOnLines
                 if (s is null || target is null || s.hasFallen)
                     continue;
                 var d = System.Numerics.Vector3.Distance(wrapper.transform.position, LineProperties.Point(target));
-                s.ContinueStickMan(s, d / speed);
+                s.WalkToTarget(d / speed);
             }
         }
     }

@@ -16,7 +16,6 @@ public sealed class AdOverlay : Component
     public Image? progress;
     public Image? closeFace;
     public Button? closeButton;
-    public Button? installButton;
     public RectTransform? wobble;
     public RectTransform[] sweets = Array.Empty<RectTransform>();
 

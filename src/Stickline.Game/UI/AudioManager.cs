@@ -30,15 +30,15 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>The match's own sounds, apart from the effects source so they never cut a jingle short.</summary>
     public AudioSource? matchEffects;
     /// <summary>The sound switch, as the player last left it.</summary>
-    public bool isCheckTurnOn;
+    public bool soundOn;
 
     private float duckUntil = float.NegativeInfinity;
 
     protected override void Awake()
     {
-        isCheckTurnOn = SoundSettings.SoundOn(world);
+        soundOn = SoundSettings.SoundOn(world);
         // The switch follows the parity of the presses: a switch kept off counts as one press already.
-        FunctionsAndParameters.countClickSounds = isCheckTurnOn ? 0 : 1;
+        FunctionsAndParameters.countClickSounds = soundOn ? 0 : 1;
         // The scene may hand in its own sources and clips; whatever it leaves out is the game's own.
         Audio ??= Source("Effects", loop: false, 1f);
         matchEffects ??= Source("MatchEffects", loop: false, 1f);
@@ -59,7 +59,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         towerLost ??= GameSounds.TowerLost;
         denied ??= GameSounds.Denied;
         // The music starts by itself when the scene comes up; the game only pauses and restarts it.
-        if (audioMain.playOnAwake && !audioMain.isPlaying && isCheckTurnOn)
+        if (audioMain.playOnAwake && !audioMain.isPlaying && soundOn)
             audioMain.Play();
         audioMain.volume = MusicLevel;
         events = MatchEvents.Of(world);
@@ -98,7 +98,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>A sound of the match itself: only while it runs, and only with the sound on.</summary>
     private void PlayMatchEffect(AudioClip? clip)
     {
-        if (!isCheckTurnOn || matchEffects is null || clip is null || LevelManager.Of(world).gameState != GameEnums.GameState.Gameplay)
+        if (!soundOn || matchEffects is null || clip is null || LevelManager.Of(world).gameState != GameEnums.GameState.Gameplay)
             return;
         matchEffects.clip = clip;
         matchEffects.Play();
@@ -133,7 +133,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Plays <paramref name="clip"/> on the effects source when the sound is on; a jingle turns the music down while it lasts.</summary>
     public void PlayEffect(AudioClip? clip)
     {
-        if (!isCheckTurnOn || Audio is null || clip is null)
+        if (!soundOn || Audio is null || clip is null)
             return;
         Audio.clip = clip;
         Audio.Play();

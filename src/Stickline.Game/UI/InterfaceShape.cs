@@ -36,8 +36,8 @@ public sealed class InterfaceShape : Component
     }
 
     private static bool MatchInFront(MainCanvas mc) =>
-        mc.pnGamePlay is { } play && play.gameObject.activeInHierarchy
-        && !Shown(mc.pnPause) && !Shown(mc.pnWin) && !Shown(mc.pnLose) && !Shown(mc.pnConfirm) && !Shown(mc.pnBuyStickMan);
+        mc.pnGameplay is { } play && play.gameObject.activeInHierarchy
+        && !Shown(mc.pnPause) && !Shown(mc.pnWin) && !Shown(mc.pnLose) && !Shown(mc.pnConfirm) && !Shown(mc.pnBuyStickman);
 
     private static bool Shown(Component? panel) => panel is not null && panel.gameObject.activeInHierarchy;
 }

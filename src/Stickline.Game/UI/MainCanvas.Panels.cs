@@ -26,7 +26,7 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>Continue: the pause panel closes and every stickman walks on from where it stands.</summary>
-    public void ClickContinueGamePlay()
+    public void ClickContinueGameplay()
     {
         pnPause?.gameObject.SetActive(false);
         var commands = MatchCommands.Of(world);
@@ -34,7 +34,7 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>Reload, from the pause or the lose panel: the same level from its initial set-up, the in-game panel still shown.</summary>
-    public void ClickReloadGamePlay()
+    public void ClickReloadGameplay()
     {
         if (pnPause is not null && pnPause.gameObject.activeSelf)
             pnPause.gameObject.SetActive(false);
@@ -52,7 +52,7 @@ public sealed partial class MainCanvas
     public void AskBackHome() => AskFirst(LeaveQuestion, ClickBackHome);
 
     /// <summary>Restart during a match: asks "Restart this level?" first; yes restarts.</summary>
-    public void AskReloadGamePlay() => AskFirst(RestartQuestion, ClickReloadGamePlay);
+    public void AskReloadGameplay() => AskFirst(RestartQuestion, ClickReloadGameplay);
 
     private void AskFirst(string question, Action then)
     {
@@ -70,26 +70,26 @@ public sealed partial class MainCanvas
     {
         if (!rewardedAds.IsRewardedAdReady)
             isLoadingAdForOffer = true;
-        rewardedAds.ShowRewardedAd(CallBackX2Coin);
+        rewardedAds.ShowRewardedAd(CallbackX2Coin);
     }
 
     /// <summary>
     /// The ad service's answer: a watched ad doubles the bonus, and the win panel shows it doubled before
     /// NEXT, RETRY or HOME takes it; an answer that comes after the panel has been left changes nothing.
     /// </summary>
-    public void CallBackX2Coin(bool completed)
+    public void CallbackX2Coin(bool completed)
     {
         if (!completed || pnWin is null || !pnWin.gameObject.activeSelf || pnWin.bonusDoubled)
             return;
         var lm = LevelManager.Of(world);
-        lm.doubleBonus = (int)LevelManager.BonusGamePlay.Double;
+        lm.doubleBonus = (int)LevelManager.BonusGameplay.Double;
         pnWin.ShowDoubled();
         // The doubled reward waits in the file as the single one did: a game closed now still gets it, once.
         MatchFlow.SaveWin(world, lm.winReward * lm.doubleBonus);
     }
 
     /// <summary>NEXT on the win panel: the reward, doubled if the ad was watched, and the next level.</summary>
-    public void ClickNextAfterWin() => ClickNextGamePlayEnvironment(pnWin?.bonusDoubled ?? false);
+    public void ClickNextAfterWin() => ClickNextGameplayEnvironment(pnWin?.bonusDoubled ?? false);
 
     /// <summary>Takes the win's reward once (doubled after a watched ad) and closes the win panel.</summary>
     private void TakeWinReward()
@@ -97,7 +97,7 @@ public sealed partial class MainCanvas
         var lm = LevelManager.Of(world);
         if (pnWin is null || !pnWin.gameObject.activeSelf)
             return;
-        lm.doubleBonus = (int)(pnWin.bonusDoubled ? LevelManager.BonusGamePlay.Double : LevelManager.BonusGamePlay.NoBonus);
+        lm.doubleBonus = (int)(pnWin.bonusDoubled ? LevelManager.BonusGameplay.Double : LevelManager.BonusGameplay.NoBonus);
         MatchFlow.TakeBonus(world, (long)lm.winReward * lm.doubleBonus);
         pnWin.gameObject.SetActive(false);
     }
@@ -118,11 +118,11 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>Takes the bonus (doubled when <paramref name="checkBonus"/> comes from a watched ad) and plays the next level.</summary>
-    public void ClickNextGamePlayEnvironment(bool checkBonus)
+    public void ClickNextGameplayEnvironment(bool checkBonus)
     {
         var lm = LevelManager.Of(world);
         if (!checkBonus)
-            lm.doubleBonus = (int)LevelManager.BonusGamePlay.NoBonus;
+            lm.doubleBonus = (int)LevelManager.BonusGameplay.NoBonus;
         MatchFlow.TakeBonus(world, (long)lm.winReward * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         ClickBtnPlayGame();

@@ -11,17 +11,17 @@ public sealed partial class MainCanvas
         var gm = GameManager.Of(world);
         gm.environmentMap?.gameObject.SetActive(false);
         pnHome?.gameObject.SetActive(false);
-        var shop = pnBuyStickMan;
+        var shop = pnBuyStickman;
         if (shop is null)
             return;
         shop.gameObject.SetActive(true);
-        shop.buyStickMan?.gameObject.SetActive(true);
+        shop.buyStickman?.gameObject.SetActive(true);
         UIManager.Of(world).SetUpCoin(shop.txtCoin);
         // The stage opens on the player's choice, with nothing on sale.
         shop.Preview(null);
-        if (gm.stickManForPlayer == StickManStyle.unset)
+        if (gm.stickmanForPlayer == StickmanStyle.unset)
         {
-            shop.SetActiveStickMan(shop.Stickman_Hockey?.gameObject);
+            shop.SetActiveStickman(shop.FigureOf(StickmanStyle.Stickman_Hockey)?.gameObject);
             return;
         }
         if (shop.transform.childCount == 0)
@@ -29,16 +29,16 @@ public sealed partial class MainCanvas
         // Every button is visited; should two grant the same style, the last one's figure stays.
         foreach (var child in shop.transform.GetChild(0).Children)
         {
-            var choose = child.gameObject.GetComponent<ChooseStickMan>();
-            if (choose is not null && choose.stickManStyle == gm.stickManForPlayer)
-                shop.SetActiveStickMan(choose.stickManIdle?.gameObject);
+            var choose = child.gameObject.GetComponent<ChooseStickman>();
+            if (choose is not null && choose.stickmanStyle == gm.stickmanForPlayer)
+                shop.SetActiveStickman(choose.stickmanIdle?.gameObject);
         }
     }
 
     /// <summary>Home leaves the shop: its stage goes with it.</summary>
     private void HideShopStage()
     {
-        var stage = pnBuyStickMan?.buyStickMan;
+        var stage = pnBuyStickman?.buyStickman;
         if (stage is not null && stage.gameObject.activeSelf)
             stage.gameObject.SetActive(false);
     }

@@ -15,15 +15,15 @@ public sealed partial class MainCanvas
         var am = AudioManager.Of(world);
         if (FunctionsAndParameters.countClickSounds % 2 == 1)
         {
-            am.isCheckTurnOn = false;
+            am.soundOn = false;
             am.audioMain?.Pause();
         }
         else
         {
-            am.isCheckTurnOn = true;
+            am.soundOn = true;
             am.audioMain?.Play();
         }
-        SoundSettings.StoreSound(world, am.isCheckTurnOn);
+        SoundSettings.StoreSound(world, am.soundOn);
         var ui = UIManager.Of(world);
         if (pnHome is not null && pnHome.gameObject.activeInHierarchy)
             ui.SetUpTurnOnOrOffSounds(btn, pnHome.imgSoundOn, pnHome.imgSoundOff);
@@ -45,7 +45,7 @@ public sealed partial class MainCanvas
         if (am.Audio is null)
             return;
         am.Audio.clip = audio;
-        if (am.isCheckTurnOn)
+        if (am.soundOn)
             am.Audio.Play();
     }
 }

@@ -6,22 +6,32 @@ namespace Stickline.Game;
 /// <summary>The one canvas with the game's panels, and the handlers the scene binds to their buttons.</summary>
 public sealed partial class MainCanvas : Singleton<MainCanvas>
 {
-    public pnHome? pnHome;
-    public pnGamePlay? pnGamePlay;
-    public pnBuyStickMan? pnBuyStickMan;
-    public pnPause? pnPause;
-    public pnWin? pnWin;
-    public pnLose? pnLose;
-    public pnLevelMap? pnLevelMap;
+    // The panels of the panel table, by their component's type: built and kept from its rows.
+    private readonly Dictionary<System.Type, Component> panels = new();
+
+    /// <summary>The panel whose component is <typeparamref name="T"/>, or null before it is built.</summary>
+    public T? Panel<T>() where T : Component => panels.TryGetValue(typeof(T), out var pn) ? (T)pn : null;
+
+    /// <summary>Keeps a built panel under its component's type.</summary>
+    public void Keep(Component panel) => panels[panel.GetType()] = panel;
+
+    public pnHome? pnHome => Panel<pnHome>();
+    public pnGameplay? pnGameplay => Panel<pnGameplay>();
+    public pnBuyStickman? pnBuyStickman => Panel<pnBuyStickman>();
+    public pnPause? pnPause => Panel<pnPause>();
+    public pnWin? pnWin => Panel<pnWin>();
+    public pnLose? pnLose => Panel<pnLose>();
+    public pnLevelMap? pnLevelMap => Panel<pnLevelMap>();
     /// <summary>The custom match's set-up.</summary>
-    public pnCustom? pnCustom;
+    public pnCustom? pnCustom => Panel<pnCustom>();
+    public pnVersus? pnVersus => Panel<pnVersus>();
     /// <summary>The player's statistics page.</summary>
-    public pnStats? pnStats;
+    public pnStats? pnStats => Panel<pnStats>();
     public List<int> listCharacterBuy = new();
-    public Sprite? attackIcon;
-    public Sprite? defenseIcon;
     /// <summary>The yes/no question over the other panels.</summary>
-    public pnConfirm? pnConfirm;
+    public pnConfirm? pnConfirm => Panel<pnConfirm>();
+    /// <summary>The labels' icon of each tower kind, in the order of <see cref="TowerKinds.All"/>, taken from the table.</summary>
+    public readonly Sprite?[] kindIcons = TowerKinds.All.ToArray().Select(static k => k.Icon).ToArray();
 
     public const string LeaveQuestion = "Leave this level?";
     public const string RestartQuestion = "Restart this level?";
@@ -49,15 +59,15 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         view.PlayRequested -= ClickBtnPlayGame;
     }
 
-    private void PauseForAway() => pnGamePlay?.ClickPause();
+    private void PauseForAway() => pnGameplay?.ClickPause();
 
     private void HideLosePanel() => pnLose?.gameObject.SetActive(false);
 
     protected override void Start()
     {
-        GameManager.Of(world).stickManForPlayer = pnBuyStickMan is null
+        GameManager.Of(world).stickmanForPlayer = pnBuyStickman is null
             ? PlayerStyleSetting.First
-            : PlayerStyleSetting.Read(world, pnBuyStickMan.btnChoose);
+            : PlayerStyleSetting.Read(world, pnBuyStickman.btnChoose);
         SetActivePanelCanvas(pnHome?.gameObject);
     }
 
@@ -94,10 +104,10 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         if (gm.levelGame is not null)
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
-        gm.lineOfGamePlayEnvironment.Clear();
-        gm.buildingOfGamePlayeEnvironment.Clear();
+        gm.linesOfGameplayEnvironment.Clear();
+        gm.buildingsOfGameplayEnvironment.Clear();
         pnHome?.gameObject.SetActive(false);
-        pnGamePlay?.gameObject.SetActive(true);
+        pnGameplay?.gameObject.SetActive(true);
         gm.gameplayEnvironment?.gameObject.SetActive(true);
         UIManager.Of(world).SetColorImageOfBuilding();
         MatchReferee.Of(world).Review();
@@ -117,8 +127,8 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
         }
-        pnGamePlay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
-        MatchReferee.Of(world).started = true;
+        pnGameplay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
+        MatchReferee.Of(world).scoringStarted = true;
         MatchEvents.Current.Raise(MatchEvents.Kind.Started);
     }
 
@@ -127,6 +137,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
 
     /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
     public void ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
+
+    /// <summary>The home panel's VERSUS button: hosting or joining a match against people.</summary>
+    public void ClickShowVersus() => SetActivePanelCanvas(pnVersus?.gameObject);
 
     /// <summary>The home panel's STATS button: the player's statistics.</summary>
     public void ClickShowStats() => SetActivePanelCanvas(pnStats?.gameObject);

@@ -168,7 +168,7 @@ public sealed class MatchHints : Component
     /// while the powers make way, else just above them) and the middle; in a landscape window also beside the bar. A hint that
     /// cannot help covering a label is drawn beneath it (see <see cref="CanvasOrder"/>).
     /// </summary>
-    private void Place(RectTransform rt, LevelGamePlay level)
+    private void Place(RectTransform rt, LevelGameplay level)
     {
         labelBoxes.Clear();
         foreach (var b in level.Buildings())
@@ -271,7 +271,7 @@ public sealed class MatchHints : Component
         shownFor = 0;
     }
 
-    private bool Done(HintKind h, LevelGamePlay level)
+    private bool Done(HintKind h, LevelGameplay level)
     {
         if (h == LayLine)
             return PlayerLines(level) > 0;
@@ -280,7 +280,7 @@ public sealed class MatchHints : Component
         return h.seconds > 0 && shownFor >= h.seconds;
     }
 
-    private bool Due(HintKind h, GameManager gm, LevelGamePlay level)
+    private bool Due(HintKind h, GameManager gm, LevelGameplay level)
     {
         if (h == LayLine)
             return level.levelNumber == 1 && PlayerLines(level) == 0;
@@ -301,7 +301,7 @@ public sealed class MatchHints : Component
         return false;
     }
 
-    private static bool AnyTower(LevelGamePlay level, Func<BuildingController, bool> test)
+    private static bool AnyTower(LevelGameplay level, Func<BuildingController, bool> test)
     {
         foreach (var b in level.Buildings())
             if (test(b))
@@ -309,7 +309,7 @@ public sealed class MatchHints : Component
         return false;
     }
 
-    private static int PlayerLines(LevelGamePlay level)
+    private static int PlayerLines(LevelGameplay level)
     {
         var n = 0;
         foreach (var b in level.Buildings())
@@ -318,7 +318,7 @@ public sealed class MatchHints : Component
         return n;
     }
 
-    private static bool PlayerTowerFull(LevelGamePlay level)
+    private static bool PlayerTowerFull(LevelGameplay level)
     {
         foreach (var b in level.Buildings())
             if (b.type == FactionType.Player && b.numberOfLinesSupported > 0 && MatchRules.IsFull(b))

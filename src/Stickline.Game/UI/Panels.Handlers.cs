@@ -5,16 +5,16 @@ namespace Stickline.Game;
 public sealed partial class pnHome
 {
     /// <summary>Fires the settings dialog's slide: "MoveIn" or "MoveOut".</summary>
-    public void MoveImgDialogWhenClickSetting(StateMoveBtnSetting sta)
+    public void MoveImgDialogWhenClickSetting(StateMoveBtnSetting move)
     {
-        if (sta == StateMoveBtnSetting.MoveIn)
+        if (move == StateMoveBtnSetting.MoveIn)
             animBtnSetting?.SetTrigger(Triggers.MoveIn);
-        else if (sta == StateMoveBtnSetting.MoveOut)
+        else if (move == StateMoveBtnSetting.MoveOut)
             animBtnSetting?.SetTrigger(Triggers.MoveOut);
     }
 }
 
-public sealed partial class pnGamePlay
+public sealed partial class pnGameplay
 {
     /// <summary>Pause: the pause panel over the match, every stickman stopped, the labels hidden.</summary>
     public void ClickPause()

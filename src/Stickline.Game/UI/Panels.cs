@@ -22,8 +22,10 @@ public sealed partial class pnHome : Component
 }
 
 /// <summary>The in-game panel: stacked score bars, level numbers, pause.</summary>
-public sealed partial class pnGamePlay : Component
+public sealed partial class pnGameplay : Component
 {
+    /// <summary>The bar along the top of the match; the towers' labels keep below it.</summary>
+    public RectTransform? topBar;
     public Image? imgEnergyPink;
     public Image? imgEnergyYellow;
     public Image? imgEnergyGreen;
@@ -57,7 +59,7 @@ public sealed partial class pnGamePlay : Component
 }
 
 /// <summary>The character shop.</summary>
-public sealed partial class pnBuyStickMan : Component
+public sealed partial class pnBuyStickman : Component
 {
 }
 

@@ -9,7 +9,7 @@ namespace Stickline.Game;
 /// </summary>
 public sealed class ScoreBarMarkers : Component
 {
-    public pnGamePlay? panel;
+    public pnGameplay? panel;
     public RectTransform? track;
     public readonly List<(FactionType faction, Image marker)> markers = new();
 

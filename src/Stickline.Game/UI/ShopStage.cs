@@ -139,7 +139,7 @@ public sealed class RoundedSheet : Component
 /// </summary>
 public sealed class ChoiceMarker : Component
 {
-    public ChooseStickMan? choose;
+    public ChooseStickman? choose;
     public Material? portrait;
     public Color portraitColor = Color.FromHex(0xDCE6FF);
     public Color chosenColor = Color.FromHex(0xFFD666);
@@ -155,7 +155,7 @@ public sealed class ChoiceMarker : Component
         var gm = GameManager.OfOrNull(world);
         if (choose is null || gm is null)
             return;
-        var chosen = gm.stickManForPlayer == choose.stickManStyle;
+        var chosen = gm.stickmanForPlayer == choose.stickmanStyle;
         var mark = choose.imgClick?.gameObject;
         if (mark is not null && mark.activeSelf != chosen)
             mark.SetActive(chosen);
@@ -169,11 +169,11 @@ public sealed class ChoiceMarker : Component
 /// <summary>Writes the name and the line of the character on the stage: the player's choice, or the one pressed to look at.</summary>
 public sealed class ShopNamePlate : Component
 {
-    public pnBuyStickMan? shop;
+    public pnBuyStickman? shop;
     public Text? title;
     public Text? line;
-    public readonly Dictionary<StickManStyle, (string name, string line)> names = new();
-    private StickManStyle shown = (StickManStyle)int.MinValue;
+    public readonly Dictionary<StickmanStyle, (string name, string line)> names = new();
+    private StickmanStyle shown = (StickmanStyle)int.MinValue;
 
     protected override void OnEnable() => Refresh();
 
@@ -182,11 +182,11 @@ public sealed class ShopNamePlate : Component
     private void Refresh()
     {
         var gm = GameManager.OfOrNull(world);
-        var onStage = shop?.StageStyle ?? gm?.stickManForPlayer;
+        var onStage = shop?.StageStyle ?? gm?.stickmanForPlayer;
         if (gm is null || onStage is null || onStage == shown)
             return;
         shown = onStage.Value;
-        var style = shown == StickManStyle.unset ? StickManStyle.Stickman_Hockey : shown;
+        var style = shown == StickmanStyle.unset ? StickmanStyle.Stickman_Hockey : shown;
         if (!names.TryGetValue(style, out var entry))
             return;
         if (title is not null)

@@ -18,21 +18,21 @@ public sealed partial class UIManager
     {
         if (won)
             GameManager.Of(world).effectWin?.gameObject.SetActive(true);
-        StartCoroutine(DelayShowPanelFinishGamePlay(LevelManager.Of(world).gameState));
+        StartCoroutine(DelayShowPanelFinishGameplay(LevelManager.Of(world).gameState));
     }
 
     /// <summary>A second after the end: the lose panel, or the next level parked and the win panel with its bonus.</summary>
-    public IEnumerator DelayShowPanelFinishGamePlay(GameState sta)
+    public IEnumerator DelayShowPanelFinishGameplay(GameState state)
     {
         yield return new WaitForSeconds(FinishPanelDelay);
         var canvas = Canvas;
-        if (sta == GameState.Lose)
+        if (state == GameState.Lose)
         {
             canvas.pnLose?.gameObject.SetActive(true);
             CustomPlay.CaptionEndButton(canvas.pnLose, "btnReload", "TRY AGAIN");
             SetUpCoin(canvas.pnLose?.txtCoin);
         }
-        else if (sta == GameState.Win)
+        else if (state == GameState.Win)
         {
             var lm = LevelManager.Of(world);
             lm.LoadLevel();
@@ -44,12 +44,12 @@ public sealed partial class UIManager
             if (pn?.txtBonusCoin is not null)
                 pn.txtBonusCoin.text = "+" + lm.winReward.ToString(CultureInfo.InvariantCulture);
             pn?.ShowWin();
-            StartCoroutine(DelayShowBtnNextGamePlayEnvironment());
+            StartCoroutine(DelayShowBtnNextGameplayEnvironment());
         }
     }
 
     /// <summary>Three seconds after the win panel, its next button.</summary>
-    public IEnumerator DelayShowBtnNextGamePlayEnvironment()
+    public IEnumerator DelayShowBtnNextGameplayEnvironment()
     {
         yield return new WaitForSeconds(NextButtonDelay);
         Canvas.pnWin?.btnNextGamePlayEnvironment?.SetActive(true);
@@ -61,6 +61,6 @@ public sealed partial class UIManager
     public void SetUpTurnOnOrOffSounds(Image? btn, Sprite? on, Sprite? off)
     {
         if (btn is not null)
-            btn.sprite = (AudioManager.Of(world).isCheckTurnOn ? on : off) ?? default;
+            btn.sprite = (AudioManager.Of(world).soundOn ? on : off) ?? default;
     }
 }

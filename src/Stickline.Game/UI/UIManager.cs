@@ -44,7 +44,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void SetColorImageOfBuilding()
     {
         var gm = GameManager.Of(world);
-        var pn = Canvas.pnGamePlay;
+        var pn = Canvas.pnGameplay;
         if (pn is null)
             return;
         foreach (var f in Factions.ScoreStack)
@@ -58,7 +58,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// <summary>The stacked bars, from the referee's totals.</summary>
     private void ShowScore()
     {
-        var pn = Canvas.pnGamePlay;
+        var pn = Canvas.pnGameplay;
         if (pn is null)
             return;
         var referee = MatchReferee.Of(world);

@@ -24,6 +24,14 @@ public sealed class VersusHostOptions
 
     public int Difficulty { get; init; }
 
+    /// <summary>A custom match's share code, or the daily map's date, played in place of a level; sent with the start.</summary>
+    public string Custom { get; init; } = "";
+
+    public string Daily { get; init; } = "";
+
+    /// <summary>The host's player's name, as the lobby and the local network's list of matches show it.</summary>
+    public string HostName { get; init; } = "";
+
     /// <summary>Fills nonces and rejoin tokens; the host layer passes the system's secure generator.</summary>
     public required Action<Span<byte>> FillRandom { get; init; }
 
@@ -54,6 +62,7 @@ public sealed class LockstepHost
         public readonly int Id = id;
         public SlotState State;
         public int Faction = -1;
+        public string Name = "";
         public long Since = since;
         public byte[] HostNonce = [];
         public byte[] PeerNonce = [];
@@ -79,7 +88,8 @@ public sealed class LockstepHost
     private readonly record struct LeftFaction(int Faction, byte[] Token, long AtMs);
 
     private readonly IVersusTransport transport;
-    private readonly ILockstepMatch match;
+    private ILockstepMatch match;
+    private readonly VersusLobby lobby;
     private readonly VersusHostOptions options;
     private readonly Dictionary<int, Slot> slots = new();
     private readonly List<LeftFaction> left = new();
@@ -100,6 +110,61 @@ public sealed class LockstepHost
         this.transport = transport;
         this.match = match;
         this.options = options;
+        lobby = new VersusLobby(options.OpenFactions & ((1 << options.Factions) - 1), options.HostFaction, options.HostName);
+    }
+
+    /// <summary>The faction the host's own player plays: the one it picked in the lobby.</summary>
+    public int HostFaction => lobby.FactionOf(VersusLobby.HostSeat);
+
+    /// <summary>The map played, as the lobby shows it and the start sends it.</summary>
+    public VersusMap Map => new(options.Level, options.Custom, options.Daily);
+
+    /// <summary>The lobby as the host's own window shows it.</summary>
+    public LobbyView Lobby => View(VersusLobby.HostSeat);
+
+    /// <summary>Everyone is in a faction of their own and ready, and the match has not started: the host may start it.</summary>
+    public bool CanStart => Timeline is null && StopMessage is null && lobby.AllReady;
+
+    /// <summary>The last thing the host's player should hear of: a player turned away and why. Never holds a password.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>The host's own player picks a faction in the lobby; false when it is taken or holds no towers.</summary>
+    public bool PickFaction(int faction)
+    {
+        var ok = lobby.Pick(VersusLobby.HostSeat, faction) is null;
+        BroadcastLobby();
+        return ok;
+    }
+
+    public void SetReady(bool ready)
+    {
+        if (lobby.SetReady(VersusLobby.HostSeat, ready))
+            BroadcastLobby();
+    }
+
+    /// <summary>Starts once everyone is ready; false while someone is not.</summary>
+    public bool TryStart(ILockstepMatch? ownMatch = null)
+    {
+        if (!CanStart)
+            return false;
+        Start(ownMatch);
+        return true;
+    }
+
+    /// <summary>What the host answers a program looking for matches on the local network.</summary>
+    public FoundMatch Advert(int port) =>
+        new(options.Build, lobby.Seats[0].Name, Map.Caption, lobby.Seats.Count, lobby.MostPlayers, options.Password.Length > 0, Timeline is not null, port);
+
+    private LobbyView View(int you) => new(you, Map, options.Difficulty, lobby.OpenFactions, lobby.Seats.ToList());
+
+    /// <summary>Every player in the lobby sees it as it is now, their own seat marked.</summary>
+    private void BroadcastLobby()
+    {
+        if (Timeline is not null)
+            return;
+        foreach (var s in slots.Values)
+            if (s.State == SlotState.Lobby)
+                Send(s, w => View(s.Id).Write(w));
     }
 
     public LockstepTimeline? Timeline { get; private set; }
@@ -110,6 +175,9 @@ public sealed class LockstepHost
 
     /// <summary>The first step whose digests differ, or -1.</summary>
     public int FirstDifferingStep { get; private set; } = -1;
+
+    /// <summary>Where the match went out of sync, once it has.</summary>
+    public DesyncInfo? Desync { get; private set; }
 
     /// <summary>Steps the host wanted to run but had to wait for a peer's commands.</summary>
     public int WaitedSteps { get; private set; }
@@ -189,25 +257,34 @@ public sealed class LockstepHost
     }
 
     /// <summary>The host's own player's command: it takes effect on the next step the host closes.</summary>
-    public void Queue(VersusCommandKind kind, int a = 0, int b = 0) => ownQueue.Add(new VersusCommand(kind, options.HostFaction, 0, a, b));
+    public void Queue(VersusCommandKind kind, int a = 0, int b = 0) => ownQueue.Add(new VersusCommand(kind, HostFaction, 0, a, b));
 
-    /// <summary>Closes the lobby: fixes the input delay from the round trips measured, and starts every peer's match.</summary>
-    public void Start()
+    /// <summary>
+    /// Closes the lobby: fixes the input delay from the round trips measured, and starts every peer's match,
+    /// ready or not (the headless runs start as soon as everyone is in). <paramref name="ownMatch"/> takes the
+    /// place of the host's match: one built for the faction its player picked.
+    /// </summary>
+    public void Start(ILockstepMatch? ownMatch = null)
     {
         if (Timeline is not null)
             throw new InvalidOperationException("the match has started");
+        if (ownMatch is not null)
+        {
+            if (ownMatch.FactionCount != options.Factions)
+                throw new ArgumentException("the match has another number of factions", nameof(ownMatch));
+            match = ownMatch;
+        }
+        lobby.Close();
         RoundTripsAtStart = RoundTrips;
         var delay = LockstepLimits.InputDelayFor(RoundTripsAtStart);
-        initialMask = 1 << options.HostFaction;
-        foreach (var s in slots.Values.Where(s => s.State == SlotState.Lobby))
-            initialMask |= 1 << s.Faction;
+        initialMask = lobby.HumanMask;
         Timeline = new LockstepTimeline(match, initialMask, delay);
         foreach (var s in slots.Values.Where(s => s.State == SlotState.Lobby))
         {
             s.State = SlotState.Playing;
             s.Acked = Enumerable.Repeat(delay - 1, options.Factions).ToArray();
             s.SentThrough = (int[])s.Acked.Clone();
-            Send(s, w => new StartInfo(options.Seed, options.Factions, delay, initialMask, s.Faction, 0, options.Level, options.Difficulty).Write(w));
+            Send(s, w => new StartInfo(options.Seed, options.Factions, delay, initialMask, s.Faction, 0, options.Level, options.Difficulty, options.Custom, options.Daily).Write(w));
         }
         options.Log($"versus: the match starts with {BitCount(initialMask)} players, input delay {delay} steps ({delay * LockstepLimits.StepMs:0} ms)");
     }
@@ -235,7 +312,7 @@ public sealed class LockstepHost
 
     private void SendOwnInputs(LockstepTimeline t)
     {
-        var f = options.HostFaction;
+        var f = HostFaction;
         var through = t.Step + t.InputDelay;
         if (through <= t.Horizon(f))
             return;
@@ -344,6 +421,26 @@ public sealed class LockstepHost
                 case (SlotState.Lobby or SlotState.Playing, MessageKind.Pong):
                     Pong(slot, ref r);
                     break;
+                case (SlotState.Lobby, MessageKind.Pick):
+                    var faction = r.U8();
+                    r.End();
+                    if (lobby.Pick(slot.Id, faction) is { } refused)
+                        options.Log($"versus: peer {slot.Id} may not play faction {faction} ({refused})");
+                    slot.Faction = lobby.FactionOf(slot.Id);
+                    // Sent either way: a refused pick puts the player's own lobby right again.
+                    BroadcastLobby();
+                    break;
+                case (SlotState.Lobby, MessageKind.Ready):
+                    var ready = r.U8(1, "ready") == 1;
+                    r.End();
+                    lobby.SetReady(slot.Id, ready);
+                    BroadcastLobby();
+                    break;
+                case (SlotState.Playing, MessageKind.Pick or MessageKind.Ready):
+                    // Sent just before the start crossed it: read whole, then let be, as the lobby is closed.
+                    r.U8(kind == MessageKind.Ready ? 1 : LockstepLimits.MaxFactions - 1, "lobby choice");
+                    r.End();
+                    break;
                 case (SlotState.Playing, MessageKind.Inputs):
                     Inputs(slot, ref r);
                     break;
@@ -376,11 +473,13 @@ public sealed class LockstepHost
         if (version != LockstepLimits.ProtocolVersion || build != options.Build)
         {
             options.Log($"versus: refused a peer running build {build} (this host runs {options.Build})");
+            Notice = $"A player with another build was turned away: it runs {build}, this host runs {options.Build}.";
             Refuse(slot, JoinRefusal.VersionMismatch, $"Different builds: the host runs {options.Build}, you run {build}.");
             return;
         }
         slot.PeerNonce = r.Bytes(LockstepLimits.TokenBytes).ToArray();
         var token = r.Bytes(LockstepLimits.TokenBytes).ToArray();
+        slot.Name = r.Text(LobbyView.MaxNameBytes, "name");
         r.End();
         slot.Token = token;
         slot.HostNonce = new byte[LockstepLimits.NonceBytes];
@@ -397,8 +496,20 @@ public sealed class LockstepHost
         if (!CryptographicOperations.FixedTimeEquals(proof, expected))
         {
             options.Log($"versus: refused peer {slot.Id}: wrong password");
+            Notice = "A player was turned away: wrong password.";
             Refuse(slot, JoinRefusal.WrongPassword, "Wrong password.");
             return;
+        }
+        // A program started again after a kill may be back before its old connection has timed out: that one
+        // is let go now, as if it had dropped out, and the new one takes the faction back.
+        var stale = Timeline is null ? null
+            : slots.Values.FirstOrDefault(s => s != slot && s.State == SlotState.Playing && CryptographicOperations.FixedTimeEquals(s.Token, slot.Token));
+        if (stale is not null)
+        {
+            options.Log($"versus: faction {stale.Faction}'s player is back on a new connection; the old one (peer {stale.Id}) is let go");
+            slots.Remove(stale.Id);
+            transport.Disconnect(stale.Id);
+            Leave(stale);
         }
         var back = left.FindIndex(l => CryptographicOperations.FixedTimeEquals(l.Token, slot.Token));
         if (back >= 0 && Timeline is not null)
@@ -412,9 +523,7 @@ public sealed class LockstepHost
             Refuse(slot, JoinRefusal.AlreadyStarted, "The match has already started.");
             return;
         }
-        var taken = slots.Values.Where(s => s.State is SlotState.Lobby).Select(s => s.Faction).Append(options.HostFaction).ToHashSet();
-        var faction = Enumerable.Range(0, options.Factions).FirstOrDefault(f => !taken.Contains(f) && (options.OpenFactions & (1 << f)) != 0, -1);
-        if (faction < 0)
+        if (lobby.Join(slot.Id, slot.Name) is not { } faction)
         {
             Refuse(slot, JoinRefusal.Full, "The match is full.");
             return;
@@ -425,6 +534,7 @@ public sealed class LockstepHost
         slot.State = SlotState.Lobby;
         Send(slot, w => Messages.Welcome(w, faction, slot.Token));
         options.Log($"versus: peer {slot.Id} joined as faction {faction}");
+        BroadcastLobby();
     }
 
     private void Rejoin(Slot slot, LeftFaction gone)
@@ -438,7 +548,7 @@ public sealed class LockstepHost
         slot.SentThrough = (int[])slot.Acked.Clone();
         Send(slot, w => Messages.Welcome(w, gone.Faction, gone.Token));
         // The whole log from the first step: the start, who played what when, and every faction's commands.
-        Send(slot, w => new StartInfo(options.Seed, options.Factions, t.InputDelay, initialMask, gone.Faction, t.Step, options.Level, options.Difficulty).Write(w));
+        Send(slot, w => new StartInfo(options.Seed, options.Factions, t.InputDelay, initialMask, gone.Faction, t.Step, options.Level, options.Difficulty, options.Custom, options.Daily).Write(w));
         foreach (var c in t.Controls)
             Send(slot, w => Messages.Control(w, c.Faction, c.Human, c.Step));
         for (var f = 0; f < t.FactionCount; f++)
@@ -466,7 +576,7 @@ public sealed class LockstepHost
             throw new WireException("caught up without rejoining");
         slot.Rejoining = false;
         var t = Timeline!;
-        var from = t.Horizon(options.HostFaction) + t.InputDelay;
+        var from = t.Horizon(HostFaction) + t.InputDelay;
         t.Control(from, slot.Faction, true);
         Broadcast(w => Messages.Control(w, slot.Faction, true, from), except: null);
         options.Log($"versus: faction {slot.Faction}'s player has caught up and plays again from step {from}");
@@ -558,10 +668,12 @@ public sealed class LockstepHost
         if (ours == theirs || StopMessage is not null)
             return;
         FirstDifferingStep = step;
+        var desync = new DesyncInfo(step, slot.Faction, ours, theirs);
+        Desync = desync;
         var text = $"Out of sync at step {step}: faction {slot.Faction}'s match differs from the host's. The match is stopped.";
         StopMessage = text;
         options.Log("versus: " + text);
-        Broadcast(w => Messages.Stop(w, StopReason.Desync, step, text), except: null);
+        Broadcast(w => Messages.Stop(w, StopReason.Desync, step, text, desync), except: null);
     }
 
     private void Pong(Slot slot, ref WireReader r)
@@ -579,6 +691,8 @@ public sealed class LockstepHost
     {
         var was = slot.State;
         slot.State = SlotState.Gone;
+        if (was == SlotState.Lobby && lobby.Leave(slot.Id))
+            BroadcastLobby();
         if (was != SlotState.Playing || Timeline is not { } t)
             return;
         left.Add(new LeftFaction(slot.Faction, slot.Token, NowMs));
@@ -596,7 +710,7 @@ public sealed class LockstepHost
     {
         var t = Timeline;
         var waitingFor = t is null || StopMessage is not null ? -1 : t.WaitingFor();
-        if (waitingFor < 0 || waitingFor == options.HostFaction)
+        if (waitingFor < 0 || waitingFor == HostFaction)
         {
             waitingSinceMs = -1;
             return;

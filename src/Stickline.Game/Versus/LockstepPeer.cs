@@ -12,6 +12,9 @@ public sealed class VersusPeerOptions
 
     public required Action<Span<byte>> FillRandom { get; init; }
 
+    /// <summary>The player's name, as the lobby shows it to the others.</summary>
+    public string Name { get; init; } = "";
+
     /// <summary>Makes the match the host starts.</summary>
     public required Func<StartInfo, ILockstepMatch> MakeMatch { get; init; }
 
@@ -75,9 +78,28 @@ public sealed class LockstepPeer
 
     public int FirstDifferingStep { get; private set; } = -1;
 
+    /// <summary>Where the match went out of sync, as the host found it.</summary>
+    public DesyncInfo? Desync { get; private set; }
+
     public int WaitedSteps { get; private set; }
 
     public int MalformedPackets { get; private set; }
+
+    /// <summary>The lobby as the host last sent it; null before this player is let in.</summary>
+    public LobbyView? Lobby { get; private set; }
+
+    /// <summary>Asks the host for a faction; the lobby it sends back says whether it was given.</summary>
+    public void PickFaction(int faction)
+    {
+        if (State == PeerState.Lobby)
+            Send(w => Messages.Pick(w, faction));
+    }
+
+    public void SetReady(bool ready)
+    {
+        if (State == PeerState.Lobby)
+            Send(w => Messages.Ready(w, ready));
+    }
 
     /// <summary>True while a rejoining peer replays the log up to where the match was when it came back.</summary>
     public bool CatchingUp => Timeline is { } t && t.Step < catchUpStep;
@@ -91,7 +113,7 @@ public sealed class LockstepPeer
             {
                 case TransportEventKind.Connected:
                     options.FillRandom(nonce);
-                    Send(w => Messages.Hello(w, options.Build, nonce, Token));
+                    Send(w => Messages.Hello(w, options.Build, nonce, Token, options.Name));
                     State = PeerState.Joining;
                     break;
                 case TransportEventKind.Disconnected:
@@ -226,6 +248,14 @@ public sealed class LockstepPeer
                     r.End();
                     State = PeerState.Lobby;
                     break;
+                case MessageKind.Lobby when State == PeerState.Lobby:
+                    Lobby = LobbyView.Read(ref r);
+                    if (Lobby.Mine is { Faction: >= 0 } mine)
+                        Faction = mine.Faction;
+                    break;
+                case MessageKind.Lobby:
+                    // Sent just before the start, or before the welcome on the way: the next one counts.
+                    break;
                 case MessageKind.Start:
                     Start(StartInfo.Read(ref r));
                     break;
@@ -252,8 +282,15 @@ public sealed class LockstepPeer
                     var reason = r.U8();
                     var at = r.I32();
                     var text = r.Text(255, "reason");
+                    var differs = r.U8(LockstepLimits.MaxFactions - 1, "faction");
+                    var hostDigest = r.U64();
+                    var otherDigest = r.U64();
+                    r.End();
                     if (reason == (int)StopReason.Desync)
+                    {
                         FirstDifferingStep = at;
+                        Desync = new DesyncInfo(at, differs, hostDigest, otherDigest);
+                    }
                     Stop((StopReason)reason, text);
                     break;
                 case MessageKind.Ping:
@@ -298,7 +335,11 @@ public sealed class LockstepPeer
         if (match.FactionCount != info.Factions)
             throw new WireException("the match has another number of factions");
         Faction = info.YourFaction;
-        Timeline = new LockstepTimeline(match, info.HumanMask, info.InputDelay);
+        Timeline = new LockstepTimeline(match, info.HumanMask, info.InputDelay)
+        {
+            // A rejoining peer replays at full speed: the digests nobody compares are left out.
+            DigestsFrom = Math.Max(0, info.CatchUpStep - LockstepLimits.DigestInterval),
+        };
         horizons = new int[info.Factions];
         hostHasThrough = info.InputDelay - 1;
         catchUpStep = info.CatchUpStep;

@@ -22,6 +22,7 @@ public sealed class LockstepTimeline
     {
         this.match = match;
         InputDelay = inputDelay;
+        InitialHumans = humanMask;
         horizon = new int[match.FactionCount];
         human = new bool[match.FactionCount];
         for (var f = 0; f < human.Length; f++)
@@ -39,6 +40,9 @@ public sealed class LockstepTimeline
 
     public int InputDelay { get; }
 
+    /// <summary>The factions a person played from the first step, one bit each.</summary>
+    public int InitialHumans { get; }
+
     /// <summary>The next step to run.</summary>
     public int Step { get; private set; }
 
@@ -49,7 +53,20 @@ public sealed class LockstepTimeline
 
     public IReadOnlyList<ControlChange> Controls => controls;
 
+    /// <summary>
+    /// The digest of every step run; 0 for a step a rejoining peer replayed without one (see <see cref="HasDigest"/>).
+    /// </summary>
     public IReadOnlyList<ulong> Digests => digests;
+
+    /// <summary>
+    /// Before this step only every <see cref="LockstepLimits.DigestInterval"/>th step's digest is taken: a
+    /// rejoining peer replays the log without them, as nobody compares them, and takes them again a whole
+    /// interval before it has caught up, for the first digests it sends.
+    /// </summary>
+    public int DigestsFrom { get; set; }
+
+    /// <summary>Whether <paramref name="step"/>'s digest was taken (or will be, once it runs).</summary>
+    public bool HasDigest(int step) => step >= DigestsFrom || (step + 1) % LockstepLimits.DigestInterval == 0;
 
     public int Horizon(int faction) => horizon[faction];
 
@@ -153,7 +170,7 @@ public sealed class LockstepTimeline
                     RefusedByRules++;
         }
         match.Step();
-        var digest = match.Digest();
+        var digest = HasDigest(Step) ? match.Digest() : 0;
         digests.Add(digest);
         Step++;
         return digest;

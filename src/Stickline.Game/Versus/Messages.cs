@@ -3,9 +3,15 @@ namespace Stickline.Game.Versus;
 /// <summary>Writes each message of the protocol: its kind, then its fields in order.</summary>
 public static class Messages
 {
-    public static void Hello(WireWriter w, string build, ReadOnlySpan<byte> peerNonce, ReadOnlySpan<byte> token) =>
+    public static void Hello(WireWriter w, string build, ReadOnlySpan<byte> peerNonce, ReadOnlySpan<byte> token, string name = "") =>
         w.U8((byte)MessageKind.Hello).I32(unchecked((int)LockstepLimits.Magic)).U16(LockstepLimits.ProtocolVersion)
-            .Text(build).Bytes(peerNonce).Bytes(token);
+            .Text(build).Bytes(peerNonce).Bytes(token).Text(LobbyNames.Clean(name, 1));
+
+    /// <summary>A player in the lobby asks for a faction.</summary>
+    public static void Pick(WireWriter w, int faction) => w.U8((byte)MessageKind.Pick).U8(faction);
+
+    /// <summary>A player in the lobby marks itself ready, or takes the mark back.</summary>
+    public static void Ready(WireWriter w, bool ready) => w.U8((byte)MessageKind.Ready).U8(ready ? 1 : 0);
 
     public static void Challenge(WireWriter w, ReadOnlySpan<byte> hostNonce, string build, bool passwordRequired) =>
         w.U8((byte)MessageKind.Challenge).Bytes(hostNonce).Text(build).U8(passwordRequired ? 1 : 0);
@@ -60,8 +66,9 @@ public static class Messages
             w.U64(digests[firstStep + i]);
     }
 
-    public static void Stop(WireWriter w, StopReason reason, int step, string text) =>
-        w.U8((byte)MessageKind.Stop).U8((byte)reason).I32(step).Text(text);
+    /// <summary>The match stops for everyone; out of sync, with the two digests that differ and whose the other one is.</summary>
+    public static void Stop(WireWriter w, StopReason reason, int step, string text, in DesyncInfo desync = default) =>
+        w.U8((byte)MessageKind.Stop).U8((byte)reason).I32(step).Text(text).U8(desync.Faction).U64(desync.HostDigest).U64(desync.OtherDigest);
 
     public static void Ping(WireWriter w, int id) => w.U8((byte)MessageKind.Ping).I32(id);
 

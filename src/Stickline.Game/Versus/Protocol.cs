@@ -7,7 +7,7 @@ namespace Stickline.Game.Versus;
 public static class LockstepLimits
 {
     /// <summary>Raised whenever a message changes shape: a peer speaking another version is refused on joining.</summary>
-    public const int ProtocolVersion = 2;
+    public const int ProtocolVersion = 4;
     public const uint Magic = 0x4C4B5453; // "STKL"
     public const int MaxFactions = 5;
     public const double StepMs = 1000.0 / 60;
@@ -70,6 +70,8 @@ public enum MessageKind : byte
     Digests = 4,
     Pong = 5,
     CaughtUp = 6,
+    Pick = 7,
+    Ready = 8,
 
     // host to peer
     Challenge = 20,
@@ -81,6 +83,7 @@ public enum MessageKind : byte
     Control = 25,
     Stop = 26,
     Ping = 27,
+    Lobby = 29,
 }
 
 /// <summary>Why the host turned a joining peer away.</summary>
@@ -112,17 +115,23 @@ public enum StopReason : byte
     Refused = 3,
 }
 
+/// <summary>Where two peers' matches first differ: the step, the faction whose digest is not the host's, and both digests.</summary>
+public readonly record struct DesyncInfo(int Step, int Faction, ulong HostDigest, ulong OtherDigest);
+
 /// <summary>
 /// The host's start of the match, also the first message of a rejoining peer's catch-up: with the campaign
-/// level played (0: the stand-in) and the computer opponents' difficulty.
+/// level played (0: the stand-in), or the custom code or daily date played, and the computer opponents' difficulty.
 /// </summary>
-public readonly record struct StartInfo(int Seed, int Factions, int InputDelay, int HumanMask, int YourFaction, int CatchUpStep, int Level = 0, int Difficulty = 0)
+public readonly record struct StartInfo(int Seed, int Factions, int InputDelay, int HumanMask, int YourFaction, int CatchUpStep, int Level = 0, int Difficulty = 0, string Custom = "", string Daily = "")
 {
     /// <summary>The highest level number a start may name.</summary>
     public const int MaxLevel = 100_000;
 
     public void Write(WireWriter w) =>
-        w.U8((byte)MessageKind.Start).I32(Seed).U8(Factions).U8(InputDelay).U8(HumanMask).U8(YourFaction).I32(CatchUpStep).I32(Level).U8(Difficulty);
+        Map.Write(w.U8((byte)MessageKind.Start).I32(Seed).U8(Factions).U8(InputDelay).U8(HumanMask).U8(YourFaction).I32(CatchUpStep).U8(Difficulty));
+
+    /// <summary>The field played, as every peer builds it.</summary>
+    public VersusMap Map => new(Level, Custom ?? "", Daily ?? "");
 
     public static StartInfo Read(ref WireReader r)
     {
@@ -134,9 +143,9 @@ public readonly record struct StartInfo(int Seed, int Factions, int InputDelay, 
         var mask = r.U8((1 << factions) - 1, "human mask");
         var yours = r.U8(factions - 1, "faction");
         var catchUp = r.I32(0, int.MaxValue, "catch-up step");
-        var level = r.I32(0, MaxLevel, "level");
         var difficulty = r.U8(2, "difficulty");
+        var map = VersusMap.Read(ref r);
         r.End();
-        return new StartInfo(seed, factions, Math.Max(delay, LockstepLimits.MinInputDelay), mask, yours, catchUp, level, difficulty);
+        return new StartInfo(seed, factions, Math.Max(delay, LockstepLimits.MinInputDelay), mask, yours, catchUp, map.Level, difficulty, map.Custom, map.Daily);
     }
 }

@@ -15,10 +15,14 @@ public sealed class WorldMatch : ILockstepMatch
     public const int Factions = LockstepLimits.MaxFactions;
 
     private readonly Queue<VersusCommand> outgoing = new();
+    private readonly List<MatchCommand> applied = new();
 
     public WorldMatch(World world, FactionType local)
     {
         World = world;
+        LocalFaction = local;
+        // Every command the world applies, the computer's among them: what a versus replay keeps and checks.
+        AppliedCommands.Of(world).Applied += applied.Add;
         using var scope = world.Enter();
         var commands = GameManager.Of(World).commands;
         commands.LocalFaction = local;
@@ -39,6 +43,20 @@ public sealed class WorldMatch : ILockstepMatch
     public World World { get; }
 
     public int Level { get; }
+
+    /// <summary>The faction this program's person plays.</summary>
+    public FactionType LocalFaction { get; }
+
+    /// <summary>How the world was made, as a replay of it says: the computer opponents' difficulty, whether the autoplayer played here.</summary>
+    public int Difficulty { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>What the world was made on: a campaign level, a custom code or the daily map of a date.</summary>
+    public VersusMap Map { get; init; }
+
+    /// <summary>The match commands applied so far, in order.</summary>
+    public IReadOnlyList<MatchCommand> Applied => applied;
 
     /// <summary>The factions that hold towers at the start, one bit each: those a player can be given.</summary>
     public int OpenFactions { get; }
@@ -154,7 +172,7 @@ public static class VersusDigest
             Add(b.numberOfLinesSupported);
             Add(b.isFreeze ? 1 : 0);
         }
-        foreach (var l in gm.lineOfGamePlayEnvironment)
+        foreach (var l in gm.linesOfGameplayEnvironment)
         {
             if (!l.IsLive() || l.gameObject.IsDestroyPending || l.lineOrigin is null || l.lineTarget is null)
                 continue;
@@ -165,7 +183,7 @@ public static class VersusDigest
         {
             Add((int)s.type);
             AddF(s.hp);
-            Add(s.isCheckCollisionWithStickman ? 1 : 0);
+            Add(s.isOnItsWay ? 1 : 0);
             Add(s.hasFallen ? 1 : 0);
             var p = s.Wrapper.transform.position;
             AddF(p.X);
@@ -184,7 +202,11 @@ public static class VersusWorld
     /// The computer opponents play at <paramref name="difficulty"/>; hints stay away and a lost focus does
     /// not pause, since either would stop one peer's match and not the others'.
     /// </summary>
-    public static WorldMatch Create(int seed, int level, int difficulty, FactionType local, bool autoplay, Log log, HostServices host, Action<World>? configure = null)
+    public static WorldMatch Create(int seed, int level, int difficulty, FactionType local, bool autoplay, Log log, HostServices host, Action<World>? configure = null) =>
+        Create(seed, new VersusMap(level), difficulty, local, autoplay, log, host, configure);
+
+    /// <summary>A world on <paramref name="map"/>: a campaign level, or the field of a custom code or of the daily map of its date.</summary>
+    public static WorldMatch Create(int seed, VersusMap map, int difficulty, FactionType local, bool autoplay, Log log, HostServices host, Action<World>? configure = null)
     {
         var prefs = PreferenceStore.InMemory(log);
         foreach (var (k, v) in GameManager.FirstRunValues)
@@ -196,9 +218,12 @@ public static class VersusWorld
         var world = new World(seed, prefs, log, host with { DataFolder = null });
         // The window's pointer, keys and sound, before the first scene is built.
         configure?.Invoke(world);
-        var start = new ReplayStart(seed, new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal), Math.Max(1, level), false);
+        var values = new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal);
+        var start = map.Spec is { } spec
+            ? new ReplayStart(seed, values, null, false, null, spec.Code, map.Daily.Length > 0 ? map.Daily : null)
+            : new ReplayStart(seed, values, Math.Max(1, map.Level), false);
         GameSession.Start(world, start, null, () => world.Step(1f / 60f));
-        var match = new WorldMatch(world, local);
+        var match = new WorldMatch(world, local) { Map = map, Difficulty = Math.Clamp(difficulty, 0, 2), Autoplay = autoplay };
         // Attached once the faction is known, so its first look at the field is already for that faction.
         if (autoplay)
             Autoplayer.Attach(world);

@@ -20,7 +20,7 @@ public class AutoplayerTests
             g.Seconds(1);
             // Never more lines than a tower supports.
             Assert.All(g.Buildings.Where(b => b.type == FactionType.Player), b => Assert.True(b.createdLines.Count <= Math.Max(b.numberOfLinesSupported, 1)));
-            most = Math.Max(most, g.Gm.lineOfGamePlayEnvironment.Count);
+            most = Math.Max(most, g.Gm.linesOfGameplayEnvironment.Count);
         }
         Assert.All(g.Buildings, b => Assert.Equal(FactionType.Player, b.type));
         Assert.True(auto.Drags >= 2);
@@ -74,7 +74,7 @@ public class AutoplayerTests
             if (a.createdLines.Exists(l => l.IsLive() && l.lineTarget == g.Building("R")))
                 firstLine = s + 1;
         }
-        Assert.True(firstLine >= auto.stallAfter && firstLine <= auto.stallAfter + 3, $"{firstLine} {g.Lm.gameState} {a.type} {a.life} R {g.Building("R").life} drags {auto.Drags} {string.Join(",", g.Gm.lineOfGamePlayEnvironment.Where(l => l.IsLive()).Select(l => l.name))}");
+        Assert.True(firstLine >= auto.stallAfter && firstLine <= auto.stallAfter + 3, $"{firstLine} {g.Lm.gameState} {a.type} {a.life} R {g.Building("R").life} drags {auto.Drags} {string.Join(",", g.Gm.linesOfGameplayEnvironment.Where(l => l.IsLive()).Select(l => l.name))}");
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class DragStateTests
         Assert.False(drag.InProgress);
         Assert.Null(drag.hovered);
         g.AssertAtRest(a);
-        Assert.Equal(end == "release" ? 1 : 0, g.Gm.lineOfGamePlayEnvironment.Count(l => l.IsLive()));
+        Assert.Equal(end == "release" ? 1 : 0, g.Gm.linesOfGameplayEnvironment.Count(l => l.IsLive()));
     }
 
     [Fact]

@@ -84,8 +84,8 @@ internal static class Finger
         Assert.Equal(d.Home, d.TargetSpriteTemp.transform.position);
         Assert.Equal(gm.assets.blueMaterial!.color, d.TargetSpriteTemp.color);
         Assert.Equal(gm.assets.blueMaterial.color, d.HighlightSprite.color);
-        Assert.True(origin.isCheckCollisionWithRectangleBar);
-        Assert.False(origin.isCheckMaterial);
+        Assert.True(origin.clearOfBars);
+        Assert.False(origin.drawsClearPath);
         Assert.Empty(origin.listBuildingCollisionLine);
     }
 }

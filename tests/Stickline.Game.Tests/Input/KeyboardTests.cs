@@ -88,13 +88,13 @@ public class KeyboardTests
         var line = g.Lay("A", "R");
         g.Seconds(1f);
         Press(g, Key.Escape);
-        var standing = line.stickMansOfLine[0].transform.position;
+        var standing = line.stickmenOfLine[0].transform.position;
         var life = g.Building("A").life;
         g.Seconds(1f);
-        Assert.Equal(standing, line.stickMansOfLine[0].transform.position);
+        Assert.Equal(standing, line.stickmenOfLine[0].transform.position);
         Assert.Equal(life, g.Building("A").life);
         Press(g, Key.P);
-        Assert.NotEqual(standing, line.stickMansOfLine[0].transform.position);
+        Assert.NotEqual(standing, line.stickmenOfLine[0].transform.position);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class KeyboardTests
         Assert.Equal("pnBuyStickMan", Front(g));
         Press(g, Key.Escape);
         Assert.Equal("pnHome", Front(g));
-        Assert.False(Mc.pnBuyStickMan!.buyStickMan!.gameObject.activeSelf);
+        Assert.False(Mc.pnBuyStickman!.buyStickman!.gameObject.activeSelf);
 
         Mc.ShowSetting();
         Assert.Equal(1, FunctionsAndParameters.countClickSetting);

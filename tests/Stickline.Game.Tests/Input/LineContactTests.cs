@@ -20,16 +20,16 @@ public class LineContactTests
         g.Play(1);
         var a = g.Building("A");
         g.PressAndDrag(g.On("A"), g.On("B"));
-        Assert.False(a.isCheckCollisionWithRectangleBar);
+        Assert.False(a.clearOfBars);
         Assert.Empty(a.listBuildingCollisionLine);
         Assert.True(g.IsRed(g.Gm.drag.pathLine!));
         g.MoveOn(g.On("C"));
-        Assert.True(a.isCheckCollisionWithRectangleBar);
+        Assert.True(a.clearOfBars);
         Assert.True(g.IsBlue(g.Gm.drag.pathLine!));
         g.MoveOn(g.On("B"));
         g.Lift();
         Assert.Empty(a.createdLines);
-        Assert.True(a.isCheckCollisionWithRectangleBar);
+        Assert.True(a.clearOfBars);
 
         // A laid line lying on a bar does not colour a later drag.
         var crossing = g.Lay("A", "B");
@@ -59,12 +59,12 @@ public class LineContactTests
         line.SetupColliderToLine(line.boxColliderOfLine, LineProperties.Point(r), LineProperties.Point(t), line);
         line.boxColliderOfLine!.isTrigger = false;
         g.Seconds(1.5f);
-        var walking = line.stickMansOfLine.Select(w => w.gameObject).ToList();
+        var walking = line.stickmenOfLine.Select(w => w.gameObject).ToList();
         Assert.NotEmpty(walking);
         var pool = g.PoolCount;
         r.freeBuildings = new List<BuildingController> { t, s };
         r.aiStopCreateLines = true;
-        Assert.True(r.isCheckBusyOfBuilding && t.isCheckAttached);
+        Assert.True(r.sendsLines && t.receivesLines);
 
         var rock = new GameObject(g.World, "Rock") { tag = Tags.Obstacle, layer = Layers.Obstacle };
         rock.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
@@ -78,7 +78,7 @@ public class LineContactTests
         Assert.Empty(r.createdLines);
         Assert.False(r.aiStopCreateLines);
         Assert.Equal(leavesCandidates ? new[] { s } : new[] { t, s }, r.freeBuildings);
-        Assert.False(r.isCheckBusyOfBuilding || r.isCheckAttached || t.isCheckBusyOfBuilding || t.isCheckAttached);
+        Assert.False(r.sendsLines || r.receivesLines || t.sendsLines || t.receivesLines);
 
         // Solid contacts with anything else drop nothing, and the count never goes below zero.
         var again = g.Lay("R", "S");
@@ -154,7 +154,7 @@ public class LineContactTests
         Assert.Contains("LineCollider", g.Log);
         Assert.Equal(0, a.numberOfCreatedLines);
         Assert.Empty(a.createdLines);
-        Assert.False(a.isCheckBusyOfBuilding || g.Building("B").isCheckAttached);
+        Assert.False(a.sendsLines || g.Building("B").receivesLines);
         AssertFlashedAndGone(g, across);
 
         g.PressAndDrag(g.On("A"), g.On("D"));
@@ -186,7 +186,7 @@ public class LineContactTests
         Assert.Empty(c.createdLines);
         Assert.False(c.aiStopCreateLines);
         Assert.Equal(leavesCandidates ? new[] { d } : new[] { a, d }, c.freeBuildings);
-        Assert.False(c.isCheckBusyOfBuilding || a.isCheckAttached);
+        Assert.False(c.sendsLines || a.receivesLines);
         AssertFlashedAndGone(g, across);
 
         var clear = g.Lay("C", "D");
@@ -208,30 +208,11 @@ public class LineContactTests
         g.Step();
         Assert.True(theirs.IsLive());
         var mine = g.Lay("A", "C");
-        Assert.True(mine.isCheckPartLine && theirs.isCheckPartLine);
+        Assert.True(mine.isCutBack && theirs.isCutBack);
         g.Step(2);
         Assert.False(mine.IsLive());
         Assert.True(theirs.IsLive());
-        Assert.False(theirs.isCheckPartLine);
+        Assert.False(theirs.isCutBack);
         Assert.Equal(LineProperties.Point(a), theirs.lineRenderer!.GetPosition(1));
-    }
-
-    [Fact]
-    public void A_see_through_line_part_changes_nothing_it_touches()
-    {
-        using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 20), B("B", 0, -5, "Neutral", 10))));
-        g.Play(1);
-        var line = g.Lay("A", "B");
-        var part = new GameObject(g.World, "SeeThrough");
-        part.AddComponent<BoxCollider>().isTrigger = true;
-        part.AddComponent<Rigidbody>();
-        var transparent = part.AddComponent<TransparentLine>();
-        Assert.NotNull(transparent.ListLineOpponent);
-        part.transform.position = (LineProperties.Point(g.Building("A")) + LineProperties.Point(g.Building("B"))) / 2;
-        g.Seconds(0.5f);
-        Assert.True(line.IsLive());
-        Assert.Equal(1, g.Building("A").numberOfCreatedLines);
-        Assert.Empty(transparent.ListLineOpponent!);
-        Assert.Null(transparent.buildingOrigin);
     }
 }

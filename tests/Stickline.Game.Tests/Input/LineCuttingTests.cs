@@ -15,7 +15,7 @@ public class LineCuttingTests
             ? FormattableString.Invariant($"{{\"position\":[-3.8,{z}],\"size\":[0.9,0.9],\"rotation\":0,\"moveTo\":[3.8,{z}],\"period\":4}}")
             : FormattableString.Invariant($"{{\"position\":[-4.5,{z}],\"size\":[0.9,0.9],\"rotation\":0}}")) + "]}"));
 
-    private static int AllWrappers(GameWorld g) => g.World.FindObjectsOfType<ParentOfStickMan>(includeInactive: true).Count;
+    private static int AllWrappers(GameWorld g) => g.World.FindObjectsOfType<ParentOfStickman>(includeInactive: true).Count;
 
     [Theory]
     [InlineData(false)]
@@ -28,26 +28,26 @@ public class LineCuttingTests
         var target = g.Building(cutBack ? "C" : "B");
         var reverse = cutBack ? g.Lay("C", "A") : null;
         var line = g.Lay("A", target.name);
-        Assert.Equal(cutBack, line.isCheckPartLine);
+        Assert.Equal(cutBack, line.isCutBack);
         var carried = 0;
         for (var frame = 0; frame < 300 && !line.gameObject.IsDestroyPending; frame++)
         {
-            carried = line.stickMansOfLine.Count;
+            carried = line.stickmenOfLine.Count;
             g.Step();
         }
         Assert.True(line.gameObject.IsDestroyPending, "the blade never reached the line");
         Assert.True(carried > 0);
-        Assert.Empty(line.stickMansOfLine);
+        Assert.Empty(line.stickmenOfLine);
         Assert.Equal(0, a.numberOfCreatedLines);
         Assert.Empty(a.createdLines);
-        Assert.False(a.isCheckBusyOfBuilding);
-        Assert.Equal(cutBack, a.isCheckAttached);
-        Assert.False(target.isCheckAttached);
+        Assert.False(a.sendsLines);
+        Assert.Equal(cutBack, a.receivesLines);
+        Assert.False(target.receivesLines);
         if (reverse is not null)
             Assert.Equal(LineProperties.Point(a), reverse.lineRenderer!.GetPosition(1));
         g.Step();
         Assert.False(line.IsLive());
-        Assert.Contains(line, g.Gm.lineOfGamePlayEnvironment);
+        Assert.Contains(line, g.Gm.linesOfGameplayEnvironment);
         // The player's stickmen are all idle again; the opponent's line has no box and is never cut.
         if (reverse is null)
             Assert.Equal(AllWrappers(g), g.PoolCount);
@@ -90,7 +90,7 @@ public class LineCuttingTests
         g.Lift();
         Assert.Empty(g.LiveLines());
         Assert.Empty(g.Building("A").createdLines);
-        Assert.Empty(g.Gm.lineOfGamePlayEnvironment);
+        Assert.Empty(g.Gm.linesOfGameplayEnvironment);
 
         // The next drag starts afresh.
         a = g.Building("A");
@@ -107,7 +107,7 @@ public class LineCuttingTests
         g.Play(1);
         var theirs = g.Lay("C", "A");
         var mine = g.Lay("A", "C");
-        Assert.True(theirs.isCheckPartLine);
+        Assert.True(theirs.isCutBack);
         g.Seconds(0.5f);
         // Across the middle of A to C, where the two lines meet, far from every tower.
         g.Pointer.Press(g.Ground(0.2f, 1.7f)).MoveTo(g.Ground(2.8f, 3.3f), 12);
@@ -116,7 +116,7 @@ public class LineCuttingTests
         Assert.False(mine.IsLive());
         Assert.True(theirs.IsLive());
         Assert.Equal(LineProperties.Point(g.Building("A")), theirs.lineRenderer!.GetPosition(1));
-        Assert.False(theirs.isCheckPartLine);
+        Assert.False(theirs.isCutBack);
         var reported = Assert.Single((List<Dictionary<string, object?>>)GameSession.Snapshot(g.World)["lines"]!);
         Assert.Equal("CA", reported["name"]);
         Assert.Equal(false, reported["cutBack"]);
@@ -189,7 +189,7 @@ public class LineCuttingTests
         var line = g.Lay("A", "B");
         var theirs = g.Lay("C", "A");
         g.Seconds(1.5f);
-        Assert.NotEmpty(line.stickMansOfLine);
+        Assert.NotEmpty(line.stickmenOfLine);
         switch (how)
         {
             case "across the line":
@@ -211,7 +211,7 @@ public class LineCuttingTests
         Assert.True(theirs.IsLive());
         Assert.Equal(cut ? 0 : 1, a.numberOfCreatedLines);
         if (cut)
-            Assert.Empty(line.stickMansOfLine);
+            Assert.Empty(line.stickmenOfLine);
         Assert.False(g.Gm.fingerTrail!.gameObject.activeSelf);
     }
 }

@@ -69,7 +69,7 @@ public class PathPreviewTests
         var first = g.Lay("A", "C");
         var second = g.Gm.lines.CreatePathLine(a)!;
         g.Gm.drag.pathLine = null;
-        second.isCheckLineCollider = false;
+        second.collectsCrossings = false;
         second.lineOrigin = a;
         second.lineTarget = g.Building("C");
         second.name = first.name;
@@ -78,7 +78,7 @@ public class PathPreviewTests
         a.life = 45;
         g.PressAndDrag(g.On("A"), g.On("C"));
         Assert.True(g.IsRed(g.Gm.drag.pathLine!));
-        Assert.False(a.isCheckMaterial);
+        Assert.False(a.drawsClearPath);
         var before = Said(g);
         g.Step(5);
         Assert.Equal(before + 2 * 5, Said(g));
@@ -121,8 +121,8 @@ public class PathPreviewTests
         var path = g.Gm.drag.pathLine!;
         g.Lift();
         Assert.True(path.IsLive());
-        Assert.True(path.isCheckPartLine);
-        Assert.True(ca.isCheckPartLine);
+        Assert.True(path.isCutBack);
+        Assert.True(ca.isCutBack);
     }
 
     [Theory]
@@ -176,7 +176,7 @@ public class PathPreviewTests
         Assert.Equal(LineVerdict.NotYours, g.Gm.drag.Verdict());
         g.Lift();
         Assert.Empty(a.createdLines);
-        Assert.DoesNotContain(g.Gm.lineOfGamePlayEnvironment, l => l.IsLive());
+        Assert.DoesNotContain(g.Gm.linesOfGameplayEnvironment, l => l.IsLive());
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public class PointerGestureTests
             g.Lay("A", "C");
         var lines = g.LiveLines();
         var count = a.numberOfCreatedLines;
-        var registered = g.Gm.lineOfGamePlayEnvironment.Count;
+        var registered = g.Gm.linesOfGameplayEnvironment.Count;
 
         switch (over)
         {
@@ -93,7 +93,7 @@ public class PointerGestureTests
         Assert.False(path.IsLive());
         Assert.Equal(lines, g.LiveLines());
         Assert.Equal(count, a.numberOfCreatedLines);
-        Assert.Equal(registered, g.Gm.lineOfGamePlayEnvironment.Count);
+        Assert.Equal(registered, g.Gm.linesOfGameplayEnvironment.Count);
         g.AssertAtRest(a);
     }
 
@@ -122,15 +122,15 @@ public class PointerGestureTests
         Assert.Equal("AC", path.name);
         Assert.Same(a, path.lineOrigin);
         Assert.Same(c, path.lineTarget);
-        Assert.False(path.isCheckLineCollider);
+        Assert.False(path.collectsCrossings);
         Assert.Equal(LineProperties.Point(a), path.lineRenderer!.GetPosition(0));
         Assert.Equal(LineProperties.Point(c), path.lineRenderer.GetPosition(1));
         Assert.Equal(1, a.numberOfCreatedLines);
         Assert.Same(path, Assert.Single(a.createdLines));
-        Assert.Same(path, Assert.Single(g.Gm.lineOfGamePlayEnvironment));
+        Assert.Same(path, Assert.Single(g.Gm.linesOfGameplayEnvironment));
         g.AssertAtRest(a);
         g.Seconds(1);
-        Assert.NotEmpty(path.stickMansOfLine);
+        Assert.NotEmpty(path.stickmenOfLine);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class PointerGestureTests
 
         a.type = FactionType.OpponentRed;
         g.Step();
-        Assert.False(path.isCheckLineExists);
+        Assert.False(path.pathShown);
         Assert.Equal(Vector3.Zero, path.lineRenderer!.GetPosition(0));
         Assert.Equal(Vector3.Zero, path.lineRenderer.GetPosition(1));
         Assert.False(d.HighlightSprite!.gameObject.activeSelf || d.TargetSprite!.gameObject.activeSelf || d.TargetSpriteTemp!.gameObject.activeSelf);
@@ -154,17 +154,17 @@ public class PointerGestureTests
         a.type = FactionType.Player;
         g.Pointer.Wait(SettleFramesPlusOne);
         g.Flush();
-        Assert.True(path.isCheckLineExists);
+        Assert.True(path.pathShown);
         Assert.True(d.TargetSprite.gameObject.activeSelf);
         Assert.Equal(LineProperties.Point(g.Building("C")) - new Vector3(0, GameManager.PathDrop, 0), path.lineRenderer.GetPosition(1));
 
         a.life = 0;
         g.Step();
-        Assert.False(path.isCheckLineExists);
+        Assert.False(path.pathShown);
         g.Lift();
         Assert.False(path.IsLive());
         Assert.Equal(0, a.numberOfCreatedLines);
-        Assert.Empty(g.Gm.lineOfGamePlayEnvironment);
+        Assert.Empty(g.Gm.linesOfGameplayEnvironment);
         g.AssertAtRest(a);
     }
 

@@ -6,15 +6,15 @@ namespace Stickline.Game.Tests;
 /// <summary>Plain stickman templates for rule tests: the record, a box, a body, an animator and six three-slot parts.</summary>
 public static class TestStickmen
 {
-    public static List<Template> All() => Enumerable.Range(0, 8).Select(i => Make((StickManStyle)i)).ToList();
+    public static List<Template> All() => Enumerable.Range(0, 8).Select(i => Make((StickmanStyle)i)).ToList();
 
-    public static Template Make(StickManStyle style) => new(style.ToString(), w =>
+    public static Template Make(StickmanStyle style) => new(style.ToString(), w =>
     {
         var wrapper = new GameObject(w, style.ToString());
-        var holder = wrapper.AddComponent<ParentOfStickMan>();
+        var holder = wrapper.AddComponent<ParentOfStickman>();
         var body = new GameObject(w, "Stickman", wrapper.transform) { tag = Tags.Stickman, layer = Layers.Stickman };
         var s = body.AddComponent<StickmanController>();
-        s.stickManStyle = style;
+        s.stickmanStyle = style;
         s.boxStickman = body.AddComponent<BoxCollider>();
         s.boxStickman.isTrigger = true;
         s.boxStickman.size = new System.Numerics.Vector3(0.4f, 0.8f, 0.4f);
@@ -26,12 +26,14 @@ public static class TestStickmen
         {
             var part = new GameObject(w, "Part" + i, body.transform).AddComponent<MeshRenderer>();
             part.materials = new[] { new Material($"k{i}0", Color.White), new Material($"k{i}1", Color.Gray), new Material($"k{i}2", Color.Black) };
-            s.divisionOfStickMan.Add(part);
+            s.divisionOfStickman.Add(part);
         }
-        s.shield = new GameObject(w, "Shield", body.transform).transform;
-        s.weapon = new GameObject(w, "Weapon", body.transform).transform;
-        s.shield.gameObject.SetActive(false);
-        s.weapon.gameObject.SetActive(false);
+        var shield = new GameObject(w, "Shield", body.transform).transform;
+        var weapon = new GameObject(w, "Weapon", body.transform).transform;
+        shield.gameObject.SetActive(false);
+        weapon.gameObject.SetActive(false);
+        s.props[TowerKinds.IndexOf(BuildType.Shield)] = shield;
+        s.props[TowerKinds.IndexOf(BuildType.Sword)] = weapon;
         holder.stickman = s;
         return wrapper;
     });

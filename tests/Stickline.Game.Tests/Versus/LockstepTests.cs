@@ -108,12 +108,18 @@ public class LockstepTests
 
         Assert.Equal(at, rig.Host.FirstDifferingStep);
         Assert.Contains($"step {at}", rig.Host.StopMessage);
+        // Both digests of that step reach everyone, for the report each side keeps.
+        var expected = new DesyncInfo(at, drifting.Peer.Faction, rig.Host.Timeline!.Digests[at], drifting.Peer.Timeline.Digests[at]);
+        Assert.NotEqual(expected.HostDigest, expected.OtherDigest);
+        Assert.Equal(expected, rig.Host.Desync);
         foreach (var m in rig.Peers)
         {
             Assert.Equal(StopReason.Desync, m.Peer.Stopped);
             Assert.Equal(at, m.Peer.FirstDifferingStep);
             Assert.Equal(rig.Host.StopMessage, m.Peer.StopMessage);
+            Assert.Equal(expected, m.Peer.Desync);
         }
+        Assert.Equal(expected.HostDigest, honest.Peer.Timeline!.Digests[at]);
         Assert.Single(rig.HostLog, l => l.Contains("Out of sync"));
         var stoppedAt = rig.Host.Timeline!.Step;
         rig.Run(60);
@@ -138,12 +144,18 @@ public class LockstepTests
         {
             Assert.Equal(LockstepPeer.PeerState.Lobby, m.Peer.State);
             Assert.Equal([1], rig.Host.LobbyFactions);
+            Assert.Equal(2, m.Peer.Lobby!.Seats.Count);
+            Assert.Null(rig.Host.Notice);
         }
         else
         {
             Assert.Equal(StopReason.Refused, m.Peer.Stopped);
             Assert.Equal(refusal, m.Peer.StopMessage);
             Assert.Empty(rig.Host.LobbyFactions);
+            // Turned away before the lobby: it never saw who is in, and the host's window says why.
+            Assert.Null(m.Peer.Lobby);
+            Assert.Single(rig.Host.Lobby.Seats);
+            Assert.Equal(build != VersusRig.Build ? "A player with another build was turned away: it runs other-build, this host runs test-build." : "A player was turned away: wrong password.", rig.Host.Notice);
         }
         if (build != VersusRig.Build)
             Assert.Contains(rig.HostLog, l => l.Contains("other-build"));
@@ -211,6 +223,42 @@ public class LockstepTests
         AssertAllAgree(rig, step);
         Assert.Equal(0, rig.Host.RefusedCommands);
         Assert.True(rig.Host.Timeline.CommandsOf(faction).Any(c => c.Step > stepAtRejoin), "the returning player sent no command");
+    }
+
+    /// <summary>
+    /// A peer's program is killed and started again at once: its old connection has not timed out yet, and
+    /// nothing more comes on it. The new one, with the ticket's token, takes the faction back all the same.
+    /// </summary>
+    [Fact]
+    public void A_program_started_again_before_its_old_connection_timed_out_takes_its_faction_back()
+    {
+        var rig = new VersusRig(seed: 12);
+        var stays = rig.Join(new InMemoryNetwork.Link(20, 5, 0.02));
+        var killed = rig.Join(new InMemoryNetwork.Link(20, 5, 0.02));
+        var left = new List<int>();
+        var back = new List<int>();
+        rig.Host.FactionLeft += left.Add;
+        rig.Host.FactionRejoined += back.Add;
+        rig.StartWhenAllJoined();
+        rig.Run(600);
+        var faction = killed.Peer.Faction;
+        // Silent, not cut: the host still counts the old connection as playing.
+        rig.Peers.Remove(killed);
+        rig.Run(20);
+        Assert.Empty(left);
+
+        var restarted = rig.Join(new InMemoryNetwork.Link(20, 5, 0.02), token: killed.Peer.Token);
+        rig.Run(600);
+
+        Assert.Equal([faction], left);
+        Assert.Equal([faction], back);
+        Assert.Equal(faction, restarted.Peer.Faction);
+        Assert.Null(restarted.Peer.StopMessage);
+        Assert.Contains(rig.HostLog, l => l.Contains("back on a new connection"));
+        Assert.False(rig.HostMatch.IsComputer(faction));
+        AssertAllAgree(rig, Math.Min(stays.Peer.Timeline!.Step, restarted.Peer.Timeline!.Step));
+        // The old connection was let go: what it might still send is not heard.
+        Assert.Empty(killed.Endpoint.Routes);
     }
 
     [Fact]

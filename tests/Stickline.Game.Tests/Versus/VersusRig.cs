@@ -9,7 +9,7 @@ internal sealed class VersusRig
     private readonly System.Random players;
     private byte counter;
 
-    public VersusRig(int seed, int factions = 3, string password = "", int packetsPerSecond = 240)
+    public VersusRig(int seed, int factions = 3, string password = "", int packetsPerSecond = 240, int openFactions = 31)
     {
         players = new System.Random(seed + 1);
         Network = new InMemoryNetwork(seed);
@@ -23,6 +23,8 @@ internal sealed class VersusRig
             FillRandom = Fill,
             Log = HostLog.Add,
             PacketsPerSecond = packetsPerSecond,
+            OpenFactions = openFactions,
+            HostName = "Host",
         });
     }
 
@@ -58,7 +60,7 @@ internal sealed class VersusRig
             bytes[i] = (byte)(++counter * 37 + i);
     }
 
-    public Member Join(InMemoryNetwork.Link link, string password = "", string build = Build, byte[]? token = null)
+    public Member Join(InMemoryNetwork.Link link, string password = "", string build = Build, byte[]? token = null, string name = "")
     {
         var endpoint = Network.Connect(link);
         Member? member = null;
@@ -67,6 +69,7 @@ internal sealed class VersusRig
             Build = build,
             Password = password,
             RejoinToken = token,
+            Name = name,
             FillRandom = Fill,
             MakeMatch = info => new StandInMatch(info.Factions, info.Seed),
             Log = s => member!.Log.Add(s),

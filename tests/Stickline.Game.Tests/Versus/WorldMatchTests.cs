@@ -8,7 +8,7 @@ namespace Stickline.Game.Tests.Versus;
 /// A campaign level in versus: the game's own world behind the lockstep, a host and a peer on the in-memory
 /// network, each side's autoplayer playing its own faction.
 /// </summary>
-public class WorldMatchTests
+public partial class WorldMatchTests
 {
     private const int Level = 2;
 
@@ -21,9 +21,9 @@ public class WorldMatchTests
         public void Dispose() => Match?.World.Dispose();
     }
 
-    private static WorldMatch Make(int seed, int level, FactionType local, Side side, bool autoplay = true)
+    private static WorldMatch Make(int seed, VersusMap map, FactionType local, Side side, bool autoplay = true)
     {
-        var match = VersusWorld.Create(seed, level, 0, local, autoplay, new Log(), TestHost.For());
+        var match = VersusWorld.Create(seed, map, 0, local, autoplay, new Log(), TestHost.For());
         using (match.World.Enter())
             GameManager.Of(World.Current).commands.Applied += side.Applied.Add;
         side.Match = match;
@@ -40,11 +40,14 @@ public class WorldMatchTests
         public Side PeerSide = new();
         private readonly List<Side> gone = new();
         private readonly Action<Span<byte>> fill;
+        private readonly string password;
 
-        public Rig(int seed, InMemoryNetwork.Link link)
+        public Rig(int seed, InMemoryNetwork.Link link, VersusMap? map = null, string password = "")
         {
+            this.password = password;
             Network = new InMemoryNetwork(seed);
-            var hostMatch = Make(seed, Level, FactionType.Player, HostSide);
+            var played = map ?? new VersusMap(Level);
+            var hostMatch = Make(seed, played, FactionType.Player, HostSide);
             hostMatch.IsHost = true;
             byte counter = 0;
             void Fill(Span<byte> b)
@@ -55,10 +58,13 @@ public class WorldMatchTests
             Host = new LockstepHost(Network.Host, hostMatch, new VersusHostOptions
             {
                 Build = "b",
+                Password = password,
                 Seed = seed,
                 Factions = WorldMatch.Factions,
                 OpenFactions = hostMatch.OpenFactions,
-                Level = hostMatch.Level,
+                Level = played.Level > 0 ? hostMatch.Level : 0,
+                Custom = played.Custom,
+                Daily = played.Daily,
                 FillRandom = Fill,
             });
             fill = Fill;
@@ -72,9 +78,10 @@ public class WorldMatchTests
             return (end, new LockstepPeer(end, new VersusPeerOptions
             {
                 Build = "b",
+                Password = password,
                 FillRandom = fill,
                 RejoinToken = token,
-                MakeMatch = info => Make(info.Seed, info.Level, (FactionType)info.YourFaction, side),
+                MakeMatch = info => Make(info.Seed, info.Map, (FactionType)info.YourFaction, side),
             }));
         }
 
@@ -170,6 +177,31 @@ public class WorldMatchTests
         Assert.Equal(rig.HostSide.Match!.World.Log.Lines, rig.PeerSide.Match!.World.Log.Lines);
     }
 
+    /// <summary>A custom code or the host's daily map: the start carries it, the peer builds the same field from it, and both play it alike.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_custom_code_or_the_daily_map_is_played_alike_on_both_sides(bool daily)
+    {
+        var spec = daily ? DailyMap.SpecFor(new DateOnly(2027, 1, 2)) : MatchSpec.Default(777).With(size: MapSize.Small);
+        var map = daily ? new VersusMap(0, "", "2027-01-02") : new VersusMap(0, spec.Code);
+        using var rig = new Rig(12, new InMemoryNetwork.Link(20), map) { Limit = 600 };
+        rig.Start();
+        rig.RunUntilStep(600);
+
+        Assert.Equal(600, rig.Peer.Timeline!.Step);
+        Assert.Equal(rig.Host.Timeline!.Digests, rig.Peer.Timeline.Digests);
+        Assert.Null(rig.Host.StopMessage);
+        foreach (var side in new[] { rig.HostSide, rig.PeerSide })
+        {
+            var play = CustomPlay.Of(side.Match!.World);
+            Assert.Equal(spec, play.spec);
+            Assert.Equal(daily ? new DateOnly(2027, 1, 2) : null, play.daily);
+        }
+        Assert.Equal(Report(rig.HostSide.Match!), Report(rig.PeerSide.Match!));
+        Assert.Contains(rig.Host.Timeline.CommandsOf(1), c => c.Kind == VersusCommandKind.LayLine);
+    }
+
     [Fact]
     public void A_player_who_leaves_is_played_by_the_computer_from_the_next_step()
     {
@@ -200,7 +232,7 @@ public class WorldMatchTests
     public void A_drags_note_of_a_line_already_there_stays_out_of_a_versus_matchs_log(bool versus, int notes)
     {
         using var side = new Side();
-        var match = Make(4, Level, FactionType.Player, side, autoplay: false);
+        var match = Make(4, new VersusMap(Level), FactionType.Player, side, autoplay: false);
         BuildingController origin, target;
         using (match.World.Enter())
         {
@@ -230,7 +262,7 @@ public class WorldMatchTests
     {
         // Level 23: the purple tower looks at the green one straight ahead of it.
         using var side = new Side();
-        var match = Make(6, 23, FactionType.OpponentGreen, side, autoplay: false);
+        var match = Make(6, new VersusMap(23), FactionType.OpponentGreen, side, autoplay: false);
         using (match.World.Enter())
         {
             var towers = GameManager.Of(World.Current).levelGame!.Buildings();
@@ -266,7 +298,10 @@ public class WorldMatchTests
         Assert.Null(rig.Host.StopMessage);
         Assert.Equal(1500, host.Step);
         Assert.Equal(1500, peer.Step);
-        Assert.Equal(host.Digests, peer.Digests);
+        // The log was replayed without the digests nobody compares, but for every interval's last step.
+        var taken = Enumerable.Range(0, peer.Step).Where(peer.HasDigest).ToList();
+        Assert.InRange(taken.Count, peer.Step - peer.DigestsFrom, peer.Step - 1);
+        Assert.Equal(taken.Select(s => host.Digests[s]), taken.Select(s => peer.Digests[s]));
         // Red was the computer's while its player was away, and the player's own again after.
         Assert.Equal([false, true], host.Controls.Select(c => c.Human));
         Assert.Contains(host.CommandsOf(1), c => c.Step > host.Controls[1].Step);
@@ -277,15 +312,15 @@ public class WorldMatchTests
     public void A_persons_commands_go_out_for_its_own_faction_and_only_the_host_pauses()
     {
         using var side = new Side();
-        var match = Make(3, Level, FactionType.OpponentRed, side, autoplay: false);
+        var match = Make(3, new VersusMap(Level), FactionType.OpponentRed, side, autoplay: false);
         using (match.World.Enter())
         {
             var commands = GameManager.Of(World.Current).commands;
-            var lines = GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count;
+            var lines = GameManager.Of(World.Current).linesOfGameplayEnvironment.Count;
             Assert.True(commands.Give(MatchCommand.Lay(commands.LocalFaction, commands.Now, 1, 0)));
             commands.Give(MatchCommand.Pause(commands.LocalFaction, commands.Now));
             commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, 3));
-            Assert.Equal(lines, GameManager.Of(World.Current).lineOfGamePlayEnvironment.Count);
+            Assert.Equal(lines, GameManager.Of(World.Current).linesOfGameplayEnvironment.Count);
         }
         var sent = Assert.Single(match.Outgoing);
         Assert.Equal(new VersusCommand(VersusCommandKind.LayLine, (int)FactionType.OpponentRed, 0, 1, 0), sent);
@@ -306,7 +341,7 @@ public class WorldMatchTests
             Assert.Equal(GameEnums.GameState.Pause, LevelManager.Of(World.Current).gameState);
             Assert.True(MainCanvas.Of(World.Current).pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
-            MainCanvas.Of(World.Current).ClickContinueGamePlay();
+            MainCanvas.Of(World.Current).ClickContinueGameplay();
         }
         match.Step();
         using (match.World.Enter())

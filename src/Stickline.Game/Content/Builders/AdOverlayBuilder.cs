@@ -94,6 +94,6 @@ public static class AdOverlayBuilder
         overlay.sweets = bouncing.ToArray();
 
         c.Label("Stars", "★★★★★  4.8", At.Top, new Vector2(0, 1220), new Vector2(900, 80), 54, PanelColors.GoldDeep);
-        overlay.installButton = c.FlatButton("btnInstall", "PLAY FREE", At.Top, new Vector2(0, 1380), new Vector2(640, 150), PanelColors.Green, overlay.Clicked, fontSize: 76);
+        c.FlatButton("btnInstall", "PLAY FREE", At.Top, new Vector2(0, 1380), new Vector2(640, 150), PanelColors.Green, overlay.Clicked, fontSize: 76);
     }
 }

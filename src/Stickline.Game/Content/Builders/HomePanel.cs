@@ -32,6 +32,7 @@ public static class HomePanel
         ui.Button("btnPlay", "PLAY", At.Top, new Vector2(0, 2100), new Vector2(660, 200), Green, mc.ClickBtnPlayGame, ButtonIcon.Chevron, fontSize: 104);
         ui.Button("btnLevelMap", "MAP", At.Top, new Vector2(335, 1900), new Vector2(210, 110), Violet, mc.ClickShowLevelMap, fontSize: 54, depth: 10);
         var custom = ui.Button("btnCustom", "CUSTOM", At.Top, new Vector2(-335, 1900), new Vector2(210, 110), Blue, mc.ClickShowCustom, fontSize: 44, depth: 10);
+        var versus = ui.Button("btnVersus", "VERSUS", At.Top, new Vector2(0, 1765), new Vector2(360, 96), Violet, mc.ClickShowVersus, fontSize: 48, depth: 10);
         ui.Button("btnShop", "CHARACTERS", At.Top, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc.ClickShowShopBuyCharacterPlayer, ButtonIcon.Person, fontSize: 60, depth: 12);
 
         home.txtCountCoin = ui.CoinPill("CoinBox");
@@ -44,6 +45,7 @@ public static class HomePanel
         home.imgSoundOff = Sprites.SoundOff;
         SettingsRows(ui.In(dialog), home, mc);
         home.GetComponent<SettingsCard>()!.coveredWhileOpen.Add(custom.gameObject);
+        home.GetComponent<SettingsCard>()!.coveredWhileOpen.Add(versus.gameObject);
         home.animBtnSetting = PanelKit.Drawer(home, dialog.GetComponent<RectTransform>()!, MainCanvasBuilder.DialogTucked, MainCanvasBuilder.DialogOut, MainCanvasBuilder.DialogSlideSeconds);
 
         var gear = ui.Round("btnSetting", At.TopLeft, MainCanvasBuilder.DialogTucked, 136, Glass.WithAlpha(1), mc.ShowSetting);

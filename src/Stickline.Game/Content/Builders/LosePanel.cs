@@ -22,7 +22,7 @@ public static class LosePanel
         var level = ui.Label("Level", "LEVEL 1", At.Top, new Vector2(0, 1150), new Vector2(800, 80), 58, Color.FromHex(0xD6DAE3));
         pn.gameObject.AddComponent<PlayedLevelLabel>().text = level;
 
-        ui.Button("btnReload", "TRY AGAIN", At.Top, new Vector2(0, 1560), new Vector2(700, 190), Orange, mc.ClickReloadGamePlay, fontSize: 90);
+        ui.Button("btnReload", "TRY AGAIN", At.Top, new Vector2(0, 1560), new Vector2(700, 190), Orange, mc.ClickReloadGameplay, fontSize: 90);
         ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 1810), new Vector2(700, 170), Blue, mc.ClickBackHome);
         var summary = MatchSummaryPieces.Add(pn, ui, win: false, replayY: ReplayY);
         // Shown only after the furthest level has been lost three times in a row: it shares WATCH REPLAY's row.

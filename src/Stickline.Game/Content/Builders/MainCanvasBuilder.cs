@@ -4,8 +4,8 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>
-/// The main canvas and its panels, each declared in a file of its own with <see cref="PanelKit"/>. The order
-/// here is the drawing order: a later panel shows over an earlier one.
+/// The main canvas and its panels, each declared in a file of its own with <see cref="PanelKit"/> and built in
+/// the drawing order of <see cref="PanelTable"/>: a later panel shows over an earlier one.
 /// </summary>
 public static class MainCanvasBuilder
 {
@@ -20,22 +20,12 @@ public static class MainCanvasBuilder
 
         var root = UiKit.Canvas(w, "MainCanvas", order: 10);
         var mc = root.AddComponent<MainCanvas>();
-        mc.attackIcon = Sprites.Sword;
-        mc.defenseIcon = Sprites.Shield;
         root.AddComponent<UIManagerLink>();
         root.AddComponent<InterfaceShape>();
 
         var canvas = root.transform;
-        mc.pnHome = HomePanel.Build(canvas, mc, palette);
-        mc.pnGamePlay = GamePlayPanel.Build(canvas, palette);
-        mc.pnBuyStickMan = ShopBuilder.Build(canvas, mc, palette);
-        mc.pnPause = PausePanel.Build(canvas, mc);
-        mc.pnWin = WinPanel.Build(canvas, mc);
-        mc.pnLose = LosePanel.Build(canvas, mc);
-        mc.pnLevelMap = LevelMapPanel.Build(canvas, mc);
-        mc.pnCustom = CustomPanel.Build(canvas, mc);
-        mc.pnStats = StatsPanel.Build(canvas, mc);
-        mc.pnConfirm = ConfirmPanel.Build(canvas);
+        foreach (var row in PanelTable.InDrawingOrder)
+            mc.Keep(row.build(canvas, mc, palette));
         return mc;
     }
 }

@@ -24,8 +24,8 @@ public static class PausePanel
         pn.imgSoundOff = Sprites.SoundOff;
 
         card.Rows(new Vector2(0, 480), 240, new Vector2(700, 180),
-            new Row("btnContinue", "CONTINUE", Green, mc.ClickContinueGamePlay, ButtonIcon.Chevron),
-            new Row("btnReload", "RESTART", Orange, mc.AskReloadGamePlay),
+            new Row("btnContinue", "CONTINUE", Green, mc.ClickContinueGameplay, ButtonIcon.Chevron),
+            new Row("btnReload", "RESTART", Orange, mc.AskReloadGameplay),
             new Row("btnHome", "HOME", Blue, mc.AskBackHome));
         return pn;
     }

@@ -14,7 +14,7 @@ namespace Stickline.Game;
 public static class ShopBuilder
 {
     /// <summary>One character on sale: the style, its name and line on the stage, and its price in coins.</summary>
-    public readonly record struct Offer(StickManStyle style, string name, string line, int price);
+    public readonly record struct Offer(StickmanStyle style, string name, string line, int price);
 
     /// <summary>
     /// The characters in display order. A won level pays 10 coins (20 with an ad) and a new player has 20:
@@ -23,14 +23,14 @@ public static class ShopBuilder
     /// </summary>
     public static readonly Offer[] Offers =
     {
-        new(StickManStyle.Stickman_Hockey, "HOCKEY", "Quick on the ice", 0),
-        new(StickManStyle.Stickman_Football, "STRIKER", "Never far from the ball", 30),
-        new(StickManStyle.Stickman_Football_7, "SEVEN", "Scores, then celebrates", 50),
-        new(StickManStyle.Stickman_American_footbal, "LINEBACKER", "Built like a wall", 80),
-        new(StickManStyle.Stickman_Ballerin, "BALLERINA", "Light on her toes", 120),
-        new(StickManStyle.Stickman_Referee_01, "REFEREE", "Has a card for you", 160),
-        new(StickManStyle.Stickman_Referee_02, "LINESMAN", "Flag up: offside!", 220),
-        new(StickManStyle.Stickman_sumoist, "SUMO", "Heavy, happy, unstoppable", 300),
+        new(StickmanStyle.Stickman_Hockey, "HOCKEY", "Quick on the ice", 0),
+        new(StickmanStyle.Stickman_Football, "STRIKER", "Never far from the ball", 30),
+        new(StickmanStyle.Stickman_Football_7, "SEVEN", "Scores, then celebrates", 50),
+        new(StickmanStyle.Stickman_American_footbal, "LINEBACKER", "Built like a wall", 80),
+        new(StickmanStyle.Stickman_Ballerin, "BALLERINA", "Light on her toes", 120),
+        new(StickmanStyle.Stickman_Referee_01, "REFEREE", "Has a card for you", 160),
+        new(StickmanStyle.Stickman_Referee_02, "LINESMAN", "Flag up: offside!", 220),
+        new(StickmanStyle.Stickman_sumoist, "SUMO", "Heavy, happy, unstoppable", 300),
     };
 
     private static readonly Color Owned = Color.FromHex(0x8A93A6);
@@ -44,10 +44,10 @@ public static class ShopBuilder
     private const float FigureHeight = 0.8f;
 
     /// <summary>Builds the shop panel (inactive) under the canvas and its stage (inactive) in the scene.</summary>
-    public static pnBuyStickMan Build(Transform canvas, MainCanvas mc, Palette palette)
+    public static pnBuyStickman Build(Transform canvas, MainCanvas mc, Palette palette)
     {
         var w = canvas.gameObject.world;
-        var shop = PanelKit.Panel<pnBuyStickMan>(canvas, "pnBuyStickMan", out var ui, hide: false);
+        var shop = PanelKit.Panel<pnBuyStickman>(canvas, "pnBuyStickMan", out var ui, hide: false);
         var t = shop.transform;
 
         // The buttons' container must be the panel's first child: a button's index in it is its identity.
@@ -61,7 +61,7 @@ public static class ShopBuilder
         plate.shop = shop;
         shop.stageLine = plate.line.gameObject;
         // BUY takes the line's place while a character not yet owned is on the stage.
-        var buy = ui.Button("btnBuy", "BUY 0", At.Top, new Vector2(0, 1318), new Vector2(400, 84), Green, shop.ClickBuyStickMan, fontSize: 54, depth: 8);
+        var buy = ui.Button("btnBuy", "BUY 0", At.Top, new Vector2(0, 1318), new Vector2(400, 84), Green, shop.ClickBuyStickman, fontSize: 54, depth: 8);
         // The button sits on the still holder: showing it shows the whole of BUY.
         shop.btnBuy = buy.gameObject;
         shop.txtBuy = buy.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.name == "Caption");
@@ -75,7 +75,7 @@ public static class ShopBuilder
 
         var stage = new GameObject(w, "buyStickMan");
         var layout = stage.AddComponent<ShopStageLayout>();
-        shop.buyStickMan = stage.transform;
+        shop.buyStickman = stage.transform;
 
         var backdrop = Piece(stage.transform, "Backdrop", Mesh.Box, Unlit("Backdrop", Backdrop));
         layout.Add(shop.GetComponent<RectTransform>()!, backdrop.transform, BackdropDepth, stretch: true);
@@ -89,11 +89,11 @@ public static class ShopBuilder
         var spot = new GameObject(w, "Spot", stage.transform);
         layout.Add(stageWindow.GetComponent<RectTransform>()!, spot.transform, SpotDepth, new Vector2(0.5f, 1));
         Podium(spot.transform);
-        var figures = new Dictionary<StickManStyle, Transform>();
+        var figures = new Dictionary<StickmanStyle, Transform>();
         var dresser = w.FindObjectOfType<GameManager>(includeInactive: true);
         for (var i = 0; i < 8; i++)
         {
-            var style = (StickManStyle)i;
+            var style = (StickmanStyle)i;
             var holder = new GameObject(w, style.ToString(), spot.transform);
             var sway = holder.AddComponent<StageSway>();
             sway.baseYaw = 18;
@@ -102,24 +102,18 @@ public static class ShopBuilder
             holder.SetActive(false);
             figures[style] = holder.transform;
         }
-        shop.Stickman_American_footbal = figures[StickManStyle.Stickman_American_footbal];
-        shop.Stickman_Ballerin = figures[StickManStyle.Stickman_Ballerin];
-        shop.Stickman_Football = figures[StickManStyle.Stickman_Football];
-        shop.Stickman_Football_7 = figures[StickManStyle.Stickman_Football_7];
-        shop.Stickman_Hockey = figures[StickManStyle.Stickman_Hockey];
-        shop.Stickman_Referee_01 = figures[StickManStyle.Stickman_Referee_01];
-        shop.Stickman_Referee_02 = figures[StickManStyle.Stickman_Referee_02];
-        shop.Stickman_Sumoist = figures[StickManStyle.Stickman_sumoist];
+        foreach (var (style, figure) in figures)
+            shop.figures[(int)style] = figure;
 
         for (var i = 0; i < Offers.Length; i++)
         {
             var choose = CharacterButton(grid.transform, i, Offers[i], shop, mc);
-            choose.stickManIdle = figures[Offers[i].style];
+            choose.stickmanIdle = figures[Offers[i].style];
             shop.btnChoose.Add(choose);
             Portrait(w, stage.transform, layout, choose, dresser, palette, i);
         }
         // Labels and tags from the prices, the player's first character marked.
-        shop.SetUpBtnBuyStickMan(shop.btnChoose[0]);
+        shop.SetUpBtnBuyStickman(shop.btnChoose[0]);
 
         stage.SetActive(false);
         shop.gameObject.SetActive(false);
@@ -128,7 +122,7 @@ public static class ShopBuilder
 
     // ---- interface -------------------------------------------------------------------------------
 
-    private static void Header(Ui ui, pnBuyStickMan shop, MainCanvas mc)
+    private static void Header(Ui ui, pnBuyStickman shop, MainCanvas mc)
     {
         var back = ui.Round("btnHome", At.TopLeft, new Vector2(105, 130), 136, Glass.WithAlpha(1), mc.ClickBackHome);
         ui.In(back).Label("Arrow", "←", At.Centre, new Vector2(-2, -4), new Vector2(136, 136), 84, Color.White);
@@ -148,18 +142,17 @@ public static class ShopBuilder
         return go;
     }
 
-    private static ChooseStickMan CharacterButton(Transform grid, int index, Offer offer, pnBuyStickMan shop, MainCanvas mc)
+    private static ChooseStickman CharacterButton(Transform grid, int index, Offer offer, pnBuyStickman shop, MainCanvas mc)
     {
         var col = index % 4;
         var row = index / 4;
         var at = new Vector2(-405 + col * 270, 250 + row * 505);
         var hit = new Ui(grid).Img("btn" + offer.name, At.Top, at, new Vector2(256, 480), Color.Clear, raycast: true);
         var b = Ui.On(hit);
-        var choose = hit.gameObject.AddComponent<ChooseStickMan>();
-        choose.stickManStyle = offer.style;
+        var choose = hit.gameObject.AddComponent<ChooseStickman>();
+        choose.stickmanStyle = offer.style;
         choose.countCoinBuy = offer.price;
-        choose.pnBuyStickMan = shop;
-        choose.parentShopCharacter = grid;
+        choose.pnBuyStickman = shop;
         choose.onChosen = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).clickBtn);
         choose.onBought = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).coin);
         choose.onTooDear = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).denied);
@@ -199,7 +192,7 @@ public static class ShopBuilder
     }
 
     /// <summary>A round portrait behind a small figure, following the button's portrait rectangle.</summary>
-    private static void Portrait(World w, Transform stage, ShopStageLayout layout, ChooseStickMan choose, GameManager? dresser, Palette palette, int index)
+    private static void Portrait(World w, Transform stage, ShopStageLayout layout, ChooseStickman choose, GameManager? dresser, Palette palette, int index)
     {
         var rect = choose.transform.Find("Portrait")!.gameObject.GetComponent<RectTransform>()!;
         var anchor = new GameObject(w, "Portrait" + index, stage);
@@ -213,7 +206,7 @@ public static class ShopBuilder
         sway.baseYaw = 16;
         sway.amplitude = 8;
         sway.tilt = 8;
-        Figure(w, holder.transform, choose.stickManStyle, dresser, palette, 0.9f / FigureHeight, Vector3.Zero, 1.3f + index * 0.61f);
+        Figure(w, holder.transform, choose.stickmanStyle, dresser, palette, 0.9f / FigureHeight, Vector3.Zero, 1.3f + index * 0.61f);
         var marker = choose.GetComponent<ChoiceMarker>()!;
         marker.portrait = face;
     }
@@ -236,7 +229,7 @@ public static class ShopBuilder
     }
 
     /// <summary>A stickman of <paramref name="style"/> in the player's blue, posed, with nothing of a walking stickman left on it.</summary>
-    private static void Figure(World w, Transform holder, StickManStyle style, GameManager? dresser, Palette palette, float scale, Vector3 at, float phase)
+    private static void Figure(World w, Transform holder, StickmanStyle style, GameManager? dresser, Palette palette, float scale, Vector3 at, float phase)
     {
         var wrapper = w.Instantiate(StickmanTemplates.For(style), holder);
         wrapper.transform.localPosition = at;
@@ -252,7 +245,7 @@ public static class ShopBuilder
             GameObject.Destroy(controller.boxStickman);
             GameObject.Destroy(controller);
         }
-        GameObject.Destroy(wrapper.GetComponent<ParentOfStickMan>());
+        GameObject.Destroy(wrapper.GetComponent<ParentOfStickman>());
         ShopPoses.Apply(wrapper, style, phase);
     }
 

@@ -9,8 +9,6 @@ public static class UiKit
     public static readonly Vector2 Reference = new(1125, 2436);
     public static readonly Color Ink = Color.FromHex(0x1E2230);
     public static readonly Color Panel = Color.FromHex(0xFFFFFF, 0.96f);
-    public static readonly Color Accent = Color.FromHex(0xFFB020);
-    public static readonly Color Go = Color.FromHex(0x34C759);
     public static readonly Color Dim = Color.FromHex(0x000000, 0.55f);
 
     public static GameObject Canvas(World world, string name, int order, Transform? parent = null)

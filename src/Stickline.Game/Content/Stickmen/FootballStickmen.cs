@@ -14,7 +14,7 @@ internal static class AmericanFootballStickman
 
     public static GameObject Build(World w)
     {
-        var k = new StickmanKit(w, StickManStyle.Stickman_American_footbal, Shape);
+        var k = new StickmanKit(w, StickmanStyle.Stickman_American_footbal, Shape);
         var skin = Own("Skin", SkinDark);
         var white = Own("White", White);
         k.SkinHead(skin);
@@ -69,7 +69,7 @@ internal static class FootballStickman
     public static GameObject Build(World w)
     {
         var shape = FigureShape.Default;
-        var k = new StickmanKit(w, StickManStyle.Stickman_Football, shape);
+        var k = new StickmanKit(w, StickmanStyle.Stickman_Football, shape);
         var skin = Own("Skin", SkinTan);
         var white = Own("White", White);
         k.SkinHead(skin);
@@ -123,7 +123,7 @@ internal static class Football7Stickman
     public static GameObject Build(World w)
     {
         var shape = FigureShape.Default;
-        var k = new StickmanKit(w, StickManStyle.Stickman_Football_7, shape);
+        var k = new StickmanKit(w, StickmanStyle.Stickman_Football_7, shape);
         var skin = Own("Skin", SkinLight);
         k.SkinHead(skin);
 

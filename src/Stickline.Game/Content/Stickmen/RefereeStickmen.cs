@@ -13,7 +13,7 @@ internal static class Referee01Stickman
     public static GameObject Build(World w)
     {
         var shape = FigureShape.Default;
-        var k = new StickmanKit(w, StickManStyle.Stickman_Referee_01, shape);
+        var k = new StickmanKit(w, StickmanStyle.Stickman_Referee_01, shape);
         var skin = Own("Skin", SkinLight);
         k.SkinHead(skin);
         k.Plain(k.Head, "Whistle", Own("Whistle", 0xC9CED6),
@@ -68,7 +68,7 @@ internal static class Referee02Stickman
     public static GameObject Build(World w)
     {
         var shape = FigureShape.Default;
-        var k = new StickmanKit(w, StickManStyle.Stickman_Referee_02, shape);
+        var k = new StickmanKit(w, StickmanStyle.Stickman_Referee_02, shape);
         var skin = Own("Skin", SkinDark);
         var black = Own("Black", Black);
         k.SkinHead(skin);

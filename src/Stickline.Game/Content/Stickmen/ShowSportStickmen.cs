@@ -27,7 +27,7 @@ internal static class BallerinaStickman
 
     public static GameObject Build(World w)
     {
-        var k = new StickmanKit(w, StickManStyle.Stickman_Ballerin, Shape);
+        var k = new StickmanKit(w, StickmanStyle.Stickman_Ballerin, Shape);
         var skin = Own("Skin", SkinLight);
         k.SkinHead(skin);
         k.Plain(k.Head, "Cheeks", Own("Blush", 0xF49AA6),
@@ -82,7 +82,7 @@ internal static class HockeyStickman
 
     public static GameObject Build(World w)
     {
-        var k = new StickmanKit(w, StickManStyle.Stickman_Hockey, Shape);
+        var k = new StickmanKit(w, StickmanStyle.Stickman_Hockey, Shape);
         var skin = Own("Skin", SkinTan);
         var white = Own("Stripe", White);
         k.SkinHead(skin);
@@ -167,7 +167,7 @@ internal static class SumoStickman
 
     public static GameObject Build(World w)
     {
-        var k = new StickmanKit(w, StickManStyle.Stickman_sumoist, Shape);
+        var k = new StickmanKit(w, StickmanStyle.Stickman_sumoist, Shape);
         var skin = Own("Skin", 0xF0BE94);
         k.SkinHead(skin);
         k.Plain(k.Body, "Belly", skin,

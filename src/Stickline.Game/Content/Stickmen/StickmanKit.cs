@@ -24,7 +24,7 @@ internal sealed record FigureShape
 
 /// <summary>
 /// Builds one stickman instance: the wrapper, the "Stickman" child with its record, animator, contact box
-/// and body, the joint pivots the walk swings, and the shield and sword props. Each style's recipe adds
+/// and body, the joint pivots the walk swings, and the tower kinds' props (built by each kind's row). Each style's recipe adds
 /// its body parts on the pivots; the parts it lists become the record's colour parts, in that order.
 /// </summary>
 internal sealed class StickmanKit
@@ -35,16 +35,16 @@ internal sealed class StickmanKit
     // What a colour slot shows until the first release paints it.
     private static readonly Color TeamPlaceholder = Color.FromHex(0xDADDE3);
 
-    public StickmanKit(World w, StickManStyle style, FigureShape shape)
+    public StickmanKit(World w, StickmanStyle style, FigureShape shape)
     {
         World = w;
         Shape = shape;
         Wrapper = new GameObject(w, style.ToString());
-        var holder = Wrapper.AddComponent<ParentOfStickMan>();
+        var holder = Wrapper.AddComponent<ParentOfStickman>();
         var man = new GameObject(w, "Stickman", Wrapper.transform) { tag = Tags.Stickman, layer = Layers.Stickman };
         Root = man.transform;
         Controller = man.AddComponent<StickmanController>();
-        Controller.stickManStyle = style;
+        Controller.stickmanStyle = style;
         Animator = man.AddComponent<Animator>();
         var box = man.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -84,7 +84,9 @@ internal sealed class StickmanKit
     public float HeadRadius => Shape.headSize / 2;
 
     /// <summary>A fresh colour slot for this instance: the release replaces it with the faction's material.</summary>
-    public static Material Team() => new("Team", TeamPlaceholder);
+    public static Material Team() => new(TeamMaterial, TeamPlaceholder);
+
+    private const string TeamMaterial = "Team";
 
     /// <summary>A fresh material of the style's own, per instance so no stickman ever shares a slot it could change.</summary>
     public static Material Own(string name, uint rgb) => new(name, Color.FromHex(rgb));
@@ -100,7 +102,7 @@ internal sealed class StickmanKit
     public MeshRenderer Listed(Transform parent, string name, Material[] slots, params Submesh[] parts)
     {
         var r = Plain(parent, name, slots, parts);
-        Controller.divisionOfStickMan.Add(r);
+        Controller.divisionOfStickman.Add(r);
         return r;
     }
 
@@ -147,11 +149,14 @@ internal sealed class StickmanKit
         var d = Shape.headSize;
         var r = HeadRadius;
         var eye = 0.032f;
-        return Plain(Head, "Face", new[] { skin, Own("Eyes", StickmanColours.Eyes) },
+        return Face = Plain(Head, "Face", new[] { skin, Own("Eyes", StickmanColours.Eyes) },
             S(Mesh.Sphere, Vector3.Zero, V(d, d, d), 0),
             S(Mesh.Sphere, V(-0.042f, eyeY, r - 0.012f), V(eye, eye * 1.25f, eye), 1),
             S(Mesh.Sphere, V(0.042f, eyeY, r - 0.012f), V(eye, eye * 1.25f, eye), 1));
     }
+
+    /// <summary>The skin-coloured head, once made: the far figure's head colour.</summary>
+    private MeshRenderer? Face { get; set; }
 
     /// <summary>Bare arms on both sides, from <paramref name="from"/> below the shoulder down to the hands.</summary>
     public void SkinArms(Material skin, float from = 0f)
@@ -165,47 +170,40 @@ internal sealed class StickmanKit
     /// <summary>Adds the props and the walk and death animations; returns the wrapper.</summary>
     public GameObject Finish(Gait gait, Transform? rolling = null)
     {
-        Controller.shield = BuildShield();
-        Controller.weapon = BuildSword();
+        // Last row first, so the props are made in the order they always were (the shield, then the sword).
+        var kinds = TowerKinds.All;
+        for (var i = kinds.Length - 1; i >= 0; i--)
+            Controller.props[i] = kinds[i].MakeProp?.Invoke(this);
         var rig = new StickmanRig(Root, Body, ArmL, ArmR, LegL, LegR, gait, rolling);
         // The walk swings only what is drawn (the contact box sits above it, and the trigger's own pose
         // puts a fallen root back up at once), so it is posed when a frame is drawn, not every step.
         Animator.AddState("Run", rig.RunClip, Triggers.Run, isDefault: true, drawnOnly: true);
         Animator.AddState("Die", rig.DieClip, Triggers.Die);
         rig.Run(0);
+        AddFarFigure(gait);
         return Wrapper;
     }
 
-    /// <summary>A round shield strapped to the outside of the left forearm, tipped up so it reads from above.</summary>
-    private Transform BuildShield()
+    /// <summary>A crowd seen from afar draws each stickman as one flat picture: its team colour, its skin and its props.</summary>
+    private void AddFarFigure(Gait gait)
     {
-        var s = Shape;
-        var shield = Pivot(ArmL, "Shield", V(-(s.armThick / 2 + 0.022f), -s.armLength * 0.62f, 0.01f));
-        shield.localEulerAngles = V(0, 0, 55);
-        Plain(shield, "Shield", new[] { Own("ShieldRim", StickmanColours.ShieldRim), Own("ShieldFace", StickmanColours.ShieldFace), Own("ShieldBoss", StickmanColours.Gold) },
-            S(Mesh.Cylinder, V(0, -0.004f, 0), V(0.23f, 0.022f, 0.23f), 0),
-            S(Mesh.Cylinder, V(0, 0.004f, 0), V(0.19f, 0.022f, 0.19f), 1),
-            S(Mesh.Box, V(0, 0.013f, 0), V(0.18f, 0.01f, 0.036f), 0),
-            S(Mesh.Box, V(0, 0.013f, 0), V(0.036f, 0.01f, 0.18f), 0),
-            S(Mesh.Sphere, V(0, 0.018f, 0), V(0.06f, 0.04f, 0.06f), 2));
-        shield.gameObject.SetActive(false);
-        return shield;
-    }
-
-    /// <summary>A short sword in the right fist, pointing forward and a little up, flat side up.</summary>
-    private Transform BuildSword()
-    {
-        var s = Shape;
-        var sword = Pivot(ArmR, "Weapon", V(0, -s.armLength, 0));
-        sword.localEulerAngles = V(-35, 0, 0);
-        Plain(sword, "Sword", new[] { Own("Blade", StickmanColours.Blade), Own("Guard", StickmanColours.Gold), Own("Grip", StickmanColours.Grip) },
-            S(Mesh.Cylinder, V(0, 0, 0), V(0.026f, 0.085f, 0.026f), V(90, 0, 0), 2),
-            S(Mesh.Sphere, V(0, 0, -0.05f), V(0.038f, 0.038f, 0.038f), 1),
-            S(Mesh.Box, V(0, 0, 0.05f), V(0.14f, 0.026f, 0.03f), 1),
-            S(Mesh.Box, V(0, 0, 0.19f), V(0.052f, 0.014f, 0.25f), 0),
-            S(Mesh.Box, V(0, 0, 0.315f), V(0.037f, 0.014f, 0.037f), V(0, 45, 0), 0));
-        sword.gameObject.SetActive(false);
-        return sword;
+        var figure = Root.gameObject.AddComponent<FarFigure>();
+        figure.height = Shape.headY + Shape.headSize / 2;
+        figure.cycle = MathF.Tau / gait.stride;
+        figure.animator = Animator;
+        figure.weapon = Controller.PropOf(BuildType.Sword)?.gameObject;
+        figure.shield = Controller.PropOf(BuildType.Shield)?.gameObject;
+        figure.skinFrom = Face;
+        foreach (var part in Controller.divisionOfStickman)
+        {
+            var slot = Array.FindIndex(part.materials, m => m.name == TeamMaterial);
+            if (slot < 0)
+                continue;
+            figure.colourFrom = part;
+            figure.colourSlot = slot;
+            break;
+        }
+        figure.Claim();
     }
 }
 

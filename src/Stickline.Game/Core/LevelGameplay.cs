@@ -3,7 +3,7 @@ using Stickline.Engine;
 namespace Stickline.Game;
 
 /// <summary>Root of a level: the holders of its buildings, obstacles and lines.</summary>
-public sealed class LevelGamePlay : Component
+public sealed class LevelGameplay : Component
 {
     public Transform? buildings;
     public Transform? obstacles;
@@ -16,7 +16,7 @@ public sealed class LevelGamePlay : Component
     /// <summary>Seconds within which a win earns the time star.</summary>
     public float parSeconds = 60;
 
-    protected override void Start() => GameManager.Of(world).levelGamePlay = this;
+    protected override void Start() => GameManager.Of(world).levelGameplay = this;
 
     private List<BuildingController>? buildingList;
 

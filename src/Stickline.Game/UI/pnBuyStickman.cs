@@ -3,20 +3,14 @@ using static Stickline.Game.GameEnums;
 
 namespace Stickline.Game;
 
-public sealed partial class pnBuyStickMan
+public sealed partial class pnBuyStickman
 {
     /// <summary>The preview stage, shown while the shop is open.</summary>
-    public Transform? buyStickMan;
-    public Transform? Stickman_American_footbal;
-    public Transform? Stickman_Ballerin;
-    public Transform? Stickman_Football;
-    public Transform? Stickman_Football_7;
-    public Transform? Stickman_Hockey;
-    public Transform? Stickman_Referee_01;
-    public Transform? Stickman_Referee_02;
-    public Transform? Stickman_Sumoist;
+    public Transform? buyStickman;
+    /// <summary>The stage's figure of each style, by the style's number.</summary>
+    public readonly Transform?[] figures = new Transform?[StickmanStyles.Count];
     /// <summary>The character buttons, in display order.</summary>
-    public List<ChooseStickMan> btnChoose = new();
+    public List<ChooseStickman> btnChoose = new();
     /// <summary>The balance shown in the shop.</summary>
     public Text? txtCoin;
     /// <summary>The BUY button under the stage, shown while a character not yet owned is on it; its caption holds the price.</summary>
@@ -28,17 +22,17 @@ public sealed partial class pnBuyStickMan
     public GameObject? stageLine;
 
     /// <summary>The character on the stage: the player's choice, or one pressed to look at.</summary>
-    public ChooseStickMan? previewed;
+    public ChooseStickman? previewed;
 
     /// <summary>The style on the stage.</summary>
-    public StickManStyle StageStyle => previewed?.stickManStyle ?? GameManager.Of(world).stickManForPlayer;
+    public StickmanStyle StageStyle => previewed?.stickmanStyle ?? GameManager.Of(world).stickmanForPlayer;
 
     /// <summary>Puts <paramref name="choose"/>'s character on the stage, with BUY and its price if it is not owned yet.</summary>
-    public void Preview(ChooseStickMan? choose)
+    public void Preview(ChooseStickman? choose)
     {
         previewed = choose;
         if (choose is not null)
-            SetActiveStickMan(choose.stickManIdle?.gameObject);
+            SetActiveStickman(choose.stickmanIdle?.gameObject);
         RefreshBuy();
     }
 
@@ -62,27 +56,20 @@ public sealed partial class pnBuyStickMan
         "NEED " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + (coins == 1 ? " MORE COIN" : " MORE COINS");
 
     /// <summary>BUY: pays for the character on the stage and makes it the choice.</summary>
-    public void ClickBuyStickMan()
+    public void ClickBuyStickman()
     {
         previewed?.Buy();
         RefreshBuy();
     }
 
     /// <summary>The stage's eight figures, in style order.</summary>
-    public IEnumerable<Transform?> Figures()
-    {
-        yield return Stickman_American_footbal;
-        yield return Stickman_Ballerin;
-        yield return Stickman_Football;
-        yield return Stickman_Football_7;
-        yield return Stickman_Hockey;
-        yield return Stickman_Referee_01;
-        yield return Stickman_Referee_02;
-        yield return Stickman_Sumoist;
-    }
+    public IEnumerable<Transform?> Figures() => figures;
+
+    /// <summary>The stage's figure of <paramref name="style"/>.</summary>
+    public Transform? FigureOf(StickmanStyle style) => figures[(int)style];
 
     /// <summary>Shows one preview figure and hides the other seven.</summary>
-    public void SetActiveStickMan(GameObject? g1)
+    public void SetActiveStickman(GameObject? g1)
     {
         foreach (var figure in Figures())
             figure?.gameObject.SetActive(false);
@@ -90,7 +77,7 @@ public sealed partial class pnBuyStickMan
     }
 
     /// <summary>Refreshes every button (highlight off, price tag and label from its price) and highlights <paramref name="choose"/>.</summary>
-    public void SetUpBtnBuyStickMan(ChooseStickMan? choose)
+    public void SetUpBtnBuyStickman(ChooseStickman? choose)
     {
         foreach (var btn in btnChoose)
         {

@@ -5,12 +5,14 @@ using static Stickline.Game.PanelColors;
 namespace Stickline.Game;
 
 /// <summary>The in-game panel: a bar at the top with pause, the speed, the level numbers and the score bars; the first level's hint; the powers.</summary>
-public static class GamePlayPanel
+public static class GameplayPanel
 {
-    public static pnGamePlay Build(Transform canvas, Palette palette)
+    public static pnGameplay Build(Transform canvas, Palette palette)
     {
-        var pn = PanelKit.Panel<pnGamePlay>(canvas, "pnGamePlay", out var ui);
-        var bar = ui.In(ui.Img("TopBar", At.Top, new Vector2(0, 115), new Vector2(1080, 156), Glass, radius: 78));
+        var pn = PanelKit.Panel<pnGameplay>(canvas, "pnGamePlay", out var ui);
+        var topBar = ui.Img("TopBar", At.Top, new Vector2(0, 115), new Vector2(1080, 156), Glass, radius: 78);
+        pn.topBar = topBar.GetComponent<RectTransform>();
+        var bar = ui.In(topBar);
 
         var pause = bar.Round("btnPause", At.Left, new Vector2(80, 0), 124, Color.FromHex(0xFFFFFF, 0.22f), pn.ClickPause);
         pause.gameObject.AddComponent<PlayOnlyButton>();

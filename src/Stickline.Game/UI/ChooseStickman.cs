@@ -9,13 +9,13 @@ namespace Stickline.Game;
 /// ("Character" and the index) and in the canvas's list of bought characters. A press puts the character on
 /// the stage; one already owned (or free) becomes the choice at once, any other waits for the shop's BUY.
 /// </summary>
-public sealed class ChooseStickMan : Component
+public sealed class ChooseStickman : Component
 {
     public const string KeyPrefix = "Character";
 
-    public StickManStyle stickManStyle;
-    public Transform? stickManIdle;
-    public pnBuyStickMan? pnBuyStickMan;
+    public StickmanStyle stickmanStyle;
+    public Transform? stickmanIdle;
+    public pnBuyStickman? pnBuyStickman;
     /// <summary>Selection highlight.</summary>
     public Image? imgClick;
     /// <summary>Price tag, hidden once the character is bought.</summary>
@@ -23,7 +23,6 @@ public sealed class ChooseStickMan : Component
     public int countCoinBuy;
     /// <summary>Price label.</summary>
     public Text? txtCoin;
-    public Transform? parentShopCharacter;
 
     /// <summary>What the scene does after a press chose or showed a character, after a purchase, and when the coins fall short (sounds).</summary>
     public Action? onChosen;
@@ -59,7 +58,7 @@ public sealed class ChooseStickMan : Component
             Buy();
             return;
         }
-        pnBuyStickMan?.Preview(this);
+        pnBuyStickman?.Preview(this);
         if (CoinsShort > 0)
             onTooDear?.Invoke();
         else
@@ -83,12 +82,12 @@ public sealed class ChooseStickMan : Component
         }
         if (lm.CountCoin < countCoinBuy)
         {
-            pnBuyStickMan?.Preview(this);
+            pnBuyStickman?.Preview(this);
             onTooDear?.Invoke();
             return false;
         }
         lm.CountCoin -= countCoinBuy;
-        UIManager.Of(world).SetUpCoin(pnBuyStickMan?.txtCoin);
+        UIManager.Of(world).SetUpCoin(pnBuyStickman?.txtCoin);
         imgBuy?.gameObject.SetActive(false);
         bought.Add(i);
         // The new balance goes to the file with the bought flag and the choice, in one save: a crash
@@ -102,9 +101,9 @@ public sealed class ChooseStickMan : Component
 
     private void Choose()
     {
-        GameManager.Of(world).stickManForPlayer = stickManStyle;
-        PlayerStyleSetting.Store(world, stickManStyle);
-        pnBuyStickMan?.Preview(this);
+        GameManager.Of(world).stickmanForPlayer = stickmanStyle;
+        PlayerStyleSetting.Store(world, stickmanStyle);
+        pnBuyStickman?.Preview(this);
     }
 }
 
@@ -116,23 +115,23 @@ public sealed class ChooseStickMan : Component
 public static class PlayerStyleSetting
 {
     public const string Key = "PlayerStyle";
-    public const StickManStyle First = StickManStyle.Stickman_Hockey;
+    public const StickmanStyle First = StickmanStyle.Stickman_Hockey;
 
-    public static void Store(World world, StickManStyle style)
+    public static void Store(World world, StickmanStyle style)
     {
         world.Prefs.SetInt(Key, (int)style);
         world.Prefs.Save();
     }
 
     /// <summary>The stored choice, if the shop's buttons say the player owns it.</summary>
-    public static StickManStyle Read(World world, IReadOnlyList<ChooseStickMan> buttons)
+    public static StickmanStyle Read(World world, IReadOnlyList<ChooseStickman> buttons)
     {
         if (!world.Prefs.HasKey(Key))
             return First;
         var stored = world.Prefs.GetInt(Key);
-        var button = buttons.FirstOrDefault(b => (int)b.stickManStyle == stored);
-        if (button is not null && (button.countCoinBuy <= 0 || world.Prefs.GetInt(ChooseStickMan.Key(button.Index)) != 0))
-            return button.stickManStyle;
+        var button = buttons.FirstOrDefault(b => (int)b.stickmanStyle == stored);
+        if (button is not null && (button.countCoinBuy <= 0 || world.Prefs.GetInt(ChooseStickman.Key(button.Index)) != 0))
+            return button.stickmanStyle;
         var why = button is null ? "no character of the shop" : "a character not bought";
         world.Log.Write($"The preference \"{Key}\" is {stored.ToString(CultureInfo.InvariantCulture)}, {why}; the player's stickmen are {First}.");
         return First;
