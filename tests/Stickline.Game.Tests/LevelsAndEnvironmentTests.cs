@@ -97,6 +97,27 @@ public class LevelsAndEnvironmentTests
     }
 
     [Fact]
+    public void A_manager_asked_for_with_a_world_is_that_worlds_own_whichever_world_is_running()
+    {
+        using var a = new GameWorld();
+        var own = a.World.FindObjectOfType<LevelManager>()!;
+        own.level = 7;
+        using var b = new GameWorld();
+        Assert.Same(b.World, World.Current);
+        Assert.Same(own, LevelManager.Of(a.World));
+        Assert.NotSame(own, LevelManager.Of(b.World));
+        Assert.Equal(7, LevelManager.Of(a.World).level);
+        // A world without one gets its own, made in that world and not in the running one.
+        using var bare = new World(seed: 1);
+        Assert.False(ProbeManager.Exists(bare));
+        var made = ProbeManager.Of(bare);
+        Assert.Same(bare, made.world);
+        Assert.True(ProbeManager.Exists(bare));
+        Assert.False(ProbeManager.Exists(b.World));
+        Assert.Empty(b.World.FindObjectsOfType<ProbeManager>());
+    }
+
+    [Fact]
     public void Every_shipped_level_loads_cleanly_and_grows_in_size()
     {
         var log = new Log();

@@ -192,6 +192,7 @@ public class LevelProgressTests
         var coins = g.Lm.CountCoin;
         row.button.GetComponent<Button>()!.Click();
         g.Step();
+        Assert.False(MainCanvas.Of(g.World).pnLose!.gameObject.activeSelf);
         Assert.Equal(5, g.World.Prefs.GetInt("Level"));
         Assert.Equal(5, g.Gm.levelGame!.levelNumber);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
