@@ -287,12 +287,12 @@ public class CustomPlayTests
         Difficulty.Set(g.World, MatchDifficulty.Hard);
         var spec = new MatchSpec(MapSize.Medium, new[] { MatchDifficulty.Relaxed, MatchDifficulty.Normal }, false, false, false, 5);
         CustomPlay.Play(g.World, spec);
-        Assert.Same(Difficulty.Table[MatchDifficulty.Relaxed], Difficulty.For(FactionType.OpponentRed));
-        Assert.Same(Difficulty.Table[MatchDifficulty.Normal], Difficulty.For(FactionType.OpponentGreen));
+        Assert.Same(Difficulty.Table[MatchDifficulty.Relaxed], Difficulty.For(g.World, FactionType.OpponentRed));
+        Assert.Same(Difficulty.Table[MatchDifficulty.Normal], Difficulty.For(g.World, FactionType.OpponentGreen));
         // A faction the match does not have plays at the chosen difficulty, as in the campaign.
-        Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(FactionType.OpponentYellow));
+        Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(g.World, FactionType.OpponentYellow));
         MainCanvas.Of(World.Current).ClickBackHome();
-        Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(FactionType.OpponentRed));
+        Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(g.World, FactionType.OpponentRed));
     }
 
     [Fact]

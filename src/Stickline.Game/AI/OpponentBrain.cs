@@ -38,7 +38,7 @@ public sealed class OpponentBrain
     {
         var now = Time.time;
         // The tower's own kind of opponent, made slower or quicker, shyer or bolder by the match's difficulty.
-        var rules = Difficulty.For(b.type);
+        var rules = Difficulty.For(b.world, b.type);
         var difficulty = b.buildingDifficulty;
         if (difficulty == AiOpponentDifficulty.Easy)
             Arm(now, EasyDelay * rules.DelayFactor, rules.Hold(EasyHold));

@@ -25,7 +25,7 @@ public sealed class BuildingGrowth
             return;
         }
         var now = Time.time;
-        var rules = IsOpponent(b.type) ? Difficulty.For(b.type) : null;
+        var rules = IsOpponent(b.type) ? Difficulty.For(b.world, b.type) : null;
         var sending = b.sendsLines && rules is not { GrowsWhileSending: true };
         if (rateTime < now && b.type != FactionType.Neutral && !sending && !b.receivesLines)
         {

@@ -85,7 +85,7 @@ public sealed class PowerButton : Component
 
     protected override void Start()
     {
-        events = MatchEvents.Current;
+        events = MatchEvents.Of(world);
         events.Started += Rearm;
     }
 

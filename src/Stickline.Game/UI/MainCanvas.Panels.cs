@@ -42,7 +42,7 @@ public sealed partial class MainCanvas
             pnLose.gameObject.SetActive(false);
         LevelManager.Of(world).gameState = GameState.Gameplay;
         GameManager.Of(world).flow.Reload();
-        MatchEvents.Current.Raise(MatchEvents.Kind.Started);
+        MatchEvents.Of(world).Raise(MatchEvents.Kind.Started);
     }
 
     /// <summary>A match is on the field, running or paused: leaving or restarting it would lose it.</summary>

@@ -129,7 +129,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         }
         pnGameplay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
         MatchReferee.Of(world).scoringStarted = true;
-        MatchEvents.Current.Raise(MatchEvents.Kind.Started);
+        MatchEvents.Of(world).Raise(MatchEvents.Kind.Started);
     }
 
     /// <summary>The home panel's level map button.</summary>
@@ -187,6 +187,6 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         playedLevelIsStale = gm.levelGame is not null;
         CustomPlay.Leave(world);
         ParkFurthestLevel();
-        MatchEvents.Current.Raise(MatchEvents.Kind.Left);
+        MatchEvents.Of(world).Raise(MatchEvents.Kind.Left);
     }
 }

@@ -34,7 +34,7 @@ public sealed class SpeedButton : Component
 
     private void Refresh()
     {
-        var speed = GameSpeed.Current;
+        var speed = GameSpeed.Of(world);
         if (caption is null || speed == shown)
             return;
         shown = speed;
