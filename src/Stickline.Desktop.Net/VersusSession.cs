@@ -64,7 +64,9 @@ public sealed class VersusSession : IVersusLink, IDisposable
 
     public LobbyView? Lobby => Run?.Host?.Lobby ?? Run?.Peer?.Lobby;
 
-    public IReadOnlyList<FoundHost> Found => search?.Found ?? [];
+    /// <summary>The matches found nearby; one of another build has its build blanked, and the panel says so.</summary>
+    public IReadOnlyList<FoundHost> Found =>
+        search?.Found.Select(f => f.Match.Build == build ? f : f with { Match = f.Match with { Build = "" } }).ToList() ?? [];
 
     public string Status
     {
@@ -75,7 +77,8 @@ public sealed class VersusSession : IVersusLink, IDisposable
             if (run.Host is { } host)
             {
                 var lead = host.CanStart ? "Everyone is ready: press START."
-                    : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: players join at this machine's address.";
+                    : !host.Lobby.BlueHeld ? "Someone must play blue: the match is decided on blue."
+                    : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: join at this machine's address.";
                 return host.Notice is { } notice ? lead + "\n" + notice : lead;
             }
             return State == VersusLinkState.Lobby ? "Pick a faction and press READY; the host starts the match." : status;

@@ -192,7 +192,7 @@ internal static unsafe class DesktopWindow
 
                 keyboard.Sample();
                 pointer.Sample();
-                if (versus is not null && VersusFrame(versus, renderer))
+                if (versus is not null && VersusFrame(versus, renderer, keyboard))
                     continue;
                 // Screenshots step once a frame (times the game speed) so frame N always shows the same moment.
                 var steps = screenshot ? 1 : clock.StepsFor(frameSeconds);
@@ -364,38 +364,41 @@ internal static unsafe class DesktopWindow
 
     /// <summary>
     /// One frame of the versus network; while its match runs, the frame is the match's: its world stepped by
-    /// the lockstep and drawn in place of the game's, with the step in a corner so two windows can be
+    /// the lockstep and drawn in place of the game's, with the step at its foot so two windows can be
     /// compared. True when the frame was the match's. A match that stopped, or whose player went HOME from
     /// its end panel, goes back to the lobby panel.
     /// </summary>
-    private static bool VersusFrame(Stickline.Desktop.Net.VersusSession versus, RaylibRenderer renderer)
+    private static bool VersusFrame(Stickline.Desktop.Net.VersusSession versus, RaylibRenderer renderer, RaylibKeyboard keyboard)
     {
         versus.Frame();
         if (versus.Match is not { } match || versus.Run is not { } run)
             return false;
         match.World.ScreenSize = ScreenSize();
-        var stop = run.StopMessage;
-        if (stop is null && HomeShown(match.World))
+        var faction = run.Host?.HostFaction ?? run.Peer!.Faction;
+        // Decided, the lockstep runs no more steps: the window says how it ended and goes back on a click.
+        var stop = match.Outcome(faction) ?? run.StopMessage;
+        var back = stop is null ? HomeShown(match.World) ? "The match is over." : null
+            : KeyTaps.Pressed(KeyboardKey.Escape) || WindowButtonEvents.TakeRelease() || Raylib.IsMouseButtonReleased(MouseButton.Left) ? stop : null;
+        if (back is not null)
         {
-            versus.Close("The match is over.");
-            return false;
-        }
-        if (stop is not null && (KeyTaps.Pressed(KeyboardKey.Escape) || WindowButtonEvents.TakeRelease() || Raylib.IsMouseButtonReleased(MouseButton.Left)))
-        {
-            versus.Close(stop);
-            return false;
+            versus.Close(back);
+            // The key or click that went back, and what was pressed while the match stood decided, stay out of the game's panels.
+            keyboard.Poll();
+            return true;
         }
         Raylib.BeginDrawing();
         renderer.Draw(match.World);
         var t = run.Timeline!;
-        var faction = run.Host?.HostFaction ?? run.Peer!.Faction;
         var corner = $"VERSUS  {run.Map.Caption}  -  {Stickline.Game.pnVersus.FactionName(faction)}  -  step {t.Step}";
         var size = Math.Max(12, Raylib.GetScreenHeight() / 60);
         var height = Raylib.GetScreenHeight();
-        Raylib.DrawRectangle(0, height - size * 2, Raylib.MeasureText(corner, size) + size, size * 2, new Raylib_cs.Color(20, 24, 36, 190));
-        Raylib.DrawText(corner, size / 2, height - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 240));
+        var width = Raylib.MeasureText(corner, size) + size;
+        // At the foot's middle, between the power buttons.
+        var left = Math.Max(0, (Raylib.GetScreenWidth() - width) / 2);
+        Raylib.DrawRectangle(left, height - size * 2, width, size * 2, new Raylib_cs.Color(20, 24, 36, 190));
+        Raylib.DrawText(corner, left + size / 2, height - size * 3 / 2, size, new Raylib_cs.Color(255, 255, 255, 240));
         if (stop is not null)
-            Notice("Versus: the match is over", stop + " Click or press Esc to go back.");
+            Notice("Versus: the match is over", stop + " Click or press Esc to go back to the lobby panel.");
         Raylib.EndDrawing();
         return true;
     }

@@ -3,6 +3,9 @@ using Stickline.Engine;
 
 namespace Stickline.Game;
 
+/// <summary>A star of the win panel: its face, shade and shine, its goal's icon and the goal's caption under it.</summary>
+public sealed record WinStar(Image face, Image shade, GameObject shine, Image goal, Text caption);
+
 /// <summary>
 /// The end-of-match summary on the win and lose panels, written each time the panel is shown: on a win
 /// the stars earned this time (the panel's three stars lit or dark) and why one was missed; the match
@@ -28,6 +31,8 @@ public sealed class MatchSummary : Component
     public Text? txtTowers;
     public Transform? chart;
     public GameObject? watch;
+    /// <summary>The win panel's stars, in the order of <see cref="StarRules.Goals"/>; none on the lose panel.</summary>
+    public WinStar[] stars = [];
 
     /// <summary>The chart's pieces, made when first needed and kept.</summary>
     private readonly List<Image> segments = new();
@@ -45,13 +50,11 @@ public sealed class MatchSummary : Component
         {
             var earned = lm.lastWin?.stars ?? StarResult.None;
             var par = GameManager.Of(world).levelGame?.parSeconds ?? 0;
-            for (var k = 0; k < StarNames.Length; k++)
+            for (var k = 0; k < stars.Length; k++)
             {
                 var goal = StarRules.Goals[k];
-                var star = transform.Find(StarNames[k]);
-                LightStar(star, earned.Met(goal));
-                if (star?.Find("GoalCaption")?.gameObject.GetComponent<Text>() is { } caption)
-                    caption.text = StarRules.Caption(goal, par);
+                LightStar(stars[k], earned.Met(goal));
+                stars[k].caption.text = StarRules.Caption(goal, par);
             }
             if (txtReason is not null)
             {
@@ -77,17 +80,12 @@ public sealed class MatchSummary : Component
     }
 
     /// <summary>A star of the win panel lit (its own gold, shade and shine) or dark (an empty star shape).</summary>
-    private static void LightStar(Transform? star, bool lit)
+    private static void LightStar(WinStar star, bool lit)
     {
-        if (star is null)
-            return;
-        if (star.Find("Face")?.gameObject.GetComponent<Image>() is { } face)
-            face.color = lit ? StarLit : StarDark;
-        if (star.Find("Shade")?.gameObject.GetComponent<Image>() is { } shade)
-            shade.color = lit ? ShadeLit : StarDark.Scaled(0.7f);
-        star.Find("Shine")?.gameObject.SetActive(lit);
-        if (star.Find("Goal")?.gameObject.GetComponent<Image>() is { } icon)
-            icon.color = lit ? Color.FromHex(0x7A4A00) : Color.FromHex(0x8A90A0);
+        star.face.color = lit ? StarLit : StarDark;
+        star.shade.color = lit ? ShadeLit : StarDark.Scaled(0.7f);
+        star.shine.SetActive(lit);
+        star.goal.color = lit ? Color.FromHex(0x7A4A00) : Color.FromHex(0x8A90A0);
     }
 
     /// <summary>The stacking order of the chart, bottom first: the player, the opponents, neutral on top.</summary>

@@ -54,7 +54,7 @@ public sealed class pnVersus : Component
     public string message = "";
 
     // Built by the panel's builder.
-    public GameObject? hostForm, joinForm, lobbyCard, formTabs, levelGroup, codeBox, btnStart;
+    public GameObject? hostForm, joinForm, lobbyCard, formTabs, levelGroup, codeBox, btnStart, btnReady;
     public Text? txtMapKind, txtDaily, txtDifficulty, txtStatus, txtLobbyMap, txtReady, txtStart;
     public Image? tabHost, tabJoin;
     public readonly List<(Field field, Image box, Text text)> fields = new();
@@ -67,6 +67,10 @@ public sealed class pnVersus : Component
     public readonly Text?[] factionCaptions = new Text?[LockstepLimits.MaxFactions];
     public readonly GameObject?[] foundButtons = new GameObject?[MostFound];
     public readonly Text?[] foundCaptions = new Text?[MostFound];
+
+    /// <summary>Canvas units between two faction buttons' centres.</summary>
+    public const float FactionStep = 212;
+    public const float ReadyBesideStart = 265;
 
     private static readonly Color BoxIdle = Color.FromHex(0x000000, 0.3f);
     private static readonly Color BoxFocused = Color.FromHex(0x000000, 0.55f);
@@ -320,7 +324,31 @@ public sealed class pnVersus : Component
         if (!idle && link is not null)
             ShowLobby(link);
         var status = link?.Status ?? "";
-        SetText(txtStatus, message.Length > 0 ? message : status);
+        SetText(txtStatus, Wrap(message.Length > 0 ? message : status, StatusLetters));
+    }
+
+    /// <summary>Letters a line of the status holds across the panel.</summary>
+    public const int StatusLetters = 56;
+
+    /// <summary>Lines of at most <paramref name="letters"/> letters, broken between words (a longer word stands alone); the breaks already there stay.</summary>
+    public static string Wrap(string text, int letters)
+    {
+        var lines = new List<string>();
+        foreach (var given in text.Split('\n'))
+        {
+            var line = new StringBuilder();
+            foreach (var word in given.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > letters)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                line.Append(line.Length > 0 ? " " : "").Append(word);
+            }
+            lines.Add(line.ToString());
+        }
+        return string.Join('\n', lines);
     }
 
     private void ShowFound(IVersusLink link)
@@ -355,19 +383,31 @@ public sealed class pnVersus : Component
             SetText(seatReady[i], s.Ready ? "\u2713 READY" : "not ready");
         }
         var mine = lobby?.Mine;
+        var shownFactions = lobby is null ? 0 : System.Numerics.BitOperations.PopCount((uint)lobby.OpenFactions);
+        var place = 0;
         for (var f = 0; f < LockstepLimits.MaxFactions; f++)
         {
             var open = lobby is not null && (lobby.OpenFactions & (1 << f)) != 0;
             Show(factionButtons[f], open);
             if (!open)
                 continue;
+            // The map's factions side by side, centred, however many it has.
+            if (factionButtons[f]?.GetComponent<RectTransform>() is { } rt)
+                rt.anchoredPosition = new System.Numerics.Vector2((place++ - (shownFactions - 1) / 2f) * FactionStep, rt.anchoredPosition.Y);
             var holder = lobby!.Seats.FirstOrDefault(s => s.Faction == f);
             var caption = FactionName(f) + (mine is { } me && me.Faction == f ? "\n\u2713" : holder.Name is not null ? "\nTAKEN" : "");
             SetText(factionCaptions[f], caption);
         }
         SetText(txtReady, mine is { Ready: true } ? "NOT READY" : "READY");
         Show(btnStart, link.IsHost);
+        // Beside START on the host's panel; alone, it stands in the middle.
+        if (btnReady?.GetComponent<RectTransform>() is { } readyRect)
+            readyRect.anchoredPosition = new System.Numerics.Vector2(link.IsHost ? -ReadyBesideStart : 0, readyRect.anchoredPosition.Y);
         SetText(txtStart, lobby is { AllReady: true } ? "START" : "WAITING");
+        if (!link.IsHost && lobby is { BlueHeld: false })
+            message = "Someone must play blue: the match is decided on blue.";
+        else if (message.StartsWith("Someone must play blue", StringComparison.Ordinal))
+            message = "";
     }
 
     /// <summary>The faction as a player reads it: "BLUE", "RED"...</summary>

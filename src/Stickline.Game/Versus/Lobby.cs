@@ -132,8 +132,15 @@ public sealed class VersusLobby
         return true;
     }
 
-    /// <summary>Two players at least, each on a faction of their own, and all of them ready.</summary>
-    public bool AllReady => seats.Count >= 2 && seats.All(s => s.Ready && s.Faction >= 0);
+    /// <summary>
+    /// Two players at least, each on a faction of their own, all of them ready, and blue among them: the
+    /// match is decided on blue, as a match of one is, and the computer plays only the opponents' factions.
+    /// </summary>
+    public bool AllReady => seats.Count >= 2 && seats.All(s => s.Ready && s.Faction >= 0) && BlueHeld(OpenFactions, seats);
+
+    /// <summary>Someone plays blue, or the map has no blue.</summary>
+    public static bool BlueHeld(int openFactions, IEnumerable<LobbySeat> seats) =>
+        (openFactions & 1) == 0 || seats.Any(s => s.Faction == (int)FactionType.Player);
 
     /// <summary>The factions people play, one bit each; the computer plays every other.</summary>
     public int HumanMask => seats.Where(s => s.Faction >= 0).Aggregate(0, (m, s) => m | 1 << s.Faction);
@@ -159,7 +166,10 @@ public sealed record LobbyView(int You, VersusMap Map, int Difficulty, int OpenF
 
     public LobbySeat? Mine => Seats.FirstOrDefault(s => s.Id == You) is { Name: not null } s ? s : null;
 
-    public bool AllReady => Seats.Count >= 2 && Seats.All(s => s.Ready && s.Faction >= 0);
+    public bool AllReady => Seats.Count >= 2 && Seats.All(s => s.Ready && s.Faction >= 0) && BlueHeld;
+
+    /// <summary>Someone plays blue (or the map has none); the match does not start without.</summary>
+    public bool BlueHeld => VersusLobby.BlueHeld(OpenFactions, Seats);
 
     public void Write(WireWriter w)
     {
@@ -197,7 +207,15 @@ public static class LobbyNames
 {
     public const int MostLetters = 16;
 
+    /// <summary>The name's letters the lobby keeps, or "PLAYER n" after seat <paramref name="seat"/> when none are left.</summary>
     public static string Clean(string? name, int seat)
+    {
+        var clean = Letters(name);
+        return clean.Length > 0 ? clean : "PLAYER " + (seat + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Only the letters, digits and marks a name keeps, at most <see cref="MostLetters"/>; empty when none.</summary>
+    public static string Letters(string? name)
     {
         var b = new StringBuilder();
         foreach (var c in (name ?? "").Trim())
@@ -207,8 +225,7 @@ public static class LobbyNames
             if (char.IsAsciiLetterOrDigit(c) || c is ' ' or '-' or '_' or '.')
                 b.Append(char.ToUpperInvariant(c));
         }
-        var clean = b.ToString().Trim();
-        return clean.Length > 0 ? clean : "PLAYER " + (seat + 1).ToString(CultureInfo.InvariantCulture);
+        return b.ToString().Trim();
     }
 }
 

@@ -5,7 +5,7 @@ public static class Messages
 {
     public static void Hello(WireWriter w, string build, ReadOnlySpan<byte> peerNonce, ReadOnlySpan<byte> token, string name = "") =>
         w.U8((byte)MessageKind.Hello).I32(unchecked((int)LockstepLimits.Magic)).U16(LockstepLimits.ProtocolVersion)
-            .Text(build).Bytes(peerNonce).Bytes(token).Text(LobbyNames.Clean(name, 1));
+            .Text(build).Bytes(peerNonce).Bytes(token).Text(LobbyNames.Letters(name));
 
     /// <summary>A player in the lobby asks for a faction.</summary>
     public static void Pick(WireWriter w, int faction) => w.U8((byte)MessageKind.Pick).U8(faction);

@@ -79,6 +79,26 @@ public sealed class WorldMatch : ILockstepMatch
         }
     }
 
+    /// <summary>
+    /// How the decided match ended for <paramref name="faction"/>'s player, in a line; null while it goes on.
+    /// A match is decided as a match of one is, on blue: blue holding every tower wins it for blue and loses
+    /// it for everyone else; blue out loses it for blue, and the others' match ends with it.
+    /// </summary>
+    public string? Outcome(int faction)
+    {
+        using var scope = World.Enter();
+        if (!LevelManager.Exists())
+            return null;
+        return (LevelManager.Instance.gameState, faction == (int)FactionType.Player) switch
+        {
+            (GameEnums.GameState.Win, true) => "You won: blue holds the whole field.",
+            (GameEnums.GameState.Win, false) => "You lost: blue holds the whole field.",
+            (GameEnums.GameState.Lose, true) => "You lost: blue is out.",
+            (GameEnums.GameState.Lose, false) => "Blue is out: the match is over.",
+            _ => null,
+        };
+    }
+
     /// <summary>Steps run.</summary>
     public int Steps { get; private set; }
 

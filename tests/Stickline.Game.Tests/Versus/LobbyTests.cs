@@ -87,6 +87,12 @@ public class LobbyTests
 
         b.Peer.SetReady(true);
         rig.Run(20);
+        // Everyone is ready, but blue is nobody's: the match is decided on blue, so it waits for someone to take it.
+        Assert.False(b.Peer.Lobby!.BlueHeld);
+        Assert.False(rig.Host.TryStart());
+        a.Peer.PickFaction(0);
+        a.Peer.SetReady(true);
+        rig.Run(20);
         Assert.True(b.Peer.Lobby!.AllReady);
         // A late change of mind takes the mark away again.
         b.Peer.PickFaction(4);
@@ -98,9 +104,9 @@ public class LobbyTests
         Assert.True(rig.Host.TryStart());
         rig.Run(30);
         Assert.Equal(3, rig.Host.HostFaction);
-        Assert.Equal([1, 4], new[] { a.Peer.Faction, b.Peer.Faction });
-        Assert.All(new[] { 1, 3, 4 }, f => Assert.True(rig.Host.Timeline!.HumanAt(f, 0)));
-        Assert.All(new[] { 0, 2 }, f => Assert.False(rig.Host.Timeline!.HumanAt(f, 0)));
+        Assert.Equal([0, 4], new[] { a.Peer.Faction, b.Peer.Faction });
+        Assert.All(new[] { 0, 3, 4 }, f => Assert.True(rig.Host.Timeline!.HumanAt(f, 0)));
+        Assert.All(new[] { 1, 2 }, f => Assert.False(rig.Host.Timeline!.HumanAt(f, 0)));
         Assert.All(new[] { a, b }, m => Assert.Equal(LockstepPeer.PeerState.Playing, m.Peer.State));
         // The host's commands are its picked faction's.
         rig.Playing = false;
@@ -121,9 +127,11 @@ public class LobbyTests
         b.Peer.PickFaction(1);
         rig.Run(20);
         Assert.Equal(1, b.Peer.Faction);
-        var c = rig.Join(Lan, name: "cy");
+        var c = rig.Join(Lan);
         rig.Run(30);
         Assert.Equal(2, c.Peer.Faction);
+        // A player without a name is called by its seat.
+        Assert.Equal(["HOST", "BOB THE BUILDER", "PLAYER 3"], rig.Host.Lobby.Seats.Select(s => s.Name));
         var full = rig.Join(Lan);
         rig.Run(30);
         Assert.Equal("The match is full.", full.Peer.StopMessage);

@@ -107,10 +107,10 @@ public static class ShopBuilder
 
         for (var i = 0; i < Offers.Length; i++)
         {
-            var choose = CharacterButton(grid.transform, i, Offers[i], shop, mc);
+            var choose = CharacterButton(grid.transform, i, Offers[i], shop, mc, out var portrait);
             choose.stickmanIdle = figures[Offers[i].style];
             shop.btnChoose.Add(choose);
-            Portrait(w, stage.transform, layout, choose, dresser, palette, i);
+            Portrait(w, stage.transform, layout, choose, portrait, dresser, palette, i);
         }
         // Labels and tags from the prices, the player's first character marked.
         shop.SetUpBtnBuyStickman(shop.btnChoose[0]);
@@ -142,7 +142,8 @@ public static class ShopBuilder
         return go;
     }
 
-    private static ChooseStickman CharacterButton(Transform grid, int index, Offer offer, pnBuyStickman shop, MainCanvas mc)
+    /// <param name="portrait">The button's place for its portrait, which the stage's 3D figure follows.</param>
+    private static ChooseStickman CharacterButton(Transform grid, int index, Offer offer, pnBuyStickman shop, MainCanvas mc, out RectTransform portrait)
     {
         var col = index % 4;
         var row = index / 4;
@@ -159,7 +160,7 @@ public static class ShopBuilder
         var button = hit.gameObject.AddComponent<Button>();
         button.onPointerDown.Add(choose.OnPointerDown);
 
-        b.Node("Portrait", At.Centre, new Vector2(0, -95), new Vector2(236, 236));
+        portrait = b.Node("Portrait", At.Centre, new Vector2(0, -95), new Vector2(236, 236)).GetComponent<RectTransform>()!;
         b.Label("Name", offer.name, At.Centre, new Vector2(0, 68), new Vector2(270, 60), offer.name.Length > 8 ? 36 : 42, Ink);
 
         var slot = new Vector2(0, 160);
@@ -192,9 +193,8 @@ public static class ShopBuilder
     }
 
     /// <summary>A round portrait behind a small figure, following the button's portrait rectangle.</summary>
-    private static void Portrait(World w, Transform stage, ShopStageLayout layout, ChooseStickman choose, GameManager? dresser, Palette palette, int index)
+    private static void Portrait(World w, Transform stage, ShopStageLayout layout, ChooseStickman choose, RectTransform rect, GameManager? dresser, Palette palette, int index)
     {
-        var rect = choose.transform.Find("Portrait")!.gameObject.GetComponent<RectTransform>()!;
         var anchor = new GameObject(w, "Portrait" + index, stage);
         layout.Add(rect, anchor.transform, PortraitDepth);
         var face = Unlit("Portrait", Color.FromHex(0xDCE6FF));

@@ -96,13 +96,15 @@ public static class VersusPanel
             pn.factionButtons[f] = b.gameObject;
             pn.factionCaptions[f] = CaptionOf(b);
         }
-        pn.txtReady = CaptionOf(lobby.Button("btnReady", "READY", At.Top, new Vector2(-265, 1460), new Vector2(480, 160), Orange, pn.ToggleReady, fontSize: 72));
-        var start = lobby.Button("btnStart", "START", At.Top, new Vector2(265, 1460), new Vector2(480, 160), Green, pn.StartMatch, fontSize: 72);
+        var ready = lobby.Button("btnReady", "READY", At.Top, new Vector2(-pnVersus.ReadyBesideStart, 1460), new Vector2(480, 160), Orange, pn.ToggleReady, fontSize: 72);
+        pn.btnReady = ready.gameObject;
+        pn.txtReady = CaptionOf(ready);
+        var start = lobby.Button("btnStart", "START", At.Top, new Vector2(pnVersus.ReadyBesideStart, 1460), new Vector2(480, 160), Green, pn.StartMatch, fontSize: 72);
         pn.btnStart = start.gameObject;
         pn.txtStart = CaptionOf(start);
         lobby.Button("btnLeaveLobby", "LEAVE", At.Top, new Vector2(0, 1680), new Vector2(420, 120), Violet, pn.LeaveLobby, fontSize: 56);
 
-        pn.txtStatus = ui.Label("txtStatus", "", At.Top, new Vector2(0, 2110), new Vector2(1100, 130), 36, Color.FromHex(0xFFD0C0));
+        pn.txtStatus = ui.Label("txtStatus", "", At.Top, new Vector2(0, 2100), new Vector2(1100, 170), 36, Color.FromHex(0xFFD0C0));
         ui.Button("btnHome", "HOME", At.Top, new Vector2(0, 2290), new Vector2(480, 130), Orange, pn.Home, fontSize: 60);
         return pn;
     }

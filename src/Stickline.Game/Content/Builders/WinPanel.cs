@@ -18,9 +18,12 @@ public static class WinPanel
         // Below the in-game bar, which stays in sight under the panel.
         pn.txtCoin = ui.CoinPill("CoinBox", 300);
 
-        Star(ui, "StarLeft", StarRules.Goal.Win, new Vector2(-300, 560), 210, 0.15f);
-        Star(ui, "StarMiddle", StarRules.Goal.KeepTowers, new Vector2(0, 520), 250, 0.3f);
-        Star(ui, "StarRight", StarRules.Goal.InPar, new Vector2(300, 560), 210, 0.45f);
+        var stars = new[]
+        {
+            Star(ui, MatchSummary.StarNames[0], StarRules.Goal.Win, new Vector2(-300, 560), 210, 0.15f),
+            Star(ui, MatchSummary.StarNames[1], StarRules.Goal.KeepTowers, new Vector2(0, 520), 250, 0.3f),
+            Star(ui, MatchSummary.StarNames[2], StarRules.Goal.InPar, new Vector2(300, 560), 210, 0.45f),
+        };
         ui.Label("Title", "VICTORY!", At.Top, new Vector2(0, 800), new Vector2(1100, 200), 170, Color.FromHex(0xFFD84A), outline: true);
         var done = ui.Label("Level", "LEVEL 1 COMPLETE", At.Top, new Vector2(0, 925), new Vector2(1000, 90), 66, Color.White, outline: true);
         var played = pn.gameObject.AddComponent<PlayedLevelLabel>();
@@ -48,20 +51,21 @@ public static class WinPanel
         var holder = next.gameObject;
         pn.btnNextGamePlayEnvironment = holder;
         PanelKit.PopIn(holder, holder.GetComponent<RectTransform>()!.anchoredPosition, new Vector2(0, 260));
-        MatchSummaryPieces.Add(pn, ui, win: true, replayY: 1462);
+        MatchSummaryPieces.Add(pn, ui, win: true, replayY: 1462).stars = stars;
         return pn;
     }
 
-    private static void Star(Ui ui, string name, StarRules.Goal goal, Vector2 at, float size, float delay)
+    private static WinStar Star(Ui ui, string name, StarRules.Goal goal, Vector2 at, float size, float delay)
     {
         var holder = ui.Node(name, At.Top, at, new Vector2(size, size));
         var star = ui.In(holder);
-        star.Img("Shade", At.Centre, new Vector2(0, size * 0.05f), new Vector2(size, size), Color.FromHex(0xC27A00), Sprites.Star);
-        star.Img("Face", At.Centre, Vector2.Zero, new Vector2(size, size), Color.FromHex(0xFFD23F), Sprites.Star);
-        star.Img("Shine", At.Centre, new Vector2(-size * 0.08f, -size * 0.1f), new Vector2(size * 0.32f, size * 0.32f), Color.FromHex(0xFFF3B0), Sprites.Star);
+        var shade = star.Img("Shade", At.Centre, new Vector2(0, size * 0.05f), new Vector2(size, size), Color.FromHex(0xC27A00), Sprites.Star);
+        var face = star.Img("Face", At.Centre, Vector2.Zero, new Vector2(size, size), Color.FromHex(0xFFD23F), Sprites.Star);
+        var shine = star.Img("Shine", At.Centre, new Vector2(-size * 0.08f, -size * 0.1f), new Vector2(size * 0.32f, size * 0.32f), Color.FromHex(0xFFF3B0), Sprites.Star);
         // The goal's icon on the star, and what it asks under it.
-        star.Img("Goal", At.Centre, new Vector2(0, size * 0.06f), new Vector2(size * 0.34f, size * 0.34f), Color.FromHex(0x7A4A00), StarRules.Icon(goal));
-        star.Label("GoalCaption", StarRules.Caption(goal, 0), At.Centre, new Vector2(0, size * 0.5f + 36), new Vector2(340, 60), 42, Color.White, outline: true);
+        var icon = star.Img("Goal", At.Centre, new Vector2(0, size * 0.06f), new Vector2(size * 0.34f, size * 0.34f), Color.FromHex(0x7A4A00), StarRules.Icon(goal));
+        var caption = star.Label("GoalCaption", StarRules.Caption(goal, 0), At.Centre, new Vector2(0, size * 0.5f + 36), new Vector2(340, 60), 42, Color.White, outline: true);
         PanelKit.PopIn(holder, at, new Vector2(0, -300), delay, duration: 0.35f);
+        return new WinStar(face, shade, shine.gameObject, icon, caption);
     }
 }
