@@ -87,9 +87,9 @@ public sealed class WorldMatch : ILockstepMatch
     public string? Outcome(int faction)
     {
         using var scope = World.Enter();
-        if (!LevelManager.Exists())
+        if (!LevelManager.Exists(World))
             return null;
-        return (LevelManager.Instance.gameState, faction == (int)FactionType.Player) switch
+        return (LevelManager.Of(World).gameState, faction == (int)FactionType.Player) switch
         {
             (GameEnums.GameState.Win, true) => "You won: blue holds the whole field.",
             (GameEnums.GameState.Win, false) => "You lost: blue holds the whole field.",
