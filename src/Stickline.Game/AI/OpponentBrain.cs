@@ -68,7 +68,7 @@ public sealed class OpponentBrain
     /// <summary>One decision of this building: find the candidates and, if there are any, lay a line.</summary>
     public void Decide()
     {
-        var gm = GameManager.Of(b.world);
+        var gm = b.Match;
         freeBuildings = gm.opponents.FindCandidates(b);
         if (freeBuildings.Count > 0)
             gm.opponents.Create(b);
