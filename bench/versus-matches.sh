@@ -77,7 +77,7 @@ python3 - "$out" "$matches" <<'EOF'
 import glob, json, os, re, sys
 out, matches = sys.argv[1], int(sys.argv[2])
 desyncs = differing = failed = 0
-waited = frames = 0
+waited = frames = late = steps = 0
 delays = []
 for i in range(matches):
     d = os.path.join(out, f"match{i}")
@@ -98,11 +98,14 @@ for i in range(matches):
     for f in figures:
         waited += f["waitedFrames"]
         frames += f["frames"]
+        late += f.get("lateSteps", 0)
+        steps += f["steps"]
         delays.append(f["inputDelaySteps"])
     end = json.loads(reports[0]) if reports and reports[0].strip() else {}
     print(f"match {i}: {setup} steps={end.get('frames')} endedAt={end.get('endedAt')} result={end.get('result')} "
           f"same={same} desync={sync} stopped={stopped or None}")
 print(f"{matches} matches: {desyncs} out of sync, {differing} with differing final reports, {failed} not run to their end; "
       f"input delay {min(delays, default=0)}-{max(delays, default=0)} steps; "
-      f"waited frames {waited} of {frames} ({100.0 * waited / max(frames, 1):.2f} %)")
+      f"waited frames {waited} of {frames} ({100.0 * waited / max(frames, 1):.2f} %); "
+      f"steps that waited {late} of {steps} ({100.0 * late / max(steps, 1):.2f} %)")
 EOF

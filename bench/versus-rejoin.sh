@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
-# Versus matches of headless processes on this machine, real sockets, the autoplayer on every side, each side
-# with fresh preferences; two of them, one after the other:
-#  1. a restarted side: two sides play a match of SECONDS; the joining one is killed (kill -9) 15 s before
+# Versus matches of headless processes on this machine, real sockets, each side with fresh preferences; two
+# of them, one after the other:
+#  1. a restarted side: two sides play a match of SECONDS, without the autoplayer (AUTOPLAY=1 gives them
+#     one, but then the match is often won before its end), so the computer plays the level's other factions
+#     against each other and the two; the joining one is killed (kill -9) 15 s before
 #     the end and started again 3 s later with the same --join and --prefs, so it rejoins from its ticket,
 #     replays the whole match and finishes with the host;
-#  2. a killed side: three sides play 90 s; one is killed 40 s in and never comes back, so the computer plays
-#     its faction and the other two finish.
+#  2. a killed side: three sides play 90 s with the autoplayer; one is killed 40 s in and never comes back,
+#     so the computer plays its faction and the other two finish.
 # Prints the figures: the restarted side's catch-up time, when the host found the killed side gone against
 # the step the computer took over from, whether the finishing sides of each match printed the same final
 # report, and whether each finishing side's replay plays back headless to that report.
@@ -34,7 +36,7 @@ side() {
     local match="$1" name="$2" length="$3"
     shift 3
     mkdir -p "$out/$match" "$tmp/$match"
-    "$exe" --headless "$@" --autoplay --seconds "$length" --prefs "$tmp/$match/$name.json" \
+    "$exe" --headless "$@" --seconds "$length" --prefs "$tmp/$match/$name.json" \
         >"$out/$match/$name.json" 2> >(stamp >"$out/$match/$name.err") &
     pids+=($!)
 }
@@ -56,16 +58,18 @@ finish() {
 
 # 1. The restarted side.
 port=$((31000 + RANDOM % 2000))
-side restarted host "$seconds" --host "$port" --players 2 --level "$level" --seed 1
+play=()
+if [[ "${AUTOPLAY:-0}" == 1 ]]; then play=(--autoplay); fi
+side restarted host "$seconds" --host "$port" --players 2 --level "$level" --seed 1 "${play[@]}"
 sleep 0.5
-side restarted back "$seconds" --join "127.0.0.1:$port"
+side restarted back "$seconds" --join "127.0.0.1:$port" "${play[@]}"
 back=${pids[-1]}
 wait_start restarted
 sleep $((seconds - 15))
 if kill -9 "$back" 2>/dev/null; then
     mv "$out/restarted/back.err" "$out/restarted/back-first.err"
     sleep 3
-    side restarted back "$seconds" --join "127.0.0.1:$port"
+    side restarted back "$seconds" --join "127.0.0.1:$port" "${play[@]}"
 else
     echo "the match was over before its side was to be killed: try another level" >&2
 fi
@@ -73,10 +77,10 @@ finish restarted
 
 # 2. The killed side.
 port=$((33000 + RANDOM % 2000))
-side killed host 90 --host "$port" --players 3 --level "$level" --seed 2
+side killed host 90 --host "$port" --players 3 --level "$level" --seed 2 --autoplay
 sleep 0.5
-side killed stays 90 --join "127.0.0.1:$port"
-side killed gone 90 --join "127.0.0.1:$port"
+side killed stays 90 --join "127.0.0.1:$port" --autoplay
+side killed gone 90 --join "127.0.0.1:$port" --autoplay
 gone=${pids[-1]}
 wait_start killed
 start=$(now_ms)

@@ -21,13 +21,20 @@ public static class Program
         // damage-replays SOURCES OUT PER-SOURCE [SEED]: the damaged-replay generator (bench/replay-fuzz.sh runs it).
         if (args.Length is 4 or 5 && args[0] == "damage-replays" && int.TryParse(args[3], out var perSource))
             return ReplayDamage.Run(args[1], args[2], perSource, args.Length == 5 && int.TryParse(args[4], out var s) ? s : 1);
+        // versus-fuzz ADDRESS:PORT PACKETS SECONDS [SEED]: hostile players in a real host's match (bench/versus-fuzz.sh runs it).
+        if (args.Length is 4 or 5 && args[0] == "versus-fuzz" && args[1].LastIndexOf(':') is var colon and > 0
+            && int.TryParse(args[1].AsSpan(colon + 1), CultureInfo.InvariantCulture, out var fuzzPort)
+            && int.TryParse(args[2], CultureInfo.InvariantCulture, out var fuzzPackets)
+            && double.TryParse(args[3], CultureInfo.InvariantCulture, out var fuzzSeconds))
+            return VersusFuzz.Run(args[1][..colon], fuzzPort, fuzzPackets, fuzzSeconds,
+                args.Length == 5 && int.TryParse(args[4], CultureInfo.InvariantCulture, out var fuzzSeed) ? fuzzSeed : 1);
         foreach (var arg in args)
         {
             if (arg == "--quick")
                 quick = true;
             else
             {
-                Console.Error.WriteLine($"Unknown argument \"{arg}\". Usage: Stickline.Bench [--quick] | damage-replays SOURCES OUT PER-SOURCE [SEED]");
+                Console.Error.WriteLine($"Unknown argument \"{arg}\". Usage: Stickline.Bench [--quick] | damage-replays SOURCES OUT PER-SOURCE [SEED] | versus-fuzz ADDRESS:PORT PACKETS SECONDS [SEED]");
                 return 2;
             }
         }

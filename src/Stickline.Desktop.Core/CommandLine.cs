@@ -75,6 +75,8 @@ public sealed class Options
     public int LatencyMs { get; set; }
     public int JitterMs { get; set; }
     public double LossPercent { get; set; }
+    /// <summary>A versus host's fixed input delay in steps; 0: the one the lobby's round trips ask for.</summary>
+    public int InputDelay { get; set; }
 
     public bool Versus => HostPort is not null || JoinAddress is not null;
 
@@ -150,6 +152,8 @@ public static class CommandLine
             static (o, v) => ParseInt(v, "--jitter", 0, 1000, n => o.JitterMs = n)),
         new("--loss", "PERCENT", "with --host or --join: lose this share of the packets this side sends (0 to 50)",
             static (o, v) => ParseInt(v, "--loss", 0, 50, n => o.LossPercent = n)),
+        new("--input-delay", "STEPS", "with --host: take commands STEPS steps after they are given (2 to 30) instead of as the round trips ask, so a seed plays the same match every run",
+            static (o, v) => ParseInt(v, "--input-delay", 2, 30, n => o.InputDelay = n)),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -253,6 +257,8 @@ public static class CommandLine
             return "--password, --players, --latency, --jitter and --loss go with --host or --join";
         if (o.Given.Contains("--players") && o.HostPort is null)
             return "--players goes with --host";
+        if (o.Given.Contains("--input-delay") && o.HostPort is null)
+            return "--input-delay goes with --host";
         foreach (var match in new[] { "--custom", "--daily" })
             if (o.Given.Contains(match))
                 foreach (var other in new[] { "--level", "--script", "--demo", "--custom", "--daily" })

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -34,6 +35,7 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
         this.maxPeers = maxPeers;
         this.log = log;
         maxPacket = hosting ? LockstepLimits.MaxPacketFromPeer : LockstepLimits.MaxPacketFromHost;
+        NetDebug.Logger = NetworkLibraryLog.Shared;
         manager = new NetManager(this)
         {
             AutoRecycle = true,
@@ -89,6 +91,8 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
     public void Poll()
     {
         manager.PollEvents();
+        while (NetworkLibraryLog.Shared.Lines.TryDequeue(out var line))
+            log(line);
         if (closing.Count == 0)
             return;
         foreach (var (id, since) in closing.ToList())
@@ -206,4 +210,31 @@ public sealed class LiteNetTransport : IVersusTransport, INetEventListener, IDis
     void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
     {
     }
+}
+
+/// <summary>
+/// The network library's own complaints (a datagram that is not its protocol, a fragment count out of
+/// bounds), which it otherwise prints to the output, where a headless run's report goes, once for every such
+/// packet: each kind once per program instead (the numbers in it left out, so a flood of them is one kind),
+/// waiting for the frame's log. The library calls it from its own threads.
+/// </summary>
+public sealed partial class NetworkLibraryLog : INetLogger
+{
+    private const int MaxKinds = 64;
+
+    public static readonly NetworkLibraryLog Shared = new();
+
+    private readonly ConcurrentDictionary<string, bool> seen = new();
+
+    public ConcurrentQueue<string> Lines { get; } = new();
+
+    public void WriteNet(NetLogLevel level, string str, params object[] args)
+    {
+        var kind = Digits().Replace(str, "#");
+        if (seen.Count < MaxKinds && seen.TryAdd(kind, true))
+            Lines.Enqueue($"versus: the network said \"{kind}\" ({level}); the same again is not logged");
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("[0-9]+")]
+    private static partial System.Text.RegularExpressions.Regex Digits();
 }

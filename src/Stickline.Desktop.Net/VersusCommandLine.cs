@@ -26,7 +26,8 @@ public static class VersusCommandLine
     public static int Run(int? hostPort, string? joinAddress, int joinPort, string password, int players, double seconds, int seed,
         int latencyMs = 0, int jitterMs = 0, double lossPercent = 0, int level = 0, int difficulty = 0,
         Func<int, VersusMap, int, int, WorldMatch>? makeWorld = null, Action<Stickline.Engine.World, System.Text.Json.Nodes.JsonObject>? addFields = null,
-        string custom = "", string daily = "", string? prefsPath = null, Stickline.Game.IReplayShelf? replays = null)
+        string custom = "", string daily = "", string? prefsPath = null, Stickline.Game.IReplayShelf? replays = null,
+        int inputDelay = 0)
     {
         var options = new VersusRunOptions
         {
@@ -50,6 +51,7 @@ public static class VersusCommandLine
             Replays = replays,
             DesyncFolder = replays is null ? null : DesyncFolderBeside(prefsPath),
             TicketPath = prefsPath is null || joinAddress is null ? null : RejoinTicket.PathFor(prefsPath),
+            InputDelay = inputDelay,
         };
         try
         {

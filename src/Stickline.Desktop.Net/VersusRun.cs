@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stickline.Desktop;
 using Stickline.Game;
@@ -63,6 +64,9 @@ public sealed record VersusRunOptions
     /// <summary>Makes the world of a level's match: seed, map, difficulty and this side's faction.</summary>
     public Func<int, VersusMap, int, int, WorldMatch>? MakeWorld { get; init; }
 
+    /// <summary>The host's fixed input delay in steps; 0: chosen from the lobby's round trips.</summary>
+    public int InputDelay { get; init; }
+
     /// <summary>The match's fields of the final report, as a headless run of one adds them.</summary>
     public Action<Stickline.Engine.World, JsonObject>? AddFields { get; init; }
 
@@ -90,6 +94,8 @@ public sealed class VersusRun : IDisposable
     private readonly System.Random player;
     private readonly Action<string> log;
     private long lingerUntilMs = -1;
+    /// <summary>Keeps a window's network thread and its frames apart: the lockstep is only ever used under it.</summary>
+    private readonly object gate = new();
     private long lobbyFullSinceMs = -1;
     private long ticketWrittenMs = long.MinValue / 2;
     private long catchUpFromMs;
@@ -130,6 +136,7 @@ public sealed class VersusRun : IDisposable
                 Daily = map.Daily,
                 HostName = options.Name,
                 Difficulty = options.Difficulty,
+                InputDelay = options.InputDelay,
                 FillRandom = RandomNumberGenerator.Fill,
                 Log = log,
             });
@@ -153,7 +160,10 @@ public sealed class VersusRun : IDisposable
                 {
                     Map = info.Map;
                     if (info.Map.StandIn)
-                        return new StandInMatch(info.Factions, info.Seed);
+                    {
+                        var standIn = new StandInMatch(info.Factions, info.Seed);
+                        return options.WrapMatch?.Invoke(standIn) ?? standIn;
+                    }
                     World = MakeWorld(info.Seed, info.Map, info.Difficulty, info.YourFaction);
                     return options.WrapMatch?.Invoke(World) ?? World;
                 },
@@ -181,6 +191,12 @@ public sealed class VersusRun : IDisposable
     /// again first when its player picked a faction other than the one it was built for. False while someone is not ready.
     /// </summary>
     public bool StartFromLobby()
+    {
+        lock (gate)
+            return StartFromLobbyHeld();
+    }
+
+    private bool StartFromLobbyHeld()
     {
         if (Host is not { CanStart: true } host)
             return false;
@@ -222,25 +238,14 @@ public sealed class VersusRun : IDisposable
     /// <summary>One frame: the network, the lockstep, the player's commands, the steps due.</summary>
     public void Frame()
     {
-        var now = clock.ElapsedMilliseconds;
-        if (Link is SimulatedLink simulated)
-            simulated.Poll();
-        else
-            Transport.Poll();
-        if (Host is { } host)
-        {
-            host.Update(now);
-            // A second of pings with everyone in before the start, so the delay is not chosen on the first one.
-            var full = host.LobbyFactions.Count >= options.Players - 1 && host.RoundTrips.Count >= options.Players - 1;
-            if (!full)
-                lobbyFullSinceMs = -1;
-            else if (lobbyFullSinceMs < 0)
-                lobbyFullSinceMs = now;
-            if (options.AutoStart && host.Timeline is null && full && now - lobbyFullSinceMs >= 1000)
-                host.Start();
-        }
+        lock (gate)
+            FrameHeld();
+    }
+
+    private void FrameHeld()
+    {
         var started = Timeline is not null;
-        Peer?.Update(now);
+        var now = Network();
         if (!started && Peer is { CatchingUp: true })
         {
             // The start came in this frame: the match was built before its log is replayed.
@@ -273,15 +278,8 @@ public sealed class VersusRun : IDisposable
             Pacer.Anchor(now, Math.Max(t.Step, Enumerable.Range(0, t.FactionCount).Max(t.Horizon) - t.InputDelay));
             return;
         }
-        if (World is { } world)
-        {
-            // This side's person's commands: the pointer's, the keys', the autoplayer's, as the world gave them.
-            while (world.Outgoing.TryDequeue(out var c))
-                if (Host is not null)
-                    Host.Queue(c.Kind, c.A, c.B);
-                else
-                    Peer!.Queue(c.Kind, c.A, c.B);
-        }
+        if (World is not null)
+            HandOver();
         else if (player.Next(30) == 0)
         {
             var (kind, a, b) = player.Next(3) switch
@@ -298,13 +296,69 @@ public sealed class VersusRun : IDisposable
         Pacer.Frame(now, t.Step, () => t.Step < options.Steps && World is not { Ended: true } && TryStep(t));
     }
 
+    /// <summary>
+    /// The network and the lockstep's handshakes, sends and resends, without running a step. A window calls it
+    /// every millisecond from a thread of its own as well (<paramref name="apart"/>), under the same lock as its
+    /// frames, so packets go out, are read and answered within a millisecond, not a drawn frame; that call never
+    /// starts the match nor takes a joining player's start, which build the world the frames draw.
+    /// </summary>
+    public long Network(bool apart = false)
+    {
+        lock (gate)
+            return NetworkHeld(apart);
+    }
+
+    private long NetworkHeld(bool apart)
+    {
+        var now = clock.ElapsedMilliseconds;
+        if (Link is SimulatedLink simulated)
+            simulated.Poll();
+        else
+            Transport.Poll();
+        if (Host is { } host)
+        {
+            host.Update(now);
+            // A second of pings with everyone in before the start, so the delay is not chosen on the first one.
+            var full = host.LobbyFactions.Count >= options.Players - 1 && host.RoundTrips.Count >= options.Players - 1;
+            if (!full)
+                lobbyFullSinceMs = -1;
+            else if (lobbyFullSinceMs < 0)
+                lobbyFullSinceMs = now;
+            if (options.AutoStart && host.Timeline is null && full && now - lobbyFullSinceMs >= 1000 && !apart)
+                host.Start();
+        }
+        Peer?.Update(now, mayStart: !apart);
+        return now;
+    }
+
     private bool TryStep(LockstepTimeline t)
     {
         if (!(Host?.TryStep() ?? Peer!.TryStep()))
             return false;
+        // What the step's autoplayer (or the pointer it read) gave goes out before the next step is closed: a
+        // command given on step k takes effect on step k + 1 + the input delay, however the frames fell.
+        if (Peer is not { CatchingUp: true })
+        {
+            HandOver();
+            // Known now, so sent now, not when the next step is due.
+            Host?.CloseOwnSteps();
+            Peer?.CloseOwnSteps();
+        }
         if (EndedAt is null && World is { Ended: true })
             EndedAt = Math.Round(t.Step / 60.0, 4);
         return true;
+    }
+
+    /// <summary>This side's person's commands: the pointer's, the keys', the autoplayer's, as the world gave them.</summary>
+    private void HandOver()
+    {
+        if (World is not { } world)
+            return;
+        while (world.Outgoing.TryDequeue(out var c))
+            if (Host is not null)
+                Host.Queue(c.Kind, c.A, c.B);
+            else
+                Peer!.Queue(c.Kind, c.A, c.B);
     }
 
     /// <summary>The figures a run ends with, one JSON object: the digest of the last step is the same on every side.</summary>
@@ -315,10 +369,17 @@ public sealed class VersusRun : IDisposable
         var inv = CultureInfo.InvariantCulture;
         var rtt = Host is { } h ? string.Join(",", h.RoundTripsAtStart.Select(r => r.ToString("0.#", inv))) : "";
         var stop = StopMessage is null ? "null" : "\"" + StopMessage.Replace("\"", "'") + "\"";
+        var refusals = Host is { } hr
+            ? string.Join(",", Enum.GetValues<CommandRefusal>().Select(r => "\"" + JsonNamingPolicy.CamelCase.ConvertName(r.ToString()) + "\":" + hr.Refusals(r).ToString(inv)))
+            : "";
+        // The host's tally of what it dropped: each reason of refusal, the packets past the budget, those ahead of a gap.
+        var hostOnly = Host is { } hf
+            ? string.Create(inv, $",\"refusals\":{{{refusals}}},\"floodedPackets\":{hf.FloodedPackets},\"aheadOfGapPackets\":{hf.AheadOfGapPackets}")
+            : "";
         return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{(Host is null ? Peer!.Faction : 0)}," +
             $"\"steps\":{t?.Step ?? 0},\"digest\":\"{last:x16}\",\"inputDelaySteps\":{t?.InputDelay ?? 0},\"roundTripsMs\":[{rtt}]," +
-            $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
-            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}}}");
+            $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"waitedFramesAtStart\":{Pacer.WaitedFramesAtStart},\"lateSteps\":{Pacer.LateSteps},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
+            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}{hostOnly}}}");
     }
 
     /// <summary>
@@ -352,12 +413,13 @@ public sealed class VersusRun : IDisposable
         kept = true;
         if (options.TicketPath is { } ticket)
             RejoinTicket.Delete(ticket);
-        if (World is not { } world || Timeline is not { } t)
+        if (Timeline is not { } t)
             return;
         var steps = Math.Min(t.Step, options.Steps);
-        var replay = VersusReplays.Record(world, t, steps, EndedAt, StopMessage);
+        // The stand-in match has no world to replay: its report goes without one.
+        var replay = World is { } world ? VersusReplays.Record(world, t, steps, EndedAt, StopMessage) : null;
         string? file = null;
-        if (options.Replays is { } shelf)
+        if (replay is not null && options.Replays is { } shelf)
         {
             file = shelf.Keep(replay, null, out var problem);
             if (problem is not null)

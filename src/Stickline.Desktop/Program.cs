@@ -30,7 +30,8 @@ switch (options.Mode)
             options.Password, options.Players, options.Seconds, options.Seed ?? 0, options.LatencyMs, options.JitterMs, options.LossPercent,
             options.Level ?? 0, GameSetup.VersusDifficulty(options), GameSetup.VersusWorldMaker(options), GameSetup.AddMatchFields,
             options.Custom ?? "", options.Daily is { } day ? Stickline.Game.DailyMap.Text(day) : "",
-            GameSetup.PrefsPath(options), ReplayFolder.Beside(GameSetup.PrefsPath(options)));
+            GameSetup.PrefsPath(options), ReplayFolder.Beside(GameSetup.PrefsPath(options)),
+            options.InputDelay);
     case RunMode.Headless when options.ReplayFile is not null && GameSetup.ReadReplay(options.ReplayFile, out _) is { versus: not null } versusReplay:
         return GameSetup.PlayVersusReplay(versusReplay, options.ReplayFile);
     case RunMode.Headless when options.ReplayFile is not null:

@@ -100,6 +100,10 @@ public class CommandLineTests
     [InlineData("--headless|--join|a:1|--loss|60", "--loss must be at most 50")]
     [InlineData("--headless|--join|a:1|--players|3", "--players goes with --host")]
     [InlineData("--headless|--host|1|--players|6", "--players must be at most 5")]
+    [InlineData("--headless|--join|a:1|--input-delay|4", "--input-delay goes with --host")]
+    [InlineData("--headless|--input-delay|4", "--input-delay goes with --host")]
+    [InlineData("--headless|--host|1|--input-delay|1", "--input-delay must be at least 2")]
+    [InlineData("--headless|--host|1|--input-delay|31", "--input-delay must be at most 30")]
     public void Bad_arguments_give_one_line_and_no_options(string args, string message)
     {
         var result = CommandLine.Parse(Args(args));

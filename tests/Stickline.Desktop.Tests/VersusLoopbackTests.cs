@@ -108,6 +108,126 @@ public class VersusLoopbackTests
         Assert.Contains("\"buildings\":[", reports[0]);
     }
 
+    /// <summary>
+    /// The same seed at the same input delay is the same match, however the frames fall: a command the
+    /// autoplayer gives on a step takes effect on the next step and the delay, whether one step ran on the
+    /// frame or three.
+    /// </summary>
+    [Fact]
+    public void A_level_at_a_fixed_input_delay_plays_the_same_on_even_and_on_halting_frames()
+    {
+        var content = new Stickline.Engine.HostServices
+        {
+            ContentFolder = Content(),
+            ScreenSize = new System.Numerics.Vector2(540, 1170),
+            Files = Stickline.Engine.DiskFiles.Instance,
+        };
+        VersusRunOptions Level(int port = 0, string? join = null) => Options(port: port, join: join) with
+        {
+            Players = 2,
+            Steps = 240,
+            Level = join is null ? 3 : 0,
+            InputDelay = 4,
+            MakeWorld = (seed, map, difficulty, faction) =>
+                Stickline.Game.Versus.VersusWorld.Create(seed, map, difficulty, (Stickline.Game.GameEnums.Type)faction, true, new Stickline.Engine.Log(), content),
+        };
+        List<ulong> Play(int sleepMs)
+        {
+            using var host = new VersusRun(Level(), _ => { });
+            using var peer = new VersusRun(Level(host.Transport.LocalPort, "127.0.0.1"), _ => { });
+            var clock = Stopwatch.StartNew();
+            for (var frame = 0; !(host.Finished && peer.Finished) && clock.Elapsed < TimeSpan.FromSeconds(20); frame++)
+            {
+                host.Frame();
+                peer.Frame();
+                // Now and then a frame of six steps' time, once the match is on.
+                Thread.Sleep(host.Timeline is not null && frame % 3 == 0 ? sleepMs : 1);
+            }
+            Assert.Equal(240, host.Timeline!.Step);
+            Assert.Equal(host.Timeline.Digests, peer.Timeline!.Digests);
+            Assert.True(host.Timeline.CommandCount > 2, $"{host.Timeline.CommandCount} commands given");
+            return host.Timeline.Digests.ToList();
+        }
+
+        Assert.Equal(Play(1), Play(95));
+    }
+
+    /// <summary>Datagrams that are not the network's protocol: logged once, never printed where a headless run's report goes.</summary>
+    [Fact]
+    public void Stray_datagrams_at_the_host_are_logged_once_and_never_printed()
+    {
+        var log = new List<string>();
+        var printed = new StringWriter();
+        var output = Console.Out;
+        Console.SetOut(printed);
+        try
+        {
+            using var host = new VersusRun(Options(), log.Add);
+            using var stranger = new System.Net.Sockets.UdpClient();
+            var random = new System.Random(3);
+            for (var i = 0; i < 200; i++)
+            {
+                var bytes = new byte[1 + random.Next(200)];
+                random.NextBytes(bytes);
+                stranger.Send(bytes, bytes.Length, new IPEndPoint(IPAddress.Loopback, host.Transport.LocalPort));
+            }
+            var clock = Stopwatch.StartNew();
+            while (clock.ElapsedMilliseconds < 500)
+            {
+                host.Frame();
+                Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            Console.SetOut(output);
+        }
+
+        Assert.DoesNotContain("[NM]", printed.ToString());
+        Assert.True(log.Count(l => l.Contains("the network said")) <= 3, string.Join("\n", log));
+    }
+
+    /// <summary>A flood of the network library's complaints, each with its own number in it, is one line a kind.</summary>
+    [Fact]
+    public void The_network_librarys_complaints_are_logged_once_a_kind_whatever_numbers_they_hold()
+    {
+        var log = new NetworkLibraryLog();
+        foreach (var total in new[] { 35, 5, 122, 35 })
+            log.WriteNet(LiteNetLib.NetLogLevel.Error, $"Invalid FragmentsTotal: {total}");
+        log.WriteNet(LiteNetLib.NetLogLevel.Error, "[NM] DataReceived: bad!");
+        log.WriteNet(LiteNetLib.NetLogLevel.Error, "[NM] DataReceived: bad!");
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains(log.Lines, l => l.Contains("\"Invalid FragmentsTotal: #\""));
+    }
+
+    /// <summary>
+    /// A window's network thread pings and answers in the lobby but never starts the match nor builds a
+    /// joining side's: the frames do, and then the match runs as ever.
+    /// </summary>
+    [Fact]
+    public void The_network_read_apart_from_the_frames_leaves_the_start_to_them()
+    {
+        var log = new List<string>();
+        using var host = new VersusRun(Options() with { Players = 2 }, log.Add);
+        using var peer = new VersusRun(Options(port: host.Transport.LocalPort, join: "127.0.0.1") with { Players = 2 }, log.Add);
+        peer.Frame();
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1800)
+        {
+            host.Network(apart: true);
+            peer.Network(apart: true);
+            Thread.Sleep(1);
+        }
+        Assert.Null(host.Timeline);
+        Assert.Single(host.Host!.RoundTrips);
+
+        RunAll([host, peer], () => host.Finished && peer.Finished);
+
+        Assert.Equal(240, peer.Timeline!.Step);
+        Assert.Equal(host.Timeline!.Digests[^1], peer.Timeline.Digests[^1]);
+    }
+
     [Fact]
     public void A_peer_of_another_build_is_refused_with_the_reason_on_both_sides()
     {

@@ -90,11 +90,14 @@ public sealed class VersusRecordsTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_side_that_lies_about_its_digest_stops_everyone_and_each_keeps_a_report_with_its_replay()
+    [Theory]
+    [InlineData(2)]
+    // The stand-in match: a report all the same, without a replay.
+    [InlineData(0)]
+    public void A_side_that_lies_about_its_digest_stops_everyone_and_each_keeps_a_report_with_its_replay(int level)
     {
         var log = new List<string>();
-        using var host = new VersusRun(Side("host"), log.Add);
+        using var host = new VersusRun(Side("host", level: level), log.Add);
         using var liar = new VersusRun(Side("liar", host.Transport.LocalPort, "127.0.0.1") with { WrapMatch = m => new LyingMatch(m, from: 100) }, log.Add);
         VersusRun[] runs = [host, liar];
 
@@ -122,12 +125,18 @@ public sealed class VersusRecordsTests : IDisposable
             Assert.Equal((hostDigest ^ 0x5A5A).ToString("x16"), root.GetProperty("otherDigest").GetString());
             Assert.Equal(own.ToString("x16"), root.GetProperty("ownDigest").GetString());
             Assert.Equal(run.StopMessage, root.GetProperty("message").GetString());
+            Assert.DoesNotContain("lantern", File.ReadAllText(file));
+            if (level == 0)
+            {
+                Assert.Equal(JsonValueKind.Null, root.GetProperty("replay").ValueKind);
+                Assert.False(Directory.Exists(Path.Combine(folder, name, "replays")));
+                continue;
+            }
             // The side's own replay, whole and signed, up to where it stopped.
             var replay = Replay.Parse(root.GetProperty("replay").GetRawText(), out var error);
             Assert.True(replay is not null, error);
             Assert.Equal(run.Timeline!.Step, replay!.versus!.steps);
             Assert.Equal(run.StopMessage, replay.versus.stopped);
-            Assert.DoesNotContain("lantern", File.ReadAllText(file));
             Assert.Single(Directory.GetFiles(Path.Combine(folder, name, "replays")));
         }
     }

@@ -140,6 +140,24 @@ public class CustomGeneratorTests
 
 public class DailyMapTests
 {
+    [Fact]
+    public void DAILY_on_home_plays_todays_map_and_without_a_date_from_the_host_there_is_no_such_button()
+    {
+        var today = new DateOnly(2027, 1, 2);
+        using (var g = new GameWorld(host: TestHost.Beside(null) with { Today = today }))
+        {
+            var home = MainCanvas.Of(World.Current).pnHome;
+            Assert.True(KeyboardControls.Press(home, "btnDailyHome"));
+            g.Step(2);
+            var play = CustomPlay.Of(g.World);
+            Assert.Equal(today, play.daily);
+            Assert.Equal(DailyMap.SpecFor(today), play.spec);
+            Assert.Equal(GameState.Gameplay, g.Lm.gameState);
+        }
+        using (var g = new GameWorld(host: TestHost.Beside(null) with { Today = null }))
+            Assert.False(KeyboardControls.Press(MainCanvas.Of(World.Current).pnHome, "btnDailyHome"));
+    }
+
     [Theory]
     [InlineData("2027-01-02", "2027-01-03")]
     [InlineData("2026-12-31", "2027-01-01")]

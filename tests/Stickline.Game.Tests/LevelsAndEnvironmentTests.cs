@@ -477,7 +477,12 @@ public class LevelsAndEnvironmentTests
             Assert.True(neutrals.Count >= 4 && neutrals.Count(b => Nearest(b, players) < Nearest(b, rivals)) >= 2, $"level {n}: {string.Join(", ", data.buildings)}");
             // Past the steady maps three, each clearly nearer: with two the opponents struck the spent player first.
             if (n > LevelGenerator.SteadyLevel)
+            {
                 Assert.True(neutrals.Count(b => Nearest(b, players) + 0.5f < Nearest(b, rivals)) >= 3, $"level {n}: {string.Join(", ", data.buildings)}");
+                // And at most two opponent towers see the player's towers over a way no third tower blocks.
+                bool Sees(BuildingData a, BuildingData b) => data.buildings.TrueForAll(c => c == a || c == b || Segment(c.position, a.position, b.position) >= 0.8f);
+                Assert.True(players.Sum(p => rivals.Count(r => Sees(p, r))) <= 2, $"level {n}: {string.Join(", ", data.buildings)}");
+            }
         }
         static double Mean(IEnumerable<int> levels, Func<FactionType, bool> side) =>
             levels.SelectMany(n => LevelGenerator.Generate(n).buildings).Where(b => side(b.faction)).Average(b => b.life);
@@ -498,6 +503,13 @@ public class LevelsAndEnvironmentTests
             LevelGenerator.Generate(n).buildings.Where(b => b.faction == FactionType.Neutral), b => Assert.Equal(LevelGenerator.LateNeutralMaxLife, b.maxLife)));
         // Still a different map for each number.
         Assert.NotEqual(LevelGenerator.Generate(1000).buildings[0].position, LevelGenerator.Generate(1001).buildings[0].position);
+    }
+
+    private static float Segment(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-9f ? 0 : Math.Clamp(System.Numerics.Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return System.Numerics.Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>A sword tower counts one, a shield tower two; on the player's side either counts two.</summary>

@@ -50,6 +50,40 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
         return playback;
     }
 
+    private sealed class LastWrite : IReplayShelf
+    {
+        public string? text;
+
+        public string? Keep(Replay replay, string? over, out string? problem)
+        {
+            problem = null;
+            text = replay.ToJson();
+            return "match";
+        }
+    }
+
+    [Fact]
+    public void A_match_on_a_huge_custom_field_plays_back_from_its_record()
+    {
+        // 32 towers: more than a level file may hold, and the record names them all the same.
+        var world = new World(0, PreferenceStore.InMemory(new Log()), new Log(), TestHost.For());
+        var start = new ReplayStart(0, new Dictionary<string, int>(), null, autoplay: true, custom: "0004-W0FV");
+        var shelf = new LastWrite();
+        ReplayRecorder.Attach(world, start, shelf);
+        GameSession.Start(world, start, null, () => world.Step(1f / 60f));
+        world.StepSeconds(15);
+        world.Quit();
+        world.Dispose();
+
+        var replay = Replay.Parse(shelf.text!, out var error);
+        Assert.True(replay is not null, error);
+        Assert.Contains(replay!.commands!, c => c.origin >= LevelLimits.MaxBuildings || c.target >= LevelLimits.MaxBuildings);
+        var playback = PlayToEnd(replay);
+        Assert.Null(playback.Problem);
+        Assert.True(playback.Finished);
+        playback.World.Dispose();
+    }
+
     /// <summary>The record with one edit, signed again, so only the checks while playing can tell it from a real one.</summary>
     private static Replay Edited(string text, Action<JsonObject> edit)
     {
@@ -297,8 +331,8 @@ public class ReplayVerificationTests(RecordedMatch recorded) : IClassFixture<Rec
     [InlineData("commands[0] faction", "\"Blue\"", "field \"commands[0] faction\" is \"Blue\", not one of \"Player\", ")]
     [InlineData("commands[0] faction", "0", "field \"commands[0] faction\" is 0, not one of")]
     [InlineData("commands[0] kind", "\"Build\"", "field \"commands[0] kind\" is \"Build\", not one of \"LayLine\", ")]
-    [InlineData("commands[0] origin", "16", "field \"commands[0] origin\" is 16, outside 0..15")]
-    [InlineData("commands[0] target", "-1", "field \"commands[0] target\" is -1, outside 0..15")]
+    [InlineData("commands[0] origin", "256", "field \"commands[0] origin\" is 256, outside 0..255")]
+    [InlineData("commands[0] target", "-1", "field \"commands[0] target\" is -1, outside 0..255")]
     [InlineData("commands[0] value", "1", "field \"commands[0] value\" is 1, outside 0..0")]
     [InlineData("commands", "[[1,\"Player\",\"SetSpeed\",-1,-1,4]]", "field \"commands[0] value\" is 4, outside 1..3")]
     [InlineData("commands", "[[1,\"Player\",\"CastPower\",-1,-1,2]]", "field \"commands[0] value\" is 2, outside 0..1")]

@@ -40,7 +40,10 @@ internal static class VersusWindow
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The frames keep to a clock of their own (below): the library's limiter waits a whole frame after each
+        // one, so every oversleep of a busy machine is lost, and a window at 50 frames a second runs its steps
+        // in twos and sends their commands late.
+        Raylib.SetTargetFPS(0);
         var keyboard = new RaylibKeyboard();
         var pointer = new RaylibPointer(hand: keyboard.Hand);
         var host = DesktopPlatform.Services(prefsPath, environment) with { ScreenSize = Size() };
@@ -79,30 +82,58 @@ internal static class VersusWindow
             using var run = new VersusRun(runOptions, Console.Error.WriteLine);
             using var renderer = new RaylibRenderer(textureCache, Console.Error.WriteLine, pictures);
             var saved = false;
-            while (!Raylib.WindowShouldClose() && !(screenshot && saved && run.Done))
+            // The network every millisecond on a thread of its own, drawing or not; the run's lock keeps it and
+            // the frames' steps apart (the world itself is only ever touched by the frames).
+            using var quit = new CancellationTokenSource();
+            var network = new Thread(() =>
             {
-                keyboard.Sample();
-                pointer.Sample();
-                if (run.World is { } match)
-                    match.World.ScreenSize = Size();
-                run.Frame();
-                Raylib.BeginDrawing();
-                if (run.World is { } shown)
-                    renderer.Draw(shown.World);
-                else
-                    Raylib.ClearBackground(new Raylib_cs.Color(235, 240, 245, 255));
-                var t = run.Timeline;
-                if (run.StopMessage is { } stop)
-                    DesktopWindow.Notice("Versus: the match is over", stop);
-                else if (t is null)
-                    DesktopWindow.Notice("Versus", options.JoinAddress is null ? $"hosting on port {run.Transport.LocalPort}, waiting for players" : "joining the host...");
-                if (screenshot && !saved && run.Finished)
+                while (!quit.IsCancellationRequested)
                 {
-                    saved = true;
-                    exitCode = DesktopWindow.SaveScreenshot(options.ScreenshotFile!);
-                    Console.Error.WriteLine($"versus: screenshot at step {t?.Step ?? 0}, digest {(t is { Step: > 0 } ? t.Digests[t.Step - 1] : 0):x16}");
+                    run.Network(apart: true);
+                    Thread.Sleep(1);
                 }
-                Raylib.EndDrawing();
+            })
+            { IsBackground = true, Name = "versus network" };
+            network.Start();
+            var frameClock = System.Diagnostics.Stopwatch.StartNew();
+            var nextFrameMs = 0.0;
+            try
+            {
+                while (!Raylib.WindowShouldClose() && !(screenshot && saved && run.Done))
+                {
+                    keyboard.Sample();
+                    pointer.Sample();
+                    if (run.World is { } match)
+                        match.World.ScreenSize = Size();
+                    run.Frame();
+                    Raylib.BeginDrawing();
+                    if (run.World is { } shown)
+                        renderer.Draw(shown.World);
+                    else
+                        Raylib.ClearBackground(new Raylib_cs.Color(235, 240, 245, 255));
+                    var t = run.Timeline;
+                    if (run.StopMessage is { } stop)
+                        DesktopWindow.Notice("Versus: the match is over", stop);
+                    else if (t is null)
+                        DesktopWindow.Notice("Versus", options.JoinAddress is null ? $"hosting on port {run.Transport.LocalPort}, waiting for players" : "joining the host...");
+                    if (screenshot && !saved && run.Finished)
+                    {
+                        saved = true;
+                        exitCode = DesktopWindow.SaveScreenshot(options.ScreenshotFile!);
+                        Console.Error.WriteLine($"versus: screenshot at step {t?.Step ?? 0}, digest {(t is { Step: > 0 } ? t.Digests[t.Step - 1] : 0):x16}");
+                    }
+                    Raylib.EndDrawing();
+                    nextFrameMs = Math.Max(nextFrameMs + 1000.0 / 60, frameClock.Elapsed.TotalMilliseconds - 50);
+                    if (nextFrameMs - frameClock.Elapsed.TotalMilliseconds > 2)
+                        Thread.Sleep((int)(nextFrameMs - frameClock.Elapsed.TotalMilliseconds) - 1);
+                    while (frameClock.Elapsed.TotalMilliseconds < nextFrameMs)
+                        Thread.Yield();
+                }
+            }
+            finally
+            {
+                quit.Cancel();
+                network.Join();
             }
             run.Keep();
             Console.Error.WriteLine("versus: " + run.Summary());

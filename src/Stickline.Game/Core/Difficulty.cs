@@ -41,7 +41,7 @@ public static class Difficulty
     /// <summary>The rules of each difficulty, by its stored value.</summary>
     public static readonly IReadOnlyDictionary<MatchDifficulty, DifficultyRules> Table = new Dictionary<MatchDifficulty, DifficultyRules>
     {
-        [MatchDifficulty.Relaxed] = new("relaxed", "RELAXED", DelayFactor: 2f, ExtraHold: -1, GrowthFactor: 0.5f, Concentrates: false, Reinforces: false, SparesPlayer: true),
+        [MatchDifficulty.Relaxed] = new("relaxed", "RELAXED", DelayFactor: 3f, ExtraHold: -1, GrowthFactor: 0.35f, Concentrates: false, Reinforces: false, SparesPlayer: true),
         [MatchDifficulty.Normal] = new("normal", "NORMAL", DelayFactor: 1f, ExtraHold: 0, GrowthFactor: 1f, Concentrates: false),
         [MatchDifficulty.Hard] = new("hard", "HARD", DelayFactor: 0.5f, ExtraHold: 1, GrowthFactor: 1.5f, Concentrates: true, GrowsWhileSending: true),
     };

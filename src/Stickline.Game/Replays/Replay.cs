@@ -43,6 +43,12 @@ public sealed partial class Replay
     public const float MaxPointerOffset = 1_000_000f;
     /// <summary>The longest recorded frame (the window slows the game below 10 frames a second).</summary>
     public const float MaxFrameSeconds = 0.1f;
+    /// <summary>
+    /// The towers a command may name: a level file holds at most 16, a huge custom field 32, and a record may
+    /// name up to this many; one that is no tower of its field is refused where it is applied, and the playback
+    /// stops there as another match.
+    /// </summary>
+    public const int MaxTowers = 256;
     /// <summary>The keys a frame may hold: one bit for each key the game reads, and the character typed.</summary>
     public const uint KnownKeys = (((1u << ((int)Key.FitView + 1)) - 1) & ~1u) | KeyState.TypedMask;
 
@@ -351,7 +357,7 @@ public sealed partial class Replay
             var faction = Enum.Parse<FactionType>(Name(e[1], at + " faction", FactionNames));
             var kind = Enum.Parse<CommandKind>(Name(e[2], at + " kind", KindNames));
             var lined = kind is CommandKind.LayLine or CommandKind.CutLine;
-            var towers = lined ? (0L, LevelLimits.MaxBuildings - 1L) : (-1L, -1L);
+            var towers = lined ? (0L, MaxTowers - 1L) : (-1L, -1L);
             var origin = Whole(e[3], at + " origin", towers.Item1, towers.Item2);
             var target = Whole(e[4], at + " target", towers.Item1, towers.Item2);
             var values = kind switch

@@ -138,6 +138,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// <summary>The home panel's CUSTOM button: the custom match's set-up.</summary>
     public void ClickShowCustom() => SetActivePanelCanvas(pnCustom?.gameObject);
 
+    /// <summary>The home panel's DAILY button: today's daily map at once, as TODAY'S MAP on the custom panel plays it.</summary>
+    public void ClickPlayDaily() => pnCustom?.PlayDaily();
+
     /// <summary>The home panel's VERSUS button: hosting or joining a match against people.</summary>
     public void ClickShowVersus() => SetActivePanelCanvas(pnVersus?.gameObject);
 

@@ -37,8 +37,11 @@ public sealed class VersusHostOptions
 
     public Action<string> Log { get; init; } = _ => { };
 
-    /// <summary>Packets a peer may send a second (in a burst of as many); a peer sending more is let go.</summary>
+    /// <summary>Packets a peer may send a second (in a burst of as many); what it sends beyond is dropped unread.</summary>
     public int PacketsPerSecond { get; init; } = 240;
+
+    /// <summary>Steps between a command and its effect; 0: chosen from the round trips measured in the lobby.</summary>
+    public int InputDelay { get; init; }
 }
 
 /// <summary>
@@ -74,6 +77,7 @@ public sealed class LockstepHost
         public double Budget = -1;
         public long BudgetMs;
         public bool LoggedMalformed;
+        public bool LoggedFlood;
         public bool Rejoining;
         public bool SentInputs;
         /// <summary>How far the peer has each faction's commands, as it last said.</summary>
@@ -276,7 +280,9 @@ public sealed class LockstepHost
         }
         lobby.Close();
         RoundTripsAtStart = RoundTrips;
-        var delay = LockstepLimits.InputDelayFor(RoundTripsAtStart);
+        var delay = options.InputDelay > 0
+            ? Math.Clamp(options.InputDelay, LockstepLimits.MinInputDelay, LockstepLimits.MaxInputDelay)
+            : LockstepLimits.InputDelayFor(RoundTripsAtStart);
         initialMask = lobby.HumanMask;
         Timeline = new LockstepTimeline(match, initialMask, delay);
         foreach (var s in slots.Values.Where(s => s.State == SlotState.Lobby))
@@ -308,6 +314,19 @@ public sealed class LockstepHost
             if (s.PendingDigests.Remove(step, out var theirs))
                 Compare(s, step, digest, theirs);
         return true;
+    }
+
+    /// <summary>
+    /// Closes and sends the host's own commands for the step the next one's delay reaches, as soon as the step
+    /// run has given its commands (call it after handing them over): they go a step sooner than the next
+    /// step's turn would send them, the same commands for the same step.
+    /// </summary>
+    public void CloseOwnSteps()
+    {
+        if (Timeline is not { } t || StopMessage is not null)
+            return;
+        SendOwnInputs(t);
+        SendRelays();
     }
 
     private void SendOwnInputs(LockstepTimeline t)
@@ -732,8 +751,9 @@ public sealed class LockstepHost
     }
 
     /// <summary>
-    /// A peer over its packet budget is let go: what it sent can no longer be trusted to be whole, and the
-    /// others go on with the computer in its place.
+    /// A peer over its packet budget has its packets dropped unread until the budget fills again, logged once:
+    /// its commands come again in its next packets, and one that sends nothing else for too long is let go as
+    /// any staller is, so the others never wait on a flood.
     /// </summary>
     private bool WithinBudget(Slot slot)
     {
@@ -749,10 +769,11 @@ public sealed class LockstepHost
             return true;
         }
         FloodedPackets++;
-        options.Log($"versus: peer {slot.Id} sent more than {rate} packets a second; its packets are dropped and it is let go");
-        slots.Remove(slot.Id);
-        transport.Disconnect(slot.Id);
-        Leave(slot);
+        if (!slot.LoggedFlood)
+        {
+            slot.LoggedFlood = true;
+            options.Log($"versus: peer {slot.Id} sent more than {rate} packets a second; the ones past that are dropped without a word");
+        }
         return false;
     }
 

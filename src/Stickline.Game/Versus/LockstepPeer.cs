@@ -55,6 +55,7 @@ public sealed class LockstepPeer
     private int catchUpStep;
     private bool toldCaughtUp = true;
     private bool loggedMalformed;
+    private readonly Queue<byte[]> held = new();
 
     public LockstepPeer(IVersusTransport transport, VersusPeerOptions options)
     {
@@ -104,11 +105,25 @@ public sealed class LockstepPeer
     /// <summary>True while a rejoining peer replays the log up to where the match was when it came back.</summary>
     public bool CatchingUp => Timeline is { } t && t.Step < catchUpStep;
 
-    public void Update(long nowMs)
+    /// <summary>
+    /// Takes what the network brought and sends what is due. With <paramref name="mayStart"/> false (a call
+    /// from another thread than the one that draws the match), the host's start, which builds the match, and
+    /// everything after it wait in order for the next call that may.
+    /// </summary>
+    public void Update(long nowMs, bool mayStart = true)
     {
         this.nowMs = nowMs;
+        while (mayStart && held.TryDequeue(out var waiting))
+            if (State != PeerState.Stopped)
+                Receive(waiting);
         while (transport.TryReceive(out var e))
         {
+            if (e.Kind == TransportEventKind.Received && e.Data is { Length: > 0 } data && State != PeerState.Stopped
+                && (held.Count > 0 || !mayStart && Timeline is null && data[0] == (byte)MessageKind.Start))
+            {
+                held.Enqueue(data);
+                continue;
+            }
             switch (e.Kind)
             {
                 case TransportEventKind.Connected:
@@ -155,6 +170,17 @@ public sealed class LockstepPeer
             options.Log($"versus: caught up at step {t.Step}");
         }
         return true;
+    }
+
+    /// <summary>
+    /// Closes and sends this player's commands for the step the next one's delay reaches, as soon as the step
+    /// run has given its commands (call it after queueing them): a step sooner than the next step's turn
+    /// would send them, the same commands for the same step.
+    /// </summary>
+    public void CloseOwnSteps()
+    {
+        if (State == PeerState.Playing && Timeline is { } t && !CatchingUp)
+            SendOwnInputs(t);
     }
 
     private void SendOwnInputs(LockstepTimeline t)
@@ -217,10 +243,13 @@ public sealed class LockstepPeer
         acksChanged = false;
     }
 
-    /// <summary>Half the host's packet budget: however many commands wait, this peer is never let go for flooding.</summary>
+    /// <summary>
+    /// Three quarters of the host's packet budget: a step's packet and one again between two steps, with room
+    /// for pongs and digests, so however many commands wait none of this peer's packets is dropped for flooding.
+    /// </summary>
     private void RefillBudget()
     {
-        const double rate = 120, burst = 60;
+        const double rate = 180, burst = 60;
         sendBudget = Math.Min(burst, sendBudget + Math.Max(0, nowMs - budgetMs) * rate / 1000);
         budgetMs = nowMs;
     }

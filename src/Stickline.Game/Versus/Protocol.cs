@@ -17,8 +17,11 @@ public static class LockstepLimits
     public const int MaxCommandsPerRelay = 4096;
     /// <summary>An unreliable packet fits one datagram of the smallest size the transport sends (1,023 bytes of data).</summary>
     public const int MaxUnreliableBytes = 1000;
-    /// <summary>What has not been acknowledged is sent again this often.</summary>
-    public const long ResendMs = 16;
+    /// <summary>
+    /// What has not been acknowledged is sent again this often: twice a step, so a lost packet is made good
+    /// half a step later, within the margin the input delay leaves, rather than a whole step later.
+    /// </summary>
+    public const long ResendMs = 8;
     public const int MaxTextBytes = 200;
     public const int DigestInterval = 60;
     public const int MinInputDelay = 2;

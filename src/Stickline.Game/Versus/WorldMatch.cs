@@ -112,6 +112,11 @@ public sealed class WorldMatch : ILockstepMatch
         // the field stands as it will at the step's start, where the rest of the rules judge the command.
         if (command.Kind is VersusCommandKind.LayLine or VersusCommandKind.CutLine && commands.Tower(command.A)?.type != faction)
             return false;
+        // Nor does a command naming no tower or no power reach the rules: it came off the network, and would
+        // only add a line to this peer's log that a match without it does not have.
+        if (command.Kind is VersusCommandKind.LayLine or VersusCommandKind.CutLine && commands.Tower(command.B) is null
+            || command.Kind is VersusCommandKind.CastPower && !Enum.IsDefined((GameManager.Power)command.A))
+            return false;
         MatchCommand? c = command.Kind switch
         {
             VersusCommandKind.LayLine => MatchCommand.Lay(faction, step, command.A, command.B),

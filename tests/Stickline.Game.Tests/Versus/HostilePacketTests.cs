@@ -121,26 +121,36 @@ public class HostilePacketTests
         return bytes;
     }
 
+    /// <summary>
+    /// A player sending far more than its budget: what is past the budget is dropped unread and logged once,
+    /// the player keeps its faction (its commands come again in the packets that get through), and nobody's
+    /// match is held up or changed by it.
+    /// </summary>
     [Fact]
-    public void A_flooding_player_is_let_go_once_and_the_others_go_on()
+    public void A_flooding_players_packets_past_the_budget_are_dropped_and_logged_once_and_the_match_goes_on()
     {
+        var (quiet, _) = Match(240);
+        quiet.Run(660);
         var (rig, hostile) = Match(240);
         var other = rig.Peers[0];
         rig.Run(60);
         var from = rig.Host.Timeline!.Step;
+        var sent = 0;
 
         rig.Run(600, () =>
         {
-            for (var i = 0; i < 30; i++)
+            for (var i = 0; i < 30; i++, sent++)
                 rig.Network.Inject(hostile.Endpoint, [(byte)MessageKind.Pong, 1, 0, 0, 0]);
             return false;
         });
 
         Assert.Single(rig.HostLog, l => l.Contains("packets a second"));
-        Assert.Equal(1, rig.Host.FloodedPackets);
-        Assert.True(rig.HostMatch.IsComputer(hostile.Peer.Faction));
+        Assert.InRange(rig.Host.FloodedPackets, sent * 8 / 10, sent);
+        Assert.False(rig.HostMatch.IsComputer(hostile.Peer.Faction));
         Assert.Null(rig.Host.StopMessage);
-        Assert.True(other.Peer.Timeline!.Step > from + 500, $"the others stood at {other.Peer.Timeline.Step}");
-        Assert.Equal(rig.Host.Timeline.Digests[other.Peer.Timeline.Step - 10], other.Peer.Timeline.Digests[other.Peer.Timeline.Step - 10]);
+        var step = Math.Min(other.Peer.Timeline!.Step, quiet.Peers[0].Peer.Timeline!.Step);
+        Assert.True(step > from + 500, $"the others stood at {other.Peer.Timeline.Step}");
+        Assert.Equal(rig.Host.Timeline.Digests[step - 10], other.Peer.Timeline.Digests[step - 10]);
+        Assert.Equal(quiet.Host.Timeline!.Digests[step - 10], rig.Host.Timeline.Digests[step - 10]);
     }
 }

@@ -49,6 +49,84 @@ public class LockstepTests
             Assert.True(pacer.WaitedFrames * 100 <= pacer.Frames * waitPercent, $"{pacer.WaitedFrames} of {pacer.Frames} frames waited");
     }
 
+    /// <summary>
+    /// A window's frames come at the steps' own rate, read off a clock of whole milliseconds and a little late
+    /// or early: each frame still runs one step, never none and then two, which would send a step's commands a
+    /// frame late.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Frames_at_the_steps_rate_run_one_step_each(int jitterMs)
+    {
+        var pacer = new StepPacer();
+        var random = new System.Random(5);
+        var step = 0;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            var now = 5000 + (long)Math.Floor(frame * LockstepLimits.StepMs + random.Next(-jitterMs, jitterMs + 1));
+            var ran = pacer.Frame(now, step, () => true);
+            step += ran;
+            if (frame > 0)
+                Assert.True(ran == 1, $"frame {frame} at {now} ms ran {ran} steps");
+        }
+        Assert.Equal(0, pacer.WaitedFrames);
+    }
+
+    /// <summary>
+    /// A player's commands for the step the delay reaches go out as soon as the step before has given them,
+    /// not when the next step is due: the host has them, for that very step, before the player runs another.
+    /// </summary>
+    [Fact]
+    public void A_players_commands_go_out_as_soon_as_the_step_has_given_them()
+    {
+        var rig = new VersusRig(seed: 14) { Playing = false };
+        var member = rig.Join(new InMemoryNetwork.Link(10));
+        rig.StartWhenAllJoined();
+        rig.Run(120);
+        var t = member.Peer.Timeline!;
+        var faction = member.Peer.Faction;
+        var through = t.Step + t.InputDelay;
+
+        member.Peer.Queue(VersusCommandKind.LayLine, 1, 2);
+        member.Peer.CloseOwnSteps();
+        rig.Network.Advance(11);
+        rig.Host.Update(rig.Network.Now);
+
+        Assert.Equal(through, rig.Host.Timeline!.Horizon(faction));
+        var known = new List<VersusCommand>();
+        rig.Host.Timeline.CommandsOf(faction, through, through, known);
+        Assert.Equal([new VersusCommand(VersusCommandKind.LayLine, faction, through, 1, 2)], known);
+    }
+
+    /// <summary>
+    /// A window's network thread reads the packets between frames but leaves the host's start, which builds the
+    /// match, and all that follows it for the frame: nothing of it is lost or read out of order.
+    /// </summary>
+    [Fact]
+    public void A_start_read_off_the_frame_waits_for_it_with_all_that_follows()
+    {
+        var rig = new VersusRig(seed: 12);
+        var held = rig.Join(new InMemoryNetwork.Link(30, 5, 0.02));
+        rig.Join(new InMemoryNetwork.Link(30, 5, 0.02));
+        rig.StartWhenAllJoined();
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Network.Advance(16);
+            rig.Host.Update(rig.Network.Now);
+            held.Peer.Update(rig.Network.Now, mayStart: false);
+            rig.Peers[1].Peer.Update(rig.Network.Now);
+        }
+        Assert.Null(held.Peer.Timeline);
+        Assert.Equal(LockstepPeer.PeerState.Lobby, held.Peer.State);
+
+        rig.Run(900);
+
+        Assert.Equal(0, held.Peer.MalformedPackets);
+        Assert.True(held.Peer.Timeline!.Step > 700, $"the held peer reached step {held.Peer.Timeline.Step}");
+        AssertAllAgree(rig, held.Peer.Timeline.Step);
+    }
+
     [Theory]
     [InlineData("0", 2)]
     [InlineData("100", 4)]

@@ -257,6 +257,39 @@ public partial class WorldMatchTests
         }
     }
 
+    /// <summary>
+    /// A command off the network naming no tower or no power, from the faction's own tower: refused on its
+    /// step, and the match and its log stay as they are without it.
+    /// </summary>
+    [Theory]
+    [InlineData(VersusCommandKind.LayLine, -1, 9999)]
+    [InlineData(VersusCommandKind.LayLine, -1, -1)]
+    [InlineData(VersusCommandKind.CutLine, -1, 9999)]
+    [InlineData(VersusCommandKind.CastPower, 7, 0)]
+    [InlineData(VersusCommandKind.CastPower, -3, 0)]
+    public void A_command_naming_no_tower_or_power_is_refused_and_leaves_no_trace(VersusCommandKind kind, int a, int b)
+    {
+        using var quiet = new Side();
+        using var side = new Side();
+        var plain = Make(8, new VersusMap(Level), FactionType.Player, quiet, autoplay: false);
+        var match = Make(8, new VersusMap(Level), FactionType.Player, side, autoplay: false);
+        int own;
+        using (match.World.Enter())
+            own = GameManager.Of(World.Current).levelGame!.Buildings().FindIndex(t => t.type == FactionType.Player);
+        // -1 stands for the faction's own tower.
+        var command = new VersusCommand(kind, (int)FactionType.Player, 0, a == -1 ? own : a, b);
+
+        Assert.False(match.Apply(command));
+        for (var i = 0; i < 30; i++)
+        {
+            match.Step();
+            plain.Step();
+        }
+
+        Assert.Equal(plain.Digest(), match.Digest());
+        Assert.Equal(plain.World.Log.Lines, match.World.Log.Lines);
+    }
+
     [Fact]
     public void The_drags_finger_marker_of_one_peer_never_blocks_an_opponents_sight()
     {

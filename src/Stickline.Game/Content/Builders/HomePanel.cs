@@ -19,6 +19,12 @@ public static class HomePanel
         ui.Img("Cloud1", At.Top, new Vector2(-330, 930), new Vector2(360, 130), Color.FromHex(0xFFFFFF, 0.22f), radius: 65);
         ui.Img("Cloud2", At.Top, new Vector2(360, 1040), new Vector2(300, 110), Color.FromHex(0xFFFFFF, 0.18f), radius: 55);
         ui.Img("HillFar", At.Bottom, new Vector2(-420, -1020), new Vector2(1300, 1300), HillFar, Sprites.Circle);
+        // A meadow across the whole width, so a landscape window's hills stand on ground from edge to edge.
+        var meadow = ui.Img("Meadow", At.Bottom, Vector2.Zero, new Vector2(0, 900), Hill).GetComponent<RectTransform>()!;
+        meadow.anchorMin = new Vector2(0, 1);
+        meadow.anchorMax = new Vector2(1, 1);
+        meadow.pivot = new Vector2(0.5f, 1);
+        meadow.anchoredPosition = Vector2.Zero;
         ui.Img("HillNear", At.Bottom, new Vector2(260, -700), new Vector2(2100, 1700), Hill, Sprites.Circle);
         ui.Img("Ground", At.Bottom, new Vector2(0, -200), new Vector2(1125, 400), Hill);
 
@@ -37,6 +43,9 @@ public static class HomePanel
 
         home.txtCountCoin = ui.CoinPill("CoinBox");
         ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc.ClickShowStats, 46).OnClickSound();
+        // Today's daily map in one press, where the host gives a date.
+        if (home.world.Host.Today is not null)
+            ui.FlatButton("btnDailyHome", "DAILY", At.Top, new Vector2(-265, 130), new Vector2(200, 100), Glass, mc.ClickPlayDaily, 46).OnClickSound();
 
         // The drawer comes before its button, so the button covers it while it is tucked in.
         var dialog = ui.Img("SettingsDialog", At.TopLeft, MainCanvasBuilder.DialogTucked, new Vector2(136, 136), Glass, radius: 68);
