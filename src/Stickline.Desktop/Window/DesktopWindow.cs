@@ -407,7 +407,7 @@ internal static unsafe class DesktopWindow
     private static bool HomeShown(World world)
     {
         using var scope = world.Enter();
-        return Stickline.Game.MainCanvas.Instance.pnHome is { } home && home.gameObject.activeSelf;
+        return Stickline.Game.MainCanvas.Of(world).pnHome is { } home && home.gameObject.activeSelf;
     }
 
     /// <summary>The reason of a problem after <paramref name="lead"/>, the words the title already says, as a sentence.</summary>

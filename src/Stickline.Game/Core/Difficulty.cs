@@ -60,13 +60,10 @@ public static class Difficulty
     public static DifficultyRules Current => RulesOf(World.Current);
 
     /// <summary>
-    /// The rules an opponent faction plays by: its own difficulty in a custom match, else the chosen one.
+    /// The rules an opponent faction of <paramref name="world"/>'s match plays by: its own difficulty in a custom match, else the chosen one.
     /// </summary>
-    public static DifficultyRules For(FactionType faction)
-    {
-        var world = World.Current;
-        return CustomPlay.Of(world).spec?.DifficultyOf(faction) is { } own ? Table[own] : RulesOf(world);
-    }
+    public static DifficultyRules For(World world, FactionType faction) =>
+        CustomPlay.Of(world).spec?.DifficultyOf(faction) is { } own ? Table[own] : RulesOf(world);
 
     public static void Set(World world, MatchDifficulty difficulty) => Setting.Set(world, (int)difficulty);
 

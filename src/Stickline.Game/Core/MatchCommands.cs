@@ -177,19 +177,19 @@ public sealed class MatchCommands
                 powers.Cast(PowerKinds.Of(c.power));
                 break;
             case CommandKind.Pause:
-                if (!MatchRules.Running)
+                if (!MatchRules.Running(gm.world))
                     return Refused(c, "pauses no running match");
-                LevelManager.Instance.gameState = GameEnums.GameState.Pause;
+                LevelManager.Of(gm.world).gameState = GameEnums.GameState.Pause;
                 flow.Pause();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Paused);
                 break;
             case CommandKind.Resume:
-                LevelManager.Instance.gameState = GameEnums.GameState.Gameplay;
+                LevelManager.Of(gm.world).gameState = GameEnums.GameState.Gameplay;
                 flow.Continue();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Resumed);
                 break;
             case CommandKind.SetSpeed:
-                if (!MatchRules.Running)
+                if (!MatchRules.Running(gm.world))
                     return Refused(c, "sets the speed of no running match");
                 GameSpeed.Set(gm.world, c.value);
                 break;

@@ -24,6 +24,9 @@ public sealed class MatchReferee
 
     public static MatchReferee Of(World world) => world.Local(() => new MatchReferee(world));
 
+    /// <summary>A match has started in this scene: from then on each arrival and growth step asks for a review.</summary>
+    public bool scoringStarted;
+
     /// <summary>A faction's total life at the last review.</summary>
     public float LifeOf(FactionType faction) => life[(int)faction];
 
@@ -45,7 +48,7 @@ public sealed class MatchReferee
     /// <summary>Totals the lives and decides the match; only while a match runs.</summary>
     public void Review()
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (lm.gameState != GameState.Gameplay)
             return;
         var level = GameManager.Of(world).levelGame;
@@ -173,7 +176,7 @@ public sealed class MatchReferee
         // The end of everyone's match, alike on every peer: the state is blue's (won when blue is the last
         // faction left), as the report has always told it, and nothing of the campaign moves or pays.
         var won = Winner == FactionType.Player;
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         GameManager.Of(world).flow.Pause();
         lm.gameState = won ? GameState.Win : GameState.Lose;
         MatchStats.Of(world).Finish(won);
@@ -194,7 +197,7 @@ public sealed class MatchReferee
         if (!won && !lost)
             return;
         var gm = GameManager.Of(world);
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         gm.flow.Pause();
         var custom = CustomPlay.Of(world);
         if (won && custom.Active)
@@ -206,7 +209,7 @@ public sealed class MatchReferee
             stats.Finish(won: true);
             var stars = StarRules.Earned(true, stats.towersLost, stats.seconds, gm.levelGame?.parSeconds ?? float.PositiveInfinity);
             var outcome = custom.RecordWin(lm, stars);
-            MatchFlow.SaveWin(outcome.reward);
+            MatchFlow.SaveWin(world, outcome.reward);
             MatchEvents.Of(world).Raise(MatchEvents.Kind.Won);
         }
         else if (won)
@@ -219,13 +222,13 @@ public sealed class MatchReferee
             // Only a win of the furthest level re-arms the background: an old level ten won again must
             // not let the furthest one's background move on a second time.
             if (lm.level % 10 == 0 && lm.level >= lm.Reached)
-                (gm.environmentMap ?? EnvironmentMap.Instance).RearmAdvance();
+                (gm.environmentMap ?? EnvironmentMap.Of(world)).RearmAdvance();
             var outcome = LevelProgress.RecordWin(lm, stars);
             lm.level = LevelManager.NextLevel(lm.level);
             Debug.Log(LevelLogPrefix + lm.level.ToString(CultureInfo.InvariantCulture));
             // The raised level, the re-armed background and the reward go into one save: a game closed
             // on the win panel neither loses the reward nor skips a background at its next start.
-            MatchFlow.SaveWin(outcome.reward);
+            MatchFlow.SaveWin(world, outcome.reward);
             MatchEvents.Of(world).Raise(MatchEvents.Kind.Won);
         }
         else

@@ -22,7 +22,7 @@ public sealed partial class UIManager
             won = referee.Winner is { } winner && winner == GameManager.Of(world).commands.LocalFaction;
         if (won)
             GameManager.Of(world).effectWin?.gameObject.SetActive(true);
-        StartCoroutine(DelayShowPanelFinishGameplay(LevelManager.Instance.gameState));
+        StartCoroutine(DelayShowPanelFinishGameplay(LevelManager.Of(world).gameState));
     }
 
     /// <summary>A second after the end: the lose panel, or the next level parked and the win panel with its bonus.</summary>
@@ -38,7 +38,7 @@ public sealed partial class UIManager
         }
         else if (state == GameState.Win)
         {
-            var lm = LevelManager.Instance;
+            var lm = LevelManager.Of(world);
             lm.LoadLevel();
             var pn = canvas.pnWin;
             pn?.gameObject.SetActive(true);
@@ -65,6 +65,6 @@ public sealed partial class UIManager
     public void SetUpTurnOnOrOffSounds(Image? btn, Sprite? on, Sprite? off)
     {
         if (btn is not null)
-            btn.sprite = (AudioManager.Instance.soundOn ? on : off) ?? default;
+            btn.sprite = (AudioManager.Of(world).soundOn ? on : off) ?? default;
     }
 }

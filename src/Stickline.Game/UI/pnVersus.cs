@@ -273,7 +273,7 @@ public sealed class pnVersus : Component
     {
         if (Link is { State: not VersusLinkState.Idle } link)
             link.Leave();
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(world).ClickBackHome();
     }
 
     /// <summary>Enter: the form's main button, or the ready mark in the lobby.</summary>

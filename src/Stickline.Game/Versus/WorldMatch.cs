@@ -35,7 +35,7 @@ public sealed class WorldMatch : ILockstepMatch
         var commands = GameManager.Of(World).commands;
         commands.LocalFaction = local;
         commands.Outlet = Send;
-        Level = LevelManager.Instance.level;
+        Level = LevelManager.Of(world).level;
         // This peer's own pointer objects stay out of the rules' sight (the opponents' line of sight).
         foreach (var d in world.FindObjectsOfType<DrawPath>(includeInactive: true))
             if (d.TargetSprite is { } finger)
@@ -83,7 +83,7 @@ public sealed class WorldMatch : ILockstepMatch
         get
         {
             using var scope = World.Enter();
-            return LevelManager.Exists() && LevelManager.Instance.gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
+            return LevelManager.Exists(World) && LevelManager.Of(World).gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
         }
     }
 
@@ -173,13 +173,13 @@ public sealed class WorldMatch : ILockstepMatch
         using var scope = World.Enter();
         // Once a second the referee looks again, on every peer at the same step: a faction whose last
         // stickman died in a meeting is out even when no tower grows or is reached after it.
-        if (Steps % LockstepLimits.DigestInterval == 0 && LevelManager.Exists() && GameManager.OfOrNull(World) is not null)
+        if (Steps % LockstepLimits.DigestInterval == 0 && LevelManager.Exists(World) && GameManager.OfOrNull(World) is not null)
             MatchReferee.Of(World).Review();
         // The host's pause shows the pause panel on every side, and only its continue takes it away: a
         // panel opened or closed by a click here alone follows the match again.
-        if (MainCanvas.Instance.pnPause is { } panel && LevelManager.Exists())
+        if (MainCanvas.Of(World).pnPause is { } panel && LevelManager.Exists(World))
         {
-            var paused = LevelManager.Instance.gameState == GameEnums.GameState.Pause;
+            var paused = LevelManager.Of(World).gameState == GameEnums.GameState.Pause;
             if (panel.gameObject.activeSelf != paused)
                 panel.gameObject.SetActive(paused);
         }
@@ -219,7 +219,7 @@ public static class VersusDigest
         var gm = GameManager.OfOrNull(world);
         if (gm?.levelGame is null)
             return h;
-        Add((int)LevelManager.Instance.gameState);
+        Add((int)LevelManager.Of(world).gameState);
         var towers = gm.levelGame.Buildings();
         foreach (var b in towers)
         {

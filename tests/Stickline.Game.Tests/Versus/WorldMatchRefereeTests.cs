@@ -53,7 +53,7 @@ public partial class WorldMatchTests
         Assert.False(match.Ended);
         Assert.Null(match.Outcome((int)first));
         using (match.World.Enter())
-            Assert.Equal(GameEnums.GameState.Gameplay, LevelManager.Instance.gameState);
+            Assert.Equal(GameEnums.GameState.Gameplay, LevelManager.Of(World.Current).gameState);
         Assert.Equal([first], Referee(match).Fallen);
         Assert.Equal(at + 120, match.Steps);
 

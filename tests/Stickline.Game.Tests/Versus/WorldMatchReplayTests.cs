@@ -153,7 +153,7 @@ public partial class WorldMatchTests
                     match.Step();
                 int level, coins;
                 using (match.World.Enter())
-                    (level, coins) = (LevelManager.Instance.level, LevelManager.Instance.CountCoin);
+                    (level, coins) = (LevelManager.Of(World.Current).level, LevelManager.Of(World.Current).CountCoin);
                 // Until the stickmen still walking have arrived: a faction is out only without them too.
                 for (var i = 0; i < 60 * 30 && !match.Ended; i++)
                 {
@@ -174,9 +174,10 @@ public partial class WorldMatchTests
                 Assert.Equal(win ? VersusVerdict.Won : VersusVerdict.Lost, match.Result((int)FactionType.Player).verdict);
                 using (match.World.Enter())
                 {
-                    Assert.Equal(win ? GameEnums.GameState.Win : GameEnums.GameState.Lose, LevelManager.Instance.gameState);
+                    var lm = LevelManager.Of(World.Current);
+                    Assert.Equal(win ? GameEnums.GameState.Win : GameEnums.GameState.Lose, lm.gameState);
                     // Won or lost, the campaign stands where it was and no coin is paid.
-                    Assert.Equal((level, coins), (LevelManager.Instance.level, LevelManager.Instance.CountCoin));
+                    Assert.Equal((level, coins), (lm.level, lm.CountCoin));
                 }
                 // The first run's values, in memory only: no coin, level or star of the player's is stored.
                 Assert.Null(match.World.Prefs.FilePath);

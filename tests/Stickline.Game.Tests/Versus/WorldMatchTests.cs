@@ -379,16 +379,16 @@ public partial class WorldMatchTests
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
-            Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Of(World.Current).gameState);
+            Assert.True(MainCanvas.Of(World.Current).pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
-            MainCanvas.Instance.ClickContinueGameplay();
+            MainCanvas.Of(World.Current).ClickContinueGameplay();
         }
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
-            Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Of(World.Current).gameState);
+            Assert.True(MainCanvas.Of(World.Current).pnPause!.gameObject.activeSelf);
         }
     }
 }
