@@ -8,7 +8,7 @@ namespace Stickline.Desktop;
 /// turned into the view's pan keys, one step each way a frame for every <see cref="StepPixels"/> moved (the
 /// rest is kept for the next frame). The field follows the hand: moving right brings what lay on the left
 /// into view. While two or more fingers are down the finger the game reads stands still where it was when
-/// the second one landed, and stays held until every finger is up, so panning never drags or cuts a line.
+/// the second one landed, held if it was, until every finger is up, so panning never drags or cuts a line.
 /// </summary>
 public sealed class ViewHand
 {
@@ -20,6 +20,8 @@ public sealed class ViewHand
     // The finger's place while a two-finger gesture lasts; null outside one.
     private Vector2? heldAt;
     private Vector2 lastFinger;
+    private bool lastDown;
+    private bool heldDown;
 
     /// <summary>Whether a two-finger gesture is under way (from the second finger down to the last one up).</summary>
     public bool TwoFingers => heldAt is not null;
@@ -60,16 +62,22 @@ public sealed class ViewHand
     public (Vector2 at, bool down) Finger(int touches, Vector2 at, bool down)
     {
         if (touches >= 2 && heldAt is null)
+        {
             heldAt = lastFinger;
+            // Two fingers that land together press nothing: the finger stays up where it last was.
+            heldDown = lastDown;
+        }
         if (heldAt is { } held)
         {
             if (touches > 0)
-                return (held, true);
+                return (held, heldDown);
             heldAt = null;
             lastFinger = held;
+            lastDown = false;
             return (held, false);
         }
         lastFinger = at;
+        lastDown = down;
         return (at, down);
     }
 }

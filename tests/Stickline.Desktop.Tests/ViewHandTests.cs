@@ -73,4 +73,16 @@ public class ViewHandTests
         var next = new Vector2(50, 60);
         Assert.Equal((next, true), hand.Finger(1, next, true));
     }
+
+    [Fact]
+    public void Two_fingers_that_land_together_press_nothing()
+    {
+        var hand = new ViewHand();
+        var resting = new Vector2(300, 400);
+        Assert.Equal((resting, false), hand.Finger(0, resting, false));
+        Assert.Equal((resting, false), hand.Finger(2, new Vector2(100, 100), true));
+        Assert.Equal((resting, false), hand.Finger(2, new Vector2(140, 160), true));
+        Assert.Equal((resting, false), hand.Finger(0, new Vector2(140, 160), false));
+        Assert.False(hand.TwoFingers);
+    }
 }

@@ -187,12 +187,15 @@ public static class LevelGenerator
                     return false;
                 buildings.Add(Make("N" + (i + 1).ToString(CultureInfo.InvariantCulture), p, FactionType.Neutral, life, neutralMaxLife, Style(), difficulty));
             }
-            return FairStart(buildings, level) && CanEnd(buildings, NoObstacles, LateWays) && FrontsOpen(buildings, NoObstacles);
+            return FairStart(buildings, level) && (level <= SteadyLevel || Sheltered(buildings))
+                && CanEnd(buildings, NoObstacles, LateWays) && FrontsOpen(buildings, NoObstacles);
         }
 
         var neutralTowers = 6;
-        for (var attempt = 1; !TryField(neutralTowers) && attempt < 8 * FieldTries; attempt++)
-            if (attempt % FieldTries == 0 && neutralTowers > 1 && (neutralTowers > FewestNeutrals || attempt >= 6 * FieldTries))
+        // Past the steady maps fewer fields pass, and they are drawn for longer before a neutral tower goes.
+        var patience = level > SteadyLevel ? LatePatience : 1;
+        for (var attempt = 1; !TryField(neutralTowers) && attempt < (8 + 6 * (patience - 1)) * FieldTries; attempt++)
+            if (attempt % FieldTries == 0 && neutralTowers > 1 && (neutralTowers > FewestNeutrals || attempt >= 6 * patience * FieldTries))
                 neutralTowers--;
         EvenKinds(buildings);
 
@@ -246,6 +249,37 @@ public static class LevelGenerator
         }
         return nearNeutrals >= Math.Min(needed, neutrals);
     }
+
+    /// <summary>
+    /// Whether the player's towers are in the open to few opponents at the start: counted over both of them,
+    /// the opponents' towers with a clear sight of one (no tower within <see cref="SightClearance"/> of the way)
+    /// are at most <see cref="MostOpponentSights"/>. Maps with four or more were lost on one seed in ten, with
+    /// three on one in thirty (one of them on three seeds of five), the rest on one in fifty: a side that sees
+    /// the player's towers strikes them as soon as their lines have spent them, and several sides at once take
+    /// them before the neutral towers are in.
+    /// </summary>
+    private static bool Sheltered(List<BuildingData> buildings)
+    {
+        var sights = 0;
+        for (var p = 0; p < buildings.Count; p++)
+        {
+            if (buildings[p].faction != FactionType.Player)
+                continue;
+            for (var o = 0; o < buildings.Count; o++)
+                if (buildings[o].faction is not FactionType.Player and not FactionType.Neutral && Clear(buildings, NoObstacles, p, o, SightClearance))
+                    sights++;
+        }
+        return sights <= MostOpponentSights;
+    }
+
+    /// <summary>How near a third tower's centre may come to a sight between two towers before it hides them from each other.</summary>
+    private const float SightClearance = 0.8f;
+
+    /// <summary>How many times as long a map past <see cref="SteadyLevel"/> keeps its fewest neutral towers while it draws fields.</summary>
+    private const int LatePatience = 4;
+
+    /// <summary>Opponent towers a map past <see cref="SteadyLevel"/> lets see the player's towers at the start, over both.</summary>
+    private const int MostOpponentSights = 2;
 
     /// <summary>
     /// The last level whose map is drawn as the earlier sweeps measured it: players have played these maps
@@ -501,12 +535,12 @@ public static class LevelGenerator
     }
 
     /// <summary>No third tower and no rock stands on the straight way between towers i and k.</summary>
-    private static bool Clear(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles, int i, int k)
+    private static bool Clear(IReadOnlyList<BuildingData> buildings, IReadOnlyList<BoxData> obstacles, int i, int k, float clearance = TowerRadius + LineHalfWidth)
     {
         var a = buildings[i].position;
         var b = buildings[k].position;
         for (var j = 0; j < buildings.Count; j++)
-            if (j != i && j != k && DistanceToSegment(buildings[j].position, a, b) < TowerRadius + LineHalfWidth)
+            if (j != i && j != k && DistanceToSegment(buildings[j].position, a, b) < clearance)
                 return false;
         foreach (var o in obstacles)
             if (DistanceToSegment(o.position, a, b) < o.size.Length() / 2 + LineHalfWidth)

@@ -41,7 +41,7 @@ public static class Difficulty
     /// <summary>The rules of each difficulty, by its stored value.</summary>
     public static readonly IReadOnlyDictionary<MatchDifficulty, DifficultyRules> Table = new Dictionary<MatchDifficulty, DifficultyRules>
     {
-        [MatchDifficulty.Relaxed] = new("relaxed", "RELAXED", DelayFactor: 2f, ExtraHold: -1, GrowthFactor: 0.5f, Concentrates: false, Reinforces: false, SparesPlayer: true),
+        [MatchDifficulty.Relaxed] = new("relaxed", "RELAXED", DelayFactor: 3f, ExtraHold: -1, GrowthFactor: 0.35f, Concentrates: false, Reinforces: false, SparesPlayer: true),
         [MatchDifficulty.Normal] = new("normal", "NORMAL", DelayFactor: 1f, ExtraHold: 0, GrowthFactor: 1f, Concentrates: false),
         [MatchDifficulty.Hard] = new("hard", "HARD", DelayFactor: 0.5f, ExtraHold: 1, GrowthFactor: 1.5f, Concentrates: true, GrowsWhileSending: true),
     };
@@ -60,13 +60,10 @@ public static class Difficulty
     public static DifficultyRules Current => RulesOf(World.Current);
 
     /// <summary>
-    /// The rules an opponent faction plays by: its own difficulty in a custom match, else the chosen one.
+    /// The rules an opponent faction of <paramref name="world"/>'s match plays by: its own difficulty in a custom match, else the chosen one.
     /// </summary>
-    public static DifficultyRules For(FactionType faction)
-    {
-        var world = World.Current;
-        return CustomPlay.Of(world).spec?.DifficultyOf(faction) is { } own ? Table[own] : RulesOf(world);
-    }
+    public static DifficultyRules For(World world, FactionType faction) =>
+        CustomPlay.Of(world).spec?.DifficultyOf(faction) is { } own ? Table[own] : RulesOf(world);
 
     public static void Set(World world, MatchDifficulty difficulty) => Setting.Set(world, (int)difficulty);
 

@@ -71,6 +71,9 @@ public sealed class Autoplayer : Component
     private readonly Dictionary<(BuildingController, BuildingController), float> refused = new();
     private readonly Dictionary<(BuildingController, BuildingController), float> swiped = new();
     private (BuildingController origin, BuildingController target)? awaiting;
+    // The line of the last swipe, and the lines a swipe left standing: those get a longer run-up next time.
+    private (BuildingController origin, BuildingController target)? swipeAwaiting;
+    private readonly HashSet<(BuildingController, BuildingController)> missed = new();
     private float nextThink;
     // The towers of the map in play, and the most of them the player has held at once.
     private readonly List<BuildingController> owners = new();
@@ -110,7 +113,7 @@ public sealed class Autoplayer : Component
     protected override void Update()
     {
         var gm = GameManager.OfOrNull(world);
-        if (gm?.levelGame is null || !LevelManager.Exists() || LevelManager.Instance.gameState != GameState.Gameplay)
+        if (gm?.levelGame is null || !LevelManager.Exists(world) || LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         // Its own gesture still running, or a person's finger down in the window.
         if (Pointer.Pending > 0 || Pointer.IsHeld || Input.GetMouseButton(0))
@@ -122,6 +125,14 @@ public sealed class Autoplayer : Component
             if (!HasLine(a.origin, a.target))
                 refused[(a.origin, a.target)] = now + retryAfter;
             awaiting = null;
+        }
+        if (swipeAwaiting is { } cut)
+        {
+            if (HasLine(cut.origin, cut.target))
+                missed.Add(cut);
+            else
+                missed.Remove(cut);
+            swipeAwaiting = null;
         }
         if (now < nextThink)
             return;
@@ -520,14 +531,19 @@ public sealed class Autoplayer : Component
         // A swipe that left the line standing is not repeated at once: the rest of the turn goes on.
         if (swiped.TryGetValue((origin, target), out var until) && now < until)
             return false;
-        if (!SwipeAcross(gm, towers, origin, target))
+        // A line still standing after the last swipe at it gets a longer run-up.
+        if (!SwipeAcross(gm, towers, origin, target, runUp: missed.Contains((origin, target))))
             return false;
         swiped[(origin, target)] = now + retryAfter;
+        swipeAwaiting = (origin, target);
         return true;
     }
 
-    /// <summary>Swipes across the line from origin to target where the swipe touches no other own line and starts on no tower.</summary>
-    private bool SwipeAcross(GameManager gm, List<BuildingController> towers, BuildingController origin, BuildingController target)
+    /// <summary>
+    /// Swipes across the line from origin to target where the swipe touches no other own line and starts on no tower;
+    /// with <paramref name="runUp"/>, far enough back that it has left the dead zone where it crosses the line.
+    /// </summary>
+    private bool SwipeAcross(GameManager gm, List<BuildingController> towers, BuildingController origin, BuildingController target, bool runUp)
     {
         var cam = world.MainCamera;
         if (cam is null)
@@ -554,6 +570,10 @@ public sealed class Autoplayer : Component
                 var mid = Flat(a) + (Flat(b) - Flat(a)) * f;
                 var p1 = mid - across * half;
                 var p2 = mid + across * half;
+                // The trail cuts only once the finger has left the dead zone: where the field is drawn small
+                // (a huge map) a swipe may cross the line before, so a second one starts further back.
+                if (runUp && LeadIn(cam, mid, p1, p2) is { } further)
+                    p1 = further;
                 if (CrossesAny(p1, p2, clearance))
                     continue;
                 var s1 = cam.WorldToScreenPoint(new Vector3(p1.X, 0, p1.Y));
@@ -570,6 +590,37 @@ public sealed class Autoplayer : Component
                 return true;
             }
         return false;
+    }
+
+    /// <summary>Pixels beyond the swipe's dead zone at which it crosses the line.</summary>
+    private const float LeadPastDeadZone = 4f;
+
+    /// <summary>
+    /// Where on the ground a swipe from <paramref name="p1"/> over <paramref name="mid"/> towards <paramref name="p2"/>
+    /// has to start to leave the dead zone before it reaches <paramref name="mid"/>; null when it already does.
+    /// </summary>
+    private static Vector2? LeadIn(Camera cam, Vector2 mid, Vector2 p1, Vector2 p2)
+    {
+        var s1 = cam.WorldToScreenPoint(new Vector3(p1.X, 0, p1.Y));
+        var sm = cam.WorldToScreenPoint(new Vector3(mid.X, 0, mid.Y));
+        var s2 = cam.WorldToScreenPoint(new Vector3(p2.X, 0, p2.Y));
+        if (s1.Z <= 0 || sm.Z <= 0 || s2.Z <= 0)
+            return null;
+        var need = PointerContent.SwipeDeadZone + LeadPastDeadZone;
+        var lead = new Vector2(sm.X - s1.X, sm.Y - s1.Y);
+        if (lead.Length() > need)
+            return null;
+        var along = new Vector2(s2.X - s1.X, s2.Y - s1.Y);
+        if (along.LengthSquared() < 1e-6f)
+            return null;
+        var start = new Vector2(sm.X, sm.Y) - Vector2.Normalize(along) * need;
+        // Back onto the ground, where the other lines are kept clear of.
+        var ray = cam.ScreenPointToRay(start);
+        if (ray.direction.Y > -1e-6f)
+            return null;
+        var t = -ray.origin.Y / ray.direction.Y;
+        var ground = ray.origin + ray.direction * t;
+        return new Vector2(ground.X, ground.Z);
     }
 
     // ---- what it knows -----------------------------------------------------------------------------

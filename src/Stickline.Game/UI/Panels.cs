@@ -18,7 +18,7 @@ public sealed partial class pnHome : Component
     public Sprite? imgSoundOff;
     public Animator? animBtnSetting;
 
-    protected override void OnEnable() => UIManager.Instance.SetUpCoin(txtCountCoin);
+    protected override void OnEnable() => UIManager.Of(world).SetUpCoin(txtCountCoin);
 }
 
 /// <summary>The in-game panel: stacked score bars, level numbers, pause.</summary>
@@ -91,7 +91,7 @@ public sealed partial class pnWin : Component
     public const string DoubledCaption = "COLLECTED x2";
 
     /// <summary>The reward the panel gives on leaving it: this win's, doubled after a watched ad.</summary>
-    public int Reward => LevelManager.Instance.winReward * (bonusDoubled ? 2 : 1);
+    public int Reward => LevelManager.Of(world).winReward * (bonusDoubled ? 2 : 1);
 
     /// <summary>A new win: the reward is offered, not yet shown collected.</summary>
     public void ShowWin()
@@ -119,7 +119,7 @@ public sealed partial class pnWin : Component
 
     private void Write()
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (txtBonusCoin is not null)
             txtBonusCoin.text = "+" + Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtRewardCaption is not null)

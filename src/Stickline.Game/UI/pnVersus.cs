@@ -273,7 +273,7 @@ public sealed class pnVersus : Component
     {
         if (Link is { State: not VersusLinkState.Idle } link)
             link.Leave();
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(world).ClickBackHome();
     }
 
     /// <summary>Enter: the form's main button, or the ready mark in the lobby.</summary>
@@ -404,10 +404,6 @@ public sealed class pnVersus : Component
         if (btnReady?.GetComponent<RectTransform>() is { } readyRect)
             readyRect.anchoredPosition = new System.Numerics.Vector2(link.IsHost ? -ReadyBesideStart : 0, readyRect.anchoredPosition.Y);
         SetText(txtStart, lobby is { AllReady: true } ? "START" : "WAITING");
-        if (!link.IsHost && lobby is { BlueHeld: false })
-            message = "Someone must play blue: the match is decided on blue.";
-        else if (message.StartsWith("Someone must play blue", StringComparison.Ordinal))
-            message = "";
     }
 
     /// <summary>The faction as a player reads it: "BLUE", "RED"...</summary>

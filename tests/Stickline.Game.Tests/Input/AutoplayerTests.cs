@@ -252,6 +252,28 @@ public class AutoplayerTests
     }
 
     [Fact]
+    public void Where_the_field_is_drawn_small_a_swipe_still_leaves_the_dead_zone_before_the_line_and_cuts_it()
+    {
+        // As above, in a window so small that the usual swipe reaches the line inside the dead zone, as on a
+        // huge map at the whole field: the first swipe leaves it, the next one starts further back and cuts it.
+        using var g = WithLevels((1, Level(
+            B("A", 3, 6, "Player", 30), B("H", 0, 0, "Player", 40, maxLife: 40), B("R", 0, -6, "OpponentRed", 40, maxLife: 40), B("N", -3, 6, "Neutral", 60, maxLife: 60))));
+        g.World.ScreenSize = new System.Numerics.Vector2(100, 217);
+        var auto = Autoplayer.Attach(g.World);
+        g.Play(1);
+        g.Building("R").aiStopCreateLines = true;
+        g.Lay("A", "H");
+        g.Lay("R", "H");
+        g.Lay("H", "R");
+        g.Seconds(3);
+        Assert.Equal(1, auto.Swipes);
+        Assert.Contains(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
+        g.Seconds(auto.retryAfter + 1);
+        Assert.DoesNotContain(g.Building("A").createdLines, l => l.IsLive() && l.lineTarget == g.Building("H"));
+        Assert.Equal(2, auto.Swipes);
+    }
+
+    [Fact]
     public void In_a_standing_match_a_full_tower_in_a_duel_keeps_its_help()
     {
         // As above, but the help comes once the match has stood still: the duel is then held at full pace.

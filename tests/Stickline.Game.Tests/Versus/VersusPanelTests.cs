@@ -45,9 +45,9 @@ public class VersusPanelTests
         var link = new FakeLink();
         VersusLink.Give(g.World, link);
         var keys = ScriptedKeyboard.For(g.World);
-        MainCanvas.Instance.ClickShowVersus();
+        MainCanvas.Of(World.Current).ClickShowVersus();
         g.Step();
-        return (g, MainCanvas.Instance.pnVersus!, link, keys);
+        return (g, MainCanvas.Of(World.Current).pnVersus!, link, keys);
     }
 
     private static void Field(GameWorld g, ScriptedKeyboard keys, pnVersus pn, string box, string text)
@@ -65,7 +65,7 @@ public class VersusPanelTests
     {
         var (g, pn, link, keys) = Open();
         using var _ = g;
-        Assert.Equal("pnVersus", GameSession.ShownPanel(MainCanvas.Instance));
+        Assert.Equal("pnVersus", GameSession.ShownPanel(MainCanvas.Of(World.Current)));
 
         Field(g, keys, pn, "BoxName", "zed");
         Field(g, keys, pn, "BoxLevel", "12");
@@ -114,7 +114,7 @@ public class VersusPanelTests
         Assert.Equal("PLAYER", pn.playerName.ToString());
         Assert.True(KeyboardControls.Press(pn, "BoxName"));
         Assert.False(link.TypingPassword);
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(World.Current).ClickBackHome();
         Assert.False(link.TypingPassword);
     }
 
@@ -202,9 +202,9 @@ public class VersusPanelTests
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("N", 0, -5, "Neutral", 10))));
         g.Step();
-        MainCanvas.Instance.ClickShowVersus();
+        MainCanvas.Of(World.Current).ClickShowVersus();
         g.Step();
-        var pn = MainCanvas.Instance.pnVersus!;
+        var pn = MainCanvas.Of(World.Current).pnVersus!;
         Assert.Equal(pnVersus.NoLink, pn.txtStatus!.text);
         pn.HostMatch();
         pn.JoinMatch();
