@@ -71,6 +71,34 @@ public partial class WorldMatchTests
         Assert.Equal(winner == FactionType.Player ? "win" : "lose", report["result"]);
     }
 
+    /// <summary>At the time limit, with several factions left, the winner is the one whose towers hold the most life.</summary>
+    [Theory]
+    [InlineData(FactionType.Player, VersusVerdict.Won, VersusVerdict.Lost)]
+    [InlineData(FactionType.OpponentGreen, VersusVerdict.Lost, VersusVerdict.Lost)]
+    [InlineData(FactionType.OpponentRed, VersusVerdict.Lost, VersusVerdict.Won)]
+    public void At_the_time_limit_the_most_life_wins(FactionType strongest, VersusVerdict blue, VersusVerdict red)
+    {
+        var side = new Side();
+        using var _ = side;
+        var match = Make(8, new VersusMap(ThreeFactions), FactionType.OpponentRed, side, autoplay: false);
+        for (var i = 0; i < 60; i++)
+            match.Step();
+        using (match.World.Enter())
+        {
+            var towers = GameManager.Of(match.World).levelGame!.Buildings();
+            foreach (var b in towers)
+                b.life = b.type == FactionType.Neutral ? 40 : 1;
+            // Neutral life counts for nobody; one strong tower decides.
+            towers.First(b => b.type == strongest).life = 30;
+            Referee(match).Review();
+        }
+
+        Assert.False(match.Ended);
+        Assert.Equal((strongest, blue), match.Result((int)FactionType.Player));
+        Assert.Equal((strongest, red), match.Result((int)FactionType.OpponentRed));
+        Assert.Equal(strongest.ToString(), GameSession.Snapshot(match.World)["winner"]);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
