@@ -389,7 +389,8 @@ internal static unsafe class DesktopWindow
         Raylib.BeginDrawing();
         renderer.Draw(match.World);
         var t = run.Timeline!;
-        var corner = $"VERSUS  {run.Map.Caption}  -  {Stickline.Game.pnVersus.FactionName(faction)}  -  step {t.Step}";
+        // A player whose faction is out watches the others to the end.
+        var corner = $"VERSUS  {run.Map.Caption}  -  {Stickline.Game.pnVersus.FactionName(faction)}{(stop is null && match.LocalOut ? " (OUT: WATCHING)" : "")}  -  step {t.Step}";
         var size = Math.Max(12, Raylib.GetScreenHeight() / 60);
         var height = Raylib.GetScreenHeight();
         var width = Raylib.MeasureText(corner, size) + size;

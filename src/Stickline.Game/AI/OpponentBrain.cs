@@ -39,7 +39,9 @@ public sealed class OpponentBrain
         var now = Time.time;
         // The tower's own kind of opponent, made slower or quicker, shyer or bolder by the match's difficulty.
         var rules = Difficulty.For(b.world, b.type);
-        var difficulty = b.buildingDifficulty;
+        // The levels give blue's towers no strength of their own (they were always a person's): handed to
+        // the computer in versus, they play as the levels' usual opponent tower does.
+        var difficulty = IsOpponent(b.type) ? b.buildingDifficulty : AiOpponentDifficulty.Medium;
         if (difficulty == AiOpponentDifficulty.Easy)
             Arm(now, EasyDelay * rules.DelayFactor, rules.Hold(EasyHold));
         else if (difficulty == AiOpponentDifficulty.Medium)

@@ -113,7 +113,7 @@ public sealed class BuildingController : Component
         label.Refresh();
         if (drawPathForBuilding is not null)
             drawPathForBuilding.enabled = type == Match.commands.LocalFaction;
-        if (IsOpponent(type) && !Match.commands.PlayedByPerson(type))
+        if (Match.commands.PlayedByComputer(type))
             opponent.Step();
     }
 

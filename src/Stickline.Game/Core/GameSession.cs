@@ -143,6 +143,13 @@ public static class GameSession
             GameEnums.GameState.Lose => "lose",
             _ => "running",
         };
+        // A versus match's own, the same on every peer: who won (the last faction left, or the most life at
+        // the time limit; null for a draw) and the factions out, in the order they fell.
+        if (MatchReferee.Of(world) is { Versus: true } referee)
+        {
+            result["winner"] = referee.Leader()?.ToString();
+            result["out"] = referee.Fallen.Select(f => f.ToString()).ToList();
+        }
         var canvas = world.FindObjectOfType<MainCanvas>(includeInactive: true);
         result["panel"] = canvas is null ? null : ShownPanel(canvas);
         var bars = new Dictionary<string, float>();

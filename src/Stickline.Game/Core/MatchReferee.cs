@@ -80,8 +80,114 @@ public sealed class MatchReferee
         var divisor = empty ? total + neutral : total;
         playerShare = divisor == 0 ? float.NaN : MathX.Clamp01(player / divisor);
         Scored?.Invoke();
-        Judge(playerShare);
+        if (Versus)
+            JudgeVersus(level);
+        else
+            Judge(playerShare);
     }
+
+    // ---- versus ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The match is a versus match: a faction holding no tower and no stickman is out, the others play on,
+    /// and the last faction left wins. Set before the match's first step, on every peer alike.
+    /// </summary>
+    public bool Versus { get; set; }
+
+    private readonly List<FactionType> fallen = new();
+    // The factions holding towers at the match's first review, one bit each; those that fell since.
+    private int inPlay;
+    private int outMask;
+    private readonly int[] towersHeld = new int[Factions.Count];
+
+    /// <summary>The factions that hold towers when the match starts, one bit each; 0 before the first review.</summary>
+    public int FactionsInPlay => inPlay;
+
+    /// <summary>The factions out, in the order they fell.</summary>
+    public IReadOnlyList<FactionType> Fallen => fallen;
+
+    /// <summary>The versus match was decided: one faction left (or none, which is a draw).</summary>
+    public bool VersusDecided { get; private set; }
+
+    /// <summary>The last faction left once decided; null while it goes on, or for a draw.</summary>
+    public FactionType? Winner { get; private set; }
+
+    public bool IsOut(FactionType faction) => Factions.Known(faction) && (outMask & (1 << (int)faction)) != 0;
+
+    /// <summary>
+    /// Who won: the last faction left, or, while several are left (a match stopped at its time limit), the one
+    /// holding the most life at the last review; null for a draw or before the first review.
+    /// </summary>
+    public FactionType? Leader()
+    {
+        if (VersusDecided)
+            return Winner;
+        FactionType? best = null;
+        var most = float.NegativeInfinity;
+        var tie = false;
+        for (var f = 0; f < Factions.Count; f++)
+        {
+            if ((inPlay & (1 << f)) == 0 || (outMask & (1 << f)) != 0)
+                continue;
+            if (life[f] > most)
+            {
+                (best, most, tie) = ((FactionType)f, life[f], false);
+            }
+            else if (life[f] == most)
+                tie = true;
+        }
+        return tie ? null : best;
+    }
+
+    private void JudgeVersus(LevelGameplay? level)
+    {
+        if (level is null || VersusDecided)
+            return;
+        Array.Clear(towersHeld);
+        foreach (var b in level.Buildings())
+            if (Factions.Known(b.type) && b.type != FactionType.Neutral)
+                towersHeld[(int)b.type]++;
+        if (inPlay == 0)
+        {
+            for (var f = 0; f < towersHeld.Length; f++)
+                if (towersHeld[f] > 0)
+                    inPlay |= 1 << f;
+            return;
+        }
+        var left = inPlay & ~outMask;
+        // Only a faction without a tower can have fallen; its stickmen still walking may yet take one.
+        List<StickmanController>? walking = null;
+        for (var f = 0; f < towersHeld.Length; f++)
+        {
+            if ((left & (1 << f)) == 0 || towersHeld[f] > 0)
+                continue;
+            walking ??= world.FindObjectsOfType<StickmanController>();
+            if (walking.Exists(s => (int)s.type == f && s.isOnItsWay && !s.hasFallen))
+                continue;
+            outMask |= 1 << f;
+            left &= ~(1 << f);
+            fallen.Add((FactionType)f);
+            Debug.Log($"{VersusOutLog}{(FactionType)f} at frame {world.Time.frameCount.ToString(CultureInfo.InvariantCulture)}");
+        }
+        if (System.Numerics.BitOperations.PopCount((uint)left) > 1)
+            return;
+        VersusDecided = true;
+        Winner = left == 0 ? null : (FactionType)System.Numerics.BitOperations.TrailingZeroCount(left);
+        // The end of everyone's match, alike on every peer: the state is blue's (won when blue is the last
+        // faction left), as the report has always told it, and nothing of the campaign moves or pays.
+        var won = Winner == FactionType.Player;
+        var lm = LevelManager.Of(world);
+        GameManager.Of(world).flow.Pause();
+        lm.gameState = won ? GameState.Win : GameState.Lose;
+        MatchStats.Of(world).Finish(won);
+        Debug.Log(Winner is { } w ? $"{VersusWinLog}{w}" : VersusDrawLog);
+        MatchEvents.Of(world).Raise(won ? MatchEvents.Kind.Won : MatchEvents.Kind.Lost);
+        Decided?.Invoke(won);
+    }
+
+    public const string VersusOutLog = "versus: out: ";
+    public const string VersusWinLog = "versus: the last faction left wins: ";
+    public const string VersusDrawLog = "versus: no faction is left: a draw";
 
     /// <summary>Win at a whole share, loss at none; an undefined share (nothing holds life) lets the match go on.</summary>
     private void Judge(float share)

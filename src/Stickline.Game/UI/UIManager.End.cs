@@ -16,6 +16,10 @@ public sealed partial class UIManager
     /// <summary>The end the referee decided: the win's effect, then the end panel a moment later.</summary>
     private void ShowEnd(bool won)
     {
+        // In versus the stars fall for the winner's own player only: the end is everyone's, the win one side's.
+        var referee = MatchReferee.Of(world);
+        if (referee.Versus)
+            won = referee.Winner is { } winner && winner == GameManager.Of(world).commands.LocalFaction;
         if (won)
             GameManager.Of(world).effectWin?.gameObject.SetActive(true);
         StartCoroutine(DelayShowPanelFinishGameplay(LevelManager.Of(world).gameState));

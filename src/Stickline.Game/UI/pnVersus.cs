@@ -404,10 +404,6 @@ public sealed class pnVersus : Component
         if (btnReady?.GetComponent<RectTransform>() is { } readyRect)
             readyRect.anchoredPosition = new System.Numerics.Vector2(link.IsHost ? -ReadyBesideStart : 0, readyRect.anchoredPosition.Y);
         SetText(txtStart, lobby is { AllReady: true } ? "START" : "WAITING");
-        if (!link.IsHost && lobby is { BlueHeld: false })
-            message = "Someone must play blue: the match is decided on blue.";
-        else if (message.StartsWith("Someone must play blue", StringComparison.Ordinal))
-            message = "";
     }
 
     /// <summary>The faction as a player reads it: "BLUE", "RED"...</summary>
