@@ -127,7 +127,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
         }
-        pnGameplay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
+        pnGameplay?.ShowMatchTitle(lm.level, CustomPlay.Of(world), MatchReferee.Of(world).Versus);
         MatchReferee.Of(world).scoringStarted = true;
         MatchEvents.Of(world).Raise(MatchEvents.Kind.Started);
     }

@@ -40,21 +40,22 @@ public sealed partial class pnGameplay : Component
     public Text? txtMatchTitle;
     public Text? txtMatchKind;
 
-    /// <summary>The bar's left end: the level in play and the next one, or the custom or daily match's own title.</summary>
-    public void ShowMatchTitle(int level, CustomPlay play)
+    /// <summary>The bar's left end: the level in play and the next one, or a custom, daily or versus match's own title.</summary>
+    public void ShowMatchTitle(int level, CustomPlay play, bool versus = false)
     {
-        var custom = play.spec is { } spec;
-        levelNow?.SetActive(!custom);
-        levelNext?.SetActive(!custom);
-        matchTitle?.SetActive(custom);
+        var titled = play.spec is not null || versus;
+        levelNow?.SetActive(!titled);
+        levelNext?.SetActive(!titled);
+        matchTitle?.SetActive(titled);
         if (txtLevelNow is not null)
             txtLevelNow.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtLevelNext is not null)
             txtLevelNext.text = LevelManager.NextLevel(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtMatchKind is not null)
-            txtMatchKind.text = play.daily is null ? "CUSTOM" : "DAILY";
+            txtMatchKind.text = versus ? "VERSUS" : play.daily is null ? "CUSTOM" : "DAILY";
         if (txtMatchTitle is not null)
-            txtMatchTitle.text = play.daily is { } day ? DailyMap.Text(day) : play.spec?.Code ?? "";
+            txtMatchTitle.text = play.daily is { } day ? DailyMap.Text(day)
+                : play.spec?.Code ?? "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

@@ -198,6 +198,25 @@ public class VersusPanelTests
     }
 
     [Fact]
+    public void A_host_on_a_map_of_one_faction_is_told_so_and_a_joiner_sees_ready_alone_in_the_middle()
+    {
+        var (g, pn, link, _) = Open();
+        using var __ = g;
+        link.State = VersusLinkState.Lobby;
+        link.IsHost = true;
+        link.Lobby = new LobbyView(0, new VersusMap(1), 0, 0b1, [new LobbySeat(0, "ANN", 0, false)]);
+        g.Step();
+        Assert.Equal(pnVersus.OneFactionMap, pn.txtStatus!.text.Replace('\n', ' '));
+        Assert.Equal(-pnVersus.ReadyBesideStart, pn.btnReady!.GetComponent<RectTransform>()!.anchoredPosition.X);
+
+        link.IsHost = false;
+        link.Lobby = new LobbyView(7, new VersusMap(4), 0, 0b11, [new LobbySeat(0, "ANN", 0, false), new LobbySeat(7, "BO", 1, false)]);
+        g.Step();
+        Assert.Equal("", pn.txtStatus.text);
+        Assert.Equal(0, pn.btnReady.GetComponent<RectTransform>()!.anchoredPosition.X);
+    }
+
+    [Fact]
     public void Without_the_hosts_network_the_panel_says_versus_needs_the_window()
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("N", 0, -5, "Neutral", 10))));

@@ -92,6 +92,23 @@ public partial class WorldMatchTests
     }
 
     [Fact]
+    public void The_top_bar_of_a_versus_match_names_it_versus_not_the_campaigns_levels()
+    {
+        var side = new Side();
+        using var _ = side;
+        var match = Make(8, new VersusMap(ThreeFactions), FactionType.OpponentRed, side, autoplay: false);
+        match.Step();
+        using (match.World.Enter())
+        {
+            var pn = MainCanvas.Of(match.World).pnGameplay!;
+            Assert.True(pn.matchTitle!.activeInHierarchy);
+            Assert.False(pn.levelNext!.activeInHierarchy);
+            Assert.Equal("VERSUS", pn.txtMatchKind!.text);
+            Assert.Equal("LEVEL " + ThreeFactions, pn.txtMatchTitle!.text);
+        }
+    }
+
+    [Fact]
     public void With_nobody_on_blue_the_computer_lays_blues_lines_alike_on_every_peer()
     {
         using var rig = new Rig(4, new InMemoryNetwork.Link(25, 5, 0.02), new VersusMap(ThreeFactions), hostFaction: FactionType.OpponentRed) { Limit = 900 };
