@@ -252,8 +252,10 @@ public static class CommandLine
             foreach (var other in new[] { "--level", "--difficulty", "--custom", "--daily" })
                 if (o.Given.Contains(other))
                     return $"--join cannot be used with {other}: the host chooses it";
-        if ((o.Given.Contains("--password") || o.Given.Contains("--players") || o.Given.Contains("--latency")
-                || o.Given.Contains("--jitter") || o.Given.Contains("--loss")) && !o.Versus)
+        if ((o.Given.Contains("--password") || o.Given.Contains("--players")) && !o.Versus)
+            return "--password, --players, --latency, --jitter and --loss go with --host or --join";
+        // In a window they also slow the network of a match hosted or joined from the lobby.
+        if ((o.Given.Contains("--latency") || o.Given.Contains("--jitter") || o.Given.Contains("--loss")) && !o.Versus && o.Mode != RunMode.Play)
             return "--password, --players, --latency, --jitter and --loss go with --host or --join";
         if (o.Given.Contains("--players") && o.HostPort is null)
             return "--players goes with --host";

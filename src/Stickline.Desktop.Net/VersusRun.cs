@@ -211,6 +211,15 @@ public sealed class VersusRun : IDisposable
         return host.TryStart(rebuilt);
     }
 
+    /// <summary>
+    /// Reads or changes the lobby under the same lock as the network thread, which writes it as packets come in.
+    /// </summary>
+    public T Locked<T>(Func<VersusRun, T> read)
+    {
+        lock (gate)
+            return read(this);
+    }
+
     /// <summary>What the lockstep talks to: the network, or a slower one in front of it.</summary>
     public IVersusTransport Link { get; }
 

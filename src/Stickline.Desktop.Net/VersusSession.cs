@@ -41,6 +41,28 @@ public sealed class VersusSession : IVersusLink, IDisposable
         this.replays = replays;
     }
 
+    /// <summary>
+    /// Runs the network every millisecond on a thread of its own while a host or join is open, as the
+    /// command-line window does, so pings and packets are answered within a millisecond rather than a drawn frame.
+    /// </summary>
+    public bool NetworkApart { get; init; }
+
+    /// <summary>Added to every packet this side sends (milliseconds), for trying a slow network on one machine.</summary>
+    public int LatencyMs { get; init; }
+
+    public int JitterMs { get; init; }
+
+    /// <summary>The share of this side's packets lost (0 to 1).</summary>
+    public double Loss { get; init; }
+
+    private Thread? network;
+    private CancellationTokenSource? quit;
+
+    /// <summary>What the panel reads of the run, taken once under the run's lock: the network thread writes the lobby meanwhile.</summary>
+    private sealed record RunView(VersusLinkState State, bool IsHost, LobbyView? Lobby, string Status, bool PeerStopped, string? PeerStopMessage);
+
+    private RunView? view;
+
     /// <summary>The longest password taken.</summary>
     public const int MostPasswordLetters = 64;
 
@@ -50,39 +72,47 @@ public sealed class VersusSession : IVersusLink, IDisposable
     /// <summary>The match's world, once it has started; the window shows and steps it in place of its own.</summary>
     public WorldMatch? Match => Run is { Timeline: not null, World: { } w } ? w : null;
 
-    public VersusLinkState State => Run switch
+    public VersusLinkState State => Run is null
+        ? opening is not null ? VersusLinkState.Connecting : VersusLinkState.Idle
+        : View()!.State;
+
+    public bool IsHost => Run is not null && View()!.IsHost;
+
+    public LobbyView? Lobby => Run is null ? null : View()!.Lobby;
+
+    /// <summary>The run as of now, taken under its lock once and kept until the next frame or the panel's next request.</summary>
+    private RunView? View()
     {
-        null when opening is not null => VersusLinkState.Connecting,
-        null => VersusLinkState.Idle,
-        { Timeline: not null } => VersusLinkState.Playing,
-        { Host: not null } => VersusLinkState.Lobby,
-        { Peer.State: LockstepPeer.PeerState.Lobby } => VersusLinkState.Lobby,
-        _ => VersusLinkState.Connecting,
-    };
-
-    public bool IsHost => Run?.Host is not null;
-
-    public LobbyView? Lobby => Run?.Host?.Lobby ?? Run?.Peer?.Lobby;
+        if (Run is not { } run)
+            return null;
+        return view ??= run.Locked(r =>
+        {
+            var state = r switch
+            {
+                { Timeline: not null } => VersusLinkState.Playing,
+                { Host: not null } => VersusLinkState.Lobby,
+                { Peer.State: LockstepPeer.PeerState.Lobby } => VersusLinkState.Lobby,
+                _ => VersusLinkState.Connecting,
+            };
+            string shown;
+            if (r.Host is { } host)
+            {
+                var lead = host.CanStart ? "Everyone is ready: press START."
+                    : $"Hosting on port {r.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: join at this machine's address.";
+                shown = host.Notice is { } notice ? lead + "\n" + notice : lead;
+            }
+            else
+                shown = state == VersusLinkState.Lobby ? "Pick a faction and press READY; the host starts the match." : status;
+            return new RunView(state, r.Host is not null, r.Host?.Lobby ?? r.Peer?.Lobby, shown,
+                r.Peer is { State: LockstepPeer.PeerState.Stopped }, r.Peer?.StopMessage);
+        });
+    }
 
     /// <summary>The matches found nearby; one of another build has its build blanked, and the panel says so.</summary>
     public IReadOnlyList<FoundHost> Found =>
         search?.Found.Select(f => f.Match.Build == build ? f : f with { Match = f.Match with { Build = "" } }).ToList() ?? [];
 
-    public string Status
-    {
-        get
-        {
-            if (Run is not { } run)
-                return status;
-            if (run.Host is { } host)
-            {
-                var lead = host.CanStart ? "Everyone is ready: press START."
-                    : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: join at this machine's address.";
-                return host.Notice is { } notice ? lead + "\n" + notice : lead;
-            }
-            return State == VersusLinkState.Lobby ? "Pick a faction and press READY; the host starts the match." : status;
-        }
-    }
+    public string Status => Run is null ? status : View()!.Status;
 
     public bool TypingPassword { get; set; }
 
@@ -137,6 +167,9 @@ public sealed class VersusSession : IVersusLink, IDisposable
             Name = name,
             AutoStart = false,
             MakeWorld = makeWorld,
+            LatencyMs = LatencyMs,
+            JitterMs = JitterMs,
+            Loss = Loss,
             Replays = replays,
             DesyncFolder = VersusCommandLine.DesyncFolderBeside(prefsPath),
         }, $"port {port.ToString(CultureInfo.InvariantCulture)}", $"hosting {map.Caption}");
@@ -158,6 +191,9 @@ public sealed class VersusSession : IVersusLink, IDisposable
             Timeout = TimeSpan.FromDays(1),
             Name = name,
             MakeWorld = makeWorld,
+            LatencyMs = LatencyMs,
+            JitterMs = JitterMs,
+            Loss = Loss,
             Replays = replays,
             DesyncFolder = VersusCommandLine.DesyncFolderBeside(prefsPath),
             TicketPath = prefsPath is null ? null : RejoinTicket.PathFor(prefsPath),
@@ -169,7 +205,10 @@ public sealed class VersusSession : IVersusLink, IDisposable
         try
         {
             Run = new VersusRun(options, log);
+            view = null;
             startAsked = false;
+            if (NetworkApart)
+                StartNetwork(Run);
             log($"versus: {what}" + (options.JoinAddress is null ? $" on port {Run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}" : ""));
         }
         catch (SocketException ex)
@@ -188,23 +227,33 @@ public sealed class VersusSession : IVersusLink, IDisposable
 
     public void Pick(int faction)
     {
-        if (Run?.Host is { } host)
-            host.PickFaction(faction);
-        else
-            Run?.Peer?.PickFaction(faction);
+        view = null;
+        Run?.Locked(r =>
+        {
+            if (r.Host is { } host)
+                host.PickFaction(faction);
+            else
+                r.Peer?.PickFaction(faction);
+            return 0;
+        });
     }
 
     public void SetReady(bool ready)
     {
-        if (Run?.Host is { } host)
-            host.SetReady(ready);
-        else
-            Run?.Peer?.SetReady(ready);
+        view = null;
+        Run?.Locked(r =>
+        {
+            if (r.Host is { } host)
+                host.SetReady(ready);
+            else
+                r.Peer?.SetReady(ready);
+            return 0;
+        });
     }
 
     public void Start()
     {
-        if (Run?.Host is { CanStart: true })
+        if (Run?.Locked(r => r.Host is { CanStart: true }) == true)
             startAsked = true;
     }
 
@@ -214,7 +263,10 @@ public sealed class VersusSession : IVersusLink, IDisposable
     public void Close(string why)
     {
         opening = null;
+        StopNetwork();
+        view = null;
         // The match's replay and any report are kept, and the rejoin ticket goes, before the run does.
+        LogSummary();
         Run?.Keep();
         Run?.Dispose();
         Run = null;
@@ -252,13 +304,49 @@ public sealed class VersusSession : IVersusLink, IDisposable
             run.StartFromLobby();
         }
         run.Frame();
+        view = null;
         // A joining player turned away, or whose host went, is back at the forms with the reason.
-        if (run.Peer is { State: LockstepPeer.PeerState.Stopped } peer && run.Timeline is null)
-            Close(peer.StopMessage ?? "The host ended the match.");
+        if (View() is { PeerStopped: true } seen && run.Timeline is null)
+            Close(seen.PeerStopMessage ?? "The host ended the match.");
+    }
+
+    /// <summary>The network thread of one run: it ends before the run is disposed.</summary>
+    private void StartNetwork(VersusRun run)
+    {
+        quit = new CancellationTokenSource();
+        var token = quit.Token;
+        network = new Thread(() =>
+        {
+            while (!token.IsCancellationRequested)
+            {
+                run.Network(apart: true);
+                Thread.Sleep(1);
+            }
+        })
+        { IsBackground = true, Name = "versus network" };
+        network.Start();
+    }
+
+    private void StopNetwork()
+    {
+        quit?.Cancel();
+        network?.Join();
+        quit?.Dispose();
+        quit = null;
+        network = null;
+    }
+
+    /// <summary>The network's figures of a match that started, as the command-line window prints them at its end.</summary>
+    private void LogSummary()
+    {
+        if (Run is { Timeline: not null } run)
+            log("versus: " + run.Summary());
     }
 
     public void Dispose()
     {
+        StopNetwork();
+        LogSummary();
         Run?.Keep();
         Run?.Dispose();
         search?.Dispose();

@@ -349,7 +349,13 @@ internal static unsafe class DesktopWindow
                 w.Pointer = pointer;
                 w.Keyboard = keyboard;
             });
-        var session = new Stickline.Desktop.Net.VersusSession(Stickline.Desktop.Net.VersusCommandLine.Build, Make, log, prefsPath, ReplayFolder.Beside(prefsPath));
+        var session = new Stickline.Desktop.Net.VersusSession(Stickline.Desktop.Net.VersusCommandLine.Build, Make, log, prefsPath, ReplayFolder.Beside(prefsPath))
+        {
+            NetworkApart = true,
+            LatencyMs = options.LatencyMs,
+            JitterMs = options.JitterMs,
+            Loss = options.LossPercent / 100,
+        };
         keyboard.TypingAside = () => session.TypingPassword && session.Match is null;
         keyboard.Aside = c =>
         {
