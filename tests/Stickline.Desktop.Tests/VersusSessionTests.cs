@@ -88,4 +88,43 @@ public class VersusSessionTests
         guest.Leave();
         Assert.Equal(VersusLinkState.Idle, guest.State);
     }
+
+    [Fact]
+    public void With_the_network_apart_pings_are_answered_between_slow_frames_and_the_match_starts_from_the_lobby()
+    {
+        var log = new List<string>();
+        using var host = new VersusSession(Build, NoWorld, log.Add) { NetworkApart = true };
+        using var guest = new VersusSession(Build, NoWorld, log.Add) { NetworkApart = true };
+        // Frames a tenth of a second apart: a ping answered only on frames would take about that long.
+        void Slow(Func<bool> until)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!until())
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"timed out: host {host.State}, guest {guest.State} ({guest.Status})");
+                host.Frame();
+                guest.Frame();
+                Thread.Sleep(100);
+            }
+        }
+
+        host.Host(default, 0, 0, "ann");
+        Slow(() => host.State == VersusLinkState.Lobby);
+        guest.Join("127.0.0.1", host.Run!.Transport.LocalPort, "bo");
+        Slow(() => guest.Lobby is { Seats.Count: 2 } && host.Run.Locked(r => r.Host!.RoundTrips.Count) > 0);
+        var roundTrip = host.Run.Locked(r => r.Host!.RoundTrips.Min());
+        Assert.True(roundTrip < 50, $"a round trip of {roundTrip} ms on this machine");
+
+        guest.SetReady(true);
+        host.SetReady(true);
+        Slow(() => host.Lobby!.AllReady);
+        host.Start();
+        Slow(() => host.Run.Timeline is { Step: > 60 } && guest.Run?.Timeline is { Step: > 60 });
+        var step = Math.Min(host.Run.Timeline!.Step, guest.Run!.Timeline!.Step);
+        Assert.Equal(host.Run.Timeline.Digests[step - 1], guest.Run.Timeline.Digests[step - 1]);
+        guest.Leave();
+        host.Leave();
+        Assert.Equal(VersusLinkState.Idle, host.State);
+        Assert.Contains(log, l => l.StartsWith("versus: {\"role\":\"host\"", StringComparison.Ordinal));
+    }
 }
