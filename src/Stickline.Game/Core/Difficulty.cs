@@ -53,9 +53,9 @@ public static class Difficulty
         [MatchDifficulty.Relaxed] = new("relaxed", "RELAXED", DelayFactor: 3f, ExtraHold: -1, GrowthFactor: 0.35f, Concentrates: false, Reinforces: false, SparesPlayer: true),
         [MatchDifficulty.Normal] = new("normal", "NORMAL", DelayFactor: 1f, ExtraHold: 0, GrowthFactor: 1f, Concentrates: false),
         // On the generated maps four opponents share the field and wear one another down while the player
-        // takes what is left; quicker decisions, more lines and faster growth barely told there, going for
-        // the player first does.
-        [MatchDifficulty.Hard] = HardRules with { Generated = HardRules with { PlayerWeight = 25f } },
+        // takes what is left: quicker decisions and more lines barely told there, going for the player first
+        // did, and growing faster on top of it brought the generated levels in line with the hand-made ones.
+        [MatchDifficulty.Hard] = HardRules with { Generated = HardRules with { PlayerWeight = 25f, GrowthFactor = 2f } },
     };
 
     /// <summary>The difficulties in the order the settings step through them.</summary>
