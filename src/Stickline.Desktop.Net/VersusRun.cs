@@ -369,6 +369,15 @@ public sealed class VersusRun : IDisposable
         var inv = CultureInfo.InvariantCulture;
         var rtt = Host is { } h ? string.Join(",", h.RoundTripsAtStart.Select(r => r.ToString("0.#", inv))) : "";
         var stop = StopMessage is null ? "null" : "\"" + StopMessage.Replace("\"", "'") + "\"";
+        // This side's own word on the match: whether its faction won, by the winner every side reports alike.
+        var faction = Host?.HostFaction ?? Peer!.Faction;
+        var outcome = World?.Result(faction).verdict switch
+        {
+            VersusVerdict.Won => "\"won\"",
+            VersusVerdict.Lost => "\"lost\"",
+            VersusVerdict.Draw => "\"draw\"",
+            _ => "null",
+        };
         var refusals = Host is { } hr
             ? string.Join(",", Enum.GetValues<CommandRefusal>().Select(r => "\"" + JsonNamingPolicy.CamelCase.ConvertName(r.ToString()) + "\":" + hr.Refusals(r).ToString(inv)))
             : "";
@@ -376,10 +385,10 @@ public sealed class VersusRun : IDisposable
         var hostOnly = Host is { } hf
             ? string.Create(inv, $",\"refusals\":{{{refusals}}},\"floodedPackets\":{hf.FloodedPackets},\"aheadOfGapPackets\":{hf.AheadOfGapPackets}")
             : "";
-        return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{(Host is null ? Peer!.Faction : 0)}," +
+        return string.Create(inv, $"{{\"role\":\"{(Host is null ? "peer" : "host")}\",\"faction\":{faction}," +
             $"\"steps\":{t?.Step ?? 0},\"digest\":\"{last:x16}\",\"inputDelaySteps\":{t?.InputDelay ?? 0},\"roundTripsMs\":[{rtt}]," +
             $"\"frames\":{Pacer.Frames},\"waitedFrames\":{Pacer.WaitedFrames},\"waitedFramesAtStart\":{Pacer.WaitedFramesAtStart},\"lateSteps\":{Pacer.LateSteps},\"refusedCommands\":{Host?.RefusedCommands ?? 0}," +
-            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"stopped\":{stop}{hostOnly}}}");
+            $"\"malformedPackets\":{Host?.MalformedPackets ?? Peer!.MalformedPackets},\"refusedByRules\":{t?.RefusedByRules ?? 0},\"outcome\":{outcome},\"stopped\":{stop}{hostOnly}}}");
     }
 
     /// <summary>

@@ -77,7 +77,6 @@ public sealed class VersusSession : IVersusLink, IDisposable
             if (run.Host is { } host)
             {
                 var lead = host.CanStart ? "Everyone is ready: press START."
-                    : !host.Lobby.BlueHeld ? "Someone must play blue: the match is decided on blue."
                     : $"Hosting on port {run.Transport.LocalPort.ToString(CultureInfo.InvariantCulture)}: join at this machine's address.";
                 return host.Notice is { } notice ? lead + "\n" + notice : lead;
             }

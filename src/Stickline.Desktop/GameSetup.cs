@@ -147,7 +147,7 @@ public static class GameSetup
     public static bool MatchEnded(World world)
     {
         using var scope = world.Enter();
-        return LevelManager.Exists() && LevelManager.Instance.gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
+        return LevelManager.Exists(world) && LevelManager.Of(world).gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
     }
 
     /// <summary>Copies the match state into the headless report.</summary>

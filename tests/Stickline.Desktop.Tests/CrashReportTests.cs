@@ -58,7 +58,7 @@ public sealed class CrashReportTests : IDisposable
         int coins;
         using (world.Enter())
         {
-            coins = LevelManager.Instance.CountCoin += 123;
+            coins = LevelManager.Of(World.Current).CountCoin += 123;
             new GameObject(world, "Thrower").AddComponent<Thrower>();
         }
         Assert.False(File.Exists(prefsPath) && File.ReadAllText(prefsPath).Contains($"{coins}", StringComparison.Ordinal));
@@ -151,6 +151,6 @@ internal static class GameSetupProbe
     public static bool InMatch(World world)
     {
         using var scope = world.Enter();
-        return LevelManager.Exists() && LevelManager.Instance.gameState == GameEnums.GameState.Gameplay;
+        return LevelManager.Exists(World.Current) && LevelManager.Of(World.Current).gameState == GameEnums.GameState.Gameplay;
     }
 }

@@ -225,15 +225,15 @@ public class AdsTests
         using var scope = world.Enter();
         GameSession.PlayLevel(world, 1);
         world.Step(GameWorld.Frame);
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(World.Current);
         lm.CountCoin = 100;
         lm.bonus = 10;
         foreach (var b in GameManager.Of(world).levelGame!.Buildings())
             if (b.type != FactionType.Player)
                 b.life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         world.StepSeconds(2f, GameWorld.Frame);
-        var mc = MainCanvas.Instance;
+        var mc = MainCanvas.Of(World.Current);
         Assert.True(mc.pnWin!.gameObject.activeSelf);
 
         var offer = mc.pnWin.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == "btnX2Coin");
@@ -275,9 +275,9 @@ public class AdsTests
         foreach (var b in GameManager.Of(world).levelGame!.Buildings())
             if (b.type != FactionType.Player)
                 b.life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         world.StepSeconds(2f, GameWorld.Frame);
-        var mc = MainCanvas.Instance;
+        var mc = MainCanvas.Of(World.Current);
         Assert.True(mc.pnWin!.gameObject.activeSelf);
         Assert.Contains(world.Log.Lines, l => l.StartsWith("Ad network: load 1 ", StringComparison.Ordinal));
         var offer = mc.pnWin.gameObject.GetComponentsInChildren<Button>().Single(b => b.name == "btnX2Coin");

@@ -54,7 +54,7 @@ public class BuildingTests
     public void A_towers_kind_comes_from_its_level_shape_even_when_its_label_has_no_icon_to_show(string style, BuildType kind)
     {
         using var g = OneTower(10, style: style);
-        Array.Clear(MainCanvas.Instance.kindIcons);
+        Array.Clear(MainCanvas.Of(World.Current).kindIcons);
         g.Play(1);
         var a = g.Building("A");
         Assert.Equal(kind, a.buildType);
@@ -81,7 +81,7 @@ public class BuildingTests
     {
         using var g = OneTower(10);
         g.Play(1);
-        var canvas = MainCanvas.Instance;
+        var canvas = MainCanvas.Of(World.Current);
         // A kind without a row would pass for a simple tower everywhere.
         foreach (var kind in Enum.GetValues<BuildType>())
             Assert.Equal(kind, TowerKinds.Of(kind).Key);

@@ -17,14 +17,14 @@ public class ColourPaletteTests
         using (var g = WithLevels(file.Open(), (1, Map)))
         {
             Assert.Equal(Of(FactionType.OpponentRed, false), g.Gm.assets.FactionMaterial(FactionType.OpponentRed)!.color);
-            MainCanvas.Instance.pnHome!.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
+            MainCanvas.Of(World.Current).pnHome!.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
             Assert.Equal(1, file.Open().GetInt(ColourPalette.Key));
             foreach (var f in Factions.All)
                 Assert.Equal(Of(f.type, true), g.Gm.assets.FactionMaterial(f.type)!.color);
 
             g.Play(1);
             g.Step(2);
-            var pn = MainCanvas.Instance.pnGameplay!;
+            var pn = MainCanvas.Of(World.Current).pnGameplay!;
             Assert.Equal(Of(FactionType.OpponentGreen, true), pn.imgEnergyGreen!.color);
             Assert.Equal(Of(FactionType.Player, true), g.Building("P").MaterialOfBuilding!.color);
             var line = g.Lay("R", "N");
@@ -37,7 +37,7 @@ public class ColourPaletteTests
         using (var again = WithLevels(file.Open(), (1, Map)))
         {
             Assert.Equal(Of(FactionType.OpponentRed, true), again.Gm.assets.FactionMaterial(FactionType.OpponentRed)!.color);
-            MainCanvas.Instance.pnHome!.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
+            MainCanvas.Of(World.Current).pnHome!.GetComponent<PaletteAndHintRows>()!.ToggleColourBlind();
             Assert.Equal(0, again.World.Prefs.GetInt(ColourPalette.Key));
             Assert.Equal(Of(FactionType.OpponentRed, false), again.Gm.assets.FactionMaterial(FactionType.OpponentRed)!.color);
         }
@@ -88,12 +88,12 @@ public class PaletteAndHintRowTests
     {
         using var file = new GameWorld.PrefsFolder();
         using var g = new GameWorld(prefs: file.Open());
-        var home = MainCanvas.Instance.pnHome!;
+        var home = MainCanvas.Of(World.Current).pnHome!;
         var rows = home.GetComponent<PaletteAndHintRows>()!;
         Button Find(string name) => g.World.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.gameObject.name == name);
         Assert.False(Find("btnColourBlind").gameObject.activeInHierarchy);
 
-        MainCanvas.Instance.ShowSetting();
+        MainCanvas.Of(World.Current).ShowSetting();
         g.Seconds(0.5f);
         Assert.True(Find("btnColourBlind").gameObject.activeInHierarchy);
         Assert.True(Find("btnShowHints").gameObject.activeInHierarchy);
@@ -116,7 +116,7 @@ public class PaletteAndHintRowTests
     public void The_home_artwork_takes_the_palette_in_use()
     {
         using var g = new GameWorld();
-        var home = MainCanvas.Instance.pnHome!;
+        var home = MainCanvas.Of(World.Current).pnHome!;
         static Color Of(FactionType f, bool colourBlind) => Factions.Of(f)!.ColourIn(colourBlind);
         Image Part(string name) => home.GetComponentsInChildren<Image>(includeInactive: true).First(i => i.gameObject.name == name);
         Assert.Equal(Of(FactionType.OpponentRed, false), Part("RedTower").color);

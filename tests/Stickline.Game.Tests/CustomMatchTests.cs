@@ -146,7 +146,7 @@ public class DailyMapTests
         var today = new DateOnly(2027, 1, 2);
         using (var g = new GameWorld(host: TestHost.Beside(null) with { Today = today }))
         {
-            var home = MainCanvas.Instance.pnHome;
+            var home = MainCanvas.Of(World.Current).pnHome;
             Assert.True(KeyboardControls.Press(home, "btnDailyHome"));
             g.Step(2);
             var play = CustomPlay.Of(g.World);
@@ -155,7 +155,7 @@ public class DailyMapTests
             Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         }
         using (var g = new GameWorld(host: TestHost.Beside(null) with { Today = null }))
-            Assert.False(KeyboardControls.Press(MainCanvas.Instance.pnHome, "btnDailyHome"));
+            Assert.False(KeyboardControls.Press(MainCanvas.Of(World.Current).pnHome, "btnDailyHome"));
     }
 
     [Theory]
@@ -229,7 +229,7 @@ public class CustomPlayTests
         foreach (var b in g.Buildings)
             if (b.type == FactionType.Player != won)
                 b.life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Assert.Equal(won ? GameState.Win : GameState.Lose, g.Lm.gameState);
     }
 
@@ -259,19 +259,19 @@ public class CustomPlayTests
 
         g.Seconds(UIManager.FinishPanelDelay + UIManager.NextButtonDelay + 0.1f);
         // A custom win is no replay of a level: the whole reward, and no word of a third.
-        Assert.DoesNotContain("third", MainCanvas.Instance.pnWin!.GetComponentInChildren<MatchSummary>(includeInactive: true)!.txtReason!.text);
-        var next = MainCanvas.Instance.pnWin!.btnNextGamePlayEnvironment!;
+        Assert.DoesNotContain("third", MainCanvas.Of(World.Current).pnWin!.GetComponentInChildren<MatchSummary>(includeInactive: true)!.txtReason!.text);
+        var next = MainCanvas.Of(World.Current).pnWin!.btnNextGamePlayEnvironment!;
         Assert.Equal(CustomPlay.RematchCaption, next.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.name == "Caption").text);
-        Assert.True(KeyboardControls.Press(MainCanvas.Instance.pnWin, "btnNextGamePlayEnvironment"));
+        Assert.True(KeyboardControls.Press(MainCanvas.Of(World.Current).pnWin, "btnNextGamePlayEnvironment"));
         g.Step();
         Assert.Equal(40 + g.Lm.bonus, g.Lm.CountCoin);
         Assert.Equal(names, g.Buildings.Select(b => (b.name, b.transform.position)).ToList());
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
 
         // Home goes back to the campaign: its level is parked again, and PLAY plays it.
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(World.Current).ClickBackHome();
         Assert.False(CustomPlay.Of(g.World).Active);
-        MainCanvas.Instance.ClickBtnPlayGame();
+        MainCanvas.Of(World.Current).ClickBtnPlayGame();
         g.Step();
         Assert.Equal(3, g.Gm.levelGame!.levelNumber);
         Assert.Equal(["A", "N"], g.Buildings.Select(b => b.name).ToArray());
@@ -289,9 +289,9 @@ public class CustomPlayTests
             TakeAll(g, won: false);
             g.Seconds(1.1f);
             Assert.False(MoveOnOffer.Of(g.World).Offered);
-            var caption = MainCanvas.Instance.pnLose!.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.name == "Caption" && t.transform.parent!.parent!.name == "btnReload");
+            var caption = MainCanvas.Of(World.Current).pnLose!.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.name == "Caption" && t.transform.parent!.parent!.name == "btnReload");
             Assert.Equal(CustomPlay.RematchCaption, caption.text);
-            Assert.Equal($"CUSTOM {Small.Code} lost", MainCanvas.Instance.pnLose!.GetComponentInChildren<MatchSummary>(includeInactive: true)!.txtReason!.text);
+            Assert.Equal($"CUSTOM {Small.Code} lost", MainCanvas.Of(World.Current).pnLose!.GetComponentInChildren<MatchSummary>(includeInactive: true)!.txtReason!.text);
         }
         Assert.Equal(0, MoveOnOffer.Of(g.World).Losses);
         Assert.Equal(MoveOnOffer.LossesBeforeOffer + 1, g.World.Prefs.GetInt(CustomPlay.LostKey));
@@ -305,12 +305,12 @@ public class CustomPlayTests
         Difficulty.Set(g.World, MatchDifficulty.Hard);
         var spec = new MatchSpec(MapSize.Medium, new[] { MatchDifficulty.Relaxed, MatchDifficulty.Normal }, false, false, false, 5);
         CustomPlay.Play(g.World, spec);
-        Assert.Same(Difficulty.Table[MatchDifficulty.Relaxed], Difficulty.For(FactionType.OpponentRed));
-        Assert.Same(Difficulty.Table[MatchDifficulty.Normal], Difficulty.For(FactionType.OpponentGreen));
+        Assert.Same(Difficulty.Table[MatchDifficulty.Relaxed], Difficulty.For(g.World, FactionType.OpponentRed));
+        Assert.Same(Difficulty.Table[MatchDifficulty.Normal], Difficulty.For(g.World, FactionType.OpponentGreen));
         // A faction the match does not have plays at the chosen difficulty, as in the campaign.
-        Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(FactionType.OpponentYellow));
-        MainCanvas.Instance.ClickBackHome();
-        Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(FactionType.OpponentRed));
+        Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(g.World, FactionType.OpponentYellow));
+        MainCanvas.Of(World.Current).ClickBackHome();
+        Assert.Same(Difficulty.Table[MatchDifficulty.Hard], Difficulty.For(g.World, FactionType.OpponentRed));
     }
 
     [Fact]
@@ -319,10 +319,10 @@ public class CustomPlayTests
         using var g = WithLevels((1, Campaign));
         g.Step();
         var keys = ScriptedKeyboard.For(g.World);
-        MainCanvas.Instance.ClickShowCustom();
+        MainCanvas.Of(World.Current).ClickShowCustom();
         g.Step();
-        var pn = MainCanvas.Instance.pnCustom!;
-        Assert.Equal("pnCustom", GameSession.ShownPanel(MainCanvas.Instance));
+        var pn = MainCanvas.Of(World.Current).pnCustom!;
+        Assert.Equal("pnCustom", GameSession.ShownPanel(MainCanvas.Of(World.Current)));
         var wanted = new MatchSpec(MapSize.Large, new[] { MatchDifficulty.Hard, MatchDifficulty.Relaxed }, true, true, false, 777);
 
         keys.Type("ZZZZ-ZZZZ");
@@ -406,7 +406,7 @@ public class ViewMoveTests
         // A new match starts on the whole field.
         keys.Press(Key.ZoomIn);
         g.Step(2);
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Step();
         Assert.Equal(1f, framing.zoom);
     }
@@ -451,7 +451,7 @@ public class OffViewMarkerTests
         var keys = ScriptedKeyboard.For(g.World);
         CustomPlay.Play(g.World, Huge);
         g.Step(3);
-        var markers = MainCanvas.Instance.pnGameplay!.GetComponent<OffViewMarkers>()!;
+        var markers = MainCanvas.Of(World.Current).pnGameplay!.GetComponent<OffViewMarkers>()!;
         static bool Shown((Image pill, Image shape, Text count) m) => m.pill.gameObject.activeInHierarchy;
         Assert.DoesNotContain(markers.markers, Shown);
         Assert.All(g.Buildings, b => Assert.True(b.clampNameForBuilding!.flag!.gameObject.activeSelf));
@@ -486,7 +486,7 @@ public class OffViewMarkerTests
     public void The_top_bar_names_a_custom_or_daily_match_by_its_own_title_and_the_campaign_by_its_levels()
     {
         using var g = new GameWorld();
-        var pn = MainCanvas.Instance.pnGameplay!;
+        var pn = MainCanvas.Of(World.Current).pnGameplay!;
         CustomPlay.Play(g.World, Huge);
         g.Step(2);
         Assert.True(pn.matchTitle!.activeInHierarchy);
@@ -523,7 +523,7 @@ public class PlayerStatisticsTests
         foreach (var b in g.Buildings)
             if (b.type == FactionType.Player != won)
                 b.life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Assert.Equal(won ? GameState.Win : GameState.Lose, g.Lm.gameState);
     }
 
@@ -549,11 +549,11 @@ public class PlayerStatisticsTests
         Assert.Equal(0, prefs.GetInt(PlayerStatistics.WinStreakKey));
         Assert.Equal(2, prefs.GetInt(PlayerStatistics.BestWinStreakKey));
 
-        MainCanvas.Instance.ClickBackHome();
-        MainCanvas.Instance.ClickShowStats();
+        MainCanvas.Of(World.Current).ClickBackHome();
+        MainCanvas.Of(World.Current).ClickShowStats();
         g.Step();
-        Assert.Equal("pnStats", GameSession.ShownPanel(MainCanvas.Instance));
-        var texts = MainCanvas.Instance.pnStats!.lines.Select(t => t.text).ToList();
+        Assert.Equal("pnStats", GameSession.ShownPanel(MainCanvas.Of(World.Current)));
+        var texts = MainCanvas.Of(World.Current).pnStats!.lines.Select(t => t.text).ToList();
         Assert.Equal("NORMAL:  played 2 · won 2 · lost 0", texts[1]);
         Assert.Equal("HARD:  played 1 · won 0 · lost 1", texts[2]);
         Assert.Contains("Best win streak 2", texts);

@@ -207,7 +207,7 @@ public class DifficultySettingTests
     {
         using var g = GameWorld.WithLevels((1, GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 30), GameWorld.B("N", 0, -5, "Neutral", 2))));
         g.Step();
-        MainCanvas.Instance.ShowSetting();
+        MainCanvas.Of(World.Current).ShowSetting();
         g.Step(30);
         var button = g.World.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.name == "btnDifficulty");
         var caption = button.GetComponentInChildren<Text>()!;

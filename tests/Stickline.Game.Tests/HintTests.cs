@@ -9,7 +9,7 @@ public class HintTests
     // A player tower that can hold one line, a neutral and a red tower to lay lines to.
     private static readonly string Map = Level(B("P", 0, 5, "Player", 10), B("N", 0, -2, "Neutral", 5), B("R", 3, -6, "OpponentRed", 10));
 
-    private static MatchHints Hints(GameWorld g) => MainCanvas.Instance.pnGameplay!.GetComponent<MatchHints>()!;
+    private static MatchHints Hints(GameWorld g) => MainCanvas.Of(World.Current).pnGameplay!.GetComponent<MatchHints>()!;
 
     private static readonly HintKind[] Explanations = { MatchHints.ScoreBar, MatchHints.LineSlots, MatchHints.TowerIcons, MatchHints.FullLife };
 
@@ -120,7 +120,7 @@ public class HintTests
 
         MatchHints.ShowAgain(g.World);
         Assert.All(MatchHints.All, h => Assert.False(file.Open().HasKey(h.Key)));
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Step(3);
         Assert.Equal(MatchHints.Powers.title, Shown(g));
     }
@@ -133,7 +133,7 @@ public class HintTests
         g.Play(2);
         g.Step(3);
         Assert.Equal(MatchHints.Powers.title, Shown(g));
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Step(1);
         Assert.False(MatchHints.Seen(g.World, MatchHints.Powers));
         g.Step(3);
@@ -194,7 +194,7 @@ public class HintTests
         g.Seconds(kind.seconds + 0.5f);
         Assert.NotEqual(kind.title, Shown(g));
         Assert.Equal(1, file.Open().GetInt("Hint" + name));
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Seconds(2);
         if (layLine)
             g.Lay("P", "N");

@@ -146,7 +146,7 @@ public partial class LabelLayoutTests
         g.Play(level);
         g.Seconds(2);
         var buildings = g.Buildings.Count();
-        var hints = MainCanvas.Instance.pnGameplay!.GetComponent<MatchHints>()!;
+        var hints = MainCanvas.Of(World.Current).pnGameplay!.GetComponent<MatchHints>()!;
         foreach (var size in WindowSizes)
         {
             g.World.ScreenSize = size;

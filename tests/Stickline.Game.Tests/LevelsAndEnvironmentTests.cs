@@ -41,13 +41,13 @@ public class LevelsAndEnvironmentTests
             foreach (var b in g.Buildings)
                 if (b.type != FactionType.Player)
                     b.life = 0;
-            UIManager.Instance.SetUpScoreGamePlayer();
+            UIManager.Of(World.Current).SetUpScoreGamePlayer();
             Assert.Equal(GameState.Win, g.Lm.gameState);
             // No pause and no quit: the process is gone here.
         }
         using var again = new GameWorld(prefs: file.Open());
         Assert.Equal(11, again.Lm.level);
-        MainCanvas.Instance.ClickBtnPlayGame();
+        MainCanvas.Of(World.Current).ClickBtnPlayGame();
         Assert.Equal(1, ShownSet(again));
         Assert.Equal(1, again.World.Prefs.GetInt("indexMap"));
     }
@@ -82,18 +82,39 @@ public class LevelsAndEnvironmentTests
     public void A_singleton_is_found_or_made_once_and_forgotten_on_reset()
     {
         using var g = new GameWorld();
-        Assert.False(Singleton<ProbeManager>.Exists());
-        var first = ProbeManager.Instance;
+        Assert.False(Singleton<ProbeManager>.Exists(World.Current));
+        var first = ProbeManager.Of(World.Current);
         Assert.Equal("ProbeManager", first.name);
-        Assert.Same(first, ProbeManager.Instance);
+        Assert.Same(first, ProbeManager.Of(World.Current));
         Assert.Single(g.World.FindObjectsOfType<ProbeManager>());
         first.Reset();
-        Assert.False(ProbeManager.Exists());
-        Assert.Same(first, ProbeManager.Instance); // found in the scene again
+        Assert.False(ProbeManager.Exists(World.Current));
+        Assert.Same(first, ProbeManager.Of(World.Current)); // found in the scene again
         GameObject.Destroy(first.gameObject);
         g.Step();
-        Assert.False(ProbeManager.Exists());
-        Assert.NotSame(first, ProbeManager.Instance);
+        Assert.False(ProbeManager.Exists(World.Current));
+        Assert.NotSame(first, ProbeManager.Of(World.Current));
+    }
+
+    [Fact]
+    public void A_manager_asked_for_with_a_world_is_that_worlds_own_whichever_world_is_running()
+    {
+        using var a = new GameWorld();
+        var own = a.World.FindObjectOfType<LevelManager>()!;
+        own.level = 7;
+        using var b = new GameWorld();
+        Assert.Same(b.World, World.Current);
+        Assert.Same(own, LevelManager.Of(a.World));
+        Assert.NotSame(own, LevelManager.Of(b.World));
+        Assert.Equal(7, LevelManager.Of(a.World).level);
+        // A world without one gets its own, made in that world and not in the running one.
+        using var bare = new World(seed: 1);
+        Assert.False(ProbeManager.Exists(bare));
+        var made = ProbeManager.Of(bare);
+        Assert.Same(bare, made.world);
+        Assert.True(ProbeManager.Exists(bare));
+        Assert.False(ProbeManager.Exists(b.World));
+        Assert.Empty(b.World.FindObjectsOfType<ProbeManager>());
     }
 
     [Fact]
@@ -389,15 +410,15 @@ public class LevelsAndEnvironmentTests
     {
         using var g = GameWorld.WithLevels((int.MaxValue, GameWorld.Level(GameWorld.B("A", 0, 5, "Player", 10), GameWorld.B("N", 0, -5, "Neutral", 10))));
         g.Play(int.MaxValue);
-        Assert.Equal("2147483647", MainCanvas.Instance.pnGameplay!.txtLevelNext!.text);
+        Assert.Equal("2147483647", MainCanvas.Of(World.Current).pnGameplay!.txtLevelNext!.text);
         g.Lm.CountCoin = int.MaxValue - 5;
         g.Lm.bonus = 10;
         g.Building("N").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.Equal(int.MaxValue, g.Lm.level);
         g.Seconds(4.1f);
-        MainCanvas.Instance.ClickNextGameplayEnvironment(true);
+        MainCanvas.Of(World.Current).ClickNextGameplayEnvironment(true);
         g.Step();
         Assert.Equal(int.MaxValue, g.Lm.CountCoin);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);

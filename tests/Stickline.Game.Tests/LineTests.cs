@@ -306,7 +306,7 @@ public class PausedBladeTests
         Assert.True(blade.transform.position.X >= 2.8f);
         var line = g.Lay("A", "B");
         g.Step();
-        MainCanvas.Instance.pnGameplay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGameplay!.ClickPause();
         g.Step();
         var stoodAt = blade.transform.position;
         var turned = blade.transform.GetChild(0).localEulerAngles;
@@ -318,7 +318,7 @@ public class PausedBladeTests
         Assert.True(line.IsLive());
 
         // Play goes on from where the blade stood, and its next sweep cuts the line.
-        MainCanvas.Instance.ClickContinueGameplay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         g.Step();
         Assert.True(Vector3.Distance(stoodAt, blade.transform.position) < 0.1f);
         g.Seconds(4);
@@ -334,13 +334,13 @@ public class PausedBladeTests
         g.Seconds(1.5f);
         var walking = g.World.FindObjectsOfType<StickmanController>();
         Assert.NotEmpty(walking);
-        MainCanvas.Instance.pnGameplay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGameplay!.ClickPause();
         g.Step();
         var poses = walking.Select(s => (s.Wrapper.transform.position, s.animStickman!.stateTime)).ToList();
         g.Seconds(3);
         Assert.Equal(poses, walking.Select(s => (s.Wrapper.transform.position, s.animStickman!.stateTime)));
 
-        MainCanvas.Instance.ClickContinueGameplay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         g.Step(2);
         Assert.All(walking, s => Assert.True(s.animStickman!.stateTime > poses[walking.IndexOf(s)].stateTime));
     }

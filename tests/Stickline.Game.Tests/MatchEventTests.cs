@@ -55,13 +55,13 @@ public class MatchEventTests
         MatchEvents.Of(g.World).Started += () => started++;
         bar.freeze!.Use();
         Assert.True(bar.freeze.used);
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(Stickline.Engine.World.Current).ClickBackHome();
         Assert.True(bar.freeze.used);
-        MainCanvas.Instance.ClickBtnPlayGame();
+        MainCanvas.Of(Stickline.Engine.World.Current).ClickBtnPlayGame();
         Assert.False(bar.freeze.used);
         bar.fireball!.Use();
         Assert.True(bar.fireball.used);
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(Stickline.Engine.World.Current).ClickReloadGameplay();
         Assert.False(bar.fireball.used);
         Assert.Equal(2, started);
     }

@@ -192,8 +192,8 @@ public class MatchScriptTests
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         g.Seconds(3 * TapOrders.Spacing * GameWorld.Frame + 1);
         Assert.Equal(GameState.Menu, g.Lm.gameState);
-        Assert.True(MainCanvas.Instance.pnLevelMap!.gameObject.activeSelf);
-        Assert.False(MainCanvas.Instance.pnHome!.gameObject.activeSelf);
+        Assert.True(MainCanvas.Of(World.Current).pnLevelMap!.gameObject.activeSelf);
+        Assert.False(MainCanvas.Of(World.Current).pnHome!.gameObject.activeSelf);
         Assert.Contains($"script line {text.Split('\n').Length}: no button named \"btnNoSuchThing\" is shown", g.Log);
         Assert.Equal(0, script.Remaining);
     }

@@ -23,7 +23,7 @@ public class MatchStartTests
         Assert.Equal(level, g.Lm.level);
         Assert.Equal(coins, g.Lm.CountCoin);
         Assert.Equal(GameState.Menu, g.Lm.gameState);
-        Assert.Equal(coins.ToString(), MainCanvas.Instance.pnHome!.txtCountCoin!.text);
+        Assert.Equal(coins.ToString(), MainCanvas.Of(World.Current).pnHome!.txtCountCoin!.text);
         Assert.Equal(StickmanStyle.Stickman_Hockey, g.Gm.stickmanForPlayer);
     }
 
@@ -40,8 +40,8 @@ public class MatchStartTests
         Assert.Same(g.Gm.gameplayEnvironment!.GetChild(0), parked.transform.parent);
         Assert.False(g.Gm.effectWin!.gameObject.activeSelf);
         Assert.False(g.Gm.gameplayEnvironment.gameObject.activeSelf);
-        Assert.True(MainCanvas.Instance.pnHome!.gameObject.activeSelf);
-        Assert.False(MainCanvas.Instance.pnGameplay!.gameObject.activeSelf);
+        Assert.True(MainCanvas.Of(World.Current).pnHome!.gameObject.activeSelf);
+        Assert.False(MainCanvas.Of(World.Current).pnGameplay!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -49,16 +49,16 @@ public class MatchStartTests
     {
         using var g = new GameWorld();
         var parked = g.Gm.levelGameTemp!;
-        MainCanvas.Instance.ClickBtnPlayGame();
+        MainCanvas.Of(World.Current).ClickBtnPlayGame();
         Assert.Same(parked, g.Gm.levelGame);
         Assert.Null(g.Gm.levelGameTemp);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Assert.Equal(Vector3.Zero, parked.transform.position);
-        Assert.Equal("1", MainCanvas.Instance.pnGameplay!.txtLevelNow!.text);
-        Assert.Equal("2", MainCanvas.Instance.pnGameplay.txtLevelNext!.text);
-        Assert.Equal(g.Gm.assets.blueBuilding!.color, MainCanvas.Instance.pnGameplay.imgEnergyPlayer!.color);
-        Assert.Equal(g.Gm.assets.pinkBuilding!.color, MainCanvas.Instance.pnGameplay.imgEnergyPink!.color);
-        Assert.True(UIManager.Instance.scoringStarted);
+        Assert.Equal("1", MainCanvas.Of(World.Current).pnGameplay!.txtLevelNow!.text);
+        Assert.Equal("2", MainCanvas.Of(World.Current).pnGameplay!.txtLevelNext!.text);
+        Assert.Equal(g.Gm.assets.blueBuilding!.color, MainCanvas.Of(World.Current).pnGameplay!.imgEnergyPlayer!.color);
+        Assert.Equal(g.Gm.assets.pinkBuilding!.color, MainCanvas.Of(World.Current).pnGameplay!.imgEnergyPink!.color);
+        Assert.True(MatchReferee.Of(g.World).scoringStarted);
         g.Step();
         // The buildings set themselves up on their first activation, now in Gameplay.
         Assert.Equal(1, g.Gm.amountTowerPlayerNow);
@@ -113,10 +113,10 @@ public class MatchStartTests
         a.type = FactionType.OpponentRed;
         g.Gm.flow.Pause();
         g.Lm.gameState = GameState.Lose;
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(World.Current).ClickBackHome();
         Assert.Equal(GameState.Menu, g.Lm.gameState);
         Assert.False(g.Gm.gameplayEnvironment!.gameObject.activeSelf);
-        MainCanvas.Instance.ClickBtnPlayGame();
+        MainCanvas.Of(World.Current).ClickBtnPlayGame();
         Assert.Equal(FactionType.Player, a.type);
         Assert.Equal(10, a.life);
         Assert.Equal(1, g.Gm.amountTowerPlayerNow);
@@ -170,7 +170,7 @@ public class MatchStartTests
         var life = a.life;
 
         g.World.ApplicationPause(true);
-        var mc = MainCanvas.Instance;
+        var mc = MainCanvas.Of(World.Current);
         Assert.Equal(GameState.Pause, g.Lm.gameState);
         Assert.Equal("pnPause", GameSession.ShownPanel(mc));
         var stopped = line.stickmenOfLine[0].transform.position;
@@ -209,7 +209,7 @@ public class MatchStartTests
         g.World.ApplicationPause(true);
         g.World.ApplicationPause(false);
         Assert.Equal(state, g.Lm.gameState);
-        Assert.Equal(panel, GameSession.ShownPanel(MainCanvas.Instance));
+        Assert.Equal(panel, GameSession.ShownPanel(MainCanvas.Of(World.Current)));
         Assert.Contains("đã thoát - pause", g.Log);
     }
 

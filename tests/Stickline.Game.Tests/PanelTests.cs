@@ -26,7 +26,7 @@ public class PanelTests
         (1, Level(B("A", 0, 5, "Player", 10), B("N", 0, -5, "Neutral", 10))),
         (2, Level(B("H", 0, 5, "Player", 12), B("M", 2, -5, "Neutral", 6), B("K", -2, -5, "OpponentRed", 8))));
 
-    private static MainCanvas Mc => MainCanvas.Instance;
+    private static MainCanvas Mc => MainCanvas.Of(World.Current);
 
     /// <summary>Wins level 1 with 100 coins and a bonus of 10 and waits for the next button.</summary>
     private static void WinFirstLevel(GameWorld g)
@@ -35,7 +35,7 @@ public class PanelTests
         g.Lm.CountCoin = 100;
         g.Lm.bonus = 10;
         g.Building("N").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         g.Seconds(4.1f);
         Assert.True(Mc.pnWin!.btnNextGamePlayEnvironment!.activeSelf);
     }
@@ -61,7 +61,7 @@ public class PanelTests
         g.Lm.CountCoin = 100;
         g.Lm.bonus = 10;
         g.Building("N").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         // Before NEXT: the balance before the reward, and the reward on offer.
         g.Seconds(3.9f);
         Assert.False(Mc.pnWin!.btnNextGamePlayEnvironment!.activeSelf);
@@ -181,7 +181,7 @@ public class PanelTests
             g.Lm.CountCoin = 100;
             g.Lm.bonus = 10;
             g.Building("N").life = 0;
-            UIManager.Instance.SetUpScoreGamePlayer();
+            UIManager.Of(World.Current).SetUpScoreGamePlayer();
             Assert.Equal(GameState.Win, g.Lm.gameState);
             if (when != "in the frame of the win")
                 g.Seconds(4.1f);
@@ -295,7 +295,7 @@ public class PanelTests
         using var g = TwoLevels();
         g.Play(2);
         g.Building("H").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         g.Seconds(1.1f);
         Tap(g, ButtonIn(Mc.pnLose!, "btnHome"));
         Assert.False(Mc.pnConfirm!.gameObject.activeSelf);
@@ -329,7 +329,7 @@ public class PanelTests
         g.Seconds(0.2f);
         var h = g.Building("H");
         h.life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Assert.Equal(GameState.Lose, g.Lm.gameState);
         g.Seconds(1.1f);
         Assert.True(Mc.pnLose!.gameObject.activeSelf);
@@ -351,7 +351,7 @@ public class PanelTests
         using var g = TwoLevels();
         g.Play(1);
         g.Building("N").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Tap(g, ButtonIn(Mc.pnGameplay!, "btnPause"));
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.False(Mc.pnPause!.gameObject.activeSelf);
@@ -432,7 +432,7 @@ public class PanelTests
     public void The_sound_buttons_flip_one_switch_and_show_it()
     {
         using var g = TwoLevels();
-        var am = AudioManager.Instance;
+        var am = AudioManager.Of(World.Current);
         Assert.True(am.soundOn);
         Mc.ShowSetting();
         g.Seconds(0.5f);
@@ -472,14 +472,14 @@ public class PanelTests
         g.Play(2);
         g.Building("H").life = 6;
         g.Building("K").life = 2;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         var running = GameSession.Snapshot(g.World);
         Assert.Equal("pnGamePlay", running["panel"]);
         var bars = Assert.IsType<Dictionary<string, float>>(running["bars"]);
         Assert.Equal(0.75f, bars["player"], 4);
         Assert.Equal(1f, bars["pink"], 4);
         g.Building("H").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         g.Seconds(1.1f);
         var lost = GameSession.Snapshot(g.World);
         Assert.Equal("lose", lost["result"]);

@@ -162,7 +162,7 @@ public class PowerTests
         Tap(g, freeze.button);
         Assert.DoesNotContain(g.Buildings, b => b.isFreeze);
 
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Step(2);
         Assert.False(freeze.used);
         Assert.True(freeze.button.interactable);

@@ -25,7 +25,7 @@ public class PressWhereDrawnTests
         return data;
     }
 
-    private static MainCanvas Mc => MainCanvas.Instance;
+    private static MainCanvas Mc => MainCanvas.Of(World.Current);
 
     /// <summary>Brings up the panel the way the game does, and lets its pieces come in.</summary>
     private static void Open(GameWorld g, string panel)
@@ -61,7 +61,7 @@ public class PressWhereDrawnTests
                 foreach (var b in g.Buildings)
                     if (b.type == GameEnums.Type.Player == (panel == "lose"))
                         b.life = 0;
-                UIManager.Instance.SetUpScoreGamePlayer();
+                UIManager.Of(World.Current).SetUpScoreGamePlayer();
                 break;
         }
         g.Seconds(panel == "win" ? 4.5f : 1.5f);

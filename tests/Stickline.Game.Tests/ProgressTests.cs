@@ -48,15 +48,15 @@ public class LevelProgressTests
     private static void Win(GameWorld g)
     {
         g.Building("N").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Assert.Equal(GameState.Win, g.Lm.gameState);
     }
 
     private static pnLevelMap OpenMap(GameWorld g)
     {
-        MainCanvas.Instance.ClickShowLevelMap();
+        MainCanvas.Of(World.Current).ClickShowLevelMap();
         g.Step();
-        return MainCanvas.Instance.pnLevelMap!;
+        return MainCanvas.Of(World.Current).pnLevelMap!;
     }
 
     [Fact]
@@ -64,11 +64,11 @@ public class LevelProgressTests
     {
         using var g = WithLevels(Levels);
         g.Step();
-        Assert.Equal("pnHome", GameSession.ShownPanel(MainCanvas.Instance));
+        Assert.Equal("pnHome", GameSession.ShownPanel(MainCanvas.Of(World.Current)));
         OpenMap(g);
-        Assert.Equal("pnLevelMap", GameSession.ShownPanel(MainCanvas.Instance));
+        Assert.Equal("pnLevelMap", GameSession.ShownPanel(MainCanvas.Of(World.Current)));
         var keys = g.World.FindObjectOfType<KeyboardControls>()!;
-        Assert.Equal(KeyboardControls.Front.LevelMap, keys.FrontOf(MainCanvas.Instance));
+        Assert.Equal(KeyboardControls.Front.LevelMap, keys.FrontOf(MainCanvas.Of(World.Current)));
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class LevelProgressTests
         // Playing the old level does not take the stored level back.
         g.World.ApplicationPause(true);
         Assert.Equal(5, g.World.Prefs.GetInt("Level"));
-        MainCanvas.Instance.ClickContinueGameplay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         Win(g);
         Assert.Equal(3, LevelProgress.BestStars(2));
         Assert.Equal(3, g.World.Prefs.GetInt("Stars2"));
@@ -120,13 +120,13 @@ public class LevelProgressTests
         Assert.Equal(3, g.Lm.level);
         Assert.Equal(LevelProgress.RewardFor(g.Lm.bonus, false), g.Lm.winReward);
         g.Seconds(1.1f);
-        Assert.Equal("+" + g.Lm.winReward, MainCanvas.Instance.pnWin!.txtBonusCoin!.text);
-        MainCanvas.Instance.ClickNextGameplayEnvironment(false);
+        Assert.Equal("+" + g.Lm.winReward, MainCanvas.Of(World.Current).pnWin!.txtBonusCoin!.text);
+        MainCanvas.Of(World.Current).ClickNextGameplayEnvironment(false);
         Assert.Equal(40 + g.Lm.bonus / 3, g.Lm.CountCoin);
         // Home after an old level: PLAY goes on with the furthest one.
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(World.Current).ClickBackHome();
         Assert.Equal(5, g.Lm.level);
-        MainCanvas.Instance.ClickBtnPlayGame();
+        MainCanvas.Of(World.Current).ClickBtnPlayGame();
         g.Step();
         Assert.Equal(5, g.Gm.levelGame!.levelNumber);
         Win(g);
@@ -146,13 +146,13 @@ public class LevelProgressTests
         Difficulty.Set(g.World, MatchDifficulty.Hard);
         g.Play(2);
         Win(g);
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(World.Current).ClickBackHome();
         Difficulty.Set(g.World, MatchDifficulty.Relaxed);
         g.Play(2);
         Win(g);
         g.Play(3);
         Win(g);
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(World.Current).ClickBackHome();
         var map = OpenMap(g);
         Assert.Equal(new[] { "NORMAL", "HARD", "RELAXED", "" }, map.cells.Take(4).Select(c => c.difficulty!.text));
         Assert.Equal((int)MatchDifficulty.Hard, g.World.Prefs.GetInt("StarsDifficulty2"));
@@ -161,7 +161,7 @@ public class LevelProgressTests
     private static void Lose(GameWorld g)
     {
         g.Building("A").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Assert.Equal(GameState.Lose, g.Lm.gameState);
         g.Seconds(1.1f);
     }
@@ -172,19 +172,19 @@ public class LevelProgressTests
         using var g = WithLevels(Levels);
         g.World.Prefs.SetInt("Level", 4);
         g.Lm.furthestLevel = 4;
-        var row = MainCanvas.Instance.pnLose!.GetComponent<MoveOnRow>()!;
+        var row = MainCanvas.Of(World.Current).pnLose!.GetComponent<MoveOnRow>()!;
         // An old level lost counts for nothing; a win of the furthest level clears the count.
         g.Play(2);
         Lose(g);
         g.Play(4);
         Lose(g);
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         Lose(g);
         Assert.Equal(2, g.World.Prefs.GetInt(MoveOnOffer.LossesKey));
         Assert.False(row.button!.activeInHierarchy);
         Assert.False(MoveOnOffer.Of(g.World).MoveOn());
 
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         Lose(g);
         g.Step();
         Assert.True(row.button!.activeInHierarchy);
@@ -192,6 +192,7 @@ public class LevelProgressTests
         var coins = g.Lm.CountCoin;
         row.button.GetComponent<Button>()!.Click();
         g.Step();
+        Assert.False(MainCanvas.Of(g.World).pnLose!.gameObject.activeSelf);
         Assert.Equal(5, g.World.Prefs.GetInt("Level"));
         Assert.Equal(5, g.Gm.levelGame!.levelNumber);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
@@ -202,9 +203,9 @@ public class LevelProgressTests
 
         // Level 5 lost twice and then won: the count starts again from nothing.
         Lose(g);
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         Lose(g);
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         Win(g);
         Assert.False(g.World.Prefs.HasKey(MoveOnOffer.LossesKey));
     }
@@ -218,7 +219,7 @@ public class LevelProgressTests
         Assert.True(g.Lm.lastWin!.firstWin);
         Assert.Equal(g.Lm.bonus, g.Lm.winReward);
         g.Seconds(4.1f);
-        MainCanvas.Instance.ClickNextGameplayEnvironment(false);
+        MainCanvas.Of(World.Current).ClickNextGameplayEnvironment(false);
         g.Step();
         Assert.Equal(int.MaxValue, g.Gm.levelGame!.levelNumber);
         Win(g);
@@ -314,11 +315,11 @@ public class LevelProgressTests
         g.Step(2);
         Assert.Equal(GameState.Gameplay, g.Lm.gameState);
         Assert.Equal(5, g.Gm.levelGame!.levelNumber);
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(World.Current).ClickBackHome();
         OpenMap(g);
         keys.Press(Key.Escape);
         g.Step(2);
-        Assert.True(MainCanvas.Instance.pnHome!.gameObject.activeInHierarchy);
+        Assert.True(MainCanvas.Of(World.Current).pnHome!.gameObject.activeInHierarchy);
         Assert.False(map.gameObject.activeInHierarchy);
     }
 
@@ -344,7 +345,7 @@ public class LevelProgressTests
         }
         Win(g);
         g.Seconds(1.1f);
-        var pn = MainCanvas.Instance.pnWin!;
+        var pn = MainCanvas.Of(World.Current).pnWin!;
         for (var k = 0; k < 3; k++)
         {
             var star = pn.transform.Find(MatchSummary.StarNames[k])!;
@@ -352,7 +353,7 @@ public class LevelProgressTests
             Assert.Equal(StarRules.Icon(StarRules.Goals[k]), star.Find("Goal")!.gameObject.GetComponent<Image>()!.sprite);
         }
         Assert.Equal(overPar ? "PAR 0:00" : "PAR 1:00", pn.transform.Find("StarRight")!.Find("GoalCaption")!.gameObject.GetComponent<Text>()!.text);
-        MainCanvas.Instance.ClickHomeAfterWin();
+        MainCanvas.Of(World.Current).ClickHomeAfterWin();
         var cell = OpenMap(g).cells[0];
         Assert.Equal(1, cell.level);
         for (var k = 0; k < 3; k++)
@@ -434,11 +435,11 @@ public class MatchStatsTests
         g.Lay("A", "N");
         g.Seconds(2);
         // A pause of ten seconds is not match time.
-        MainCanvas.Instance.pnGameplay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGameplay!.ClickPause();
         var before = stats.seconds;
         g.Seconds(10);
         Assert.Equal(before, stats.seconds);
-        MainCanvas.Instance.ClickContinueGameplay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         var frames = 0;
         while (g.Lm.gameState == GameState.Gameplay && frames < 60 * 60)
         {
@@ -459,7 +460,7 @@ public class MatchStatsTests
         Assert.Equal(1f, stats.ShareAt(stats.samples.Count - 1, FactionType.Player));
         Assert.True(stats.ShareAt(0, FactionType.Neutral) > 0);
         g.Seconds(1.1f);
-        var summary = MainCanvas.Instance.pnWin!.gameObject.GetComponent<MatchSummary>()!;
+        var summary = MainCanvas.Of(World.Current).pnWin!.gameObject.GetComponent<MatchSummary>()!;
         Assert.Equal(stats.samples.Count, summary.columns.Count);
         Assert.Equal(1f, summary.columns[^1][0], 3);
         Assert.Equal($"Towers taken 1 · lost 0", summary.txtTowers!.text);
@@ -478,7 +479,7 @@ public class MatchStatsTests
         Assert.Equal(1, stats.towersLost);
         foreach (var b in g.Buildings.Where(b => b.type != FactionType.Player))
             b.life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Assert.Equal(GameState.Win, g.Lm.gameState);
         Assert.Equal(2, g.Lm.lastWin!.stars.stars);
         Assert.Equal(StarRules.LostTowerReason, g.Lm.lastWin.stars.Reason);
@@ -534,7 +535,7 @@ public class MatchStatsTests
         for (var i = 0; i < expected.Count; i++)
             Assert.Equal(expected[i], stats.samples[i]);
 
-        MainCanvas.Instance.ClickReloadGameplay();
+        MainCanvas.Of(World.Current).ClickReloadGameplay();
         g.Step();
         Assert.True(stats.running);
         Assert.Equal(MatchStats.SampleSeconds, stats.interval);

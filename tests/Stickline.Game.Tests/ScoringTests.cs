@@ -20,10 +20,10 @@ public class ScoringTests
         g.Building("Y").life = y;
         g.Building("V").life = v;
         g.Building("N").life = n;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
     }
 
-    private static pnGameplay Bars => MainCanvas.Instance.pnGameplay!;
+    private static pnGameplay Bars => MainCanvas.Of(World.Current).pnGameplay!;
 
     [Theory]
     // Player 10, red 10, neutral 5: half each, the pink bar full and the three between showing no band.
@@ -83,12 +83,12 @@ public class ScoringTests
         Assert.Equal(1f, referee.playerShare);
         Assert.True(g.Gm.effectWin!.gameObject.activeSelf);
         g.Seconds(UIManager.FinishPanelDelay + 0.1f);
-        Assert.True(MainCanvas.Instance.pnWin!.gameObject.activeSelf);
+        Assert.True(MainCanvas.Of(World.Current).pnWin!.gameObject.activeSelf);
     }
 
     private static void Tap(GameWorld g, string button)
     {
-        var mc = MainCanvas.Instance;
+        var mc = MainCanvas.Of(World.Current);
         var b = new Component[] { mc.pnGameplay!, mc.pnPause! }
             .SelectMany(p => p.gameObject.GetComponentsInChildren<Button>(includeInactive: true))
             .First(x => x.name == button || x.transform.parent!.name == button);
@@ -141,7 +141,7 @@ public class ScoringTests
         using var g = AllFactions();
         var audio = (SilentAudioBackend)g.World.Audio;
         g.Play(1);
-        AudioManager.Instance.soundOn = soundOn;
+        AudioManager.Of(World.Current).soundOn = soundOn;
         audio.Calls.Clear();
         if (end == "Win")
             Score(g, 10, 0, 0, 0, 0, 0);
@@ -149,7 +149,7 @@ public class ScoringTests
             Score(g, 0, 5, 0, 0, 0, 0);
         Assert.Equal(Enum.Parse<GameState>(end), g.Lm.gameState);
         Assert.Equal(played is null ? Array.Empty<string>() : new[] { played }, audio.Calls);
-        var am = AudioManager.Instance;
+        var am = AudioManager.Of(World.Current);
         Assert.Same(played is null ? null : end == "Win" ? am.win : am.lose, played is null ? null : am.Audio!.clip);
     }
 
@@ -160,7 +160,7 @@ public class ScoringTests
         g.Play(1);
         g.Lm.CountCoin = 100;
         g.Lm.bonus = 10;
-        var win = MainCanvas.Instance.pnWin!;
+        var win = MainCanvas.Of(World.Current).pnWin!;
         Score(g, 10, 0, 0, 0, 0, 0);
         g.Seconds(0.95f);
         Assert.False(win.gameObject.activeSelf);
@@ -172,7 +172,7 @@ public class ScoringTests
         Assert.Equal("+10", win.txtBonusCoin!.text);
         Assert.Equal("Level 2", g.Gm.levelGameTemp!.name);
         Assert.False(g.Gm.effectWin!.gameObject.activeSelf);
-        Assert.True(MainCanvas.Instance.pnGameplay!.gameObject.activeSelf);
+        Assert.True(MainCanvas.Of(World.Current).pnGameplay!.gameObject.activeSelf);
         g.Seconds(2.9f);
         Assert.False(win.btnNextGamePlayEnvironment.activeSelf);
         g.Seconds(0.1f);
@@ -186,14 +186,14 @@ public class ScoringTests
         using var g = AllFactions();
         g.Play(1);
         g.Lm.CountCoin = 37;
-        var lose = MainCanvas.Instance.pnLose!;
+        var lose = MainCanvas.Of(World.Current).pnLose!;
         Score(g, 0, 4, 0, 0, 0, 0);
         g.Seconds(0.95f);
         Assert.False(lose.gameObject.activeSelf);
         g.Seconds(0.1f);
         Assert.True(lose.gameObject.activeSelf);
         Assert.Equal("37", lose.txtCoin!.text);
-        Assert.False(MainCanvas.Instance.pnWin!.gameObject.activeSelf);
+        Assert.False(MainCanvas.Of(World.Current).pnWin!.gameObject.activeSelf);
         Assert.Null(g.Gm.levelGameTemp);
     }
 }

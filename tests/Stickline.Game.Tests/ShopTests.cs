@@ -20,7 +20,7 @@ public sealed class ShopTests : IDisposable
     /// <summary>What is in the file now, read as the next launch would read it.</summary>
     private PreferenceStore OnDisk() => PreferenceStore.Open(PrefsPath, new Log());
 
-    private static MainCanvas Mc => MainCanvas.Instance;
+    private static MainCanvas Mc => MainCanvas.Of(World.Current);
     private static pnBuyStickman Shop => Mc.pnBuyStickman!;
 
     private static ChooseStickman ButtonOf(StickmanStyle style) => Shop.btnChoose.Single(b => b.stickmanStyle == style);

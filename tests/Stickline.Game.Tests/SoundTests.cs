@@ -8,8 +8,8 @@ public class SoundTests
 {
     private static GameWorld OneLevel() => WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("N", 0, -5, "Neutral", 10))));
 
-    private static MainCanvas Mc => MainCanvas.Instance;
-    private static AudioManager Am => AudioManager.Instance;
+    private static MainCanvas Mc => MainCanvas.Of(World.Current);
+    private static AudioManager Am => AudioManager.Of(World.Current);
 
     private static List<string> Calls(GameWorld g) => ((SilentAudioBackend)g.World.Audio).Calls;
 
@@ -88,7 +88,7 @@ public class SoundTests
         g.Seconds(1);
         Assert.Equal(AudioManager.MusicVolume, Am.audioMain!.volume, 3);
         g.Building("N").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         Assert.Equal(GameState.Win, g.Lm.gameState);
         g.Seconds(0.8f);
         Assert.InRange(Am.audioMain.volume, 0, AudioManager.MusicVolume * 0.4f);

@@ -40,13 +40,14 @@ public class StickmanTemplateTests
         Assert.Same(s.PropOf(BuildType.Shield)!.gameObject, figure.shield);
         Assert.InRange(figure.height, 0.6f, 1.0f);
         Assert.True(figure.cycle > 0);
-        Assert.Equal("Face", figure.skinFrom!.name);
-        // Dressed in a faction's material, the stand-in's body wears it; the skin stays its own.
-        var skin = figure.skinFrom.SlotMaterial(figure.skinSlot);
+        // The head's colour comes from what is drawn on the head: the face, or a helmet, cap or hair over it.
+        var head = s.transform.Find("Body")?.Find("Head");
+        Assert.NotNull(head);
+        Assert.True(figure.skinFrom!.transform.IsChildOf(head));
+        // Dressed in a faction's material, the stand-in's body wears it.
         var team = new Material("Team blue", Color.FromHex(0x2D6CDF));
         StickmanStyles.Dress(s, style, team);
         Assert.Same(team, figure.colourFrom!.SlotMaterial(figure.colourSlot));
-        Assert.Same(skin, figure.skinFrom.SlotMaterial(figure.skinSlot));
     }
 
     [Theory]
@@ -116,6 +117,7 @@ public class StickmanTemplateTests
         var kept = a.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray();
         var other = b.divisionOfStickman.Select(r => r.materials.ToArray()).ToArray();
         var red = new Material("red", Color.FromHex(0xEB4D6B));
+        var colours = b.GetComponentsInChildren<MeshRenderer>(includeInactive: true).SelectMany(r => r.materials).Select(m => m.color).ToList();
 
         StickmanStyles.Dress(a, style, red);
 
@@ -141,9 +143,12 @@ public class StickmanTemplateTests
             Assert.Equal(other[i], b.divisionOfStickman[i].materials);
             Assert.DoesNotContain(red, b.divisionOfStickman[i].materials);
         }
-        // No material or slot array is shared between two instances.
-        var mine = a.GetComponentsInChildren<MeshRenderer>(includeInactive: true).SelectMany(r => r.materials).Where(m => m != red).ToHashSet();
-        Assert.DoesNotContain(b.GetComponentsInChildren<MeshRenderer>(includeInactive: true).SelectMany(r => r.materials), mine.Contains);
+        // Dressing changes slots, never a material: no slot array is shared between two instances, and the
+        // style's own materials, which the crowd shares, keep their colours.
+        var mine = a.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.materials).ToHashSet();
+        var theirs = b.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToList();
+        Assert.DoesNotContain(theirs.Select(r => r.materials), mine.Contains);
+        Assert.Equal(colours, theirs.SelectMany(r => r.materials).Select(m => m.color));
     }
 
     [Theory]

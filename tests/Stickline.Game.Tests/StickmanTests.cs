@@ -297,9 +297,9 @@ public class StickmanTests
         Assert.False(dead.isOnItsWay);
         Assert.True(survivor.isOnItsWay);
         g.Step();
-        MainCanvas.Instance.pnGameplay!.ClickPause();
+        MainCanvas.Of(World.Current).pnGameplay!.ClickPause();
         g.Step();
-        MainCanvas.Instance.ClickContinueGameplay();
+        MainCanvas.Of(World.Current).ClickContinueGameplay();
         var fellAt = dead.Wrapper.transform.position;
         var walkingAt = survivor.Wrapper.transform.position;
         g.Seconds(0.5f);

@@ -17,7 +17,7 @@ public class VersionTests
         if (shown is null)
             return;
         Assert.False(Label()!.gameObject.activeInHierarchy);
-        MainCanvas.Instance.ShowSetting();
+        MainCanvas.Of(World.Current).ShowSetting();
         g.Seconds(0.5f);
         Assert.True(Label()!.gameObject.activeInHierarchy);
     }

@@ -87,7 +87,7 @@ public class WindowShapeTests
         g.World.ScreenSize = new Vector2(width, height);
         g.Play(10);
         g.Step(2);
-        var pn = MainCanvas.Instance.pnGameplay!;
+        var pn = MainCanvas.Of(World.Current).pnGameplay!;
         var bar = pn.transform.Find("TopBar")!.gameObject.GetComponent<RectTransform>()!;
         g.World.UI.Layout();
         var portraitScale = height / 2436f;

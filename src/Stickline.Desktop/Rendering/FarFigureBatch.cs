@@ -232,18 +232,19 @@ internal sealed unsafe class FarFigureBatch : IDisposable
         var hip = new Vector2(16, 37);
         var shoulder = new Vector2(16, 20);
         static Vector2 Limb(Vector2 from, float length, float angle) => from + length * new Vector2(MathF.Sin(angle * deg), MathF.Cos(angle * deg));
-        var legL = Limb(hip, 25, -6 + 20 * swing);
-        var legR = Limb(hip, 25, 6 - 20 * swing);
-        var handL = Limb(shoulder, 16, -18 - 16 * swing);
-        var handR = Limb(shoulder, 16, 18 + 16 * swing);
+        // Chunky, as a stickman seen from afar shows: its kit fills out the figure.
+        var legL = Limb(hip, 24, -8 + 20 * swing);
+        var legR = Limb(hip, 24, 8 - 20 * swing);
+        var handL = Limb(shoulder, 15, -24 - 16 * swing);
+        var handR = Limb(shoulder, 15, 24 + 16 * swing);
         var shapes = new List<Stroke>
         {
-            new(hip, legL, 3.2f, 0),
-            new(hip, legR, 3.2f, 0),
-            new(new Vector2(16, 17), hip, 4.6f, 0),
-            new(shoulder, handL, 2.7f, 0),
-            new(shoulder, handR, 2.7f, 0),
-            new(new Vector2(16, 9), new Vector2(16, 9), 7.6f, 1),
+            new(hip, legL, 3.7f, 0),
+            new(hip, legR, 3.7f, 0),
+            new(new Vector2(16, 19), new Vector2(16, 35), 6.2f, 0),
+            new(shoulder, handL, 3.2f, 0),
+            new(shoulder, handR, 3.2f, 0),
+            new(new Vector2(16, 9.5f), new Vector2(16, 9.5f), 8.4f, 1),
         };
         if (shield)
         {

@@ -313,8 +313,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             f.standIn = pixels * MathF.Max(shown, 0.5f) < f.pixels;
             if (pixels < 0 || !f.standIn)
                 continue;
-            // Upright on the screen's plane along the figure's own up: a fallen one lies.
-            along = shown > 0.2f ? along / shown : screenUp;
+            // Upright on the screen's plane along the figure's own up, as tall as it shows from the camera:
+            // seen from above it is short; a fallen one lies.
+            along = shown > 0.2f ? along : screenUp * 0.2f;
             var across = Vector3.Normalize(Vector3.Cross(forward, along));
             var step = 0;
             if (f.animator is { } a && f.cycle > 0)

@@ -389,7 +389,8 @@ internal static unsafe class DesktopWindow
         Raylib.BeginDrawing();
         renderer.Draw(match.World);
         var t = run.Timeline!;
-        var corner = $"VERSUS  {run.Map.Caption}  -  {Stickline.Game.pnVersus.FactionName(faction)}  -  step {t.Step}";
+        // A player whose faction is out watches the others to the end.
+        var corner = $"VERSUS  {run.Map.Caption}  -  {Stickline.Game.pnVersus.FactionName(faction)}{(stop is null && match.LocalOut ? " (OUT: WATCHING)" : "")}  -  step {t.Step}";
         var size = Math.Max(12, Raylib.GetScreenHeight() / 60);
         var height = Raylib.GetScreenHeight();
         var width = Raylib.MeasureText(corner, size) + size;
@@ -406,7 +407,7 @@ internal static unsafe class DesktopWindow
     private static bool HomeShown(World world)
     {
         using var scope = world.Enter();
-        return Stickline.Game.MainCanvas.Instance.pnHome is { } home && home.gameObject.activeSelf;
+        return Stickline.Game.MainCanvas.Of(world).pnHome is { } home && home.gameObject.activeSelf;
     }
 
     /// <summary>The reason of a problem after <paramref name="lead"/>, the words the title already says, as a sentence.</summary>

@@ -48,7 +48,7 @@ internal static class RenderBench
                 return 2;
             }
             options.Custom = null;
-            options.Level = RenderCrowd.Level;
+            options.Level = CrowdDeal.Level;
         }
         var level = options.Level ?? Options.DefaultBenchLevel;
         var world = GameSetup.CreateWorld(options, options.Seed ?? 1, Console.Error.WriteLine, out var setupError, w =>
@@ -56,7 +56,7 @@ internal static class RenderBench
             w.ScreenSize = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             w.Pointer = new RaylibPointer();
             if (crowdMap is not null)
-                RenderCrowd.Register(w, crowdMap);
+                CrowdDeal.Register(w, crowdMap);
         });
         if (world is null)
         {
@@ -68,7 +68,7 @@ internal static class RenderBench
         var crowd = 0;
         if (crowdMap is not null && options.Crowd is { } asked)
         {
-            crowd = RenderCrowd.Fill(world, asked, HeadlessRun.FrameSeconds);
+            crowd = CrowdDeal.Fill(world, asked, HeadlessRun.FrameSeconds);
             Console.Error.WriteLine($"render bench: the crowd on {crowdMap.Code} is {crowd} walking stickmen.");
         }
 
@@ -128,7 +128,7 @@ internal static class RenderBench
                     if (settledRss == 0 && frame >= settleFrame)
                         settledRss = lastRss;
                     if (crowd > 0 && frame >= frames / 2)
-                        fewestWalking = Math.Min(fewestWalking, RenderCrowd.Live(world));
+                        fewestWalking = Math.Min(fewestWalking, CrowdDeal.Live(world));
                     // A match that is over gives way to a new one after a few seconds, so the field stays busy.
                     var state = GameSession.Snapshot(world).GetValueOrDefault("state") as string;
                     if (state is not null && state != "Gameplay" && state != "Pause")

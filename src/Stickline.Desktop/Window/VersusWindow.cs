@@ -112,8 +112,12 @@ internal static class VersusWindow
                     else
                         Raylib.ClearBackground(new Raylib_cs.Color(235, 240, 245, 255));
                     var t = run.Timeline;
-                    if (run.StopMessage is { } stop)
-                        DesktopWindow.Notice("Versus: the match is over", stop);
+                    var faction = run.Host?.HostFaction ?? run.Peer?.Faction ?? 0;
+                    var over = (t is null ? null : run.World?.Outcome(faction)) ?? run.StopMessage;
+                    if (over is not null)
+                        DesktopWindow.Notice("Versus: the match is over", over);
+                    else if (t is not null && run.World is { LocalOut: true })
+                        DesktopWindow.Notice("Versus", "Your faction is out: you watch the others to the end.");
                     else if (t is null)
                         DesktopWindow.Notice("Versus", options.JoinAddress is null ? $"hosting on port {run.Transport.LocalPort}, waiting for players" : "joining the host...");
                     if (screenshot && !saved && run.Finished)

@@ -9,7 +9,9 @@ namespace Stickline.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    internal readonly List<Component> components = new();
+    // A crowd's pivots hold no component: they share one empty list until their first.
+    internal List<Component> components = NoComponents;
+    private static readonly List<Component> NoComponents = new(0);
     // Every contact call some component here overrides (destroyed ones until they leave the list).
     internal ContactHooks contactHooks;
     private Component[]? contactReceivers;
@@ -228,6 +230,8 @@ public sealed class GameObject
         if (c.gameObjectOrNull is not null)
             throw new InvalidOperationException("A component belongs to one object.");
         c.Bind(this);
+        if (components == NoComponents)
+            components = new List<Component>(2);
         components.Add(c);
         if ((c.Hooks & ~ContactHooks.Known) != 0)
             contactReceivers = null;

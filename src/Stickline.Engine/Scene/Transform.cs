@@ -8,7 +8,11 @@ namespace Stickline.Engine;
 /// </summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = new();
+    // Most transforms of a crowd are leaves: they share one empty list until their first child.
+    internal List<Transform> children = NoChildren;
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> OwnChildren() => children == NoChildren ? children = new List<Transform>(4) : children;
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
@@ -288,7 +292,7 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Room for <paramref name="count"/> children without growing: for a parent whose crowd comes and goes.</summary>
-    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+    public void EnsureChildCapacity(int count) => OwnChildren().EnsureCapacity(count);
 
     public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
 
@@ -340,7 +344,7 @@ public sealed class Transform
             UIParts.StampContent(parent?.gameObject);
         parent?.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.OwnChildren().Add(this);
         gameObject.RefreshHierarchyActive();
         TouchParent();
         if (gameObject.holdsLayoutParts)

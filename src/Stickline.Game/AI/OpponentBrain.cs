@@ -38,8 +38,10 @@ public sealed class OpponentBrain
     {
         var now = Time.time;
         // The tower's own kind of opponent, made slower or quicker, shyer or bolder by the match's difficulty.
-        var rules = Difficulty.For(b.type);
-        var difficulty = b.buildingDifficulty;
+        var rules = Difficulty.For(b.world, b.type);
+        // The levels give blue's towers no strength of their own (they were always a person's): handed to
+        // the computer in versus, they play as the levels' usual opponent tower does.
+        var difficulty = IsOpponent(b.type) ? b.buildingDifficulty : AiOpponentDifficulty.Medium;
         if (difficulty == AiOpponentDifficulty.Easy)
             Arm(now, EasyDelay * rules.DelayFactor, rules.Hold(EasyHold));
         else if (difficulty == AiOpponentDifficulty.Medium)
@@ -68,7 +70,7 @@ public sealed class OpponentBrain
     /// <summary>One decision of this building: find the candidates and, if there are any, lay a line.</summary>
     public void Decide()
     {
-        var gm = GameManager.Of(b.world);
+        var gm = b.Match;
         freeBuildings = gm.opponents.FindCandidates(b);
         if (freeBuildings.Count > 0)
             gm.opponents.Create(b);

@@ -41,7 +41,7 @@ internal sealed class OpponentLines(GameManager gm)
         var n = list.Count;
         if (n == 0)
             return -1;
-        if (Difficulty.For(build.type).Concentrates && Concentrated(build) is var focus and >= 0)
+        if (Difficulty.For(build.world, build.type).Concentrates && Concentrated(build) is var focus and >= 0)
             return focus;
         // The upper bound is exclusive, so the last entry is never drawn.
         var r = Engine.Random.Range(0, n - 1);
@@ -62,7 +62,7 @@ internal sealed class OpponentLines(GameManager gm)
         }
 
         // A relaxed side leaves its own towers to themselves, and the player's, while it sees anything else.
-        var rules = Difficulty.For(build.type);
+        var rules = Difficulty.For(build.world, build.type);
         if (!rules.Reinforces && list[r].type == build.type && list.Exists(c => c.type != build.type)
             || rules.SparesPlayer && list[r].type == FactionType.Player && list.Exists(c => c.type != FactionType.Player && c.type != build.type))
         {
@@ -85,7 +85,7 @@ internal sealed class OpponentLines(GameManager gm)
     /// </summary>
     private int Concentrated(BuildingController build)
     {
-        var playerWeight = Difficulty.For(build.type).PlayerWeight;
+        var playerWeight = Difficulty.For(build.world, build.type).PlayerWeight;
         var list = build.freeBuildings;
         var best = -1;
         var bestScore = 0f;

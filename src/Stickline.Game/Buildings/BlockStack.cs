@@ -23,7 +23,7 @@ public sealed class BlockStack
             build.blocks.Add(build.blockOrigin);
             build.clampNameForBuilding?.SetUpTextForBuilding();
         }
-        var black = GameManager.Of(b.world).assets.blackBuilding;
+        var black = b.Match.assets.blackBuilding;
         SetSlots(build.blockOrigin?.meshBlock, build.buildingStyle, mat, black);
         SetSlots(build.RoofBuilding?.meshBlock, build.buildingStyle, mat, black);
         if (build.RoofBuilding is not null && build.blockOrigin is not null)
@@ -50,7 +50,7 @@ public sealed class BlockStack
             return;
         var go = b.world.Instantiate(b.block, parent.nextPointBlock);
         var newBlock = go.GetComponent<BlockBuilding>()!;
-        var black = GameManager.Of(b.world).assets.blackBuilding;
+        var black = b.Match.assets.blackBuilding;
         SetSlots(newBlock.meshBlock, style, materialBuilding, black);
         SetSlots(roof?.meshBlock, style, materialBuilding, black);
         go.transform.localPosition = System.Numerics.Vector3.Zero;

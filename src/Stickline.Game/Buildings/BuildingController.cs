@@ -50,6 +50,12 @@ public sealed class BuildingController : Component
     public bool drawsClearPath => DragFromHere is { } d && d.path == DragState.PathCheck.Clear;
     public IReadOnlyList<BuildingController> listBuildingCollisionLine => DragFromHere is { } d ? d.crossed : Array.Empty<BuildingController>();
 
+    /// <summary>The match this tower belongs to, taken as it wakes in its level; its parts reach the match through it.</summary>
+    public GameManager? match;
+
+    /// <summary>The tower's match: its own, or its world's before it has woken (while its level is built).</summary>
+    internal GameManager Match => match ?? GameManager.Of(world);
+
     private DragState? DragFromHere => GameManager.OfOrNull(world)?.drag is { } d && d.From(this) ? d : null;
 
     // ---- state that one part owns, readable and writable here under its own name -------------------
@@ -88,7 +94,8 @@ public sealed class BuildingController : Component
     protected override void Awake()
     {
         label.FitCanvas();
-        BuildingPaint.Give(this, GameManager.Of(world).assets.FactionMaterial(type));
+        match = GameManager.Of(world);
+        BuildingPaint.Give(this, match.assets.FactionMaterial(type));
         setUp.Take();
         sendsLines = false;
         receivesLines = false;
@@ -100,13 +107,13 @@ public sealed class BuildingController : Component
     protected override void Update()
     {
         label.ShowLineSlots();
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         growth.Step();
         label.Refresh();
         if (drawPathForBuilding is not null)
-            drawPathForBuilding.enabled = type == GameManager.Of(world).commands.LocalFaction;
-        if (IsOpponent(type) && !GameManager.Of(world).commands.PlayedByPerson(type))
+            drawPathForBuilding.enabled = type == Match.commands.LocalFaction;
+        if (Match.commands.PlayedByComputer(type))
             opponent.Step();
     }
 

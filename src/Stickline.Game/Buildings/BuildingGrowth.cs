@@ -25,7 +25,7 @@ public sealed class BuildingGrowth
             return;
         }
         var now = Time.time;
-        var rules = IsOpponent(b.type) ? Difficulty.For(b.type) : null;
+        var rules = IsOpponent(b.type) ? Difficulty.For(b.world, b.type) : null;
         var sending = b.sendsLines && rules is not { GrowsWhileSending: true };
         if (rateTime < now && b.type != FactionType.Neutral && !sending && !b.receivesLines)
         {
@@ -33,7 +33,7 @@ public sealed class BuildingGrowth
             var growth = rules?.GrowthFactor ?? 1f;
             // Written as before at a factor of one, so a Normal match adds up exactly as it always has.
             rateTime = growth == 1f ? now + b.cloneRateTime + 1 : now + (b.cloneRateTime + 1) / growth;
-            if (UIManager.Instance.scoringStarted)
+            if (MatchReferee.Of(b.world).scoringStarted)
                 MatchReferee.Of(b.world).Review();
         }
         b.numberOfBlocks = MathF.Min(b.life / BlockStack.BlockLife, BlockStack.MaxBlocks);

@@ -54,7 +54,7 @@ public sealed class ClampName : Component
             PlaceFlag(TopPoint(lastBlock));
             if (imgIcon is not null)
             {
-                var sprite = MainCanvas.Instance.kindIcons[TowerKinds.IndexOf(building.buildType)];
+                var sprite = MainCanvas.Of(world).kindIcons[TowerKinds.IndexOf(building.buildType)];
                 imgIcon.sprite = sprite ?? default;
                 imgIcon.color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
             }

@@ -155,7 +155,7 @@ public sealed class LabelLayout : Component
     {
         var screen = world.ScreenSize;
         var top = 0f;
-        var pn = MainCanvas.Exists() ? MainCanvas.Instance.pnGameplay : null;
+        var pn = MainCanvas.Exists(world) ? MainCanvas.Of(world).pnGameplay : null;
         if (pn?.topBar is { } rt && rt.gameObject.activeInHierarchy)
             top = Math.Clamp(rt.screenRect.max.Y, 0, screen.Y / 3);
         return new Rect(0, top, screen.X, Math.Max(0, screen.Y - top));

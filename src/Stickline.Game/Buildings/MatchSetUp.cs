@@ -28,11 +28,11 @@ public sealed class MatchSetUp
     /// <summary>The match set-up: back to the level's owner, life and colour, label shown, stack rebuilt. Acts only in Gameplay.</summary>
     public void SetUpForMatch()
     {
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(b.world).gameState != GameState.Gameplay)
             return;
         b.SetUpForBuildingWhenStartGame(b, faction, life, material);
         b.clampNameForBuilding?.canvasBuilding?.gameObject.SetActive(true);
-        b.stickmanType = GameManager.Of(b.world).ChooseStickmanForLine(b.type);
+        b.stickmanType = b.Match.ChooseStickmanForLine(b.type);
         b.InitBuildingsWithBlocks(b, b.buildingStyle, b.MaterialOfBuilding);
     }
 
@@ -40,7 +40,7 @@ public sealed class MatchSetUp
     public void PutBack(BuildingController building, FactionType typeBuilding, float lifeBuilding, Material? materialBuilding)
     {
         if (typeBuilding == FactionType.Player)
-            GameManager.Of(b.world).amountTowerPlayerNow++;
+            b.Match.amountTowerPlayerNow++;
         building.numberOfCreatedLines = 0;
         building.createdLines.Clear();
         building.freeBuildings.Clear();

@@ -35,7 +35,7 @@ public sealed class TowerPowers
         MatchEvents.Of(b.world).RaiseTowerChanged(b, before, b.type);
         b.gameObject.KillTweens();
 
-        var gm = GameManager.Of(b.world);
+        var gm = b.Match;
         foreach (var line in burnt)
         {
             if (line.lineOrigin is null || line.lineTarget is null)

@@ -112,9 +112,9 @@ public struct PlayClock
     private float pausedFor;
 
     /// <summary>Counts this frame as paused when the match is; true while it stands paused.</summary>
-    public bool Paused()
+    public bool Paused(World world)
     {
-        if (LevelManager.Instance.gameState != GameEnums.GameState.Pause)
+        if (LevelManager.Of(world).gameState != GameEnums.GameState.Pause)
             return false;
         pausedFor += Time.deltaTime;
         return true;
@@ -134,7 +134,7 @@ public sealed class PingPongMover : Component
 
     protected override void Update()
     {
-        if (clock.Paused())
+        if (clock.Paused(world))
             return;
         var phase = period <= 0 ? 0 : clock.Now % period / period;
         var f = (1 - DetMath.Cos(phase * 2 * MathF.PI)) / 2;
@@ -151,7 +151,7 @@ public sealed class Spinner : Component
 
     protected override void Update()
     {
-        if (clock.Paused())
+        if (clock.Paused(world))
             return;
         if (transform.childCount > 0)
             transform.GetChild(0).localEulerAngles = new Vector3(0, clock.Now * degreesPerSecond % 360f, 0);

@@ -85,7 +85,7 @@ public sealed class PowerButton : Component
 
     protected override void Start()
     {
-        events = MatchEvents.Current;
+        events = MatchEvents.Of(world);
         events.Started += Rearm;
     }
 
@@ -101,7 +101,7 @@ public sealed class PowerButton : Component
         get
         {
             var gm = GameManager.OfOrNull(world);
-            return gm is not null && !used && LevelManager.Instance.gameState == GameState.Gameplay && gm.powers.HasTarget(PowerKinds.Of(power));
+            return gm is not null && !used && LevelManager.Of(world).gameState == GameState.Gameplay && gm.powers.HasTarget(PowerKinds.Of(power));
         }
     }
 

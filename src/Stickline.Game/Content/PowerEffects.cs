@@ -21,7 +21,7 @@ public static class PowerEffects
         var kind = PowerKinds.Of(power);
         kind.look(building);
         // Through the effects source, so the sound switch holds for the powers too.
-        AudioManager.Instance.PlayEffect(kind.sound());
+        AudioManager.Of(building.world).PlayEffect(kind.sound());
     }
 
     /// <summary>The point just above a building's roof.</summary>
@@ -128,7 +128,7 @@ public sealed class FireBurst : Component
 
     protected override void Update()
     {
-        if (clock.Paused())
+        if (clock.Paused(world))
             return;
         var t = clock.Now - startedAt;
         Pose(t);
@@ -267,7 +267,7 @@ public sealed class FrozenMark : Component
 
     protected override void Update()
     {
-        if (clock.Paused() || building is null || !building.isFreeze)
+        if (clock.Paused(world) || building is null || !building.isFreeze)
             return;
         Pose();
         Chill();

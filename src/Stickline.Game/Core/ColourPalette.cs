@@ -29,8 +29,7 @@ public static class ColourPalette
         if (GameManager.OfOrNull(world) is not { } gm)
             return;
         Apply(world, gm);
-        if (UIManager.Exists())
-            UIManager.Instance.SetColorImageOfBuilding();
+        MatchView.Of(world).RaisePaletteChanged();
     }
 
     /// <summary>The materials and lines only, for a given manager (while its scene is still being built).</summary>

@@ -62,8 +62,8 @@ public sealed class CustomPlay
         if (gm.levelGameTemp is not null)
             GameObject.Destroy(gm.levelGameTemp.gameObject);
         gm.levelGameTemp = null;
-        LevelManager.Instance.LoadLevel();
-        MainCanvas.Instance.ClickBtnPlayGame();
+        LevelManager.Of(world).LoadLevel();
+        MatchView.Of(world).RaisePlayRequested();
     }
 
     /// <summary>Home: back to the campaign, its level parked again in place of the custom map.</summary>
@@ -78,7 +78,7 @@ public sealed class CustomPlay
         if (gm.levelGameTemp is not null)
             GameObject.Destroy(gm.levelGameTemp.gameObject);
         gm.levelGameTemp = null;
-        LevelManager.Instance.LoadLevel();
+        LevelManager.Of(world).LoadLevel();
     }
 
     /// <summary>

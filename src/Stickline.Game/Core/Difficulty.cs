@@ -72,12 +72,12 @@ public static class Difficulty
     public static DifficultyRules Current => RulesOf(World.Current);
 
     /// <summary>
-    /// The rules an opponent faction plays by: its own difficulty in a custom match, else the chosen one, as
-    /// they stand on the level in play (a custom map carries no level number past the hand-made ones).
+    /// The rules an opponent faction of <paramref name="world"/>'s match plays by: its own difficulty in a custom
+    /// match, else the chosen one, as they stand on the level in play (a custom map carries no level number
+    /// past the hand-made ones).
     /// </summary>
-    public static DifficultyRules For(FactionType faction)
+    public static DifficultyRules For(World world, FactionType faction)
     {
-        var world = World.Current;
         var rules = CustomPlay.Of(world).spec?.DifficultyOf(faction) is { } own ? Table[own] : RulesOf(world);
         return rules.Generated is null ? rules : rules.At(GameManager.OfOrNull(world)?.levelGame?.levelNumber ?? 0);
     }

@@ -11,16 +11,12 @@ public static class FunctionsAndParameters
 {
     private sealed class State
     {
-        public LineProperties? lineTempForChangeDirection;
         public BuildingController? clickBuilding;
         public int countClickSetting;
         public int countClickSounds;
     }
 
     private static State S => World.Current.Local(static () => new State());
-
-    /// <summary>The line found by the direction check, read by the line set-up that follows it.</summary>
-    public static LineProperties? lineTempForChangeDirection { get => S.lineTempForChangeDirection; set => S.lineTempForChangeDirection = value; }
 
     /// <summary>The building pressed at the start of a drag, from press to release.</summary>
     public static BuildingController? clickBuilding { get => S.clickBuilding; set => S.clickBuilding = value; }

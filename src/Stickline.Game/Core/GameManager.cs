@@ -128,11 +128,13 @@ public sealed class GameManager : Component
     {
         world.Local(static () => new Slot()).instance = this;
         world.StepStarting += commands.StartStep;
+        // A new scene's reviews wait for its first match, as the score does.
+        MatchReferee.Of(world).scoringStarted = false;
         drag.target = null;
         linesOfGameplayEnvironment = new List<LineProperties>();
         buildingsOfGameplayEnvironment = new List<BuildingController>();
-        LevelManager.Instance.level = PlayerPrefs.GetInt(LevelKey);
-        LevelManager.Instance.furthestLevel = LevelManager.Instance.level;
+        LevelManager.Of(world).level = PlayerPrefs.GetInt(LevelKey);
+        LevelManager.Of(world).furthestLevel = LevelManager.Of(world).level;
     }
 
     protected override void Start() => flow.StartGame();
@@ -140,7 +142,7 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         drag.TrackPointer();
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(world).gameState != GameState.Gameplay)
         {
             hover.Show(running: false);
             return;

@@ -22,7 +22,7 @@ public static class GameSession
     {
         using var scope = world.Enter();
         var gm = GameManager.Of(world);
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         lm.level = Math.Max(1, level);
         // A level asked for by number counts as reached.
         lm.furthestLevel = lm.Reached;
@@ -36,7 +36,7 @@ public static class GameSession
             gm.levelGameTemp = null;
             lm.LoadLevel();
         }
-        MainCanvas.Instance.ClickBtnPlayGame();
+        MainCanvas.Of(world).ClickBtnPlayGame();
     }
 
     /// <summary>
@@ -75,7 +75,7 @@ public static class GameSession
     {
         using var scope = world.Enter();
         var towers = GameManager.Of(world).levelGame?.Buildings().Select(b => b.name).ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
-        return MatchScript.CheckTowers(script, towers, LevelManager.Instance.level);
+        return MatchScript.CheckTowers(script, towers, LevelManager.Of(world).level);
     }
 
     /// <summary>
@@ -126,7 +126,7 @@ public static class GameSession
         var gm = GameManager.OfOrNull(world);
         if (gm is null)
             return result;
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         result["state"] = lm.gameState.ToString();
         result["level"] = lm.level;
         // Only a custom or daily match has these, so a campaign report reads as it always has.
@@ -143,6 +143,13 @@ public static class GameSession
             GameEnums.GameState.Lose => "lose",
             _ => "running",
         };
+        // A versus match's own, the same on every peer: who won (the last faction left, or the most life at
+        // the time limit; null for a draw) and the factions out, in the order they fell.
+        if (MatchReferee.Of(world) is { Versus: true } referee)
+        {
+            result["winner"] = referee.Leader()?.ToString();
+            result["out"] = referee.Fallen.Select(f => f.ToString()).ToList();
+        }
         var canvas = world.FindObjectOfType<MainCanvas>(includeInactive: true);
         result["panel"] = canvas is null ? null : ShownPanel(canvas);
         var bars = new Dictionary<string, float>();

@@ -27,7 +27,7 @@ public static class GameSpeed
     {
         using var scope = world.Enter();
         // Looked up without making one: the loading scene has no level manager.
-        if (!LevelManager.Exists() || LevelManager.Instance.gameState != GameEnums.GameState.Gameplay)
+        if (!LevelManager.Exists(world) || LevelManager.Of(world).gameState != GameEnums.GameState.Gameplay)
             return 1;
         return Of(world);
     }

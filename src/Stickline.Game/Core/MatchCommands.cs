@@ -18,6 +18,8 @@ public sealed class MatchCommands
     private readonly MatchFlow flow;
     private readonly List<MatchCommand> planned = new();
     private readonly bool[] playedByPerson = new bool[Factions.Count];
+    // Blue handed to the computer: only a versus match does that, where nobody sits on blue.
+    private readonly bool[] handedToComputer = new bool[Factions.Count];
 
     internal MatchCommands(GameManager gm, LineRegistry lines, OpponentLines opponents, PowerCaster powers, MatchFlow flow)
     {
@@ -67,6 +69,22 @@ public sealed class MatchCommands
         if (Factions.Known(faction))
             playedByPerson[(int)faction] = person;
     }
+
+    /// <summary>
+    /// A versus match's choice of who plays <paramref name="faction"/>: a person, or the computer, which then
+    /// plays blue's towers too (in a match of one blue is always the person's).
+    /// </summary>
+    public void SetPlayedByComputer(FactionType faction, bool computer)
+    {
+        if (!Factions.Known(faction))
+            return;
+        playedByPerson[(int)faction] = !computer;
+        handedToComputer[(int)faction] = computer;
+    }
+
+    /// <summary>Whether the computer decides for the faction's towers: an opponent nobody plays, or a faction a versus match handed it.</summary>
+    public bool PlayedByComputer(FactionType faction) =>
+        Factions.Known(faction) && (GameEnums.IsOpponent(faction) ? !playedByPerson[(int)faction] : handedToComputer[(int)faction]);
 
     /// <summary>
     /// A command of this program's person (a release, a swipe, a button): given as <see cref="Issue(in MatchCommand, LineProperties?, out LineProperties?)"/>
@@ -159,19 +177,19 @@ public sealed class MatchCommands
                 powers.Cast(PowerKinds.Of(c.power));
                 break;
             case CommandKind.Pause:
-                if (!MatchRules.Running)
+                if (!MatchRules.Running(gm.world))
                     return Refused(c, "pauses no running match");
-                LevelManager.Instance.gameState = GameEnums.GameState.Pause;
+                LevelManager.Of(gm.world).gameState = GameEnums.GameState.Pause;
                 flow.Pause();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Paused);
                 break;
             case CommandKind.Resume:
-                LevelManager.Instance.gameState = GameEnums.GameState.Gameplay;
+                LevelManager.Of(gm.world).gameState = GameEnums.GameState.Gameplay;
                 flow.Continue();
                 MatchEvents.Of(gm.world).Raise(MatchEvents.Kind.Resumed);
                 break;
             case CommandKind.SetSpeed:
-                if (!MatchRules.Running)
+                if (!MatchRules.Running(gm.world))
                     return Refused(c, "sets the speed of no running match");
                 GameSpeed.Set(gm.world, c.value);
                 break;

@@ -15,7 +15,7 @@ internal sealed class MatchFlow(GameManager gm)
         if (gm.gameplayEnvironment is not null && gm.gameplayEnvironment.gameObject.activeSelf)
             gm.gameplayEnvironment.gameObject.SetActive(false);
 
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(gm.world);
         if (lm.level < 2)
             lm.level = 1;
         lm.furthestLevel = lm.level;
@@ -24,7 +24,7 @@ internal sealed class MatchFlow(GameManager gm)
         SettlePendingBonus();
         lm.gameState = GameEnums.GameState.Menu;
         lm.LoadLevel();
-        UIManager.Instance.SetUpCoin(MainCanvas.Instance.pnHome?.txtCountCoin);
+        MatchView.Of(gm.world).RaiseCoinsRead();
     }
 
     /// <summary>The application went to the background: a running match pauses, progress is stored.</summary>
@@ -32,21 +32,21 @@ internal sealed class MatchFlow(GameManager gm)
     {
         Debug.Log("đã thoát - pause");
         // A match must not run on while the player is away: they come back to the pause panel.
-        if (LevelManager.Instance.gameState == GameEnums.GameState.Gameplay && MainCanvas.Instance.pnGameplay is { } inGame)
-            inGame.ClickPause();
-        SetUpExit();
+        if (LevelManager.Of(gm.world).gameState == GameEnums.GameState.Gameplay)
+            MatchView.Of(gm.world).RaiseAwayWhileRunning();
+        SetUpExit(gm.world);
     }
 
     public void Quit()
     {
         Debug.Log("đã thoát - quit");
-        SetUpExit();
+        SetUpExit(gm.world);
     }
 
     /// <summary>Stores level and coins.</summary>
-    public static void SetUpExit()
+    public static void SetUpExit(World world)
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         // The furthest level reached, not the one in play: replaying an old level never takes the player back.
         lm.furthestLevel = lm.Reached;
         PlayerPrefs.SetInt(GameManager.LevelKey, lm.furthestLevel);
@@ -55,28 +55,28 @@ internal sealed class MatchFlow(GameManager gm)
     }
 
     /// <summary>Stores the raised level with the reward of the win, which NEXT or the ad settles.</summary>
-    public static void SaveWin(int bonus)
+    public static void SaveWin(World world, int bonus)
     {
         PlayerPrefs.SetInt(GameManager.PendingBonusKey, bonus);
-        SetUpExit();
+        SetUpExit(world);
     }
 
     /// <summary>Adds the taken reward to the coins and stores both in one save, so it is never given twice.</summary>
-    public static void TakeBonus(long coins)
+    public static void TakeBonus(World world, long coins)
     {
-        LevelManager.Instance.AddCoins(coins);
+        LevelManager.Of(world).AddCoins(coins);
         PlayerPrefs.DeleteKey(GameManager.PendingBonusKey);
-        SetUpExit();
+        SetUpExit(world);
     }
 
     /// <summary>A game closed on the win panel: the reward it left is added once, at its single value.</summary>
-    private static void SettlePendingBonus()
+    private void SettlePendingBonus()
     {
         if (!PlayerPrefs.HasKey(GameManager.PendingBonusKey))
             return;
         var pending = Math.Max(0, PlayerPrefs.GetInt(GameManager.PendingBonusKey));
         Debug.Log($"The reward of the last won level, {pending.ToString(System.Globalization.CultureInfo.InvariantCulture)} coins, was not taken; it is added now.");
-        TakeBonus(pending);
+        TakeBonus(gm.world, pending);
     }
 
     /// <summary>Freezes the stickmen and hides the building labels.</summary>
@@ -89,7 +89,7 @@ internal sealed class MatchFlow(GameManager gm)
     /// <summary>Sets Gameplay, sends every stickman on from where it stands and shows the labels again.</summary>
     public void Continue()
     {
-        LevelManager.Instance.gameState = GameEnums.GameState.Gameplay;
+        LevelManager.Of(gm.world).gameState = GameEnums.GameState.Gameplay;
         StickmenOnLines.Continue(gm.linesOfGameplayEnvironment, gm.stickmanSpeed);
         ShowLabels(true);
     }
@@ -98,8 +98,22 @@ internal sealed class MatchFlow(GameManager gm)
     public void Reload()
     {
         gm.amountTowerPlayerNow = 0;
-        UIManager.Instance.ResetGameplay();
+        ClearField();
         gm.gameplayEnvironment?.gameObject.SetActive(true);
+    }
+
+    /// <summary>The clearing part of a reload: the field hidden, its lines removed, the buildings set up again.</summary>
+    private void ClearField()
+    {
+        if (gm.gameplayEnvironment is null || !gm.gameplayEnvironment.gameObject.activeSelf)
+            return;
+        gm.gameplayEnvironment.gameObject.SetActive(false);
+        var level = gm.levelGame;
+        if (level is null)
+            return;
+        gm.lines.RemoveLinesOf(level);
+        foreach (var b in level.Buildings())
+            b.SetUpBuildingForMatch();
     }
 
     private void ShowLabels(bool shown)

@@ -26,7 +26,7 @@ public enum LineVerdict
 public static class MatchRules
 {
     /// <summary>A match is running (not paused, not over, not in the menus): it can be paused and its speed set.</summary>
-    public static bool Running => LevelManager.Exists() && LevelManager.Instance.gameState == GameEnums.GameState.Gameplay;
+    public static bool Running(World world) => LevelManager.Exists(world) && LevelManager.Of(world).gameState == GameEnums.GameState.Gameplay;
 
     /// <summary>The tower sends as many lines as its life allows.</summary>
     public static bool IsFull(BuildingController tower) => tower.numberOfCreatedLines >= tower.numberOfLinesSupported;

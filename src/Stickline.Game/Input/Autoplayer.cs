@@ -113,7 +113,7 @@ public sealed class Autoplayer : Component
     protected override void Update()
     {
         var gm = GameManager.OfOrNull(world);
-        if (gm?.levelGame is null || !LevelManager.Exists() || LevelManager.Instance.gameState != GameState.Gameplay)
+        if (gm?.levelGame is null || !LevelManager.Exists(world) || LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         // Its own gesture still running, or a person's finger down in the window.
         if (Pointer.Pending > 0 || Pointer.IsHeld || Input.GetMouseButton(0))

@@ -51,7 +51,7 @@ public sealed class KeyboardControls : Component
     /// <summary>Acts on one key as a press of the matching button on the panel in front.</summary>
     public void Handle(Key key)
     {
-        var mc = canvas ?? MainCanvas.Instance;
+        var mc = canvas ?? MainCanvas.Of(world);
         var front = FrontOf(mc);
         // The row's buttons answer only while its panel is what the keys speak to.
         var row = front is Front.None or Front.Ad ? null : PanelTable.InFront(mc);
@@ -96,7 +96,7 @@ public sealed class KeyboardControls : Component
         return PanelTable.InFront(mc)?.front switch
         {
             null => Front.None,
-            Front.Match => LevelManager.Instance.gameState == GameState.Gameplay ? Front.Match : Front.None,
+            Front.Match => LevelManager.Of(world).gameState == GameState.Gameplay ? Front.Match : Front.None,
             Front.Home => FunctionsAndParameters.countClickSetting % 2 == 1 ? Front.Settings : Front.Home,
             var front => front.Value,
         };

@@ -39,7 +39,7 @@ public sealed class DroppedLine : Component
 
     protected override void Update()
     {
-        if (clock.Paused())
+        if (clock.Paused(world))
             return;
         var t = clock.Now - startedAt;
         Pose(t);

@@ -57,7 +57,7 @@ public sealed partial class LineProperties : Component
 
     protected override void Update()
     {
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         if (activateOffsetMoving && lineOrigin is not null && !lineOrigin.isFreeze)
             SetUpMovingLine();
@@ -146,7 +146,7 @@ public sealed partial class LineProperties : Component
         if (li.type == Type.Player)
             li.SetupColliderToLine(li.boxColliderOfLine, Point(o), Point(tb), li);
 
-        if (gm.lines.CheckLineToChangeDirection(li) && FunctionsAndParameters.lineTempForChangeDirection is { } r)
+        if (gm.lines.CheckLineToChangeDirection(li, out var reverse) && reverse is { } r)
         {
             r.isCutBack = false;
             li.isCutBack = false;

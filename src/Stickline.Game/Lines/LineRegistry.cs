@@ -55,9 +55,10 @@ internal sealed class LineRegistry(GameManager gm)
         return false;
     }
 
-    /// <summary>Finds the first live registered line running the other way; on true it is left in the shared holder.</summary>
-    public bool CheckLineToChangeDirection(LineProperties line)
+    /// <summary>Finds the first live registered line running the other way, handed back as <paramref name="reverse"/>.</summary>
+    public bool CheckLineToChangeDirection(LineProperties line, out LineProperties? reverse)
     {
+        reverse = null;
         if (line.lineOrigin is null || line.lineTarget is null)
             return false;
         foreach (var e in All)
@@ -66,7 +67,7 @@ internal sealed class LineRegistry(GameManager gm)
                 continue;
             if (e.lineTarget == line.lineOrigin && e.lineOrigin == line.lineTarget)
             {
-                FunctionsAndParameters.lineTempForChangeDirection = e;
+                reverse = e;
                 return true;
             }
         }

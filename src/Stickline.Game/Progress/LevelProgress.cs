@@ -94,7 +94,7 @@ public static class LevelProgress
     {
         var level = lm.level;
         var firstWin = IsFirstWin(level, lm.Reached);
-        var difficulty = Difficulty.Of(World.Current);
+        var difficulty = Difficulty.Of(lm.world);
         var best = BestStars(level);
         // The stars keep the difficulty they were won at; the same stars won on a harder setting move it up.
         if (stars.stars > best || stars.stars == best && Harder(difficulty, StoredStarsDifficulty(level)))

@@ -60,7 +60,7 @@ public sealed class MatchStats
 
     private void Begin()
     {
-        level = LevelManager.Exists() ? LevelManager.Instance.level : 0;
+        level = LevelManager.Exists(world) ? LevelManager.Of(world).level : 0;
         seconds = 0;
         sent = fallen = towersTaken = towersLost = 0;
         result = null;
@@ -86,7 +86,7 @@ public sealed class MatchStats
     /// <summary>One frame of the match: time runs only while it is played.</summary>
     public void Tick(float dt)
     {
-        if (!running || !LevelManager.Exists() || LevelManager.Instance.gameState != GameState.Gameplay)
+        if (!running || !LevelManager.Exists(world) || LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         seconds += dt;
         sinceSample += dt;

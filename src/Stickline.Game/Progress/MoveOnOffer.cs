@@ -33,11 +33,11 @@ public sealed class MoveOnOffer
     public int Losses => Math.Max(0, world.Prefs.GetInt(LossesKey));
 
     /// <summary>The match just lost was the furthest level's, lost often enough for the offer.</summary>
-    public bool Offered => lostFurthest && Losses >= LossesBeforeOffer && LevelManager.Instance.level < int.MaxValue;
+    public bool Offered => lostFurthest && Losses >= LossesBeforeOffer && LevelManager.Of(world).level < int.MaxValue;
 
     private void OnLost()
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         // A custom match leaves the campaign's level where it is: its losses are not the furthest level's.
         lostFurthest = lm.level >= lm.Reached && !CustomPlay.Of(world).Active;
         if (!lostFurthest)
@@ -50,7 +50,7 @@ public sealed class MoveOnOffer
     {
         lostFurthest = false;
         // The win has raised the level in play already: it was the furthest when it is now the furthest.
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (lm.level >= lm.Reached && !CustomPlay.Of(world).Active && world.Prefs.HasKey(LossesKey))
         {
             world.Prefs.DeleteKey(LossesKey);
@@ -63,15 +63,15 @@ public sealed class MoveOnOffer
     {
         if (!Offered)
             return false;
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         var past = lm.level;
         var next = LevelManager.NextLevel(past);
         lm.furthestLevel = next;
         lostFurthest = false;
         world.Prefs.DeleteKey(LossesKey);
-        MatchFlow.SetUpExit();
+        MatchFlow.SetUpExit(world);
         world.Log.Write(MovedOnLog + past.ToString(CultureInfo.InvariantCulture));
-        MainCanvas.Instance.pnLose?.gameObject.SetActive(false);
+        MatchView.Of(world).RaiseMovingOn();
         GameSession.PlayLevel(world, next);
         return true;
     }

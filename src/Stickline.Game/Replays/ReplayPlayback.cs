@@ -247,7 +247,7 @@ public sealed class ReplayPlaceholder : Component
         events.Started += () =>
         {
             inMatch = true;
-            playback?.MatchStarted(LevelManager.Exists() ? LevelManager.Instance.level : 0);
+            playback?.MatchStarted(LevelManager.Exists(world) ? LevelManager.Of(world).level : 0);
         };
         events.Won += () => Ended("win");
         events.Lost += () => Ended("lose");

@@ -107,7 +107,7 @@ public sealed class ReplayRecorder : Component
     {
         RecordThisFrame();
         inMatch = true;
-        recording.matchLevel = LevelManager.Exists() ? LevelManager.Instance.level : 0;
+        recording.matchLevel = LevelManager.Exists(world) ? LevelManager.Of(world).level : 0;
         recording.matchStart = recording.frames;
         lastFile = null;
     }

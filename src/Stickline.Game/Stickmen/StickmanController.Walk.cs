@@ -71,7 +71,7 @@ public sealed partial class StickmanController
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         var tag = other.gameObject.tag;
         if (string.Equals(tag, Tags.Building, StringComparison.Ordinal))
@@ -104,7 +104,7 @@ public sealed partial class StickmanController
                 Damage(origin, target);
             }
         }
-        if (UIManager.Instance.scoringStarted)
+        if (MatchReferee.Of(world).scoringStarted)
         {
             MatchReferee.Of(world).Review();
             targetPoint?.clampNameForBuilding?.SetUpTextForBuilding();

@@ -98,7 +98,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>A sound of the match itself: only while it runs, and only with the sound on.</summary>
     private void PlayMatchEffect(AudioClip? clip)
     {
-        if (!soundOn || matchEffects is null || clip is null || LevelManager.Instance.gameState != GameEnums.GameState.Gameplay)
+        if (!soundOn || matchEffects is null || clip is null || LevelManager.Of(world).gameState != GameEnums.GameState.Gameplay)
             return;
         matchEffects.clip = clip;
         matchEffects.Play();

@@ -6,7 +6,7 @@ namespace Stickline.Game;
 /// <summary>Hands the canvas to the UI manager when both exist.</summary>
 public sealed class UIManagerLink : Component
 {
-    protected override void Awake() => UIManager.Instance.MainCanvas = GetComponent<MainCanvas>();
+    protected override void Awake() => UIManager.Of(world).MainCanvas = GetComponent<MainCanvas>();
 }
 
 /// <summary>Shows the level to play on the home panel.</summary>
@@ -21,7 +21,7 @@ public sealed class HomeLevelLabel : Component
 
     private void Refresh()
     {
-        var level = LevelManager.Instance.level;
+        var level = LevelManager.Of(world).level;
         if (text is null || level == shown)
             return;
         shown = level;

@@ -34,10 +34,10 @@ public sealed class ChooseStickman : Component
     public int Index => transform.GetSiblingIndex();
 
     /// <summary>Bought in this run or an earlier one, as the file says (the list fills only when the shop is first opened).</summary>
-    public bool IsOwned => MainCanvas.Instance.listCharacterBuy.Contains(Index) || PlayerPrefs.GetInt(Key(Index)) != 0;
+    public bool IsOwned => MainCanvas.Of(world).listCharacterBuy.Contains(Index) || PlayerPrefs.GetInt(Key(Index)) != 0;
 
     /// <summary>Coins still missing before it can be bought; 0 when the balance covers it.</summary>
-    public int CoinsShort => Math.Max(0, countCoinBuy - LevelManager.Instance.CountCoin);
+    public int CoinsShort => Math.Max(0, countCoinBuy - LevelManager.Of(world).CountCoin);
 
     /// <summary>First activation: a character bought in an earlier run loses its price tag and joins the list.</summary>
     protected override void Awake()
@@ -46,13 +46,13 @@ public sealed class ChooseStickman : Component
         if (PlayerPrefs.GetInt(Key(i)) == 0)
             return;
         imgBuy?.gameObject.SetActive(false);
-        MainCanvas.Instance.listCharacterBuy.Add(i);
+        MainCanvas.Of(world).listCharacterBuy.Add(i);
     }
 
     /// <summary>A press on the button (the pointer going down, not a completed click): the character goes on the stage.</summary>
     public void OnPointerDown()
     {
-        if (MainCanvas.Instance.listCharacterBuy.Contains(Index) || countCoinBuy <= 0)
+        if (MainCanvas.Of(world).listCharacterBuy.Contains(Index) || countCoinBuy <= 0)
         {
             // Owned, or free: nothing to confirm.
             Buy();
@@ -72,8 +72,8 @@ public sealed class ChooseStickman : Component
     public bool Buy()
     {
         var i = Index;
-        var lm = LevelManager.Instance;
-        var bought = MainCanvas.Instance.listCharacterBuy;
+        var lm = LevelManager.Of(world);
+        var bought = MainCanvas.Of(world).listCharacterBuy;
         if (bought.Contains(i))
         {
             Choose();
@@ -87,7 +87,7 @@ public sealed class ChooseStickman : Component
             return false;
         }
         lm.CountCoin -= countCoinBuy;
-        UIManager.Instance.SetUpCoin(pnBuyStickman?.txtCoin);
+        UIManager.Of(world).SetUpCoin(pnBuyStickman?.txtCoin);
         imgBuy?.gameObject.SetActive(false);
         bought.Add(i);
         // The new balance goes to the file with the bought flag and the choice, in one save: a crash

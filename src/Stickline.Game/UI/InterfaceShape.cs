@@ -27,7 +27,7 @@ public sealed class InterfaceShape : Component
     private void Fit()
     {
         var scaler = GetComponent<CanvasScaler>();
-        var mc = MainCanvas.Exists() ? MainCanvas.Instance : null;
+        var mc = MainCanvas.Exists(world) ? MainCanvas.Of(world) : null;
         if (scaler is null || mc is null)
             return;
         var factor = MatchInFront(mc) ? InGameFactor(world.ScreenSize) : 1f;

@@ -15,7 +15,7 @@ public sealed partial class MainCanvas
         var home = pnHome;
         if (home is null)
             return;
-        UIManager.Instance.SetUpTurnOnOrOffSounds(home.btnSound, home.imgSoundOn, home.imgSoundOff);
+        UIManager.Of(world).SetUpTurnOnOrOffSounds(home.btnSound, home.imgSoundOn, home.imgSoundOff);
         FunctionsAndParameters.countClickSetting++;
         home.btnSound?.transform.parent?.gameObject.SetActive(true);
         home.MoveImgDialogWhenClickSetting(FunctionsAndParameters.countClickSetting % 2 == 1
@@ -40,13 +40,13 @@ public sealed partial class MainCanvas
             pnPause.gameObject.SetActive(false);
         if (pnLose is not null && pnLose.gameObject.activeSelf)
             pnLose.gameObject.SetActive(false);
-        LevelManager.Instance.gameState = GameState.Gameplay;
+        LevelManager.Of(world).gameState = GameState.Gameplay;
         GameManager.Of(world).flow.Reload();
-        MatchEvents.Current.Raise(MatchEvents.Kind.Started);
+        MatchEvents.Of(world).Raise(MatchEvents.Kind.Started);
     }
 
     /// <summary>A match is on the field, running or paused: leaving or restarting it would lose it.</summary>
-    public static bool MatchInProgress => LevelManager.Instance.gameState is GameState.Gameplay or GameState.Pause;
+    public bool MatchInProgress => LevelManager.Of(world).gameState is GameState.Gameplay or GameState.Pause;
 
     /// <summary>Home during a match: asks "Leave this level?" first; yes goes home.</summary>
     public void AskBackHome() => AskFirst(LeaveQuestion, ClickBackHome);
@@ -81,11 +81,11 @@ public sealed partial class MainCanvas
     {
         if (!completed || pnWin is null || !pnWin.gameObject.activeSelf || pnWin.bonusDoubled)
             return;
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         lm.doubleBonus = (int)LevelManager.BonusGameplay.Double;
         pnWin.ShowDoubled();
         // The doubled reward waits in the file as the single one did: a game closed now still gets it, once.
-        MatchFlow.SaveWin(lm.winReward * lm.doubleBonus);
+        MatchFlow.SaveWin(world, lm.winReward * lm.doubleBonus);
     }
 
     /// <summary>NEXT on the win panel: the reward, doubled if the ad was watched, and the next level.</summary>
@@ -94,18 +94,18 @@ public sealed partial class MainCanvas
     /// <summary>Takes the win's reward once (doubled after a watched ad) and closes the win panel.</summary>
     private void TakeWinReward()
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (pnWin is null || !pnWin.gameObject.activeSelf)
             return;
         lm.doubleBonus = (int)(pnWin.bonusDoubled ? LevelManager.BonusGameplay.Double : LevelManager.BonusGameplay.NoBonus);
-        MatchFlow.TakeBonus((long)lm.winReward * lm.doubleBonus);
+        MatchFlow.TakeBonus(world, (long)lm.winReward * lm.doubleBonus);
         pnWin.gameObject.SetActive(false);
     }
 
     /// <summary>RETRY on the win panel: the reward taken, then the level just won played again (a replay, as from the map).</summary>
     public void ClickRetryAfterWin()
     {
-        var won = LevelManager.Instance.lastWin?.level ?? GameManager.Of(world).levelGame?.levelNumber ?? 1;
+        var won = LevelManager.Of(world).lastWin?.level ?? GameManager.Of(world).levelGame?.levelNumber ?? 1;
         TakeWinReward();
         PlayLevelFromMap(won);
     }
@@ -120,10 +120,10 @@ public sealed partial class MainCanvas
     /// <summary>Takes the bonus (doubled when <paramref name="checkBonus"/> comes from a watched ad) and plays the next level.</summary>
     public void ClickNextGameplayEnvironment(bool checkBonus)
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (!checkBonus)
             lm.doubleBonus = (int)LevelManager.BonusGameplay.NoBonus;
-        MatchFlow.TakeBonus((long)lm.winReward * lm.doubleBonus);
+        MatchFlow.TakeBonus(world, (long)lm.winReward * lm.doubleBonus);
         pnWin?.gameObject.SetActive(false);
         ClickBtnPlayGame();
     }

@@ -16,7 +16,7 @@ public sealed partial class MainCanvas
             return;
         shop.gameObject.SetActive(true);
         shop.buyStickman?.gameObject.SetActive(true);
-        UIManager.Instance.SetUpCoin(shop.txtCoin);
+        UIManager.Of(world).SetUpCoin(shop.txtCoin);
         // The stage opens on the player's choice, with nothing on sale.
         shop.Preview(null);
         if (gm.stickmanForPlayer == StickmanStyle.unset)

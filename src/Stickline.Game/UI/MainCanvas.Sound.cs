@@ -12,7 +12,7 @@ public sealed partial class MainCanvas
     public void TurnOnOffSounds(Image? btn)
     {
         FunctionsAndParameters.countClickSounds++;
-        var am = AudioManager.Instance;
+        var am = AudioManager.Of(world);
         if (FunctionsAndParameters.countClickSounds % 2 == 1)
         {
             am.soundOn = false;
@@ -24,7 +24,7 @@ public sealed partial class MainCanvas
             am.audioMain?.Play();
         }
         SoundSettings.StoreSound(world, am.soundOn);
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(world);
         if (pnHome is not null && pnHome.gameObject.activeInHierarchy)
             ui.SetUpTurnOnOrOffSounds(btn, pnHome.imgSoundOn, pnHome.imgSoundOff);
         if (pnPause is not null && pnPause.gameObject.activeInHierarchy)
@@ -41,7 +41,7 @@ public sealed partial class MainCanvas
     /// <summary>A click sound: the effects source always takes the clip, and plays it only with the sound on.</summary>
     public void SoundsClickBtn(AudioClip? audio)
     {
-        var am = AudioManager.Instance;
+        var am = AudioManager.Of(world);
         if (am.Audio is null)
             return;
         am.Audio.clip = audio;

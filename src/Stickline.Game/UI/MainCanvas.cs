@@ -45,7 +45,23 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         // Counts the losses of the furthest level from the first match on.
         MoveOnOffer.Of(world);
         PlayerStatistics.Of(world);
+        var view = MatchView.Of(world);
+        view.AwayWhileRunning += PauseForAway;
+        view.MovingOn += HideLosePanel;
+        view.PlayRequested += ClickBtnPlayGame;
     }
+
+    protected override void OnDestroy()
+    {
+        var view = MatchView.Of(world);
+        view.AwayWhileRunning -= PauseForAway;
+        view.MovingOn -= HideLosePanel;
+        view.PlayRequested -= ClickBtnPlayGame;
+    }
+
+    private void PauseForAway() => pnGameplay?.ClickPause();
+
+    private void HideLosePanel() => pnLose?.gameObject.SetActive(false);
 
     protected override void Start()
     {
@@ -73,7 +89,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     public void ClickBtnPlayGame()
     {
         var gm = GameManager.Of(world);
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (gm.levelGameTemp is not null)
         {
             if (gm.levelGame is not null)
@@ -93,7 +109,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
         pnHome?.gameObject.SetActive(false);
         pnGameplay?.gameObject.SetActive(true);
         gm.gameplayEnvironment?.gameObject.SetActive(true);
-        UIManager.Instance.SetColorImageOfBuilding();
+        UIManager.Of(world).SetColorImageOfBuilding();
         MatchReferee.Of(world).Review();
         gm.environmentMap?.gameObject.SetActive(true);
         // Only the furthest level moves the backgrounds on; an old one is played on the current set.
@@ -111,9 +127,9 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             foreach (var b in gm.levelGame.Buildings())
                 b.SetUpBuildingForMatch();
         }
-        pnGameplay?.ShowMatchTitle(lm.level, CustomPlay.Of(world));
-        UIManager.Instance.scoringStarted = true;
-        MatchEvents.Current.Raise(MatchEvents.Kind.Started);
+        pnGameplay?.ShowMatchTitle(lm.level, CustomPlay.Of(world), MatchReferee.Of(world).Versus);
+        MatchReferee.Of(world).scoringStarted = true;
+        MatchEvents.Of(world).Raise(MatchEvents.Kind.Started);
     }
 
     /// <summary>The home panel's level map button.</summary>
@@ -137,7 +153,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     /// </summary>
     public bool PlayLevelFromMap(int level)
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (level < 1 || LevelProgress.AccessOf(level, lm.Reached) == LevelProgress.Access.Locked)
             return false;
         pnLevelMap?.gameObject.SetActive(false);
@@ -149,7 +165,7 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
     private void ParkFurthestLevel()
     {
         var gm = GameManager.Of(world);
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (lm.level >= lm.Reached)
             return;
         lm.level = lm.Reached;
@@ -170,10 +186,10 @@ public sealed partial class MainCanvas : Singleton<MainCanvas>
             gm.gameplayEnvironment.gameObject.SetActive(false);
         HideShopStage();
         SetActivePanelCanvas(pnHome?.gameObject);
-        LevelManager.Instance.gameState = GameState.Menu;
+        LevelManager.Of(world).gameState = GameState.Menu;
         playedLevelIsStale = gm.levelGame is not null;
         CustomPlay.Leave(world);
         ParkFurthestLevel();
-        MatchEvents.Current.Raise(MatchEvents.Kind.Left);
+        MatchEvents.Of(world).Raise(MatchEvents.Kind.Left);
     }
 }

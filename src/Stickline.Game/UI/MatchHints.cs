@@ -112,7 +112,7 @@ public sealed class MatchHints : Component
     {
         var gm = GameManager.OfOrNull(world);
         var level = gm?.levelGame;
-        var playing = level is not null && LevelManager.Instance.gameState == GameState.Gameplay;
+        var playing = level is not null && LevelManager.Of(world).gameState == GameState.Gameplay;
         if (playing)
         {
             if (showing is not null)

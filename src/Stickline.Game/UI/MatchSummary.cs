@@ -45,7 +45,7 @@ public sealed class MatchSummary : Component
     public void Refresh()
     {
         var stats = MatchStats.Of(world);
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (win)
         {
             var earned = lm.lastWin?.stars ?? StarResult.None;

@@ -31,6 +31,6 @@ public sealed class MoveOnRow : Component
         if (note.activeSelf != offered)
             note.SetActive(offered);
         if (offered && note.GetComponent<Text>() is { } text)
-            text.text = "to level " + LevelManager.NextLevel(LevelManager.Instance.level).ToString(CultureInfo.InvariantCulture) + ", no stars or coins";
+            text.text = "to level " + LevelManager.NextLevel(LevelManager.Of(world).level).ToString(CultureInfo.InvariantCulture) + ", no stars or coins";
     }
 }

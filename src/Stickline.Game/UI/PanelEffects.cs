@@ -59,7 +59,7 @@ public sealed class PlayOnlyButton : Component
     {
         var b = GetComponent<Button>();
         if (b is not null)
-            b.interactable = LevelManager.Instance.gameState == GameState.Gameplay;
+            b.interactable = LevelManager.Of(world).gameState == GameState.Gameplay;
     }
 }
 
@@ -86,7 +86,7 @@ public sealed class AdReadyButton : Component
 
     protected override void Update()
     {
-        var mc = canvas ?? MainCanvas.Instance;
+        var mc = canvas ?? MainCanvas.Of(world);
         var ads = mc.rewardedAds;
         var ready = ads.IsRewardedAdReady;
         if (ready)
@@ -142,7 +142,7 @@ public sealed class PlayedLevelLabel : Component
             text.text = CustomPlay.Of(world).Title;
             return;
         }
-        var n = gm.levelGame?.levelNumber ?? LevelManager.Instance.level;
+        var n = gm.levelGame?.levelNumber ?? LevelManager.Of(world).level;
         if (n == shown)
             return;
         shown = n;

@@ -20,9 +20,9 @@ public sealed partial class pnGameplay
     public void ClickPause()
     {
         // Only a running match pauses (the command would be refused): no pause panel over anything else.
-        if (!MatchRules.Running)
+        if (!MatchRules.Running(world))
             return;
-        var mc = MainCanvas.Instance;
+        var mc = MainCanvas.Of(world);
         mc.pnPause?.gameObject.SetActive(true);
         mc.pnPause?.SetUpBtnSounds();
         var commands = MatchCommands.Of(world);
@@ -33,5 +33,5 @@ public sealed partial class pnGameplay
 public sealed partial class pnPause
 {
     /// <summary>The pause panel's sound button shows the switch.</summary>
-    public void SetUpBtnSounds() => UIManager.Instance.SetUpTurnOnOrOffSounds(btnSound, imgSoundOn, imgSoundOff);
+    public void SetUpBtnSounds() => UIManager.Of(world).SetUpTurnOnOrOffSounds(btnSound, imgSoundOn, imgSoundOff);
 }

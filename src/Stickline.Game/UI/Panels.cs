@@ -18,7 +18,7 @@ public sealed partial class pnHome : Component
     public Sprite? imgSoundOff;
     public Animator? animBtnSetting;
 
-    protected override void OnEnable() => UIManager.Instance.SetUpCoin(txtCountCoin);
+    protected override void OnEnable() => UIManager.Of(world).SetUpCoin(txtCountCoin);
 }
 
 /// <summary>The in-game panel: stacked score bars, level numbers, pause.</summary>
@@ -40,21 +40,22 @@ public sealed partial class pnGameplay : Component
     public Text? txtMatchTitle;
     public Text? txtMatchKind;
 
-    /// <summary>The bar's left end: the level in play and the next one, or the custom or daily match's own title.</summary>
-    public void ShowMatchTitle(int level, CustomPlay play)
+    /// <summary>The bar's left end: the level in play and the next one, or a custom, daily or versus match's own title.</summary>
+    public void ShowMatchTitle(int level, CustomPlay play, bool versus = false)
     {
-        var custom = play.spec is { } spec;
-        levelNow?.SetActive(!custom);
-        levelNext?.SetActive(!custom);
-        matchTitle?.SetActive(custom);
+        var titled = play.spec is not null || versus;
+        levelNow?.SetActive(!titled);
+        levelNext?.SetActive(!titled);
+        matchTitle?.SetActive(titled);
         if (txtLevelNow is not null)
             txtLevelNow.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtLevelNext is not null)
             txtLevelNext.text = LevelManager.NextLevel(level).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtMatchKind is not null)
-            txtMatchKind.text = play.daily is null ? "CUSTOM" : "DAILY";
+            txtMatchKind.text = versus ? "VERSUS" : play.daily is null ? "CUSTOM" : "DAILY";
         if (txtMatchTitle is not null)
-            txtMatchTitle.text = play.daily is { } day ? DailyMap.Text(day) : play.spec?.Code ?? "";
+            txtMatchTitle.text = play.daily is { } day ? DailyMap.Text(day)
+                : play.spec?.Code ?? "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 
@@ -91,7 +92,7 @@ public sealed partial class pnWin : Component
     public const string DoubledCaption = "COLLECTED x2";
 
     /// <summary>The reward the panel gives on leaving it: this win's, doubled after a watched ad.</summary>
-    public int Reward => LevelManager.Instance.winReward * (bonusDoubled ? 2 : 1);
+    public int Reward => LevelManager.Of(world).winReward * (bonusDoubled ? 2 : 1);
 
     /// <summary>A new win: the reward is offered, not yet shown collected.</summary>
     public void ShowWin()
@@ -119,7 +120,7 @@ public sealed partial class pnWin : Component
 
     private void Write()
     {
-        var lm = LevelManager.Instance;
+        var lm = LevelManager.Of(world);
         if (txtBonusCoin is not null)
             txtBonusCoin.text = "+" + Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtRewardCaption is not null)

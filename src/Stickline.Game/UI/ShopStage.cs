@@ -162,7 +162,7 @@ public sealed class ChoiceMarker : Component
         if (portrait is not null)
             portrait.color = chosen ? chosenColor : portraitColor;
         if (choose.txtCoin is not null)
-            choose.txtCoin.color = LevelManager.Instance.CountCoin >= choose.countCoinBuy ? affordable : tooDear;
+            choose.txtCoin.color = LevelManager.Of(world).CountCoin >= choose.countCoinBuy ? affordable : tooDear;
     }
 }
 

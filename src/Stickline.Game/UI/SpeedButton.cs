@@ -16,7 +16,7 @@ public sealed class SpeedButton : Component
     /// <summary>The click: the next speed, kept for the next matches too.</summary>
     public void ClickSpeed()
     {
-        if (LevelManager.Instance.gameState != GameState.Gameplay)
+        if (LevelManager.Of(world).gameState != GameState.Gameplay)
             return;
         var commands = MatchCommands.Of(world);
         commands.Give(MatchCommand.Speed(commands.LocalFaction, commands.Now, GameSpeed.Next(world)));
@@ -28,13 +28,13 @@ public sealed class SpeedButton : Component
     protected override void Update()
     {
         if (button is not null)
-            button.interactable = LevelManager.Instance.gameState == GameState.Gameplay;
+            button.interactable = LevelManager.Of(world).gameState == GameState.Gameplay;
         Refresh();
     }
 
     private void Refresh()
     {
-        var speed = GameSpeed.Current;
+        var speed = GameSpeed.Of(world);
         if (caption is null || speed == shown)
             return;
         shown = speed;

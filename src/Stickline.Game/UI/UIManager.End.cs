@@ -16,9 +16,13 @@ public sealed partial class UIManager
     /// <summary>The end the referee decided: the win's effect, then the end panel a moment later.</summary>
     private void ShowEnd(bool won)
     {
+        // In versus the stars fall for the winner's own player only: the end is everyone's, the win one side's.
+        var referee = MatchReferee.Of(world);
+        if (referee.Versus)
+            won = referee.Winner is { } winner && winner == GameManager.Of(world).commands.LocalFaction;
         if (won)
             GameManager.Of(world).effectWin?.gameObject.SetActive(true);
-        StartCoroutine(DelayShowPanelFinishGameplay(LevelManager.Instance.gameState));
+        StartCoroutine(DelayShowPanelFinishGameplay(LevelManager.Of(world).gameState));
     }
 
     /// <summary>A second after the end: the lose panel, or the next level parked and the win panel with its bonus.</summary>
@@ -34,7 +38,7 @@ public sealed partial class UIManager
         }
         else if (state == GameState.Win)
         {
-            var lm = LevelManager.Instance;
+            var lm = LevelManager.Of(world);
             lm.LoadLevel();
             var pn = canvas.pnWin;
             pn?.gameObject.SetActive(true);
@@ -61,6 +65,6 @@ public sealed partial class UIManager
     public void SetUpTurnOnOrOffSounds(Image? btn, Sprite? on, Sprite? off)
     {
         if (btn is not null)
-            btn.sprite = (AudioManager.Instance.soundOn ? on : off) ?? default;
+            btn.sprite = (AudioManager.Of(world).soundOn ? on : off) ?? default;
     }
 }

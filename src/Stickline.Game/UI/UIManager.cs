@@ -9,15 +9,14 @@ public sealed partial class UIManager : Singleton<UIManager>
 {
     public MainCanvas? MainCanvas;
 
-    /// <summary>Score updates run once the first match has started.</summary>
-    public bool scoringStarted;
-
     protected override void Awake()
     {
-        scoringStarted = false;
         var referee = MatchReferee.Of(world);
         referee.Scored += ShowScore;
         referee.Decided += ShowEnd;
+        var view = MatchView.Of(world);
+        view.CoinsRead += ShowHomeCoins;
+        view.PaletteChanged += SetColorImageOfBuilding;
     }
 
     protected override void OnDestroy()
@@ -25,15 +24,20 @@ public sealed partial class UIManager : Singleton<UIManager>
         var referee = MatchReferee.Of(world);
         referee.Scored -= ShowScore;
         referee.Decided -= ShowEnd;
+        var view = MatchView.Of(world);
+        view.CoinsRead -= ShowHomeCoins;
+        view.PaletteChanged -= SetColorImageOfBuilding;
     }
 
-    private MainCanvas Canvas => MainCanvas ??= Game.MainCanvas.Instance;
+    private void ShowHomeCoins() => SetUpCoin(Game.MainCanvas.Of(world).pnHome?.txtCountCoin);
+
+    private MainCanvas Canvas => MainCanvas ??= Game.MainCanvas.Of(world);
 
     /// <summary>Writes the coin balance into <paramref name="txt"/>.</summary>
     public void SetUpCoin(Text? txt)
     {
         if (txt is not null)
-            txt.text = LevelManager.Instance.CountCoin.ToString(CultureInfo.InvariantCulture);
+            txt.text = LevelManager.Of(world).CountCoin.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Tints each score bar with its faction's building colour.</summary>
@@ -46,21 +50,6 @@ public sealed partial class UIManager : Singleton<UIManager>
         foreach (var f in Factions.ScoreStack)
             if (f.scoreBar?.Invoke(pn) is { } img && gm.assets.FactionMaterial(f.type) is { } m)
                 img.color = m.color;
-    }
-
-    /// <summary>The clearing part of a reload: lines removed, buildings set up again.</summary>
-    public void ResetGameplay()
-    {
-        var gm = GameManager.Of(world);
-        if (gm.gameplayEnvironment is null || !gm.gameplayEnvironment.gameObject.activeSelf)
-            return;
-        gm.gameplayEnvironment.gameObject.SetActive(false);
-        var level = gm.levelGame;
-        if (level is null)
-            return;
-        GameManager.Of(world).lines.RemoveLinesOf(level);
-        foreach (var b in level.Buildings())
-            b.SetUpBuildingForMatch();
     }
 
     /// <summary>The score update: the referee totals the lives and decides; the bars show its totals.</summary>

@@ -46,7 +46,7 @@ public sealed class pnLevelMap : Component
     /// <summary>The page after the furthest level's is the last one: enough locked levels to see what comes.</summary>
     public static int LastPageStart(int reached) => PageStart(reached) > int.MaxValue - PerPage ? PageStart(reached) : PageStart(reached) + PerPage;
 
-    private static int Reached => LevelManager.Instance.Reached;
+    private int Reached => LevelManager.Of(world).Reached;
 
     protected override void OnEnable()
     {
@@ -96,7 +96,7 @@ public sealed class pnLevelMap : Component
     public bool Play(int level)
     {
         selected = level;
-        var played = MainCanvas.Instance.PlayLevelFromMap(level);
+        var played = MainCanvas.Of(world).PlayLevelFromMap(level);
         if (!played)
         {
             // Say why, rather than nothing at all.

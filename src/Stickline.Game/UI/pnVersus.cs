@@ -45,7 +45,7 @@ public sealed class pnVersus : Component
     public Tab tab = Tab.Host;
     public Field focus = Field.None;
     public MapKind mapKind = MapKind.Level;
-    public readonly StringBuilder level = new("1");
+    public readonly StringBuilder level = new("4");
     public MatchDifficulty difficulty = MatchDifficulty.Normal;
     public readonly StringBuilder playerName = new("PLAYER");
     public readonly StringBuilder code = new();
@@ -273,7 +273,7 @@ public sealed class pnVersus : Component
     {
         if (Link is { State: not VersusLinkState.Idle } link)
             link.Leave();
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(world).ClickBackHome();
     }
 
     /// <summary>Enter: the form's main button, or the ready mark in the lobby.</summary>
@@ -404,11 +404,14 @@ public sealed class pnVersus : Component
         if (btnReady?.GetComponent<RectTransform>() is { } readyRect)
             readyRect.anchoredPosition = new System.Numerics.Vector2(link.IsHost ? -ReadyBesideStart : 0, readyRect.anchoredPosition.Y);
         SetText(txtStart, lobby is { AllReady: true } ? "START" : "WAITING");
-        if (!link.IsHost && lobby is { BlueHeld: false })
-            message = "Someone must play blue: the match is decided on blue.";
-        else if (message.StartsWith("Someone must play blue", StringComparison.Ordinal))
+        // A map whose towers are all one faction's seats nobody else: say so rather than wait for a join that is turned away.
+        if (link.IsHost && lobby is { } view && System.Numerics.BitOperations.PopCount((uint)view.OpenFactions) < 2)
+            message = OneFactionMap;
+        else if (message == OneFactionMap)
             message = "";
     }
+
+    public const string OneFactionMap = "This map has no other faction to play: LEAVE and host another.";
 
     /// <summary>The faction as a player reads it: "BLUE", "RED"...</summary>
     public static string FactionName(int faction) =>

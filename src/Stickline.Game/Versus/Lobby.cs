@@ -132,15 +132,8 @@ public sealed class VersusLobby
         return true;
     }
 
-    /// <summary>
-    /// Two players at least, each on a faction of their own, all of them ready, and blue among them: the
-    /// match is decided on blue, as a match of one is, and the computer plays only the opponents' factions.
-    /// </summary>
-    public bool AllReady => seats.Count >= 2 && seats.All(s => s.Ready && s.Faction >= 0) && BlueHeld(OpenFactions, seats);
-
-    /// <summary>Someone plays blue, or the map has no blue.</summary>
-    public static bool BlueHeld(int openFactions, IEnumerable<LobbySeat> seats) =>
-        (openFactions & 1) == 0 || seats.Any(s => s.Faction == (int)FactionType.Player);
+    /// <summary>Two players at least, each on a faction of their own, all of them ready; the computer plays every other faction, blue too.</summary>
+    public bool AllReady => seats.Count >= 2 && seats.All(s => s.Ready && s.Faction >= 0);
 
     /// <summary>The factions people play, one bit each; the computer plays every other.</summary>
     public int HumanMask => seats.Where(s => s.Faction >= 0).Aggregate(0, (m, s) => m | 1 << s.Faction);
@@ -166,10 +159,7 @@ public sealed record LobbyView(int You, VersusMap Map, int Difficulty, int OpenF
 
     public LobbySeat? Mine => Seats.FirstOrDefault(s => s.Id == You) is { Name: not null } s ? s : null;
 
-    public bool AllReady => Seats.Count >= 2 && Seats.All(s => s.Ready && s.Faction >= 0) && BlueHeld;
-
-    /// <summary>Someone plays blue (or the map has none); the match does not start without.</summary>
-    public bool BlueHeld => VersusLobby.BlueHeld(OpenFactions, Seats);
+    public bool AllReady => Seats.Count >= 2 && Seats.All(s => s.Ready && s.Faction >= 0);
 
     public void Write(WireWriter w)
     {

@@ -2,12 +2,20 @@ using Stickline.Engine;
 
 namespace Stickline.Game.Versus;
 
+/// <summary>How a versus match ended for one player's faction.</summary>
+public enum VersusVerdict
+{
+    Won,
+    Lost,
+    Draw,
+}
+
 /// <summary>
 /// A campaign level played in versus: a world of the game whose steps the lockstep runs one by one. Every
 /// faction's commands come from the lockstep and take effect at the start of the world's next step, on
 /// every peer alike; this program's own person's commands (the pointer, the keys, the autoplayer) go out
-/// through <see cref="Outgoing"/> instead of being applied. The factions nobody plays are the computer's:
-/// their towers' opponents decide as in a match of one. Lockstep faction <c>f</c> is <c>(FactionType)f</c>.
+/// through <see cref="Outgoing"/> instead of being applied. The factions nobody plays are the computer's,
+/// blue too: their towers' opponents decide as in a match of one. Lockstep faction <c>f</c> is <c>(FactionType)f</c>.
 /// </summary>
 public sealed class WorldMatch : ILockstepMatch
 {
@@ -27,7 +35,7 @@ public sealed class WorldMatch : ILockstepMatch
         var commands = GameManager.Of(World).commands;
         commands.LocalFaction = local;
         commands.Outlet = Send;
-        Level = LevelManager.Instance.level;
+        Level = LevelManager.Of(world).level;
         // This peer's own pointer objects stay out of the rules' sight (the opponents' line of sight).
         foreach (var d in world.FindObjectsOfType<DrawPath>(includeInactive: true))
             if (d.TargetSprite is { } finger)
@@ -69,35 +77,56 @@ public sealed class WorldMatch : ILockstepMatch
     /// <summary>The host's pause and resume go out; another peer's would be refused, so they stay here.</summary>
     public bool IsHost { get; set; }
 
-    /// <summary>The match was won or lost (for the blue faction, as a match of one is).</summary>
+    /// <summary>The match was decided: one faction is left (or none).</summary>
     public bool Ended
     {
         get
         {
             using var scope = World.Enter();
-            return LevelManager.Exists() && LevelManager.Instance.gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
+            return LevelManager.Exists(World) && LevelManager.Of(World).gameState is GameEnums.GameState.Win or GameEnums.GameState.Lose;
         }
     }
 
     /// <summary>
     /// How the decided match ended for <paramref name="faction"/>'s player, in a line; null while it goes on.
-    /// A match is decided as a match of one is, on blue: blue holding every tower wins it for blue and loses
-    /// it for everyone else; blue out loses it for blue, and the others' match ends with it.
+    /// A faction with no tower and no stickman left is out; the last faction left wins it, for everyone.
     /// </summary>
     public string? Outcome(int faction)
     {
         using var scope = World.Enter();
-        if (!LevelManager.Exists())
+        var referee = MatchReferee.Of(World);
+        if (!referee.VersusDecided)
             return null;
-        return (LevelManager.Instance.gameState, faction == (int)FactionType.Player) switch
+        return Verdict(referee.Winner, (FactionType)faction) switch
         {
-            (GameEnums.GameState.Win, true) => "You won: blue holds the whole field.",
-            (GameEnums.GameState.Win, false) => "You lost: blue holds the whole field.",
-            (GameEnums.GameState.Lose, true) => "You lost: blue is out.",
-            (GameEnums.GameState.Lose, false) => "Blue is out: the match is over.",
-            _ => null,
+            VersusVerdict.Won => $"You won: {Name(referee.Winner)} is the last faction left.",
+            VersusVerdict.Lost => $"You lost: {Name(referee.Winner)} is the last faction left.",
+            _ => "A draw: no faction is left.",
         };
     }
+
+    /// <summary>While the match goes on: this program's faction is out, and its player watches the others.</summary>
+    public bool LocalOut
+    {
+        get
+        {
+            using var scope = World.Enter();
+            return MatchReferee.Of(World).IsOut(LocalFaction);
+        }
+    }
+
+    /// <summary>The winner as the final report and the end panel say it (the last faction left, else the most life), and what that is for <paramref name="faction"/>.</summary>
+    public (FactionType? winner, VersusVerdict verdict) Result(int faction)
+    {
+        using var scope = World.Enter();
+        var winner = MatchReferee.Of(World).Leader();
+        return (winner, Verdict(winner, (FactionType)faction));
+    }
+
+    private static VersusVerdict Verdict(FactionType? winner, FactionType faction) =>
+        winner is null ? VersusVerdict.Draw : winner == faction ? VersusVerdict.Won : VersusVerdict.Lost;
+
+    private static string Name(FactionType? faction) => faction is { } f ? Game.Factions.Of(f)?.displayName ?? f.ToString() : "nobody";
 
     /// <summary>Steps run.</summary>
     public int Steps { get; private set; }
@@ -134,7 +163,7 @@ public sealed class WorldMatch : ILockstepMatch
     public void SetComputer(int faction, bool computer)
     {
         using var scope = World.Enter();
-        GameManager.Of(World).commands.SetPlayedByPerson((FactionType)faction, !computer);
+        GameManager.Of(World).commands.SetPlayedByComputer((FactionType)faction, computer);
     }
 
     public void Step()
@@ -142,11 +171,15 @@ public sealed class WorldMatch : ILockstepMatch
         World.Step(1f / 60f);
         Steps++;
         using var scope = World.Enter();
+        // Once a second the referee looks again, on every peer at the same step: a faction whose last
+        // stickman died in a meeting is out even when no tower grows or is reached after it.
+        if (Steps % LockstepLimits.DigestInterval == 0 && LevelManager.Exists(World) && GameManager.OfOrNull(World) is not null)
+            MatchReferee.Of(World).Review();
         // The host's pause shows the pause panel on every side, and only its continue takes it away: a
         // panel opened or closed by a click here alone follows the match again.
-        if (MainCanvas.Instance.pnPause is { } panel && LevelManager.Exists())
+        if (MainCanvas.Of(World).pnPause is { } panel && LevelManager.Exists(World))
         {
-            var paused = LevelManager.Instance.gameState == GameEnums.GameState.Pause;
+            var paused = LevelManager.Of(World).gameState == GameEnums.GameState.Pause;
             if (panel.gameObject.activeSelf != paused)
                 panel.gameObject.SetActive(paused);
         }
@@ -186,7 +219,7 @@ public static class VersusDigest
         var gm = GameManager.OfOrNull(world);
         if (gm?.levelGame is null)
             return h;
-        Add((int)LevelManager.Instance.gameState);
+        Add((int)LevelManager.Of(world).gameState);
         var towers = gm.levelGame.Buildings();
         foreach (var b in towers)
         {
@@ -243,6 +276,8 @@ public static class VersusWorld
         var world = new World(seed, prefs, log, host with { DataFolder = null });
         // The window's pointer, keys and sound, before the first scene is built.
         configure?.Invoke(world);
+        // Decided by who is left, not on blue alone, from the very first review.
+        MatchReferee.Of(world).Versus = true;
         var values = new Dictionary<string, int>(prefs.Values, StringComparer.Ordinal);
         var start = map.Spec is { } spec
             ? new ReplayStart(seed, values, null, false, null, spec.Code, map.Daily.Length > 0 ? map.Daily : null)

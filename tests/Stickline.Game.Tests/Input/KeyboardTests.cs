@@ -10,7 +10,7 @@ public class KeyboardTests
         (1, Level(B("A", -2, 5, "Player", 20), B("C", 2, 5, "Player", 10), B("R", 0, -5, "OpponentRed", 30))),
         (2, Level(B("A", 0, 5, "Player", 10), B("N", 0, -5, "Neutral", 10))));
 
-    private static MainCanvas Mc => MainCanvas.Instance;
+    private static MainCanvas Mc => MainCanvas.Of(World.Current);
 
     private static string? Front(GameWorld g) => GameSession.ShownPanel(Mc);
 
@@ -172,7 +172,7 @@ public class KeyboardTests
             g.Step();
             g.Building("A").life = 0;
             g.Building("C").life = 0;
-            UIManager.Instance.SetUpScoreGamePlayer();
+            UIManager.Of(World.Current).SetUpScoreGamePlayer();
             g.Seconds(1.5f);
             Assert.Equal("pnLose", Front(g));
             Press(g, key);
@@ -199,7 +199,7 @@ public class KeyboardTests
         g.Lm.CountCoin = 100;
         g.Lm.bonus = 10;
         g.Building("N").life = 0;
-        UIManager.Instance.SetUpScoreGamePlayer();
+        UIManager.Of(World.Current).SetUpScoreGamePlayer();
         g.Seconds(1.5f);
         Assert.Equal("pnWin", Front(g));
         Press(g, Key.Enter);

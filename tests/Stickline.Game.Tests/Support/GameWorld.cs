@@ -43,7 +43,7 @@ public sealed class GameWorld : IDisposable
     public World World { get; }
     public ScriptedPointer Pointer { get; } = new();
     public GameManager Gm => GameManager.Of(World);
-    public LevelManager Lm => LevelManager.Instance;
+    public LevelManager Lm => LevelManager.Of(World);
     public IReadOnlyList<string> Log => World.Log.Lines;
 
     public void Step(int frames = 1) => World.StepFrames(frames, Frame);

@@ -87,9 +87,9 @@ public class LobbyTests
 
         b.Peer.SetReady(true);
         rig.Run(20);
-        // Everyone is ready, but blue is nobody's: the match is decided on blue, so it waits for someone to take it.
-        Assert.False(b.Peer.Lobby!.BlueHeld);
-        Assert.False(rig.Host.TryStart());
+        // Everyone is ready with blue nobody's: the computer plays it, so nothing waits for a player on blue.
+        Assert.DoesNotContain(b.Peer.Lobby!.Seats, s => s.Faction == 0);
+        Assert.True(b.Peer.Lobby!.AllReady);
         a.Peer.PickFaction(0);
         a.Peer.SetReady(true);
         rig.Run(20);

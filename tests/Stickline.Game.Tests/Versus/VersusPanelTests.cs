@@ -45,9 +45,9 @@ public class VersusPanelTests
         var link = new FakeLink();
         VersusLink.Give(g.World, link);
         var keys = ScriptedKeyboard.For(g.World);
-        MainCanvas.Instance.ClickShowVersus();
+        MainCanvas.Of(World.Current).ClickShowVersus();
         g.Step();
-        return (g, MainCanvas.Instance.pnVersus!, link, keys);
+        return (g, MainCanvas.Of(World.Current).pnVersus!, link, keys);
     }
 
     private static void Field(GameWorld g, ScriptedKeyboard keys, pnVersus pn, string box, string text)
@@ -65,7 +65,7 @@ public class VersusPanelTests
     {
         var (g, pn, link, keys) = Open();
         using var _ = g;
-        Assert.Equal("pnVersus", GameSession.ShownPanel(MainCanvas.Instance));
+        Assert.Equal("pnVersus", GameSession.ShownPanel(MainCanvas.Of(World.Current)));
 
         Field(g, keys, pn, "BoxName", "zed");
         Field(g, keys, pn, "BoxLevel", "12");
@@ -114,7 +114,7 @@ public class VersusPanelTests
         Assert.Equal("PLAYER", pn.playerName.ToString());
         Assert.True(KeyboardControls.Press(pn, "BoxName"));
         Assert.False(link.TypingPassword);
-        MainCanvas.Instance.ClickBackHome();
+        MainCanvas.Of(World.Current).ClickBackHome();
         Assert.False(link.TypingPassword);
     }
 
@@ -198,13 +198,32 @@ public class VersusPanelTests
     }
 
     [Fact]
+    public void A_host_on_a_map_of_one_faction_is_told_so_and_a_joiner_sees_ready_alone_in_the_middle()
+    {
+        var (g, pn, link, _) = Open();
+        using var __ = g;
+        link.State = VersusLinkState.Lobby;
+        link.IsHost = true;
+        link.Lobby = new LobbyView(0, new VersusMap(1), 0, 0b1, [new LobbySeat(0, "ANN", 0, false)]);
+        g.Step();
+        Assert.Equal(pnVersus.OneFactionMap, pn.txtStatus!.text.Replace('\n', ' '));
+        Assert.Equal(-pnVersus.ReadyBesideStart, pn.btnReady!.GetComponent<RectTransform>()!.anchoredPosition.X);
+
+        link.IsHost = false;
+        link.Lobby = new LobbyView(7, new VersusMap(4), 0, 0b11, [new LobbySeat(0, "ANN", 0, false), new LobbySeat(7, "BO", 1, false)]);
+        g.Step();
+        Assert.Equal("", pn.txtStatus.text);
+        Assert.Equal(0, pn.btnReady.GetComponent<RectTransform>()!.anchoredPosition.X);
+    }
+
+    [Fact]
     public void Without_the_hosts_network_the_panel_says_versus_needs_the_window()
     {
         using var g = WithLevels((1, Level(B("A", 0, 5, "Player", 10), B("N", 0, -5, "Neutral", 10))));
         g.Step();
-        MainCanvas.Instance.ClickShowVersus();
+        MainCanvas.Of(World.Current).ClickShowVersus();
         g.Step();
-        var pn = MainCanvas.Instance.pnVersus!;
+        var pn = MainCanvas.Of(World.Current).pnVersus!;
         Assert.Equal(pnVersus.NoLink, pn.txtStatus!.text);
         pn.HostMatch();
         pn.JoinMatch();

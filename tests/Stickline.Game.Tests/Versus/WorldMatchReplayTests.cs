@@ -151,14 +151,18 @@ public partial class WorldMatchTests
             {
                 for (var i = 0; i < 60; i++)
                     match.Step();
-                for (var i = 0; i < 120 && !match.Ended; i++)
+                int level, coins;
+                using (match.World.Enter())
+                    (level, coins) = (LevelManager.Of(World.Current).level, LevelManager.Of(World.Current).CountCoin);
+                // Until the stickmen still walking have arrived: a faction is out only without them too.
+                for (var i = 0; i < 60 * 30 && !match.Ended; i++)
                 {
                     using (match.World.Enter())
                         foreach (var b in GameManager.Of(match.World).levelGame!.Buildings())
                         {
-                            // Every opponent's tower emptied, or every blue tower taken.
-                            if (win && b.type != FactionType.Player)
-                                b.life = 0;
+                            // Every opponent's tower taken by blue, or every blue tower by red.
+                            if (win && b.type is not (FactionType.Player or FactionType.Neutral))
+                                b.type = FactionType.Player;
                             else if (!win && b.type == FactionType.Player)
                                 b.type = FactionType.OpponentRed;
                         }
@@ -167,8 +171,14 @@ public partial class WorldMatchTests
                 match.World.Quit();
 
                 Assert.True(match.Ended);
+                Assert.Equal(win ? VersusVerdict.Won : VersusVerdict.Lost, match.Result((int)FactionType.Player).verdict);
                 using (match.World.Enter())
-                    Assert.Equal(win ? GameEnums.GameState.Win : GameEnums.GameState.Lose, LevelManager.Instance.gameState);
+                {
+                    var lm = LevelManager.Of(World.Current);
+                    Assert.Equal(win ? GameEnums.GameState.Win : GameEnums.GameState.Lose, lm.gameState);
+                    // Won or lost, the campaign stands where it was and no coin is paid.
+                    Assert.Equal((level, coins), (lm.level, lm.CountCoin));
+                }
                 // The first run's values, in memory only: no coin, level or star of the player's is stored.
                 Assert.Null(match.World.Prefs.FilePath);
                 Assert.Empty(Directory.GetFileSystemEntries(dir));

@@ -42,12 +42,12 @@ public partial class WorldMatchTests
         private readonly Action<Span<byte>> fill;
         private readonly string password;
 
-        public Rig(int seed, InMemoryNetwork.Link link, VersusMap? map = null, string password = "")
+        public Rig(int seed, InMemoryNetwork.Link link, VersusMap? map = null, string password = "", FactionType hostFaction = FactionType.Player)
         {
             this.password = password;
             Network = new InMemoryNetwork(seed);
             var played = map ?? new VersusMap(Level);
-            var hostMatch = Make(seed, played, FactionType.Player, HostSide);
+            var hostMatch = Make(seed, played, hostFaction, HostSide);
             hostMatch.IsHost = true;
             byte counter = 0;
             void Fill(Span<byte> b)
@@ -61,6 +61,7 @@ public partial class WorldMatchTests
                 Password = password,
                 Seed = seed,
                 Factions = WorldMatch.Factions,
+                HostFaction = (int)hostFaction,
                 OpenFactions = hostMatch.OpenFactions,
                 Level = played.Level > 0 ? hostMatch.Level : 0,
                 Custom = played.Custom,
@@ -125,10 +126,17 @@ public partial class WorldMatchTests
                 queue(c.Kind, c.A, c.B);
         }
 
-        public void Start()
+        /// <param name="inLobby">What the players do in the lobby once the peer is in (a pick), given a few frames to cross.</param>
+        public void Start(Action? inLobby = null)
         {
             for (var i = 0; i < 200 && !(Peer.State == LockstepPeer.PeerState.Lobby && Host.RoundTrips.Count == 1); i++)
                 Frame();
+            if (inLobby is not null)
+            {
+                inLobby();
+                for (var i = 0; i < 20; i++)
+                    Frame();
+            }
             Host.Start();
         }
 
@@ -371,16 +379,16 @@ public partial class WorldMatchTests
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
-            Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Of(World.Current).gameState);
+            Assert.True(MainCanvas.Of(World.Current).pnPause!.gameObject.activeSelf);
             // A side's own continue closes its panel, but the match stays paused until the host's resume.
-            MainCanvas.Instance.ClickContinueGameplay();
+            MainCanvas.Of(World.Current).ClickContinueGameplay();
         }
         match.Step();
         using (match.World.Enter())
         {
-            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Instance.gameState);
-            Assert.True(MainCanvas.Instance.pnPause!.gameObject.activeSelf);
+            Assert.Equal(GameEnums.GameState.Pause, LevelManager.Of(World.Current).gameState);
+            Assert.True(MainCanvas.Of(World.Current).pnPause!.gameObject.activeSelf);
         }
     }
 }

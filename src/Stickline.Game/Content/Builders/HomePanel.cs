@@ -42,10 +42,10 @@ public static class HomePanel
         ui.Button("btnShop", "CHARACTERS", At.Top, new Vector2(0, 2305), new Vector2(580, 136), Orange, mc.ClickShowShopBuyCharacterPlayer, ButtonIcon.Person, fontSize: 60, depth: 12);
 
         home.txtCountCoin = ui.CoinPill("CoinBox");
-        ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc.ClickShowStats, 46).OnClick(PanelKit.ClickSound);
+        ui.FlatButton("btnStats", "STATS", At.Top, new Vector2(0, 130), new Vector2(240, 100), Glass, mc.ClickShowStats, 46).OnClickSound();
         // Today's daily map in one press, where the host gives a date.
         if (home.world.Host.Today is not null)
-            ui.FlatButton("btnDailyHome", "DAILY", At.Top, new Vector2(-265, 130), new Vector2(200, 100), Glass, mc.ClickPlayDaily, 46).OnClick(PanelKit.ClickSound);
+            ui.FlatButton("btnDailyHome", "DAILY", At.Top, new Vector2(-265, 130), new Vector2(200, 100), Glass, mc.ClickPlayDaily, 46).OnClickSound();
 
         // The drawer comes before its button, so the button covers it while it is tucked in.
         var dialog = ui.Img("SettingsDialog", At.TopLeft, MainCanvasBuilder.DialogTucked, new Vector2(136, 136), Glass, radius: 68);
@@ -103,7 +103,7 @@ public static class HomePanel
         // An action, not a switch: a button that says what it does.
         var hintsImg = card.Img("btnShowHints", At.TopRight, new Vector2(-130, 470), new Vector2(210, 100), Blue, radius: 50, raycast: true);
         var hints = hintsImg.gameObject.AddComponent<Button>();
-        hints.OnClick(PanelKit.ClickSound).OnClick(rows.ShowHintsAgain);
+        hints.OnClickSound().OnClick(rows.ShowHintsAgain);
         card.In(hintsImg).Img("Mark", At.Left, new Vector2(42, 0), new Vector2(40, 40), Color.White, Sprites.Flag);
         rows.hintsButton = card.In(hintsImg).Label("Caption", "SHOW", At.Centre, new Vector2(26, 0), new Vector2(130, 90), 36, Color.White, outline: true);
 
@@ -112,7 +112,7 @@ public static class HomePanel
         card.Label("DifficultyCaption", "Difficulty", At.TopLeft, new Vector2(40 + 250, 615), new Vector2(500, 90), 52, Color.White, TextAnchor.MiddleLeft);
         card.Label("DifficultyNote", "how the computer plays", At.TopLeft, new Vector2(40 + 250, 680), new Vector2(500, 60), 34, Color.FromHex(0xB8C0D0), TextAnchor.MiddleLeft);
         var pick = card.FlatButton("btnDifficulty", "NORMAL", At.TopRight, new Vector2(-145, 640), new Vector2(230, 100), Blue, difficulty.Cycle, 42);
-        pick.OnClick(PanelKit.ClickSound);
+        pick.OnClickSound();
         difficulty.caption = pick.GetComponentInChildren<Text>(includeInactive: true);
 
         // The two volumes, a step of ten at a time.
@@ -146,7 +146,7 @@ public static class HomePanel
     {
         var track = card.Img(name, At.TopRight, new Vector2(-130, y), new Vector2(200, 100), Color.FromHex(0x5A6275), radius: 50, raycast: true);
         var b = track.gameObject.AddComponent<Button>();
-        b.OnClick(PanelKit.ClickSound).OnClick(onClick);
+        b.OnClickSound().OnClick(onClick);
         var inside = card.In(track);
         var state = inside.Label(stateName, "OFF", At.Centre, new Vector2(42, 0), new Vector2(110, 80), 38, Color.White, outline: true);
         var knob = inside.Img("Knob", At.Centre, new Vector2(-50, 0), new Vector2(84, 84), Color.White, Sprites.Circle);

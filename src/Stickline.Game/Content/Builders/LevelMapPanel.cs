@@ -28,7 +28,7 @@ public static class LevelMapPanel
         note.text = ui.Label("txtLocked", "", At.Top, new Vector2(0, below + 40), new Vector2(1080, 70), 46, Color.FromHex(0xFFD0D0), outline: true);
         note.covers = map.txtReward.gameObject;
         map.lockedNote = note;
-        map.onLocked = () => MainCanvas.Instance.SoundsClickBtn(AudioManager.Instance.denied);
+        map.onLocked = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).denied);
         Legend(ui, 455);
         ui.Button("btnPageUp", "PREV", At.Top, new Vector2(-260, below + 170), new Vector2(440, 150), Blue, map.PageUp, fontSize: 64);
         ui.Button("btnPageDown", "NEXT", At.Top, new Vector2(260, below + 170), new Vector2(440, 150), Blue, map.PageDown, fontSize: 64);
@@ -64,7 +64,7 @@ public static class LevelMapPanel
         cell.face = press.Img("Face", At.Centre, new Vector2(0, -shadowDrop / 2), size, pnLevelMap.OpenColor, radius: 44);
         var button = pressNode.AddComponent<Button>();
         button.look = cell.face;
-        button.OnClick(PanelKit.ClickSound).OnClick(() => map.Play(cell.level));
+        button.OnClickSound().OnClick(() => map.Play(cell.level));
         var face = h.In(cell.face);
         cell.number = face.Label("Number", "1", At.Centre, new Vector2(0, -28), new Vector2(CellW, 120), 88, Color.White, outline: true);
         for (var k = 0; k < StarRules.Most; k++)

@@ -65,7 +65,10 @@ public static class PanelKit
     }
 
     /// <summary>The click every panel button plays before its own action.</summary>
-    public static void ClickSound() => MainCanvas.Instance.SoundsClickBtn(AudioManager.Instance.clickBtn);
+    public static void ClickSound(World world) => MainCanvas.Of(world).SoundsClickBtn(AudioManager.Of(world).clickBtn);
+
+    /// <summary>Adds the click of <paramref name="button"/>'s own world to its actions.</summary>
+    public static Button OnClickSound(this Button button) => button.OnClick(() => ClickSound(button.world));
 
     /// <summary>Open tween: each time <paramref name="go"/> is shown it slides in to <paramref name="rest"/> from rest + offset.</summary>
     public static SlideIn PopIn(GameObject go, Vector2 rest, Vector2 offset, float delay = 0, float duration = 0.3f)
@@ -158,7 +161,7 @@ public readonly struct Ui
         face.Img("Gloss", At.Top, new Vector2(0, size.Y * 0.24f), new Vector2(size.X - radius, size.Y * 0.34f), Color.FromHex(0xFFFFFF, 0.2f), radius: size.Y * 0.17f);
         var button = holderNode.AddComponent<Button>();
         button.look = faceImg;
-        button.OnClick(PanelKit.ClickSound).OnClick(onClick);
+        button.OnClickSound().OnClick(onClick);
         var captionAt = Vector2.Zero;
         if (icon == ButtonIcon.Chevron)
         {
@@ -216,7 +219,7 @@ public readonly struct Ui
         var img = Img(name, anchor, at, new Vector2(size, size), color, Sprites.Circle, raycast: true);
         var b = img.gameObject.AddComponent<Button>();
         if (click)
-            b.OnClick(PanelKit.ClickSound);
+            b.OnClickSound();
         b.OnClick(onClick);
         return b;
     }
@@ -227,7 +230,7 @@ public readonly struct Ui
         var img = Img("btnSound", anchor ?? At.Centre, at ?? Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f), Color.White, Sprites.SoundOn, raycast: true);
         img.gameObject.AddComponent<SoundMark>().offSprite = Sprites.SoundOff;
         var b = img.gameObject.AddComponent<Button>();
-        b.OnClick(PanelKit.ClickSound).OnClick(() => mc.TurnOnOffSounds(img));
+        b.OnClickSound().OnClick(() => mc.TurnOnOffSounds(img));
         return img;
     }
 

@@ -154,9 +154,9 @@ public static class ShopBuilder
         choose.stickmanStyle = offer.style;
         choose.countCoinBuy = offer.price;
         choose.pnBuyStickman = shop;
-        choose.onChosen = () => mc.SoundsClickBtn(AudioManager.Instance.clickBtn);
-        choose.onBought = () => mc.SoundsClickBtn(AudioManager.Instance.coin);
-        choose.onTooDear = () => mc.SoundsClickBtn(AudioManager.Instance.denied);
+        choose.onChosen = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).clickBtn);
+        choose.onBought = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).coin);
+        choose.onTooDear = () => mc.SoundsClickBtn(AudioManager.Of(mc.world).denied);
         var button = hit.gameObject.AddComponent<Button>();
         button.onPointerDown.Add(choose.OnPointerDown);
 

@@ -89,7 +89,7 @@ public static class VersusPanel
         {
             var faction = f;
             var b = lobby.FlatButton("btnFaction" + (f + 1).ToString(CultureInfo.InvariantCulture), pnVersus.FactionName(f), At.Top, new Vector2((f - 2) * 212, 1240), new Vector2(200, 140), Color.White, () => pn.PickFaction(faction), 38);
-            b.OnClick(PanelKit.ClickSound);
+            b.OnClickSound();
             var tint = b.gameObject.AddComponent<FactionTint>();
             tint.faction = (FactionType)f;
             tint.shade = 0.85f;

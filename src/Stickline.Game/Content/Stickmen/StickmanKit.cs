@@ -33,7 +33,7 @@ internal sealed class StickmanKit
     public static readonly Vector3 BoxSize = new(0.5f, 0.9f, 0.5f);
 
     // What a colour slot shows until the first release paints it.
-    private static readonly Color TeamPlaceholder = Color.FromHex(0xDADDE3);
+    private const uint TeamPlaceholder = 0xDADDE3;
 
     public StickmanKit(World w, StickmanStyle style, FigureShape shape)
     {
@@ -83,13 +83,30 @@ internal sealed class StickmanKit
 
     public float HeadRadius => Shape.headSize / 2;
 
-    /// <summary>A fresh colour slot for this instance: the release replaces it with the faction's material.</summary>
-    public static Material Team() => new(TeamMaterial, TeamPlaceholder);
+    /// <summary>A colour slot: the release puts the faction's material in its place.</summary>
+    public static Material Team() => Own(TeamMaterial, TeamPlaceholder);
 
     private const string TeamMaterial = "Team";
 
-    /// <summary>A fresh material of the style's own, per instance so no stickman ever shares a slot it could change.</summary>
-    public static Material Own(string name, uint rgb) => new(name, Color.FromHex(rgb));
+    /// <summary>
+    /// A material of the styles' own, one per name and colour in a world and shared by all its stickmen: a
+    /// crowd of thousands holds a handful, not twenty each. Nothing changes a stickman's material in place
+    /// (dressing puts the faction's material in the slot), so sharing shows the same.
+    /// </summary>
+    public static Material Own(string name, uint rgb) =>
+        World.Current.Local(static () => new OwnMaterials()).Get(name, rgb);
+
+    private sealed class OwnMaterials
+    {
+        private readonly Dictionary<(string, uint), Material> made = new();
+
+        public Material Get(string name, uint rgb)
+        {
+            if (!made.TryGetValue((name, rgb), out var m))
+                made[(name, rgb)] = m = new Material(name, Color.FromHex(rgb));
+            return m;
+        }
+    }
 
     public Transform Pivot(Transform parent, string name, Vector3 at)
     {
@@ -193,7 +210,11 @@ internal sealed class StickmanKit
         figure.animator = Animator;
         figure.weapon = Controller.PropOf(BuildType.Sword)?.gameObject;
         figure.shield = Controller.PropOf(BuildType.Shield)?.gameObject;
-        figure.skinFrom = Face;
+        // The head shows what is drawn over the face, a helmet, a cap or hair, in its team colour where it
+        // has one; else the skin.
+        var head = Head.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).LastOrDefault(r => r != Face);
+        figure.skinFrom = head ?? Face;
+        figure.skinSlot = head is null ? 0 : Math.Max(0, Array.FindIndex(head.materials, m => m.name == TeamMaterial));
         foreach (var part in Controller.divisionOfStickman)
         {
             var slot = Array.FindIndex(part.materials, m => m.name == TeamMaterial);

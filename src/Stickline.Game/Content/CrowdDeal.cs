@@ -1,18 +1,16 @@
 using System.Globalization;
 using Stickline.Engine;
-using Stickline.Game;
-using FactionType = Stickline.Game.GameEnums.Type;
 
-namespace Stickline.Desktop;
+namespace Stickline.Game;
 
 /// <summary>
-/// The drawing benchmark's crowd on a custom map: the map the share code makes, its towers dealt in turn to
+/// A crowd on a custom map, for the drawing benchmark: the map the share code makes, its towers dealt in turn to
 /// the player and the code's opponents at full life, each tower sending its stickmen to towers of its own
 /// side (so nobody fights and nobody takes a tower), and the walking speed chosen so that about the asked
 /// number walk at once. It is played as a level of its own: no one lays or cuts a line after the deal, the
 /// computer opponents included.
 /// </summary>
-internal static class RenderCrowd
+public static class CrowdDeal
 {
     /// <summary>The level number the dealt map is played under: past the first levels and their lessons, short enough for the score bar.</summary>
     public const int Level = 999;
