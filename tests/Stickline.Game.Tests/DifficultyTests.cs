@@ -5,21 +5,23 @@ namespace Stickline.Game.Tests;
 
 public class DifficultyTests
 {
-    private static GameWorld At(MatchDifficulty difficulty, params string[] buildings)
+    private static GameWorld At(MatchDifficulty difficulty, params string[] buildings) => At(difficulty, 1, buildings);
+
+    private static GameWorld At(MatchDifficulty difficulty, int level, params string[] buildings)
     {
         var prefs = PreferenceStore.InMemory(new Log());
         prefs.SetInt(Difficulty.Key, (int)difficulty);
-        return WithLevels(prefs, (1, Level(buildings)));
+        return WithLevels(prefs, (level, Level(buildings)));
     }
 
-    /// <summary>When a medium opponent with three slots lays its lines, and how many before it holds.</summary>
-    private static (float first, int lines) Pace(MatchDifficulty difficulty)
+    /// <summary>When a medium opponent with three slots lays its lines on level <paramref name="level"/>, and how many before it holds.</summary>
+    private static (float first, int lines) Pace(MatchDifficulty difficulty, int level = 1)
     {
-        using var g = At(difficulty,
+        using var g = At(difficulty, level,
             B("O", 0, 0, "OpponentRed", 45, 60, difficulty: "Medium"),
             B("N1", -3.5f, 4, "Neutral", 30), B("N2", 3.5f, 4, "Neutral", 30), B("N3", 0, -6, "Neutral", 30),
             B("P", 0, 7.5f, "Player", 45));
-        g.Play(1);
+        g.Play(level);
         var o = g.Building("O");
         var start = g.World.Time.time;
         var first = float.NaN;
@@ -44,6 +46,31 @@ public class DifficultyTests
         Assert.Equal(OpponentBrain.MediumHold, normal.lines);
         Assert.True(relaxed.first > normal.first && hard.first < normal.first, $"{relaxed.first} {normal.first} {hard.first}");
         Assert.True(relaxed.lines < normal.lines && hard.lines > normal.lines, $"{relaxed.lines} {normal.lines} {hard.lines}");
+    }
+
+    [Fact]
+    public void Normal_decides_at_the_same_pace_on_a_generated_level_as_on_a_hand_made_one() =>
+        Assert.Equal(Pace(MatchDifficulty.Normal), Pace(MatchDifficulty.Normal, LevelGenerator.LastHandMadeLevel + 1));
+
+    /// <summary>
+    /// Green's weak tower G5 and the player's P20 in sight of a hard red: on the hand-made levels red finishes
+    /// the weak one, on the generated ones it goes for the player.
+    /// </summary>
+    [Theory]
+    [InlineData(LevelGenerator.LastHandMadeLevel, "G")]
+    [InlineData(LevelGenerator.LastHandMadeLevel + 1, "P")]
+    [InlineData(900, "P")]
+    public void A_hard_side_on_the_generated_levels_goes_for_the_player_first(int level, string chosen)
+    {
+        using var g = At(MatchDifficulty.Hard, level,
+            B("G", -2, -4, "OpponentGreen", 5), B("P", 2, -4, "Player", 20),
+            B("O", 0, 5, "OpponentRed", 20), B("Home", 0, 7.5f, "Player", 20));
+        g.Play(level);
+        var o = g.Building("O");
+        var list = new[] { "G", "P" }.Select(g.Building).ToList();
+        (list[0].life, list[1].life) = (5, 20);
+        o.freeBuildings = new List<BuildingController>(list);
+        Assert.Equal(chosen, o.freeBuildings[g.Gm.opponents.Choose(o)].name);
     }
 
     /// <summary>
@@ -110,6 +137,34 @@ public class DifficultyTests
         Assert.Equal(GrowthIn(MatchDifficulty.Normal, "Player"), GrowthIn(MatchDifficulty.Relaxed, "Player"));
         Assert.True(GrowthIn(MatchDifficulty.Relaxed, "OpponentGreen") < GrowthIn(MatchDifficulty.Normal, "OpponentGreen"));
         Assert.True(GrowthIn(MatchDifficulty.Hard, "OpponentGreen") > GrowthIn(MatchDifficulty.Normal, "OpponentGreen"));
+    }
+
+    [Theory]
+    // A custom map (0), the hand-made levels, the first generated ones, the plateau and far beyond.
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(31)]
+    [InlineData(230)]
+    [InlineData(1000)]
+    [InlineData(int.MaxValue)]
+    public void On_every_level_normal_is_the_games_own_rules_and_hard_is_never_softer_nor_relaxed_harder(int level)
+    {
+        var relaxed = Difficulty.Table[MatchDifficulty.Relaxed].At(level);
+        var normal = Difficulty.Table[MatchDifficulty.Normal].At(level);
+        var hard = Difficulty.Table[MatchDifficulty.Hard].At(level);
+        Assert.Equal((1f, 0, 1f, false), (normal.DelayFactor, normal.ExtraHold, normal.GrowthFactor, normal.Concentrates));
+        foreach (var (soft, strong) in new[] { (relaxed, normal), (normal, hard) })
+        {
+            Assert.True(strong.DelayFactor <= soft.DelayFactor, $"{strong.Name} decides slower than {soft.Name} on level {level}");
+            Assert.True(strong.GrowthFactor >= soft.GrowthFactor, $"{strong.Name} grows slower than {soft.Name} on level {level}");
+            foreach (var kindHold in new[] { OpponentBrain.EasyHold, OpponentBrain.MediumHold, OpponentBrain.HardHold })
+                Assert.True(strong.Hold(kindHold) >= soft.Hold(kindHold), $"{strong.Name} holds fewer lines than {soft.Name} on level {level}");
+        }
+        // The generated levels ask more of Hard than the hand-made ones, never less.
+        var first = Difficulty.Table[MatchDifficulty.Hard].At(1);
+        Assert.True(hard.Concentrates && hard.DelayFactor <= first.DelayFactor && hard.GrowthFactor >= first.GrowthFactor
+            && hard.ExtraHold >= first.ExtraHold && hard.PlayerWeight >= first.PlayerWeight);
     }
 
     [Theory]

@@ -203,4 +203,32 @@ public class HintTests
         g.Step(2);
         Assert.NotEqual(kind.title, Shown(g));
     }
+
+    [Theory]
+    // The bar has levels beside it in the campaign, the share code in a custom match and the day in a daily one.
+    [InlineData("campaign")]
+    [InlineData("custom")]
+    [InlineData("daily")]
+    public void The_score_bar_hint_tells_what_stands_beside_the_bar_in_each_kind_of_match(string kind)
+    {
+        using var file = new PrefsFolder();
+        using var g = WithLevels(file.Open(), (2, Map));
+        // A custom map may show sword towers at once: every other hint is seen already.
+        foreach (var h in MatchHints.All.Where(h => h != MatchHints.ScoreBar))
+            g.World.Prefs.SetInt(h.Key, 1);
+        var spec = new MatchSpec(MapSize.Small, new[] { MatchDifficulty.Normal }, false, false, false, 7);
+        if (kind == "campaign")
+            g.Play(2);
+        else
+            CustomPlay.Play(g.World, spec, kind == "daily" ? new DateOnly(2027, 1, 2) : null);
+        g.Seconds(1.5f);
+        Assert.Equal(MatchHints.ScoreBar.title, Shown(g));
+        var expected = kind switch
+        {
+            "custom" => MatchHints.ScoreBarInCustom,
+            "daily" => MatchHints.ScoreBarInDaily,
+            _ => MatchHints.ScoreBar.body,
+        };
+        Assert.Equal(expected, Hints(g).body!.text);
+    }
 }

@@ -78,9 +78,6 @@ internal sealed class OpponentLines(GameManager gm)
     /// <summary>Life a hostile tower counts as lacking for every line of the deciding side that already strikes it.</summary>
     public const float StrikeWeight = 6f;
 
-    /// <summary>Life the player's towers count as lacking: a hard side goes for the player before the rest.</summary>
-    public const float PlayerWeight = 4f;
-
     /// <summary>
     /// A hard side's target: the hostile tower (full ones too) that is nearest to falling once what the side
     /// already sends at it is counted, the player's first; the first such in the list on a tie. -1 when every
@@ -88,6 +85,7 @@ internal sealed class OpponentLines(GameManager gm)
     /// </summary>
     private int Concentrated(BuildingController build)
     {
+        var playerWeight = Difficulty.For(build.world, build.type).PlayerWeight;
         var list = build.freeBuildings;
         var best = -1;
         var bestScore = 0f;
@@ -98,7 +96,7 @@ internal sealed class OpponentLines(GameManager gm)
                 continue;
             var score = c.life - StrikeWeight * StrikesFromSide(c, build.type);
             if (c.type == FactionType.Player)
-                score -= PlayerWeight;
+                score -= playerWeight;
             if (best < 0 || score < bestScore)
             {
                 best = i;

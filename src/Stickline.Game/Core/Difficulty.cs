@@ -27,8 +27,15 @@ public enum MatchDifficulty
 /// <param name="Reinforces">An opponent tower may send its line to a tower of its own side; off, it does so only when it sees no other.</param>
 /// <param name="SparesPlayer">An opponent tower strikes the player's towers only when it sees nothing else to strike.</param>
 /// <param name="GrowsWhileSending">An opponent tower goes on growing while it sends lines (never while a line ends at it).</param>
-public sealed record DifficultyRules(string Name, string Caption, float DelayFactor, int ExtraHold, float GrowthFactor, bool Concentrates, bool Reinforces = true, bool SparesPlayer = false, bool GrowsWhileSending = false)
+/// <param name="PlayerWeight">Life the player's towers count as lacking when the side concentrates: it goes for the player before the rest.</param>
+/// <param name="Generated">
+/// The rules instead on the generated levels, past the hand-made ones (a custom map counts as neither); null keeps these.
+/// </param>
+public sealed record DifficultyRules(string Name, string Caption, float DelayFactor, int ExtraHold, float GrowthFactor, bool Concentrates, bool Reinforces = true, bool SparesPlayer = false, bool GrowsWhileSending = false, float PlayerWeight = 4f, DifficultyRules? Generated = null)
 {
+    /// <summary>The rules on level <paramref name="level"/>: <see cref="Generated"/> past the hand-made levels, else these.</summary>
+    public DifficultyRules At(int level) => level > LevelGenerator.LastHandMadeLevel && Generated is { } late ? late : this;
+
     /// <summary>The lines a tower of the kind that holds at <paramref name="kindHold"/> lays before holding.</summary>
     public int Hold(int kindHold) => Math.Max(1, kindHold + ExtraHold);
 }
@@ -38,12 +45,17 @@ public static class Difficulty
 {
     public const string Key = "Difficulty";
 
+    private static readonly DifficultyRules HardRules = new("hard", "HARD", DelayFactor: 0.5f, ExtraHold: 1, GrowthFactor: 1.5f, Concentrates: true, GrowsWhileSending: true);
+
     /// <summary>The rules of each difficulty, by its stored value.</summary>
     public static readonly IReadOnlyDictionary<MatchDifficulty, DifficultyRules> Table = new Dictionary<MatchDifficulty, DifficultyRules>
     {
         [MatchDifficulty.Relaxed] = new("relaxed", "RELAXED", DelayFactor: 3f, ExtraHold: -1, GrowthFactor: 0.35f, Concentrates: false, Reinforces: false, SparesPlayer: true),
         [MatchDifficulty.Normal] = new("normal", "NORMAL", DelayFactor: 1f, ExtraHold: 0, GrowthFactor: 1f, Concentrates: false),
-        [MatchDifficulty.Hard] = new("hard", "HARD", DelayFactor: 0.5f, ExtraHold: 1, GrowthFactor: 1.5f, Concentrates: true, GrowsWhileSending: true),
+        // On the generated maps four opponents share the field and wear one another down while the player
+        // takes what is left: quicker decisions and more lines barely told there, going for the player first
+        // did, and growing faster on top of it brought the generated levels in line with the hand-made ones.
+        [MatchDifficulty.Hard] = HardRules with { Generated = HardRules with { PlayerWeight = 25f, GrowthFactor = 2f } },
     };
 
     /// <summary>The difficulties in the order the settings step through them.</summary>
@@ -60,10 +72,15 @@ public static class Difficulty
     public static DifficultyRules Current => RulesOf(World.Current);
 
     /// <summary>
-    /// The rules an opponent faction of <paramref name="world"/>'s match plays by: its own difficulty in a custom match, else the chosen one.
+    /// The rules an opponent faction of <paramref name="world"/>'s match plays by: its own difficulty in a custom
+    /// match, else the chosen one, as they stand on the level in play (a custom map carries no level number
+    /// past the hand-made ones).
     /// </summary>
-    public static DifficultyRules For(World world, FactionType faction) =>
-        CustomPlay.Of(world).spec?.DifficultyOf(faction) is { } own ? Table[own] : RulesOf(world);
+    public static DifficultyRules For(World world, FactionType faction)
+    {
+        var rules = CustomPlay.Of(world).spec?.DifficultyOf(faction) is { } own ? Table[own] : RulesOf(world);
+        return rules.Generated is null ? rules : rules.At(GameManager.OfOrNull(world)?.levelGame?.levelNumber ?? 0);
+    }
 
     public static void Set(World world, MatchDifficulty difficulty) => Setting.Set(world, (int)difficulty);
 

@@ -29,6 +29,9 @@ public sealed class MatchHints : Component
     public static readonly HintKind Powers = new("Powers", "Powers hit a random tower, maybe yours", "Fire ball turns it grey; freeze stops its lines", 8);
     // What the match's marks mean, each told where the player first meets it.
     public static readonly HintKind ScoreBar = new("ScoreBar", "The top bar: every side's share of tower life", "Blue is yours; fill it all to win. Beside it, this level and the next", 7);
+    /// <summary>The score bar's second line in a custom or a daily match, where the bar has the match's code or day beside it, not levels.</summary>
+    public const string ScoreBarInCustom = "Blue is yours; fill it all to win. Beside it, this match's share code";
+    public const string ScoreBarInDaily = "Blue is yours; fill it all to win. Beside it, the day of this map";
     public static readonly HintKind LineSlots = new("LineSlots", "The dashes under a number are its lines", "One dash a line it may send; more life, more dashes", 7);
     public static readonly HintKind TowerIcons = new("TowerIcons", "Sword and shield towers send strong men", "Each counts double; a shield tower also halves plain attackers", 7);
     public static readonly HintKind FullLife = new("FullLife", "MAX: the tower is full", "It grows no more; send its men out", 6);
@@ -233,8 +236,18 @@ public sealed class MatchHints : Component
         return area;
     }
 
-    /// <summary>What the hint says under its title: the full tower speaks of cutting only once cutting has been taught.</summary>
-    public string BodyOf(HintKind h) => h == FullTower && !Seen(world, CutLine) ? FullTowerBeforeCutting : h.body;
+    /// <summary>
+    /// What the hint says under its title: the full tower speaks of cutting only once cutting has been taught,
+    /// and the score bar of what stands beside it in this kind of match.
+    /// </summary>
+    public string BodyOf(HintKind h)
+    {
+        if (h == FullTower && !Seen(world, CutLine))
+            return FullTowerBeforeCutting;
+        if (h == ScoreBar && CustomPlay.Of(world) is { Active: true } play)
+            return play.daily is null ? ScoreBarInCustom : ScoreBarInDaily;
+        return h.body;
+    }
 
     /// <summary>
     /// The bottom box's width: <see cref="bottomWidth"/>, less where the power buttons stand closer to the
