@@ -17,29 +17,37 @@ namespace Stickline.Desktop;
 /// </summary>
 internal static class VersusWindow
 {
-    public static int Run(Options options)
+    /// <summary>Opens the window at the given size; null, with the reason on stderr, when there is no display or no window.</summary>
+    private static (string PrefsPath, string TextureCache, Task<(TexturePictures? Pictures, string? Why)> Pictures)? Open(Options options, EnvironmentSettings environment, int width, int height, string title)
     {
-        var screenshot = options.Mode == RunMode.Screenshot;
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"Stickline cannot open its window: {problem}.");
-            return 1;
+            return null;
         }
-        var environment = EnvironmentSettings.Instance;
         var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
         var textureCache = TextureCache.Beside(prefsPath);
         var pictures = TextureCache.StartReading(textureCache);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DesktopWindow.WindowFlags);
-        var asked = options.WindowSize;
-        Raylib.InitWindow(asked?.Width ?? DesktopWindow.Width, asked?.Height ?? DesktopWindow.Height, DesktopWindow.Title + " versus");
+        Raylib.InitWindow(width, height, DesktopWindow.Title + title);
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
-            return 1;
+            return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        return (prefsPath, textureCache, pictures);
+    }
+
+    public static int Run(Options options)
+    {
+        var screenshot = options.Mode == RunMode.Screenshot;
+        var environment = EnvironmentSettings.Instance;
+        var asked = options.WindowSize;
+        if (Open(options, environment, asked?.Width ?? DesktopWindow.Width, asked?.Height ?? DesktopWindow.Height, " versus") is not var (prefsPath, textureCache, pictures))
+            return 1;
         // The frames keep to a clock of their own (below): the library's limiter waits a whole frame after each
         // one, so every oversleep of a busy machine is lost, and a window at 50 frames a second runs its steps
         // in twos and sends their commands late.
@@ -160,26 +168,10 @@ internal static class VersusWindow
     public static int PlayReplay(Options options, Replay replay)
     {
         var screenshot = options.Mode == RunMode.Screenshot;
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            Console.Error.WriteLine($"Stickline cannot open its window: {problem}.");
-            return 1;
-        }
         var environment = EnvironmentSettings.Instance;
-        var prefsPath = options.PrefsFile ?? DesktopPlatform.DefaultPrefsFile(environment);
-        var textureCache = TextureCache.Beside(prefsPath);
-        var pictures = TextureCache.StartReading(textureCache);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(DesktopWindow.WindowFlags);
         var v = replay.versus!;
-        Raylib.InitWindow(options.WindowSize?.Width ?? v.screenWidth, options.WindowSize?.Height ?? v.screenHeight, DesktopWindow.Title + " versus replay");
-        DisplayCheck.Release();
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Stickline could not open its window (see Raylib's warnings above).");
+        if (Open(options, environment, options.WindowSize?.Width ?? v.screenWidth, options.WindowSize?.Height ?? v.screenHeight, " versus replay") is not var (prefsPath, textureCache, pictures))
             return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(screenshot ? 0 : 60);
         var playback = GameSetup.VersusPlaybackWorld(replay, Console.Error.WriteLine);
         var viewer = new ReplayViewer();

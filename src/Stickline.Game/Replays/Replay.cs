@@ -191,20 +191,7 @@ public sealed partial class Replay
             w.WriteEndArray();
             if (commands is not null)
             {
-                // One command a line: step, faction, kind, origin and target tower (-1 for none), value.
-                w.WriteStartArray("commands");
-                foreach (var c in commands)
-                {
-                    w.WriteStartArray();
-                    w.WriteNumberValue(c.step);
-                    w.WriteStringValue(c.faction.ToString());
-                    w.WriteStringValue(c.kind.ToString());
-                    w.WriteNumberValue(c.origin);
-                    w.WriteNumberValue(c.target);
-                    w.WriteNumberValue(c.value);
-                    w.WriteEndArray();
-                }
-                w.WriteEndArray();
+                WriteCommands(w, commands);
             }
             if (withDigest)
                 w.WriteString("digest", ContentDigest());
@@ -472,4 +459,22 @@ public sealed partial class Replay
     }
 
     private sealed class BadField(string message) : Exception(message);
+
+    /// <summary>The match commands as a "commands" array, one a line: step, faction, kind, origin and target tower (-1 for none), value.</summary>
+    internal static void WriteCommands(Utf8JsonWriter w, IEnumerable<MatchCommand> commands)
+    {
+        w.WriteStartArray("commands");
+        foreach (var c in commands)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(c.step);
+            w.WriteStringValue(c.faction.ToString());
+            w.WriteStringValue(c.kind.ToString());
+            w.WriteNumberValue(c.origin);
+            w.WriteNumberValue(c.target);
+            w.WriteNumberValue(c.value);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+    }
 }

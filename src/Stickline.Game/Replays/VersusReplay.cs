@@ -115,19 +115,7 @@ public sealed partial class Replay
             }
             w.WriteEndArray();
             // The match commands the world applied, the computer's among them, as a record of one keeps them.
-            w.WriteStartArray("commands");
-            foreach (var c in commands ?? [])
-            {
-                w.WriteStartArray();
-                w.WriteNumberValue(c.step);
-                w.WriteStringValue(c.faction.ToString());
-                w.WriteStringValue(c.kind.ToString());
-                w.WriteNumberValue(c.origin);
-                w.WriteNumberValue(c.target);
-                w.WriteNumberValue(c.value);
-                w.WriteEndArray();
-            }
-            w.WriteEndArray();
+            Replay.WriteCommands(w, commands ?? []);
             w.WriteStartArray("digests");
             foreach (var (step, digest) in v.digests)
             {
