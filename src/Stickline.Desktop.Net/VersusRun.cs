@@ -380,7 +380,9 @@ public sealed class VersusRun : IDisposable
         var stop = StopMessage is null ? "null" : "\"" + StopMessage.Replace("\"", "'") + "\"";
         // This side's own word on the match: whether its faction won, by the winner every side reports alike.
         var faction = Host?.HostFaction ?? Peer!.Faction;
-        var outcome = World?.Result(faction).verdict switch
+        // Only a match that ran to its end or its time has one: a window closed mid-match, or a stop, has none.
+        var ranOut = StopMessage is null && Timeline is { } ended && (ended.Step >= options.Steps || World is { Ended: true });
+        var outcome = (ranOut ? World?.Result(faction).verdict : null) switch
         {
             VersusVerdict.Won => "\"won\"",
             VersusVerdict.Lost => "\"lost\"",

@@ -91,10 +91,14 @@ public class VersusLoopbackTests
         using var second = new VersusRun(Level(first.Transport.LocalPort, "127.0.0.1"), log.Add);
         VersusRun[] runs = [first, second];
 
+        // Halfway, neither decided nor at its time, the match has no outcome for anyone yet.
+        RunAll(runs, () => runs.All(r => r.Timeline is { Step: >= 60 }));
+        Assert.All(runs, r => Assert.Contains("\"outcome\":null", r.Summary()));
         RunAll(runs, () => runs.All(r => r.Finished));
 
         Assert.All(runs, r => Assert.Null(r.StopMessage));
         Assert.All(runs, r => Assert.Equal(300, r.Timeline!.Step));
+        Assert.All(runs, r => Assert.Matches("\"outcome\":\"(won|lost|draw)\"", r.Summary()));
         Assert.Equal(1, second.Peer!.Faction);
         Assert.Equal(first.Timeline!.Digests, second.Timeline!.Digests);
         var reports = runs.Select(r =>
