@@ -70,7 +70,7 @@ public sealed class FingerBlade : Component
         var t = box.transform;
         t.position = new Vector3((here.X + previous.X) / 2, here.Y, (here.Z + previous.Z) / 2);
         t.rotation = length > 1e-5f
-            ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.Atan2(along.Z, along.X))
+            ? DetMath.AxisAngle(Vector3.UnitY, -DetMath.Atan2(along.Z, along.X))
             : Quaternion.Identity;
         box.size = new Vector3(length + width, height, width);
         box.enabled = swipeDetector is { swipeDetected: true };
