@@ -225,28 +225,20 @@ public sealed class VersusSession : IVersusLink, IDisposable
         }
     }
 
-    public void Pick(int faction)
-    {
-        view = null;
-        Run?.Locked(r =>
-        {
-            if (r.Host is { } host)
-                host.PickFaction(faction);
-            else
-                r.Peer?.PickFaction(faction);
-            return 0;
-        });
-    }
+    public void Pick(int faction) => ToOwnSeat(host => host.PickFaction(faction), peer => peer.PickFaction(faction));
 
-    public void SetReady(bool ready)
+    public void SetReady(bool ready) => ToOwnSeat(host => host.SetReady(ready), peer => peer.SetReady(ready));
+
+    /// <summary>A change to this player's own seat, made by the host's lobby or asked of it, under the network's lock.</summary>
+    private void ToOwnSeat(Action<LockstepHost> onHost, Action<LockstepPeer> onPeer)
     {
         view = null;
         Run?.Locked(r =>
         {
             if (r.Host is { } host)
-                host.SetReady(ready);
-            else
-                r.Peer?.SetReady(ready);
+                onHost(host);
+            else if (r.Peer is { } peer)
+                onPeer(peer);
             return 0;
         });
     }
